@@ -1,0 +1,10 @@
+namespace TidyHouse.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.Error.WriteLine("The window is not built yet: run with --headless.");
+        return 2;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Reflection;
+
+namespace TidyHouse.Platform;
+
+/// <summary>Game logic attached to a scene object. The engine calls <see cref="Start"/> once, in the
+/// first frame in which the behaviour is enabled on an active object, and <see cref="Update"/> every
+/// frame after that while it is enabled and its object is active.</summary>
+public abstract class Behaviour : Component
+{
+    protected Behaviour() => ClassName = GetType().Name;
+
+    /// <summary>A behaviour that serves several scene classes is created under one of their names.</summary>
+    protected Behaviour(string className) => ClassName = className;
+
+    /// <summary>The class name that the scene files use for this behaviour.</summary>
+    public string ClassName { get; }
+
+    public bool HasStarted { get; internal set; }
+
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+
+    public GameTime Time => Engine.Time;
+    public Pointer Pointer => Engine.Pointer;
+    public Camera Camera => Engine.Camera;
+
+    /// <summary>Writes one line to the diagnostic log.</summary>
+    public void Log(object? line) => Engine.Log.Write(line?.ToString() ?? "Null");
+
+    /// <summary>Starts a timed routine: its first part runs at once, up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait?> steps) => Engine.Routines.Start(this, steps);
+
+    /// <summary>Ends every routine of this behaviour.</summary>
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless operation named <paramref name="operation"/> after that many
+    /// game seconds.</summary>
+    public void Invoke(string operation, float seconds) => Engine.Invokes.Schedule(this, operation, seconds);
+
+    /// <summary>Calls an operation of this behaviour by its exact name, as a button or a delayed call does.</summary>
+    public void CallOperation(string operation)
+    {
+        var method = FindOperation(GetType(), operation)
+            ?? throw new MissingMethodException($"{ClassName} has no operation '{operation}'");
+        try
+        {
+            method.Invoke(this, null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+
+    internal static MethodInfo? FindOperation(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+}
+
+/// <summary>A behaviour that takes pointer presses on its object's box collider.</summary>
+public interface IPointerHandler
+{
+    /// <summary>The press on this object.</summary>
+    void OnPress();
+
+    /// <summary>Once per frame after the press while the pointer stays down, moving or not.</summary>
+    void OnDrag();
+
+    /// <summary>The release, wherever the pointer is.</summary>
+    void OnRelease();
+}
+
+/// <summary>A behaviour on an object whose box collider is a trigger area.</summary>
+public interface ITriggerHandler
+{
+    void OnTriggerEnter(BoxCollider other);
+    void OnTriggerExit(BoxCollider other);
+}

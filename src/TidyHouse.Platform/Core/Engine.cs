@@ -1,0 +1,445 @@
+using System.Numerics;
+
+namespace TidyHouse.Platform;
+
+/// <summary>The engine: the objects of the scene and the fixed frame that drives them.
+/// One frame runs, in this order:
+/// 1. start steps of behaviours newly enabled on active objects;
+/// 2. pointer events (press, drag step, release, button clicks);
+/// 3. trigger areas (enter and leave reports);
+/// 4. start steps of behaviours enabled in 2 or 3, then the per-frame steps;
+/// 5. timed routines whose waits have passed;
+/// 6. delayed calls that are due;
+/// 7. tweens of both tween libraries;
+/// 8. removals of components and objects take effect;
+/// 9. a requested scene replaces the current one.
+/// Inside one step nothing else interleaves.</summary>
+public sealed class Engine
+{
+    readonly List<GameObject> roots = new();
+    readonly List<Behaviour> behaviours = new();
+    readonly List<BoxCollider> colliders = new();
+    readonly List<UiElement> uiElements = new();
+    readonly List<Component> removals = new();
+    readonly List<GameObject> destroys = new();
+    readonly HashSet<(BoxCollider trigger, BoxCollider other)> touching = new();
+    readonly List<(BoxCollider trigger, BoxCollider other)> pairBuffer = new();
+    Behaviour[] behaviourBuffer = new Behaviour[64];
+    long serial;
+
+    // the receiver of the current press
+    GameObject? pressedObject;
+    readonly List<IPointerHandler> pressedHandlers = new();
+    GameObject? pressedUi;
+
+    public Engine()
+    {
+        Time = new GameTime();
+        Log = new GameLog(Time);
+        Pointer = new Pointer();
+        Camera = new Camera(this);
+        Canvas = new Canvas(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneManager(this);
+        Tweens = new TweenRunner(this);
+        Glides = new GlideRunner(this);
+    }
+
+    public GameTime Time { get; }
+    public GameLog Log { get; }
+    public Pointer Pointer { get; }
+    public Camera Camera { get; }
+    public Canvas Canvas { get; }
+    public RoutineScheduler Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>The key–value tweens: scale-to, move-to, rotate-to.</summary>
+    public TweenRunner Tweens { get; }
+
+    /// <summary>The second tween library: world moves and tint fades that run side by side.</summary>
+    public GlideRunner Glides { get; }
+
+    /// <summary>Size of the screen in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1360, 768);
+
+    /// <summary>Called for every component added to an object of this engine.</summary>
+    public event Action<Component>? ComponentAdded;
+
+    /// <summary>Called for every component whose removal took effect (destroyed objects included).</summary>
+    public event Action<Component>? ComponentRemoved;
+
+    /// <summary>Called when a button is clicked, before its listeners run.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public IReadOnlyList<BoxCollider> Colliders => colliders;
+    public IReadOnlyList<UiElement> UiElements => uiElements;
+
+    internal long NextSerial() => ++serial;
+
+    // ---- objects ----
+
+    public GameObject CreateObject(string name, GameObject? parent = null)
+    {
+        if (parent != null && parent.Engine != this) throw new ArgumentException("parent belongs to another engine");
+        var o = new GameObject(this, name, parent);
+        if (parent == null) roots.Add(o);
+        else parent.AddChild(o);
+        return o;
+    }
+
+    /// <summary>Finds an object by its path from a root ("Room/Spot1").</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name != rootName || r.IsDestroyed) continue;
+            var found = slash < 0 ? r : r.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every object in scene order: each root, then its children depth first.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<GameObject>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (int i = o.ChildCount - 1; i >= 0; i--) stack.Push(o.GetChild(i));
+        }
+    }
+
+    /// <summary>Positions of objects in scene order, for drawing and for choosing the topmost object.</summary>
+    public Dictionary<GameObject, int> SceneOrder()
+    {
+        var order = new Dictionary<GameObject, int>();
+        foreach (var o in AllObjects()) order[o] = order.Count;
+        return order;
+    }
+
+    /// <summary>Behaviours of active objects, enabled or not, whose scene class name matches.</summary>
+    public IEnumerable<Behaviour> FindBehaviours(string className) =>
+        behaviours.Where(b => b.ClassName == className && !b.IsRemoved);
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b: behaviours.Add(b); break;
+            case BoxCollider col: colliders.Add(col); break;
+            case UiElement ui: uiElements.Add(ui); break;
+        }
+        ComponentAdded?.Invoke(c);
+    }
+
+    internal void RequestRemoval(Component c) => removals.Add(c);
+
+    internal void RequestDestroy(GameObject o)
+    {
+        if (o.DestroyPending || o.IsDestroyed) return;
+        o.DestroyPending = true;
+        destroys.Add(o);
+    }
+
+    internal void OnDeactivated(GameObject o)
+    {
+        foreach (var c in o.components)
+            if (c is Behaviour b) Routines.StopAll(b);
+        foreach (var child in o.Children)
+            if (child.ActiveSelf) OnDeactivated(child);
+    }
+
+    /// <summary>Removes every object of the current scene at once, keeping those kept across scenes.</summary>
+    internal void ClearScene()
+    {
+        foreach (var r in roots.ToArray())
+            if (!r.KeptAcrossScenes) DestroyNow(r);
+        destroys.RemoveAll(o => o.IsDestroyed);
+        pressedObject = null;
+        pressedUi = null;
+        pressedHandlers.Clear();
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of 1/60 s.</summary>
+    public void Step()
+    {
+        Time.Advance();
+        Pointer.BeginFrame();
+        RunStarts();
+        RoutePointer();
+        RunTriggers();
+        RunStarts();
+        RunUpdates();
+        Routines.Tick();
+        Invokes.Tick();
+        Tweens.Advance(Time.DeltaTime);
+        Glides.Advance(Time.DeltaTime);
+        ApplyRemovals();
+        Scenes.ApplyPending();
+    }
+
+    int SnapshotBehaviours()
+    {
+        int n = behaviours.Count;
+        if (behaviourBuffer.Length < n) behaviourBuffer = new Behaviour[Math.Max(n, behaviourBuffer.Length * 2)];
+        behaviours.CopyTo(behaviourBuffer);
+        return n;
+    }
+
+    void RunStarts()
+    {
+        // A start step may enable further behaviours; those start in the same pass.
+        for (int pass = 0; pass < 16; pass++)
+        {
+            bool any = false;
+            int n = SnapshotBehaviours();
+            for (int i = 0; i < n; i++)
+            {
+                var b = behaviourBuffer[i];
+                if (b.HasStarted || !b.IsLive) continue;
+                b.HasStarted = true;
+                any = true;
+                try { b.Start(); }
+                catch (Exception e) { Log.Error(b.GameObject, $"{b.ClassName}.Start", e); }
+            }
+            if (!any) break;
+        }
+    }
+
+    void RunUpdates()
+    {
+        int n = SnapshotBehaviours();
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviourBuffer[i];
+            behaviourBuffer[i] = null!;
+            if (!b.HasStarted || !b.IsLive) continue;
+            try { b.Update(); }
+            catch (Exception e) { Log.Error(b.GameObject, $"{b.ClassName}.Update", e); }
+        }
+    }
+
+    // ---- pointer routing ----
+
+    void RoutePointer()
+    {
+        var p = Pointer;
+        if (p.Pressed)
+        {
+            pressedObject = null;
+            pressedHandlers.Clear();
+            pressedUi = HitUi(p.Position);
+            if (pressedUi != null)
+            {
+                foreach (var el in pressedUi.GetAll<UiElement>().ToArray())
+                    Guard(el.GameObject, "press", el.OnUiPress);
+                return;
+            }
+            var target = HitWorld(p.Position);
+            if (target == null) return;
+            pressedObject = target;
+            foreach (var c in target.components)
+                if (c is Behaviour b && b is IPointerHandler h && b.Enabled && !b.IsRemoved) pressedHandlers.Add(h);
+            foreach (var h in pressedHandlers.ToArray())
+                Guard(target, $"{((Behaviour)h).ClassName}.OnPress", h.OnPress);
+        }
+        else if (p.IsDown)
+        {
+            if (pressedObject == null || !pressedObject.ActiveInHierarchy) return;
+            foreach (var h in pressedHandlers)
+                if (!((Behaviour)h).IsRemoved) Guard(pressedObject, $"{((Behaviour)h).ClassName}.OnDrag", h.OnDrag);
+        }
+        else if (p.Released)
+        {
+            if (pressedUi != null)
+            {
+                var ui = pressedUi;
+                pressedUi = null;
+                bool over = HitUi(p.Position) == ui;
+                if (!ui.IsDestroyed && ui.ActiveInHierarchy)
+                    foreach (var el in ui.GetAll<UiElement>().ToArray())
+                        Guard(ui, "release", () => el.OnUiRelease(over));
+            }
+            var obj = pressedObject;
+            pressedObject = null;
+            if (obj != null && obj.ActiveInHierarchy)
+                foreach (var h in pressedHandlers.ToArray())
+                    if (!((Behaviour)h).IsRemoved) Guard(obj, $"{((Behaviour)h).ClassName}.OnRelease", h.OnRelease);
+            pressedHandlers.Clear();
+        }
+    }
+
+    /// <summary>The object of the topmost user-interface element that catches touches at a screen point.</summary>
+    public GameObject? HitUi(Vector2 screenPoint)
+    {
+        if (uiElements.Count == 0) return null;
+        var point = Canvas.FromScreen(screenPoint);
+        Dictionary<GameObject, int>? order = null;
+        GameObject? best = null;
+        int bestOrder = -1;
+        foreach (var el in uiElements)
+        {
+            if (!el.IsLive || !el.CatchesTouches || !el.ContainsCanvasPoint(point)) continue;
+            order ??= SceneOrder();
+            int o = order.GetValueOrDefault(el.GameObject, -1);
+            if (o > bestOrder) { best = el.GameObject; bestOrder = o; }
+        }
+        return best;
+    }
+
+    /// <summary>The topmost world object under a screen point that takes presses: active, with a live box
+    /// collider and an enabled behaviour that handles presses. Topmost is the highest sorting order, then
+    /// the nearest z, then the later object in scene order.</summary>
+    public GameObject? HitWorld(Vector2 screenPoint)
+    {
+        var world = Camera.ScreenToWorld(new Vector3(screenPoint, 0));
+        var point = new Vector2(world.X, world.Y);
+        GameObject? best = null;
+        int bestSort = 0;
+        float bestZ = 0;
+        int bestOrder = -1;
+        Dictionary<GameObject, int>? order = null;
+        foreach (var col in colliders)
+        {
+            if (!col.IsLive || !col.WorldBox.ContainsXY(point)) continue;
+            var o = col.GameObject;
+            if (!HandlesPresses(o)) continue;
+            order ??= SceneOrder();
+            int sort = o.Sprite?.SortingOrder ?? 0;
+            float z = o.Position.Z;
+            int so = order.GetValueOrDefault(o, -1);
+            bool better = best == null
+                || sort > bestSort
+                || (sort == bestSort && (z < bestZ || (z == bestZ && so > bestOrder)));
+            if (!better) continue;
+            best = o; bestSort = sort; bestZ = z; bestOrder = so;
+        }
+        return best;
+    }
+
+    static bool HandlesPresses(GameObject o)
+    {
+        foreach (var c in o.components)
+            if (c is Behaviour b && b is IPointerHandler && b.Enabled && !b.IsRemoved) return true;
+        return false;
+    }
+
+    internal void Click(Button button)
+    {
+        ButtonClicked?.Invoke(button);
+        foreach (var listener in button.Listeners.ToArray())
+            Guard(button.GameObject, "button click", listener);
+    }
+
+    void Guard(GameObject where, string step, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { Log.Error(where, step, e); }
+    }
+
+    // ---- trigger areas ----
+
+    void RunTriggers()
+    {
+        pairBuffer.Clear();
+        foreach (var trigger in colliders)
+        {
+            if (!trigger.IsTrigger || !trigger.IsLive) continue;
+            var area = trigger.WorldBox;
+            foreach (var other in colliders)
+            {
+                if (other == trigger || other.GameObject == trigger.GameObject || !other.IsLive) continue;
+                if (area.Overlaps(other.WorldBox)) pairBuffer.Add((trigger, other));
+            }
+        }
+        if (touching.Count > 0)
+        {
+            foreach (var pair in touching.ToArray())
+            {
+                if (pairBuffer.Contains(pair)) continue;
+                touching.Remove(pair);
+                if (!pair.trigger.IsRemoved && !pair.trigger.GameObject.IsDestroyed)
+                    ReportTrigger(pair.trigger, pair.other, enter: false);
+            }
+        }
+        foreach (var pair in pairBuffer)
+            if (touching.Add(pair)) ReportTrigger(pair.trigger, pair.other, enter: true);
+    }
+
+    void ReportTrigger(BoxCollider trigger, BoxCollider other, bool enter)
+    {
+        foreach (var c in trigger.GameObject.components.ToArray())
+        {
+            if (c is not (Behaviour b and ITriggerHandler h) || b.IsRemoved) continue;
+            if (enter) Guard(trigger.GameObject, $"{b.ClassName}.OnTriggerEnter", () => h.OnTriggerEnter(other));
+            else Guard(trigger.GameObject, $"{b.ClassName}.OnTriggerExit", () => h.OnTriggerExit(other));
+        }
+    }
+
+    // ---- removals ----
+
+    void ApplyRemovals()
+    {
+        while (removals.Count > 0 || destroys.Count > 0)
+        {
+            var rs = removals.ToArray();
+            removals.Clear();
+            foreach (var c in rs)
+            {
+                if (c.IsRemoved) continue;
+                c.GameObject.components.Remove(c);
+                Unregister(c);
+            }
+            var ds = destroys.ToArray();
+            destroys.Clear();
+            foreach (var o in ds) DestroyNow(o);
+        }
+    }
+
+    void DestroyNow(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Children.ToArray()) DestroyNow(child);
+        foreach (var c in o.components.ToArray()) Unregister(c);
+        o.components.Clear();
+        o.IsDestroyed = true;
+        if (o.Parent == null) roots.Remove(o);
+        else o.Parent.RemoveChild(o);
+        Tweens.Forget(o);
+        Glides.Forget(o);
+        if (pressedObject == o) { pressedObject = null; pressedHandlers.Clear(); }
+        if (pressedUi == o) pressedUi = null;
+    }
+
+    void Unregister(Component c)
+    {
+        c.IsRemoved = true;
+        c.RemovalPending = false;
+        switch (c)
+        {
+            case Behaviour b:
+                behaviours.Remove(b);
+                Routines.StopAll(b);
+                Invokes.Cancel(b);
+                break;
+            case BoxCollider col:
+                colliders.Remove(col);
+                break;
+            case UiElement ui:
+                uiElements.Remove(ui);
+                break;
+        }
+        ComponentRemoved?.Invoke(c);
+    }
+}

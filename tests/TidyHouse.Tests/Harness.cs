@@ -1,0 +1,26 @@
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests;
+
+/// <summary>Small helpers to build scenes in code and drive frames.</summary>
+static class Harness
+{
+    public static void Frames(this Engine e, int n)
+    {
+        for (int i = 0; i < n; i++) e.Step();
+    }
+
+    /// <summary>A world object with a sprite and a fitted box collider at a position.</summary>
+    public static GameObject Box(this Engine e, string name, float x, float y, float size = 1, GameObject? parent = null, int order = 0)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Position = new Vector3(x, y, 0);
+        o.Add(new Sprite { Size = new Vector2(size, size), SortingOrder = order });
+        o.AddBoxCollider();
+        return o;
+    }
+
+    /// <summary>The screen pixel of a world point.</summary>
+    public static Vector2 Screen(this Engine e, float x, float y) => e.Camera.WorldToScreen(new Vector3(x, y, 0));
+}

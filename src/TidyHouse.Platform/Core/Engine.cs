@@ -10,7 +10,7 @@ namespace TidyHouse.Platform;
 /// 4. start steps of behaviours enabled in 2 or 3, then the per-frame steps;
 /// 5. timed routines whose waits have passed;
 /// 6. delayed calls that are due;
-/// 7. tweens of both tween libraries;
+/// 7. tweens of both tween libraries, then self-moving components (particles, animators);
 /// 8. removals of components and objects take effect;
 /// 9. a requested scene replaces the current one.
 /// Inside one step nothing else interleaves.</summary>
@@ -20,6 +20,7 @@ public sealed class Engine
     readonly List<Behaviour> behaviours = new();
     readonly List<BoxCollider> colliders = new();
     readonly List<UiElement> uiElements = new();
+    readonly List<Component> animated = new();
     readonly List<Component> removals = new();
     readonly List<GameObject> destroys = new();
     readonly HashSet<(BoxCollider trigger, BoxCollider other)> touching = new();
@@ -138,6 +139,7 @@ public sealed class Engine
             case BoxCollider col: colliders.Add(col); break;
             case UiElement ui: uiElements.Add(ui); break;
         }
+        if (c is IAnimated) animated.Add(c);
         ComponentAdded?.Invoke(c);
     }
 
@@ -185,6 +187,7 @@ public sealed class Engine
         Invokes.Tick();
         Tweens.Advance(Time.DeltaTime);
         Glides.Advance(Time.DeltaTime);
+        AdvanceAnimated(Time.DeltaTime);
         ApplyRemovals();
         Scenes.ApplyPending();
     }
@@ -227,6 +230,17 @@ public sealed class Engine
             if (!b.HasStarted || !b.IsLive) continue;
             try { b.Update(); }
             catch (Exception e) { Log.Error(b.GameObject, $"{b.ClassName}.Update", e); }
+        }
+    }
+
+    void AdvanceAnimated(float dt)
+    {
+        if (animated.Count == 0) return;
+        foreach (var c in animated.ToArray())
+        {
+            if (!c.IsLive) continue;
+            try { ((IAnimated)c).Advance(dt); }
+            catch (Exception e) { Log.Error(c.GameObject, c.GetType().Name + ".Advance", e); }
         }
     }
 
@@ -440,6 +454,7 @@ public sealed class Engine
                 uiElements.Remove(ui);
                 break;
         }
+        if (c is IAnimated) animated.Remove(c);
         ComponentRemoved?.Invoke(c);
     }
 }

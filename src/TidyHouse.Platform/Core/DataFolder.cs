@@ -1,0 +1,18 @@
+namespace TidyHouse.Platform;
+
+/// <summary>The user's data folder, where the log, the store and the analytics file live:
+/// <c>$XDG_DATA_HOME/tidy-house</c>, else <c>~/.local/share/tidy-house</c>. An explicit folder
+/// (the --data-dir option) or <c>TIDYHOUSE_DATA_DIR</c> overrides it.</summary>
+public static class DataFolder
+{
+    public static string Resolve(string? explicitFolder = null)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitFolder)) return Path.GetFullPath(explicitFolder);
+        var env = Environment.GetEnvironmentVariable("TIDYHOUSE_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tidy-house");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "tidy-house");
+    }
+}

@@ -1,0 +1,17 @@
+using System.Text.Json;
+
+namespace TidyHouse.Platform;
+
+/// <summary>A component that moves on by itself in game time (particle effects, animators). The engine
+/// advances it in the tween pass of every frame while it is enabled on an active object.</summary>
+public interface IAnimated
+{
+    void Advance(float gameSeconds);
+}
+
+/// <summary>A component that adds its own fields to the headless runner's state dump.</summary>
+public interface IDumpable
+{
+    /// <summary>Writes the component's fields as properties of the current JSON object.</summary>
+    void WriteDump(Utf8JsonWriter json);
+}

@@ -42,6 +42,7 @@ public sealed class SceneManager
     /// <summary>Replaces the scene in a later frame; the current scene runs on meanwhile.</summary>
     public void LoadInBackground(string name)
     {
+        if (pendingBackground == name) return; // already on its way
         engine.Log.Write($"scene requested in the background: {name}");
         pendingBackground = name;
         backgroundAskedIn = engine.Time.Frame;

@@ -18,7 +18,7 @@ public sealed class Glide
     public EaseType Ease { get; }
     internal Action? OnComplete { get; }
     internal Action<float>? Apply { get; set; }
-    public float Elapsed { get; internal set; }
+    public double Elapsed { get; internal set; }
     public bool IsDone { get; internal set; }
 
     /// <summary>Ends the glide where it is, without its completion step.</summary>
@@ -70,8 +70,8 @@ public sealed class GlideRunner
         {
             if (g.IsDone) continue;
             g.Elapsed += dt;
-            bool end = g.Seconds <= 0 || g.Elapsed >= g.Seconds;
-            float t = end ? 1 : g.Elapsed / g.Seconds;
+            bool end = g.Seconds <= 0 || g.Elapsed >= g.Seconds - TweenRunner.Slack;
+            float t = end ? 1 : (float)(g.Elapsed / g.Seconds);
             try
             {
                 g.Apply!(Platform.Ease.Evaluate(g.Ease, t));

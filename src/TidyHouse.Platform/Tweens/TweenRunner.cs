@@ -83,7 +83,7 @@ public sealed class Tween
     public Vector3 To { get; }
 
     /// <summary>Seconds into the current run (leg).</summary>
-    public float Elapsed { get; internal set; }
+    public double Elapsed { get; internal set; }
 
     /// <summary>False while a ping-pong runs back toward its start.</summary>
     public bool Forward { get; internal set; } = true;
@@ -100,6 +100,9 @@ public sealed class Tween
 /// case the new one is dropped and the running one goes on.</summary>
 public sealed class TweenRunner
 {
+    // A run counts as over when at most this much short, so that 60 frames of 1/60 s make 1 s.
+    internal const double Slack = 1e-6;
+
     readonly List<Tween> running = new();
     Tween[] buffer = new Tween[64];
 
@@ -176,22 +179,22 @@ public sealed class TweenRunner
 
     static void Step(Tween t, float dt)
     {
-        float duration = t.Args.Time;
-        float elapsed = t.Elapsed + dt;
+        double duration = t.Args.Time;
+        double elapsed = t.Elapsed + dt;
         float fraction;
-        if (duration <= 0 || (t.Args.Loop == LoopType.None && elapsed >= duration))
+        if (duration <= 0 || (t.Args.Loop == LoopType.None && elapsed >= duration - Slack))
         {
             fraction = 1;
             t.IsDone = true;
         }
         else
         {
-            while (elapsed >= duration)
+            while (elapsed >= duration - Slack)
             {
                 elapsed -= duration;
                 if (t.Args.Loop == LoopType.PingPong) t.Forward = !t.Forward;
             }
-            fraction = elapsed / duration;
+            fraction = (float)(Math.Max(0, elapsed) / duration);
         }
         t.Elapsed = elapsed;
         float eased = Ease.Evaluate(t.Args.Ease, t.Forward ? fraction : 1 - fraction);

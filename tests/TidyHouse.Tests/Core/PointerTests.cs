@@ -1,0 +1,173 @@
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Core;
+
+public class PointerTests
+{
+    [Fact]
+    public void The_pressed_tool_gets_a_drag_step_every_frame_even_after_its_collider_goes_and_the_release_anywhere()
+    {
+        var e = new Engine();
+        var tool = e.Box("tool", 0, 0);
+        var p = tool.Add(new Probe());
+        p.Pressed = () => tool.Collider!.Remove();
+        e.Pointer.Press(e.Screen(0, 0));
+        e.Frames(4); // the pointer stands still
+        e.Pointer.Move(e.Screen(6, 4)); // far outside the box
+        e.Step();
+        e.Pointer.Release();
+        e.Step();
+        Assert.Null(tool.Collider);
+        Assert.Equal(new[] { "press@1", "drag@2", "drag@3", "drag@4", "drag@5", "release@6" },
+            p.Calls.Where(c => !c.StartsWith("start") && !c.StartsWith("update")));
+    }
+
+    [Fact]
+    public void No_drag_steps_or_release_while_the_pressed_object_is_inactive()
+    {
+        var e = new Engine();
+        var tool = e.Box("tool", 0, 0);
+        var p = tool.Add(new Probe());
+        e.Pointer.Press(e.Screen(0, 0));
+        e.Step();
+        tool.SetActive(false);
+        e.Frames(2);
+        tool.SetActive(true);
+        e.Step();
+        Assert.Equal(new[] { "press@1", "drag@4" }, p.Calls.Where(c => !c.StartsWith("start") && !c.StartsWith("update")));
+    }
+
+    public static TheoryData<int, float, int, float, string> Stacks => new()
+    {
+        // sorting order and z of A and B (B comes later in scene order) -> who gets the press
+        { 5, 0, 3, 0, "A" },   // higher sorting order wins
+        { 1, 0, 2, 0, "B" },
+        { 0, -1, 0, 0, "A" },  // same order: nearer z wins
+        { 0, 2, 0, 1, "B" },
+        { 4, 0, 4, 0, "B" },   // all equal: the later object
+    };
+
+    [Theory, MemberData(nameof(Stacks))]
+    public void A_press_goes_to_the_topmost_object_under_the_pointer(int orderA, float zA, int orderB, float zB, string winner)
+    {
+        var e = new Engine();
+        var a = e.Box("A", 0, 0, order: orderA);
+        a.Position = new Vector3(0, 0, zA);
+        var b = e.Box("B", 0.3f, 0, order: orderB);
+        b.Position = new Vector3(0.3f, 0, zB);
+        var pa = a.Add(new Probe());
+        var pb = b.Add(new Probe());
+        e.Pointer.Press(e.Screen(0.2f, 0));
+        e.Step();
+        Assert.Equal(winner == "A" ? 1 : 0, pa.Count("press"));
+        Assert.Equal(winner == "B" ? 1 : 0, pb.Count("press"));
+    }
+
+    [Fact]
+    public void Only_an_active_object_with_a_live_collider_and_an_enabled_press_handler_takes_a_press()
+    {
+        var e = new Engine();
+        var below = e.Box("below", 0, 0, order: 0).Add(new Probe());
+        var noHandler = e.Box("plain", 0, 0, order: 9);
+        noHandler.Add(new Plain());
+        var offCollider = e.Box("offCollider", 0, 0, order: 8);
+        offCollider.Collider!.Enabled = false;
+        offCollider.Add(new Probe());
+        var offBehaviour = e.Box("offBehaviour", 0, 0, order: 7).Add(new Probe { Enabled = false });
+        var hidden = e.Box("hidden", 0, 0, order: 6);
+        hidden.Add(new Probe());
+        hidden.SetActive(false);
+
+        e.Pointer.Press(e.Screen(0, 0));
+        e.Step();
+        Assert.Equal(1, below.Count("press"));
+        Assert.Equal(0, offBehaviour.Count("press"));
+    }
+
+    [Fact]
+    public void A_touch_catching_image_takes_the_press_away_from_the_world()
+    {
+        var e = new Engine();
+        var tool = e.Box("tool", 0, 0).Add(new Probe());
+        var panel = e.CreateObject("panel");
+        panel.Ui = new UiRect { Anchor = new(0.5f, 0.5f), Size = new(200, 200) };
+        var image = panel.Add(new Image());
+        var centre = new Vector2(680, 384);
+
+        e.Pointer.Press(centre);
+        e.Step();
+        e.Pointer.Release();
+        e.Step();
+        Assert.Equal(0, tool.Count("press"));
+
+        image.CatchTouches = false;
+        e.Pointer.Press(centre);
+        e.Step();
+        Assert.Equal(1, tool.Count("press"));
+    }
+
+    [Fact]
+    public void A_click_needs_press_and_release_on_the_same_enabled_interactable_button()
+    {
+        var e = new Engine();
+        var o = e.CreateObject("play");
+        o.Ui = new UiRect { Size = new(100, 100) };
+        var button = o.Add(new Button());
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        var on = new Vector2(680, 384);
+        var off = new Vector2(10, 10);
+
+        void Tap(Vector2 down, Vector2 up)
+        {
+            e.Pointer.Press(down);
+            e.Step();
+            e.Pointer.Move(up);
+            e.Pointer.Release();
+            e.Frames(2);
+        }
+
+        Tap(on, on);
+        Assert.Equal(1, clicks);
+        Tap(on, off);   // released elsewhere
+        Tap(off, on);   // pressed elsewhere
+        Assert.Equal(1, clicks);
+
+        button.Interactable = false;
+        Tap(on, on);
+        button.Interactable = true;
+        button.Enabled = false;
+        Tap(on, on);
+        Assert.Equal(1, clicks);
+        Assert.True(o.ActiveInHierarchy); // still there to be seen
+
+        button.Enabled = true;
+        Tap(on, on);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_are_seen_in_two_frames()
+    {
+        var e = new Engine();
+        var p = e.Box("tool", 0, 0).Add(new Probe());
+        e.Pointer.Press(e.Screen(0, 0));
+        e.Pointer.Release();
+        e.Frames(2);
+        Assert.Equal(new[] { "press@1", "release@2" }, p.Calls.Where(c => !c.StartsWith("start") && !c.StartsWith("update")));
+    }
+
+    [Fact]
+    public void The_back_key_is_pressed_once_while_held()
+    {
+        var e = new Engine();
+        var seen = new List<bool>();
+        e.CreateObject("menu").Add(new Probe()).OnUpdate = () => seen.Add(e.Pointer.BackPressed);
+        e.Pointer.SetBackHeld(true);
+        e.Frames(3);
+        e.Pointer.SetBackHeld(false);
+        e.Step();
+        Assert.Equal(new[] { true, false, false, false }, seen);
+    }
+}

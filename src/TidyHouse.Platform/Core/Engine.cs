@@ -10,7 +10,8 @@ namespace TidyHouse.Platform;
 /// 4. start steps of behaviours enabled in 2 or 3, then the per-frame steps;
 /// 5. timed routines whose waits have passed;
 /// 6. delayed calls that are due;
-/// 7. tweens of both tween libraries, then self-moving components (particles, animators);
+/// 7. tweens of both tween libraries, then self-moving components (particles, animators), then the
+///    overlay pass (behaviours that draw over the screen) and the release of sounds that have ended;
 /// 8. removals of components and objects take effect;
 /// 9. a requested scene replaces the current one.
 /// Inside one step nothing else interleaves.</summary>
@@ -21,6 +22,7 @@ public sealed class Engine
     readonly List<BoxCollider> colliders = new();
     readonly List<UiElement> uiElements = new();
     readonly List<Component> animated = new();
+    readonly List<Component> awaiting = new(); // activation-aware components not yet live
     readonly List<Component> removals = new();
     readonly List<GameObject> destroys = new();
     readonly HashSet<(BoxCollider trigger, BoxCollider other)> touching = new();
@@ -41,6 +43,8 @@ public sealed class Engine
         Camera = new Camera(this);
         Canvas = new Canvas(this);
         Routines = new RoutineScheduler(this);
+        Audio = new AudioSystem(this);
+        Overlay = new Overlay(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
         Tweens = new TweenRunner(this);
@@ -55,6 +59,12 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Sounds being heard.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>The immediate-mode overlay: what its drawers drew in the last frame.</summary>
+    public Overlay Overlay { get; }
 
     /// <summary>The key–value tweens: scale-to, move-to, rotate-to.</summary>
     public TweenRunner Tweens { get; }
@@ -140,6 +150,7 @@ public sealed class Engine
             case UiElement ui: uiElements.Add(ui); break;
         }
         if (c is IAnimated) animated.Add(c);
+        if (c is IActivationAware) awaiting.Add(c);
         ComponentAdded?.Invoke(c);
     }
 
@@ -150,6 +161,18 @@ public sealed class Engine
         if (o.DestroyPending || o.IsDestroyed) return;
         o.DestroyPending = true;
         destroys.Add(o);
+    }
+
+    internal void OnActivated(GameObject o)
+    {
+        foreach (var c in o.components.ToArray())
+            if (c is IActivationAware a && c.Enabled && !c.IsRemoved)
+            {
+                awaiting.Remove(c);
+                Guard(o, c.GetType().Name + ".OnActivated", a.OnActivated);
+            }
+        foreach (var child in o.Children.ToArray())
+            if (child.ActiveSelf) OnActivated(child);
     }
 
     internal void OnDeactivated(GameObject o)
@@ -188,6 +211,8 @@ public sealed class Engine
         Tweens.Advance(Time.DeltaTime);
         Glides.Advance(Time.DeltaTime);
         AdvanceAnimated(Time.DeltaTime);
+        DrawOverlay();
+        Audio.Advance();
         ApplyRemovals();
         Scenes.ApplyPending();
     }
@@ -202,6 +227,13 @@ public sealed class Engine
 
     void RunStarts()
     {
+        if (awaiting.Count > 0)
+            foreach (var c in awaiting.ToArray())
+                if (c.IsLive)
+                {
+                    awaiting.Remove(c);
+                    Guard(c.GameObject, c.GetType().Name + ".OnActivated", ((IActivationAware)c).OnActivated);
+                }
         // A start step may enable further behaviours; those start in the same pass.
         for (int pass = 0; pass < 16; pass++)
         {
@@ -242,6 +274,21 @@ public sealed class Engine
             try { ((IAnimated)c).Advance(dt); }
             catch (Exception e) { Log.Error(c.GameObject, c.GetType().Name + ".Advance", e); }
         }
+    }
+
+    void DrawOverlay()
+    {
+        Overlay.BeginPass();
+        int n = SnapshotBehaviours();
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviourBuffer[i];
+            behaviourBuffer[i] = null!;
+            if (b is not IOverlayDrawer d || !b.HasStarted || !b.IsLive) continue;
+            try { d.OnOverlay(Overlay); }
+            catch (Exception e) { Log.Error(b.GameObject, $"{b.ClassName}.OnOverlay", e); }
+        }
+        Overlay.EndPass();
     }
 
     // ---- pointer routing ----
@@ -455,6 +502,7 @@ public sealed class Engine
                 break;
         }
         if (c is IAnimated) animated.Remove(c);
+        if (c is IActivationAware) awaiting.Remove(c);
         ComponentRemoved?.Invoke(c);
     }
 }

@@ -79,6 +79,7 @@ public sealed class GameObject
         bool wasActive = ActiveInHierarchy;
         activeSelf = active;
         if (wasActive && !ActiveInHierarchy) Engine.OnDeactivated(this);
+        else if (!wasActive && ActiveInHierarchy) Engine.OnActivated(this);
     }
 
     internal void AddChild(GameObject child) => children.Add(child);

@@ -15,3 +15,10 @@ public interface IDumpable
     /// <summary>Writes the component's fields as properties of the current JSON object.</summary>
     void WriteDump(Utf8JsonWriter json);
 }
+
+/// <summary>A component that acts when its object becomes active: once when it is first live (the scene
+/// starts with it active, or it is added to an active object), and each time its object is shown again.</summary>
+public interface IActivationAware
+{
+    void OnActivated();
+}

@@ -1,0 +1,118 @@
+namespace TidyHouse.Platform;
+
+/// <summary>One call made to the ad service: its name, its place among all calls (from 1) and the frame
+/// it was made in.</summary>
+public readonly record struct AdCall(string Name, long Sequence, long Frame);
+
+/// <summary>The game's own advertising, made entirely on this machine: a banner strip and a full-screen
+/// card with a friendly tip for children and their grown-ups. Nothing is fetched, nothing is for sale.
+/// The service only keeps state; the window draws the strip and the card. Turned off (--no-ads), every call
+/// is recorded and does nothing else.</summary>
+public sealed class AdService
+{
+    public const string ConsentKey = "ConsentSet";
+
+    /// <summary>The tips, shown in turn.</summary>
+    public static IReadOnlyList<string> Cards { get; } = new[]
+    {
+        "Wash your hands with soap and warm water. Scrub, scrub, scrub while you sing a little song!",
+        "When playtime is over, the toys like to go home to their box.",
+        "Rubbish goes in the bin. The bin says thank you!",
+        "Open a window for a little while and let the fresh air in.",
+        "Dirty socks and shirts go in the laundry basket.",
+        "A cloth and a grown-up make spills go away before they get sticky.",
+        "Pull up your blanket and plump your pillow: a made bed is a happy bed.",
+        "Busy helpers need a drink of water too.",
+        "Grown-ups: a short tidy-up song turns clearing up into a game.",
+        "Grown-ups: little jobs and a big thank-you help little helpers grow.",
+    };
+
+    readonly Store store;
+    readonly Func<long> frame;
+    readonly Action<string> log;
+    readonly List<AdCall> history = new();
+    int nextCard;
+    int nextBanner;
+    bool warnedNotInitialized;
+
+    /// <param name="store">Where the consent choice is read.</param>
+    /// <param name="enabled">False with --no-ads: nothing ever shows.</param>
+    /// <param name="frame">The current frame, for the call history (the engine passes its clock).</param>
+    public AdService(Store store, bool enabled = true, Func<long>? frame = null, Action<string>? log = null)
+    {
+        this.store = store;
+        Enabled = enabled;
+        this.frame = frame ?? (() => 0);
+        this.log = log ?? (_ => { });
+    }
+
+    public bool Enabled { get; }
+
+    public bool Initialized { get; private set; }
+
+    public bool BannerVisible { get; private set; }
+
+    /// <summary>The tip on the banner strip while it shows.</summary>
+    public string? BannerText { get; private set; }
+
+    public bool InterstitialVisible { get; private set; }
+
+    /// <summary>The tip on the full-screen card while it shows.</summary>
+    public string? CurrentCard { get; private set; }
+
+    /// <summary>Whether the grown-up agreed to personalised ads. Nothing is personalised in an offline
+    /// service; the value is only read so the game and the dump can show the choice.</summary>
+    public bool PersonalisedAllowed => store.GetInt(ConsentKey) == 1;
+
+    /// <summary>Every call made, in order, whether or not it had an effect.</summary>
+    public IReadOnlyList<AdCall> History => history;
+
+    public void Initialize()
+    {
+        Record(nameof(Initialize));
+        if (Enabled) Initialized = true;
+    }
+
+    public void ShowBanner()
+    {
+        Record(nameof(ShowBanner));
+        if (!Ready(nameof(ShowBanner)) || BannerVisible) return;
+        BannerText = Cards[nextBanner];
+        nextBanner = (nextBanner + 1) % Cards.Count;
+        BannerVisible = true;
+    }
+
+    public void HideBanner()
+    {
+        Record(nameof(HideBanner));
+        BannerVisible = false;
+        BannerText = null;
+    }
+
+    public void ShowInterstitial()
+    {
+        Record(nameof(ShowInterstitial));
+        if (!Ready(nameof(ShowInterstitial)) || InterstitialVisible) return;
+        CurrentCard = Cards[nextCard];
+        nextCard = (nextCard + 1) % Cards.Count;
+        InterstitialVisible = true;
+    }
+
+    public void CloseInterstitial()
+    {
+        Record(nameof(CloseInterstitial));
+        InterstitialVisible = false;
+        CurrentCard = null;
+    }
+
+    void Record(string name) => history.Add(new AdCall(name, history.Count + 1, frame()));
+
+    bool Ready(string call)
+    {
+        if (!Enabled) return false;
+        if (Initialized) return true;
+        if (!warnedNotInitialized) log($"ads: {call} before Initialize, nothing shown");
+        warnedNotInitialized = true;
+        return false;
+    }
+}

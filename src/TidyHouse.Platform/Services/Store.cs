@@ -1,0 +1,204 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace TidyHouse.Platform;
+
+/// <summary>The saved settings and progress: whole numbers by name, kept in <c>store.json</c> in the data
+/// folder as a small indented JSON object with its keys sorted. Every write replaces the file in one
+/// rename (write <c>store.json.tmp</c>, flush it to the disk, move it over the old file), so a crash or a
+/// kill leaves either the old file or the new one, never half of one. A damaged file is moved aside as
+/// <c>store.json.damaged-&lt;UTC time&gt;</c> and the store starts empty. When the folder cannot be written
+/// the values live on in memory for this run. Nothing here throws into the game.</summary>
+public sealed class Store
+{
+    public const string FileName = "store.json";
+    const string TempSuffix = ".tmp";
+
+    readonly object gate = new();
+    readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
+    readonly Action<string> log;
+    bool diskFailureLogged;
+
+    /// <param name="folder">The data folder; created when missing.</param>
+    /// <param name="log">Where problems are reported (the engine passes <c>GameLog.Write</c>).</param>
+    public Store(string folder, Action<string>? log = null)
+    {
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        this.log = log ?? (_ => { });
+        Open();
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    /// <summary>False when the values are only kept in memory (the folder could not be written, or the
+    /// file could not be read and must not be overwritten).</summary>
+    public bool WritesToDisk { get; private set; } = true;
+
+    /// <summary>The value of a key; 0 for a key never written.</summary>
+    public int GetInt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.TryGetValue(key, out var v) ? v : 0;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    /// <summary>Sets a key and saves the whole store at once.</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old == value) return;
+            values[key] = value;
+            Save();
+        }
+    }
+
+    /// <summary>A copy of every key and value, sorted by key (for the state dump).</summary>
+    public IReadOnlyDictionary<string, int> All
+    {
+        get { lock (gate) return new SortedDictionary<string, int>(values, StringComparer.Ordinal); }
+    }
+
+    void Open()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            LogDiskFailure($"cannot create the data folder {Folder}: {e.Message}");
+            return;
+        }
+
+        // A temporary file left by a write that never finished is not the store; the real file is whole.
+        TryDelete(FilePath + TempSuffix);
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep the unread file as it is: writing now would throw its contents away.
+            LogDiskFailure($"cannot read {FilePath}: {e.Message}");
+            return;
+        }
+
+        if (TryParse(bytes, out var loaded, out var problem))
+        {
+            foreach (var (k, v) in loaded) values[k] = v;
+            return;
+        }
+        MoveAsideDamaged(problem);
+    }
+
+    static bool TryParse(byte[] bytes, out Dictionary<string, int> loaded, out string problem)
+    {
+        loaded = new Dictionary<string, int>(StringComparer.Ordinal);
+        ReadOnlyMemory<byte> text = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"the top level is {doc.RootElement.ValueKind}, not an object";
+                return false;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                {
+                    problem = $"the value of \"{p.Name}\" is not a whole number";
+                    return false;
+                }
+                loaded[p.Name] = v;
+            }
+            problem = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    void MoveAsideDamaged(string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var backup = FilePath + ".damaged-" + stamp;
+        for (int n = 2; File.Exists(backup); n++) backup = FilePath + ".damaged-" + stamp + "-" + n;
+        try
+        {
+            File.Move(FilePath, backup);
+            log($"store: {FilePath} was damaged ({problem}); kept it as {Path.GetFileName(backup)} and started afresh");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Could not move it aside: leave it untouched and keep this run's values in memory.
+            LogDiskFailure($"{FilePath} was damaged ({problem}) and could not be moved aside: {e.Message}");
+        }
+    }
+
+    void Save()
+    {
+        if (!WritesToDisk) return;
+        var temp = FilePath + TempSuffix;
+        try
+        {
+            var bytes = Serialize();
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            diskFailureLogged = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            // Say it once; later writes try again quietly and the values stay in memory meanwhile.
+            if (!diskFailureLogged) log($"store: cannot save {FilePath}, keeping values in memory: {e.Message}");
+            diskFailureLogged = true;
+        }
+    }
+
+    byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var (k, v) in values) json.WriteNumber(k, v);
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    void LogDiskFailure(string what)
+    {
+        WritesToDisk = false;
+        log($"store: {what}; keeping values in memory for this run");
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

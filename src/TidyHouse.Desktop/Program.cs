@@ -1,10 +1,53 @@
+using TidyHouse.Platform;
+
 namespace TidyHouse.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Launch(args, CreateSceneSource, Console.Out, Console.Error);
+
+    /// <summary>Reads the command line, builds the scene source and runs. Every failure before the run is
+    /// one line on <paramref name="stderr"/> and exit code 2.</summary>
+    public static int Launch(IReadOnlyList<string> args, Func<RunOptions, ISceneSource> createSource,
+        TextWriter stdout, TextWriter stderr)
     {
-        Console.Error.WriteLine("The window is not built yet: run with --headless.");
+        RunOptions options;
+        try
+        {
+            options = RunOptions.Parse(args);
+        }
+        catch (RunOptionsException e)
+        {
+            return Fail(stderr, e.Message);
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(RunOptions.Usage);
+            return 0;
+        }
+        if (!options.Headless) return Fail(stderr, "The window is not built yet: run with --headless.");
+
+        ISceneSource source;
+        try
+        {
+            source = createSource(options);
+        }
+        catch (Exception e)
+        {
+            return Fail(stderr, e.Message);
+        }
+        return HeadlessRunner.Run(options, source, stdout, stderr);
+    }
+
+    /// <summary>The scene files the game runs on.</summary>
+    static ISceneSource CreateSceneSource(RunOptions options) =>
+        throw new InvalidOperationException(
+            $"scene files are not available in this build yet (asked for scene {options.Scene})");
+
+    static int Fail(TextWriter stderr, string reason)
+    {
+        stderr.WriteLine(HeadlessRunner.OneLine(reason));
+        stderr.Flush();
         return 2;
     }
 }

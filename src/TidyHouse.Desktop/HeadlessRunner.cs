@@ -1,0 +1,189 @@
+using System.Globalization;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop;
+
+/// <summary>Runs the game with no window and no audio, as fast as frames can be stepped, each step one
+/// frame of 1/60 s.
+///
+/// The run ends at the first of:
+/// <list type="bullet">
+/// <item>--frames N: N frames have run;</item>
+/// <item>--seconds S: the frame in which S game seconds have passed (time scale included);</item>
+/// <item>--until-scene NAME: the frame in which that scene was loaded (at least one frame runs);
+/// not reaching it within the other limits, or within 36000 frames when there are none, exits 1;</item>
+/// <item>with none of these, the last frame of the --input script, or 600 frames without a script.</item>
+/// </list>
+/// A script shorter than the limits stops feeding events and the run goes on; a longer one is cut off.
+/// --seconds alone gives up, exiting 1, once 36000 frames more than S × 60 have run (the game stood paused).
+///
+/// Exit codes: 0 a normal end; 1 the scene of --until-scene, or the seconds of --seconds, not reached;
+/// 2 a one-line reason on standard error: an unreadable or bad script, a first scene that does not
+/// load, a tap or hold on an object that is not there, a dump that cannot be written.
+/// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.</summary>
+public static class HeadlessRunner
+{
+    /// <summary>Frames that --until-scene waits at most when no other limit is given: 10 game minutes.</summary>
+    public const long UntilSceneCap = 36_000;
+
+    /// <summary>Frames of a run with no limit and no script: 10 seconds.</summary>
+    public const long DefaultFrames = 600;
+
+    const double Slack = 1e-6;
+
+    public static int Run(RunOptions options, ISceneSource source, TextWriter stdout, TextWriter stderr)
+    {
+        InputScript? script = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputFile);
+            }
+            catch (Exception e) when (e is RunOptionsException or InputScriptException)
+            {
+                return Fail(stderr, e.Message);
+            }
+        }
+
+        var engine = new Engine { ScreenSize = options.Screen };
+        engine.Scenes.Source = source;
+
+        using var logFile = OpenLog(options, out var logError);
+        if (logError != null) return Fail(stderr, logError);
+        engine.Log.Attach(logFile!);
+        if (options.Log) engine.Log.Attach(stdout);
+        engine.Log.Write($"headless run: scene {options.Scene}, screen {options.Screen.X}x{options.Screen.Y}" +
+                         (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : ""));
+
+        bool reached = false;
+        if (options.UntilScene is { } until)
+            engine.Scenes.Loaded += name => reached |= name == until;
+
+        try
+        {
+            engine.Scenes.LoadNow(options.Scene);
+        }
+        catch (Exception e)
+        {
+            var reason = OneLine(e.Message);
+            engine.Log.Write($"error: the first scene {options.Scene} could not be loaded: {reason}");
+            return Fail(stderr, reason);
+        }
+
+        var player = script != null ? new InputPlayer(script) : null;
+        var limits = Limits.Of(options, script);
+        int code;
+        string end;
+        while (true)
+        {
+            var stop = limits.Check(engine, reached, player);
+            if (stop != null)
+            {
+                (code, end) = stop.Value;
+                break;
+            }
+            if (player is { Done: false })
+            {
+                var missing = player.FeedNextFrame(engine);
+                if (missing != null)
+                {
+                    (code, end) = (2, missing);
+                    break;
+                }
+            }
+            engine.Step();
+        }
+
+        engine.Log.Write($"run ended at frame {engine.Time.Frame}: {end}");
+        if (options.DumpFile != null)
+        {
+            try
+            {
+                StateDump.WriteFile(engine, options.DumpFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                var reason = $"cannot write the dump {options.DumpFile}: {OneLine(e.Message)}";
+                engine.Log.Write("error: " + reason);
+                return Fail(stderr, reason);
+            }
+        }
+
+        if (code == 0)
+        {
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frame {engine.Time.Frame}, scene {engine.Scenes.Current}, {engine.Time.GameSeconds:0.###} game seconds: {end}"));
+            stdout.Flush();
+        }
+        else Fail(stderr, end, code);
+        return code;
+    }
+
+    /// <summary>When the run stops; see the class summary.</summary>
+    readonly record struct Limits(long? Frames, double? Seconds, long? Cap, string? Until, bool ScriptEnds)
+    {
+        public static Limits Of(RunOptions o, InputScript? script)
+        {
+            bool anyLimit = o.Frames != null || o.Seconds != null || o.UntilScene != null;
+            long? frames = o.Frames ?? (!anyLimit && script == null ? DefaultFrames : null);
+            long? cap = null;
+            if (o.Frames == null && o.Seconds is { } s) cap = (long)Math.Ceiling(s * 60) + UntilSceneCap;
+            else if (o.Frames == null && o.UntilScene != null) cap = UntilSceneCap;
+            return new Limits(frames, o.Seconds, cap, o.UntilScene, ScriptEnds: !anyLimit && script != null);
+        }
+
+        /// <summary>The exit code and the reason when the run ends before another frame, else null.</summary>
+        public (int code, string reason)? Check(Engine engine, bool reached, InputPlayer? player)
+        {
+            long frame = engine.Time.Frame;
+            if (Until != null && reached && frame > 0) return (0, $"scene {Until} reached");
+            bool framesUp = Frames is { } f && frame >= f;
+            bool secondsUp = Seconds is { } s && engine.Time.GameSeconds >= s - Slack;
+            bool capUp = Cap is { } c && frame >= c;
+            if (framesUp || secondsUp || capUp)
+            {
+                if (Until != null)
+                    return (1, $"scene {Until} was not reached in {frame} frames (the scene is {engine.Scenes.Current})");
+                if (!framesUp && !secondsUp)
+                    return (1, string.Create(CultureInfo.InvariantCulture,
+                        $"{Seconds} game seconds were not reached in {frame} frames (time stands at {engine.Time.GameSeconds:0.###} s, time scale {engine.Time.TimeScale})"));
+                return (0, framesUp ? $"{frame} frames run" : $"{Seconds?.ToString(CultureInfo.InvariantCulture)} game seconds reached");
+            }
+            if (ScriptEnds && player is { Done: true }) return (0, "input script done");
+            return null;
+        }
+    }
+
+    /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.</summary>
+    static StreamWriter? OpenLog(RunOptions options, out string? error)
+    {
+        error = null;
+        string folder = "";
+        try
+        {
+            folder = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(folder);
+            var log = Path.Combine(folder, "game.log");
+            if (File.Exists(log)) File.Move(log, Path.Combine(folder, "game.previous.log"), overwrite: true);
+            var stream = new FileStream(log, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+            return new StreamWriter(stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot write the log in {folder}: {OneLine(e.Message)}";
+            return null;
+        }
+    }
+
+    static int Fail(TextWriter stderr, string reason, int code = 2)
+    {
+        stderr.WriteLine(OneLine(reason));
+        stderr.Flush();
+        return code;
+    }
+
+    /// <summary>A message folded onto one line.</summary>
+    public static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+}

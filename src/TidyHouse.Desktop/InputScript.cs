@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop;
+
+/// <summary>A line of an input script that cannot be played; the message reads "FILE line N: reason".</summary>
+public sealed class InputScriptException(string message) : Exception(message);
+
+public enum InputKind { Wait, Press, Move, Release, Drag, Tap, Hold, KeyBack }
+
+/// <summary>One line of an input script. Points are screen pixels from the top left; <see cref="Count"/>
+/// is the frame count of wait, drag and hold.</summary>
+public sealed record InputStep(int Line, string Text, InputKind Kind, Vector2 From = default, Vector2 To = default,
+    int Count = 0, string? Path = null)
+{
+    /// <summary>Frames the line takes: a press, move, release or key takes one; a tap two (press, release);
+    /// a drag of F frames and a hold of F frames take F + 2 (press, F frames, release).</summary>
+    public int Frames => Kind switch
+    {
+        InputKind.Wait => Count,
+        InputKind.Drag or InputKind.Hold => Count + 2,
+        InputKind.Tap => 2,
+        _ => 1,
+    };
+}
+
+/// <summary>A script of pointer and key events, one a line:
+/// <c>wait F</c>, <c>press X Y</c>, <c>move X Y</c>, <c>release</c>, <c>drag X1 Y1 X2 Y2 F</c>,
+/// <c>tap PATH</c>, <c>hold PATH F</c>, <c>key back</c>; lines starting with <c>#</c> and blank lines are
+/// skipped. The whole script is read before the run starts, so a bad line never stops a run halfway.</summary>
+public sealed class InputScript
+{
+    InputScript(string fileName, List<InputStep> steps)
+    {
+        FileName = fileName;
+        Steps = steps;
+    }
+
+    public string FileName { get; }
+    public IReadOnlyList<InputStep> Steps { get; }
+    public long TotalFrames => Steps.Sum(s => (long)s.Frames);
+
+    /// <summary>Reads and parses a script file; an unreadable file or a bad line throws with a one-line message.</summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new RunOptionsException($"cannot read input file {path}: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static InputScript Parse(string text, string fileName)
+    {
+        var steps = new List<InputStep>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            try
+            {
+                steps.Add(ParseLine(i + 1, line));
+            }
+            catch (FormatException e)
+            {
+                throw new InputScriptException($"{fileName} line {i + 1}: {e.Message}");
+            }
+        }
+        return new InputScript(fileName, steps);
+    }
+
+    static InputStep ParseLine(int number, string line)
+    {
+        int cut = line.IndexOfAny([' ', '\t']);
+        var word = cut < 0 ? line : line[..cut];
+        var rest = cut < 0 ? "" : line[cut..].Trim();
+        var args = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+
+        void Expect(int n, string form)
+        {
+            if (args.Length != n) throw new FormatException($"\"{word}\" is written \"{form}\"");
+        }
+
+        switch (word)
+        {
+            case "wait":
+                Expect(1, "wait FRAMES");
+                return new InputStep(number, line, InputKind.Wait, Count: Count(args[0], 1));
+            case "press":
+                Expect(2, "press X Y");
+                return new InputStep(number, line, InputKind.Press, From: Point(args[0], args[1]));
+            case "move":
+                Expect(2, "move X Y");
+                return new InputStep(number, line, InputKind.Move, From: Point(args[0], args[1]));
+            case "release":
+                Expect(0, "release");
+                return new InputStep(number, line, InputKind.Release);
+            case "drag":
+                Expect(5, "drag X1 Y1 X2 Y2 FRAMES");
+                return new InputStep(number, line, InputKind.Drag, From: Point(args[0], args[1]),
+                    To: Point(args[2], args[3]), Count: Count(args[4], 1));
+            case "tap":
+                if (rest.Length == 0) throw new FormatException("\"tap\" is written \"tap PATH\"");
+                return new InputStep(number, line, InputKind.Tap, Path: rest);
+            case "hold":
+            {
+                int last = rest.LastIndexOfAny([' ', '\t']);
+                if (last < 0) throw new FormatException("\"hold\" is written \"hold PATH FRAMES\"");
+                return new InputStep(number, line, InputKind.Hold, Path: rest[..last].Trim(),
+                    Count: Count(rest[(last + 1)..], 0));
+            }
+            case "key":
+                Expect(1, "key back");
+                if (args[0] != "back") throw new FormatException($"unknown key \"{args[0]}\" (only \"back\" is known)");
+                return new InputStep(number, line, InputKind.KeyBack);
+            default:
+                throw new FormatException($"unknown command \"{word}\"");
+        }
+    }
+
+    static int Count(string text, int least)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < least)
+            throw new FormatException($"\"{text}\" is not a frame count of {least} or more");
+        return n;
+    }
+
+    static Vector2 Point(string x, string y) => new(Coordinate(x), Coordinate(y));
+
+    static float Coordinate(string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw new FormatException($"\"{text}\" is not a number of pixels");
+        return v;
+    }
+}
+
+/// <summary>Plays an input script into an engine, one frame's events before each step.</summary>
+public sealed class InputPlayer
+{
+    readonly InputScript script;
+    int index;
+    int frameInStep;
+    Vector2 target;
+
+    public InputPlayer(InputScript script) => this.script = script;
+
+    public bool Done => index >= script.Steps.Count;
+
+    /// <summary>The screen pixel at the centre of an object: world objects through the camera, user-interface
+    /// objects through the canvas.</summary>
+    public static Vector2 ScreenCentre(GameObject o)
+    {
+        var p = o.Position;
+        return o.IsUi ? o.Engine.Canvas.ToScreen(new Vector2(p.X, p.Y)) : o.Engine.Camera.WorldToScreen(p);
+    }
+
+    /// <summary>Queues the events of the next frame. Returns a one-line reason when the run cannot go on
+    /// (a tap or hold naming an object that is not there), else null.</summary>
+    public string? FeedNextFrame(Engine engine)
+    {
+        if (Done) return null;
+        var step = script.Steps[index];
+        var pointer = engine.Pointer;
+        int k = frameInStep;
+        if (k == 0)
+        {
+            if (step.Kind is InputKind.Tap or InputKind.Hold)
+            {
+                var o = engine.Find(step.Path!);
+                if (o == null)
+                    return $"{script.FileName} line {step.Line}: \"{step.Text}\": there is no object {step.Path} " +
+                           $"(frame {engine.Time.Frame}, scene {engine.Scenes.Current})";
+                target = ScreenCentre(o);
+                engine.Log.Write($"input line {step.Line}: {step.Text} at ({target.X:0.#}, {target.Y:0.#})");
+            }
+            else engine.Log.Write($"input line {step.Line}: {step.Text}");
+        }
+
+        switch (step.Kind)
+        {
+            case InputKind.Press: pointer.Press(step.From); break;
+            case InputKind.Move: pointer.Move(step.From); break;
+            case InputKind.Release: pointer.Release(); break;
+            case InputKind.KeyBack:
+                pointer.SetBackHeld(true);
+                pointer.SetBackHeld(false);
+                break;
+            case InputKind.Drag:
+                if (k == 0) pointer.Press(step.From);
+                else if (k <= step.Count)
+                    pointer.Move(k == step.Count ? step.To : Vector2.Lerp(step.From, step.To, (float)k / step.Count));
+                else pointer.Release();
+                break;
+            case InputKind.Tap:
+            case InputKind.Hold:
+                if (k == 0) pointer.Press(target);
+                else if (k == step.Frames - 1) pointer.Release();
+                break;
+        }
+
+        if (++frameInStep >= step.Frames)
+        {
+            index++;
+            frameInStep = 0;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace TidyHouse.Desktop;
+
+/// <summary>A command line that cannot be run; the message is one line for the user.</summary>
+public sealed class RunOptionsException(string message) : Exception(message);
+
+/// <summary>What the command line asks for. Limits left null are not set; see <see cref="HeadlessRunner"/>
+/// for how the run ends when none are given.</summary>
+public sealed record RunOptions
+{
+    public const string DefaultScene = "mainMEnuScene";
+    public static readonly Vector2 DefaultScreen = new(1360, 768);
+
+    /// <summary>Run without a window or audio device, as fast as frames can be stepped.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>The first scene.</summary>
+    public string Scene { get; init; } = DefaultScene;
+
+    /// <summary>The folder of scene files, instead of the one found next to the game.</summary>
+    public string? ScenesDir { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Stop after the frame in which this many game seconds have passed.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Stop right after the frame in which this scene has been loaded.</summary>
+    public string? UntilScene { get; init; }
+
+    /// <summary>The data folder, instead of the user's one.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Screen size in pixels.</summary>
+    public Vector2 Screen { get; init; } = DefaultScreen;
+
+    /// <summary>Diagnostic lines also go to standard output.</summary>
+    public bool Log { get; init; }
+
+    /// <summary>A script of pointer and key events to play.</summary>
+    public string? InputFile { get; init; }
+
+    /// <summary>Where to write the final state as JSON.</summary>
+    public string? DumpFile { get; init; }
+
+    /// <summary>Services behave as if there were no network.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Services behave as if the network were there.</summary>
+    public bool Online { get; init; }
+
+    /// <summary>No advertisements are shown.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>Print how to call the game and stop.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>Reads a command line; throws <see cref="RunOptionsException"/> naming the first fault.</summary>
+    public static RunOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new RunOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                throw new RunOptionsException($"unexpected argument \"{arg}\" (options start with --)");
+            if (!seen.Add(arg)) throw new RunOptionsException($"{arg} is given twice");
+
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    throw new RunOptionsException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            o = arg switch
+            {
+                "--headless" => o with { Headless = true },
+                "--help" => o with { Help = true },
+                "--log" => o with { Log = true },
+                "--offline" => o with { Offline = true },
+                "--online" => o with { Online = true },
+                "--no-ads" => o with { NoAds = true },
+                "--scene" => o with { Scene = Value() },
+                "--scenes" => o with { ScenesDir = Value() },
+                "--until-scene" => o with { UntilScene = Value() },
+                "--data-dir" => o with { DataDir = Value() },
+                "--input" => o with { InputFile = Value() },
+                "--dump" => o with { DumpFile = Value() },
+                "--frames" => o with { Frames = FrameCount(arg, Value()) },
+                "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
+                "--screen" => o with { Screen = ScreenSize(arg, Value()) },
+                _ => throw new RunOptionsException($"unknown option {arg}"),
+            };
+        }
+        if (o.Offline && o.Online) throw new RunOptionsException("--offline and --online cannot both be given");
+        return o;
+    }
+
+    static long FrameCount(string option, string text)
+    {
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            throw new RunOptionsException($"{option} needs a whole number of frames, not \"{text}\"");
+        return n;
+    }
+
+    static double SecondCount(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s))
+            throw new RunOptionsException($"{option} needs a number of seconds (0 or more), not \"{text}\"");
+        return s;
+    }
+
+    static Vector2 ScreenSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w > 0 && h > 0)
+            return new Vector2(w, h);
+        throw new RunOptionsException($"{option} needs a size like 1360x768, not \"{text}\"");
+    }
+
+    /// <summary>How to call the game, printed for --help.</summary>
+    public const string Usage =
+        "usage: TidyHouse --headless [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
+        "[--input FILE] [--dump FILE] [--data-dir DIR] [--screen WxH] [--log] [--offline|--online] [--no-ads]";
+}

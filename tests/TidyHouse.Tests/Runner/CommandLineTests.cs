@@ -1,0 +1,71 @@
+using System.Numerics;
+using TidyHouse.Desktop;
+
+namespace TidyHouse.Tests.Runner;
+
+public class CommandLineTests
+{
+    static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "runner");
+
+    /// <summary>A command line (after --data-dir TEMP), its exit code, and the start of the summary line on
+    /// standard output (exit 0) or a piece of the one line on standard error (otherwise).</summary>
+    [Theory]
+    [InlineData("--headless", 0, "frame 600, scene mainMEnuScene, 10 game seconds")]
+    [InlineData("--headless --frames 3 --scene playroom", 0, "frame 3, scene playroom,")]
+    [InlineData("--headless --seconds 0.5", 0, "frame 30, ")]
+    [InlineData("--headless --frames 0", 0, "frame 0, ")]
+    [InlineData("--headless --seconds 2 --frames 7", 0, "frame 7, ")]
+    [InlineData("--headless --screen 800x600 --frames 1 --offline --no-ads --log", 0, "frame 1, ")]
+    [InlineData("--help", 0, "usage:")]
+    [InlineData("", 2, "run with --headless")]
+    [InlineData("--frames 3", 2, "run with --headless")]
+    [InlineData("--headless --frames", 2, "--frames needs a value")]
+    [InlineData("--headless --scene --frames 3", 2, "--scene needs a value")]
+    [InlineData("--headless --frames 1.5", 2, "--frames needs a whole number")]
+    [InlineData("--headless --frames -1", 2, "--frames needs a whole number")]
+    [InlineData("--headless --seconds abc", 2, "--seconds needs a number")]
+    [InlineData("--headless --seconds -2", 2, "--seconds needs a number")]
+    [InlineData("--headless --screen 800", 2, "--screen needs a size")]
+    [InlineData("--headless --screen 0x600", 2, "--screen needs a size")]
+    [InlineData("--headless --bogus", 2, "unknown option --bogus")]
+    [InlineData("--headless --autoplay", 2, "unknown option --autoplay")]
+    [InlineData("--headless playroom", 2, "unexpected argument \"playroom\"")]
+    [InlineData("--headless --frames 3 --frames 4", 2, "--frames is given twice")]
+    [InlineData("--headless --offline --online", 2, "--offline and --online")]
+    [InlineData("--headless --input {temp}/missing.txt", 2, "cannot read input file")]
+    [InlineData("--headless --input {fixtures}/bad-line.txt", 2, "bad-line.txt line 4: \"drag\" is written \"drag X1 Y1 X2 Y2 FRAMES\"")]
+    [InlineData("--headless --scene nowhere", 2, "scenes/nowhere.scene line 1: there is no scene called nowhere (the scene folder has 3 files)")]
+    public void A_command_line_runs_or_fails_with_one_line(string line, int code, string expected)
+    {
+        using var data = new TempFolder();
+        var result = RunResult.Launch(line.Replace("{temp}", data.Path).Replace("{fixtures}", Fixtures), data);
+
+        Assert.Equal(code, result.Code);
+        if (code == 0)
+        {
+            Assert.Equal("", result.Stderr);
+            Assert.StartsWith(expected, result.LastStdoutLine);
+        }
+        else
+        {
+            Assert.Equal("", result.Stdout);
+            Assert.Single(result.StderrLines);
+            Assert.Contains(expected, result.StderrLines[0]);
+        }
+    }
+
+    [Fact]
+    public void Every_option_is_kept()
+    {
+        var o = RunOptions.Parse(("--headless --scene a --scenes s --frames 9 --seconds 1.25 --until-scene b " +
+            "--data-dir d --screen 640X480 --log --input i.txt --dump out.json --online --no-ads").Split(' '));
+
+        Assert.Equal(new RunOptions
+        {
+            Headless = true, Scene = "a", ScenesDir = "s", Frames = 9, Seconds = 1.25, UntilScene = "b", DataDir = "d",
+            Screen = new Vector2(640, 480), Log = true, InputFile = "i.txt", DumpFile = "out.json", Online = true, NoAds = true,
+        }, o);
+        Assert.Equal("mainMEnuScene", RunOptions.Parse([]).Scene);
+        Assert.Equal(new Vector2(1360, 768), RunOptions.Parse([]).Screen);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using TidyHouse.Desktop;
+
+namespace TidyHouse.Tests.Runner;
+
+public class InputScriptTests
+{
+    /// <summary>A line, put third in a script after a comment and a blank line, and either the frames it
+    /// takes or the reason it is refused.</summary>
+    [Theory]
+    [InlineData("wait 3", 3, null)]
+    [InlineData("press 10 20", 1, null)]
+    [InlineData("move -4.5 1e2", 1, null)]
+    [InlineData("release", 1, null)]
+    [InlineData("drag 0 0 100 100 5", 7, null)]
+    [InlineData("tap Menu/Play Button", 2, null)]
+    [InlineData("hold Room/Toy Box 30", 32, null)]
+    [InlineData("hold Toy 0", 2, null)]
+    [InlineData("key back", 1, null)]
+    [InlineData("  \twait 1\r", 1, null)]
+    [InlineData("# only a comment", 0, null)]
+    [InlineData("wait", 0, "\"wait\" is written \"wait FRAMES\"")]
+    [InlineData("wait 0", 0, "\"0\" is not a frame count of 1 or more")]
+    [InlineData("wait 2.5", 0, "\"2.5\" is not a frame count")]
+    [InlineData("press 10", 0, "\"press\" is written \"press X Y\"")]
+    [InlineData("press 10 20 30", 0, "\"press\" is written \"press X Y\"")]
+    [InlineData("move ten 20", 0, "\"ten\" is not a number of pixels")]
+    [InlineData("press NaN 3", 0, "\"NaN\" is not a number of pixels")]
+    [InlineData("release now", 0, "\"release\" is written \"release\"")]
+    [InlineData("drag 0 0 1 1 0", 0, "\"0\" is not a frame count of 1 or more")]
+    [InlineData("tap", 0, "\"tap\" is written \"tap PATH\"")]
+    [InlineData("hold Toy", 0, "\"hold\" is written \"hold PATH FRAMES\"")]
+    [InlineData("hold Toy Box", 0, "\"Box\" is not a frame count")]
+    [InlineData("hold 30", 0, "\"hold\" is written \"hold PATH FRAMES\"")]
+    [InlineData("hold Toy -1", 0, "\"-1\" is not a frame count of 0 or more")]
+    [InlineData("key enter", 0, "unknown key \"enter\"")]
+    [InlineData("Wait 3", 0, "unknown command \"Wait\"")]
+    [InlineData("wait 3 # three frames", 0, "\"wait\" is written")]
+    public void A_line_takes_its_frames_or_is_refused_with_its_number(string line, int frames, string? reason)
+    {
+        var text = "# a test script\n\n" + line + "\nwait 1\n";
+        if (reason == null)
+        {
+            var script = InputScript.Parse(text, "play.txt");
+            Assert.Equal(frames + 1, script.TotalFrames);
+            Assert.All(script.Steps, s => Assert.True(s.Line >= 3));
+        }
+        else
+        {
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "play.txt"));
+            Assert.StartsWith("play.txt line 3: ", e.Message);
+            Assert.Contains(reason, e.Message);
+        }
+    }
+
+    [Fact]
+    public void Paths_keep_their_spaces_and_points_their_fractions()
+    {
+        var script = InputScript.Parse("hold Room/Toy Box  12\ntap  Menu/Play Button \ndrag 1.5 2 3 4.25 6", "p.txt");
+
+        Assert.Equal(("Room/Toy Box", 12), (script.Steps[0].Path, script.Steps[0].Count));
+        Assert.Equal("Menu/Play Button", script.Steps[1].Path);
+        Assert.Equal((new Vector2(1.5f, 2), new Vector2(3, 4.25f), 6),
+            (script.Steps[2].From, script.Steps[2].To, script.Steps[2].Count));
+    }
+}

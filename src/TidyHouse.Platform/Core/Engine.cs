@@ -34,6 +34,7 @@ public sealed class Engine
     GameObject? pressedObject;
     readonly List<IPointerHandler> pressedHandlers = new();
     GameObject? pressedUi;
+    IInputBlocker? pressedBlocker;
 
     public Engine()
     {
@@ -71,6 +72,9 @@ public sealed class Engine
 
     /// <summary>The second tween library: world moves and tint fades that run side by side.</summary>
     public GlideRunner Glides { get; }
+
+    /// <summary>Layers over the whole game that take presses while they are up, first one first.</summary>
+    public List<IInputBlocker> InputBlockers { get; } = new();
 
     /// <summary>Size of the screen in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1360, 768);
@@ -298,6 +302,26 @@ public sealed class Engine
         var p = Pointer;
         if (p.Pressed)
         {
+            pressedBlocker = InputBlockers.FirstOrDefault(b => b.IsBlocking);
+            if (pressedBlocker != null)
+            {
+                var blocker = pressedBlocker;
+                Guard(null, "blocked press", () => blocker.OnBlockedPress(p.Position));
+                return;
+            }
+        }
+        if (pressedBlocker != null)
+        {
+            if (p.Released)
+            {
+                var blocker = pressedBlocker;
+                pressedBlocker = null;
+                Guard(null, "blocked release", () => blocker.OnBlockedRelease(p.Position));
+            }
+            return;
+        }
+        if (p.Pressed)
+        {
             pressedObject = null;
             pressedHandlers.Clear();
             pressedUi = HitUi(p.Position);
@@ -403,7 +427,7 @@ public sealed class Engine
             Guard(button.GameObject, "button click", listener);
     }
 
-    void Guard(GameObject where, string step, Action action)
+    void Guard(GameObject? where, string step, Action action)
     {
         try { action(); }
         catch (Exception e) { Log.Error(where, step, e); }

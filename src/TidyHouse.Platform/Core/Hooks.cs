@@ -22,3 +22,12 @@ public interface IActivationAware
 {
     void OnActivated();
 }
+
+/// <summary>Something drawn over the whole game that takes every press while it is up (the in-house
+/// advertising card): the canvas and the world get no pointer events meanwhile.</summary>
+public interface IInputBlocker
+{
+    bool IsBlocking { get; }
+    void OnBlockedPress(System.Numerics.Vector2 screenPoint);
+    void OnBlockedRelease(System.Numerics.Vector2 screenPoint);
+}

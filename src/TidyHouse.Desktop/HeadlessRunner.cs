@@ -56,6 +56,10 @@ public static class HeadlessRunner
         engine.Log.Write($"headless run: scene {options.Scene}, screen {options.Screen.X}x{options.Screen.Y}" +
                          (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : ""));
 
+        // Headless, the web opener only records what it would have opened.
+        using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
+        engine.AttachServices(services);
+
         bool reached = false;
         if (options.UntilScene is { } until)
             engine.Scenes.Loaded += name => reached |= name == until;

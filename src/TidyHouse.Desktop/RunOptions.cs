@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
 
@@ -54,6 +55,10 @@ public sealed record RunOptions
 
     /// <summary>No advertisements are shown.</summary>
     public bool NoAds { get; init; }
+
+    /// <summary>What the outside services follow: the data folder, --online/--offline, --no-ads.</summary>
+    public ServiceOptions ServiceOptions =>
+        new(DataDir, Online ? true : Offline ? false : null, NoAds);
 
     /// <summary>Print how to call the game and stop.</summary>
     public bool Help { get; init; }

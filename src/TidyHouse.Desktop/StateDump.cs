@@ -4,34 +4,8 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
 
-/// <summary>Extra parts of the state dump, written under <c>sections</c> by name in the order they were
-/// added. A section's writer gets the engine at the end of the run and writes exactly one JSON value
-/// (usually an object) — the property name is already written. Add sections once at start-up, before the
-/// run; adding a name again replaces its writer. A writer that throws leaves <c>{"error": message}</c>
-/// in its place, so a broken section never spoils the rest of the dump.</summary>
-public static class DumpSections
-{
-    static readonly object gate = new();
-    static readonly List<(string name, Action<Engine, Utf8JsonWriter> write)> sections = new();
-
-    public static void Add(string name, Action<Engine, Utf8JsonWriter> write)
-    {
-        lock (gate)
-        {
-            int i = sections.FindIndex(s => s.name == name);
-            if (i >= 0) sections[i] = (name, write);
-            else sections.Add((name, write));
-        }
-    }
-
-    internal static (string name, Action<Engine, Utf8JsonWriter> write)[] Snapshot()
-    {
-        lock (gate) return sections.ToArray();
-    }
-}
-
 /// <summary>The final state of a run as indented JSON: frame, scene, time scale, game seconds, the added
-/// sections, then every object in scene order with its transform and components.</summary>
+/// sections (<see cref="Engine.StateSections"/>), then every object in scene order with its transform and components.</summary>
 public static class StateDump
 {
     static readonly JsonWriterOptions Indented = new() { Indented = true };
@@ -55,8 +29,8 @@ public static class StateDump
         json.WriteNumber("gameSeconds", engine.Time.GameSeconds);
 
         json.WriteStartObject("sections");
-        foreach (var (name, write) in DumpSections.Snapshot())
-            Isolated(json, name, w => write(engine, w));
+        foreach (var (name, write) in engine.StateSections.All)
+            Isolated(json, name, write);
         json.WriteEndObject();
 
         json.WriteStartArray("objects");

@@ -73,6 +73,53 @@ public sealed class Engine
     /// <summary>The second tween library: world moves and tint fades that run side by side.</summary>
     public GlideRunner Glides { get; }
 
+    /// <summary>The outside services (store, analytics, ads, platform); the host attaches them.</summary>
+    public Services? Services { get; private set; }
+
+    /// <summary>Attaches the outside services; the tip card then takes presses while it shows.</summary>
+    public void AttachServices(Services services)
+    {
+        Services = services;
+        InputBlockers.Add(new AdCardInput(services.Ads, this));
+        StateSections.Add("store", json =>
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in services.Store.All) json.WriteNumber(key, value);
+            json.WriteEndObject();
+        });
+        StateSections.Add("ads", json =>
+        {
+            var ads = services.Ads;
+            json.WriteStartObject();
+            json.WriteBoolean("enabled", ads.Enabled);
+            json.WriteBoolean("initialized", ads.Initialized);
+            json.WriteBoolean("bannerVisible", ads.BannerVisible);
+            json.WriteBoolean("interstitialVisible", ads.InterstitialVisible);
+            json.WriteStartArray("calls");
+            foreach (var call in ads.History) json.WriteStringValue(call.Name);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        });
+        StateSections.Add("platform", json =>
+        {
+            var platform = services.Platform;
+            json.WriteStartObject();
+            json.WriteBoolean("internetReachable", platform.InternetReachable);
+            json.WriteBoolean("multiTouch", platform.MultiTouch);
+            json.WriteBoolean("quitRequested", platform.QuitRequested);
+            json.WriteEndObject();
+        });
+    }
+
+    /// <summary>What the game and the services add to the headless runner's state dump.</summary>
+    public StateSections StateSections { get; } = new();
+
+    Services Required => Services ?? throw new InvalidOperationException("no services are attached to this engine");
+    public Store Store => Required.Store;
+    public AnalyticsReporter Analytics => Required.Analytics;
+    public AdService Ads => Required.Ads;
+    public PlatformServices Platform => Required.Platform;
+
     /// <summary>Layers over the whole game that take presses while they are up, first one first.</summary>
     public List<IInputBlocker> InputBlockers { get; } = new();
 

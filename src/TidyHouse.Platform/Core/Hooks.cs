@@ -31,3 +31,20 @@ public interface IInputBlocker
     void OnBlockedPress(System.Numerics.Vector2 screenPoint);
     void OnBlockedRelease(System.Numerics.Vector2 screenPoint);
 }
+
+/// <summary>Named parts of the headless runner's state dump that the game and the services add (the
+/// run-wide flags, the store's keys). Each writer writes exactly one JSON value; the name is written for it.
+/// Adding a name again replaces its writer.</summary>
+public sealed class StateSections
+{
+    readonly List<(string name, Action<Utf8JsonWriter> write)> sections = new();
+
+    public void Add(string name, Action<Utf8JsonWriter> write)
+    {
+        int i = sections.FindIndex(s => s.name == name);
+        if (i >= 0) sections[i] = (name, write);
+        else sections.Add((name, write));
+    }
+
+    public IReadOnlyList<(string name, Action<Utf8JsonWriter> write)> All => sections;
+}

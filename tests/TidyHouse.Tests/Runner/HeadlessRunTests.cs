@@ -16,13 +16,6 @@ public class HeadlessRunTests
     [Fact]
     public void A_script_drags_the_toy_and_taps_a_button_and_the_dump_shows_it()
     {
-        DumpSections.Add("runner.test", (engine, json) =>
-        {
-            json.WriteStartObject();
-            json.WriteString("scene", engine.Scenes.Current);
-            json.WriteEndObject();
-        });
-        DumpSections.Add("runner.broken", (_, _) => throw new InvalidOperationException("no store"));
         using var data = new TempFolder();
         var dumpFile = data.File("out/state.json");
 

@@ -47,6 +47,14 @@ sealed class RunnerScenes : ISceneSource
 
     static void Playroom(Engine e)
     {
+        e.StateSections.Add("runner.test", json =>
+        {
+            json.WriteStartObject();
+            json.WriteString("scene", e.Scenes.Current);
+            json.WriteEndObject();
+        });
+        e.StateSections.Add("runner.broken", _ => throw new InvalidOperationException("no store"));
+
         var toy = e.Box("Toy", 0, 0);
         toy.Add(new Dragger());
 
@@ -68,24 +76,6 @@ sealed class RunnerScenes : ISceneSource
         next.LocalPosition = new Vector3(-80, 60, 0);
         next.Add(new Button()).AddListener(() => e.Scenes.Load("garden"));
         next.Add(new Image { Tint = new Rgba(0, 1, 0, 0.5f), FillAmount = 0.25f });
-    }
-}
-
-/// <summary>A temporary folder, removed afterwards.</summary>
-sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tidyhouse-runner-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }
 

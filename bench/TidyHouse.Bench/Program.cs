@@ -1,0 +1,65 @@
+using BenchmarkDotNet.Running;
+using TidyHouse.Bench;
+
+// dotnet run -c Release --project bench/TidyHouse.Bench                 BenchmarkDotNet run of one frame
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --quick      5,000 frames timed with a stopwatch
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --quick --without tools,tweens,routines
+//                                                                      the same with parts of the scene left out
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --parts      one quick run per part left out
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --pieces     what the engine calls of a tool's step cost
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --allocs     which types the frames allocate
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --spin 10    frames without a pause for 10 s, to profile
+
+if (args.Contains("--quick"))
+{
+    var parts = QuickRun.PartsFrom(args);
+    var (result, scene) = QuickRun.Measure(parts);
+    if (args.Contains("--bare"))
+    {
+        QuickRun.Print("", result);
+        return 0;
+    }
+    Console.WriteLine("scene: " + scene);
+    Console.WriteLine($"{QuickRun.Frames} frames after {FrameFixture.WarmUpFrames} warm-up frames and {QuickRun.CodeWarmUp.TotalSeconds} s of code warm-up:");
+    QuickRun.Print("one frame", result);
+    return 0;
+}
+
+if (args.Contains("--parts"))
+{
+    QuickRun.CompareParts();
+    return 0;
+}
+
+if (args.Contains("--pieces"))
+{
+    Pieces.Run();
+    SidePaths.Run();
+    return 0;
+}
+
+if (args.Contains("--allocs"))
+{
+    AllocationCensus.Run();
+    return 0;
+}
+
+int spin = Array.IndexOf(args, "--spin");
+if (spin >= 0)
+{
+    double seconds = spin + 1 < args.Length ? double.Parse(args[spin + 1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+    var engine = FrameFixture.Build();
+    FrameFixture.WarmUp(engine);
+    var until = DateTime.UtcNow.AddSeconds(seconds);
+    long frames = 0;
+    while (DateTime.UtcNow < until)
+    {
+        for (int i = 0; i < 1000; i++) engine.Step();
+        frames += 1000;
+    }
+    Console.WriteLine($"{frames} frames in {seconds} s: {seconds * 1e6 / frames:0.0} µs a frame");
+    return 0;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmark).Assembly).Run(args.Length == 0 ? ["--filter", "*"] : args);
+return 0;

@@ -389,8 +389,16 @@ public sealed class Engine
         else if (p.IsDown)
         {
             if (pressedObject == null || !pressedObject.ActiveInHierarchy) return;
-            foreach (var h in pressedHandlers)
-                if (!((Behaviour)h).IsRemoved) Guard(pressedObject, $"{((Behaviour)h).ClassName}.OnDrag", h.OnDrag);
+            // the drag step runs every frame of a press: no garbage here
+            for (int i = 0; i < pressedHandlers.Count; i++)
+            {
+                var h = pressedHandlers[i];
+                var b = (Behaviour)h;
+                if (b.IsRemoved) continue;
+                try { h.OnDrag(); }
+                catch (Exception e) { Log.Error(pressedObject, $"{b.ClassName}.OnDrag", e); }
+                if (pressedObject == null) break;
+            }
         }
         else if (p.Released)
         {

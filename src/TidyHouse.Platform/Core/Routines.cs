@@ -142,7 +142,11 @@ public sealed class InvokeScheduler
 
     internal void Tick()
     {
-        if (pending.Count == 0) return;
+        if (pending.Count > 0) RunDue();
+    }
+
+    void RunDue()
+    {
         var now = engine.Time.GameSeconds;
         var due = new List<(Behaviour owner, string operation, double due)>();
         pending.RemoveAll(p =>

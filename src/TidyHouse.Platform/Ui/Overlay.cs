@@ -45,9 +45,17 @@ public sealed class Overlay
 
     internal void EndPass()
     {
-        // stable: at one depth, earlier drawings stay behind later ones
-        var sorted = draws.Select((d, i) => (d, i)).OrderByDescending(p => p.d.Depth).ThenBy(p => p.i).Select(p => p.d).ToList();
-        draws.Clear();
-        draws.AddRange(sorted);
+        // a stable insertion sort, highest depth first: at one depth earlier drawings stay behind later ones
+        for (int i = 1; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            int j = i - 1;
+            while (j >= 0 && draws[j].Depth < d.Depth)
+            {
+                draws[j + 1] = draws[j];
+                j--;
+            }
+            draws[j + 1] = d;
+        }
     }
 }

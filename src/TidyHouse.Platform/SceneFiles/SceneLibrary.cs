@@ -1,0 +1,107 @@
+namespace TidyHouse.Platform;
+
+/// <summary>The scenes of the game, read from <c>&lt;name&gt;.scene.yaml</c> files in one folder. A scene is
+/// read and checked as a whole before anything is built; the checked result is kept per file until the
+/// file changes.</summary>
+public sealed class SceneLibrary : ISceneSource
+{
+    public const string Extension = ".scene.yaml";
+
+    readonly BehaviourCatalog catalog;
+    readonly SectionRegistry sections;
+    readonly Dictionary<string, (DateTime written, ScenePlan plan)> cache = new(StringComparer.Ordinal);
+    readonly object gate = new();
+
+    public SceneLibrary(string scenesDirectory, BehaviourCatalog catalog)
+    {
+        Directory = Path.GetFullPath(scenesDirectory);
+        this.catalog = catalog;
+        sections = DefaultSections.Copy();
+    }
+
+    /// <summary>The sections every new library starts with: the built-in ones and whatever the game
+    /// registers here before it creates its libraries.</summary>
+    public static SectionRegistry DefaultSections { get; } = SectionRegistry.WithBuiltIns();
+
+    /// <summary>The scenes folder, as a full path.</summary>
+    public string Directory { get; }
+
+    public BehaviourCatalog Catalog => catalog;
+
+    /// <summary>The section keys this library reads.</summary>
+    public IEnumerable<string> SectionKeys => sections.Keys;
+
+    /// <summary>Adds a component section (<c>text:</c>, <c>audio:</c>, …) to this library.</summary>
+    public void RegisterSection(string key, ISectionReader reader)
+    {
+        lock (gate)
+        {
+            sections.Register(key, reader);
+            cache.Clear();
+        }
+    }
+
+    /// <summary>The full path of the scene file of a name.</summary>
+    public string PathOf(string name) => Path.Combine(Directory, name + Extension);
+
+    /// <summary>The full path of an asset written in a scene (<c>art/common/hand.svg</c>).</summary>
+    public string AssetPath(string relative) => Path.Combine(Directory, relative);
+
+    public bool Contains(string name) => File.Exists(PathOf(name));
+
+    /// <summary>Names of all scene files in the folder and below ("BedRoom", "rooms/Kitchen"), sorted.</summary>
+    public IReadOnlyList<string> SceneNames()
+    {
+        if (!System.IO.Directory.Exists(Directory)) return Array.Empty<string>();
+        return System.IO.Directory.EnumerateFiles(Directory, "*" + Extension, SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(Directory, p).Replace('\\', '/'))
+            .Select(p => p[..^Extension.Length])
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>Reads and checks the scene file and returns what builds it into an engine. Throws a
+    /// <see cref="SceneFileException"/> listing every problem when the file cannot be built.</summary>
+    public Action<Engine> Prepare(string name)
+    {
+        var path = PathOf(name);
+        var display = Path.GetFileName(Directory.TrimEnd(Path.DirectorySeparatorChar)) + "/" + name + Extension;
+        if (!File.Exists(path))
+            throw new SceneFileException(new[] { new SceneProblem(display, 0, null, "there is no such scene file") });
+        lock (gate)
+        {
+            var written = File.GetLastWriteTimeUtc(path);
+            if (cache.TryGetValue(path, out var hit) && hit.written == written) return hit.plan.Build;
+            var text = File.ReadAllText(path);
+            var plan = new SceneReader(display, Directory, catalog, sections).Read(text);
+            cache[path] = (written, plan);
+            return plan.Build;
+        }
+    }
+
+    /// <summary>The library of the scenes folder: the explicit folder when given, else the first
+    /// <c>scenes</c> folder found walking up from the program's folder, then from the current folder.</summary>
+    public static SceneLibrary Discover(BehaviourCatalog catalog, string? explicitDir = null) =>
+        new(FindScenesDirectory(explicitDir, new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() }), catalog);
+
+    internal static string FindScenesDirectory(string? explicitDir, IEnumerable<string> startingPoints)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitDir))
+        {
+            if (!System.IO.Directory.Exists(explicitDir))
+                throw new DirectoryNotFoundException($"the scenes folder \"{explicitDir}\" does not exist");
+            return Path.GetFullPath(explicitDir);
+        }
+        var starts = startingPoints.ToList();
+        foreach (var start in starts)
+        {
+            for (var dir = new DirectoryInfo(Path.GetFullPath(start)); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "scenes");
+                if (System.IO.Directory.Exists(candidate)) return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException(
+            $"no scenes folder was found above {string.Join(" or ", starts)}; give the folder explicitly");
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.SceneFiles;
+
+public class SceneLibraryTests
+{
+    static Engine LoadRoom(SceneLibrary? library = null)
+    {
+        var engine = new Engine();
+        engine.Scenes.Source = library ?? TestScenes.Library();
+        engine.Scenes.LoadNow("Room");
+        return engine;
+    }
+
+    static GameObject At(Engine e, string path) => e.Find(path) ?? throw new Xunit.Sdk.XunitException($"no {path}");
+
+    [Fact]
+    public void The_room_is_built_as_written()
+    {
+        var e = LoadRoom();
+
+        // depth first in file order, template children before the object's own
+        Assert.Equal(new[]
+        {
+            "Room", "Room/Keeper", "Room/Spot1", "Room/Spot2", "Room/Spot3", "Room/Spot3/Shine", "Room/Spot3/Tag",
+            "Room/Spot4", "Room/Spot5", "Room/Door", "Hud", "Hud/Bell",
+        }, e.AllObjects().Select(o => o.Path));
+
+        Assert.Equal(4, e.Camera.OrthographicSize);
+        Assert.Equal(new Vector3(1, 2, -10), e.Camera.Position);
+        Assert.Equal(1.5f, e.Camera.Aspect);
+
+        // components in build order whatever the written order
+        var keeper = At(e, "Room/Keeper");
+        Assert.Equal(new[] { typeof(Sprite), typeof(BoxCollider), typeof(Probe) }, keeper.Components.Select(c => c.GetType()));
+        Assert.Equal("art/hand.svg", keeper.Sprite!.Picture);
+        Assert.Equal(new Vector2(3, 1), keeper.Collider!.Size);
+        Assert.Equal(new Vector2(0.5f, 0), keeper.Collider.Offset);
+
+        // every kind of field, the forward reference and the written-empty ones
+        var probe = keeper.Get<Probe>()!;
+        Assert.Equal((2.5f, -100.0, 7, true, Mood.Busy), (probe.Speed, probe.Weight, probe.Count, probe.Loud, probe.Mood));
+        Assert.Null(probe.Word);
+        Assert.Equal(new Vector2(1, -1), probe.Offset);
+        Assert.Equal(new Vector3(1, 2, 3), probe.Target);
+        Assert.Equal(new Rgba(1, 0, 0, 1), probe.Shade);
+        Assert.Same(At(e, "Room/Spot3"), probe.Other);
+        Assert.Same(At(e, "Room/Spot1").Sprite, probe.OtherSprite);
+        Assert.Same(At(e, "Room/Spot2").Collider, probe.Area);
+        Assert.Same(At(e, "Room/Spot1").GetBehaviour("Marker"), probe.Partner);
+        Assert.Null(probe.Missing);
+        Assert.Equal(new[] { "Room/Spot1", "Room/Spot2", "Room/Spot3" }, probe.Spots!.Select(o => o.Path));
+        Assert.Equal(new List<float> { 1, 2.5f }, probe.Steps);
+        Assert.Equal(new List<Vector2> { Vector2.Zero, Vector2.One }, probe.Path);
+        Assert.Equal(new[] { Mood.Calm, Mood.Busy }, probe.Moods);
+        Assert.Equal(3, probe.Lives);
+
+        // a plain use of the template
+        var spot1 = At(e, "Room/Spot1");
+        Assert.Equal(new Vector3(1, 0, 0), spot1.LocalPosition);
+        Assert.Equal(("art/spot.svg", new Rgba(0.5f, 0.4f, 0.3f, 0.9f), new Vector2(2, 1), 3),
+            (spot1.Sprite!.Picture, spot1.Sprite.Color, spot1.Sprite.Size, spot1.Sprite.SortingOrder));
+        Assert.Equal(new Vector2(2, 1), spot1.Collider!.Size); // fitted to the sprite
+        Assert.True(spot1.Collider.IsTrigger);
+        var marker1 = (Marker)spot1.GetBehaviour("Marker")!;
+        Assert.Equal(1, marker1.Id);
+        Assert.Same(At(e, "Room/Door"), marker1.Partner);
+
+        // one key of a template's map changed, the rest kept
+        var spot2 = At(e, "Room/Spot2");
+        Assert.Equal(new Vector3(2, 0, 1), spot2.LocalPosition);
+        Assert.Equal((Rgba.White, "art/spot.svg", new Vector2(2, 1)), (spot2.Sprite!.Color, spot2.Sprite.Picture, spot2.Sprite.Size));
+
+        // a template of a template; a behaviour merged by class and one added, disabled
+        var spot3 = At(e, "Room/Spot3");
+        Assert.Equal(new Vector3(2, 2, 1), spot3.LocalScale);
+        var marker3 = (Marker)spot3.GetBehaviour("Marker")!;
+        Assert.Equal(3, marker3.Id);
+        Assert.Null(marker3.Partner);
+        Assert.False(spot3.Get<Probe>()!.Enabled);
+        Assert.Equal("art/spot.svg", At(e, "Room/Spot3/Shine").Sprite!.Picture);
+
+        // a section dropped, another changed
+        var spot5 = At(e, "Room/Spot5");
+        Assert.Null(spot5.Sprite);
+        Assert.Equal((new Vector2(1, 1), true), (spot5.Collider!.Size, spot5.Collider.IsTrigger));
+
+        var door = At(e, "Room/Door");
+        Assert.Equal((90f, new Vector3(2, 3, 1)), (door.LocalRotation, door.LocalScale));
+        var knocker = (Marker)door.GetBehaviour("Door")!;
+
+        // the user interface: the bell sits in the bottom right corner of the full-canvas hud
+        var bell = At(e, "Hud/Bell");
+        Assert.Equal((new Vector2(1, 0), new Vector2(80, 80)), (bell.Ui!.Anchor, bell.Ui.Size));
+        Assert.Equal(new Vector3(1300, 40, 0), bell.Position);
+        Assert.Equal(new[] { typeof(Image), typeof(Button) }, bell.Components.Select(c => c.GetType()));
+        var image = bell.Get<Image>()!;
+        Assert.Equal(("art/bell.svg", new Rgba(1, 1, 0, 0.5f), 0.25f, false), (image.Picture, image.Tint, image.FillAmount, image.CatchTouches));
+        foreach (var listener in bell.Get<Button>()!.Listeners) listener();
+        Assert.Equal((1, 1), (probe.Rings, knocker.Knocks));
+
+        // the plugged-in section
+        var note = At(e, "Hud").Get<Note>()!;
+        Assert.Equal(("hello", "sounds/ding.ogg"), (note.Text, note.Sound));
+
+        // created inactive: its behaviour does not start, the others do
+        var spot4 = At(e, "Room/Spot4");
+        e.Step();
+        Assert.False(spot4.ActiveSelf);
+        Assert.False(spot4.GetBehaviour("Marker")!.HasStarted);
+        Assert.True(marker1.HasStarted);
+    }
+
+    [Fact]
+    public void Every_build_of_a_cached_scene_gets_its_own_objects_and_lists()
+    {
+        var library = TestScenes.Library();
+        var first = LoadRoom(library).Find("Room/Keeper")!.Get<Probe>()!;
+        var second = LoadRoom(library);
+        var probe = second.Find("Room/Keeper")!.Get<Probe>()!;
+        Assert.NotSame(first.Steps, probe.Steps);
+        Assert.NotSame(first.Spots, probe.Spots);
+        Assert.All(probe.Spots!, o => Assert.Same(second, o.Engine));
+    }
+
+    public static TheoryData<string, string, string> BrokenFiles => new()
+    {
+        { "UnknownClass", "behaviours.class", "unknown class \"Prob\" (did you mean \"Probe\"?)" },
+        { "UnknownField", "Sped", "Probe has no field \"Sped\" (did you mean \"Speed\"?)" },
+        { "MistypedField", "Speed", "expected a number, found \"fast\"" },
+        { "DanglingReference", "Other", "no object at \"Room/Spot9\"" },
+        { "MissingPicture", "sprite.picture", "no picture file at \"art/nothing.svg\"" },
+        { "BadOperation", "ui.button.onClick.operation", "Probe has no public operation Secret() that takes nothing" },
+        { "UnknownTemplate", "use", "no template named \"spto\" (did you mean \"spot\"?) (the templates are spot)" },
+        { "UnknownKey", "colour", "unknown key \"colour\"" },
+        { "MalformedVector", "position", "expected [x, y, z] or [x, y] of numbers, found \"two\" in it" },
+        { "MissingComponent", "Area", "the object at \"Plain\" has no BoxCollider" },
+        { "MissingSound", "note.sound", "no sound file at \"sounds/none.ogg\"" },
+        { "FaultInTemplate", "Count", "expected a whole number, found \"2.5\"" },
+        { "ImageOutsideUi", "image", "image belongs inside ui:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_broken_file_is_refused_naming_file_line_and_field(string name, string field, string message)
+    {
+        var library = TestScenes.Library();
+        var file = Path.Combine(library.Directory, "broken", name + ".scene.yaml");
+        int line = MarkedLines(file).Single();
+
+        var e = Assert.Throws<SceneFileException>(() => library.Prepare("broken/" + name));
+
+        Assert.Equal($"scenefiles/broken/{name}.scene.yaml", e.File);
+        Assert.Equal((line, field), (e.Line, e.Field));
+        Assert.StartsWith($"scenefiles/broken/{name}.scene.yaml line {line}, field {field}: {message}", e.Message);
+        Assert.Single(e.Problems); // a fault in a template used twice is reported once
+    }
+
+    [Fact]
+    public void All_problems_are_reported_in_file_order_and_nothing_is_built()
+    {
+        var engine = LoadRoom();
+        var before = engine.AllObjects().ToList();
+        var lines = MarkedLines(Path.Combine(TestScenes.Folder, "broken", "Several.scene.yaml"));
+
+        var e = Assert.Throws<SceneFileException>(() => engine.Scenes.LoadNow("broken/Several"));
+
+        const string file = "scenefiles/broken/Several.scene.yaml";
+        Assert.Equal(new[]
+        {
+            $"{file} line {lines[0]}, field Other: no object at \"Nowhere\"",
+            $"{file} line {lines[1]}, field Lout: Probe has no field \"Lout\" (did you mean \"Loud\"?)",
+            $"{file} line {lines[2]}, field sprite.picture: no picture file at \"art/gone.svg\"",
+        }, e.Problems);
+        Assert.Equal(e.Problems[0] + " (and 2 more problems)", e.Message);
+        Assert.Equal(before, engine.AllObjects());
+        Assert.Equal("Room", engine.Scenes.Current);
+    }
+
+    [Fact]
+    public void A_changed_file_is_read_again_and_an_unchanged_one_is_not()
+    {
+        var folder = Directory.CreateTempSubdirectory("scenefiles-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "Hall.scene.yaml");
+            var stamp = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+            void Write(string text, DateTime written)
+            {
+                File.WriteAllText(path, text);
+                File.SetLastWriteTimeUtc(path, written);
+            }
+            string Built(SceneLibrary library)
+            {
+                var engine = new Engine();
+                library.Prepare("Hall")(engine);
+                return string.Join(",", engine.AllObjects().Select(o => o.Path));
+            }
+
+            var library = TestScenes.Library(folder);
+            Write("objects: [ { name: A } ]", stamp);
+            Assert.Equal("A", Built(library));
+
+            Write("objects: [ { name: B } ]", stamp); // same time: the checked scene is kept
+            Assert.Equal("A", Built(library));
+
+            Write("objects: [ { name: C, colour: red } ]", stamp.AddSeconds(1));
+            Assert.Throws<SceneFileException>(() => library.Prepare("Hall"));
+
+            Write("objects: [ { name: D } ]", stamp.AddSeconds(2));
+            Assert.Equal("D", Built(library));
+
+            var missing = Assert.Throws<SceneFileException>(() => library.Prepare("Attic"));
+            Assert.Equal($"{Path.GetFileName(folder)}/Attic.scene.yaml: there is no such scene file", missing.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_scenes_folder_is_found_above_the_starting_points_unless_given()
+    {
+        var root = Directory.CreateTempSubdirectory("scenes-root-").FullName;
+        try
+        {
+            var scenes = Directory.CreateDirectory(Path.Combine(root, "scenes")).FullName;
+            var deep = Directory.CreateDirectory(Path.Combine(root, "bin", "Debug", "net10.0")).FullName;
+            var elsewhere = Directory.CreateDirectory(Path.Combine(root, "elsewhere")).FullName;
+
+            Assert.Equal(scenes, SceneLibrary.FindScenesDirectory(null, new[] { deep }));
+            Assert.Equal(elsewhere, SceneLibrary.FindScenesDirectory(elsewhere, new[] { deep }));
+            Assert.Equal(TestScenes.Folder, SceneLibrary.Discover(TestScenes.Catalog(), TestScenes.Folder).Directory);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>Lines of a fixture marked with "#!", in order.</summary>
+    static List<int> MarkedLines(string file) =>
+        File.ReadAllLines(file).Select((text, i) => (text, line: i + 1)).Where(x => x.text.Contains("#!")).Select(x => x.line).ToList();
+}

@@ -1,3 +1,4 @@
+using TidyHouse.Game;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
@@ -39,10 +40,9 @@ public static class Program
         return HeadlessRunner.Run(options, source, stdout, stderr);
     }
 
-    /// <summary>The scene files the game runs on.</summary>
+    /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>
     static ISceneSource CreateSceneSource(RunOptions options) =>
-        throw new InvalidOperationException(
-            $"scene files are not available in this build yet (asked for scene {options.Scene})");
+        SceneLibrary.Discover(GameCatalog.Create(), options.ScenesDir);
 
     static int Fail(TextWriter stderr, string reason)
     {

@@ -166,6 +166,10 @@ public sealed class SectionRegistry
         r.Register("ui", new UiSection());
         r.Register("image", new ImageSection());
         r.Register("button", new ButtonSection());
+        r.Register("text", new TextSection());
+        r.Register("animator", new AnimatorSection());
+        r.Register("audio", new AudioSection());
+        r.Register("particles", new ParticlesSection());
         r.Register("behaviours", new BehavioursSection());
         return r;
     }

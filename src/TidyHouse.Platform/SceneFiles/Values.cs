@@ -139,6 +139,12 @@ internal static class FieldValues
         }
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
             return Reference(node, type, field, ctx);
+        if (type == typeof(AudioClip))
+        {
+            if (node.IsNull) return SceneValue.Constant(null);
+            var sound = ctx.Asset(node, field, "sound");
+            return sound == null ? null : SceneValue.Constant(new AudioClip(sound));
+        }
 
         var element = type.IsArray && type.GetArrayRank() == 1 ? type.GetElementType()
             : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]

@@ -1,0 +1,150 @@
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>What every draggable tool and item has in common: it waits with a gentle pulse, settles when
+/// pressed, sticks to the finger while held, tests its box against its targets on every drag step, and,
+/// once its job is done, plays its finishing effect, parks or leaves and hands over to the next task.
+/// Families build their four occasions (start, press, drag step, release) from these pieces.</summary>
+public abstract class DragTool : Behaviour, IPointerHandler
+{
+    /// <summary>Scene units in front of the camera at which the pointer is taken: the tools' plane z = 0.</summary>
+    public const float PointerDepth = 10;
+
+    /// <summary>Wait between the steps of a hand-off.</summary>
+    public const float HandOffStep = 0.5f;
+
+    protected DragTool() { }
+
+    protected DragTool(string className) : base(className) { }
+
+    /// <summary>World point computed from the pointer in the last drag step.</summary>
+    public Vector3 ObjPosition;
+
+    /// <summary>Pointer screen point with depth 10 in the last drag step.</summary>
+    public Vector3 MousePosition;
+
+    /// <summary>Home position: the tool's world position when it started.</summary>
+    public Vector3 v;
+
+    /// <summary>The finished flag.</summary>
+    public bool value;
+
+    /// <summary>Targets finished so far.</summary>
+    public int count;
+
+    /// <summary>The next tool's button, or the next task's object.</summary>
+    public GameObject? NextScript;
+
+    /// <summary>The finishing effect: a particle effect and a sound.</summary>
+    public GameObject? particle;
+
+    /// <summary>Where a finished tool parks, relative to its parent.</summary>
+    public float OutX, OutY;
+
+    /// <summary>The first hint hand.</summary>
+    public GameObject? Indicator;
+
+    public abstract void OnPress();
+    public abstract void OnDrag();
+    public abstract void OnRelease();
+
+    // ---- pointer follow and overlap ----
+
+    /// <summary>Puts the tool's origin exactly under the pointer, in the plane 10 units in front of the camera.</summary>
+    protected void FollowPointer()
+    {
+        MousePosition = new Vector3(Pointer.Position.X, Pointer.Position.Y, PointerDepth);
+        ObjPosition = Camera.ScreenToWorld(MousePosition);
+        GameObject.Position = ObjPosition;
+    }
+
+    /// <summary>Whether the tool's box touches the target's box (touching edges count). A target whose box
+    /// collider is gone is done and never touches; so does a tool without a collider.</summary>
+    protected bool Touches(GameObject target)
+    {
+        var theirs = target.Collider;
+        if (theirs == null) return false;
+        var mine = GameObject.Collider;
+        if (mine == null) return false;
+        return mine.WorldBox.Overlaps(theirs.WorldBox);
+    }
+
+    // ---- pulses ----
+
+    /// <summary>The idle pulse: swings the scale between where it is now and <paramref name="scale"/>,
+    /// linear, each way taking <paramref name="time"/> seconds, until another scale tween replaces it.</summary>
+    protected void IdlePulse(float scale = 1.2f, float time = 0.5f) => Pulse(GameObject, scale, time);
+
+    /// <summary>A ping-pong scale pulse on any object (a next button, a title).</summary>
+    protected void Pulse(GameObject target, float scale, float time = 0.5f) =>
+        Engine.Tweens.ScaleTo(target, ("x", scale), ("y", scale), ("time", time), ("easetype", "linear"), ("looptype", "pingPong"));
+
+    /// <summary>The press settle: eases to the scale with the tween defaults (1 s, ease-out exponential),
+    /// ending the idle pulse.</summary>
+    protected void Settle(float scale = 1) => Engine.Tweens.ScaleTo(GameObject, ("x", scale), ("y", scale));
+
+    /// <summary>Raises a held tool above the room: its own sprite to 13 and the sprites of its first
+    /// <paramref name="children"/> children to 14.</summary>
+    protected void RaiseSortingOrders(int children)
+    {
+        GameObject.Sprite!.SortingOrder = 13;
+        for (int i = 0; i < children; i++) GameObject.GetChild(i).Sprite!.SortingOrder = 14;
+    }
+
+    // ---- hand-off building blocks ----
+
+    /// <summary>Activates <see cref="particle"/>, plays its particle effect and its sound.</summary>
+    protected void FinishingEffect()
+    {
+        var fx = particle!;
+        fx.SetActive(true);
+        fx.Get<ParticleEffect>()!.Play();
+        fx.Get<AudioSource>()!.Play();
+    }
+
+    /// <summary>Moves the tool to (<see cref="OutX"/>, <see cref="OutY"/>) in its parent's space, linear, 0.5 s.</summary>
+    protected void Park() =>
+        Engine.Tweens.MoveTo(GameObject, ("x", OutX), ("y", OutY), ("islocal", true), ("easetype", "linear"), ("time", 0.5f));
+
+    /// <summary>Enables the next tool's button and makes it pulse to <paramref name="p"/>, so it reacts to taps
+    /// and pulses until its room controller replaces the pulse.</summary>
+    protected void NextButtonHandOff(float p) => ButtonHandOff(NextScript!, p);
+
+    /// <summary>Enables the button on <paramref name="button"/> and pulses it to <paramref name="p"/>.</summary>
+    protected void ButtonHandOff(GameObject button, float p)
+    {
+        button.Get<Button>()!.Enabled = true;
+        Pulse(button, p);
+    }
+
+    /// <summary>Activates the next task's object.</summary>
+    protected void NextObjectHandOff() => NextScript!.SetActive(true);
+
+    /// <summary>Deactivates the tool's own object, which also ends its routines.</summary>
+    protected void Leave() => GameObject.SetActive(false);
+
+    /// <summary>Enables the box collider and then the named behaviour on another object.</summary>
+    protected static void EnableTool(GameObject target, string className)
+    {
+        target.Collider!.Enabled = true;
+        target.GetBehaviour(className)!.Enabled = true;
+    }
+
+    // ---- the hint routine ----
+
+    /// <summary>The hint hand shows the way: it appears, glides toward one point and, before it gets there,
+    /// turns toward a second one, then goes.</summary>
+    public IEnumerator<Wait?> Indicatr()
+    {
+        var hand = Indicator!;
+        hand.SetActive(true);
+        yield return Wait.ForSeconds(1f);
+        Engine.Tweens.MoveTo(hand, ("x", -0.35f), ("y", -1.7f), ("islocal", true), ("easetype", "linear"), ("time", 1f));
+        yield return Wait.ForSeconds(0.8f);
+        Engine.Tweens.MoveTo(hand, ("x", 3.35f), ("y", 1.95f), ("islocal", true), ("easetype", "linear"), ("time", 1f));
+        yield return Wait.ForSeconds(1f);
+        hand.SetActive(false);
+    }
+}

@@ -48,6 +48,11 @@ public static class HeadlessRunner
 
         var engine = new Engine { ScreenSize = options.Screen };
         engine.Scenes.Source = source;
+        if (source is SceneLibrary library)
+        {
+            var sounds = new SoundFiles(library.Directory);
+            engine.Audio.ClipLength = sounds.Length;
+        }
 
         using var logFile = OpenLog(options, out var logError);
         if (logError != null) return Fail(stderr, logError);

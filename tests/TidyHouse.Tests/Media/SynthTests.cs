@@ -63,4 +63,15 @@ public class SynthTests
             Assert.Equal(44 + samples.Length * 2, wav.Length);
         }
     }
+
+    [Fact]
+    public void Sound_lengths_come_from_recipes_and_wav_headers()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("half.wav"), Synth.ToWav(new float[11025], 22050));
+        File.Copy(Path.Combine(Sounds, "pop.sound.yaml"), folder.File("pop.sound.yaml"));
+        var files = new SoundFiles(folder.Path);
+        Assert.Equal(0.5, files.Length(new AudioClip("half.wav")), 6);
+        Assert.Equal(Synth.Length(Synth.Read(folder.File("pop.sound.yaml"))), files.Length(new AudioClip("pop.sound.yaml")));
+    }
 }

@@ -1,0 +1,51 @@
+using System.Text.Json;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>Where the game's run-wide state meets the engine it runs on. The host calls
+/// <see cref="Attach"/> once, right after it has created the engine and attached the services.</summary>
+public static class GameState
+{
+    /// <summary>The name of the dump section with the run-wide flags.</summary>
+    public const string DumpSection = "game";
+
+    /// <summary>The engine the game runs on: the one that static calls such as
+    /// <see cref="LoadingScene.LoadScene(int)"/> act on. Null until <see cref="Attach"/>.</summary>
+    public static Engine? Engine { get; private set; }
+
+    /// <summary>Makes <paramref name="engine"/> the game's engine and adds the run-wide flags to its state dump.</summary>
+    public static void Attach(Engine engine)
+    {
+        Engine = engine;
+        engine.StateSections.Add(DumpSection, WriteDump);
+    }
+
+    internal static Engine RequireEngine() =>
+        Engine ?? throw new InvalidOperationException("the game has no engine yet: the host calls GameState.Attach(engine) first");
+
+    static void WriteDump(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteStartObject(nameof(GameManager));
+        json.WriteBoolean(nameof(GameManager.showAds), GameManager.showAds);
+        json.WriteBoolean(nameof(GameManager.mobAdsInitialized), GameManager.mobAdsInitialized);
+        json.WriteBoolean(nameof(GameManager.skip), GameManager.skip);
+        json.WriteBoolean(nameof(GameManager.isBannerHide), GameManager.isBannerHide);
+        json.WriteEndObject();
+        json.WriteStartObject(nameof(LoadingScene));
+        json.WriteNumber(nameof(LoadingScene.SceneNumber), LoadingScene.SceneNumber);
+        json.WriteBoolean(nameof(LoadingScene.showVideoAd), LoadingScene.showVideoAd);
+        json.WriteEndObject();
+        json.WriteEndObject();
+    }
+
+    /// <summary>Every run-wide value of this part of the game back to its value at program start.</summary>
+    internal static void ResetForTests()
+    {
+        Engine = null;
+        GameManager.ResetForTests();
+        LoadingScene.ResetForTests();
+        ScreenFader.instance = null;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text.Json;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>The loading screen that every change of scene passes through. Its bar fills at 0.6 per second
+/// of game time; the banner comes back when the screen starts (once the main menu has run and a scene had
+/// hidden it), an interstitial is asked for at the full bar when <see cref="GameManager.showAds"/> is set,
+/// and then the scene numbered <see cref="SceneNumber"/> is loaded.</summary>
+public sealed class LoadingScene : Behaviour, IDumpable
+{
+    /// <summary>Fill per second of game time: the bar is full after about 1.67 s.</summary>
+    public const float FillRate = 0.6f;
+
+    /// <summary>The bar's fill, in percent, at which the interstitial checkpoint is passed.</summary>
+    public const float CheckpointPercent = 20;
+
+    public const string LoadingLine = ".....................Loading The Desired Scene.....................";
+
+    /// <summary>The progress bar; its fill amount is the progress.</summary>
+    public Image? LoadingBar;
+
+    /// <summary>Fill rate per second, set at start.</summary>
+    public float LoadingTime;
+
+    /// <summary>The full-bar step has run.</summary>
+    public bool barFilled;
+
+    /// <summary>Shown while loading when no interstitial will follow.</summary>
+    public GameObject? numText;
+
+    /// <summary>Shown while loading when an interstitial will be asked for.</summary>
+    public GameObject? adsText;
+
+    /// <summary>The percentage line.</summary>
+    public Text? percentageText;
+
+    /// <summary>The 20 % checkpoint has been passed.</summary>
+    public bool interstitialLoaded;
+
+    /// <summary>Number of the scene to load behind the loading screen.</summary>
+    public static int SceneNumber = 0;
+
+    /// <summary>Set by a fade-and-load button just before it asks for the loading screen.</summary>
+    public static bool showVideoAd = false;
+
+    /// <summary>The one way to change scene: remembers the target and brings up the loading screen, which
+    /// replaces the current scene when ready. Acts on the game's engine (<see cref="GameState.Attach"/>).</summary>
+    public static void LoadScene(int sceneNumber)
+    {
+        SceneNumber = sceneNumber;
+        GameState.RequireEngine().Scenes.LoadInBackground(SceneCatalog.Loading);
+    }
+
+    /// <summary><see cref="LoadScene(int)"/> on a given engine, for a caller that has its engine at hand.</summary>
+    public static void LoadScene(Engine engine, int sceneNumber)
+    {
+        SceneNumber = sceneNumber;
+        engine.Scenes.LoadInBackground(SceneCatalog.Loading);
+    }
+
+    protected override void Start()
+    {
+        LoadingBar!.FillAmount = 0;
+        barFilled = false;
+        LoadingTime = FillRate;
+
+        if (!GameManager.skip && GameManager.isBannerHide)
+        {
+            AdsAndAnalytics.ReportBannerShown(Engine);
+            AdsAndAnalytics.ShowBanner(Engine);
+            GameManager.isBannerHide = false;
+        }
+
+        bool interstitialFollows = GameManager.showAds;
+        numText!.SetActive(!interstitialFollows);
+        adsText!.SetActive(interstitialFollows);
+
+        interstitialLoaded = false;
+        AdsAndAnalytics.ReportLoadingStart(Engine);
+    }
+
+    protected override void Update()
+    {
+        var bar = LoadingBar!;
+        if (bar.FillAmount < 1)
+        {
+            bar.FillAmount += LoadingTime * Time.DeltaTime;
+            if (bar.FillAmount * 100 >= CheckpointPercent && !interstitialLoaded) Checkpoint();
+        }
+        else if (!barFilled)
+        {
+            barFilled = true;
+            if (GameManager.showAds)
+            {
+                GameManager.showAds = false;
+                AdsAndAnalytics.ShowInterstitial(Engine);
+                AdsAndAnalytics.ReportInterstitialShown(Engine);
+            }
+            ScreenFader.StartCovering(Engine);
+            goToNextScene();
+        }
+        percentageText!.Value = PercentageLine(bar.FillAmount);
+    }
+
+    /// <summary>The rooms with an interstitial of their own pass at once; any other target only after a
+    /// fade-and-load button, which the checkpoint then consumes. Otherwise it is tried again next frame.</summary>
+    void Checkpoint()
+    {
+        if (SceneNumber == SceneCatalog.DrawingRoomNumber || SceneNumber == SceneCatalog.KitchenNumber)
+        {
+            Log($"Loading: interstitial checkpoint for scene {SceneNumber}");
+            interstitialLoaded = true;
+        }
+        else if (showVideoAd)
+        {
+            showVideoAd = false;
+            Log("Loading: interstitial checkpoint after a fade-and-load button");
+            interstitialLoaded = true;
+        }
+    }
+
+    /// <summary>Loads the target scene by its number. A number outside the catalogue would leave the
+    /// child on a full bar for good, so it goes to the main menu instead.</summary>
+    public void goToNextScene()
+    {
+        Log(LoadingLine);
+        if (SceneCatalog.NameOf(SceneNumber) is { } name)
+        {
+            Engine.Scenes.LoadInBackground(name);
+            return;
+        }
+        Log($"Loading: no scene has the number {SceneNumber}; going to the main menu");
+        Engine.Scenes.LoadInBackground(SceneCatalog.MainMenu);
+    }
+
+    /// <summary>"Loading: 35%" for a fill of 0.35: the percentage to the nearest whole number.</summary>
+    public static string PercentageLine(float fill) =>
+        "Loading: " + Math.Round(fill * 100, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture) + "%";
+
+    public void WriteDump(Utf8JsonWriter json)
+    {
+        json.WriteNumber(nameof(LoadingTime), LoadingTime);
+        json.WriteBoolean(nameof(barFilled), barFilled);
+        json.WriteBoolean(nameof(interstitialLoaded), interstitialLoaded);
+    }
+
+    internal static void ResetForTests()
+    {
+        SceneNumber = 0;
+        showVideoAd = false;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json;
+using TidyHouse.Desktop;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Navigation;
+
+[Collection("run-wide state")]
+public class GameStateTests
+{
+    public static TheoryData<string, Action<Engine>, Report> Reports => new()
+    {
+        { "first time", AdsAndAnalytics.ReportFirstTimePlay, new("event", "MainMenu", "FirstTimePlay", "First Time And New User") },
+        { "play button", AdsAndAnalytics.ReportPlayButtonClicked, new("event", "MainMenu", "PlayButtonClicked", "Play Button Clicked") },
+        { "scene shown", e => AdsAndAnalytics.ReportGameScene(e, "kitchenScene"), new("event", "GamePlay", "GameScene", "kitchenScene") },
+        { "rate us", AdsAndAnalytics.ReportRateUs, new("event", "GamePlay", "RateUs", "RateUs Button Clicked From PopUp") },
+        { "loading", AdsAndAnalytics.ReportLoadingStart, new("event", "Loading", "LoadingStart", "Loading Scene") },
+        { "banner", AdsAndAnalytics.ReportBannerShown, new("ad", "Loading", "Banner", "Banner Ad Shown") },
+        { "interstitial", AdsAndAnalytics.ReportInterstitialShown, new("ad", "Loading", "Interstitial", "Interstitial Ad Shown") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reports))]
+    public void Every_report_reaches_the_reporter_with_its_exact_category_kind_and_text(string what, Action<Engine> report, Report expected)
+    {
+        using var rig = new LoadingRig();
+        report(rig.Engine);
+        Assert.True(rig.Reports() is [var line] && line == expected, what);
+        Assert.Empty(rig.AdCalls);
+    }
+
+    [Fact]
+    public void The_advertising_calls_reach_the_service_in_order_and_an_engine_without_services_only_logs_them()
+    {
+        using var rig = new LoadingRig();
+        AdsAndAnalytics.Initialize(rig.Engine);
+        AdsAndAnalytics.HideBanner(rig.Engine);
+        AdsAndAnalytics.ShowBanner(rig.Engine);
+        AdsAndAnalytics.ShowInterstitial(rig.Engine);
+        Assert.Equal(new[] { "Initialize", "HideBanner", "ShowBanner", "ShowInterstitial" }, rig.AdCalls);
+        Assert.Empty(rig.Reports());
+
+        var bare = new Engine();
+        AdsAndAnalytics.ShowBanner(bare);
+        AdsAndAnalytics.ReportLoadingStart(bare);
+        Assert.Equal(new[] { "no services attached: ads ShowBanner not sent", "no services attached: report Loading/LoadingStart not sent" },
+            bare.Log.Recent);
+    }
+
+    [Fact]
+    public void LoadScene_keeps_the_number_and_brings_up_the_loading_screen_on_the_attached_engine()
+    {
+        GameState.ResetForTests();
+        var e = new Engine();
+        var error = Assert.Throws<InvalidOperationException>(() => LoadingScene.LoadScene(3));
+        Assert.Contains("GameState.Attach", error.Message);
+
+        try
+        {
+            GameState.Attach(e);
+            LoadingScene.LoadScene(3);
+            Assert.Equal(3, LoadingScene.SceneNumber);
+            Assert.Equal("scene requested in the background: LoadingScene", e.Log.Recent.Last());
+        }
+        finally
+        {
+            GameState.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void The_dump_shows_the_run_wide_flags_and_the_loading_target()
+    {
+        GameState.ResetForTests();
+        try
+        {
+            var e = new Engine();
+            GameState.Attach(e);
+            GameManager.showAds = true;
+            GameManager.skip = false;
+            LoadingScene.SceneNumber = 5;
+            LoadingScene.showVideoAd = true;
+
+            using var buffer = new MemoryStream();
+            StateDump.Write(e, buffer);
+            var game = JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty("sections").GetProperty("game");
+            Assert.Equal(
+                """{"GameManager":{"showAds":true,"mobAdsInitialized":false,"skip":false,"isBannerHide":false},"LoadingScene":{"SceneNumber":5,"showVideoAd":true}}""",
+                JsonSerializer.Serialize(game));
+        }
+        finally
+        {
+            GameState.ResetForTests();
+        }
+    }
+}

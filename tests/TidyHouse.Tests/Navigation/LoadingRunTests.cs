@@ -1,0 +1,103 @@
+using System.Text.Json;
+using TidyHouse.Desktop;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Navigation;
+
+/// <summary>Attaches the game to the runner's engine before the first scene is built, as the host does.</summary>
+sealed class AttachingSource(ISceneSource inner) : ISceneSource
+{
+    public Action<Engine> Prepare(string name)
+    {
+        var build = inner.Prepare(name);
+        return engine =>
+        {
+            if (GameState.Engine != engine) GameState.Attach(engine);
+            build(engine);
+        };
+    }
+}
+
+[Collection("run-wide state")]
+public class LoadingRunTests
+{
+    static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    [Fact]
+    public void Headless_the_loading_screen_for_scene_1_reaches_the_selection_after_about_100_frames_and_reports_itself()
+    {
+        using var temp = new TempFolder();
+        var scenes = Path.Combine(temp.Path, "scenes");
+        var data = Path.Combine(temp.Path, "data");
+        var dump = Path.Combine(temp.Path, "state.json");
+        // the real loading screen with its art, and a stand-in for the selection
+        Directory.CreateDirectory(scenes);
+        File.Copy(Path.Combine(GameScenes, "LoadingScene.scene.yaml"), Path.Combine(scenes, "LoadingScene.scene.yaml"));
+        CopyFolder(Path.Combine(GameScenes, "art"), Path.Combine(scenes, "art"));
+        File.WriteAllText(Path.Combine(scenes, "SelectionScene.scene.yaml"), "objects:\n  - name: Strip\n");
+
+        GameState.ResetForTests();
+        try
+        {
+            LoadingScene.SceneNumber = 1;
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = Program.Launch(
+                ["--headless", "--scene", "LoadingScene", "--until-scene", "SelectionScene", "--data-dir", data, "--dump", dump, "--log"],
+                _ => new AttachingSource(SceneLibrary.Discover(GameCatalog.Create(), scenes)), stdout, stderr);
+
+            Assert.Equal((0, ""), (code, stderr.ToString()));
+            var log = stdout.ToString().Split('\n', StringSplitOptions.TrimEntries);
+            var asked = Array.FindIndex(log, l => l.EndsWith("] scene requested in the background: SelectionScene"));
+            Assert.True(asked > 0, "the selection was never asked for");
+            long askedFrame = long.Parse(log[asked]["[frame ".Length..log[asked].IndexOf(']')]);
+            Assert.InRange(askedFrame, 100, 103);
+            Assert.EndsWith(LoadingScene.LoadingLine, log[asked - 1]);
+            Assert.StartsWith($"frame {askedFrame + 1}, scene SelectionScene", log.Last(l => l.Length > 0));
+
+            var reports = File.ReadAllLines(Path.Combine(data, AnalyticsFileWriter.FileName)).Select(LoadingRig.ParseReport);
+            Assert.Equal(new[] { new Report("event", "Loading", "LoadingStart", "Loading Scene") }, reports);
+
+            var sections = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("sections");
+            var loading = sections.GetProperty("game").GetProperty("LoadingScene");
+            Assert.Equal(1, loading.GetProperty("SceneNumber").GetInt32());
+            Assert.False(sections.GetProperty("game").GetProperty("GameManager").GetProperty("showAds").GetBoolean());
+            Assert.Empty(sections.GetProperty("ads").GetProperty("calls").EnumerateArray()); // no banner, no interstitial
+        }
+        finally
+        {
+            GameState.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void The_loading_scene_file_wires_the_bar_the_texts_and_a_fader_whose_picture_exists()
+    {
+        using var rig = new LoadingRig();
+        var loading = rig.ShowLoadingScreen();
+        rig.Engine.Step();
+
+        Assert.Same(rig.Object("Canvas/BarFill").Get<Image>(), loading.LoadingBar);
+        Assert.Equal("Loading: 1%", loading.percentageText!.Value);
+        Assert.Equal(("Getting the room ready…", "A little tip is coming up…"),
+            (loading.numText!.Get<Text>()!.Value, loading.adsText!.Get<Text>()!.Value));
+        Assert.True(loading.numText.ActiveSelf);
+        Assert.False(loading.adsText.ActiveSelf);
+
+        var fader = rig.Engine.Behaviours.OfType<ScreenFader>().Single();
+        Assert.Same(ScreenFader.instance, fader);
+        Assert.True(File.Exists(Path.Combine(GameScenes, fader.FadingTexture!)));
+        Assert.Equal(fader.FadingTexture, Assert.Single(rig.Engine.Overlay.Draws).Picture);
+    }
+}

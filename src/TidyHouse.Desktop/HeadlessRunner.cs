@@ -31,7 +31,9 @@ public static class HeadlessRunner
 
     const double Slack = 1e-6;
 
-    public static int Run(RunOptions options, ISceneSource source, TextWriter stdout, TextWriter stderr)
+    /// <param name="prepare">Readies the game on the new engine before its first scene.</param>
+    public static int Run(RunOptions options, ISceneSource source, TextWriter stdout, TextWriter stderr,
+        Action<Engine>? prepare = null)
     {
         InputScript? script = null;
         if (options.InputFile != null)
@@ -64,6 +66,7 @@ public static class HeadlessRunner
         // Headless, the web opener only records what it would have opened.
         using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
         engine.AttachServices(services);
+        prepare?.Invoke(engine);
 
         bool reached = false;
         if (options.UntilScene is { } until)

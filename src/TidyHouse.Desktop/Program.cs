@@ -37,7 +37,14 @@ public static class Program
         {
             return Fail(stderr, e.Message);
         }
-        return HeadlessRunner.Run(options, source, stdout, stderr);
+        return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
+    }
+
+    /// <summary>Ties the game's run-wide state to the engine; --scene-number sets the loading screen's target.</summary>
+    internal static void PrepareGame(Engine engine, RunOptions options)
+    {
+        GameState.Attach(engine);
+        if (options.SceneNumber is { } n) LoadingScene.SceneNumber = n;
     }
 
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>

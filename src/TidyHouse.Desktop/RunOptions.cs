@@ -56,6 +56,9 @@ public sealed record RunOptions
     /// <summary>No advertisements are shown.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>The catalogue number the loading screen goes to, as if a button had asked for it.</summary>
+    public int? SceneNumber { get; init; }
+
     /// <summary>What the outside services follow: the data folder, --online/--offline, --no-ads.</summary>
     public ServiceOptions ServiceOptions =>
         new(DataDir, Online ? true : Offline ? false : null, NoAds);
@@ -99,6 +102,7 @@ public sealed record RunOptions
                 "--frames" => o with { Frames = FrameCount(arg, Value()) },
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
                 "--screen" => o with { Screen = ScreenSize(arg, Value()) },
+                "--scene-number" => o with { SceneNumber = (int)Math.Min(FrameCount(arg, Value()), int.MaxValue) },
                 _ => throw new RunOptionsException($"unknown option {arg}"),
             };
         }
@@ -134,5 +138,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse --headless [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE] [--dump FILE] [--data-dir DIR] [--screen WxH] [--log] [--offline|--online] [--no-ads]";
+        "[--input FILE] [--dump FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
 }

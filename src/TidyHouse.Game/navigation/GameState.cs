@@ -11,8 +11,11 @@ public static class GameState
     public const string DumpSection = "game";
 
     /// <summary>The engine the game runs on: the one that static calls such as
-    /// <see cref="LoadingScene.LoadScene(int)"/> act on. Null until <see cref="Attach"/>.</summary>
-    public static Engine? Engine { get; private set; }
+    /// <see cref="LoadingScene.LoadScene(int)"/> act on. Null until <see cref="Attach"/>. Each thread that
+    /// runs frames has its own, so engines run side by side in tests never reach each other.</summary>
+    public static Engine? Engine { get => engine; private set => engine = value; }
+
+    [ThreadStatic] static Engine? engine;
 
     /// <summary>Makes <paramref name="engine"/> the game's engine and adds the run-wide flags to its state dump.</summary>
     public static void Attach(Engine engine)

@@ -12,25 +12,28 @@ public class ItemMemberTests
     public enum HandOff { NextObject, Dustbin, Button, TwoObjects }
 
     /// <summary>What a member does after the drop that completes its set, in frames after that drop:
-    /// when the finishing effect shows, when the hand-off happens, when the effect is over, when the drop
-    /// sound goes quiet and when the held look goes back to sorting order 3 (0: at the drop itself).</summary>
+    /// when the finishing effect shows, when the hand-off happens (0: in the count check of the drop), when
+    /// the effect is over, when the drop sound goes quiet and when the held look goes back to sorting order 3
+    /// (0: at the drop itself); and where the item ends: its scale, and whether its place point is a world
+    /// point. The fixture gives every item XScale, YScale 1.2, 1.3; XXX, YYY 0.9, 0.8; XXXScale, YYYScale 0.6, 0.5.</summary>
     public sealed record Completion(string Class, int Target, HandOff HandOff, float Pulse,
-        int EffectOn, int HandOffAt, int EffectOff, int SoundOff, int LookLowered);
+        int EffectOn, int HandOffAt, int EffectOff, int SoundOff, int LookLowered,
+        float ScaleX, float ScaleY, bool InWorld, bool ChildLook, string? Litter);
 
     public static TheoryData<Completion> Completions => new()
     {
-        //  class                        target hand-off           pulse effect hand-off end  sound  order 3
-        new("ArrangementBedRoomScene",   8,     HandOff.Dustbin,    0,    48,    48,      138, 30,    30),
-        new("ArrangementWashRoomScene",  4,     HandOff.NextObject, 0,    30,    60,      120, 18,    18),
-        new("arrangementDrawingScene",   8,     HandOff.NextObject, 0,    30,    60,      120, 30,    60),
-        new("arrangementDressing",       2,     HandOff.NextObject, 0,    0,     90,      90,  30,    0),
-        new("arrangementKitchenScene",   5,     HandOff.NextObject, 0,    30,    60,      120, 30,    60),
-        new("DustbinScriptBedRoom",      5,     HandOff.Button,     0.7f, 30,    60,      120, 30,    0),
-        new("TrashWashRoomScene",        5,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0),
-        new("grabageKitchenScript",      6,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0),
-        new("TRASHiTEMSsTOVE",           5,     HandOff.TwoObjects, 0,    30,    60,      120, 30,    0),
-        new("DustbinScriptDrawingScene", 5,     HandOff.Button,     0.7f, 30,    0,       90,  30,    0),
-        new("trashItemsMiniDressing",    3,     HandOff.Button,     0.6f, 30,    0,       90,  30,    0),
+        //  class                        target hand-off           pulse effect hand-off end  sound  order 3  scale       world  child  litter
+        new("ArrangementBedRoomScene",   8,     HandOff.Dustbin,    0,    48,    48,      138, 30,    30,      0.9f, 0.8f, false, false, "DustbinScriptBedRoom"),
+        new("ArrangementWashRoomScene",  4,     HandOff.NextObject, 0,    30,    60,      120, 18,    18,      0.9f, 0.8f, false, true,  "TrashWashRoomScene"),
+        new("arrangementDrawingScene",   8,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, true,  "DustbinScriptDrawingScene"),
+        new("arrangementDressing",       2,     HandOff.NextObject, 0,    0,     90,      90,  30,    0,       0.9f, 0.8f, false, false, null),
+        new("arrangementKitchenScene",   5,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, false, "grabageKitchenScript"),
+        new("DustbinScriptBedRoom",      5,     HandOff.Button,     0.7f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
+        new("TrashWashRoomScene",        5,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
+        new("grabageKitchenScript",      6,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
+        new("TRASHiTEMSsTOVE",           5,     HandOff.TwoObjects, 0,    30,    60,      120, 30,    0,       0.6f, 0.5f, true,  false, null),
+        new("DustbinScriptDrawingScene", 5,     HandOff.Button,     0.7f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
+        new("trashItemsMiniDressing",    3,     HandOff.Button,     0.6f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
     };
 
     static (Engine e, FrameLog log, GameObject group, GameObject item, ItemCycle cycle) Member(string className)
@@ -53,7 +56,7 @@ public class ItemMemberTests
         var place = group.Find("Place")!;
         var fx = group.Find("Fx")!;
         var sound = group.Find("Sound")!;
-        var look = cycle.Settings.CarriedLook ? item.GetChild(0) : item;
+        var look = c.ChildLook ? item.GetChild(0) : item;
         var home = item.Position;
 
         // one short of the set: nothing happens
@@ -72,14 +75,14 @@ public class ItemMemberTests
         Assert.False(group.Find("Hint")!.ActiveSelf);
         Assert.Equal(0, cycle.Counter); // the count check of the same frame completed the set
         var dropLines = log.In(drop).Where(l => l is "kill" or "update" || l == c.Target.ToString()).ToList();
-        Assert.Equal(cycle is TrashItem { Member.Finish: TrashFinish.EarlyButton }
-            ? new[] { "kill", c.Target.ToString(), "update" } : new[] { "kill", c.Target.ToString() }, dropLines);
-        if (cycle is ArrangementItem { Member.Litter: > 0 } arrangement)
+        bool early = c.HandOff == HandOff.Button && c.HandOffAt == 0;
+        Assert.Equal(early ? new[] { "kill", c.Target.ToString(), "update" } : new[] { "kill", c.Target.ToString() }, dropLines);
+        if (c.Litter != null)
         {
-            // the litter takes presses from this very frame on
-            var litter = arrangement.n1!;
+            // the room's litter takes presses from this very frame on
+            var litter = e.At(c.Litter + "/Item");
             Assert.True(litter.Collider!.Enabled);
-            Assert.True(litter.GetBehaviour(arrangement.Member.LitterClass!)!.Enabled);
+            Assert.True(litter.GetBehaviour(c.Litter)!.Enabled);
         }
 
         // the finger goes on moving and then lets go: the placed item stays where the snap takes it
@@ -120,17 +123,9 @@ public class ItemMemberTests
         }, firstSeen);
 
         // where the snap took it: the place point in the parent's space, or a world point for the stove
-        var expected = cycle.Settings.PlaceInWorld
-            ? new Vector3(cycle.Xposition, cycle.YPosition, 0)
-            : group.Position + new Vector3(cycle.Xposition, cycle.YPosition, 0);
-        AssertNear(expected, item.Position);
-        var scale = cycle switch
-        {
-            ArrangementItem { Member.Placed: PlacedAt.XXX } a => new Vector2(a.XXX, a.YYY),
-            TrashItem { Member.InBin: BinScale.XXXScale } t => new Vector2(t.XXXScale, t.YYYScale),
-            _ => new Vector2(cycle.XScale, cycle.YScale),
-        };
-        AssertNear(new Vector3(scale, 1), item.LocalScale);
+        var point = new Vector3(cycle.Xposition, cycle.YPosition, 0);
+        AssertNear(c.InWorld ? point : group.Position + point, item.Position);
+        AssertNear(new Vector3(c.ScaleX, c.ScaleY, 1), item.LocalScale);
         Assert.Equal(0, cycle.Counter);
         Assert.Equal(1, log.Count(c.Target.ToString()));
         Assert.DoesNotContain(log.Lines, l => l.line.StartsWith("error"));

@@ -1,0 +1,24 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("TidyHouse.Tests")]
+
+namespace TidyHouse.Game;
+
+/// <summary>The class-wide count of the items of a set (arrangement items, litter): one number per scene
+/// class for the whole run, shared by every item of that class in every scene. A placement or a drop adds
+/// one; the set's completion sets it back to 0. Nothing else touches it, so a room entered again in the
+/// same run goes on from where its count stood.</summary>
+public static class ItemCounter
+{
+    static readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
+
+    /// <summary>Items of the class placed or dropped since its last completion.</summary>
+    public static int Of(string className) => counts.GetValueOrDefault(className);
+
+    internal static void Add(string className) => counts[className] = Of(className) + 1;
+
+    internal static void Clear(string className) => counts[className] = 0;
+
+    /// <summary>Forgets every count, as at the start of a run.</summary>
+    internal static void ResetForTests() => counts.Clear();
+}

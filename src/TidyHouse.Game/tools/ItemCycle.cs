@@ -1,0 +1,210 @@
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>A step of the release of an item, in the order a member lists them.</summary>
+public enum ReleaseStep
+{
+    /// <summary>Shows the item's own sprite again.</summary>
+    ShowOwnSprite,
+    /// <summary>Deactivates the item's first child.</summary>
+    HideFirstChild,
+    /// <summary>Puts the item's own sprite back to sorting order 3.</summary>
+    SpriteOrder3,
+    /// <summary>Deactivates the hint hand.</summary>
+    HideIndicator,
+    /// <summary>Starts the short clean-up routine <c>wait</c>.</summary>
+    StartWait,
+    /// <summary>Writes "InSide" to the log.</summary>
+    LogInSide,
+    /// <summary>Writes "outSide" to the log.</summary>
+    LogOutSide,
+}
+
+/// <summary>Which sprite the <c>wait</c> routine puts back to sorting order 3.</summary>
+public enum WaitLowers { Nothing, OwnSprite, FirstChild }
+
+/// <summary>How one scene class runs the item cycle.</summary>
+/// <param name="ClassName">the scene class</param>
+/// <param name="Target">items of the class that make a full set</param>
+/// <param name="PressOrder">sorting order of the held look</param>
+/// <param name="CarriedLook">a press hides the own sprite and shows the first child as the held look</param>
+/// <param name="SnapLowers">the snap puts the own sprite at sorting order 3</param>
+/// <param name="PlaceInWorld">the place point is a world point (otherwise it is in the parent's space)</param>
+/// <param name="Unplaced">release steps of an item that was not placed, after its return home</param>
+/// <param name="Always">release steps in every case</param>
+/// <param name="WaitDelay">seconds before <c>wait</c> silences the sound</param>
+/// <param name="WaitLowers">what <c>wait</c> then puts at sorting order 3</param>
+public sealed record ItemSettings(
+    string ClassName,
+    int Target,
+    int PressOrder,
+    bool CarriedLook,
+    bool SnapLowers,
+    bool PlaceInWorld,
+    ReleaseStep[] Unplaced,
+    ReleaseStep[] Always,
+    float WaitDelay,
+    WaitLowers WaitLowers);
+
+/// <summary>The life of a movable item (a toy to put back, a piece of litter for the bin): it pulses while it
+/// waits, grows to its held scale when picked up, follows the finger, and snaps into its place the moment its
+/// box touches the place's box, in the middle of the drag. Let go anywhere else, it jumps straight back home
+/// and pulses again. The items of one class share one count; each frame every item looks at it, and when it
+/// reaches the set's target one item runs the completion <c>NextTool</c>, whose first step sets the count back
+/// to 0 at once, so the other items of the class see 0 in that same frame.</summary>
+public abstract class ItemCycle : DragTool
+{
+    /// <summary>Sorting order of an item resting in the room.</summary>
+    public const int RestingOrder = 3;
+
+    /// <summary>Seconds of the idle pulse each way, of the press grow and of the snap.</summary>
+    public const float Beat = 0.5f;
+
+    protected ItemCycle(ItemSettings settings) : base(settings.ClassName) => Settings = settings;
+
+    /// <summary>How this class runs the cycle.</summary>
+    public ItemSettings Settings { get; }
+
+    /// <summary>Items of this class placed since the set was last completed (one count per class).</summary>
+    public int Counter => ItemCounter.Of(ClassName);
+
+    /// <summary>Where the item ends once placed: in its parent's space, or a world point for a member that
+    /// places in world coordinates.</summary>
+    public float Xposition, YPosition;
+
+    /// <summary>The item's scale while held.</summary>
+    public float XScale, YScale;
+
+    /// <summary>The far end of the idle pulse.</summary>
+    public float XXScale, YYScale;
+
+    /// <summary>The item's place: an object with a box collider.</summary>
+    public GameObject? Collider;
+
+    /// <summary>The placement sound: active for a short time after each placement.</summary>
+    public GameObject? sound;
+
+    /// <summary>The scale the item eases to when it snaps into its place.</summary>
+    protected abstract Vector2 PlacedScale { get; }
+
+    /// <summary>What the count check does when the count equals the target: start <c>NextTool</c> and
+    /// whatever else the family does at that moment.</summary>
+    protected abstract void TargetReached();
+
+    /// <summary>The completion sequence; its first step sets <see cref="Counter"/> to 0.</summary>
+    public abstract IEnumerator<Wait?> NextTool();
+
+    protected void ClearCounter() => ItemCounter.Clear(ClassName);
+
+    // ---- the four occasions and the count check ----
+
+    protected override void Start()
+    {
+        v = GameObject.Position;
+        ItemPulse();
+    }
+
+    /// <summary>The count check: logs the count and completes the set when it is full.</summary>
+    protected override void Update()
+    {
+        Log(Counter);
+        if (Counter == Settings.Target) TargetReached();
+    }
+
+    public override void OnPress()
+    {
+        Indicator!.SetActive(true);
+        Engine.Tweens.ScaleTo(GameObject, ("x", XScale), ("y", YScale), ("time", Beat), ("easetype", "linear"));
+        if (Settings.CarriedLook)
+        {
+            GameObject.Sprite!.Enabled = false;
+            var look = GameObject.GetChild(0);
+            look.SetActive(true);
+            look.Sprite!.SortingOrder = Settings.PressOrder;
+        }
+        else GameObject.Sprite!.SortingOrder = Settings.PressOrder;
+    }
+
+    public override void OnDrag()
+    {
+        if (value) return;
+        FollowPointer();
+        if (GameObject.Collider == null) return;
+        if (!Touches(Collider!)) return;
+        Snap();
+    }
+
+    public override void OnRelease()
+    {
+        if (!value)
+        {
+            GameObject.Position = v;
+            ItemPulse();
+            foreach (var step in Settings.Unplaced) Do(step);
+        }
+        foreach (var step in Settings.Always) Do(step);
+    }
+
+    /// <summary>The boxes touched: the item gives up its collider, glides into its place with a little
+    /// bounce, takes its placed scale and counts.</summary>
+    void Snap()
+    {
+        GameObject.Collider!.Remove();
+        value = true;
+        Indicator!.SetActive(false);
+        Engine.Tweens.MoveTo(GameObject, ("x", Xposition), ("y", YPosition), ("time", Beat),
+            ("easetype", "easeInOutBack"), ("islocal", !Settings.PlaceInWorld));
+        var placed = PlacedScale;
+        Engine.Tweens.ScaleTo(GameObject, ("x", placed.X), ("y", placed.Y), ("time", Beat), ("easetype", "linear"));
+        if (Settings.SnapLowers) GameObject.Sprite!.SortingOrder = RestingOrder;
+        ItemCounter.Add(ClassName);
+        Log("kill");
+        sound!.SetActive(true);
+        StartRoutine(wait());
+    }
+
+    /// <summary>The idle pulse: between the scale the item has now and (<see cref="XXScale"/>, <see cref="YYScale"/>).</summary>
+    void ItemPulse() =>
+        Engine.Tweens.ScaleTo(GameObject, ("x", XXScale), ("y", YYScale), ("time", Beat), ("easetype", "linear"), ("looptype", "pingPong"));
+
+    void Do(ReleaseStep step)
+    {
+        switch (step)
+        {
+            case ReleaseStep.ShowOwnSprite: GameObject.Sprite!.Enabled = true; break;
+            case ReleaseStep.HideFirstChild: GameObject.GetChild(0).SetActive(false); break;
+            case ReleaseStep.SpriteOrder3: GameObject.Sprite!.SortingOrder = RestingOrder; break;
+            case ReleaseStep.HideIndicator: Indicator!.SetActive(false); break;
+            case ReleaseStep.StartWait: StartRoutine(wait()); break;
+            case ReleaseStep.LogInSide: Log("InSide"); break;
+            case ReleaseStep.LogOutSide: Log("outSide"); break;
+        }
+    }
+
+    /// <summary>The short clean-up after a release or a placement: silences the placement sound and lays
+    /// the item back among the room's sprites.</summary>
+    public IEnumerator<Wait?> wait()
+    {
+        yield return Wait.ForSeconds(Settings.WaitDelay);
+        sound!.SetActive(false);
+        switch (Settings.WaitLowers)
+        {
+            case WaitLowers.OwnSprite: GameObject.Sprite!.SortingOrder = RestingOrder; break;
+            case WaitLowers.FirstChild: GameObject.GetChild(0).Sprite!.SortingOrder = RestingOrder; break;
+        }
+    }
+
+    // ---- pieces of the completion sequences ----
+
+    /// <summary>Ends the finishing effect and takes the running item's box collider if it still has one.</summary>
+    protected void EndEffect()
+    {
+        var fx = particle!;
+        fx.SetActive(false);
+        fx.Get<ParticleEffect>()!.Stop();
+        fx.Get<AudioSource>()!.Stop();
+        GameObject.Collider?.Remove();
+    }
+}

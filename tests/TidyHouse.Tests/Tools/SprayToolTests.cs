@@ -214,5 +214,52 @@ public class SprayToolTests
         Assert.Contains(rig.E.Log.Recent, l => l.StartsWith($"error in Room/Spray {member} routine Drops: NullReferenceException"));
     }
 
+    /// <summary>A scene file: the bed-room spray is brought to its patch, lands its drops and wakes its sponge,
+    /// which could not be taken before; the sponge then cleans the patch's five spots and wakes the next button.</summary>
+    [Fact]
+    public void A_spray_brought_to_its_patch_wakes_its_sponge_which_cleans_the_patch_and_hands_over()
+    {
+        var e = DragToolTests.Load("SprayThenSponge");
+        var spray = e.Find("Tools/Spray")!;
+        var sponge = e.Find("Tools/Sponge")!;
+        var wiper = (WipeTool)sponge.GetBehaviour("SpongueCleaningBedRoom")!;
+        e.Step();
+
+        void Press(float x, float y) { e.Pointer.Press(e.Screen(x, y)); e.Step(); }
+        void Move(float x, float y) { e.Pointer.Move(e.Screen(x, y)); e.Step(); }
+        void Release() { e.Pointer.Release(); e.Step(); }
+
+        // the sleeping sponge takes no press
+        Press(-5, 2.5f);
+        Move(3, 1);
+        Release();
+        Assert.Equal(new Vector3(-5, 2.5f, 0), sponge.Position);
+
+        Press(-5, -2);
+        for (int f = 1; f <= 40 && spray.Collider != null; f++) Move(-5 + 0.2f * f, -2 + 0.075f * f);
+        Assert.Null(spray.Collider);
+        Release();
+        Assert.False(spray.Find("Cap")!.ActiveSelf);
+
+        e.Frames(118); // just short of the last step, 2 s after the spray reached the patch
+        Assert.True(spray.ActiveSelf);
+        Assert.False(sponge.Collider!.Enabled);
+        e.Frames(3);
+        Assert.False(spray.ActiveSelf);
+        Assert.Equal(new Vector3(-5, -2, 0), spray.Position);
+        Assert.All(Enumerable.Range(1, 5), n => Assert.True(e.Find($"Wall/Drop{n}")!.ActiveSelf));
+        Assert.True(sponge.Collider.Enabled && wiper.Enabled && wiper.HasStarted);
+        Assert.True(e.Find("Tools/Hand1")!.ActiveSelf);
+
+        Press(-5, 2.5f);
+        Move(3, 1);
+        e.Frames(40);
+        Assert.True(wiper.value);
+        Assert.All(Enumerable.Range(1, 5), n => Assert.Null(e.Find($"Wall/Spot{n}")!.Collider));
+        e.Frames(30);
+        Assert.True(e.Find("Ui/NextTool")!.Get<Button>()!.Enabled);
+        Assert.False(sponge.ActiveSelf);
+    }
+
     static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 }

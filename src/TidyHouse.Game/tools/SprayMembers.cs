@@ -104,7 +104,8 @@ public static class SprayMembers
 
     public static IReadOnlyList<SprayMember> All { get; } =
     [
-        //  class                  drops wiping behaviour on Spongue       at start                          release                  hides cap
+        //  class                  n  wiping behaviour on Spongue    at start                          release                  hides cap
+        //      Drops: its steps, 0.5 s apart, the first at once
         new("SprayWashRoom",       5, "SpongueForWashRoom",           Pulse,                            Pulses,                  false,
             [[Tilt(-27)], [Spray, Land], Nothing, [EnableWiper, Return, Remove, Hide]]),
         new("SprayBedRomm",        5, "SpongueCleaningBedRoom",       Pulse,                            Pulses,                  true,

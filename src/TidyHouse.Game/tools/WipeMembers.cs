@@ -117,7 +117,7 @@ public sealed record WipeMember(
     WipeStep[][] NextTool,
     string? EnabledBy)
 {
-    /// <summary>Most tools have at most 14 targets and 13 numbered hint hands.</summary>
+    /// <summary>A wipe tool has at most 14 targets (and so 13 numbered hint hands besides <c>Indicator</c>).</summary>
     public const int MaxTargets = 14;
 
     readonly int?[] childOf = ParseFades(ClassName, Targets, ChildFades);
@@ -151,30 +151,33 @@ public sealed record WipeMember(
 /// <summary>The fourteen wipe tools: sponges, a web duster, wall cleaners and two mops.</summary>
 public static class WipeMembers
 {
-    static readonly WipeOrders None = WipeOrders.None;
+    static readonly WipeOrders None = WipeOrders.None, Own = WipeOrders.Own;
     static WipeOrders OwnAndChildren(int n) => WipeOrders.OwnAndChildren(n);
+    static WipeOrders OwnBackTo(int order) => WipeOrders.OwnBackTo(order);
     static readonly (float, float, float) Usual = (1.2f, 1f, 1f);
-    const WipeCompletion Colliders = WipeCompletion.Colliders;
-    static readonly WipeLines Sponge = WipeLines.Sponge, Plain = WipeLines.Plain;
+    const WipeCompletion Colliders = WipeCompletion.Colliders, CountIsThree = WipeCompletion.CountIsThree;
+    static readonly WipeLines Sponge = WipeLines.Sponge, Plain = WipeLines.Plain, TeaTime = WipeLines.TeaTime, MopKitchen = WipeLines.MopKitchen;
 
+    /// <summary>Per tool: its targets (tgt) and the hint hands shown at start (hnd, those of targets 1 to hnd),
+    /// the foam child each target fades, the sorting orders a press raises, its scales, completion, diagnostic
+    /// lines, hand-off columns and the spray that wakes it.</summary>
     public static IReadOnlyList<WipeMember> All { get; } =
     [
-        //  class                            targets hands  child fades (target→child)        press orders          pulse/press/finish  completion   lines              NextTool: at once | after 0.5 s | after 1 s                      enabled by
-        new("SpongueCleaningBedRoom",        5,  5,  "1→0 2→1 3→2 4→3 5→4",               OwnAndChildren(5),    Usual,              Colliders,   Sponge,            [[Effect, Park], [NextButton(0.7f), Leave]],                  "SprayBedRomm"),
-        new("SpongueCleaningKitchen",        5,  5,  "1→0 2→1 3→2 4→3 5→4",               OwnAndChildren(5),    Usual,              Colliders,   Sponge,            [[Effect, Park], [NextButton(0.6f)]],                         "SprayScriptKitchen"),
-        new("SpongueCleaningStove",          7,  7,  "1→0 4→1",                           OwnAndChildren(2),    Usual,              Colliders,   Sponge,            [[Effect, Park], [NextObject, Leave]],                        "sprayMiniStove"),
-        new("SpongueDressingMini",           10, 10, "1→0 2→1 3→2 6→3 9→4",               OwnAndChildren(5),    Usual,              Colliders,   Sponge,            [[Effect, Park], [NextButton(0.6f), Leave]],                  "SprayDressingMini"),
-        new("SpongueForWashRoom",            14, 14, "3→2 6→3 9→4 13→0 14→1",             OwnAndChildren(5),    Usual,              Colliders,   Sponge,            [[Effect, LogNextTool, Park], [NextButton(0.6f), Leave]],     "SprayWashRoom"),
-        new("SpongueKichenMini",             7,  5,  "1→0 2→1 3→2 4→3 5→4 6→4 7→4",       OwnAndChildren(5),    Usual,              Colliders,   Sponge,            [[Effect, Park], [NextObject, Leave]],                        null),
-        new("SpongueToiletMini",             10, 10, "1→0 2→1 3→2 4→2 6→3 9→4",           OwnAndChildren(5),    (0.9f, 0.7f, 0.7f), Colliders,   Sponge,            [[Effect, LogNextTool, Park], [NextButton(1.12f), Leave]],    "SprayToiletMini"),
-        new("SpongeWindowDrawing",           4,  4,  "1→0 2→1 3→2 4→3",                   None,                 Usual,              Colliders,   Sponge,            [[Effect, Park], [NextButton(0.9f)]],                         "sprayWindowDrawing"),
-        new("CleaningWallDustDrwaingScene",  5,  5,  "1→0 2→1 3→2 4→3 5→4",               None,                 Usual,              Colliders,   Sponge,            [[Effect, Park], [NextButton(0.7f)], [Leave]],                "sprayScriptDrawing"),
-        new("wallCleanerWindow",             5,  5,  "",                                  None,                 Usual,              Colliders,   Plain,             [[Effect, Park], [NextButton(0.8f)]],                         null),
-        new("WebCleanerDrawingScene",        5,  5,  "",                                  WipeOrders.OwnBackTo(3), Usual,           Colliders,   Plain,             [[Order13, Effect, Park], [NextButton(0.7f), Leave]],         null),
-        new("WallColorDrawingScene",         5,  5,  "",                                  None,                 Usual,              Colliders,   Plain,             [[Effect, Park], [NextButton(0.7f)], [Leave]],                null),
-        new("mopCleaningDrawingScene",       3,  3,  "",                                  None,                 Usual,              Colliders,   WipeLines.TeaTime, [[Effect, Park], [WindowButton, WindowIndicator], [Leave]],   null),
-        new("mopKitchenScene",               3,  3,  "",                                  WipeOrders.Own,       Usual,              WipeCompletion.CountIsThree, WipeLines.MopKitchen,
-            [[CountToZero, Effect, WindowButton, WindowIndicator, ValueToFalse, Leave]],                                                                                                                  null),
+        //  class                           tgt hnd child fades (target→child)     press orders       pulse/press/finish  completion    lines       NextTool: at once, after 0.5 s, after 1 s                                    enabled by
+        new("SpongueCleaningBedRoom",       5,  5,  "1→0 2→1 3→2 4→3 5→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.7f), Leave]],                                 "SprayBedRomm"),
+        new("SpongueCleaningKitchen",       5,  5,  "1→0 2→1 3→2 4→3 5→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.6f)]],                                        "SprayScriptKitchen"),
+        new("SpongueCleaningStove",         7,  7,  "1→0 4→1",                     OwnAndChildren(2), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextObject, Leave]],                                       "sprayMiniStove"),
+        new("SpongueDressingMini",          10, 10, "1→0 2→1 3→2 6→3 9→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.6f), Leave]],                                 "SprayDressingMini"),
+        new("SpongueForWashRoom",           14, 14, "3→2 6→3 9→4 13→0 14→1",       OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, LogNextTool, Park], [NextButton(0.6f), Leave]],                    "SprayWashRoom"),
+        new("SpongueKichenMini",            7,  5,  "1→0 2→1 3→2 4→3 5→4 6→4 7→4", OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextObject, Leave]],                                       null),
+        new("SpongueToiletMini",            10, 10, "1→0 2→1 3→2 4→2 6→3 9→4",     OwnAndChildren(5), (0.9f, 0.7f, 0.7f), Colliders,    Sponge,     [[Effect, LogNextTool, Park], [NextButton(1.12f), Leave]],                   "SprayToiletMini"),
+        new("SpongeWindowDrawing",          4,  4,  "1→0 2→1 3→2 4→3",             None,              Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.9f)]],                                        "sprayWindowDrawing"),
+        new("CleaningWallDustDrwaingScene", 5,  5,  "1→0 2→1 3→2 4→3 5→4",         None,              Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.7f)], [Leave]],                               "sprayScriptDrawing"),
+        new("wallCleanerWindow",            5,  5,  "",                            None,              Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.8f)]],                                        null),
+        new("WebCleanerDrawingScene",       5,  5,  "",                            OwnBackTo(3),      Usual,              Colliders,    Plain,      [[Order13, Effect, Park], [NextButton(0.7f), Leave]],                        null),
+        new("WallColorDrawingScene",        5,  5,  "",                            None,              Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f)], [Leave]],                               null),
+        new("mopCleaningDrawingScene",      3,  3,  "",                            None,              Usual,              Colliders,    TeaTime,    [[Effect, Park], [WindowButton, WindowIndicator], [Leave]],                  null),
+        new("mopKitchenScene",              3,  3,  "",                            Own,               Usual,              CountIsThree, MopKitchen, [[CountToZero, Effect, WindowButton, WindowIndicator, ValueToFalse, Leave]], null),
     ];
 
     static readonly Dictionary<string, WipeMember> byName = All.ToDictionary(m => m.ClassName, StringComparer.Ordinal);

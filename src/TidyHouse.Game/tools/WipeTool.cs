@@ -1,0 +1,158 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>A sponge, mop, web duster, wall roller or window cleaner rubbed over dirty spots until they fade
+/// away. While the tool's box overlaps a spot, every drag step takes 0.025 of the spot's alpha; a spot
+/// below 0.01 is clean: its hint hand goes, its box collider is removed and it is counted. When all spots
+/// are clean the tool shrinks, is marked finished, loses its own box collider and runs <see cref="NextTool"/>.
+/// One class serves every wipe tool of the scenes; <see cref="WipeMembers"/> says what each one does
+/// differently.</summary>
+public sealed class WipeTool : DragTool, IBehaviourFamily
+{
+    /// <summary>Alpha a spot loses per overlapping drag step: 40 steps clean a spot at alpha 1.</summary>
+    public const float Wipe = 0.025f;
+
+    /// <summary>Alpha a carried child sprite (the foam on a sponge) loses per step over its spot.</summary>
+    public const float ChildWipe = 0.25f;
+
+    /// <summary>A spot whose alpha is below this is clean.</summary>
+    public const float CleanBelow = 0.01f;
+
+    public static void Register(BehaviourCatalog catalog)
+    {
+        foreach (var member in WipeMembers.All)
+            catalog.Register(member.ClassName, typeof(WipeTool), () => new WipeTool(member));
+    }
+
+    public WipeTool(WipeMember member) : base(member.ClassName) => Member = member;
+
+    /// <summary>What this tool does differently from the other wipe tools.</summary>
+    public WipeMember Member { get; }
+
+    /// <summary>The dirty spots: each has a sprite and a box collider.</summary>
+    public GameObject? Collider1, Collider2, Collider3, Collider4, Collider5, Collider6, Collider7,
+        Collider8, Collider9, Collider10, Collider11, Collider12, Collider13, Collider14;
+
+    /// <summary>Hint hands of spots 2 to 14 (spot 1 has <see cref="DragTool.Indicator"/>).</summary>
+    public GameObject? Indicator1, Indicator2, Indicator3, Indicator4, Indicator5, Indicator6, Indicator7,
+        Indicator8, Indicator9, Indicator10, Indicator11, Indicator12, Indicator13;
+
+    /// <summary>The mops' hand-off: the window close-up's button and its hint hand.</summary>
+    public GameObject? windowBTN, windowIndicator;
+
+    /// <summary>Spot i, counted from 1.</summary>
+    public GameObject? Target(int i) => i switch
+    {
+        1 => Collider1, 2 => Collider2, 3 => Collider3, 4 => Collider4, 5 => Collider5, 6 => Collider6,
+        7 => Collider7, 8 => Collider8, 9 => Collider9, 10 => Collider10, 11 => Collider11, 12 => Collider12,
+        13 => Collider13, 14 => Collider14,
+        _ => throw new ArgumentOutOfRangeException(nameof(i)),
+    };
+
+    /// <summary>The hint hand of spot i: <c>Indicator</c> for spot 1, <c>Indicator</c> followed by i − 1 otherwise.</summary>
+    public GameObject? HintHand(int i) => i switch
+    {
+        1 => Indicator, 2 => Indicator1, 3 => Indicator2, 4 => Indicator3, 5 => Indicator4, 6 => Indicator5,
+        7 => Indicator6, 8 => Indicator7, 9 => Indicator8, 10 => Indicator9, 11 => Indicator10, 12 => Indicator11,
+        13 => Indicator12, 14 => Indicator13,
+        _ => throw new ArgumentOutOfRangeException(nameof(i)),
+    };
+
+    protected override void Start()
+    {
+        IdlePulse(Member.Scales.Pulse);
+        for (int i = 1; i <= Member.HintHands; i++) HintHand(i)!.SetActive(true);
+    }
+
+    public override void OnPress()
+    {
+        Settle(Member.Scales.Press);
+        if (Member.Orders.Children is int children) RaiseSortingOrders(children);
+    }
+
+    public override void OnDrag()
+    {
+        if (value) return;
+        FollowPointer();
+        for (int i = 1; i <= Member.Targets; i++) WipeSpot(i);
+        if (!Done()) return;
+
+        if (Member.Lines.Completion is { } line) Log(line);
+        Settle(Member.Scales.Finish);
+        value = true;
+        if (Member.Completion == WipeCompletion.Colliders) GameObject.Collider!.Remove();
+        StartRoutine(NextTool());
+    }
+
+    public override void OnRelease()
+    {
+        if (value) return;
+        IdlePulse(Member.Scales.Pulse);
+        if (Member.Orders.OnRelease is int order) GameObject.Sprite!.SortingOrder = order;
+    }
+
+    void WipeSpot(int i)
+    {
+        var spot = Target(i)!;
+        if (spot.Collider == null || !Touches(spot)) return;
+        if (i == 1 && Member.Lines.FirstTarget is { } touched) Log(touched);
+
+        // a spot turns white at the first touch, whatever its tint
+        var sprite = spot.Sprite!;
+        sprite.Color = new Rgba(1, 1, 1, sprite.Color.A - Wipe);
+        if (Member.ChildOf(i) is int k)
+        {
+            // the foam on the sponge goes four times as fast, on below zero, and stays invisible
+            var foam = GameObject.GetChild(k).Sprite!;
+            foam.Color = new Rgba(1, 1, 1, foam.Color.A - ChildWipe);
+        }
+        if (sprite.Color.A >= CleanBelow) return;
+
+        HintHand(i)!.SetActive(false);
+        spot.Collider!.Remove();
+        count++;
+        if (Member.Lines.BeforeCount?.GetValueOrDefault(i) is { } before) Log(before);
+        Log(count);
+        if (Member.Lines.AfterCount?.GetValueOrDefault(i) is { } after) Log(after);
+    }
+
+    bool Done()
+    {
+        if (Member.Completion == WipeCompletion.CountIsThree) return count == 3;
+        for (int i = 1; i <= Member.Targets; i++)
+            if (Target(i)!.Collider != null) return false;
+        return true;
+    }
+
+    /// <summary>The hand-off: the finishing effect and the park at once, then the member's further
+    /// columns 0.5 s apart (next button or next object, leave).</summary>
+    public IEnumerator<Wait?> NextTool()
+    {
+        var columns = Member.NextTool;
+        for (int c = 0; c < columns.Length; c++)
+        {
+            if (c > 0) yield return Wait.ForSeconds(HandOffStep);
+            foreach (var step in columns[c]) Do(step);
+        }
+    }
+
+    void Do(WipeStep step)
+    {
+        switch (step.Kind)
+        {
+            case WipeStepKind.Effect: FinishingEffect(); break;
+            case WipeStepKind.Park: Park(); break;
+            case WipeStepKind.NextButton: NextButtonHandOff(step.P); break;
+            case WipeStepKind.NextObject: NextObjectHandOff(); break;
+            case WipeStepKind.Leave: Leave(); break;
+            case WipeStepKind.WindowButton: windowBTN!.Get<Button>()!.Enabled = true; break;
+            case WipeStepKind.WindowIndicator: windowIndicator!.SetActive(true); break;
+            case WipeStepKind.LogNextTool: Log("Next Tool Function()"); break;
+            case WipeStepKind.Order13: GameObject.Sprite!.SortingOrder = 13; break;
+            case WipeStepKind.CountToZero: count = 0; break;
+            case WipeStepKind.ValueToFalse: value = false; break;
+            default: throw new InvalidOperationException(step.ToString());
+        }
+    }
+}

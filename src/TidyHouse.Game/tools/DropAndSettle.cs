@@ -1,0 +1,84 @@
+using System.Text.Json;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>An object the player drags onto its target, where it settles by itself and switches on the
+/// next step of the room. It drops the moment its box touches the target, finger still down or not; let go
+/// anywhere else, it jumps back home and pulses again. One second after the drop it has settled at
+/// (<see cref="Xposition"/>, <see cref="YPosition"/>), drawn low again, and its behaviour is gone.
+/// <see cref="dragSimple"/> and <see cref="PlatesDraging"/> differ only in how many children they lift
+/// while held and in what they switch on.</summary>
+public abstract class DropAndSettle : DragTool, IDumpable
+{
+    /// <summary>Sorting orders while held: the object, and the children it lifts with it.</summary>
+    public const int HeldOrder = 15, HeldChildOrder = 16;
+
+    /// <summary>Sorting orders once settled.</summary>
+    public const int SettledOrder = 3, SettledChildOrder = 4;
+
+    /// <summary>The target, with a box collider.</summary>
+    public GameObject? Collider1;
+
+    /// <summary>Where the object settles, relative to its parent.</summary>
+    public float Xposition, YPosition;
+
+    /// <summary>How many of the object's first children are lifted and lowered with it.</summary>
+    protected abstract int LayeredChildren { get; }
+
+    /// <summary>The room's next step, switched on once the object has slid into place.</summary>
+    protected abstract void SwitchOnNext();
+
+    protected override void Start()
+    {
+        IdlePulse();
+        v = GameObject.Position;
+    }
+
+    public override void OnPress()
+    {
+        Settle();
+        Indicator!.SetActive(true);
+        SetOrders(HeldOrder, HeldChildOrder);
+    }
+
+    public override void OnDrag()
+    {
+        if (value) return;
+        FollowPointer();
+        var target = Collider1!;
+        if (target.Collider == null || !Touches(target)) return;
+        Log("collision ");
+        value = true;
+        StartRoutine(NextTool());
+    }
+
+    // the orders raised by the press stay raised until the object is dropped
+    public override void OnRelease()
+    {
+        if (value) return;
+        IdlePulse();
+        GameObject.Position = v;
+        Indicator!.SetActive(false);
+    }
+
+    void SetOrders(int own, int children)
+    {
+        GameObject.Sprite!.SortingOrder = own;
+        for (int i = 0; i < LayeredChildren; i++) GameObject.GetChild(i).Sprite!.SortingOrder = children;
+    }
+
+    /// <summary>Slides into place, then drops back among the room's sprites and switches the next step on,
+    /// then gives up its own behaviour: it stays where it settled and no longer reacts to the pointer.</summary>
+    public IEnumerator<Wait?> NextTool()
+    {
+        Engine.Tweens.MoveTo(GameObject, ("x", Xposition), ("y", YPosition), ("islocal", true), ("easetype", "linear"), ("time", HandOffStep));
+        yield return Wait.ForSeconds(HandOffStep);
+        SetOrders(SettledOrder, SettledChildOrder);
+        SwitchOnNext();
+        yield return Wait.ForSeconds(HandOffStep);
+        Remove();
+    }
+
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+}

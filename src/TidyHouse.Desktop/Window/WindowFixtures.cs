@@ -133,6 +133,17 @@ public static class WindowFixtures
         }
     }
 
+    /// <summary>Plays a chime every 20 frames over the looping hum of its source, whose volume rises and falls.</summary>
+    public sealed class Chimes : Behaviour
+    {
+        protected override void Update()
+        {
+            var source = GameObject.Get<AudioSource>()!;
+            source.Volume = 0.2f + 0.15f * MathF.Sin(Time.Frame / 30f);
+            if (Time.Frame % 20 == 0) source.PlayOneShot(new AudioClip("sounds/chime.wav"), 0.5f);
+        }
+    }
+
     // ---- busy: a full screen for timings ----
 
     static readonly string[] BusyArt =
@@ -182,6 +193,10 @@ public static class WindowFixtures
                 EndColor = new Rgba(1, 1, 1, 0),
             });
         }
+
+        // sounds: a looping hum that breathes in and out, and a chime several times a second, overlapping
+        var music = e.CreateObject("music").Add(new AudioSource { Clip = new AudioClip("sounds/hum.ogg"), Loop = true, PlayOnActivate = true, Volume = 0.2f });
+        music.GameObject.Add(new Chimes());
 
         // the canvas: a top bar of tool buttons with labels, a progress bar, a score and corner buttons
         var bar = e.CreateObject("toolbar");

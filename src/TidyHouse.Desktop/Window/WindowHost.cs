@@ -45,10 +45,39 @@ public static class WindowHost
     {
         why = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        why = "there is no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)";
-        return false;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "there is no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+                : "the window opens through X11 and DISPLAY is not set (XWayland gives one)";
+            return false;
+        }
+        // Raylib crashes when its window library cannot reach the display, so ask X11 first
+        return CanOpenX11(display, out why);
+    }
+
+    static unsafe bool CanOpenX11(string display, out string why)
+    {
+        why = "";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            why = "the X11 library (libX11.so.6) is not installed";
+            return false;
+        }
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openExport)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
+            return true; // an unusual X11 library: let the window library try
+        var open = (delegate* unmanaged<byte*, nint>)openExport;
+        var close = (delegate* unmanaged<nint, int>)closeExport;
+        nint connection = open(null);
+        if (connection == 0)
+        {
+            why = $"the display {display} cannot be opened";
+            return false;
+        }
+        close(connection);
+        return true;
     }
 
     static int RunWindow(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
@@ -123,10 +152,16 @@ public static class WindowHost
                 last = now;
                 if (!first) frameTimes?.Add(elapsed * 1000);
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                bool shotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+                // keys from the queue of presses, so that a quick tap between two frames still counts
+                bool shotKey = false, backTapped = false;
+                for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+                {
+                    if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+                    else if (key == KeyboardKey.F12) shotKey = true;
+                    else if (key == KeyboardKey.Escape) backTapped = true;
+                }
                 UpdateScreenSize(engine);
-                FeedInput(input);
+                FeedInput(input, backTapped);
 
                 int steps = first ? 0 : clock.Advance(elapsed);
                 if (frameLimit is { } limit) steps = (int)Math.Min(steps, Math.Max(0, limit - simulated));
@@ -189,7 +224,7 @@ public static class WindowHost
         if (w > 0 && h > 0) engine.ScreenSize = new Vector2(w, h); // a minimised window keeps its last size
     }
 
-    static void FeedInput(InputRouter input)
+    static void FeedInput(InputRouter input, bool backTapped)
     {
         bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
         int touches = Raylib.GetTouchPointCount();
@@ -198,6 +233,7 @@ public static class WindowHost
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (sw > 0 && sh > 0) at *= new Vector2((float)Raylib.GetRenderWidth() / sw, (float)Raylib.GetRenderHeight() / sh);
         input.Pointer(mouse || touches > 0, at);
+        if (backTapped) input.Back(true);
         input.Back(Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 

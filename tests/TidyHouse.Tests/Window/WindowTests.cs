@@ -84,6 +84,52 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
 {
     static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "window");
 
+    static ProcessStartInfo Program(string work, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = work,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TidyHouse.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return start;
+    }
+
+    static (int exit, string stdout, string stderr) Finish(Process p)
+    {
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not finish");
+        }
+        p.WaitForExit();
+        var err = stderr.Result;
+        Assert.False(err.Contains("The window is not built yet"), "Program.Main must hand its arguments to WindowFixtures.TryRun first");
+        return (p.ExitCode, stdout.Result, err);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":65000")] // a display nobody serves
+    public void Without_a_display_the_program_says_so_in_one_line_and_points_to_headless(string display)
+    {
+        var start = Program(Path.GetTempPath(), WindowFixtures.Option, "colours", "--scenes", Fixtures, "--data-dir", Path.Combine(Path.GetTempPath(), "tidy-no-display"));
+        if (display == "") start.Environment.Remove("DISPLAY");
+        else start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var (exit, _, stderr) = Finish(p);
+        Assert.Equal(WindowHost.NoDisplay, exit);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+    }
+
     /// <summary>Runs the built program on the display with a fixture scene; returns its log and screenshot.</summary>
     (string log, SKBitmap shot) RunFixture(string fixture, int width, int height, int frames)
     {
@@ -92,33 +138,13 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
         try
         {
             var shotPath = Path.Combine(work, "shot.png");
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = work,
-            };
-            foreach (var a in new[]
-            {
-                Path.Combine(AppContext.BaseDirectory, "TidyHouse.dll"), WindowFixtures.Option, fixture,
+            var start = Program(work, WindowFixtures.Option, fixture,
                 "--scenes", Fixtures, "--data-dir", Path.Combine(work, "data"), "--size", $"{width}x{height}",
-                "--screenshot", shotPath, "--frames", frames.ToString(), "--no-sound", "--log",
-            })
-                start.ArgumentList.Add(a);
+                "--screenshot", shotPath, "--frames", frames.ToString(), "--no-sound", "--log");
             start.Environment["DISPLAY"] = display.Name;
-            start.Environment.Remove("WAYLAND_DISPLAY");
             using var p = Process.Start(start)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000))
-            {
-                p.Kill(entireProcessTree: true);
-                Assert.Fail("the window did not finish");
-            }
-            p.WaitForExit();
-            var log = stdout.Result;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{log}\n{stderr.Result}");
+            var (exit, log, stderr) = Finish(p);
+            Assert.True(exit == 0, $"exit {exit}\n{log}\n{stderr}");
             Assert.True(File.Exists(shotPath), "no screenshot\n" + log);
             return (log, SKBitmap.Decode(shotPath));
         }

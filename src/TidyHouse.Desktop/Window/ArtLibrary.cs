@@ -25,7 +25,7 @@ sealed class ArtLibrary : IDisposable
     readonly Dictionary<string, List<ArtKey>> sizes = new();
     readonly Dictionary<string, string> failed = new();
     readonly HashSet<ArtKey> inFlight = new();
-    readonly ConcurrentQueue<(ArtKey key, PixelData? pixels, Exception? error)> finished = new();
+    readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
     readonly List<ArtKey> urgent = new();
 
     public ArtLibrary(ArtSource source, GameLog log, long maxPixels = 48L << 20)
@@ -70,10 +70,10 @@ sealed class ArtLibrary : IDisposable
             urgent.Add(key);
         }
         if (urgent.Count == 0) return;
-        var results = new (PixelData? pixels, Exception? error)[urgent.Count];
+        var results = new (MipChain? pixels, Exception? error)[urgent.Count];
         Parallel.For(0, urgent.Count, i =>
         {
-            try { results[i] = (source.Load(urgent[i].Picture, urgent[i].Width, urgent[i].Height), null); }
+            try { results[i] = (MipChain.Build(source.Load(urgent[i].Picture, urgent[i].Width, urgent[i].Height)), null); }
             catch (Exception e) { results[i] = (null, e); }
         });
         for (int i = 0; i < urgent.Count; i++) Accept(urgent[i], results[i].pixels, results[i].error);
@@ -85,7 +85,7 @@ sealed class ArtLibrary : IDisposable
         inFlight.Add(key);
         Task.Run(() =>
         {
-            try { finished.Enqueue((key, source.Load(key.Picture, key.Width, key.Height), null)); }
+            try { finished.Enqueue((key, MipChain.Build(source.Load(key.Picture, key.Width, key.Height)), null)); }
             catch (Exception e) { finished.Enqueue((key, null, e)); }
         });
     }
@@ -100,7 +100,7 @@ sealed class ArtLibrary : IDisposable
         }
     }
 
-    void Accept(ArtKey key, PixelData? pixels, Exception? error)
+    void Accept(ArtKey key, MipChain? pixels, Exception? error)
     {
         if (pixels == null)
         {
@@ -120,23 +120,22 @@ sealed class ArtLibrary : IDisposable
         if (!list.Contains(key)) list.Add(key);
     }
 
-    static unsafe Texture2D Upload(PixelData pixels)
+    public static unsafe Texture2D Upload(MipChain pixels)
     {
         Texture2D tex;
-        fixed (byte* data = pixels.Rgba)
+        fixed (byte* data = pixels.Data)
         {
             var image = new Raylib_cs.Image
             {
                 Data = data,
                 Width = pixels.Width,
                 Height = pixels.Height,
-                Mipmaps = 1,
+                Mipmaps = pixels.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
         if (tex.Id == 0) return tex;
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

@@ -127,7 +127,7 @@ sealed class Renderer : IDisposable
     }
 
     /// <summary>A soft round dot, for particles that have no picture.</summary>
-    static unsafe Texture2D MakeDot()
+    static Texture2D MakeDot()
     {
         const int size = 64;
         var pixels = new byte[size * size * 4];
@@ -147,13 +147,7 @@ sealed class Renderer : IDisposable
         {
             handle.Free();
         }
-        Texture2D tex;
-        fixed (byte* data = pixels)
-            tex = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        return ArtLibrary.Upload(MipChain.Build(new PixelData(size, size, pixels)));
     }
 
     public void Dispose() => Raylib.UnloadTexture(dot);

@@ -224,8 +224,8 @@ public static class WindowFixtures
         fill.Ui = new UiRect { Size = new Vector2(600, 40) };
         fill.Add(new Image { Tint = new Rgba(0.3f, 0.8f, 0.4f, 1), FillAmount = 0.62f });
         var score = e.CreateObject("score");
-        score.Ui = new UiRect { Anchor = new Vector2(1, 0), Size = new Vector2(360, 60) };
-        score.LocalPosition = new Vector3(-200, 50, 0);
+        score.Ui = new UiRect { Anchor = new Vector2(1, 0), Size = new Vector2(420, 60) };
+        score.LocalPosition = new Vector3(-370, 50, 0);
         score.Add(new Text { Value = "Clean: 62 % — nearly there!", FontSize = 30, Alignment = TextAlignment.Right, Color = new Rgba(0.15f, 0.3f, 0.2f, 1) });
         foreach (var (name, anchor, x) in new[] { ("home", 0f, 80f), ("sound", 1f, -80f) })
         {

@@ -142,7 +142,7 @@ public static class WindowHost
             var clock = new FrameClock();
             var watch = Stopwatch.StartNew();
             double last = 0;
-            long simulated = 0;
+            long simulated = 0, drawnFrames = 0;
             int loads = -1;
             bool first = true;
             while (!Raylib.WindowShouldClose())
@@ -203,8 +203,11 @@ public static class WindowHost
                     watch.Restart();
                     last = 0;
                 }
+                drawnFrames++;
                 if (done) break;
             }
+            log.Write($"window: {drawnFrames} frames drawn, {simulated} simulated; the last had {renderer.Drawn} drawings, " +
+                      $"{art.Count} picture textures of {art.Pixels} pixels");
         }
         finally
         {

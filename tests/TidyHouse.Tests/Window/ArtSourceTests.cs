@@ -78,6 +78,27 @@ public sealed class ArtSourceTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
     }
 
+    [Theory]
+    [InlineData(5, 3, new[] { 5, 3, 2, 1, 1, 1 })]
+    [InlineData(8, 8, new[] { 8, 8, 4, 4, 2, 2, 1, 1 })]
+    [InlineData(1, 4, new[] { 1, 4, 1, 2, 1, 1 })]
+    public void Mipmaps_halve_down_to_one_pixel_and_keep_the_mean_colour(int w, int h, int[] sizes)
+    {
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < w * h; i++)
+        {
+            // a checkerboard of opaque white and clear
+            byte v = (byte)(((i % w) + (i / w)) % 2 == 0 ? 255 : 0);
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = rgba[i * 4 + 3] = v;
+        }
+        var chain = MipChain.Build(new PixelData(w, h, rgba));
+        Assert.Equal(sizes.Length / 2, chain.Levels);
+        Assert.Equal(Enumerable.Range(0, chain.Levels).Sum(l => sizes[2 * l] * sizes[2 * l + 1] * 4), chain.Data.Length);
+        Assert.Equal(rgba, chain.Data[..rgba.Length]);
+        if (w % 2 == 0 && h % 2 == 0)
+            Assert.All(chain.Data[rgba.Length..], b => Assert.InRange(b, 127, 128)); // every 2×2 block is half white
+    }
+
     [Fact]
     public void Raster_sizes_come_in_steps_never_more_than_a_quarter_above_the_size_shown()
     {

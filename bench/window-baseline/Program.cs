@@ -17,6 +17,7 @@ int width = Arg("--width", 1360), height = Arg("--height", 768);
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(width, height, "baseline");
+if (Arg("--fps", 0) is > 0 and var fps) Raylib.SetTargetFPS(fps); // as the window runs by default
 var backdrop = Raylib.GenImageGradientLinear(1536, 768, 0, new Color(250, 240, 220, 255), new Color(190, 140, 90, 255));
 var background = Raylib.LoadTextureFromImage(backdrop);
 Raylib.UnloadImage(backdrop);

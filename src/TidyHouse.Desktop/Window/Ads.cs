@@ -104,13 +104,13 @@ public static class AdLayout
             Box(DrawKind.Rect, null, c, s + new Vector2(12, 12), Edge);
             Box(DrawKind.Rect, null, c, s, Paper);
             if (card.Picture != null)
-                Box(DrawKind.Picture, card.Picture, c + new Vector2(0, 60), new Vector2(360, 300), Rgba.White);
+                Box(DrawKind.Picture, card.Picture, c + new Vector2(0, 60), new Vector2(300, 300), Rgba.White);
             Words(card.Headline, c - new Vector2(0, 150), new Vector2(s.X - 80, 60), 48, Ink);
             if (card.Caption != null) Words(card.Caption, c - new Vector2(0, 215), new Vector2(s.X - 80, 50), 30, Ink);
             var (bc, bs) = CloseButton(canvas);
-            Box(DrawKind.Dot, null, bc, bs, Close);
-            Box(DrawKind.Dot, null, bc, bs * 0.8f, Close);
-            Words("×", bc + new Vector2(0, 4), bs, 64, Rgba.White);
+            Box(DrawKind.Disc, null, bc, bs * 0.8f, Rgba.White);
+            Box(DrawKind.Disc, null, bc, bs * 0.7f, Close);
+            Words("×", bc + new Vector2(0, 4), bs, 60, Rgba.White);
         }
     }
 }

@@ -14,6 +14,9 @@ public enum DrawKind
     /// <summary>A soft round dot filling the rectangle (a particle without a picture).</summary>
     Dot,
 
+    /// <summary>A round disc with a crisp edge filling the rectangle.</summary>
+    Disc,
+
     /// <summary>Text laid out in the rectangle.</summary>
     Text,
 }

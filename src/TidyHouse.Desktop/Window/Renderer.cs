@@ -18,7 +18,7 @@ sealed class Renderer : IDisposable
 
     readonly ArtLibrary art;
     readonly FontLibrary fonts;
-    readonly Texture2D dot;
+    readonly Texture2D dot, disc;
     readonly List<(string, Vector2)> needs = new();
     bool premultiplied;
 
@@ -26,7 +26,8 @@ sealed class Renderer : IDisposable
     {
         this.art = art;
         this.fonts = fonts;
-        dot = MakeDot();
+        dot = MakeRound(64, soft: true);
+        disc = MakeRound(256, soft: false);
     }
 
     public int Drawn { get; private set; }
@@ -56,6 +57,9 @@ sealed class Renderer : IDisposable
                     break;
                 case DrawKind.Dot:
                     Picture(dot, item);
+                    break;
+                case DrawKind.Disc:
+                    Picture(disc, item);
                     break;
                 case DrawKind.Text:
                     Words(item);
@@ -126,21 +130,21 @@ sealed class Renderer : IDisposable
         Premultiplied(true);
     }
 
-    /// <summary>A soft round dot, for particles that have no picture.</summary>
-    static Texture2D MakeDot()
+    /// <summary>A white disc: soft towards its edge (for particles that have no picture) or crisp.</summary>
+    static Texture2D MakeRound(int size, bool soft)
     {
-        const int size = 64;
         var pixels = new byte[size * size * 4];
         var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
             using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), size * 4);
-            using var paint = new SKPaint { IsAntialias = true };
-            paint.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
-                new[] { SKColors.White, SKColors.White, new SKColor(255, 255, 255, 0) }, new[] { 0f, 0.7f, 1f }, SKShaderTileMode.Clamp);
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            if (soft)
+                paint.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+                    new[] { SKColors.White, SKColors.White, new SKColor(255, 255, 255, 0) }, new[] { 0f, 0.7f, 1f }, SKShaderTileMode.Clamp);
             surface.Canvas.Clear(SKColors.Transparent);
-            surface.Canvas.DrawCircle(size / 2f, size / 2f, size / 2f, paint);
+            surface.Canvas.DrawCircle(size / 2f, size / 2f, size / 2f - 1, paint);
             surface.Canvas.Flush();
         }
         finally
@@ -150,5 +154,9 @@ sealed class Renderer : IDisposable
         return ArtLibrary.Upload(MipChain.Build(new PixelData(size, size, pixels)));
     }
 
-    public void Dispose() => Raylib.UnloadTexture(dot);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(dot);
+        Raylib.UnloadTexture(disc);
+    }
 }

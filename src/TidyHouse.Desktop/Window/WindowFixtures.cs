@@ -14,7 +14,8 @@ public static class WindowFixtures
 
     /// <summary>When the arguments ask for a fixture, runs it and returns true with its exit code.
     /// Options: --scenes DIR (required), --data-dir DIR, --screenshot FILE, --frames N, --size WxH,
-    /// --uncapped, --frame-times FILE, --no-sound, --log (log lines to standard output).</summary>
+    /// --uncapped, --frame-times FILE, --no-sound, --log (log lines to standard output), --ads (a banner and
+    /// a card, until its close button is tapped), --texture-budget PIXELS.</summary>
     public static bool TryRun(string[] args, TextWriter stdout, TextWriter stderr, out int exitCode)
     {
         exitCode = 0;
@@ -48,6 +49,19 @@ public static class WindowFixtures
         }
         var engine = new Engine();
         if (args.Contains("--log")) engine.Log.Attach(stdout);
+        IAdPresenter? ads = null;
+        if (args.Contains("--ads"))
+        {
+            bool cardUp = true;
+            ads = new DelegateAdPresenter(
+                () => new AdView("More games from the Tidy House", "art/star.svg", "Stars, bubbles and socks"),
+                () => cardUp ? new AdView("Bubble Bath", "art/bubble.svg", "A new game for little hands") : null,
+                () =>
+                {
+                    cardUp = false;
+                    engine.Log.Write("ads: the card was closed");
+                });
+        }
         var options = new WindowOptions
         {
             ScenesDirectory = scenes,
@@ -59,6 +73,8 @@ public static class WindowFixtures
             Uncapped = args.Contains("--uncapped"),
             FrameTimesPath = Value("--frame-times"),
             Sound = !args.Contains("--no-sound"),
+            Ads = ads,
+            TexturePixelBudget = Value("--texture-budget") is { } budget ? long.Parse(budget, CultureInfo.InvariantCulture) : 48L << 20,
         };
         exitCode = WindowHost.Run(options, engine, build, stderr);
         return true;

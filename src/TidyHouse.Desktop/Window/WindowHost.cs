@@ -145,7 +145,7 @@ public static class WindowHost
             long simulated = 0, drawnFrames = 0;
             int loads = -1;
             bool first = true;
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !(engine.Services?.Platform.QuitRequested ?? false))
             {
                 double now = watch.Elapsed.TotalSeconds;
                 double elapsed = now - last;

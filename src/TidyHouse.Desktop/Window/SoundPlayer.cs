@@ -31,10 +31,14 @@ sealed class SoundPlayer : IDisposable
     readonly Dictionary<Voice, Playing> playing = new();
     readonly HashSet<string> reported = new();
 
-    public SoundPlayer(string scenesDirectory, GameLog log, bool openDevice)
+    readonly string? cacheDirectory;
+
+    /// <param name="cacheDirectory">Where sound recipes are kept once rendered to WAV; a temporary folder when null.</param>
+    public SoundPlayer(string scenesDirectory, GameLog log, bool openDevice, string? cacheDirectory = null)
     {
         this.scenesDirectory = scenesDirectory;
         this.log = log;
+        this.cacheDirectory = cacheDirectory;
         if (!openDevice) return;
         using (new QuietNativeOutput())
             Raylib.InitAudioDevice();
@@ -51,7 +55,38 @@ sealed class SoundPlayer : IDisposable
         audio.Stopped += OnStopped;
     }
 
-    string PathOf(string clip) => Path.GetFullPath(Path.Combine(scenesDirectory, clip));
+    readonly Dictionary<string, string> rendered = new();
+
+    /// <summary>The file to decode for a clip: the file itself, or for a sound recipe the WAV rendered from
+    /// it, kept under the cache folder by the recipe's content so that the next start finds it ready.</summary>
+    string PathOf(string clip)
+    {
+        var path = Path.GetFullPath(Path.Combine(scenesDirectory, clip));
+        if (!SoundFiles.IsRecipe(path) || !File.Exists(path)) return path;
+        if (rendered.TryGetValue(path, out var known)) return known;
+        var folder = cacheDirectory ?? Path.Combine(Path.GetTempPath(), "tidy-house-sounds");
+        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)))[..16];
+        var wav = Path.Combine(folder, hash + ".wav");
+        if (!File.Exists(wav))
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var recipe = Synth.Read(path);
+                var temp = wav + ".tmp";
+                File.WriteAllBytes(temp, Synth.ToWav(Synth.Render(recipe), recipe.Rate));
+                File.Move(temp, wav, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidCastException
+                                      or KeyNotFoundException or YamlDotNet.Core.YamlException)
+            {
+                Report(clip, "the sound recipe cannot be rendered: " + e.Message);
+                return path;
+            }
+        }
+        rendered[path] = wav;
+        return wav;
+    }
 
     Clip? Find(AudioClip clip)
     {

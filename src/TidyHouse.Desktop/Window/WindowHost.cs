@@ -118,7 +118,7 @@ public static class WindowHost
         var art = new ArtLibrary(new ArtSource(options.ScenesDirectory, Path.Combine(options.DataDirectory, "cache", "art")), log, options.TexturePixelBudget);
         var fonts = new FontLibrary(log);
         var renderer = new Renderer(art, fonts);
-        var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound);
+        var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, Path.Combine(options.DataDirectory, "cache", "sounds"));
         var input = new InputRouter(engine, options.Ads);
         var planner = new FramePlanner();
         var items = new List<DrawItem>();

@@ -28,4 +28,16 @@ public class SoundTests
         e.Frames(2);
         Assert.False(source.IsPlaying);
     }
+
+    [Fact]
+    public void A_sound_recipe_is_rendered_once_to_a_cached_wav_of_its_length()
+    {
+        using var cache = new TempFolder();
+        var e = new Engine();
+        using var player = new SoundPlayer(Fixtures, e.Log, openDevice: false, cacheDirectory: cache.Path);
+        player.Attach(e.Audio);
+        var recipe = Synth.Read(Path.Combine(Fixtures, "sounds", "pop.sound.yaml"));
+        Assert.Equal(Synth.Length(recipe), e.Audio.ClipLength(new AudioClip("sounds/pop.sound.yaml")), 3);
+        Assert.Single(Directory.GetFiles(cache.Path, "*.wav"));
+    }
 }

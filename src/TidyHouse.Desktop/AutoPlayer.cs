@@ -9,7 +9,8 @@ namespace TidyHouse.Desktop;
 /// <summary>A player that plays whatever scene is on screen as a young child would, with one finger: it
 /// closes an advertisement card, accepts the privacy notice, picks up the tool or item that is waiting and
 /// carries it over its targets (holding still over a spot while it fades, letting go once the tool is done),
-/// taps the button that pulses, and in the room selection goes to the first unlocked room it has not
+/// taps the button that pulses (or, after a moment with nothing else to do, one the game has switched on
+/// since the scene began), and in the room selection goes to the first unlocked room it has not
 /// finished yet. It looks at the scene to see what a child sees, but acts only by pressing, moving and
 /// releasing the pointer, in screen pixels, and it glides a few pixels per frame instead of jumping.
 ///
@@ -46,6 +47,9 @@ public sealed class AutoPlayer
     /// <summary>Frames before the same button is tapped again.</summary>
     public const int Retap = 120;
 
+    /// <summary>Frames with nothing to do before a button that came on without a pulse is tried.</summary>
+    public const int Patience = 60;
+
     Engine? engine;
     int loads = -1;
     IAction? action;
@@ -57,6 +61,7 @@ public sealed class AutoPlayer
     readonly Dictionary<object, int> tries = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Button, long> lastTap = new();
     readonly HashSet<(DragTool, GameObject)> givenUp = new();
+    readonly HashSet<Button> clickableAtFirst = new();
 
     /// <summary>One line saying what was on screen when the player found nothing to do for
     /// <see cref="StuckFrames"/> frames; null while it plays.</summary>
@@ -97,6 +102,14 @@ public sealed class AutoPlayer
             return;
         }
         if (idleSince < 0) idleSince = engine.Time.Frame;
+        if (!looking && engine.Time.Frame - idleSince >= Patience && SwitchedOnButton() is { } handedOver)
+        {
+            // a hand-off without a pulse: a child waits a moment, then tries the button that came on
+            idleSince = -1;
+            action = TapOn(handedOver);
+            action.Feed(this);
+            return;
+        }
         if (engine.Time.Frame - idleSince >= StuckFrames) Stuck = StuckLine();
     }
 
@@ -122,6 +135,8 @@ public sealed class AutoPlayer
         tries.Clear();
         lastTap.Clear();
         givenUp.Clear();
+        clickableAtFirst.Clear();
+        clickableAtFirst.UnionWith(Buttons(e).Where(Clickable));
     }
 
     Engine E => engine!;
@@ -244,6 +259,15 @@ public sealed class AutoPlayer
             }
         }
         return best != null ? TapOn(best) : null;
+    }
+
+    /// <summary>A button that could not be clicked when the scene began and can now, with no pulse: the game
+    /// switched it on as the next step (a hint hand usually points at it). Buttons that could be clicked
+    /// from the start (a menu's small corner buttons) are never tried this way.</summary>
+    Button? SwitchedOnButton()
+    {
+        if (Live(E, "SelectionScript") != null) return null;
+        return Buttons(E).FirstOrDefault(b => !clickableAtFirst.Contains(b) && CanTap(b));
     }
 
     // ---- the stuck report ----

@@ -50,6 +50,9 @@ public class AutoPlayTests
         // eight toys carried to their shelf spots, then five pieces of litter to the bin
         { "tools2", "BedRoom", ["Room/Toy1", "Room/Toy2", "Room/Toy3", "Room/Toy4", "Room/Toy5", "Room/Toy6", "Room/Toy7", "Room/Toy8",
             "Room/Litter1", "Room/Litter2", "Room/Litter3", "Room/Litter4", "Room/Litter5"], "Hud/Next" },
+        // a mop over three patches; its hand-off switches the window button on with no pulse, and the
+        // home button, there from the start, is left alone
+        { "autoplay", "MopToWindow", ["Floor/Mud1", "Floor/Mud2", "Floor/Mud3"], "Hud/Window" },
     };
 
     /// <summary>Every target is done (a clean spot and a placed or binned item give up their box
@@ -66,6 +69,7 @@ public class AutoPlayTests
         int lastLetGo = log.FindLastIndex(l => l.Contains("autoplay: let go of"));
         int click = log.FindIndex(l => l.EndsWith($"autoplay: clicked {next}"));
         Assert.True(lastLetGo >= 0 && click > lastLetGo, "the button is clicked after the last tool was let go");
+        Assert.All(log.Where(l => l.Contains("autoplay: clicked")), l => Assert.EndsWith($"clicked {next}", l));
         Assert.DoesNotContain(log, l => l.Contains("give up"));
 
         Assert.Equal(3, run.Code);

@@ -48,7 +48,8 @@ public class LoadingSceneTests
     [InlineData(false)]
     public void ShowAds_picks_the_line_under_the_bar_and_asks_for_one_interstitial_in_the_frame_of_the_load(bool showAds)
     {
-        using var rig = new LoadingRig();
+        // the fixture scenes: the target is not there, so the screen stays and no selection sets the flag again
+        using var rig = new LoadingRig(LoadingRig.FixtureScenes());
         GameManager.showAds = showAds;
         LoadingScene.SceneNumber = 1;
         var loading = rig.ShowLoadingScreen();

@@ -191,4 +191,17 @@ public class LoadingSceneTests
         Assert.Equal(known ? 0 : 1, rig.LogCount($"Loading: no scene has the number {sceneNumber}; going to the main menu"));
         Assert.Equal(sceneNumber, LoadingScene.SceneNumber);
     }
+
+    [Fact]
+    public void A_target_scene_that_cannot_be_loaded_leads_to_the_main_menu_instead_of_a_full_bar_for_good()
+    {
+        using var rig = new LoadingRig(null, SceneCatalog.WashRoom);
+        LoadingScene.SceneNumber = 5;
+        rig.ShowLoadingScreen();
+        rig.StepUntilSceneAsked();
+        rig.Engine.Step();
+        Assert.Equal(new[] { SceneCatalog.Loading, SceneCatalog.WashRoom, SceneCatalog.MainMenu }, rig.Scenes.Asked);
+        Assert.Equal(SceneCatalog.MainMenu, rig.Engine.Scenes.Current);
+        Assert.Equal(1, rig.LogCount("Loading: scene 5 cannot be loaded; going to the main menu"));
+    }
 }

@@ -7,8 +7,8 @@ using static TidyHouse.Desktop.AutoPlayerSight;
 namespace TidyHouse.Desktop;
 
 /// <summary>A player that plays whatever scene is on screen as a young child would, with one finger: it
-/// closes an advertisement card, accepts the privacy notice, picks up the tool or item that is waiting and
-/// carries it over its targets (holding still over a spot while it fades, letting go once the tool is done),
+/// closes an advertisement card, accepts the privacy notice (and puts off the grown-ups' rating prompt),
+/// picks up the tool or item that is waiting and carries it over its targets (holding still over a spot while it fades, letting go once the tool is done),
 /// taps the button that pulses (or, after a moment with nothing else to do, one the game has switched on
 /// since the scene began), and in the room selection goes to the first unlocked room it has not
 /// finished yet. It looks at the scene to see what a child sees, but acts only by pressing, moving and
@@ -155,21 +155,31 @@ public sealed class AutoPlayer
             var (centre, _) = AdCardInput.CloseButton(E);
             return new Tap(null, centre, "the advertisement's close button");
         }
-        if (ConsentButton() is { } accept) return TapOn(accept);
+        if (PopUpButton() is { } popUp) return TapOn(popUp);
         if (ToolToCarry() is { } carry) return carry;
         if (Live(E, "SelectionScript") is { } selection) return InSelection(selection);
         return PulsingButton();
     }
 
-    /// <summary>The privacy notice's button, while the notice shows.</summary>
-    Button? ConsentButton()
+    /// <summary>The pop-ups that stop the game until a button on them is pressed: the privacy notice (its
+    /// one button accepts) and the grown-ups' rating prompt (its last button, "later": a child playing on
+    /// leaves the rating alone).</summary>
+    static readonly (string Class, string Field, bool Last)[] PopUps =
+    [
+        ("UIEffectAndAdsScript", "personalizeObjectPopUp", false),
+        ("RateUsScript", "rateUsPopUp", true),
+    ];
+
+    /// <summary>The button to press on a pop-up that shows.</summary>
+    Button? PopUpButton()
     {
-        foreach (var overlay in E.FindBehaviours("UIEffectAndAdsScript"))
-        {
-            if (!overlay.IsLive || ObjectField(overlay, "personalizeObjectPopUp") is not { ActiveInHierarchy: true } popUp) continue;
-            foreach (var b in Buttons(E))
-                if (Under(b.GameObject, popUp) && CanTap(b)) return b;
-        }
+        foreach (var (className, field, last) in PopUps)
+            foreach (var owner in E.FindBehaviours(className))
+            {
+                if (!owner.IsLive || ObjectField(owner, field) is not { ActiveInHierarchy: true } popUp) continue;
+                var buttons = Buttons(E).Where(b => Under(b.GameObject, popUp) && CanTap(b));
+                if ((last ? buttons.LastOrDefault() : buttons.FirstOrDefault()) is { } b) return b;
+            }
         return null;
     }
 

@@ -130,13 +130,13 @@ static partial class AutoPlayerSight
 
     // ---- the screen as a whole ----
 
-    /// <summary>The screen is covered: an overlay picture over nearly all of it, drawn more than half opaque
-    /// (a fade between scenes).</summary>
+    /// <summary>The screen is covered: an overlay picture over nearly all of it, drawn nearly opaque (a fade
+    /// between scenes). Through a half-faded screen a child still sees what to press.</summary>
     public static bool Covered(Engine engine)
     {
         float area = engine.ScreenSize.X * engine.ScreenSize.Y;
         foreach (var d in engine.Overlay.Draws)
-            if (d.Color.A > 0.5f && d.Width * d.Height >= 0.9f * area) return true;
+            if (d.Color.A > 0.9f && d.Width * d.Height >= 0.9f * area) return true;
         return false;
     }
 

@@ -12,6 +12,9 @@ public class AutoPlayTests
 {
     static string Folder(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
 
+    /// <summary>The game's own scene files.</summary>
+    internal static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
+
     internal sealed record Outcome(int Code, string Stdout, string Stderr, JsonElement Dump)
     {
         public List<string> Log => Stdout.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
@@ -22,13 +25,29 @@ public class AutoPlayTests
         public bool HasCollider(string path) => Object(path).GetProperty("collider").GetProperty("present").GetBoolean();
 
         public long Frame => Dump.GetProperty("frame").GetInt64();
+
+        public string? Scene => Dump.GetProperty("scene").GetString();
+
+        public int Stored(string key) =>
+            Dump.GetProperty("sections").GetProperty("store").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+
+        public int SceneNumber =>
+            Dump.GetProperty("sections").GetProperty("game").GetProperty("LoadingScene").GetProperty("SceneNumber").GetInt32();
     }
 
     /// <summary>Runs the game with --autoplay, --dump and --log on the scenes of a folder, from a fresh run.</summary>
-    internal static Outcome Play(string scenes, string scene, string? dataDir = null, params string[] more)
+    internal static Outcome Play(string scenes, string scene, string? dataDir = null, params string[] more) =>
+        Play(scenes, scene, dataDir, () => { }, more);
+
+    /// <param name="setUp">Sets run-wide values after they have been put back to their start.</param>
+    internal static Outcome Play(string scenes, string scene, string? dataDir, Action setUp, params string[] more)
     {
         GameState.ResetForTests();
         ItemCounter.ResetForTests();
+        RateUsScript.ResetForTests();
+        SelectionScript.ResetForTests();
+        soundScript.ResetForTests();
+        setUp();
         using var temp = new TempFolder();
         var data = dataDir ?? temp.Path;
         var dump = temp.File("state.json");
@@ -101,6 +120,46 @@ public class AutoPlayTests
         Assert.StartsWith($"autoplay stuck in scene {scene} at frame {run.Frame}: nothing to act on and nothing under way for 10 s; on screen: ", line);
         Assert.Contains(seen, line);
         Assert.DoesNotContain(run.Log, l => l.Contains("autoplay: tap") || l.Contains("autoplay: pick up"));
+    }
+
+    /// <summary>A first start: the player accepts the privacy notice that stops the game, then presses the
+    /// pulsing play button, which leads through the loading screen to the selection.</summary>
+    [Fact]
+    public void On_a_first_start_the_player_accepts_the_privacy_notice_and_presses_play()
+    {
+        var run = Play(GameScenes, "mainMEnuScene", null, "--until-scene", "SelectionScene");
+
+        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal(1, run.Stored("Consent"));
+        Assert.Equal(2, run.Log.Count(l => l.Contains("autoplay: clicked")));
+    }
+
+    /// <summary>The selection, with progress and what it last acknowledged in the store: the player brings
+    /// the first unlocked room not yet finished to the frame, with the arrows if the strip does not
+    /// go there by itself, and enters it: the loading screen is asked for that room's scene. When the
+    /// grown-ups' rating prompt comes up first (it stops the game), the player puts it off.</summary>
+    [Theory]
+    [InlineData(0, 0, false, 2, 0)] // a fresh start: only the drawing room
+    [InlineData(1, 0, false, 3, 0)] // the drawing room just finished: the strip glides to the bed room
+    [InlineData(1, 1, false, 3, 1)] // back with no new progress: the strip shows the drawing room, one arrow to the bed room
+    [InlineData(3, 2, false, 5, 0)] // the kitchen just finished: the strip glides to the wash room
+    [InlineData(1, 3, false, 3, 1)] // the drawing room replayed after the kitchen: the bed room is the first not finished
+    [InlineData(1, 1, true, 3, 1)] // the rating prompt first, while the screen is still fading in
+    public void In_the_selection_the_player_enters_the_first_unlocked_room_not_yet_finished(
+        int levelPassed, int previousLevel, bool prompt, int scene, int arrows)
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(Store.FileName), $"{{ \"LevelPassed\": {levelPassed}, \"PreviousLevel\": {previousLevel} }}");
+
+        // the counted prompt comes up at the start of a scene that finds the count at 1
+        var run = Play(GameScenes, "SelectionScene", data.Path, () => RateUsScript.iterationCounter = prompt ? 1 : 2,
+            "--until-scene", "LoadingScene");
+
+        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal(scene, run.SceneNumber);
+        var clicks = run.Log.Where(l => l.Contains("autoplay: clicked")).ToList();
+        Assert.Equal(arrows + 1 + (prompt ? 1 : 0), clicks.Count);
+        Assert.Equal(0, run.Stored("IsWeRated"));
     }
 
     /// <summary>Held down, the finger never moves more than a glide step from one frame to the next, and

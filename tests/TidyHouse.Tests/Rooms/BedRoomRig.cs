@@ -12,6 +12,7 @@ namespace TidyHouse.Tests.Rooms;
 sealed class BedRoomRig : IDisposable
 {
     readonly TempFolder data = new();
+    readonly ErrorLines errors = new();
 
     public BedRoomRig(string? scenesFolder = null)
     {
@@ -20,12 +21,16 @@ sealed class BedRoomRig : IDisposable
         Engine = new Engine();
         Services = new Services(new ServiceOptions(data.Path, Online: false), Engine.Log.Write, () => Engine.Time.Frame);
         Engine.AttachServices(Services);
+        Engine.Log.Attach(errors);
         GameState.Attach(Engine);
         Library = SceneLibrary.Discover(GameCatalog.Create(), scenesFolder);
         Engine.Scenes.Source = Library;
     }
 
     public Engine Engine { get; }
+
+    /// <summary>Every error the engine wrote to the log in this run (a step that threw).</summary>
+    public IReadOnlyList<string> Errors => errors.Lines;
     public Services Services { get; }
     public SceneLibrary Library { get; }
 
@@ -165,5 +170,17 @@ sealed class BedRoomRig : IDisposable
         data.Dispose();
         GameState.ResetForTests();
         ItemCounter.ResetForTests();
+    }
+}
+
+/// <summary>Keeps the log lines that report an error.</summary>
+sealed class ErrorLines : TextWriter
+{
+    public List<string> Lines { get; } = new();
+    public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+    public override void WriteLine(string? value)
+    {
+        if (value != null && value.Contains("] error")) Lines.Add(value);
     }
 }

@@ -168,7 +168,7 @@ public static class HeadlessRunner
     }
 
     /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.</summary>
-    static StreamWriter? OpenLog(RunOptions options, out string? error)
+    internal static StreamWriter? OpenLog(RunOptions options, out string? error)
     {
         error = null;
         string folder = "";

@@ -1,3 +1,4 @@
+using TidyHouse.Desktop.Window;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
@@ -5,7 +6,12 @@ namespace TidyHouse.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Launch(args, CreateSceneSource, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // hidden fixtures for the window's own tests and measurements
+        if (WindowFixtures.TryRun(args, Console.Out, Console.Error, out var fixtureExit)) return fixtureExit;
+        return Launch(args, CreateSceneSource, Console.Out, Console.Error);
+    }
 
     /// <summary>Reads the command line, builds the scene source and runs. Every failure before the run is
     /// one line on <paramref name="stderr"/> and exit code 2.</summary>
@@ -26,7 +32,6 @@ public static class Program
             stdout.WriteLine(RunOptions.Usage);
             return 0;
         }
-        if (!options.Headless) return Fail(stderr, "The window is not built yet: run with --headless.");
 
         ISceneSource source;
         try
@@ -37,6 +42,7 @@ public static class Program
         {
             return Fail(stderr, e.Message);
         }
+        if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
         return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
     }
 

@@ -47,6 +47,9 @@ public sealed record RunOptions
     /// <summary>Where to write the final state as JSON.</summary>
     public string? DumpFile { get; init; }
 
+    /// <summary>In the window: save the screen here after the frames of --frames (one frame without) and quit.</summary>
+    public string? ScreenshotFile { get; init; }
+
     /// <summary>Services behave as if there were no network.</summary>
     public bool Offline { get; init; }
 
@@ -99,6 +102,7 @@ public sealed record RunOptions
                 "--data-dir" => o with { DataDir = Value() },
                 "--input" => o with { InputFile = Value() },
                 "--dump" => o with { DumpFile = Value() },
+                "--screenshot" => o with { ScreenshotFile = Value() },
                 "--frames" => o with { Frames = FrameCount(arg, Value()) },
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
                 "--screen" => o with { Screen = ScreenSize(arg, Value()) },
@@ -137,6 +141,6 @@ public sealed record RunOptions
 
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
-        "usage: TidyHouse --headless [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE] [--dump FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
+        "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
+        "[--input FILE] [--dump FILE] [--screenshot FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
 }

@@ -121,17 +121,21 @@ public sealed class LoadingScene : Behaviour, IDumpable
         }
     }
 
-    /// <summary>Loads the target scene by its number. A number outside the catalogue would leave the
-    /// child on a full bar for good, so it goes to the main menu instead.</summary>
+    /// <summary>Loads the target scene by its number. A number outside the catalogue, or a scene that
+    /// cannot be loaded, would leave the child on a full bar for good, so it goes to the main menu instead.</summary>
     public void goToNextScene()
     {
         Log(LoadingLine);
         if (SceneCatalog.NameOf(SceneNumber) is { } name)
         {
-            Engine.Scenes.LoadInBackground(name);
-            return;
+            if (name == SceneCatalog.MainMenu || Engine.Scenes.CanLoad(name))
+            {
+                Engine.Scenes.LoadInBackground(name);
+                return;
+            }
+            Log($"Loading: scene {SceneNumber} cannot be loaded; going to the main menu");
         }
-        Log($"Loading: no scene has the number {SceneNumber}; going to the main menu");
+        else Log($"Loading: no scene has the number {SceneNumber}; going to the main menu");
         Engine.Scenes.LoadInBackground(SceneCatalog.MainMenu);
     }
 

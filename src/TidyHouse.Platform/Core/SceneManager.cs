@@ -48,6 +48,22 @@ public sealed class SceneManager
         backgroundAskedIn = engine.Time.Frame;
     }
 
+    /// <summary>Whether the scene can be loaded: it exists and its file is sound. A scene that cannot is
+    /// named on the log with the reason.</summary>
+    public bool CanLoad(string name)
+    {
+        try
+        {
+            (Source ?? throw new InvalidOperationException("no scene source is set")).Prepare(name);
+            return true;
+        }
+        catch (Exception e)
+        {
+            engine.Log.Write($"error: scene {name} cannot be loaded: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Replaces the scene now; a failure throws to the caller (the runner's first scene).</summary>
     public void LoadNow(string name) => Replace(name);
 

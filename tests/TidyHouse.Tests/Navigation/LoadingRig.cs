@@ -8,16 +8,19 @@ namespace TidyHouse.Tests.Navigation;
 public readonly record struct Report(string Type, string Category, string Kind, string Text);
 
 /// <summary>The scenes of a test: scene files from one folder (the game's own scenes by default); any
-/// other name is noted and refused, as a scene that is not built yet.</summary>
-sealed class TestScenes(SceneLibrary files) : ISceneSource
+/// other name stands for a scene not built here and loads as an empty scene, unless it is refused.</summary>
+sealed class TestScenes(SceneLibrary files, params string[] refused) : ISceneSource
 {
+    /// <summary>The scenes asked for, in order; an ask repeated at once (checked, then loaded) is noted once.</summary>
     public readonly List<string> Asked = new();
+    public SceneLibrary Files => files;
 
     public Action<Engine> Prepare(string name)
     {
-        Asked.Add(name);
+        if (Asked.Count == 0 || Asked[^1] != name) Asked.Add(name);
         if (files.Contains(name)) return files.Prepare(name);
-        throw new InvalidOperationException($"there is no scene called {name} yet");
+        if (refused.Contains(name)) throw new InvalidOperationException($"there is no scene called {name}");
+        return _ => { };
     }
 }
 
@@ -29,14 +32,14 @@ sealed class LoadingRig : IDisposable
 
     readonly TempFolder data = new();
 
-    public LoadingRig(SceneLibrary? files = null)
+    public LoadingRig(SceneLibrary? files = null, params string[] refused)
     {
         GameState.ResetForTests();
         Engine = new Engine();
         Services = new Services(new ServiceOptions(data.Path, Online: false), Engine.Log.Write, () => Engine.Time.Frame);
         Engine.AttachServices(Services);
         GameState.Attach(Engine);
-        Scenes = new TestScenes(files ?? SceneLibrary.Discover(GameCatalog.Create()));
+        Scenes = new TestScenes(files ?? SceneLibrary.Discover(GameCatalog.Create()), refused);
         Engine.Scenes.Source = Scenes;
     }
 

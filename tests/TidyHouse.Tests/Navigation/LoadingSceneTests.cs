@@ -48,7 +48,8 @@ public class LoadingSceneTests
     [InlineData(false)]
     public void ShowAds_picks_the_line_under_the_bar_and_asks_for_one_interstitial_in_the_frame_of_the_load(bool showAds)
     {
-        using var rig = new LoadingRig();
+        // the fixture scenes: the target is not there, so the screen stays and no selection sets the flag again
+        using var rig = new LoadingRig(LoadingRig.FixtureScenes());
         GameManager.showAds = showAds;
         LoadingScene.SceneNumber = 1;
         var loading = rig.ShowLoadingScreen();
@@ -189,5 +190,18 @@ public class LoadingSceneTests
         bool known = sceneNumber is >= 0 and <= 5;
         Assert.Equal(known ? 0 : 1, rig.LogCount($"Loading: no scene has the number {sceneNumber}; going to the main menu"));
         Assert.Equal(sceneNumber, LoadingScene.SceneNumber);
+    }
+
+    [Fact]
+    public void A_target_scene_that_cannot_be_loaded_leads_to_the_main_menu_instead_of_a_full_bar_for_good()
+    {
+        using var rig = new LoadingRig(null, SceneCatalog.WashRoom);
+        LoadingScene.SceneNumber = 5;
+        rig.ShowLoadingScreen();
+        rig.StepUntilSceneAsked();
+        rig.Engine.Step();
+        Assert.Equal(new[] { SceneCatalog.Loading, SceneCatalog.WashRoom, SceneCatalog.MainMenu }, rig.Scenes.Asked);
+        Assert.Equal(SceneCatalog.MainMenu, rig.Engine.Scenes.Current);
+        Assert.Equal(1, rig.LogCount("Loading: scene 5 cannot be loaded; going to the main menu"));
     }
 }

@@ -1,0 +1,193 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Raylib_cs;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop.Window;
+
+readonly record struct ArtKey(string Picture, int Width, int Height);
+
+/// <summary>The textures of the pictures on screen, each rasterised at about the size it is shown.
+/// A picture seen for the first time is rasterised before the frame is drawn (all such pictures of a frame
+/// in parallel), so a scene never appears without its art; a picture that merely changed size (the window
+/// was resized, an object grew) keeps drawing its nearest texture while the new size is rasterised in the
+/// background. Textures live within a pixel budget. A picture that fails draws as a placeholder and is
+/// logged once.</summary>
+sealed class ArtLibrary : IDisposable
+{
+    // a texture up to this much larger than the drawn size is used as it is (its mipmaps keep it clean)
+    const float Slack = 1.5f;
+    const int MaxInFlight = 16;
+
+    readonly ArtSource source;
+    readonly GameLog log;
+    readonly TextureBudget<ArtKey, Texture2D> textures;
+    readonly Dictionary<string, List<ArtKey>> sizes = new();
+    readonly Dictionary<string, string> failed = new();
+    readonly HashSet<ArtKey> inFlight = new();
+    readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
+    readonly List<ArtKey> urgent = new();
+
+    public ArtLibrary(ArtSource source, GameLog log, long maxPixels = 48L << 20)
+    {
+        this.source = source;
+        this.log = log;
+        textures = new TextureBudget<ArtKey, Texture2D>(maxPixels, (key, tex) =>
+        {
+            Raylib.UnloadTexture(tex);
+            if (sizes.TryGetValue(key.Picture, out var list)) list.Remove(key);
+        });
+    }
+
+    public long Pixels => textures.Pixels;
+    public int Count => textures.Count;
+
+    public void BeginFrame() => textures.BeginFrame();
+
+    static ArtKey KeyFor(string picture, Vector2 raster)
+    {
+        if (!ArtSource.IsVector(picture)) return new ArtKey(picture, 0, 0); // raster pictures have one size
+        var (w, h) = ArtSource.StepUp(raster);
+        return new ArtKey(picture, w, h);
+    }
+
+    /// <summary>Makes sure that every picture of the frame can be drawn: those never seen before are
+    /// rasterised now, in parallel; those seen at another size are asked for in the background.</summary>
+    public void Prepare(IEnumerable<(string picture, Vector2 raster)> needs)
+    {
+        TakeFinished(int.MaxValue);
+        urgent.Clear();
+        foreach (var (picture, raster) in needs)
+        {
+            if (failed.ContainsKey(picture)) continue;
+            var key = KeyFor(picture, raster);
+            if (textures.Contains(key) || inFlight.Contains(key) || urgent.Contains(key)) continue;
+            if (Nearest(picture, raster, out var near, out bool good))
+            {
+                if (!good) Request(key);
+                continue;
+            }
+            urgent.Add(key);
+        }
+        if (urgent.Count == 0) return;
+        var results = new (MipChain? pixels, Exception? error)[urgent.Count];
+        Parallel.For(0, urgent.Count, i =>
+        {
+            try { results[i] = (MipChain.Build(source.Load(urgent[i].Picture, urgent[i].Width, urgent[i].Height)), null); }
+            catch (Exception e) { results[i] = (null, e); }
+        });
+        for (int i = 0; i < urgent.Count; i++) Accept(urgent[i], results[i].pixels, results[i].error);
+    }
+
+    void Request(ArtKey key)
+    {
+        if (inFlight.Count >= MaxInFlight) return; // asked again in a later frame
+        inFlight.Add(key);
+        Task.Run(() =>
+        {
+            try { finished.Enqueue((key, MipChain.Build(source.Load(key.Picture, key.Width, key.Height)), null)); }
+            catch (Exception e) { finished.Enqueue((key, null, e)); }
+        });
+    }
+
+    /// <summary>Uploads pictures that the background has finished, at most <paramref name="max"/>.</summary>
+    public void TakeFinished(int max)
+    {
+        while (max-- > 0 && finished.TryDequeue(out var done))
+        {
+            inFlight.Remove(done.key);
+            Accept(done.key, done.pixels, done.error);
+        }
+    }
+
+    void Accept(ArtKey key, MipChain? pixels, Exception? error)
+    {
+        if (pixels == null)
+        {
+            if (failed.TryAdd(key.Picture, error?.Message ?? "unknown"))
+                log.Write($"art: {key.Picture} cannot be drawn, showing a placeholder: {error?.Message}");
+            return;
+        }
+        var tex = Upload(pixels);
+        if (tex.Id == 0)
+        {
+            if (failed.TryAdd(key.Picture, "no texture"))
+                log.Write($"art: {key.Picture} could not be made into a texture, showing a placeholder");
+            return;
+        }
+        textures.Add(key, tex, (long)pixels.Width * pixels.Height);
+        if (!sizes.TryGetValue(key.Picture, out var list)) sizes[key.Picture] = list = new List<ArtKey>();
+        if (!list.Contains(key)) list.Add(key);
+    }
+
+    public static unsafe Texture2D Upload(MipChain pixels)
+    {
+        Texture2D tex;
+        fixed (byte* data = pixels.Data)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = pixels.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (tex.Id == 0) return tex;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>The texture to draw a picture with at this size; false when the picture failed or has no
+    /// texture yet (the caller draws a placeholder).</summary>
+    public bool TryGet(string picture, Vector2 raster, out Texture2D texture)
+    {
+        texture = default;
+        if (failed.ContainsKey(picture)) return false;
+        var key = KeyFor(picture, raster);
+        if (textures.TryGet(key, out texture)) return true;
+        if (!Nearest(picture, raster, out var near, out bool good)) return false;
+        if (!good) Request(key);
+        return textures.TryGet(near, out texture);
+    }
+
+    public bool HasFailed(string picture) => failed.ContainsKey(picture);
+
+    /// <summary>The loaded size of a picture that suits a drawn size best: the smallest that is not smaller,
+    /// else the largest. <paramref name="good"/> says it is close enough not to ask for another.</summary>
+    bool Nearest(string picture, Vector2 raster, out ArtKey best, out bool good)
+    {
+        best = default;
+        good = false;
+        if (!sizes.TryGetValue(picture, out var list) || list.Count == 0) return false;
+        if (list[0].Width == 0) { best = list[0]; good = true; return true; } // a raster picture
+        bool found = false;
+        foreach (var k in list)
+        {
+            bool covers = k.Width >= raster.X - 0.5f && k.Height >= raster.Y - 0.5f;
+            bool bestCovers = found && best.Width >= raster.X - 0.5f && best.Height >= raster.Y - 0.5f;
+            if (!found
+                || (covers && (!bestCovers || (long)k.Width * k.Height < (long)best.Width * best.Height))
+                || (!covers && !bestCovers && (long)k.Width * k.Height > (long)best.Width * best.Height))
+            {
+                best = k;
+                found = true;
+            }
+        }
+        good = best.Width >= raster.X - 0.5f && best.Height >= raster.Y - 0.5f
+            && best.Width <= MathF.Max(16, raster.X * Slack) && best.Height <= MathF.Max(16, raster.Y * Slack);
+        return true;
+    }
+
+    /// <summary>Ends the frame: keeps texture memory within its budget.</summary>
+    public void EndFrame() => textures.Trim();
+
+    public void Dispose()
+    {
+        textures.Clear();
+        sizes.Clear();
+    }
+}

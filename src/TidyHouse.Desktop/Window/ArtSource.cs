@@ -1,0 +1,224 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace TidyHouse.Desktop.Window;
+
+/// <summary>Pixels of a picture, premultiplied RGBA, rows from the top.</summary>
+public sealed record PixelData(int Width, int Height, byte[] Rgba);
+
+/// <summary>A picture that cannot be read or drawn.</summary>
+public sealed class ArtException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>Turns the scenes' pictures into pixels: vector pictures (.svg) are rasterised at the pixel
+/// size asked for, raster pictures (.png, .jpg) are decoded at their own size. Rasterised pictures are kept
+/// on disk, named by a hash of the file's content and the pixel size, so a second start reads them back
+/// instead of drawing them again. Safe to call from several threads at once.</summary>
+public sealed class ArtSource
+{
+    const string Magic = "THR1"; // raw premultiplied RGBA after a 16-byte header
+    const int HeaderBytes = 16;
+    public const int MaxSide = 4096;
+
+    readonly string scenesDirectory;
+    readonly string? cacheDirectory;
+    readonly long cacheLimitBytes;
+    readonly ConcurrentDictionary<string, (long length, DateTime written, string hash)> hashes = new();
+    int pruned;
+
+    /// <param name="scenesDirectory">Where picture paths start (a picture is e.g. "art/common/hand.svg").</param>
+    /// <param name="cacheDirectory">Folder of rasterised pictures; null keeps nothing on disk.</param>
+    /// <param name="cacheLimitBytes">When the folder grows past this, the files used least recently go.</param>
+    public ArtSource(string scenesDirectory, string? cacheDirectory, long cacheLimitBytes = 512L << 20)
+    {
+        this.scenesDirectory = scenesDirectory;
+        this.cacheDirectory = cacheDirectory;
+        this.cacheLimitBytes = cacheLimitBytes;
+    }
+
+    /// <summary>Number of pictures rasterised from their vector source (not read back from the disk cache).</summary>
+    public int Rasterised => rasterised;
+    int rasterised;
+
+    public static bool IsVector(string picture) => picture.EndsWith(".svg", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The pixel size to rasterise at for a picture shown at <paramref name="pixels"/>: each side
+    /// rounded up to a step of a quarter of its octave (16, 20, 24, 28, 32, 40, 48, … 1024, 1280, …), so a
+    /// picture is never shown more than a quarter smaller than it was drawn, and a window resized many times
+    /// asks for few different sizes.</summary>
+    public static (int Width, int Height) StepUp(System.Numerics.Vector2 pixels) => (StepUp(pixels.X), StepUp(pixels.Y));
+
+    public static int StepUp(float pixels)
+    {
+        if (float.IsNaN(pixels) || pixels <= 16) return 16;
+        if (pixels >= MaxSide) return MaxSide;
+        int n = (int)MathF.Ceiling(pixels - 1e-3f);
+        int octave = 1 << (31 - System.Numerics.BitOperations.LeadingZeroCount((uint)n));
+        int step = octave / 4;
+        return Math.Min(MaxSide, (n + step - 1) / step * step);
+    }
+
+    public string FullPath(string picture) => Path.GetFullPath(Path.Combine(scenesDirectory, picture));
+
+    /// <summary>The picture's pixels: a vector picture at <paramref name="width"/>×<paramref name="height"/>
+    /// (from the disk cache when it is there), a raster picture at its own size.</summary>
+    public PixelData Load(string picture, int width, int height)
+    {
+        var path = FullPath(picture);
+        if (!File.Exists(path)) throw new ArtException($"no such file {path}");
+        if (!IsVector(picture)) return Decode(path);
+
+        width = Math.Clamp(width, 1, MaxSide);
+        height = Math.Clamp(height, 1, MaxSide);
+        string? cacheFile = null;
+        if (cacheDirectory != null)
+        {
+            cacheFile = Path.Combine(cacheDirectory, $"{ContentHash(path)}-{width}x{height}.rgba");
+            var cached = ReadCached(cacheFile, width, height);
+            if (cached != null) return cached;
+        }
+        var pixels = Rasterise(path, width, height);
+        Interlocked.Increment(ref rasterised);
+        if (cacheFile != null) WriteCached(cacheFile, pixels);
+        return pixels;
+    }
+
+    /// <summary>Hash of a file's content, remembered while its length and time stay the same.</summary>
+    public string ContentHash(string fullPath)
+    {
+        var info = new FileInfo(fullPath);
+        if (hashes.TryGetValue(fullPath, out var known) && known.length == info.Length && known.written == info.LastWriteTimeUtc)
+            return known.hash;
+        var hash = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(fullPath)).AsSpan(0, 12));
+        hashes[fullPath] = (info.Length, info.LastWriteTimeUtc, hash);
+        return hash;
+    }
+
+    static PixelData Rasterise(string path, int width, int height)
+    {
+        SKPicture? picture;
+        var svg = new SKSvg();
+        try
+        {
+            picture = svg.Load(path);
+        }
+        catch (Exception e)
+        {
+            svg.Dispose();
+            throw new ArtException($"{Path.GetFileName(path)} is not a readable SVG picture: {e.Message}", e);
+        }
+        try
+        {
+            if (picture == null) throw new ArtException($"{Path.GetFileName(path)} is not a readable SVG picture");
+            var bounds = picture.CullRect;
+            if (!(bounds.Width > 0 && bounds.Height > 0)) throw new ArtException($"{Path.GetFileName(path)} has no size");
+            var pixels = new byte[width * height * 4];
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), width * 4)
+                    ?? throw new ArtException($"cannot make a {width}×{height} surface");
+                var canvas = surface.Canvas;
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(width / bounds.Width, height / bounds.Height);
+                canvas.Translate(-bounds.Left, -bounds.Top);
+                canvas.DrawPicture(picture);
+                canvas.Flush();
+            }
+            finally
+            {
+                handle.Free();
+            }
+            return new PixelData(width, height, pixels);
+        }
+        finally
+        {
+            svg.Dispose();
+        }
+    }
+
+    static PixelData Decode(string path)
+    {
+        using var data = SKData.Create(path) ?? throw new ArtException($"cannot read {path}");
+        using var image = SKImage.FromEncodedData(data) ?? throw new ArtException($"{Path.GetFileName(path)} is not a readable picture");
+        int w = image.Width, h = image.Height;
+        if (w > MaxSide || h > MaxSide) throw new ArtException($"{Path.GetFileName(path)} is larger than {MaxSide} pixels");
+        var pixels = new byte[w * h * 4];
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            if (!image.ReadPixels(info, handle.AddrOfPinnedObject(), w * 4, 0, 0))
+                throw new ArtException($"{Path.GetFileName(path)} cannot be decoded");
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return new PixelData(w, h, pixels);
+    }
+
+    static PixelData? ReadCached(string file, int width, int height)
+    {
+        try
+        {
+            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (f.Length != HeaderBytes + (long)width * height * 4) return null;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            f.ReadExactly(header);
+            if (System.Text.Encoding.ASCII.GetString(header[..4]) != Magic
+                || BitConverter.ToInt32(header[4..8]) != width || BitConverter.ToInt32(header[8..12]) != height)
+                return null;
+            var pixels = new byte[width * height * 4];
+            f.ReadExactly(pixels);
+            f.Dispose();
+            File.SetLastWriteTimeUtc(file, DateTime.UtcNow); // recently used: pruned last
+            return new PixelData(width, height, pixels);
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    void WriteCached(string file, PixelData pixels)
+    {
+        try
+        {
+            Directory.CreateDirectory(cacheDirectory!);
+            if (Interlocked.Exchange(ref pruned, 1) == 0) Prune();
+            var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                System.Text.Encoding.ASCII.GetBytes(Magic, header);
+                BitConverter.TryWriteBytes(header[4..8], pixels.Width);
+                BitConverter.TryWriteBytes(header[8..12], pixels.Height);
+                f.Write(header);
+                f.Write(pixels.Rgba);
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Keeps the cache folder under its limit, letting the oldest files go first.</summary>
+    void Prune()
+    {
+        var files = new DirectoryInfo(cacheDirectory!).GetFiles();
+        long total = files.Sum(f => f.Length);
+        if (total <= cacheLimitBytes) return;
+        foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc))
+        {
+            if (total <= cacheLimitBytes * 3 / 4) break;
+            try
+            {
+                f.Delete();
+                total -= f.Length;
+            }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop.Window;
+
+/// <summary>The font texts are drawn in: the system's bold sans-serif face as fontconfig names it, loaded
+/// at each pixel size drawn (a few sizes kept, the least recently used let go), or Raylib's own font when
+/// there is no such face. Glyph atlases are premultiplied like every other texture of the window.</summary>
+sealed class FontLibrary : IDisposable
+{
+    const int Kept = 16;
+    const int Padding = 4;
+
+    // printable ASCII, Latin-1, Latin Extended-A, and the usual quotes, dashes, ellipsis and euro sign
+    static readonly int[] Codepoints = Enumerable.Range(32, 95)
+        .Concat(Enumerable.Range(0xA0, 0x180 - 0xA0))
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC })
+        .ToArray();
+
+    readonly byte[]? faceData;
+    readonly Dictionary<int, (Font font, long used)> fonts = new();
+    long clock;
+
+    public FontLibrary(GameLog log)
+    {
+        FacePath = FindSystemFace();
+        if (FacePath != null)
+        {
+            try { faceData = File.ReadAllBytes(FacePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { FacePath = null; }
+        }
+        log.Write(FacePath != null ? $"text: using the font {FacePath}" : "text: no system font found, using the built-in one");
+    }
+
+    /// <summary>The font file in use; null for Raylib's own font.</summary>
+    public string? FacePath { get; private set; }
+
+    /// <summary>Asks fontconfig for the bold sans-serif face; null when it is not there.</summary>
+    public static string? FindSystemFace()
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add("sans-serif:bold");
+            using var p = Process.Start(start);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(3000))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
+            var file = output.Result.Trim();
+            bool usable = p.ExitCode == 0 && file.Length > 0 && File.Exists(file)
+                && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+            return usable ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; } // no fc-match
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>The font for letters <paramref name="pixels"/> high, and the spacing to draw it with.</summary>
+    public (Font font, float spacing) Get(float pixels)
+    {
+        int size = Math.Clamp((int)MathF.Round(pixels), 4, 400);
+        if (faceData == null) return (Raylib.GetFontDefault(), size / 10f);
+        clock++;
+        if (fonts.TryGetValue(size, out var known))
+        {
+            fonts[size] = (known.font, clock);
+            return (known.font, 0);
+        }
+        var font = Load(faceData, size);
+        if (font.Texture.Id == 0) return (Raylib.GetFontDefault(), size / 10f);
+        if (fonts.Count >= Kept)
+        {
+            var oldest = fonts.MinBy(f => f.Value.used);
+            Raylib.UnloadFont(oldest.Value.font);
+            fonts.Remove(oldest.Key);
+        }
+        fonts[size] = (font, clock);
+        return (font, 0);
+    }
+
+    static unsafe Font Load(byte[] data, int size)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* cps = Codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, size, cps, Codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, Padding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, Codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            return default;
+        }
+        // grey is white everywhere; premultiplied, it is the coverage itself
+        var px = (byte*)atlas.Data;
+        long n = (long)atlas.Width * atlas.Height;
+        for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    public void Dispose()
+    {
+        foreach (var (font, _) in fonts.Values) Raylib.UnloadFont(font);
+        fonts.Clear();
+    }
+}

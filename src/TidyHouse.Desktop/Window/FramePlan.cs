@@ -1,0 +1,252 @@
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop.Window;
+
+public enum DrawKind
+{
+    /// <summary>A picture stretched over the rectangle; a missing or broken picture draws a soft placeholder.</summary>
+    Picture,
+
+    /// <summary>A plain rectangle in the colour.</summary>
+    Rect,
+
+    /// <summary>A soft round dot filling the rectangle (a particle without a picture).</summary>
+    Dot,
+
+    /// <summary>A round disc with a crisp edge filling the rectangle.</summary>
+    Disc,
+
+    /// <summary>Text laid out in the rectangle.</summary>
+    Text,
+}
+
+/// <summary>One thing to draw, in screen pixels from the top left. The rectangle is centred on
+/// <see cref="Centre"/>; a negative width or height flips the picture on that axis. Rotation is in degrees,
+/// clockwise on the screen. <see cref="Fill"/> keeps only that fraction of the rectangle and the picture,
+/// from the left edge. <see cref="RasterSize"/> is the pixel size at which the picture is wanted (the
+/// unflipped, unfilled size; for particles the largest size the effect draws at).</summary>
+public readonly record struct DrawItem(
+    DrawKind Kind,
+    string? Picture,
+    Vector2 Centre,
+    Vector2 Size,
+    float Rotation,
+    Rgba Color,
+    float Fill = 1,
+    Vector2 RasterSize = default,
+    string? Text = null,
+    float FontPixels = 0,
+    TextAlignment Alignment = TextAlignment.Center);
+
+/// <summary>Turns the engine's scene into this frame's list of drawings, in drawing order: the world
+/// (sprites and particle effects by sorting order, then z with the farthest first, then scene order),
+/// then the canvas in scene order (images and texts; a button draws nothing itself), then the overlay.
+/// Pure: it reads the engine and touches no window, so the order and geometry can be checked anywhere.</summary>
+public sealed class FramePlanner
+{
+    readonly List<WorldEntry> world = new();
+    readonly List<DrawItem> canvas = new();
+    readonly List<Pose> poses = new();
+
+    readonly record struct Pose(Vector2 Pivot, float Scale, Vector2 Offset, float Rotation);
+
+    readonly record struct WorldEntry(int Sorting, float Z, int Order, Sprite? Sprite, ParticleEffect? Effect,
+        Vector2 Centre, Vector2 Scale, float Rotation);
+
+    /// <summary>Clears <paramref name="into"/> and fills it with the frame's drawings.</summary>
+    public void Plan(Engine engine, List<DrawItem> into, bool includeOverlay = true)
+    {
+        into.Clear();
+        world.Clear();
+        canvas.Clear();
+        poses.Clear();
+        int order = 0;
+        foreach (var root in engine.Roots)
+            Visit(engine, root, ref order);
+
+        world.Sort(static (a, b) =>
+        {
+            int c = a.Sorting.CompareTo(b.Sorting);
+            if (c != 0) return c;
+            c = b.Z.CompareTo(a.Z); // farther (higher z) first
+            if (c != 0) return c;
+            return a.Order.CompareTo(b.Order);
+        });
+
+        var cam = engine.Camera;
+        var screen = engine.ScreenSize;
+        var perUnit = new Vector2(screen.X / (2 * cam.OrthographicSize * cam.Aspect), screen.Y / (2 * cam.OrthographicSize));
+        foreach (var w in world)
+        {
+            if (w.Sprite is { } s) AddSprite(engine, s, w, perUnit, into);
+            else if (w.Effect is { } fx) AddParticles(engine, fx, perUnit, into);
+        }
+        into.AddRange(canvas);
+        if (includeOverlay)
+            foreach (var d in engine.Overlay.Draws)
+            {
+                var colour = Clamp(d.Color);
+                if (colour.A <= 0) continue;
+                var size = new Vector2(d.Width, d.Height);
+                into.Add(new DrawItem(d.Picture == null ? DrawKind.Rect : DrawKind.Picture, d.Picture,
+                    new Vector2(d.X + d.Width / 2, d.Y + d.Height / 2), size, 0, colour,
+                    RasterSize: Abs(size)));
+            }
+    }
+
+    /// <summary>Every picture a scene may show, inactive parts included, with the pixel size it would be
+    /// drawn at now; used to prepare pictures right after a scene loads.</summary>
+    public static IEnumerable<(string Picture, Vector2 Size)> AllPictures(Engine engine)
+    {
+        var cam = engine.Camera;
+        var screen = engine.ScreenSize;
+        var perUnit = new Vector2(screen.X / (2 * cam.OrthographicSize * cam.Aspect), screen.Y / (2 * cam.OrthographicSize));
+        float ui = engine.Canvas.Scale;
+        foreach (var o in engine.AllObjects())
+        {
+            foreach (var c in o.Components)
+            {
+                switch (c)
+                {
+                    case Sprite { Picture: { } p } s when !o.IsUi:
+                        yield return (p, Abs(s.Size * Xy(o.WorldScale) * perUnit));
+                        break;
+                    case Image { Picture: { } p } when o.Ui != null:
+                        yield return (p, Abs(o.Ui.Size * Xy(o.WorldScale) * ui));
+                        break;
+                    case ParticleEffect { Picture: { } p } fx:
+                        float size = MathF.Max(MathF.Abs(fx.StartSize), MathF.Abs(fx.EndSize));
+                        yield return (p, Abs(new Vector2(size, size) * perUnit));
+                        break;
+                }
+            }
+        }
+    }
+
+    void Visit(Engine engine, GameObject o, ref int order)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        int mine = order++;
+        var anim = o.Get<Animator>();
+        bool posed = anim != null && anim.Playing;
+        var position = o.Position;
+        if (posed)
+            poses.Add(new Pose(new Vector2(position.X, position.Y), anim!.PoseScale, anim.PoseOffset, anim.PoseRotation));
+
+        foreach (var c in o.Components)
+        {
+            if (!c.Enabled || c.IsRemoved) continue;
+            switch (c)
+            {
+                case Sprite s when !o.IsUi:
+                {
+                    var (centre, scale, rot) = Posed(new Vector2(position.X, position.Y), Xy(o.WorldScale), o.Rotation);
+                    world.Add(new WorldEntry(s.SortingOrder, position.Z, mine, s, null, centre, scale, rot));
+                    break;
+                }
+                case ParticleEffect fx when fx.Particles.Count > 0:
+                    world.Add(new WorldEntry(fx.SortingOrder, position.Z, mine, null, fx, default, default, 0));
+                    break;
+                case Image img when o.Ui != null:
+                    AddImage(engine, o, img, position);
+                    break;
+                case Text t when o.Ui != null && !string.IsNullOrEmpty(t.Value):
+                    AddText(engine, o, t, position);
+                    break;
+            }
+        }
+
+        for (int i = 0; i < o.ChildCount; i++) Visit(engine, o.GetChild(i), ref order);
+        if (posed) poses.RemoveAt(poses.Count - 1);
+    }
+
+    /// <summary>Applies the idle poses of the object and its ancestors, innermost first, each about its
+    /// own object's centre.</summary>
+    (Vector2 centre, Vector2 scale, float rotation) Posed(Vector2 centre, Vector2 scale, float rotation)
+    {
+        for (int i = poses.Count - 1; i >= 0; i--)
+        {
+            var p = poses[i];
+            var rel = (centre - p.Pivot) * p.Scale;
+            if (p.Rotation != 0) rel = Rotate(rel, p.Rotation);
+            centre = p.Pivot + rel + p.Offset;
+            scale *= p.Scale;
+            rotation += p.Rotation;
+        }
+        return (centre, scale, rotation);
+    }
+
+    static void AddSprite(Engine engine, Sprite s, in WorldEntry w, Vector2 perUnit, List<DrawItem> into)
+    {
+        if (s.Picture == null) return; // a sprite without a picture is only a shape for its collider
+        var colour = Clamp(s.Color);
+        if (colour.A <= 0) return;
+        var size = s.Size * w.Scale * perUnit;
+        if (size.X == 0 || size.Y == 0) return;
+        var centre = engine.Camera.WorldToScreen(new Vector3(w.Centre, 0));
+        into.Add(new DrawItem(DrawKind.Picture, s.Picture, centre, size, -w.Rotation, colour, RasterSize: Abs(size)));
+    }
+
+    static void AddParticles(Engine engine, ParticleEffect fx, Vector2 perUnit, List<DrawItem> into)
+    {
+        float largest = MathF.Max(MathF.Abs(fx.StartSize), MathF.Abs(fx.EndSize));
+        var raster = Abs(new Vector2(largest, largest) * perUnit);
+        var kind = fx.Picture == null ? DrawKind.Dot : DrawKind.Picture;
+        var particles = fx.Particles;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            var (size, c) = fx.Look(p);
+            var colour = Clamp(c);
+            if (colour.A <= 0 || size <= 0) continue;
+            var centre = engine.Camera.WorldToScreen(p.Position);
+            into.Add(new DrawItem(kind, fx.Picture, centre, new Vector2(size, size) * perUnit, -p.Rotation, colour, RasterSize: raster));
+        }
+    }
+
+    void AddImage(Engine engine, GameObject o, Image img, Vector3 position)
+    {
+        var colour = Clamp(img.Tint);
+        if (colour.A <= 0 || img.FillAmount <= 0) return;
+        var (centre, size, rotation, _) = CanvasPlace(engine, o, position);
+        if (size.X == 0 || size.Y == 0) return;
+        var kind = img.Picture == null ? DrawKind.Rect : DrawKind.Picture;
+        canvas.Add(new DrawItem(kind, img.Picture, centre, size, rotation, colour, img.FillAmount, Abs(size)));
+    }
+
+    void AddText(Engine engine, GameObject o, Text t, Vector3 position)
+    {
+        var colour = Clamp(t.Color);
+        if (colour.A <= 0) return;
+        var (centre, size, rotation, scale) = CanvasPlace(engine, o, position);
+        float px = t.FontSize * engine.Canvas.Scale * MathF.Abs(scale.Y);
+        if (px < 1) return;
+        canvas.Add(new DrawItem(DrawKind.Text, null, centre, Abs(size), rotation, colour,
+            Text: t.Value, FontPixels: px, Alignment: t.Alignment));
+    }
+
+    (Vector2 centre, Vector2 size, float rotation, Vector2 scale) CanvasPlace(Engine engine, GameObject o, Vector3 position)
+    {
+        var (centre, scale, rot) = Posed(new Vector2(position.X, position.Y), Xy(o.WorldScale), o.Rotation);
+        float k = engine.Canvas.Scale;
+        return (engine.Canvas.ToScreen(centre), o.Ui!.Size * scale * k, -rot, scale);
+    }
+
+    static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+    static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
+
+    static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    /// <summary>Colour channels within 0 to 1; an alpha below 0 is fully transparent, above 1 is 1.</summary>
+    public static Rgba Clamp(Rgba c) => new(
+        Math.Clamp(float.IsNaN(c.R) ? 0 : c.R, 0, 1),
+        Math.Clamp(float.IsNaN(c.G) ? 0 : c.G, 0, 1),
+        Math.Clamp(float.IsNaN(c.B) ? 0 : c.B, 0, 1),
+        Math.Clamp(float.IsNaN(c.A) ? 0 : c.A, 0, 1));
+}

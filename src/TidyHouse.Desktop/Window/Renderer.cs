@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using SkiaSharp;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop.Window;
+
+/// <summary>Draws a frame's list with Raylib. Every texture is premultiplied, and so is every colour
+/// handed to the blender, which keeps the soft edges of pictures clean when they are scaled.</summary>
+sealed class Renderer : IDisposable
+{
+    public static readonly Rgba Background = new(0.97f, 0.95f, 0.92f, 1);
+    static readonly Rgba Placeholder = new(0.78f, 0.76f, 0.86f, 0.6f);
+
+    /// <summary>What a placeholder looks like over an opaque colour.</summary>
+    public static Rgba PlaceholderOver(Rgba under) => Rgba.Lerp(under, Placeholder with { A = 1 }, Placeholder.A) with { A = 1 };
+
+    readonly ArtLibrary art;
+    readonly FontLibrary fonts;
+    readonly Texture2D dot, disc;
+    readonly List<(string, Vector2)> needs = new();
+    bool premultiplied;
+
+    public Renderer(ArtLibrary art, FontLibrary fonts)
+    {
+        this.art = art;
+        this.fonts = fonts;
+        dot = MakeRound(64, soft: true);
+        disc = MakeRound(256, soft: false);
+    }
+
+    public int Drawn { get; private set; }
+
+    /// <summary>Prepares the frame's pictures, then draws the list over the background.</summary>
+    public void Draw(List<DrawItem> items)
+    {
+        needs.Clear();
+        foreach (var item in items)
+            if (item.Kind == DrawKind.Picture && item.Picture != null) needs.Add((item.Picture, item.RasterSize));
+        art.BeginFrame();
+        art.Prepare(needs);
+
+        Raylib.ClearBackground(ToColor(Background));
+        Premultiplied(true);
+        Drawn = 0;
+        foreach (var item in items)
+        {
+            switch (item.Kind)
+            {
+                case DrawKind.Picture:
+                    if (item.Picture != null && art.TryGet(item.Picture, item.RasterSize, out var tex)) Picture(tex, item);
+                    else Rect(item, Placeholder with { A = Placeholder.A * item.Color.A });
+                    break;
+                case DrawKind.Rect:
+                    Rect(item, item.Color);
+                    break;
+                case DrawKind.Dot:
+                    Picture(dot, item);
+                    break;
+                case DrawKind.Disc:
+                    Picture(disc, item);
+                    break;
+                case DrawKind.Text:
+                    Words(item);
+                    break;
+            }
+            Drawn++;
+        }
+        Premultiplied(false);
+        art.EndFrame();
+    }
+
+    void Premultiplied(bool on)
+    {
+        if (on == premultiplied) return;
+        Raylib.EndBlendMode();
+        Raylib.BeginBlendMode(on ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        premultiplied = on;
+    }
+
+    static Color ToColor(Rgba c) => new(
+        (byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)MathF.Round(c.A * 255));
+
+    static Color Premultiply(Rgba c) => ToColor(new Rgba(c.R * c.A, c.G * c.A, c.B * c.A, c.A));
+
+    static void Picture(Texture2D tex, in DrawItem item)
+    {
+        float w = MathF.Abs(item.Size.X), h = MathF.Abs(item.Size.Y);
+        float fill = Math.Clamp(item.Fill, 0, 1);
+        var source = new Rectangle(0, 0, tex.Width * fill * MathF.Sign(item.Size.X), tex.Height * MathF.Sign(item.Size.Y));
+        var dest = new Rectangle(item.Centre.X, item.Centre.Y, w * fill, h);
+        Raylib.DrawTexturePro(tex, source, dest, new Vector2(w / 2, h / 2), item.Rotation, Premultiply(item.Color));
+    }
+
+    static void Rect(in DrawItem item, Rgba colour)
+    {
+        float w = MathF.Abs(item.Size.X), h = MathF.Abs(item.Size.Y);
+        float fill = Math.Clamp(item.Fill, 0, 1);
+        Raylib.DrawRectanglePro(new Rectangle(item.Centre.X, item.Centre.Y, w * fill, h), new Vector2(w / 2, h / 2), item.Rotation, Premultiply(colour));
+    }
+
+    void Words(in DrawItem item)
+    {
+        if (item.Text == null) return;
+        var (font, spacing) = fonts.Get(item.FontPixels);
+        float px = item.FontPixels;
+        bool builtIn = fonts.FacePath == null;
+        // the built-in font's atlas is not premultiplied
+        Premultiplied(!builtIn);
+        var colour = builtIn ? ToColor(item.Color) : Premultiply(item.Color);
+        var lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        float lineHeight = px * 1.2f;
+        float top = -lines.Count * lineHeight / 2;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            float width = Raylib.MeasureTextEx(font, lines[i], px, spacing).X;
+            float left = item.Alignment switch
+            {
+                TextAlignment.Left => -item.Size.X / 2,
+                TextAlignment.Right => item.Size.X / 2 - width,
+                _ => -width / 2,
+            };
+            float y = top + i * lineHeight + (lineHeight - px) / 2;
+            // the origin is where the line's top left lies from the rectangle's centre, so a turned text
+            // turns about its centre
+            Raylib.DrawTextPro(font, lines[i], item.Centre, new Vector2(-left, -y), item.Rotation, px, spacing, colour);
+        }
+        Premultiplied(true);
+    }
+
+    /// <summary>A white disc: soft towards its edge (for particles that have no picture) or crisp.</summary>
+    static Texture2D MakeRound(int size, bool soft)
+    {
+        var pixels = new byte[size * size * 4];
+        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), size * 4);
+            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            if (soft)
+                paint.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
+                    new[] { SKColors.White, SKColors.White, new SKColor(255, 255, 255, 0) }, new[] { 0f, 0.7f, 1f }, SKShaderTileMode.Clamp);
+            surface.Canvas.Clear(SKColors.Transparent);
+            surface.Canvas.DrawCircle(size / 2f, size / 2f, size / 2f - 1, paint);
+            surface.Canvas.Flush();
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return ArtLibrary.Upload(MipChain.Build(new PixelData(size, size, pixels)));
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(dot);
+        Raylib.UnloadTexture(disc);
+    }
+}

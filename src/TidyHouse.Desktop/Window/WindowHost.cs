@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop.Window;
+
+/// <summary>The desktop window: it runs the engine in fixed 1/60 s frames as real time requires, feeds it
+/// the mouse (or first touch) and the back key (Escape), draws the world, the canvas, the overlay and the
+/// advertisements, and plays the sounds. F11 toggles full screen; F12 saves a screenshot into the data
+/// folder; closing the window quits.</summary>
+public static class WindowHost
+{
+    public const string Title = "Tidy House";
+    public const int MinWidth = 640, MinHeight = 360;
+
+    /// <summary>Exit code when there is no display to open a window on.</summary>
+    public const int NoDisplay = 3;
+
+    /// <summary>Opens the window, loads the first scene with <paramref name="loadFirstScene"/> and runs
+    /// until the window is closed (or the frame count of <paramref name="options"/> is reached).
+    /// Returns 0 when it ends normally, 1 when the first scene or a requested screenshot fails, and
+    /// <see cref="NoDisplay"/> when no window can be opened; each failure is one line on
+    /// <paramref name="stderr"/>.</summary>
+    public static int Run(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
+    {
+        if (!DisplayPresent(out var why))
+        {
+            stderr.WriteLine($"tidy-house: {why}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
+            return NoDisplay;
+        }
+        try
+        {
+            return RunWindow(options, engine, loadFirstScene, stderr);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            stderr.WriteLine($"tidy-house: the window library cannot be loaded ({e.Message}); run with --headless");
+            return NoDisplay;
+        }
+    }
+
+    static bool DisplayPresent(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            why = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "there is no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+                : "the window opens through X11 and DISPLAY is not set (XWayland gives one)";
+            return false;
+        }
+        // Raylib crashes when its window library cannot reach the display, so ask X11 first
+        return CanOpenX11(display, out why);
+    }
+
+    static unsafe bool CanOpenX11(string display, out string why)
+    {
+        why = "";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            why = "the X11 library (libX11.so.6) is not installed";
+            return false;
+        }
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var openExport)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
+            return true; // an unusual X11 library: let the window library try
+        var open = (delegate* unmanaged<byte*, nint>)openExport;
+        var close = (delegate* unmanaged<nint, int>)closeExport;
+        nint connection = open(null);
+        if (connection == 0)
+        {
+            why = $"the display {display} cannot be opened";
+            return false;
+        }
+        close(connection);
+        return true;
+    }
+
+    static int RunWindow(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
+    {
+        var log = engine.Log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+
+        // Raylib saves its own screenshots on F12 into the folder current at start; point that at a
+        // scratch folder so they do not litter the user's folder (ours go into the data folder).
+        var scratch = Path.Combine(options.DataDirectory, "cache", "window");
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            Environment.CurrentDirectory = scratch;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine($"tidy-house: no window could be opened on the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
+            return NoDisplay;
+        }
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!options.Uncapped) Raylib.SetTargetFPS(60);
+
+        var art = new ArtLibrary(new ArtSource(options.ScenesDirectory, Path.Combine(options.DataDirectory, "cache", "art")), log, options.TexturePixelBudget);
+        var fonts = new FontLibrary(log);
+        var renderer = new Renderer(art, fonts);
+        var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, Path.Combine(options.DataDirectory, "cache", "sounds"));
+        var input = new InputRouter(engine, options.Ads);
+        var planner = new FramePlanner();
+        var items = new List<DrawItem>();
+        var frameTimes = options.FrameTimesPath != null ? new List<double>() : null;
+        int? frameLimit = options.Frames ?? (options.ScreenshotPath != null ? 1 : null);
+        int exit = 0;
+        try
+        {
+            sounds.Attach(engine.Audio);
+            UpdateScreenSize(engine);
+            try
+            {
+                loadFirstScene(engine);
+            }
+            catch (Exception e)
+            {
+                stderr.WriteLine($"tidy-house: the first scene could not be loaded: {e.Message}");
+                return 1;
+            }
+
+            var clock = new FrameClock();
+            var watch = Stopwatch.StartNew();
+            double last = 0;
+            long simulated = 0, drawnFrames = 0;
+            int loads = -1;
+            bool first = true;
+            while (!Raylib.WindowShouldClose() && !(engine.Services?.Platform.QuitRequested ?? false))
+            {
+                double now = watch.Elapsed.TotalSeconds;
+                double elapsed = now - last;
+                last = now;
+                if (!first) frameTimes?.Add(elapsed * 1000);
+
+                // keys from the queue of presses, so that a quick tap between two frames still counts
+                bool shotKey = false, backTapped = false;
+                for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+                {
+                    if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+                    else if (key == KeyboardKey.F12) shotKey = true;
+                    else if (key == KeyboardKey.Escape) backTapped = true;
+                }
+                UpdateScreenSize(engine);
+                FeedInput(input, backTapped);
+
+                int steps = first ? 0 : clock.Advance(elapsed);
+                if (frameLimit is { } limit) steps = (int)Math.Min(steps, Math.Max(0, limit - simulated));
+                for (int i = 0; i < steps; i++)
+                {
+                    engine.Step();
+                    simulated++;
+                    options.AfterFrame?.Invoke(engine);
+                }
+                sounds.Update();
+
+                if (engine.Scenes.Loads != loads || first)
+                {
+                    // a new scene: have every picture it may show ready, hidden ones included
+                    loads = engine.Scenes.Loads;
+                    art.Prepare(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+                }
+
+                planner.Plan(engine, items);
+                if (options.Ads != null) AdLayout.Plan(engine, options.Ads, items);
+
+                Raylib.BeginDrawing();
+                renderer.Draw(items);
+                Rlgl.DrawRenderBatchActive();
+                bool done = frameLimit is { } end && simulated >= end;
+                if (shotKey) SaveScreenshot(NextScreenshotPath(options.DataDirectory), log);
+                if (done && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, log))
+                {
+                    stderr.WriteLine($"tidy-house: the screenshot {options.ScreenshotPath} could not be saved");
+                    exit = 1;
+                }
+                Raylib.EndDrawing();
+                if (first)
+                {
+                    first = false;
+                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    log.Write($"window: first frame drawn {sinceStart.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms after start, " +
+                              $"{art.Count} pictures ready");
+                    watch.Restart();
+                    last = 0;
+                }
+                drawnFrames++;
+                if (done) break;
+            }
+            log.Write($"window: {drawnFrames} frames drawn, {simulated} simulated; the last had {renderer.Drawn} drawings, " +
+                      $"{art.Count} picture textures of {art.Pixels} pixels");
+        }
+        finally
+        {
+            if (frameTimes != null) WriteFrameTimes(options.FrameTimesPath!, frameTimes);
+            sounds.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            art.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    static void UpdateScreenSize(Engine engine)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        if (w > 0 && h > 0) engine.ScreenSize = new Vector2(w, h); // a minimised window keeps its last size
+    }
+
+    static void FeedInput(InputRouter input, bool backTapped)
+    {
+        bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int touches = Raylib.GetTouchPointCount();
+        var at = touches > 0 && !mouse ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        // the pointer comes in window units, drawing is in framebuffer pixels
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw > 0 && sh > 0) at *= new Vector2((float)Raylib.GetRenderWidth() / sw, (float)Raylib.GetRenderHeight() / sh);
+        input.Pointer(mouse || touches > 0, at);
+        if (backTapped) input.Back(true);
+        input.Back(Raylib.IsKeyDown(KeyboardKey.Escape));
+    }
+
+    static string NextScreenshotPath(string dataDirectory)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(dataDirectory, $"screenshot-{stamp}.png");
+        for (int i = 2; File.Exists(path); i++) path = Path.Combine(dataDirectory, $"screenshot-{stamp}-{i}.png");
+        return path;
+    }
+
+    /// <summary>Saves what has been drawn so far in this frame.</summary>
+    static bool SaveScreenshot(string path, GameLog log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (folder != null) Directory.CreateDirectory(folder);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            log.Write(ok ? $"window: screenshot saved to {full}" : $"window: the screenshot {full} could not be saved");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"window: the screenshot {path} could not be saved: {e.Message}");
+            return false;
+        }
+    }
+
+    static void WriteFrameTimes(string path, List<double> times)
+    {
+        try
+        {
+            File.WriteAllLines(path, times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

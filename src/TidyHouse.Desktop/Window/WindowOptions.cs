@@ -1,0 +1,45 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop.Window;
+
+/// <summary>How the window runs.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>The scenes folder: pictures and sounds are paths under it ("art/common/hand.svg").</summary>
+    public required string ScenesDirectory { get; init; }
+
+    /// <summary>The user's data folder: rasterised pictures are kept under its <c>cache/art/</c>, and F12
+    /// saves screenshots into it.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>The window's size when it opens.</summary>
+    public int Width { get; init; } = 1360;
+    public int Height { get; init; } = 768;
+
+    /// <summary>With <see cref="Frames"/>: after that many simulated frames, save the screen here as a PNG
+    /// and quit (--screenshot FILE --frames N).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Quit after this many simulated frames (saving <see cref="ScreenshotPath"/> if given);
+    /// null runs until the window is closed. With a screenshot path and no count, one frame.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Play sounds through the audio device; off, the game is silent.</summary>
+    public bool Sound { get; init; } = true;
+
+    /// <summary>The in-house advertisements to show, if any.</summary>
+    public IAdPresenter? Ads { get; init; }
+
+    /// <summary>Called after every simulated frame, for services that follow the frames.</summary>
+    public Action<Engine>? AfterFrame { get; init; }
+
+    /// <summary>Draw as fast as possible instead of at 60 frames a second (for measuring).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Write the length of every drawn frame, in milliseconds, one a line, to this file at the end
+    /// (for measuring).</summary>
+    public string? FrameTimesPath { get; init; }
+
+    /// <summary>Pixels of picture textures kept at most; the least recently used go first.</summary>
+    public long TexturePixelBudget { get; init; } = 48L << 20;
+}

@@ -1,0 +1,72 @@
+using TidyHouse.Desktop.Window;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop;
+
+/// <summary>The game in its window: the same engine, services and scene files as the headless runner,
+/// drawn and heard through the window host.</summary>
+public static class WindowRun
+{
+    public static int Run(RunOptions options, ISceneSource source, TextWriter stderr, Action<Engine>? prepare = null)
+    {
+        if (source is not SceneLibrary library)
+        {
+            stderr.WriteLine("tidy-house: the window draws scene files only");
+            return 2;
+        }
+        InputPlayer? player = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                player = new InputPlayer(InputScript.Load(options.InputFile));
+            }
+            catch (Exception e) when (e is RunOptionsException or InputScriptException)
+            {
+                stderr.WriteLine(HeadlessRunner.OneLine(e.Message));
+                return 2;
+            }
+        }
+
+        var engine = new Engine();
+        engine.Scenes.Source = source;
+        using var logFile = HeadlessRunner.OpenLog(options, out var logError);
+        if (logError != null)
+        {
+            stderr.WriteLine(logError);
+            return 2;
+        }
+        engine.Log.Attach(logFile!);
+        if (options.Log) engine.Log.Attach(Console.Out);
+        engine.Log.Write($"window run: scene {options.Scene}");
+
+        using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame);
+        engine.AttachServices(services);
+        prepare?.Invoke(engine);
+        var ads = services.Ads;
+
+        void Feed(Engine e)
+        {
+            if (player is { Done: false } && player.FeedNextFrame(e) is { } missing) e.Log.Write("input: " + missing);
+        }
+
+        int code = WindowHost.Run(new WindowOptions
+        {
+            ScenesDirectory = library.Directory,
+            DataDirectory = services.Folder,
+            ScreenshotPath = options.ScreenshotFile,
+            Frames = options.Frames is { } f ? (int)Math.Min(f, int.MaxValue) : null,
+            Ads = new DelegateAdPresenter(
+                () => ads.BannerVisible ? new AdView(ads.BannerText ?? "") : null,
+                () => ads.InterstitialVisible ? new AdView("A little tip", Caption: ads.CurrentCard) : null,
+                ads.CloseInterstitial),
+            AfterFrame = Feed,
+        }, engine, e =>
+        {
+            e.Scenes.LoadNow(options.Scene);
+            Feed(e);
+        }, stderr);
+        engine.Log.Write($"window closed at frame {engine.Time.Frame}");
+        return code;
+    }
+}

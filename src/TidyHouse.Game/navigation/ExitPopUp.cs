@@ -1,0 +1,63 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>The exit confirmation: the back key (or the grown-ups' exit button) opens a panel over a
+/// dimmer; yes quits the game, no closes the panel and brings back the objects it had hidden. It reacts
+/// only while its own object is active, so hiding that object switches the confirmation off.</summary>
+public sealed class ExitPopUp : Behaviour
+{
+    public const string OpenedLine = "Exit Button Pressed";
+
+    /// <summary>The panel with its yes and no buttons.</summary>
+    public GameObject? ExitPopBg;
+
+    /// <summary>The dimmer behind the panel.</summary>
+    public GameObject? blackTexture;
+
+    /// <summary>Hidden while the panel is open.</summary>
+    public GameObject[] arrayOfButtonsToHide = [];
+
+    /// <summary>Plays the click of yes and no.</summary>
+    public AudioSource? buttonAudioSource;
+    public AudioClip? buttonClickSound;
+
+    protected override void Start()
+    {
+        ExitPopBg!.SetActive(false);
+        blackTexture!.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (Pointer.BackHeld && !ExitPopBg!.ActiveSelf) Open();
+    }
+
+    /// <summary>Bound to the grown-ups' exit button: opens the panel as the back key does, unless it is open.</summary>
+    public void ExitButtonPressed()
+    {
+        if (!ExitPopBg!.ActiveSelf) Open();
+    }
+
+    void Open()
+    {
+        Log(OpenedLine);
+        ExitPopBg!.SetActive(true);
+        blackTexture!.SetActive(true);
+        foreach (var o in arrayOfButtonsToHide) o.SetActive(false);
+    }
+
+    public void YesButton()
+    {
+        buttonAudioSource!.PlayOneShot(buttonClickSound!);
+        Engine.Platform.Quit();
+    }
+
+    public void NoButton()
+    {
+        buttonAudioSource!.PlayOneShot(buttonClickSound!);
+        ExitPopBg!.SetActive(false);
+        blackTexture!.SetActive(false);
+        foreach (var o in arrayOfButtonsToHide) o.SetActive(true);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>The prompt that asks the grown-ups to rate the game in the app store: a dimmer fades in, the
+/// prompt shows and the game's time stops until rate or later is chosen. A scene offers it by counting its
+/// starts in this run (every few) or shows it itself; once rate has been pressed, the counted prompt never
+/// comes again. The back key counts as later while the prompt is up, so that leaving the scene never takes
+/// a stopped clock along.</summary>
+public sealed class RateUsScript : Behaviour, IDumpable
+{
+    public const string StorePrefix = "market://details?id=";
+
+    /// <summary>Seconds of the dimmer's fade in and out.</summary>
+    public const float FadeSeconds = 0.5f;
+
+    /// <summary>Alpha of the dimmer while the prompt is up.</summary>
+    public const float DimmerAlpha = 0.5f;
+
+    /// <summary>The dimmer behind the prompt; it takes touches while the prompt is up.</summary>
+    public Image? blackTexture;
+
+    /// <summary>The prompt with its two buttons.</summary>
+    public GameObject? rateUsPopUp;
+
+    /// <summary>The game's identifier in the app store.</summary>
+    public string rateUsLink = "";
+
+    /// <summary>The prompt is offered by counting the starts of this scene.</summary>
+    public bool isCounterBased;
+
+    /// <summary>The counting period.</summary>
+    public int afterHowMuchIteration = 4;
+
+    /// <summary>Counting state for the run.</summary>
+    public static int iterationCounter = 0;
+
+    protected override void Start()
+    {
+        if (!isCounterBased) return;
+        if (iterationCounter == 1) ShowRateUsPopUp();
+        iterationCounter -= 1;
+        if (iterationCounter <= 0) iterationCounter = afterHowMuchIteration;
+    }
+
+    protected override void Update()
+    {
+        if (rateUsPopUp != null && rateUsPopUp.ActiveSelf && Pointer.BackPressed) WillRateUsLaterButton();
+    }
+
+    public void ShowRateUsPopUp()
+    {
+        if (Engine.Store.GetInt(PersistentKeys.IsWeRated) != 0 || !Engine.Platform.InternetReachable) return;
+        var dimmer = blackTexture!;
+        dimmer.CatchTouches = true;
+        Engine.Glides.Fade(dimmer, Rgba.White.WithAlpha(DimmerAlpha), FadeSeconds, () =>
+        {
+            // a scene already on its way out would hand a stopped clock to the loading screen
+            if (Engine.Scenes.IsLoading) return;
+            rateUsPopUp!.SetActive(true);
+            Time.TimeScale = 0;
+        });
+    }
+
+    public void HideRateUs()
+    {
+        var dimmer = blackTexture!;
+        dimmer.CatchTouches = false;
+        Engine.Glides.Fade(dimmer, Rgba.White.WithAlpha(0), FadeSeconds);
+        rateUsPopUp!.SetActive(false);
+    }
+
+    /// <summary>Rate: remembered for good, and the game's page in the app store is opened.</summary>
+    public void rateUsButton()
+    {
+        Time.TimeScale = 1;
+        Engine.Store.SetInt(PersistentKeys.IsWeRated, 1);
+        Engine.Platform.OpenUrl(StorePrefix + rateUsLink);
+        AdsAndAnalytics.ReportRateUs(Engine);
+        HideRateUs();
+    }
+
+    /// <summary>Later: nothing is stored, so the counted prompt comes again after the next period.</summary>
+    public void WillRateUsLaterButton()
+    {
+        Time.TimeScale = 1;
+        HideRateUs();
+    }
+
+    public void WriteDump(Utf8JsonWriter json) => json.WriteNumber(nameof(iterationCounter), iterationCounter);
+
+    internal static void ResetForTests() => iterationCounter = 0;
+}

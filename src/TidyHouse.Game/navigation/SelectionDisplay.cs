@@ -1,0 +1,33 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>How the room strip looks each frame, after the strip's own step: the pictures grow toward the
+/// frame (<see cref="SelectionScript.ScaleObject"/>), a lock sits on every room not yet unlocked, and an
+/// arrow that is off is drawn at half alpha.</summary>
+public sealed class SelectionDisplay : Behaviour
+{
+    /// <summary>Alpha of an arrow that is off.</summary>
+    public const float OffAlpha = 0.5f;
+
+    public SelectionScript? selection;
+
+    /// <summary>Per room, in room order: the lock shown while the room is locked.</summary>
+    public List<GameObject> locks = new();
+
+    protected override void Update()
+    {
+        var s = selection!;
+        s.ScaleObject();
+        for (int i = 0; i < locks.Count; i++)
+            locks[i].SetActive(i >= s.levelUnlocked.Count || !s.levelUnlocked[i]);
+        Dim(s.leftButton!);
+        Dim(s.rightButton!);
+    }
+
+    static void Dim(GameObject arrow)
+    {
+        var image = arrow.Get<Image>()!;
+        image.Tint = image.Tint.WithAlpha(arrow.Get<Button>()!.Interactable ? 1 : OffAlpha);
+    }
+}

@@ -1,0 +1,22 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>The room buttons of the selection: each goes to its room through the loading screen. Entering
+/// a room from here always asks for an interstitial at the next full loading bar.</summary>
+public sealed class mainScriptSelection : Behaviour
+{
+    protected override void Start()
+    {
+        DisplayAspect.Apply(Engine);
+        GameManager.showAds = true;
+    }
+
+    public void drwaingRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.DrawingRoomNumber);
+
+    public void BedRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.BedRoomNumber);
+
+    public void KitchenRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.KitchenNumber);
+
+    public void WashRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.WashRoomNumber);
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Navigation;
+
+/// <summary>An engine with services over a data folder that outlives restarts, the game attached, and every
+/// run-wide value of the game as at program start (again when disposed). The web opener only records.</summary>
+sealed class MenuRig : IDisposable
+{
+    public static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "menus");
+
+    readonly TempFolder data = new();
+    readonly SceneLibrary? files;
+
+    /// <param name="store">Keys written to the store before the run, as an earlier run would have left them.</param>
+    public MenuRig(bool online = true, SceneLibrary? files = null, IReadOnlyDictionary<string, int>? store = null)
+    {
+        Online = online;
+        this.files = files;
+        if (store != null)
+            File.WriteAllText(data.File(Store.FileName),
+                "{" + string.Join(",", store.Select(kv => $"\"{kv.Key}\": {kv.Value}")) + "}");
+        Start();
+    }
+
+    public bool Online { get; }
+    public Engine Engine { get; private set; } = null!;
+    public Services Services { get; private set; } = null!;
+    public RecordingLauncher Launcher { get; private set; } = null!;
+    public TestScenes Scenes { get; private set; } = null!;
+    public Store Store => Services.Store;
+
+    void Start()
+    {
+        ResetRunWideState();
+        Engine = new Engine();
+        Launcher = new RecordingLauncher();
+        Services = new Services(new ServiceOptions(data.Path, Online: Online), Engine.Log.Write, () => Engine.Time.Frame, Launcher);
+        Engine.AttachServices(Services);
+        GameState.Attach(Engine);
+        Scenes = new TestScenes(files ?? SceneLibrary.Discover(GameCatalog.Create()));
+        Engine.Scenes.Source = Scenes;
+    }
+
+    /// <summary>Quits and starts the program again on the same data folder.</summary>
+    public void Restart()
+    {
+        Services.Dispose();
+        Start();
+    }
+
+    public static void ResetRunWideState()
+    {
+        GameState.ResetForTests();
+        SelectionScript.ResetForTests();
+        RateUsScript.ResetForTests();
+        soundScript.ResetForTests();
+    }
+
+    /// <summary>A library of the fixture scenes.</summary>
+    public static SceneLibrary FixtureScenes() => new(Fixtures, GameCatalog.Create());
+
+    /// <summary>Builds a scene at once, as the runner does with its first scene; its start steps run in the next frame.</summary>
+    public void Load(string scene) => Engine.Scenes.LoadNow(scene);
+
+    public void Frames(int n) => Engine.Frames(n);
+
+    /// <summary>Runs frames until the scene is on screen; false after <paramref name="max"/> frames.</summary>
+    public bool StepUntilScene(string scene, int max = 600)
+    {
+        for (int i = 0; i < max && Engine.Scenes.Current != scene; i++) Engine.Step();
+        return Engine.Scenes.Current == scene;
+    }
+
+    public GameObject Object(string path) => Engine.Find(path) ?? throw new InvalidOperationException($"no object {path}");
+
+    public T Behaviour<T>() where T : Behaviour => Engine.Behaviours.OfType<T>().Single();
+
+    /// <summary>Presses and releases on the middle of a user-interface object: the click lands in the second frame.</summary>
+    public void Tap(string path)
+    {
+        var p = Object(path).Position;
+        Engine.Pointer.Press(Engine.Canvas.ToScreen(new Vector2(p.X, p.Y)));
+        Engine.Step();
+        Engine.Pointer.Release();
+        Engine.Step();
+    }
+
+    public bool Active(string path) => Object(path).ActiveInHierarchy;
+
+    public int LogCount(string line) => Engine.Log.Recent.Count(l => l == line);
+
+    public List<string> AdCalls => Services.Ads.History.Select(c => c.Name).ToList();
+
+    public IEnumerable<string> Opened => Launcher.Started.Select(s => s.ArgumentList.Single());
+
+    public List<Report> Reports()
+    {
+        Services.Analytics.Flush();
+        var file = Path.Combine(Services.Folder, AnalyticsFileWriter.FileName);
+        return File.Exists(file) ? File.ReadAllLines(file).Select(LoadingRig.ParseReport).ToList() : new();
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        data.Dispose();
+        ResetRunWideState();
+    }
+}

@@ -1,0 +1,111 @@
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Navigation;
+
+[Collection("run-wide state")]
+public class RateUsTests
+{
+    const string Room = "RateRoom";
+
+    /// <summary>Enters the counting scene <paramref name="visits"/> times; the visits on which the prompt came
+    /// up. On a visit with the prompt, the rate button is pressed when <paramref name="rate"/>, else later.</summary>
+    static List<int> Visit(MenuRig rig, int visits, bool rate)
+    {
+        var prompted = new List<int>();
+        for (int visit = 1; visit <= visits; visit++)
+        {
+            rig.Load(Room);
+            rig.Frames(40);
+            if (!rig.Active("Prompt")) continue;
+            prompted.Add(visit);
+            var script = rig.Behaviour<RateUsScript>();
+            if (rate) script.rateUsButton();
+            else script.WillRateUsLaterButton();
+        }
+        return prompted;
+    }
+
+    [Theory]
+    [InlineData(true, false, new[] { 5, 9, 13 })]
+    [InlineData(true, true, new[] { 5 })]        // rated: never again
+    [InlineData(false, false, new int[0])]       // offline: not shown, but the count goes on
+    public void The_counted_prompt_comes_on_the_5th_9th_and_13th_visit_until_the_game_is_rated(bool online, bool rate, int[] expected)
+    {
+        using var rig = new MenuRig(online, MenuRig.FixtureScenes());
+        Assert.Equal(expected, Visit(rig, 13, rate));
+        Assert.Equal(4, RateUsScript.iterationCounter); // counted down again from the 14th visit, to the 17th
+        Assert.Equal(rate ? 1 : 0, rig.Store.GetInt(PersistentKeys.IsWeRated));
+        Assert.Equal(1, rig.Engine.Time.TimeScale);
+
+        // a later run counts afresh; a rated game is never asked again
+        rig.Restart();
+        Assert.Equal(rate || !online ? [] : [5], Visit(rig, 5, rate: false));
+    }
+
+    [Fact]
+    public void The_dimmer_fades_in_then_the_prompt_stops_time_and_rate_opens_the_store_page_and_reports()
+    {
+        using var rig = new MenuRig();
+        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        rig.Load(SceneCatalog.Selection);
+        var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
+
+        rig.Frames(15);
+        Assert.True(dimmer.CatchTouches);
+        Assert.InRange(dimmer.Tint.A, 0.3f, 0.45f); // ease-out quadratic: 0.375 at half time
+        Assert.False(rig.Active("Canvas/RatePrompt"));
+        rig.Frames(15);
+        Assert.Equal(0.5f, dimmer.Tint.A);
+        Assert.True(rig.Active("Canvas/RatePrompt"));
+        Assert.Equal(0, rig.Engine.Time.TimeScale);
+        Assert.Equal(4, RateUsScript.iterationCounter);
+
+        rig.Tap("Canvas/RatePrompt/Rate");
+        Assert.Equal(1, rig.Engine.Time.TimeScale);
+        Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
+        Assert.Equal(["market://details?id=com.tidyhouse.game"], rig.Opened);
+        Assert.Equal(new Report("event", "GamePlay", "RateUs", "RateUs Button Clicked From PopUp"), rig.Reports().Last());
+        // the prompt goes at once; the dimmer fades out after it and lets touches through again
+        Assert.False(rig.Active("Canvas/RatePrompt"));
+        Assert.False(dimmer.CatchTouches);
+        Assert.True(dimmer.Tint.A > 0.4f);
+        rig.Frames(30);
+        Assert.Equal(0f, dimmer.Tint.A);
+    }
+
+    [Theory]
+    [InlineData("com.tidyhouse.game", "market://details?id=com.tidyhouse.game")]
+    [InlineData("", "market://details?id=")]
+    [InlineData(null, "market://details?id=")]
+    public void Rate_opens_the_store_address_of_the_link_even_an_empty_one(string? link, string opened)
+    {
+        using var rig = new MenuRig(true, MenuRig.FixtureScenes());
+        rig.Load(Room);
+        rig.Frames(1);
+        var script = rig.Behaviour<RateUsScript>();
+        script.rateUsLink = link!;
+        script.rateUsButton();
+        Assert.Equal([opened], rig.Opened);
+    }
+
+    [Fact]
+    public void Later_stores_nothing_and_the_back_key_counts_as_later_so_the_menu_is_reached_with_time_running()
+    {
+        using var rig = new MenuRig();
+        RateUsScript.iterationCounter = 1;
+        rig.Load(SceneCatalog.Selection);
+        rig.Frames(40);
+        Assert.Equal(0, rig.Engine.Time.TimeScale);
+
+        rig.Engine.Pointer.SetBackHeld(true);
+        rig.Frames(1);
+        rig.Engine.Pointer.SetBackHeld(false);
+        Assert.False(rig.Active("Canvas/RatePrompt"));
+        Assert.Equal(1, rig.Engine.Time.TimeScale);
+        Assert.Equal(0, rig.Store.GetInt(PersistentKeys.IsWeRated));
+        Assert.Empty(rig.Opened);
+        Assert.True(rig.Engine.Scenes.IsLoading);
+        Assert.Equal(SceneCatalog.MainMenuNumber, LoadingScene.SceneNumber);
+    }
+}

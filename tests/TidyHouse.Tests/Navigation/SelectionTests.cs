@@ -1,0 +1,221 @@
+using System.Numerics;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Navigation;
+
+[Collection("run-wide state")]
+public class SelectionTests
+{
+    static readonly string[] Rooms = ["Canvas/Strip/DrawingRoom", "Canvas/Strip/BedRoom", "Canvas/Strip/Kitchen", "Canvas/Strip/WashRoom"];
+
+    static MenuRig Selection(int levelPassed, int? previousLevel, bool online = true)
+    {
+        var store = new Dictionary<string, int> { [PersistentKeys.LevelPassed] = levelPassed };
+        if (previousLevel is { } p) store[PersistentKeys.PreviousLevel] = p;
+        var rig = new MenuRig(online, store: store);
+        rig.Load(SceneCatalog.Selection);
+        return rig;
+    }
+
+    static bool On(GameObject o) => o.Get<Button>()!.Interactable && o.Get<Animator>()!.Enabled;
+
+    static (bool left, bool right) Arrows(SelectionScript s) => (On(s.leftButton!), On(s.rightButton!));
+
+    /// <summary>L, P; the rooms unlocked; "PreviousLevel" afterwards (null: never written); the room the strip
+    /// comes to rest at, the frame in which its start-up slide ends (0: no slide); the arrows then.</summary>
+    public static TheoryData<int, int, bool[], int?, int, int, bool, bool> StartCases => new()
+    {
+        // a fresh install: only the drawing room, no slide, the arrows as the scene placed them
+        { 0, 0, [true, false, false, false], null, 0, 0, false, true },
+        // a newly finished room: the unlock slide of 1 s to the room it unlocked
+        { 1, 0, [true, true, false, false], 1, 1, 60, true, true },
+        { 2, 1, [true, true, true, false], 2, 2, 60, true, true },
+        { 3, 2, [true, true, true, true], 3, 3, 60, true, false },
+        // back without new progress: 0.3 s to the room last finished
+        { 1, 1, [true, true, false, false], 1, 0, 18, false, true },
+        { 3, 3, [true, true, true, true], 3, 2, 18, true, true },
+        // an earlier room replayed: the room after the highest finished one is locked again
+        { 1, 3, [true, true, true, false], 3, 0, 18, false, true },
+        { 2, 3, [true, true, true, false], 3, 1, 18, true, true },
+        // every room passed
+        { 4, 3, [true, true, true, true], 4, 3, 18, true, false },
+        // beyond the rooms: nothing at all
+        { 5, 0, [false, false, false, false], null, 0, 0, false, true },
+        { -1, 0, [false, false, false, false], null, 0, 0, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartCases))]
+    public void The_start_unlocks_by_progress_and_slides_to_the_right_room_ignoring_the_back_key_until_it_rests(
+        int levelPassed, int previousLevel, bool[] unlocked, int? storedPrevious, int rest, int slideEnds, bool left, bool right)
+    {
+        using var rig = Selection(levelPassed, previousLevel == 0 && storedPrevious == null ? null : previousLevel);
+        var selection = rig.Behaviour<SelectionScript>();
+        var strip = rig.Object("Canvas/Strip");
+        var start = strip.Position;
+        rig.Engine.Pointer.SetBackHeld(true); // held from the first frame on
+
+        int restedIn = 0, askedIn = 0;
+        for (int frame = 1; frame <= 80 && askedIn == 0; frame++)
+        {
+            rig.Engine.Step();
+            if (restedIn == 0 && !selection.stop) restedIn = frame;
+            if (rig.Engine.Scenes.IsLoading) askedIn = frame;
+        }
+
+        Assert.Equal(unlocked, selection.levelUnlocked);
+        Assert.Equal((levelPassed, previousLevel), (SelectionScript.levelPassed, SelectionScript.previousLevel));
+        Assert.Equal(storedPrevious, rig.Store.HasKey(PersistentKeys.PreviousLevel) ? rig.Store.GetInt(PersistentKeys.PreviousLevel) : null);
+        Assert.Equal(slideEnds == 0 ? 1 : slideEnds, restedIn);
+        // the back key asks for the main menu in the first frame the strip is at rest, not before
+        Assert.Equal(slideEnds + 1, askedIn);
+        Assert.Equal(SceneCatalog.MainMenuNumber, LoadingScene.SceneNumber);
+        Assert.Equal(slideEnds == 0 ? start : selection.scrollPositions[rest], strip.Position);
+        Assert.Equal(rest, selection.index);
+        Assert.Equal((left, right), Arrows(selection));
+        for (int i = 0; i < Rooms.Length; i++)
+            Assert.Equal(i == rest && unlocked[i], On(rig.Object(Rooms[i])));
+        Assert.Equal(levelPassed > 0 && levelPassed < 4 && previousLevel < levelPassed ? 1 : 0, rig.LogCount(SelectionScript.NewRoomLine));
+    }
+
+    [Fact]
+    public void The_unlock_slide_glides_for_1_s_from_the_first_frame_and_the_short_one_for_0_3_s()
+    {
+        foreach (var (l, p, room, frames) in new[] { (1, 0, 1, 60), (2, 2, 1, 18) })
+        {
+            using var rig = Selection(l, p);
+            var selection = rig.Behaviour<SelectionScript>();
+            var strip = rig.Object("Canvas/Strip");
+            var from = strip.Position;
+            var to = selection.scrollPositions[room];
+            rig.Frames(frames / 2);
+            // ease-out quadratic: three quarters of the way at half time
+            Assert.Equal(0.75f, (strip.Position.X - from.X) / (to.X - from.X), 0.02f);
+            rig.Frames(frames - frames / 2 - 1);
+            Assert.NotEqual(to, strip.Position);
+            Assert.True(selection.stop);
+            rig.Frames(1);
+            Assert.Equal(to, strip.Position);
+            Assert.False(selection.stop);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, false)]     // exactly on the frame
+    [InlineData(0.5f, true)]
+    [InlineData(-0.5f, true)]
+    [InlineData(0.999f, true)]
+    [InlineData(1f, false)]
+    [InlineData(3f, false)]
+    public void A_room_can_be_entered_only_from_just_beside_the_frame_never_exactly_on_it(float offset, bool enterable)
+    {
+        using var rig = Selection(0, null);
+        var selection = rig.Behaviour<SelectionScript>();
+        rig.Frames(1);
+        var strip = rig.Object("Canvas/Strip");
+        var picture = rig.Object(Rooms[0]);
+        strip.Position += new Vector3(selection.rim!.Position.X + offset - picture.Position.X, 0, 0);
+        rig.Frames(1);
+
+        Assert.Equal(enterable, On(picture));
+        Assert.Equal(MathF.Abs(offset), selection.distance[0], 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_rest_position_puts_its_room_at_the_frame_and_its_picture_goes_to_that_room(int room)
+    {
+        using var rig = Selection(4, 3); // every room unlocked
+        var selection = rig.Behaviour<SelectionScript>();
+        rig.Frames(20);
+        rig.Object("Canvas/Strip").Position = selection.scrollPositions[room];
+        rig.Frames(1);
+        Assert.Equal([room], Enumerable.Range(0, 4).Where(i => On(rig.Object(Rooms[i]))));
+        Assert.InRange(selection.distance[room], 0.1f, 0.9f);
+
+        rig.Tap(Rooms[room]);
+        Assert.Equal(SceneCatalog.DrawingRoomNumber + room, LoadingScene.SceneNumber);
+        Assert.True(rig.Engine.Scenes.IsLoading);
+    }
+
+    [Fact]
+    public void The_arrows_slide_one_room_at_a_time_the_pressed_one_off_until_the_slide_ends_and_locked_rooms_stay_closed()
+    {
+        using var rig = Selection(1, 1); // rooms 0 and 1; rests at the drawing room
+        var selection = rig.Behaviour<SelectionScript>();
+        rig.Frames(20);
+        Assert.Equal((false, true), Arrows(selection));
+
+        rig.Tap("Canvas/RightArrow");
+        Assert.Equal((1, (false, false)), (selection.index, Arrows(selection)));
+        rig.Frames(58);
+        Assert.Equal((false, false), Arrows(selection)); // 1 s from the click: one frame to go
+        rig.Frames(1);
+        Assert.Equal((true, true), Arrows(selection));
+        Assert.True(On(rig.Object(Rooms[1])));
+
+        // the left arrow is left alone by a right press, so it stays usable during the slide
+        rig.Tap("Canvas/RightArrow");
+        Assert.Equal((2, (true, false)), (selection.index, Arrows(selection)));
+        rig.Frames(60);
+        Assert.Equal((true, true), Arrows(selection));
+        Assert.False(On(rig.Object(Rooms[2])));      // the kitchen is at the frame but locked
+        Assert.True(rig.Active(Rooms[2] + "/Lock"));
+        Assert.False(rig.Active(Rooms[1] + "/Lock"));
+
+        rig.Tap("Canvas/RightArrow");
+        rig.Frames(60);
+        Assert.Equal((3, (true, false)), (selection.index, Arrows(selection)));
+
+        selection.directionalButtonPressed(0);
+        selection.directionalButtonPressed(0);
+        selection.directionalButtonPressed(0);
+        rig.Frames(61);
+        Assert.Equal((0, (false, true)), (selection.index, Arrows(selection)));
+        Assert.Equal(selection.scrollPositions[0], rig.Object("Canvas/Strip").Position);
+        Assert.Equal(["1", "2", "3", "2", "1", "0"], rig.Engine.Log.Recent.Where(l => l.Length == 1 && char.IsDigit(l[0])).Skip(2));
+
+        // an arrow that is off is drawn at half alpha
+        Assert.Equal((0.5f, 1f), (rig.Object("Canvas/LeftArrow").Get<Image>()!.Tint.A, rig.Object("Canvas/RightArrow").Get<Image>()!.Tint.A));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]        // on the frame: the scale is left as it is
+    [InlineData(140f, 0f, 0.925f)]
+    [InlineData(-140f, 0f, 0.925f)]
+    [InlineData(560f, 0f, 0.7f)]
+    [InlineData(-2000f, 0f, 0.7f)]
+    [InlineData(820f, 680f, 0.925f)] // the same, with the frame in the middle of the canvas
+    [InlineData(540f, 680f, 0.925f)]
+    [InlineData(680.5f, 680f, 0.99973f)]
+    public void ScaleObject_shrinks_a_picture_with_its_distance_from_the_frame(float x, float frameX, float scale)
+    {
+        var e = new Engine();
+        var rim = e.CreateObject("Rim");
+        rim.Position = new Vector3(frameX, 0, 0);
+        var picture = e.CreateObject("Picture");
+        picture.Position = new Vector3(x, 0, 0);
+        var s = new SelectionScript { rim = rim, selectionImages = [picture], minXToScroll = 37, maxXToScroll = 560, minX = 1, maxX = 0.7f };
+        e.CreateObject("Strip").Add(s);
+
+        s.ScaleObject();
+        Assert.Equal(scale, picture.LocalScale.X, 0.0001f);
+        Assert.Equal(scale, picture.LocalScale.Y, 0.0001f);
+        Assert.Equal(x == frameX ? 1 : 0, picture.LocalScale.Z);
+    }
+
+    [Fact]
+    public void Entering_the_selection_asks_for_an_interstitial_and_forces_the_aspect()
+    {
+        using var rig = Selection(0, null);
+        rig.Frames(1);
+        Assert.True(GameManager.showAds);
+        Assert.Equal(1.7708334f, rig.Engine.Camera.Aspect);
+        Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<SelectionScript>().stop);
+        Assert.Equal(new Report("event", "GamePlay", "GameScene", SceneCatalog.Selection), rig.Reports().Single());
+    }
+}

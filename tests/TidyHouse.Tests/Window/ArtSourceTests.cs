@@ -1,0 +1,116 @@
+using SkiaSharp;
+using TidyHouse.Desktop.Window;
+
+namespace TidyHouse.Tests.Window;
+
+public sealed class ArtSourceTests : IDisposable
+{
+    readonly string scenes = Path.Combine(Path.GetTempPath(), "tidy-art-" + Guid.NewGuid().ToString("N"));
+    string Cache => Path.Combine(scenes, "cache");
+
+    public ArtSourceTests()
+    {
+        Directory.CreateDirectory(Path.Combine(scenes, "art"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "fixtures", "window", "art", "halves.svg"), Path.Combine(scenes, "art", "halves.svg"));
+    }
+
+    public void Dispose() => Directory.Delete(scenes, recursive: true);
+
+    static (byte r, byte g, byte b, byte a) At(PixelData p, int x, int y)
+    {
+        int i = (y * p.Width + x) * 4;
+        return (p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2], p.Rgba[i + 3]);
+    }
+
+    [Fact]
+    public void A_vector_picture_is_rasterised_at_the_size_asked_and_read_back_from_the_disk_on_a_second_start()
+    {
+        var first = new ArtSource(scenes, Cache);
+        var wide = first.Load("art/halves.svg", 40, 20);
+        Assert.Equal((40, 20), (wide.Width, wide.Height));
+        Assert.Equal((255, 255, 0, 255), At(wide, 5, 10));   // the left half is yellow
+        Assert.Equal((0, 255, 255, 255), At(wide, 35, 10));  // the right half cyan
+        var tall = first.Load("art/halves.svg", 16, 64);      // stretched to the shape asked for
+        Assert.Equal((255, 255, 0, 255), At(tall, 2, 60));
+        Assert.Equal(2, first.Rasterised);
+        Assert.Equal(2, Directory.GetFiles(Cache).Length);
+
+        var second = new ArtSource(scenes, Cache);
+        Assert.Equal(wide.Rgba, second.Load("art/halves.svg", 40, 20).Rgba);
+        Assert.Equal(0, second.Rasterised);
+
+        // new content under the same name is a new picture
+        File.WriteAllText(Path.Combine(scenes, "art", "halves.svg"),
+            "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 10 10'><rect width='10' height='10' fill='#ff0000'/></svg>");
+        var third = new ArtSource(scenes, Cache);
+        Assert.Equal((255, 0, 0, 255), At(third.Load("art/halves.svg", 40, 20), 5, 10));
+        Assert.Equal(1, third.Rasterised);
+    }
+
+    [Fact]
+    public void A_raster_picture_comes_at_its_own_size_premultiplied()
+    {
+        var info = new SKImageInfo(3, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using (var bitmap = new SKBitmap(info))
+        {
+            bitmap.Erase(new SKColor(200, 100, 50, 128));
+            using var file = File.Create(Path.Combine(scenes, "art", "spot.png"));
+            bitmap.Encode(file, SKEncodedImageFormat.Png, 100);
+        }
+        var spot = new ArtSource(scenes, Cache).Load("art/spot.png", 300, 300);
+        Assert.Equal((3, 2), (spot.Width, spot.Height));
+        var (r, g, b, a) = At(spot, 1, 1);
+        Assert.Equal(128, a);
+        Assert.InRange(r, 99, 101);  // 200 at half alpha
+        Assert.InRange(g, 49, 51);
+        Assert.InRange(b, 24, 26);
+    }
+
+    [Theory]
+    [InlineData("art/nowhere.svg", null)]
+    [InlineData("art/broken.svg", "<svg xmlns='http://www.w3.org/2000/svg'><rect")]
+    [InlineData("art/page.svg", "<html><body/></html>")]
+    [InlineData("art/noise.png", "not a picture")]
+    public void A_picture_that_cannot_be_drawn_fails_with_its_reason(string picture, string? content)
+    {
+        if (content != null) File.WriteAllText(Path.Combine(scenes, picture), content);
+        var e = Assert.Throws<ArtException>(() => new ArtSource(scenes, Cache).Load(picture, 32, 32));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Theory]
+    [InlineData(5, 3, new[] { 5, 3, 2, 1, 1, 1 })]
+    [InlineData(8, 8, new[] { 8, 8, 4, 4, 2, 2, 1, 1 })]
+    [InlineData(1, 4, new[] { 1, 4, 1, 2, 1, 1 })]
+    public void Mipmaps_halve_down_to_one_pixel_and_keep_the_mean_colour(int w, int h, int[] sizes)
+    {
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < w * h; i++)
+        {
+            // a checkerboard of opaque white and clear
+            byte v = (byte)(((i % w) + (i / w)) % 2 == 0 ? 255 : 0);
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = rgba[i * 4 + 3] = v;
+        }
+        var chain = MipChain.Build(new PixelData(w, h, rgba));
+        Assert.Equal(sizes.Length / 2, chain.Levels);
+        Assert.Equal(Enumerable.Range(0, chain.Levels).Sum(l => sizes[2 * l] * sizes[2 * l + 1] * 4), chain.Data.Length);
+        Assert.Equal(rgba, chain.Data[..rgba.Length]);
+        if (w % 2 == 0 && h % 2 == 0)
+            Assert.All(chain.Data[rgba.Length..], b => Assert.InRange(b, 127, 128)); // every 2×2 block is half white
+    }
+
+    [Fact]
+    public void Raster_sizes_come_in_steps_never_more_than_a_quarter_above_the_size_shown()
+    {
+        var steps = new HashSet<int>();
+        for (float px = 16.5f; px < 4096; px *= 1.01f)
+        {
+            int step = ArtSource.StepUp(px);
+            Assert.InRange(step, px, px * 1.25f);
+            steps.Add(step);
+        }
+        Assert.True(steps.Count <= 4 * 8 + 1, $"{steps.Count} sizes between 16 and 4096 pixels");
+        Assert.Equal(16, ArtSource.StepUp(3));
+        Assert.Equal(ArtSource.MaxSide, ArtSource.StepUp(100_000));
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using TidyHouse.Desktop.Window;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Window;
+
+public class FramePlannerTests
+{
+    static List<DrawItem> Plan(Engine e)
+    {
+        var items = new List<DrawItem>();
+        new FramePlanner().Plan(e, items);
+        return items;
+    }
+
+    static Sprite Put(Engine e, string name, float x, float y, float z = 0, int order = 0, GameObject? parent = null)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Position = new Vector3(x, y, z);
+        return o.Add(new Sprite { Picture = name + ".svg", SortingOrder = order });
+    }
+
+    [Fact]
+    public void The_world_draws_by_sorting_order_then_farthest_first_then_scene_order_then_canvas_then_overlay()
+    {
+        var e = new Engine();
+        Put(e, "a", 0, 0);
+        Put(e, "far", 0, 0, z: 2);                 // same order, farther: before a
+        Put(e, "under", 0, 0, order: -1);          // lower order: first of all
+        var room = e.CreateObject("room");
+        Put(e, "b", 0, 0, parent: room);           // same order and z as a, later in scene order
+        var fx = e.CreateObject("fx", room).Add(new ParticleEffect { Picture = "spark.svg", SortingOrder = 0, Burst = 2 });
+        Put(e, "top", 0, 0, order: 5);
+        var hidden = e.CreateObject("hidden");
+        Put(e, "inside-hidden", 0, 0, parent: hidden);
+        hidden.SetActive(false);
+        Put(e, "disabled", 0, 0).Enabled = false;
+        e.CreateObject("bare").Add(new Sprite());  // no picture: only a shape for a collider
+        var panel = e.CreateObject("panel");
+        panel.Ui = new UiRect();
+        panel.Add(new Image { Picture = "panel.svg" });
+        var button = e.CreateObject("button", panel);
+        button.Ui = new UiRect();
+        button.Add(new Button());                  // a button alone draws nothing
+        var label = e.CreateObject("label", panel);
+        label.Ui = new UiRect();
+        label.Add(new Text { Value = "hello" });
+        e.CreateObject("corner").Add(new OverlayBox());
+        e.Step();
+        fx.Play();
+
+        var order = Plan(e).Select(i => i.Picture ?? i.Text ?? i.Kind.ToString()).ToArray();
+        Assert.Equal(new[] { "under.svg", "far.svg", "a.svg", "b.svg", "spark.svg", "spark.svg", "top.svg", "panel.svg", "hello", "Rect" }, order);
+    }
+
+    sealed class OverlayBox : Behaviour, IOverlayDrawer
+    {
+        public void OnOverlay(Overlay overlay) => overlay.DrawTexture(10, 20, 30, 40, null);
+    }
+
+    public static TheoryData<int, int, float, Vector3, Vector3, float> Placements => new()
+    {
+        // screen, camera aspect (0: the screen's own), position, scale, rotation
+        { 1360, 768, 0, new Vector3(2, 1, 0), new Vector3(1, 1, 1), 0 },
+        { 1000, 1000, 1.7708334f, new Vector3(2, 1, 0), new Vector3(-2, 1, 1), 30 },   // stretched, flipped, turned
+        { 640, 360, 1.7708334f, new Vector3(-8, -4.5f, 3), new Vector3(0.5f, -1, 1), -90 },
+        { 1024, 768, 1.7708334f, new Vector3(0, 0, 0), new Vector3(1, 1, 1), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_sprite_lands_where_the_stretched_camera_shows_its_world_point(int w, int h, float aspect, Vector3 at, Vector3 scale, float rotation)
+    {
+        var e = new Engine { ScreenSize = new Vector2(w, h) };
+        if (aspect > 0) e.Camera.Aspect = aspect;
+        var s = Put(e, "thing", at.X, at.Y, at.Z);
+        s.Size = new Vector2(1, 2);
+        s.GameObject.LocalScale = scale;
+        s.GameObject.LocalRotation = rotation;
+
+        var item = Assert.Single(Plan(e));
+        float viewWidth = 2 * 5 * e.Camera.Aspect;
+        var expectedCentre = new Vector2((at.X / viewWidth + 0.5f) * w, (0.5f - at.Y / 10) * h);
+        var expectedSize = new Vector2(1 * scale.X * w / viewWidth, 2 * scale.Y * h / 10f);
+        Assert.Equal(expectedCentre.X, item.Centre.X, 2);
+        Assert.Equal(expectedCentre.Y, item.Centre.Y, 2);
+        Assert.Equal(expectedSize.X, item.Size.X, 2);      // the sign flips the picture
+        Assert.Equal(expectedSize.Y, item.Size.Y, 2);
+        Assert.Equal(-rotation, item.Rotation, 3);          // counter-clockwise in the world is clockwise-negative on screen
+        Assert.Equal(MathF.Abs(expectedSize.X), item.RasterSize.X, 2);
+        Assert.Equal(MathF.Abs(expectedSize.Y), item.RasterSize.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(-0.5f, null)]
+    [InlineData(0f, null)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(1.7f, 1f)]
+    public void Alpha_below_0_draws_nothing_and_above_1_draws_as_1(float alpha, float? drawn)
+    {
+        var e = new Engine();
+        Put(e, "sprite", 0, 0).Color = new Rgba(2, -1, 0.5f, alpha);
+        var image = e.CreateObject("image");
+        image.Ui = new UiRect();
+        image.Add(new Image { Tint = new Rgba(1, 1, 1, alpha) });
+        var items = Plan(e);
+        if (drawn == null)
+        {
+            Assert.Empty(items);
+            return;
+        }
+        Assert.Equal(2, items.Count);
+        Assert.All(items, i => Assert.Equal(drawn.Value, i.Color.A, 5));
+        Assert.Equal(new Rgba(1, 0, 0.5f, drawn.Value), items[0].Color);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_animator_pose_moves_its_object_and_children_only_while_it_plays(bool playing)
+    {
+        var e = new Engine();
+        var parent = e.CreateObject("parent");
+        parent.Position = new Vector3(1, 0, 0);
+        var pulse = parent.Add(new Animator { Animation = IdleAnimation.Pulse, Amount = 0.5f, Period = 1 });
+        pulse.Advance(0.25f); // the top of the pulse: 1.5 times as large
+        pulse.Enabled = playing;
+        var child = Put(e, "child", 3, 0, parent: parent); // 2 units right of the parent's centre
+
+        var item = Assert.Single(Plan(e));
+        float k = playing ? 1.5f : 1f;
+        var expected = e.Camera.WorldToScreen(new Vector3(1 + 2 * k, 0, 0));
+        Assert.Equal(expected.X, item.Centre.X, 2);
+        Assert.Equal(expected.Y, item.Centre.Y, 2);
+        Assert.Equal(e.ScreenSize.Y / 10 * k, item.Size.Y, 2);
+        Assert.Equal(new Vector3(3, 0, 0), child.GameObject.Position); // the transform itself never changes
+    }
+
+    [Fact]
+    public void Canvas_pictures_and_texts_scale_with_the_canvas_and_keep_their_fill()
+    {
+        var e = new Engine { ScreenSize = new Vector2(680, 384) }; // half the reference: canvas scale 0.5
+        var bar = e.CreateObject("bar");
+        bar.Ui = new UiRect { Anchor = Vector2.Zero, Size = new Vector2(200, 100) };
+        bar.LocalPosition = new Vector3(200, 150, 0);
+        bar.Add(new Image { Picture = "bar.svg", FillAmount = 0.3f });
+        var label = e.CreateObject("label", bar);
+        label.Ui = new UiRect { Size = new Vector2(180, 40) };
+        label.Add(new Text { Value = "Clean!", FontSize = 32, Alignment = TextAlignment.Left });
+
+        var items = Plan(e);
+        Assert.Equal(2, items.Count);
+        var (image, text) = (items[0], items[1]);
+        Assert.Equal(new Vector2(100, 384 - 75), image.Centre);
+        Assert.Equal(new Vector2(100, 50), image.Size);
+        Assert.Equal(0.3f, image.Fill);
+        Assert.Equal(new Vector2(100, 50), image.RasterSize); // rasterised whole, shown in part
+        Assert.Equal(DrawKind.Text, text.Kind);
+        Assert.Equal(image.Centre, text.Centre);
+        Assert.Equal(new Vector2(90, 20), text.Size);
+        Assert.Equal(16, text.FontPixels);
+        Assert.Equal(TextAlignment.Left, text.Alignment);
+    }
+}

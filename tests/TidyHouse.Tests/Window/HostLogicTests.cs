@@ -1,0 +1,140 @@
+using System.Numerics;
+using TidyHouse.Desktop.Window;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Window;
+
+public class HostLogicTests
+{
+    const double F = 1.0 / 60;
+
+    [Theory]
+    // real seconds between drawn frames -> simulated frames run before each
+    [InlineData(new[] { F, F, F }, new[] { 1, 1, 1 })]
+    [InlineData(new[] { 0.0160, 0.0173, 0.0165, 0.0168 }, new[] { 1, 1, 1, 1 })]   // a 60 Hz display's jitter
+    [InlineData(new[] { F / 2, F / 2, F / 2, F / 2 }, new[] { 0, 1, 0, 1 })]      // 120 Hz
+    [InlineData(new[] { F * 2.5, F * 0.5 }, new[] { 2, 1 })]
+    [InlineData(new[] { 0.5, F, F }, new[] { 4, 1, 1 })]                          // a stall: 4 at most, no catching up
+    [InlineData(new[] { -1.0, F }, new[] { 0, 1 })]
+    public void The_clock_runs_real_time_in_whole_frames_and_never_fast_forwards(double[] elapsed, int[] frames)
+    {
+        var clock = new FrameClock();
+        Assert.Equal(frames, elapsed.Select(clock.Advance).ToArray());
+    }
+
+    [Fact]
+    public void Resizing_many_times_keeps_textures_within_budget_and_never_lets_go_of_this_frames()
+    {
+        var unloaded = new List<(string, int)>();
+        var budget = new TextureBudget<(string picture, int size), int>(10_000, (k, _) => unloaded.Add(k));
+        var pictures = new[] { "room", "sock", "cup" };
+        for (int size = 20; size <= 80; size += 4) // the window grows a little every frame
+        {
+            budget.BeginFrame();
+            foreach (var p in pictures)
+                if (!budget.TryGet((p, size), out _)) budget.Add((p, size), 0, size * size);
+            budget.Trim();
+            Assert.All(pictures, p => Assert.True(budget.Contains((p, size)), "a texture of this frame was let go"));
+            long inUse = pictures.Length * (long)size * size;
+            Assert.True(budget.Pixels <= Math.Max(budget.MaxPixels, inUse), $"{budget.Pixels} pixels kept at size {size}");
+        }
+        // the oldest went first, and what is kept is exactly what was not let go
+        Assert.Equal(("room", 20), unloaded[0]);
+        Assert.Equal(budget.Pixels, budget.Keys.Sum(k => (long)k.size * k.size));
+        Assert.Equal(pictures.Length * 16, unloaded.Count + budget.Count);
+    }
+
+    [Theory]
+    [InlineData("tidy up the room", 110, new[] { "tidy up the", "room" })]
+    [InlineData("tidy up the room", 109, new[] { "tidy up", "the room" })]
+    [InlineData("tidy up the room", 0, new[] { "tidy up the room" })]          // no width: one line
+    [InlineData("wonderful", 40, new[] { "wonderful" })]                        // a long word keeps its line
+    [InlineData("one\ntwo  three", 1000, new[] { "one", "two three" })]
+    [InlineData("a\n\nb", 1000, new[] { "a", "", "b" })]
+    public void Text_breaks_between_words_to_fit_its_rectangle(string text, float width, string[] lines)
+    {
+        // every letter 10 pixels wide
+        Assert.Equal(lines, TextLayout.Lines(text, width, s => s.Length * 10));
+    }
+
+    sealed class Card : IAdPresenter
+    {
+        public AdView? Banner { get; set; }
+        public AdView? Interstitial { get; set; }
+        public int Closed;
+        public void CloseInterstitial()
+        {
+            Closed++;
+            Interstitial = null;
+        }
+    }
+
+    sealed class Taps : Behaviour, IPointerHandler
+    {
+        public int Presses, Releases;
+        public void OnPress() => Presses++;
+        public void OnDrag() { }
+        public void OnRelease() => Releases++;
+    }
+
+    [Fact]
+    public void Taps_on_advertisements_stay_with_them_and_the_close_button_closes_the_card()
+    {
+        var e = new Engine();
+        var ads = new Card();
+        var input = new InputRouter(e, ads);
+        var floor = e.CreateObject("floor");
+        floor.Add(new Sprite { Size = new Vector2(100, 100) });
+        floor.AddBoxCollider();
+        var taps = floor.Add(new Taps());
+        var middle = e.ScreenSize / 2;
+        var (closeCentre, _) = AdLayout.CloseButton(e.Canvas);
+        var close = e.Canvas.ToScreen(closeCentre);
+
+        void Tap(Vector2 at)
+        {
+            input.Pointer(true, at);
+            e.Step();
+            input.Pointer(false, at);
+            e.Step();
+        }
+
+        Tap(middle);
+        Assert.Equal((1, 1), (taps.Presses, taps.Releases)); // no advertisement: the game has it
+
+        ads.Interstitial = new AdView("Bubbles!");
+        Tap(middle);            // on the card, not its close button
+        Tap(close);
+        Assert.Equal((1, 1), (taps.Presses, taps.Releases));
+        Assert.Equal(1, ads.Closed);
+        Assert.Null(ads.Interstitial);
+
+        // a press that began in the game ends in the game, even when a card comes up meanwhile
+        input.Pointer(true, middle);
+        e.Step();
+        ads.Interstitial = new AdView("Bubbles!");
+        input.Pointer(false, middle);
+        e.Step();
+        Assert.Equal((2, 2), (taps.Presses, taps.Releases));
+
+        // the back key closes the card, and the game never sees that press
+        bool backSeen = false;
+        input.Back(true);
+        e.Step();
+        backSeen |= e.Pointer.BackPressed;
+        input.Back(true);
+        e.Step();
+        backSeen |= e.Pointer.BackPressed;
+        input.Back(false);
+        e.Step();
+        Assert.Equal(2, ads.Closed);
+        Assert.False(backSeen);
+
+        // the banner keeps its own rectangle and nothing else
+        ads.Banner = new AdView("More games");
+        var (bannerCentre, _) = AdLayout.Banner(e.Canvas);
+        Tap(e.Canvas.ToScreen(bannerCentre));
+        Tap(middle);
+        Assert.Equal((3, 3), (taps.Presses, taps.Releases));
+    }
+}

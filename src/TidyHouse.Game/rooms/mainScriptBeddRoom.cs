@@ -10,9 +10,6 @@ namespace TidyHouse.Game;
 /// button (and its hint) available, the last task of the close-up makes the back button available.</summary>
 public sealed class mainScriptBeddRoom : Behaviour
 {
-    /// <summary>The shape the room is laid out for: width over height.</summary>
-    public const float Aspect = 1.7708334f;
-
     /// <summary>The scale a pressed main-area tool button eases to.</summary>
     public const float ToolButtonPressed = 0.6f;
 
@@ -88,7 +85,7 @@ public sealed class mainScriptBeddRoom : Behaviour
     /// <summary>Hidden at the end.</summary>
     public GameObject? grid1;
 
-    protected override void Start() => Camera.Aspect = Aspect;
+    protected override void Start() => DisplayAspect.Apply(Engine);
 
     public void sprayspongueButton()
     {

@@ -1,0 +1,218 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>The drawing room's controller. It owns no cleaning: it answers the room's buttons. A tool button
+/// eases to its pressed scale, stops reacting and shows its tools; the window button swaps the main area for
+/// the window close-up; the close-up's next button brings the tidy main area back with the success effect
+/// and, 3 s later, stores the drawing room as passed and goes to the room selection through the loading
+/// screen. Which task follows which is the scene's wiring: the last task of the main area makes the window
+/// button (and its hint) available, the last task of the close-up makes the next button available.</summary>
+public sealed class mainScriptDrawingScene : Behaviour
+{
+    /// <summary>The scale a pressed tool button eases to (main area, and the close-up's spray).</summary>
+    public const float ToolButtonPressed = 0.6f;
+
+    /// <summary>The scale the pressed green-spray button eases to.</summary>
+    public const float GreenSprayPressed = 0.8f;
+
+    /// <summary>The scale the pressed watering button eases to.</summary>
+    public const float WaterPressed = 0.7f;
+
+    /// <summary>The close-up's spray button waits with this pulse from the scene's start: linear, 0.5 s each
+    /// way, back and forth.</summary>
+    public const float WaitingPulse = 0.7f, WaitingPulseTime = 0.5f;
+
+    /// <summary>Seconds of the ending (the success effect on the tidy room) before the loading screen.</summary>
+    public const float EndingSeconds = 3f;
+
+    /// <summary>The progress value that finishing the drawing room stores under "LevelPassed".</summary>
+    public const int Progress = 1;
+
+    /// <summary>The root of the main area.</summary>
+    public GameObject? mainGame;
+
+    /// <summary>The root of the window close-up.</summary>
+    public GameObject? windowGame;
+
+    /// <summary>The hint shown at the window button.</summary>
+    public GameObject? indicatorForWindowGame;
+
+    /// <summary>The button that enters the window close-up.</summary>
+    public GameObject? WindowButton;
+
+    /// <summary>The close-up's button of the spray with its sponge; it pulses from the start.</summary>
+    public GameObject? sprayBtnn;
+
+    /// <summary>The close-up's spray and its sponge.</summary>
+    public GameObject? sprayScript, spongueScript;
+
+    /// <summary>The close-up's button of the green spray.</summary>
+    public GameObject? greenscrayBtn;
+
+    /// <summary>The close-up's green-spray tool.</summary>
+    public GameObject? greeanScrapyScript;
+
+    /// <summary>The close-up's button of the watering tool.</summary>
+    public GameObject? waterBtn;
+
+    /// <summary>The close-up's watering tool.</summary>
+    public GameObject? WaterScript;
+
+    /// <summary>The close-up's button that leaves the close-up and ends the room.</summary>
+    public GameObject? nexBTN;
+
+    /// <summary>The room's success effect.</summary>
+    public GameObject? EndingParticle;
+
+    /// <summary>The window as the main area shows it once clean: shown on entering the close-up.</summary>
+    public GameObject? cleanWindow;
+
+    /// <summary>The close-up's button objects: shown on entering, hidden at the end.</summary>
+    public GameObject? sprayBTN, GreenSprayBTN, WaterSprayBtn;
+
+    /// <summary>The main area's button of the spray with its sponge.</summary>
+    public GameObject? sprayANdSpongueBtn;
+
+    /// <summary>The main area's button of the web duster.</summary>
+    public GameObject? WebBtn;
+
+    /// <summary>The main area's button of the mop.</summary>
+    public GameObject? MopBtn;
+
+    /// <summary>Hidden together with the main-area buttons.</summary>
+    public GameObject? grid;
+
+    /// <summary>The main area's button of the wall cleaner.</summary>
+    public GameObject? cleanerBtn;
+
+    /// <summary>The main area's spray and its sponge.</summary>
+    public GameObject? spray, spnogue;
+
+    /// <summary>The main area's web duster.</summary>
+    public GameObject? web;
+
+    /// <summary>The main area's mop.</summary>
+    public GameObject? mop;
+
+    /// <summary>The main area's wall cleaner.</summary>
+    public GameObject? sprayCleaner;
+
+    protected override void Start()
+    {
+        DisplayAspect.Apply(Engine);
+        Engine.Tweens.ScaleTo(sprayBtnn!, ("x", WaitingPulse), ("y", WaitingPulse), ("time", WaitingPulseTime),
+            ("easetype", "linear"), ("looptype", "pingPong"));
+    }
+
+    public void sprayspongueButton()
+    {
+        PressToolButton(sprayANdSpongueBtn!, ToolButtonPressed);
+        spray!.SetActive(true);
+        spnogue!.SetActive(true);
+    }
+
+    public void webButton()
+    {
+        PressToolButton(WebBtn!, ToolButtonPressed);
+        web!.SetActive(true);
+    }
+
+    public void mopButton()
+    {
+        PressToolButton(MopBtn!, ToolButtonPressed);
+        mop!.SetActive(true);
+    }
+
+    public void rollerCleanerr()
+    {
+        PressToolButton(cleanerBtn!, ToolButtonPressed);
+        sprayCleaner!.SetActive(true);
+    }
+
+    /// <summary>Swaps the main area for the window close-up.</summary>
+    public void mainGameToWindowGame()
+    {
+        Disable(WindowButton!);
+
+        indicatorForWindowGame!.SetActive(false);
+        cleanWindow!.SetActive(true);
+
+        mainGame!.SetActive(false);
+        windowGame!.SetActive(true);
+
+        sprayANdSpongueBtn!.SetActive(false);
+        WebBtn!.SetActive(false);
+        MopBtn!.SetActive(false);
+        grid!.SetActive(false);
+        cleanerBtn!.SetActive(false);
+
+        sprayBTN!.SetActive(true);
+        GreenSprayBTN!.SetActive(true);
+        WaterSprayBtn!.SetActive(true);
+
+        WindowButton!.SetActive(false);
+    }
+
+    public void sprayBtn()
+    {
+        PressToolButton(sprayBtnn!, ToolButtonPressed);
+        sprayScript!.SetActive(true);
+        spongueScript!.SetActive(true);
+    }
+
+    /// <summary>Shows the close-up's sponge; the button stays as it is.</summary>
+    public void sponguebtn() => spongueScript!.SetActive(true);
+
+    public void greenSpray()
+    {
+        PressToolButton(greenscrayBtn!, GreenSprayPressed);
+        greeanScrapyScript!.SetActive(true);
+    }
+
+    public void waterTool()
+    {
+        PressToolButton(waterBtn!, WaterPressed);
+        WaterScript!.SetActive(true);
+    }
+
+    /// <summary>A button operation that does nothing.</summary>
+    public void wallCleaner() { }
+
+    /// <summary>Back to the tidy main area with the success effect; the loading screen follows 3 s later.
+    /// The next button goes at once, so the ending runs only once.</summary>
+    public void nextButton()
+    {
+        windowGame!.SetActive(false);
+        mainGame!.SetActive(true);
+
+        EndingParticle!.SetActive(true);
+
+        sprayBTN!.SetActive(false);
+        GreenSprayBTN!.SetActive(false);
+        WaterSprayBtn!.SetActive(false);
+        nexBTN!.SetActive(false);
+
+        EndingParticle.Get<ParticleEffect>()!.Play();
+
+        Invoke(nameof(loading), EndingSeconds);
+    }
+
+    /// <summary>Stores the drawing room as passed, whatever was stored before, and goes to the room selection.</summary>
+    public void loading()
+    {
+        Engine.Store.SetInt(PersistentKeys.LevelPassed, Progress);
+        LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
+    }
+
+    /// <summary>The press feedback, a scale-to with the tween defaults (1 s, ease-out exponential) that
+    /// replaces the button's pulse; then the button stops reacting.</summary>
+    void PressToolButton(GameObject button, float scale)
+    {
+        Engine.Tweens.ScaleTo(button, ("x", scale), ("y", scale));
+        Disable(button);
+    }
+
+    /// <summary>Switches the button's click off; it stays on screen.</summary>
+    static void Disable(GameObject button) => button.Get<Button>()!.Enabled = false;
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using System.Reflection;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+using TidyHouse.Tests.Navigation;
+
+namespace TidyHouse.Tests.Rooms;
+
+/// <summary>Writes down, in order, the objects that are shown.</summary>
+sealed class ShowRecorder(List<string> shown) : Component, IActivationAware
+{
+    public void OnActivated() => shown.Add(GameObject.Name);
+}
+
+/// <summary>The drawing room's controller on its own: one object per field, named after the field, in the
+/// states the room's scene gives them at the start. Every button object carries a button and a place on the
+/// canvas; each object records when it is shown.</summary>
+sealed class DrawingControllerRig : IDisposable
+{
+    public static readonly string[] Buttons =
+        ["WindowButton", "sprayBtnn", "greenscrayBtn", "waterBtn", "nexBTN", "sprayANdSpongueBtn", "WebBtn", "MopBtn", "cleanerBtn"];
+
+    /// <summary>Objects the room starts with hidden.</summary>
+    static readonly string[] StartHidden =
+        ["windowGame", "indicatorForWindowGame", "sprayBtnn", "sprayScript", "spongueScript", "greenscrayBtn", "greeanScrapyScript",
+         "waterBtn", "WaterScript", "nexBTN", "EndingParticle", "cleanWindow", "sprayBTN", "GreenSprayBTN", "WaterSprayBtn",
+         "spray", "spnogue", "web", "mop", "sprayCleaner"];
+
+    readonly LoadingRig rig = new();
+
+    public DrawingControllerRig()
+    {
+        int slot = 0;
+        var holder = Engine.CreateObject("Controller");
+        Controller = holder.Add(new mainScriptDrawingScene());
+        foreach (var field in Fields)
+        {
+            var o = Engine.CreateObject(field.Name);
+            if (Buttons.Contains(field.Name))
+            {
+                o.Ui = new UiRect { Anchor = Vector2.Zero, Size = new(100, 100) };
+                o.LocalPosition = new Vector3(60 + 110 * slot++, 60, 0);
+                o.Add(new Button());
+            }
+            if (field.Name == "EndingParticle") o.Add(new ParticleEffect { Burst = 5, Duration = 0.5f });
+            o.Add(new ShowRecorder(Shown));
+            if (StartHidden.Contains(field.Name)) o.SetActive(false);
+            field.SetValue(Controller, o);
+        }
+        Shown.Clear();
+    }
+
+    public static IEnumerable<FieldInfo> Fields =>
+        typeof(mainScriptDrawingScene).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(GameObject));
+
+    public Engine Engine => rig.Engine;
+    public LoadingRig Loading => rig;
+    public mainScriptDrawingScene Controller { get; }
+    public List<string> Shown { get; } = new();
+
+    public GameObject this[string field] => (GameObject)typeof(mainScriptDrawingScene).GetField(field)!.GetValue(Controller)!;
+
+    public Button ButtonOf(string field) => this[field].Get<Button>()!;
+
+    /// <summary>Which of the controller's objects are active, by field.</summary>
+    public Dictionary<string, bool> Active() => Fields.ToDictionary(f => f.Name, f => this[f.Name].ActiveSelf);
+
+    /// <summary>Binds the click of a button to an operation, as the scene file does.</summary>
+    public void Bind(string button, string operation) => ButtonOf(button).AddListener(() => Controller.CallOperation(operation));
+
+    public void Tap(string field)
+    {
+        var (centre, _) = ButtonOf(field).CanvasRect;
+        Engine.Pointer.Press(Engine.Canvas.ToScreen(centre));
+        Engine.Step();
+        Engine.Pointer.Release();
+        Engine.Step();
+    }
+
+    /// <summary>Runs the first frame (the start steps); what was shown by the scene's start is forgotten.</summary>
+    public void Start()
+    {
+        Engine.Step();
+        Shown.Clear();
+    }
+
+    public void Dispose() => rig.Dispose();
+}
+
+[Collection("run-wide state")]
+public class DrawingControllerTests
+{
+    [Fact]
+    public void The_start_sets_the_display_aspect_and_starts_the_close_up_spray_buttons_waiting_pulse_while_it_is_hidden()
+    {
+        using var rig = new DrawingControllerRig();
+        rig.Engine.ScreenSize = new Vector2(1000, 1000);
+
+        rig.Start();
+
+        Assert.Equal(DisplayAspect.Ratio, rig.Engine.Camera.Aspect);
+        var pulse = rig.Engine.Tweens.Running(rig["sprayBtnn"], TweenKind.Scale);
+        Assert.NotNull(pulse);
+        Assert.Equal(new TweenArgs(X: 0.7f, Y: 0.7f, Time: 0.5f, Ease: EaseType.Linear, Loop: LoopType.PingPong), pulse!.Args);
+        Assert.False(rig["sprayBtnn"].ActiveSelf);
+    }
+
+    // each tool button: the operation bound to it, its pressed scale, and the objects it shows, in order
+    [Theory]
+    [InlineData("sprayspongueButton", "sprayANdSpongueBtn", 0.6f, "spray spnogue")]
+    [InlineData("webButton", "WebBtn", 0.6f, "web")]
+    [InlineData("mopButton", "MopBtn", 0.6f, "mop")]
+    [InlineData("rollerCleanerr", "cleanerBtn", 0.6f, "sprayCleaner")]
+    [InlineData("sprayBtn", "sprayBtnn", 0.6f, "sprayScript spongueScript")]
+    [InlineData("greenSpray", "greenscrayBtn", 0.8f, "greeanScrapyScript")]
+    [InlineData("waterTool", "waterBtn", 0.7f, "WaterScript")]
+    public void A_tool_button_eases_to_its_pressed_scale_in_place_of_its_pulse_stops_reacting_and_shows_its_tools(
+        string operation, string button, float pressed, string tools)
+    {
+        using var rig = new DrawingControllerRig();
+        rig.Start();
+        var target = rig[button];
+        target.SetActive(true);
+        rig.Bind(button, operation);
+        // the hand-off of the task before: the button reacts and pulses
+        rig.ButtonOf(button).Enabled = true;
+        rig.Engine.Tweens.ScaleTo(target, ("x", 0.9f), ("y", 0.9f), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong"));
+        rig.Engine.Frames(10);
+        var before = rig.Active();
+        rig.Shown.Clear();
+
+        rig.Tap(button);
+
+        Assert.Equal(tools.Split(' '), rig.Shown);
+        Assert.False(rig.ButtonOf(button).Enabled);
+        var after = rig.Active();
+        foreach (var tool in tools.Split(' ')) before[tool] = true;
+        Assert.Equal(before, after);
+
+        // a second tap does nothing, and the button settles at its pressed scale for good
+        rig.Shown.Clear();
+        rig.Tap(button);
+        rig.Engine.Frames(90);
+        Assert.Empty(rig.Shown);
+        Assert.Null(rig.Engine.Tweens.Running(target, TweenKind.Scale));
+        Assert.Equal(new Vector3(pressed, pressed, 1), target.LocalScale);
+    }
+
+    [Fact]
+    public void The_sponge_operation_only_shows_the_close_up_sponge_and_the_wall_cleaner_operation_does_nothing()
+    {
+        using var rig = new DrawingControllerRig();
+        rig.Start();
+        var before = rig.Active();
+        var buttons = DrawingControllerRig.Buttons.Select(b => rig.ButtonOf(b).Enabled).ToList();
+
+        rig.Controller.wallCleaner();
+        Assert.Equal(before, rig.Active());
+
+        rig.Controller.sponguebtn();
+        rig.Controller.sponguebtn();
+        Assert.Equal(["spongueScript"], rig.Shown);
+        before["spongueScript"] = true;
+        Assert.Equal(before, rig.Active());
+        Assert.Equal(buttons, DrawingControllerRig.Buttons.Select(b => rig.ButtonOf(b).Enabled));
+    }
+
+    [Fact]
+    public void The_window_button_swaps_the_room_for_the_window_and_hides_the_rooms_buttons_whether_or_not_their_tools_ran()
+    {
+        using var rig = new DrawingControllerRig();
+        rig.Start();
+        // the mop has handed over: the window button reacts and its hint shows; the web duster never ran
+        rig.ButtonOf("WindowButton").Enabled = true;
+        rig["indicatorForWindowGame"].SetActive(true);
+        rig.Shown.Clear();
+        var before = rig.Active();
+
+        rig.Controller.mainGameToWindowGame();
+
+        Assert.Equal(["cleanWindow", "windowGame", "sprayBTN", "GreenSprayBTN", "WaterSprayBtn"], rig.Shown);
+        Assert.False(rig.ButtonOf("WindowButton").Enabled);
+        var expected = new Dictionary<string, bool>(before)
+        {
+            ["WindowButton"] = false, ["indicatorForWindowGame"] = false, ["cleanWindow"] = true, ["mainGame"] = false,
+            ["windowGame"] = true, ["sprayANdSpongueBtn"] = false, ["WebBtn"] = false, ["MopBtn"] = false, ["grid"] = false,
+            ["cleanerBtn"] = false, ["sprayBTN"] = true, ["GreenSprayBTN"] = true, ["WaterSprayBtn"] = true,
+        };
+        Assert.Equal(expected, rig.Active());
+    }
+
+    [Fact]
+    public void The_next_button_brings_the_room_back_with_the_success_effect_and_three_seconds_later_stores_1_and_goes_to_the_selection()
+    {
+        using var rig = new DrawingControllerRig();
+        rig.Engine.Store.SetInt(PersistentKeys.LevelPassed, 3); // the kitchen was finished before
+        rig.Start();
+        rig.Controller.mainGameToWindowGame();
+        rig["nexBTN"].SetActive(true); // the window's last task brought it up
+        rig.Shown.Clear();
+
+        rig.Controller.nextButton();
+
+        Assert.Equal(["mainGame", "EndingParticle"], rig.Shown);
+        Assert.True(rig["EndingParticle"].Get<ParticleEffect>()!.IsPlaying);
+        var active = rig.Active();
+        Assert.All(new[] { "windowGame", "sprayBTN", "GreenSprayBTN", "WaterSprayBtn", "nexBTN" }, f => Assert.False(active[f], f));
+        Assert.True(active["mainGame"] && active["EndingParticle"] && active["cleanWindow"]);
+
+        // the room stays on screen with its effect for 3 s of game time, which stands still while time is stopped
+        rig.Engine.Time.TimeScale = 0;
+        rig.Engine.Frames(400);
+        rig.Engine.Time.TimeScale = 1;
+        rig.Engine.Frames(178);
+        Assert.Equal(3, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
+        Assert.False(rig.Engine.Scenes.IsLoading);
+
+        rig.Engine.Frames(3);
+        Assert.Equal(1, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
+        Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
+        Assert.Contains("scene requested in the background: LoadingScene", rig.Engine.Log.Recent);
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+using TidyHouse.Tests.Navigation;
+
+namespace TidyHouse.Tests.Rooms;
+
+/// <summary>The drawing room's scene file, as the game loads it: the wiring of its chain of tasks and the
+/// places of its spots against the points that the tools' code fixes.</summary>
+[Collection("run-wide state")]
+public class DrawingSceneTests
+{
+    static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
+
+    /// <summary>The room as it is when the scene has just started (its start steps run).</summary>
+    sealed class Room : IDisposable
+    {
+        readonly LoadingRig rig;
+
+        public Room()
+        {
+            ItemCounter.ResetForTests();
+            waterPlantWindow.ResetForTests();
+            rig = new LoadingRig(SceneLibrary.Discover(GameCatalog.Create(), GameScenes));
+            // what each object is like in the file, before anything runs
+            rig.Engine.Scenes.LoadNow(SceneCatalog.DrawingRoom);
+            foreach (var o in rig.Engine.AllObjects())
+            {
+                ActiveAtLoad[o] = o.ActiveSelf;
+                if (o.Get<Button>() is { } b) ButtonOnAtLoad[o] = b.Enabled;
+            }
+            rig.Engine.Step();
+        }
+
+        public Engine Engine => rig.Engine;
+        public Dictionary<GameObject, bool> ActiveAtLoad { get; } = new();
+        public Dictionary<GameObject, bool> ButtonOnAtLoad { get; } = new();
+        public mainScriptDrawingScene Controller => Engine.Behaviours.OfType<mainScriptDrawingScene>().Single();
+        public IEnumerable<T> All<T>() => Engine.Behaviours.OfType<T>();
+        public GameObject Object(string path) => rig.Object(path);
+
+        public void Dispose()
+        {
+            rig.Dispose();
+            ItemCounter.ResetForTests();
+            waterPlantWindow.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void The_room_loads_from_the_games_scenes_folder_and_starts_without_an_error()
+    {
+        var library = SceneLibrary.Discover(GameCatalog.Create(), GameScenes);
+        Assert.Contains(SceneCatalog.DrawingRoom, library.SceneNames());
+
+        using var room = new Room();
+        room.Engine.Frames(30);
+
+        Assert.DoesNotContain(room.Engine.Log.Recent, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(DisplayAspect.Ratio, room.Engine.Camera.Aspect);
+        Assert.NotNull(room.Engine.Behaviours.OfType<ScreenFader>().SingleOrDefault());
+        Assert.NotNull(room.Engine.Behaviours.OfType<UIEffectAndAdsScript>().SingleOrDefault());
+        var ending = room.Controller.EndingParticle!;
+        Assert.NotNull(ending.Get<ParticleEffect>());
+        Assert.Equal("sounds/success.sound.yaml", ending.Get<AudioSource>()!.Clip!.Path);
+    }
+
+    /// <summary>Every hand-off reaches something that waits for it: a button that starts switched off, an
+    /// object that starts hidden, a wiper whose box collider and behaviour start off; and every tool has
+    /// the targets, hint hands and effects that its code uses.</summary>
+    [Fact]
+    public void Every_hand_off_target_waits_for_its_hand_off_and_every_tool_has_what_its_code_uses()
+    {
+        using var room = new Room();
+        var problems = new List<string>();
+        void Check(bool ok, string what) { if (!ok) problems.Add(what); }
+
+        void WaitingButton(GameObject? o, string who)
+        {
+            Check(o?.Get<Button>() != null, $"{who}: the next button has no button");
+            if (o?.Get<Button>() != null) Check(!room.ButtonOnAtLoad[o], $"{who}: {o.Path} reacts before its turn");
+        }
+        void WaitingObject(GameObject? o, string who) =>
+            Check(o != null && !room.ActiveAtLoad[o], $"{who}: {o?.Path ?? "nothing"} is on before its turn");
+        void Effect(GameObject? o, string who, bool withSound = true)
+        {
+            Check(o?.Get<ParticleEffect>() != null, $"{who}: no finishing effect");
+            if (withSound) Check(o?.Get<AudioSource>()?.Clip?.Path == "sounds/sparkle.sound.yaml", $"{who}: the effect has no sparkle sound");
+        }
+        void Target(GameObject? o, string who, bool sprite = true)
+        {
+            Check(o?.Get<BoxCollider>() != null, $"{who}: a target without a box collider");
+            if (sprite) Check(o?.Sprite != null, $"{who}: a target without a sprite");
+            if (o != null) Check(o.Position.Z == 0, $"{who}: {o.Path} is not in the tools' plane");
+        }
+        void Hand(GameObject? o, string who) => Check(o != null && o.Sprite?.Picture == "art/common/hint-hand.svg", $"{who}: a hint hand is missing");
+
+        foreach (var w in room.All<WipeTool>())
+        {
+            var who = w.GameObject.Path;
+            for (int i = 1; i <= w.Member.Targets; i++) { Target(w.Target(i), who); Hand(w.HintHand(i), who); }
+            Effect(w.particle, who);
+            foreach (var step in w.Member.NextTool.SelectMany(c => c))
+            {
+                if (step.Kind == WipeStepKind.NextButton) WaitingButton(w.NextScript, who);
+                if (step.Kind == WipeStepKind.NextObject) WaitingObject(w.NextScript, who);
+                if (step.Kind == WipeStepKind.WindowButton) WaitingButton(w.windowBTN, who);
+                if (step.Kind == WipeStepKind.WindowIndicator) WaitingObject(w.windowIndicator, who);
+            }
+            if (w.Member.IsSponge) for (int k = 0; k <= w.Member.Fades.Max(f => f.Child); k++) Check(w.GameObject.GetChild(k).Sprite != null, $"{who}: no foam {k}");
+        }
+        foreach (var s in room.All<SprayTool>())
+        {
+            var who = s.GameObject.Path;
+            Target(s.Collider1, who, sprite: false);
+            Check(s.Spongue?.Collider is { Enabled: false }, $"{who}: the wiper's box collider is on before the spray");
+            Check(s.Spongue?.GetBehaviour(s.Member.Wiper) is { Enabled: false }, $"{who}: the wiper {s.Member.Wiper} is missing or already on");
+            Check(s.dropParticles?.Get<ParticleEffect>() != null && !room.ActiveAtLoad[s.dropParticles], $"{who}: the spray effect");
+            Check(s.Indicator != null && !room.ActiveAtLoad[s.Indicator], $"{who}: the hint hand");
+            Check(s.GameObject.ChildCount > 0, $"{who}: no cap to take off");
+        }
+        foreach (var a in room.All<ArrangementItem>())
+        {
+            var who = a.GameObject.Path;
+            Target(a.Collider, who);
+            WaitingObject(a.NextScript, who);
+            Effect(a.particle, who);
+            Check(a.sound?.Get<AudioSource>() is { PlayOnActivate: true } && !room.ActiveAtLoad[a.sound], $"{who}: the placing sound");
+            Check(a.GameObject.GetChild(0).Sprite != null && !room.ActiveAtLoad[a.GameObject.GetChild(0)], $"{who}: the carried look");
+            foreach (var n in new[] { a.n1, a.n2, a.n3, a.n4, a.n5 })
+                Check(n?.Collider is { Enabled: false } && n.GetBehaviour(a.Member.LitterClass!) is { Enabled: false }, $"{who}: litter {n?.Path} can be picked up before the toys are back");
+        }
+        foreach (var t in room.All<TrashItem>())
+        {
+            var who = t.GameObject.Path;
+            Target(t.Collider, who);
+            WaitingButton(t.NextScript, who);
+            Effect(t.particle, who);
+            Check(t.GameObject.ChildCount > 0, $"{who}: no first child");
+        }
+        foreach (var m in room.All<MarkerSpotTool>())
+        {
+            var who = m.GameObject.Path;
+            foreach (var spot in new[] { m.Collider1, m.Collider2, m.Collider3, m.Collider4, m.Collider5 }) Target(spot, who);
+            foreach (var hand in new[] { m.Indicator, m.Indicator1, m.Indicator2, m.Indicator3, m.Indicator4 }) Hand(hand, who);
+            WaitingObject(m.NextScript, who);
+            Effect(m.particle, who);
+            Check(m.GameObject.GetChild(0).Get<ParticleEffect>() != null, $"{who}: no scrubbing effect");
+        }
+        foreach (var c in room.All<waterPlantWindow>())
+        {
+            var who = c.GameObject.Path;
+            Target(c.Collider1, who);
+            Target(c.Collider2, who);
+            WaitingObject(c.NextScript, who);
+            // played, never switched on
+            Effect(c.particle, who);
+            Check(c.particle != null && room.ActiveAtLoad[c.particle], $"{who}: its effect is hidden, and nothing shows it");
+            Check(c.GameObject.GetChild(0).Get<ParticleEffect>() != null, $"{who}: no water");
+        }
+        Assert.Empty(problems);
+        // and the room has every one of its tools
+        string[] tools =
+        [
+            "sprayScriptDrawing", "CleaningWallDustDrwaingScene", "WebCleanerDrawingScene", "mopCleaningDrawingScene",
+            "WallColorDrawingScene", "MarkerSpotCleaner", "arrangementDrawingScene", "DustbinScriptDrawingScene",
+            "sprayWindowDrawing", "SpongeWindowDrawing", "wallCleanerWindow", "MarkerSpotWindow", "waterPlantWindow",
+        ];
+        Assert.Empty(tools.Except(room.All<DragTool>().Select(t => t.ClassName)));
+    }
+
+    /// <summary>One chain: the first close-up button is the only button that reacts from the start; every
+    /// other button is brought up by exactly one task; the mop, the room's last task, brings up the window
+    /// button and its hint, and the window eraser, the close-up's last, brings up the next button.</summary>
+    [Fact]
+    public void The_tasks_form_one_chain_and_the_last_task_of_each_area_brings_up_the_next_areas_button()
+    {
+        using var room = new Room();
+        var c = room.Controller;
+        var handedTo = new List<GameObject>();
+        foreach (var w in room.All<WipeTool>())
+        {
+            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.NextButton)) handedTo.Add(w.NextScript!);
+            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton)) handedTo.Add(w.windowBTN!);
+        }
+        handedTo.AddRange(room.All<TrashItem>().Select(t => t.NextScript!).Distinct());
+        var started = new[] { c.sprayBtnn!, c.nexBTN! };
+        var buttons = room.Engine.AllObjects().Where(o => o.Get<Button>() != null).ToList();
+
+        Assert.Equal(buttons.Except(started).OrderBy(b => b.Path), handedTo.OrderBy(b => b.Path));
+        Assert.True(room.ButtonOnAtLoad[c.sprayBtnn!] && !room.ActiveAtLoad[c.sprayBtnn!]);
+        Assert.All(buttons.Except(started), b => Assert.False(room.ButtonOnAtLoad[b], b.Path));
+
+        var mop = room.All<WipeTool>().Single(w => w.ClassName == "mopCleaningDrawingScene");
+        Assert.Equal((c.WindowButton, c.indicatorForWindowGame), (mop.windowBTN, mop.windowIndicator));
+        Assert.Same(c.mop, mop.GameObject);
+        var windowEraser = room.All<MarkerSpotWindow>().Single();
+        Assert.Same(c.nexBTN, windowEraser.NextScript);
+        Assert.True(room.ButtonOnAtLoad[c.nexBTN!] && !room.ActiveAtLoad[c.nexBTN!]);
+
+        // the tools the buttons show are the room's tools, in the order the buttons come up
+        Assert.Equal(["CleaningWallDustDrwaingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "mopCleaningDrawingScene"],
+            new[] { c.spnogue, c.web, c.sprayCleaner, c.mop }.Select(o => o!.Get<WipeTool>()!.ClassName));
+        Assert.Equal(["SpongeWindowDrawing", "wallCleanerWindow"], new[] { c.spongueScript, c.greeanScrapyScript }.Select(o => o!.Get<WipeTool>()!.ClassName));
+        Assert.Equal("sprayScriptDrawing", c.spray!.Get<SprayTool>()!.ClassName);
+        Assert.Equal("sprayWindowDrawing", c.sprayScript!.Get<SprayTool>()!.ClassName);
+        Assert.NotNull(c.WaterScript!.Get<waterPlantWindow>());
+    }
+
+    /// <summary>The erasers hop to scrubbing points fixed in code, in their parents' space: each crayon
+    /// drawing must lie under its point, so the eraser sitting there covers it; and the tools that park at
+    /// a fixed point in their holder end up out of the way, in the strip at the right edge.</summary>
+    [Fact]
+    public void The_crayon_lies_under_each_scrubbing_point_and_fixed_parking_points_land_in_the_strip()
+    {
+        using var room = new Room();
+        foreach (var eraser in room.All<MarkerSpotTool>())
+        {
+            var spots = new[] { eraser.Collider1, eraser.Collider2, eraser.Collider3, eraser.Collider4, eraser.Collider5 };
+            var parent = eraser.GameObject.Parent!;
+            var collider = eraser.GameObject.Collider!;
+            for (int i = 0; i < 5; i++)
+            {
+                var point = eraser.Member.ScrubPoints[i];
+                var at = parent.Position + new Vector3(point.X, point.Y, 0);
+                var box = new Box(at + new Vector3(collider.Offset, 0), new Vector3(collider.Size / 2, 0));
+                var spot = spots[i]!.Collider!.WorldBox;
+                Assert.True(box.ContainsXY(new(spot.Center.X, spot.Center.Y)), $"{eraser.GameObject.Path}: spot {i + 1} is not under its scrubbing point");
+            }
+        }
+
+        float stripFrom = room.Object("Toolbar").Position.X - 1;
+        var window = room.Object("Window/Tools/SprayHolder/Spray").Get<SprayTool>()!;
+        var windowPark = window.GameObject.Parent!.Position + new Vector3(-10.03f, 1.3f, 0);
+        var can = room.Object("Window/Tools/CanHolder/Can");
+        var canAway = can.Parent!.Position + new Vector3(waterPlantWindow.AwayX, waterPlantWindow.AwayY, 0);
+        var roomSpray = room.Object("Room/Tools/SprayHolder/Spray");
+        var roomPark = roomSpray.Parent!.Position + new Vector3(-5.256f, 0.365f, 0);
+        Assert.All(new[] { windowPark, canAway, roomPark }, p => Assert.InRange(p.X, stripFrom, 10f));
+    }
+}

@@ -12,14 +12,17 @@ namespace TidyHouse.Desktop;
 /// <item>--seconds S: the frame in which S game seconds have passed (time scale included);</item>
 /// <item>--until-scene NAME: the frame in which that scene was loaded (at least one frame runs);
 /// not reaching it within the other limits, or within 36000 frames when there are none, exits 1;</item>
-/// <item>with none of these, the last frame of the --input script, or 600 frames without a script.</item>
+/// <item>with none of these, the last frame of the --input script, 600 frames without a script, or
+/// with --autoplay 36000 frames;</item>
+/// <item>--autoplay: the frame in which the player finds itself stuck (exit 3).</item>
 /// </list>
 /// A script shorter than the limits stops feeding events and the run goes on; a longer one is cut off.
 /// --seconds alone gives up, exiting 1, once 36000 frames more than S × 60 have run (the game stood paused).
 ///
 /// Exit codes: 0 a normal end; 1 the scene of --until-scene, or the seconds of --seconds, not reached;
 /// 2 a one-line reason on standard error: an unreadable or bad script, a first scene that does not
-/// load, a tap or hold on an object that is not there, a dump that cannot be written.
+/// load, a tap or hold on an object that is not there, a dump that cannot be written; 3 with --autoplay,
+/// the player was stuck: one line on standard error says what was on screen.
 /// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.</summary>
 public static class HeadlessRunner
 {
@@ -84,6 +87,7 @@ public static class HeadlessRunner
         }
 
         var player = script != null ? new InputPlayer(script) : null;
+        var autoPlayer = options.AutoPlay ? new AutoPlayer() : null;
         var limits = Limits.Of(options, script);
         int code;
         string end;
@@ -103,6 +107,12 @@ public static class HeadlessRunner
                     (code, end) = (2, missing);
                     break;
                 }
+            }
+            autoPlayer?.BeforeFrame(engine);
+            if (autoPlayer?.Stuck is { } stuck)
+            {
+                (code, end) = (3, stuck);
+                break;
             }
             engine.Step();
         }
@@ -138,7 +148,7 @@ public static class HeadlessRunner
         public static Limits Of(RunOptions o, InputScript? script)
         {
             bool anyLimit = o.Frames != null || o.Seconds != null || o.UntilScene != null;
-            long? frames = o.Frames ?? (!anyLimit && script == null ? DefaultFrames : null);
+            long? frames = o.Frames ?? (!anyLimit && script == null ? (o.AutoPlay ? UntilSceneCap : DefaultFrames) : null);
             long? cap = null;
             if (o.Frames == null && o.Seconds is { } s) cap = (long)Math.Ceiling(s * 60) + UntilSceneCap;
             else if (o.Frames == null && o.UntilScene != null) cap = UntilSceneCap;

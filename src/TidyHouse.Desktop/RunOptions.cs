@@ -59,6 +59,9 @@ public sealed record RunOptions
     /// <summary>No advertisements are shown.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>The game plays itself as a child would (<see cref="AutoPlayer"/>).</summary>
+    public bool AutoPlay { get; init; }
+
     /// <summary>The catalogue number the loading screen goes to, as if a button had asked for it.</summary>
     public int? SceneNumber { get; init; }
 
@@ -96,6 +99,7 @@ public sealed record RunOptions
                 "--offline" => o with { Offline = true },
                 "--online" => o with { Online = true },
                 "--no-ads" => o with { NoAds = true },
+                "--autoplay" => o with { AutoPlay = true },
                 "--scene" => o with { Scene = Value() },
                 "--scenes" => o with { ScenesDir = Value() },
                 "--until-scene" => o with { UntilScene = Value() },
@@ -111,6 +115,7 @@ public sealed record RunOptions
             };
         }
         if (o.Offline && o.Online) throw new RunOptionsException("--offline and --online cannot both be given");
+        if (o.AutoPlay && o.InputFile != null) throw new RunOptionsException("--autoplay and --input cannot both be given");
         return o;
     }
 
@@ -142,5 +147,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE] [--dump FILE] [--screenshot FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
+        "[--input FILE | --autoplay] [--dump FILE] [--screenshot FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
 }

@@ -45,9 +45,18 @@ public static class WindowRun
         prepare?.Invoke(engine);
         var ads = services.Ads;
 
+        var autoPlayer = options.AutoPlay ? new AutoPlayer() : null;
+        string? stuck = null;
+
         void Feed(Engine e)
         {
             if (player is { Done: false } && player.FeedNextFrame(e) is { } missing) e.Log.Write("input: " + missing);
+            if (autoPlayer == null || stuck != null) return;
+            autoPlayer.BeforeFrame(e);
+            if (autoPlayer.Stuck is not { } line) return;
+            stuck = line;
+            e.Log.Write(line);
+            e.Platform.Quit();
         }
 
         int code = WindowHost.Run(new WindowOptions
@@ -67,6 +76,11 @@ public static class WindowRun
             Feed(e);
         }, stderr);
         engine.Log.Write($"window closed at frame {engine.Time.Frame}");
+        if (stuck != null)
+        {
+            stderr.WriteLine(stuck);
+            return 3;
+        }
         return code;
     }
 }

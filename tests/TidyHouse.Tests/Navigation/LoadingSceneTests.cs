@@ -195,7 +195,7 @@ public class LoadingSceneTests
     [Fact]
     public void A_target_scene_that_cannot_be_loaded_leads_to_the_main_menu_instead_of_a_full_bar_for_good()
     {
-        using var rig = new LoadingRig(null, SceneCatalog.WashRoom);
+        using var rig = new LoadingRig(LoadingRig.FixtureScenes(), SceneCatalog.WashRoom);
         LoadingScene.SceneNumber = 5;
         rig.ShowLoadingScreen();
         rig.StepUntilSceneAsked();

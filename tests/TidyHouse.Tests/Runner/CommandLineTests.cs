@@ -28,7 +28,7 @@ public class CommandLineTests
     [InlineData("--headless --screen 800", 2, "--screen needs a size")]
     [InlineData("--headless --screen 0x600", 2, "--screen needs a size")]
     [InlineData("--headless --bogus", 2, "unknown option --bogus")]
-    [InlineData("--headless --autoplay", 2, "unknown option --autoplay")]
+    [InlineData("--headless --autoplay --input {fixtures}/bad-line.txt", 2, "--autoplay and --input cannot both be given")]
     [InlineData("--headless playroom", 2, "unexpected argument \"playroom\"")]
     [InlineData("--headless --frames 3 --frames 4", 2, "--frames is given twice")]
     [InlineData("--headless --offline --online", 2, "--offline and --online")]

@@ -1,0 +1,458 @@
+using System.Globalization;
+using System.Numerics;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+using static TidyHouse.Desktop.AutoPlayerSight;
+
+namespace TidyHouse.Desktop;
+
+/// <summary>A player that plays whatever scene is on screen as a young child would, with one finger: it
+/// closes an advertisement card, accepts the privacy notice (and puts off the grown-ups' rating prompt),
+/// picks up the tool or item that is waiting and carries it over its targets (holding still over a spot while it fades, letting go once the tool is done),
+/// taps the button that pulses (or, after a moment with nothing else to do, one the game has switched on
+/// since the scene began), and in the room selection goes to the first unlocked room it has not
+/// finished yet. It looks at the scene to see what a child sees, but acts only by pressing, moving and
+/// releasing the pointer, in screen pixels, and it glides a few pixels per frame instead of jumping.
+///
+/// A host calls <see cref="BeforeFrame"/> once before every frame it steps. When for
+/// <see cref="StuckFrames"/> frames nothing on screen could be acted on and nothing was under way,
+/// <see cref="Stuck"/> says what the screen showed, in one line, and the player does nothing more.</summary>
+public sealed class AutoPlayer
+{
+    /// <summary>Frames (10 s) with nothing to act on and nothing under way after which a child is stuck.
+    /// Counted in frames, so a game whose time stands still is found stuck too.</summary>
+    public const int StuckFrames = 600;
+
+    /// <summary>How far the finger glides in one frame while it carries something, in pixels.</summary>
+    public const float GlideStep = 8;
+
+    /// <summary>Frames a tap holds the finger down.</summary>
+    public const int TapHold = 3;
+
+    /// <summary>Frames between one action and the next, and frames a new scene is looked at first.</summary>
+    public const int Pause = 12, LookAtNewScene = 30;
+
+    /// <summary>Frames the finger stays still over a target that shows no change before it tries another.</summary>
+    public const int GiveUpFrames = 180;
+
+    /// <summary>Frames a finished-looking drag waits, still held, for its tool to say it is done.</summary>
+    public const int DoneWait = 60;
+
+    /// <summary>A drag never lasts longer than this (30 s).</summary>
+    public const int LongestDrag = 1800;
+
+    /// <summary>Tries on one thing in one visit of a scene before it counts as doing nothing.</summary>
+    public const int Tries = 3;
+
+    /// <summary>Frames before the same button is tapped again.</summary>
+    public const int Retap = 120;
+
+    /// <summary>Frames with nothing to do before a button that came on without a pulse is tried.</summary>
+    public const int Patience = 60;
+
+    Engine? engine;
+    int loads = -1;
+    IAction? action;
+    int pause;
+    long idleSince = -1;
+    Vector2 finger;
+
+    // what this visit of the scene has learnt: how often a thing was tried, which targets never changed
+    readonly Dictionary<object, int> tries = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Button, long> lastTap = new();
+    readonly HashSet<(DragTool, GameObject)> givenUp = new();
+    readonly HashSet<Button> clickableAtFirst = new();
+
+    /// <summary>One line saying what was on screen when the player found nothing to do for
+    /// <see cref="StuckFrames"/> frames; null while it plays.</summary>
+    public string? Stuck { get; private set; }
+
+    /// <summary>Taps and drags made, and button clicks they caused.</summary>
+    public int Taps { get; private set; }
+    public int Drags { get; private set; }
+    public int Clicks { get; private set; }
+
+    /// <summary>Looks at the scene and feeds this frame's pointer events, if any. Call it before every step.</summary>
+    public void BeforeFrame(Engine engine)
+    {
+        if (Stuck != null) return;
+        if (!ReferenceEquals(engine, this.engine)) Attach(engine);
+        if (engine.Scenes.Loads != loads) NewScene();
+
+        if (action != null)
+        {
+            idleSince = -1;
+            if (action.Feed(this)) return;
+            action = null;
+            pause = Pause;
+            return;
+        }
+
+        bool looking = pause > 0;
+        if (looking) pause--;
+        var next = engine.Scenes.IsLoading || Covered(engine) ? null : Choose();
+        if (next != null || Running(engine))
+        {
+            idleSince = -1;
+            if (next != null && !looking)
+            {
+                action = next;
+                action.Feed(this);
+            }
+            return;
+        }
+        if (idleSince < 0) idleSince = engine.Time.Frame;
+        if (!looking && engine.Time.Frame - idleSince >= Patience && SwitchedOnButton() is { } handedOver)
+        {
+            // a hand-off without a pulse: a child waits a moment, then tries the button that came on
+            idleSince = -1;
+            action = TapOn(handedOver);
+            action.Feed(this);
+            return;
+        }
+        if (engine.Time.Frame - idleSince >= StuckFrames) Stuck = StuckLine();
+    }
+
+    void Attach(Engine e)
+    {
+        engine = e;
+        loads = -1;
+        e.ButtonClicked += b =>
+        {
+            Clicks++;
+            Say($"clicked {b.GameObject.Path}");
+        };
+    }
+
+    void NewScene()
+    {
+        var e = engine!;
+        loads = e.Scenes.Loads;
+        if (e.Pointer.IsDown) e.Pointer.Release();
+        action = null;
+        pause = LookAtNewScene;
+        idleSince = -1;
+        tries.Clear();
+        lastTap.Clear();
+        givenUp.Clear();
+        clickableAtFirst.Clear();
+        clickableAtFirst.UnionWith(Buttons(e).Where(Clickable));
+    }
+
+    Engine E => engine!;
+
+    void Say(string line) => E.Log.Write("autoplay: " + line);
+
+    int TriesOf(object thing) => tries.GetValueOrDefault(thing);
+
+    // ---- deciding ----
+
+    /// <summary>The next thing to do, most pressing first; null when there is nothing.</summary>
+    IAction? Choose()
+    {
+        if (E.Services is { Ads.InterstitialVisible: true })
+        {
+            var (centre, _) = AdCardInput.CloseButton(E);
+            return new Tap(null, centre, "the advertisement's close button");
+        }
+        if (PopUpButton() is { } popUp) return TapOn(popUp);
+        if (ToolToCarry() is { } carry) return carry;
+        if (Live(E, "SelectionScript") is { } selection) return InSelection(selection);
+        return PulsingButton();
+    }
+
+    /// <summary>The pop-ups that stop the game until a button on them is pressed: the privacy notice (its
+    /// one button accepts) and the grown-ups' rating prompt (its last button, "later": a child playing on
+    /// leaves the rating alone).</summary>
+    static readonly (string Class, string Field, bool Last)[] PopUps =
+    [
+        ("UIEffectAndAdsScript", "personalizeObjectPopUp", false),
+        ("RateUsScript", "rateUsPopUp", true),
+    ];
+
+    /// <summary>The button to press on a pop-up that shows.</summary>
+    Button? PopUpButton()
+    {
+        foreach (var (className, field, last) in PopUps)
+            foreach (var owner in E.FindBehaviours(className))
+            {
+                if (!owner.IsLive || ObjectField(owner, field) is not { ActiveInHierarchy: true } popUp) continue;
+                var buttons = Buttons(E).Where(b => Under(b.GameObject, popUp) && CanTap(b));
+                if ((last ? buttons.LastOrDefault() : buttons.FirstOrDefault()) is { } b) return b;
+            }
+        return null;
+    }
+
+    static bool Under(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    bool CanTap(Button b) =>
+        Clickable(b) && Visible(b.GameObject) && TriesOf(b) < Tries
+        && (!lastTap.TryGetValue(b, out var at) || E.Time.Frame - at >= Retap)
+        && TapPoint(E, b.GameObject) != null;
+
+    IAction TapOn(Button b) => new Tap(b, TapPoint(E, b.GameObject)!.Value, b.GameObject.Path);
+
+    /// <summary>A started tool or item, not done, with a target left, that the finger can pick up; the one
+    /// nearest the finger.</summary>
+    IAction? ToolToCarry()
+    {
+        Carry? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var tool in Tools(E))
+        {
+            if (!tool.IsLive || !tool.HasStarted || tool.value || TriesOf(tool) >= Tries) continue;
+            if (!Shows(tool.GameObject) || !TargetsLeft(tool).Any()) continue;
+            if (PressPoint(E, tool.GameObject) is not { } at) continue;
+            float d = Vector2.Distance(at, finger);
+            if (d < bestDistance)
+            {
+                best = new Carry(tool, at);
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    IEnumerable<GameObject> TargetsLeft(DragTool tool) =>
+        Targets(tool).Where(t => Pending(t) && !givenUp.Contains((tool, t)));
+
+    /// <summary>The selection: the strip goes to the first unlocked room not yet finished, which is then
+    /// entered. Waits while the strip moves.</summary>
+    IAction? InSelection(Behaviour selection)
+    {
+        if (E.Glides.Count > 0) return null;
+        var pictures = ListField<GameObject>(selection, "selectionImages");
+        var unlocked = ListField<bool>(selection, "levelUnlocked");
+        if (pictures.Count == 0) return null;
+
+        // rooms before the stored progress are finished; failing an unfinished one, the last unlocked
+        int passed = E.Services != null ? E.Store.GetInt("LevelPassed") : 0;
+        int target = -1, last = -1;
+        for (int i = 0; i < Math.Min(pictures.Count, unlocked.Count); i++)
+        {
+            if (!unlocked[i]) continue;
+            last = i;
+            if (target < 0 && i >= passed) target = i;
+        }
+        if (target < 0) target = last;
+        if (target < 0) return null;
+
+        int shown = pictures.FindIndex(On);
+        if (shown < 0 && ObjectField(selection, "rim") is { } rim)
+            shown = pictures.Select((p, i) => (d: MathF.Abs(p.Position.X - rim.Position.X), i)).MinBy(x => x.d).i;
+        if (shown < 0) return null;
+
+        var go = shown == target ? pictures[shown]
+            : ObjectField(selection, shown < target ? "rightButton" : "leftButton");
+        if (go == null || !On(go) || go.Get<Button>() is not { } button || !CanTap(button)) return null;
+        return TapOn(button);
+    }
+
+    /// <summary>The pulsing button nearest the finger.</summary>
+    IAction? PulsingButton()
+    {
+        Button? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var b in Buttons(E))
+        {
+            if (!Pulsing(E, b.GameObject) || !CanTap(b)) continue;
+            float d = Vector2.Distance(TapPoint(E, b.GameObject)!.Value, finger);
+            if (d < bestDistance)
+            {
+                best = b;
+                bestDistance = d;
+            }
+        }
+        return best != null ? TapOn(best) : null;
+    }
+
+    /// <summary>A button that could not be clicked when the scene began and can now, with no pulse: the game
+    /// switched it on as the next step (a hint hand usually points at it). Buttons that could be clicked
+    /// from the start (a menu's small corner buttons) are never tried this way.</summary>
+    Button? SwitchedOnButton()
+    {
+        if (Live(E, "SelectionScript") != null) return null;
+        return Buttons(E).FirstOrDefault(b => !clickableAtFirst.Contains(b) && CanTap(b));
+    }
+
+    // ---- the stuck report ----
+
+    string StuckLine()
+    {
+        var seen = new List<string>();
+        foreach (var b in Buttons(E))
+            if (Visible(b.GameObject)) seen.Add($"button {b.GameObject.Path} ({ButtonState(b)})");
+        int finished = 0;
+        foreach (var tool in Tools(E))
+        {
+            if (!Shows(tool.GameObject)) continue;
+            if (tool.value) finished++;
+            else seen.Add($"{tool.ClassName} {tool.GameObject.Path} ({ToolState(tool)})");
+        }
+        if (finished > 0) seen.Add($"finished tools and items: {finished}");
+        const int most = 8;
+        var list = seen.Count == 0 ? "no button and no tool"
+            : string.Join(", ", seen.Take(most)) + (seen.Count > most ? $" and {seen.Count - most} more" : "");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"autoplay stuck in scene {E.Scenes.Current} at frame {E.Time.Frame}: nothing to act on and nothing under way for {StuckFrames / 60} s; on screen: {list}");
+    }
+
+    string ButtonState(Button b)
+    {
+        if (!b.Enabled) return "switched off";
+        if (!b.Interactable) return "not interactable";
+        if (TapPoint(E, b.GameObject) == null) return "covered";
+        if (TriesOf(b) >= Tries) return $"tapped {TriesOf(b)} times to no end";
+        return Pulsing(E, b.GameObject) ? "pulsing" : "not pulsing";
+    }
+
+    string ToolState(DragTool tool)
+    {
+        if (!tool.Enabled) return "switched off";
+        if (!TargetsLeft(tool).Any()) return "no target left";
+        if (TriesOf(tool) >= Tries) return $"carried {TriesOf(tool)} times to no end";
+        return PressPoint(E, tool.GameObject) == null ? "cannot be picked up" : "waiting";
+    }
+
+    // ---- acting ----
+
+    interface IAction
+    {
+        /// <summary>Feeds this frame's pointer events; false once the action is over (a last release may
+        /// have been fed).</summary>
+        bool Feed(AutoPlayer player);
+    }
+
+    void Press(Vector2 at)
+    {
+        finger = at;
+        E.Pointer.Press(at);
+    }
+
+    void MoveFinger(Vector2 to)
+    {
+        finger = to;
+        E.Pointer.Move(to);
+    }
+
+    /// <summary>Finger down on a point, held a moment, lifted.</summary>
+    sealed class Tap(Button? button, Vector2 at, string what) : IAction
+    {
+        int frame;
+
+        public bool Feed(AutoPlayer p)
+        {
+            if (frame == 0)
+            {
+                p.Taps++;
+                if (button != null)
+                {
+                    p.tries[button] = p.TriesOf(button) + 1;
+                    p.lastTap[button] = p.E.Time.Frame;
+                }
+                p.Say(string.Create(CultureInfo.InvariantCulture, $"tap {what} at ({at.X:0}, {at.Y:0})"));
+                p.Press(at);
+            }
+            else if (frame == TapHold) p.E.Pointer.Release();
+            else if (frame > TapHold) return false;
+            frame++;
+            return true;
+        }
+    }
+
+    /// <summary>Finger down on a tool, then over its targets one after another, nearest first: glide toward
+    /// the point that centres the tool on the target, hold still there until the target is done (its box
+    /// collider gone), and let go once the tool is done. A target that shows no change while the tool sits
+    /// on it is given up after <see cref="GiveUpFrames"/> frames.</summary>
+    sealed class Carry(DragTool tool, Vector2 at) : IAction
+    {
+        int frame, still, doneWait;
+        GameObject? target;
+        (bool, Rgba?, int, bool) lastLook;
+        int startCount;
+        bool progress;
+
+        public bool Feed(AutoPlayer p)
+        {
+            var e = p.E;
+            if (frame++ == 0)
+            {
+                p.Drags++;
+                startCount = tool.count;
+                p.Say(string.Create(CultureInfo.InvariantCulture, $"pick up {tool.GameObject.Path} at ({at.X:0}, {at.Y:0})"));
+                p.Press(at);
+                return true;
+            }
+
+            if (tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.value || frame > LongestDrag)
+                return LetGo(p, tool.value ? "done" : "stopped");
+
+            if (target != null && !Pending(target))
+            {
+                progress = true;
+                target = null;
+            }
+            target ??= Nearest(p);
+            if (target == null)
+            {
+                // every target is done: the tool may need one more drag step to say so
+                if (doneWait++ < DoneWait) return true;
+                return LetGo(p, "no target left");
+            }
+
+            var aim = Aim(e, tool.GameObject, target);
+            var way = aim - p.finger;
+            if (way.Length() > GlideStep) p.MoveFinger(p.finger + Vector2.Normalize(way) * GlideStep);
+            else if (way != Vector2.Zero) p.MoveFinger(aim);
+            else Hold(p);
+            return true;
+        }
+
+        GameObject? Nearest(AutoPlayer p)
+        {
+            var here = tool.GameObject.Position;
+            GameObject? next = p.TargetsLeft(tool).MinBy(t => Vector3.DistanceSquared(t.Collider!.WorldBox.Center, here));
+            if (next != null)
+            {
+                still = 0;
+                lastLook = Look(next);
+                p.Say($"carry {tool.GameObject.Path} to {next.Path}");
+            }
+            return next;
+        }
+
+        (bool, Rgba?, int, bool) Look(GameObject t) => (Pending(t), t.Sprite?.Color, tool.count, tool.value);
+
+        /// <summary>Still over the target: wait for a change, and give the target up if none comes.</summary>
+        void Hold(AutoPlayer p)
+        {
+            var t = target!;
+            var look = Look(t);
+            if (look != lastLook)
+            {
+                lastLook = look;
+                still = 0;
+                progress = true;
+                return;
+            }
+            if (++still < GiveUpFrames) return;
+            p.Say($"give up {t.Path} for {tool.GameObject.Path}");
+            p.givenUp.Add((tool, t));
+            target = null;
+        }
+
+        bool LetGo(AutoPlayer p, string why)
+        {
+            p.E.Pointer.Release();
+            progress |= tool.value || tool.count != startCount;
+            if (!progress) p.tries[tool] = p.TriesOf(tool) + 1;
+            p.Say($"let go of {tool.GameObject.Path} ({why})");
+            return false;
+        }
+    }
+}

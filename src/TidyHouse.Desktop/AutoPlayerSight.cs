@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using System.Text.RegularExpressions;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop;
+
+/// <summary>What the self-playing player sees of a scene: which tools can be picked up and where they go,
+/// which buttons can be tapped and whether they pulse, whether anything is still moving. It only looks;
+/// the player acts through the pointer.</summary>
+static partial class AutoPlayerSight
+{
+    /// <summary>An image or sprite fainter than this is not seen.</summary>
+    const float Faint = 0.05f;
+
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> targetFields = new();
+
+    [GeneratedRegex("^Collider[0-9]*$")]
+    private static partial Regex TargetName();
+
+    // ---- tools ----
+
+    /// <summary>The objects a tool works on, in field order: its fields named Collider, Collider1, Collider2 …
+    /// (the spots of a wipe tool, the spot of a spray, an item's place, a piece of litter's bin).</summary>
+    public static IEnumerable<GameObject> Targets(DragTool tool)
+    {
+        foreach (var field in targetFields.GetOrAdd(tool.GetType(), FieldsOf))
+            if (field.GetValue(tool) is GameObject target && !target.IsDestroyed) yield return target;
+    }
+
+    static FieldInfo[] FieldsOf(Type type) => type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.FieldType == typeof(GameObject) && TargetName().IsMatch(f.Name))
+        .OrderBy(f => f.Name.Length).ThenBy(f => f.Name, StringComparer.Ordinal)
+        .ToArray();
+
+    /// <summary>A target still to work on: it has its box collider.</summary>
+    public static bool Pending(GameObject target) => target.Collider is { IsRemoved: false };
+
+    /// <summary>Tools on screen, finished or not: drag tools of active objects.</summary>
+    public static IEnumerable<DragTool> Tools(Engine engine) =>
+        engine.Behaviours.OfType<DragTool>().Where(t => !t.IsRemoved && t.GameObject.ActiveInHierarchy);
+
+    /// <summary>Whether a child would see the object: its own sprite or one of its children's shows.</summary>
+    public static bool Shows(GameObject o)
+    {
+        if (o.Sprite is { } own && own.Enabled && own.Color.A > Faint) return true;
+        foreach (var child in o.Children)
+            if (child.ActiveInHierarchy && child.Sprite is { Enabled: true } s && s.Color.A > Faint) return true;
+        return o.Sprite == null && o.ChildCount == 0;
+    }
+
+    /// <summary>Where a finger put down picks the tool up: a screen point on its box where it is the
+    /// topmost object that takes presses and no user-interface element lies over it; null if there is none.</summary>
+    public static Vector2? PressPoint(Engine engine, GameObject tool)
+    {
+        if (tool.Collider is not { IsLive: true } collider) return null;
+        var box = collider.WorldBox;
+        foreach (var (fx, fy) in Grid)
+        {
+            var world = new Vector3(box.Center.X + fx * box.HalfExtents.X, box.Center.Y + fy * box.HalfExtents.Y, 0);
+            var screen = engine.Camera.WorldToScreen(world);
+            if (!OnScreen(engine, screen)) continue;
+            if (engine.HitUi(screen) == null && engine.HitWorld(screen) == tool) return screen;
+        }
+        return null;
+    }
+
+    // the centre first, then eight points around it
+    static readonly (float, float)[] Grid =
+        [(0, 0), (-0.5f, 0), (0.5f, 0), (0, 0.5f), (0, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f), (-0.5f, -0.5f), (0.5f, -0.5f)];
+
+    /// <summary>The screen point to hold the finger at so that the tool's box sits centred on the target's
+    /// box: the tool puts its origin under the finger, so the offset of its box from its origin is taken off.</summary>
+    public static Vector2 Aim(Engine engine, GameObject tool, GameObject target)
+    {
+        var centre = target.Collider is { } theirs ? theirs.WorldBox.Center : target.Position;
+        var offset = tool.Collider is { IsRemoved: false } mine ? mine.WorldBox.Center - tool.Position : Vector3.Zero;
+        return Clamp(engine, engine.Camera.WorldToScreen(new Vector3(centre.X - offset.X, centre.Y - offset.Y, 0)));
+    }
+
+    // ---- buttons ----
+
+    /// <summary>A button that a tap would click: switched on, on an active object, interactable.</summary>
+    public static bool Clickable(Button button) => button.IsLive && button.Interactable;
+
+    /// <summary>Whether a child sees the button: its image, if it has one, is switched on and not faint.</summary>
+    public static bool Visible(GameObject o) => o.Get<Image>() is not { } image || (image.IsLive && image.Tint.A > Faint);
+
+    /// <summary>The button pulses: a scale tween runs on it, or its idle animation plays.</summary>
+    public static bool Pulsing(Engine engine, GameObject o) =>
+        engine.Tweens.Running(o, TweenKind.Scale) != null || o.Get<Animator>() is { IsLive: true };
+
+    /// <summary>"On" as the selection's arrows and pictures are: the button interactable and its animator playing.</summary>
+    public static bool On(GameObject o) =>
+        o.Get<Button>() is { } b && Clickable(b) && o.Get<Animator>() is { IsLive: true };
+
+    /// <summary>A screen point on the user-interface object where it is the topmost element that takes
+    /// touches; null if it is covered or off the screen.</summary>
+    public static Vector2? TapPoint(Engine engine, GameObject ui)
+    {
+        var element = ui.Get<UiElement>();
+        if (element == null) return null;
+        var (centre, size) = element.CanvasRect;
+        foreach (var (fx, fy) in Grid)
+        {
+            var screen = engine.Canvas.ToScreen(new Vector2(centre.X + fx * size.X / 2, centre.Y + fy * size.Y / 2));
+            if (OnScreen(engine, screen) && engine.HitUi(screen) == ui) return screen;
+        }
+        return null;
+    }
+
+    /// <summary>Buttons on active objects, in scene order.</summary>
+    public static IEnumerable<Button> Buttons(Engine engine) =>
+        engine.UiElements.OfType<Button>().Where(b => !b.IsRemoved && b.GameObject.ActiveInHierarchy);
+
+    // ---- navigation scenes, read by the names of their behaviours' fields ----
+
+    /// <summary>A live behaviour of that class on screen.</summary>
+    public static Behaviour? Live(Engine engine, string className) =>
+        engine.FindBehaviours(className).FirstOrDefault(b => b.IsLive && b.HasStarted);
+
+    public static GameObject? ObjectField(Behaviour b, string name) =>
+        b.GetType().GetField(name)?.GetValue(b) as GameObject;
+
+    public static List<T> ListField<T>(Behaviour b, string name) =>
+        b.GetType().GetField(name)?.GetValue(b) is IEnumerable items ? items.OfType<T>().ToList() : [];
+
+    // ---- the screen as a whole ----
+
+    /// <summary>The screen is covered: an overlay picture over nearly all of it, drawn nearly opaque (a fade
+    /// between scenes). Through a half-faded screen a child still sees what to press.</summary>
+    public static bool Covered(Engine engine)
+    {
+        float area = engine.ScreenSize.X * engine.ScreenSize.Y;
+        foreach (var d in engine.Overlay.Draws)
+            if (d.Color.A > 0.9f && d.Width * d.Height >= 0.9f * area) return true;
+        return false;
+    }
+
+    /// <summary>Something is still under way: a tween that ends (the endless pulses do not count), a move
+    /// or fade of the second tween library, a timed routine, a pending scene, a particle effect that ends.</summary>
+    public static bool Running(Engine engine)
+    {
+        if (engine.Scenes.IsLoading || engine.Routines.Count > 0 || engine.Glides.Count > 0) return true;
+        if (engine.Tweens.Count > 0)
+            foreach (var o in engine.AllObjects())
+            {
+                if (!o.ActiveInHierarchy) continue;
+                foreach (var kind in Kinds)
+                    if (engine.Tweens.Running(o, kind) is { Args.Loop: LoopType.None }) return true;
+            }
+        foreach (var o in engine.AllObjects())
+            foreach (var fx in o.GetAll<ParticleEffect>())
+                if (fx.IsLive && fx.IsPlaying && !fx.Looping) return true;
+        return false;
+    }
+
+    static readonly TweenKind[] Kinds = [TweenKind.Scale, TweenKind.Move, TweenKind.Rotate];
+
+    public static bool OnScreen(Engine engine, Vector2 p) =>
+        p.X >= 0 && p.Y >= 0 && p.X <= engine.ScreenSize.X && p.Y <= engine.ScreenSize.Y;
+
+    public static Vector2 Clamp(Engine engine, Vector2 p) =>
+        Vector2.Clamp(p, Vector2.One, engine.ScreenSize - Vector2.One);
+}

@@ -1,0 +1,60 @@
+using TidyHouse.Desktop;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
+
+namespace TidyHouse.Tests.AutoPlay;
+
+/// <summary>The bed room played from its scene file by the player alone, from start to the selection.</summary>
+[Collection("run-wide state")]
+public class PlayThroughTests
+{
+    /// <summary>Headless with an empty data folder: every task of the main area and the dressing table is
+    /// done, the room stores its progress and asks the loading screen for scene 1, the room selection.</summary>
+    [Fact]
+    public void The_player_finishes_the_bed_room_and_reaches_the_selection_through_the_loading_screen()
+    {
+        var run = Play(GameScenes, "BedRoom", null, "--until-scene", "SelectionScene");
+
+        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal(2, run.Stored("LevelPassed"));
+        Assert.Equal(1, run.SceneNumber);
+        var scenes = run.Log.Where(l => l.Contains("] scene loaded: ")).Select(l => l[(l.IndexOf("loaded: ") + 8)..]);
+        Assert.Equal(["BedRoom", "LoadingScene", "SelectionScene"], scenes);
+        Assert.DoesNotContain(run.Log, l => l.Contains("give up") || l.Contains("to no end") || l.Contains("error"));
+    }
+
+    /// <summary>From the main menu with the drawing room finished: the player presses play, enters the bed
+    /// room that the selection glides to, finishes it and comes back to the selection.</summary>
+    [Fact]
+    public void From_the_menu_with_the_drawing_room_finished_the_player_enters_the_bed_room_and_finishes_it()
+    {
+        GameState.ResetForTests();
+        ItemCounter.ResetForTests();
+        RateUsScript.ResetForTests();
+        SelectionScript.ResetForTests();
+        soundScript.ResetForTests();
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(Store.FileName), "{ \"LevelPassed\": 1, \"PreviousLevel\": 0, \"Consent\": 1 }");
+
+        var engine = new Engine();
+        engine.Scenes.Source = new SceneLibrary(GameScenes, GameCatalog.Create());
+        using var services = new Services(new ServiceOptions(data.Path), engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
+        engine.AttachServices(services);
+        GameState.Attach(engine);
+        var loaded = new List<string>();
+        engine.Scenes.Loaded += loaded.Add;
+        engine.Scenes.LoadNow("mainMEnuScene");
+
+        var player = new AutoPlayer();
+        while (loaded.Count(s => s == "SelectionScene") < 2 && player.Stuck == null && engine.Time.Frame < HeadlessRunner.UntilSceneCap)
+        {
+            player.BeforeFrame(engine);
+            engine.Step();
+        }
+
+        Assert.Null(player.Stuck);
+        Assert.Equal(["mainMEnuScene", "LoadingScene", "SelectionScene", "LoadingScene", "BedRoom", "LoadingScene", "SelectionScene"], loaded);
+        Assert.Equal(2, engine.Store.GetInt("LevelPassed"));
+    }
+}

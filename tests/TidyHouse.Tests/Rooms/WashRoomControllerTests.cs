@@ -1,0 +1,197 @@
+using System.Numerics;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+using TidyHouse.Tests.Navigation;
+
+namespace TidyHouse.Tests.Rooms;
+
+/// <summary>The wash room's controller on the real scene: its buttons, the way into the toilet close-up and
+/// back out to the ending, and the two end buttons.</summary>
+[Collection("run-wide state")]
+public class WashRoomControllerTests
+{
+    const string Scene = SceneCatalog.WashRoom;
+
+    static MenuRig Room(bool online = true, IReadOnlyDictionary<string, int>? store = null)
+    {
+        ItemCounter.ResetForTests();
+        var rig = new MenuRig(online, store: store);
+        rig.Load(Scene);
+        rig.Frames(1);
+        return rig;
+    }
+
+    static mainScriptWashRoom Controller(MenuRig rig) => rig.Behaviour<mainScriptWashRoom>();
+
+    static bool Enabled(MenuRig rig, string path) => rig.Object(path).Get<Button>()!.Enabled;
+
+    [Fact]
+    public void At_start_the_camera_takes_the_layout_shape_and_the_close_ups_first_button_waits_with_its_pulse()
+    {
+        using var rig = Room();
+        Assert.Equal(DisplayAspect.Ratio, rig.Engine.Camera.Aspect);
+
+        var green = rig.Object("Hud/GreenSprayButton");
+        var pulse = rig.Engine.Tweens.Running(green, TweenKind.Scale);
+        Assert.NotNull(pulse);
+        Assert.Equal(new TweenArgs(X: 1.12f, Y: 1.12f, Time: 0.5f, Ease: EaseType.Linear, Loop: LoopType.PingPong), pulse!.Args);
+        Assert.False(green.ActiveInHierarchy);
+
+        // hidden, it waits; shown with the close-up, it swings up to 1.12 in half a second
+        Controller(rig).mainToSeatFlush();
+        rig.Frames(30);
+        Assert.Equal(1.12f, green.LocalScale.X, 2);
+        rig.Frames(30);
+        Assert.Equal(1f, green.LocalScale.X, 2);
+    }
+
+    public static TheoryData<string, string[], bool> ToolButtons => new()
+    {
+        // button (and the operation its click calls)          shows                                                                   in the close-up
+        { "Hud/SprayButton",       /* sprayspongueButton */ ["MainGame/Tools/Spray", "MainGame/Tools/Sponge"],                         false },
+        { "Hud/WebButton",         /* webButton */          ["MainGame/Tools/Duster"],                                                 false },
+        { "Hud/MopButton",         /* mopButton */          ["MainGame/Tools/Mop"],                                                    false },
+        { "Hud/GreenSprayButton",  /* greenSprayButton */   ["MiniFlushGame/Tools/GreenSpray", "MiniFlushGame/Tools/ToiletSponge"],    true },
+        { "Hud/BlueSprayButton",   /* blueSprayButton */    ["MiniFlushGame/Tools/GermDock/GermCleaner"],                              true },
+        { "Hud/WaterButton",       /* waterButton */        ["MiniFlushGame/Tools/Shower"],                                            true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToolButtons))]
+    public void A_tool_button_eases_to_its_pressed_scale_over_its_pulse_stops_reacting_and_shows_its_tools(
+        string button, string[] shows, bool closeUp)
+    {
+        using var rig = Room();
+        if (closeUp) Controller(rig).mainToSeatFlush();
+        var b = rig.Object(button);
+        // the button as a finished tool hands it over: enabled and pulsing
+        b.Get<Button>()!.Enabled = true;
+        rig.Engine.Tweens.ScaleTo(b, ("x", 0.6f), ("y", 0.6f), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong"));
+        rig.Frames(10);
+        Assert.All(shows, path => Assert.False(rig.Active(path)));
+
+        rig.Tap(button);
+        Assert.False(Enabled(rig, button));
+        Assert.All(shows, path => Assert.True(rig.Active(path)));
+        var feedback = rig.Engine.Tweens.Running(b, TweenKind.Scale)!;
+        Assert.Equal(new TweenArgs(X: 1.02f, Y: 1.02f), feedback.Args); // the tween defaults: 1 s, ease-out exponential, once
+
+        rig.Frames(70);
+        Assert.Equal(new Vector3(1.02f, 1.02f, 1), b.LocalScale);
+        Assert.Null(rig.Engine.Tweens.Running(b, TweenKind.Scale));
+
+        // a second press does nothing: hiding the tools again shows that nothing brings them back
+        foreach (var path in shows) rig.Object(path).SetActive(false);
+        rig.Tap(button);
+        Assert.All(shows, path => Assert.False(rig.Active(path)));
+    }
+
+    [Fact]
+    public void The_toilet_button_swaps_the_bathroom_for_the_close_up_and_goes_itself()
+    {
+        using var rig = Room();
+        var c = Controller(rig);
+        c.flushBtn!.Get<Button>()!.Enabled = true;
+        c.indicatorFlush!.SetActive(true);
+        rig.Tap("Hud/FlushButton");
+
+        Assert.False(Enabled(rig, "Hud/FlushButton"));
+        Assert.Equal(
+            [false, false, true, true, false, false, false, false, false, true, true, true, true],
+            new[] { c.flushBtn, c.indicatorFlush, c.neatSeat!, c.MiniFlushGame!, c.MainGame!, c.sprayANdSpongueBtn!, c.WebBtn!, c.MopBtn!,
+                    c.grid!, c.greenSprayBtn!, c.blueSprayBtn!, c.waterBtn!, c.grid1! }.Select(o => o.ActiveSelf));
+        // only the first close-up button reacts; the others wait for their hand-offs
+        Assert.Equal([true, false, false], new[] { "Hud/GreenSprayButton", "Hud/BlueSprayButton", "Hud/WaterButton" }.Select(p => Enabled(rig, p)));
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 0)] // offline
+    [InlineData(true, 1)]  // already rated
+    public void The_back_button_ends_the_room_on_the_clean_bathroom_with_home_and_the_prompt_and_stores_nothing(bool online, int rated)
+    {
+        using var rig = Room(online, new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 3, [PersistentKeys.IsWeRated] = rated });
+        var c = Controller(rig);
+        c.mainToSeatFlush();
+        c.bckToMainBtn!.SetActive(true);
+        rig.Frames(2);
+        rig.Tap("Hud/BackButton");
+
+        Assert.False(Enabled(rig, "Hud/BackButton"));
+        Assert.Equal(
+            [false, false, true, true, true, false, false, false, false],
+            new[] { c.bckToMainBtn, c.MiniFlushGame!, c.MainGame!, c.homeBTN!, c.RateUsPopUp!, c.greenSprayBtn!, c.blueSprayBtn!,
+                    c.waterBtn!, c.grid1! }.Select(o => o.ActiveSelf));
+        Assert.True(c.endingParticles!.Get<ParticleEffect>()!.IsPlaying);
+        Assert.True(rig.Active("Hud/HomeButton/ReplauBtn"));
+
+        // the room stays: no store write, no scene asked for, time running
+        rig.Frames(600);
+        Assert.Equal(Scene, rig.Engine.Scenes.Current);
+        Assert.False(rig.Engine.Scenes.IsLoading);
+        Assert.Equal(new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 3, [PersistentKeys.IsWeRated] = rated }, rig.Store.All);
+        Assert.Equal(1, rig.Engine.Time.TimeScale);
+        Assert.True(rig.Active("Hud/RatePrompt"));
+
+        // the prompt's own buttons: later puts it away and stores nothing
+        rig.Tap("Hud/RatePrompt/Later");
+        Assert.False(rig.Active("Hud/RatePrompt"));
+        Assert.Equal(rated, rig.Store.GetInt(PersistentKeys.IsWeRated));
+        Assert.Empty(rig.Opened);
+    }
+
+    [Fact]
+    public void Rate_on_the_ending_prompt_remembers_it_and_opens_the_store_page()
+    {
+        using var rig = Room();
+        Controller(rig).seatFlushToMain();
+        rig.Frames(2);
+        rig.Tap("Hud/RatePrompt/Rate");
+        Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
+        Assert.Equal(["market://details?id=com.tidyhouse.game"], rig.Opened);
+        Assert.False(rig.Active("Hud/RatePrompt"));
+    }
+
+    [Theory]
+    [InlineData("Hud/HomeButton", SceneCatalog.MainMenu)]
+    [InlineData("Hud/HomeButton/ReplauBtn", SceneCatalog.WashRoom)]
+    public void The_end_buttons_load_their_scene_straight_away_without_the_loading_screen(string button, string scene)
+    {
+        using var rig = Room();
+        Controller(rig).seatFlushToMain();
+        rig.Frames(2);
+        int loads = rig.Engine.Scenes.Loads;
+
+        rig.Tap(button);
+        Assert.Equal(scene, rig.Engine.Scenes.Current);
+        Assert.Equal(loads + 1, rig.Engine.Scenes.Loads);
+        rig.Frames(120);
+        Assert.Equal(scene, rig.Engine.Scenes.Current);
+        Assert.DoesNotContain(rig.Engine.Log.Recent, l => l.Contains(SceneCatalog.Loading));
+        Assert.DoesNotContain("ShowInterstitial", rig.AdCalls);
+    }
+
+    [Fact]
+    public void Replay_starts_the_wash_room_afresh()
+    {
+        using var rig = Room();
+        var c = Controller(rig);
+        c.sprayspongueButton();
+        c.mainToSeatFlush();
+        c.seatFlushToMain();
+        rig.Frames(2);
+        rig.Tap("Hud/HomeButton/ReplauBtn");
+        rig.Frames(1);
+
+        var again = Controller(rig);
+        Assert.NotSame(c, again);
+        Assert.True(rig.Active("MainGame"));
+        Assert.False(rig.Active("MiniFlushGame"));
+        Assert.False(rig.Active("Hud/HomeButton"));
+        Assert.False(rig.Active("Hud/RatePrompt"));
+        Assert.False(rig.Active("MainGame/Tools/Spray"));
+        Assert.Equal([false, false, false, false], new[] { "Hud/SprayButton", "Hud/WebButton", "Hud/MopButton", "Hud/FlushButton" }.Select(p => Enabled(rig, p)));
+        Assert.Equal(new Vector3(1, 1, 1), rig.Object("Hud/SprayButton").LocalScale);
+        Assert.NotNull(rig.Engine.Tweens.Running(rig.Object("Hud/GreenSprayButton"), TweenKind.Scale));
+    }
+}

@@ -1,0 +1,144 @@
+using System.Reflection;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Rooms;
+
+/// <summary>The wash room's scene file as the scene designer left it, read before its first frame: every
+/// hand-off leads somewhere that waits for it, in the order of the room's chain, and every spot lies where
+/// the tools can reach it.</summary>
+public class WashRoomSceneTests
+{
+    static Engine Loaded()
+    {
+        var engine = new Engine();
+        var scenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
+        engine.Scenes.Source = SceneLibrary.Discover(GameCatalog.Create(), scenes);
+        engine.Scenes.LoadNow(SceneCatalog.WashRoom);
+        return engine;
+    }
+
+    static GameObject At(Engine e, string path) => e.Find(path) ?? throw new InvalidOperationException($"no object {path}");
+
+    static T Tool<T>(Engine e, string path, string className) where T : Behaviour =>
+        Assert.IsAssignableFrom<T>(At(e, path).GetBehaviour(className));
+
+    static GameObject? Field(Behaviour b, string name) =>
+        (GameObject?)b.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance)!.GetValue(b);
+
+    /// <summary>The room's chain: each task's hand-off, in the order a child meets them.</summary>
+    public static TheoryData<string, string, string, string> Chain => new()
+    {
+        // tool                                        class                       field          leads to
+        { "MainGame/Things/Duck",                      "ArrangementWashRoomScene", "NextScript",  "MainGame/Dustbin" },
+        { "MainGame/Litter/Can",                       "TrashWashRoomScene",       "NextScript",  "Hud/SprayButton" },
+        { "MainGame/Tools/Spray",                      "SprayWashRoom",            "Spongue",     "MainGame/Tools/Sponge" },
+        { "MainGame/Tools/Sponge",                     "SpongueForWashRoom",       "NextScript",  "Hud/WebButton" },
+        { "MainGame/Tools/Duster",                     "WebCleanerDrawingScene",   "NextScript",  "Hud/MopButton" },
+        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowBTN",   "Hud/FlushButton" },
+        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowIndicator", "Hud/FlushHint" },
+        { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Spongue",     "MiniFlushGame/Tools/ToiletSponge" },
+        { "MiniFlushGame/Tools/ToiletSponge",          "SpongueToiletMini",        "NextScript",  "Hud/BlueSprayButton" },
+        { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "nextScript",  "MiniFlushGame/Tools/Brush" },
+        { "MiniFlushGame/Tools/Brush",                 "brushToiletScript",        "NextScript",  "Hud/WaterButton" },
+        { "MiniFlushGame/Tools/Shower",                "waterShowerScriptToilet",  "NextScript",  "Hud/BackButton" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chain))]
+    public void Each_hand_off_leads_to_the_next_task_which_waits_for_it(string tool, string className, string field, string next)
+    {
+        var e = Loaded();
+        var target = Field(Tool<Behaviour>(e, tool, className), field);
+        Assert.Same(At(e, next), target);
+        if (field == "Spongue")
+        {
+            // a sponge waits with its collider and its wiping behaviour off until its spray has sprayed
+            var wiper = ((SprayTool)At(e, tool).GetBehaviour(className)!).Member.Wiper;
+            Assert.False(target!.Collider!.Enabled);
+            Assert.False(target.GetBehaviour(wiper)!.Enabled);
+            return;
+        }
+        // a button that starts switched off, or an object that starts hidden
+        Assert.True(target!.Get<Button>() is { Enabled: false } || !target.ActiveSelf, $"{next} does not wait");
+    }
+
+    [Fact]
+    public void Every_hand_off_of_every_tool_is_in_the_chain()
+    {
+        var e = Loaded();
+        var handOffs = new List<(string, string)>();
+        foreach (var b in e.Behaviours.OfType<DragTool>())
+            foreach (var name in new[] { "NextScript", "nextScript", "windowBTN", "windowIndicator", "Spongue" })
+                if (b.GetType().GetField(name) != null && Field(b, name) is { } target)
+                    handOffs.Add((b.ClassName, target.Path));
+        var chain = Chain.Select(row => ((string)row[1], (string)row[3])).ToHashSet();
+        Assert.All(handOffs.Distinct(), h => Assert.Contains(h, chain));
+    }
+
+    [Fact]
+    public void The_last_task_of_each_area_makes_the_controllers_next_button_available()
+    {
+        var e = Loaded();
+        var c = Tool<mainScriptWashRoom>(e, "Controller", nameof(mainScriptWashRoom));
+        var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "mopCleaningDrawingScene");
+        var shower = Tool<waterShowerScriptToilet>(e, "MiniFlushGame/Tools/Shower", nameof(waterShowerScriptToilet));
+
+        // the mop enables the toilet button (on screen, switched off) and shows its hint
+        Assert.Same(c.flushBtn, mop.windowBTN);
+        Assert.Same(c.indicatorFlush, mop.windowIndicator);
+        Assert.True(c.flushBtn!.ActiveSelf);
+        Assert.False(c.flushBtn.Get<Button>()!.Enabled);
+        Assert.False(c.indicatorFlush!.ActiveSelf);
+        // the shower shows the back button, which reacts as soon as it is there
+        Assert.Same(c.bckToMainBtn, shower.NextScript);
+        Assert.False(c.bckToMainBtn!.ActiveSelf);
+        Assert.True(c.bckToMainBtn.Get<Button>()!.Enabled);
+        // the rest of the chain's buttons: the first close-up button reacts once it is shown
+        Assert.True(c.greenSprayBtn!.Get<Button>()!.Enabled);
+        Assert.All(new[] { c.sprayANdSpongueBtn!, c.WebBtn!, c.MopBtn!, c.blueSprayBtn!, c.waterBtn! },
+            b => Assert.False(b.Get<Button>()!.Enabled));
+        // the tools the buttons show wait hidden; so do the close-up and the ending
+        Assert.All(new[] { c.spray!, c.spnogue!, c.web!, c.mop!, c.greenSpray!, c.greenSpongue!, c.blueSpray!, c.WaterScript!,
+                           c.MiniFlushGame!, c.neatSeat!, c.homeBTN!, c.RateUsPopUp!, c.grid1! }, o => Assert.False(o.ActiveSelf));
+        Assert.True(c.endingParticles!.ActiveSelf);
+        Assert.NotNull(c.endingParticles.Get<ParticleEffect>());
+        Assert.Same(At(e, "RateUs").GetBehaviour(nameof(RateUsScript)) is RateUsScript r ? r.rateUsPopUp : null, c.RateUsPopUp);
+    }
+
+    [Fact]
+    public void The_litter_waits_switched_off_until_the_things_are_back()
+    {
+        var e = Loaded();
+        var items = e.Behaviours.OfType<ArrangementItem>().ToList();
+        Assert.Equal(4, items.Count);
+        var litter = new[] { items[0].n1, items[0].n2, items[0].n3, items[0].n4, items[0].n5 };
+        Assert.All(items, i => Assert.Equal(litter, new[] { i.n1, i.n2, i.n3, i.n4, i.n5 }));
+        Assert.Equal(e.Behaviours.OfType<TrashItem>().Select(t => t.GameObject), litter);
+        Assert.All(litter, piece =>
+        {
+            Assert.False(piece!.Collider!.Enabled);
+            Assert.False(piece.GetBehaviour("TrashWashRoomScene")!.Enabled);
+        });
+    }
+
+    [Fact]
+    public void Every_tool_target_place_and_bin_lies_in_the_tools_plane_with_a_box_to_touch()
+    {
+        var e = Loaded();
+        var targets = new List<GameObject>();
+        foreach (var b in e.Behaviours.OfType<DragTool>())
+        {
+            Assert.Equal(0, b.GameObject.Position.Z);
+            foreach (var f in b.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+                if ((f.Name.StartsWith("Collider") || f.Name == "Collider") && f.GetValue(b) is GameObject t)
+                    targets.Add(t);
+        }
+        Assert.NotEmpty(targets);
+        Assert.All(targets, t =>
+        {
+            Assert.Equal(0, t.Position.Z);
+            Assert.NotNull(t.Collider);
+        });
+    }
+}

@@ -2,6 +2,7 @@ using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
+using TidyHouse.Tests.AutoPlay;
 
 namespace TidyHouse.Tests.Rooms;
 
@@ -102,5 +103,26 @@ public class KitchenRunTests
         Assert.True(objects["StoveBack"].GetProperty("button").GetProperty("enabled").GetBoolean());
         Assert.True(objects["StoveBack/Hint"].GetProperty("activeSelf").GetBoolean());
         Assert.False(objects["SinkButton"].GetProperty("button").GetProperty("enabled").GetBoolean());
+    }
+
+    /// <summary>The self-playing player finds its way through the kitchen alone, the five rounds of the
+    /// tap included: every task shows it what to pick up or tap next.</summary>
+    [Fact]
+    public void The_self_playing_player_finishes_the_kitchen_and_reaches_the_selection()
+    {
+        KitchenRig.ResetRunWideState();
+        try
+        {
+            var run = AutoPlayTests.Play(AutoPlayTests.GameScenes, SceneCatalog.Kitchen, null, "--until-scene", SceneCatalog.Selection);
+
+            Assert.Equal((0, ""), (run.Code, run.Stderr));
+            Assert.Equal(mainScriptKitchenScene.Progress, run.Stored(PersistentKeys.LevelPassed));
+            Assert.Equal(5, run.Log.Count(l => l.Contains("autoplay: clicked TapOff")));
+            Assert.DoesNotContain(run.Log, l => l.Contains("give up") || l.Contains("to no end") || l.Contains("error"));
+        }
+        finally
+        {
+            KitchenRig.ResetRunWideState();
+        }
     }
 }

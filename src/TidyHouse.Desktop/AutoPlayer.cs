@@ -343,13 +343,14 @@ public sealed class AutoPlayer
     /// <summary>Finger down on a point, held a moment, lifted.</summary>
     sealed class Tap(Button? button, Vector2 at, string what) : IAction
     {
-        int frame;
+        int frame, clicksBefore;
 
         public bool Feed(AutoPlayer p)
         {
             if (frame == 0)
             {
                 p.Taps++;
+                clicksBefore = p.Clicks;
                 if (button != null)
                 {
                     p.tries[button] = p.TriesOf(button) + 1;
@@ -359,7 +360,13 @@ public sealed class AutoPlayer
                 p.Press(at);
             }
             else if (frame == TapHold) p.E.Pointer.Release();
-            else if (frame > TapHold) return false;
+            else if (frame > TapHold)
+            {
+                // a click that switched its own button off did what it was for (a tap that is used again
+                // and again, such as a tap's on button, is not tapped to no end)
+                if (button != null && p.Clicks > clicksBefore && !Clickable(button)) p.tries[button] = p.TriesOf(button) - 1;
+                return false;
+            }
             frame++;
             return true;
         }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Rooms;
+
+/// <summary>The kitchen's scene file as the game loads it, checked before anything is played: every task hands
+/// over to something that waits for it, and each area's last task opens the way to the next area.</summary>
+[Collection("run-wide state")]
+public sealed class KitchenSceneTests : IDisposable
+{
+    readonly Engine engine = new();
+    readonly mainScriptKitchenScene kitchen;
+
+    public KitchenSceneTests()
+    {
+        KitchenRig.ResetRunWideState();
+        engine.Scenes.Source = SceneLibrary.Discover(GameCatalog.Create());
+        engine.Scenes.LoadNow(SceneCatalog.Kitchen);
+        kitchen = engine.Behaviours.OfType<mainScriptKitchenScene>().Single();
+    }
+
+    public void Dispose() => KitchenRig.ResetRunWideState();
+
+    GameObject Field(string name) => (GameObject)typeof(mainScriptKitchenScene).GetField(name)!.GetValue(kitchen)!;
+
+    IEnumerable<T> All<T>() where T : Behaviour => engine.Behaviours.OfType<T>();
+
+    static bool Asleep(GameObject button) => button.Get<Button>() is { Enabled: false };
+
+    static bool Waiting(GameObject o) => !o.ActiveSelf;
+
+    static void Dormant(GameObject o, string className)
+    {
+        Assert.False(o.GetBehaviour(className)!.Enabled, $"{o.Path}: {className} is awake from the start");
+        Assert.False(o.Collider!.Enabled, $"{o.Path}: its collider is on from the start");
+    }
+
+    [Fact]
+    public void The_kitchen_loads_with_every_reference_of_its_controller_set()
+    {
+        foreach (var field in KitchenRig.Fields)
+            Assert.True(field.GetValue(kitchen) is GameObject, $"{field.Name} is not set");
+        Assert.True(Field("mainGame").ActiveSelf);
+        Assert.True(Field("EndTask").ActiveInHierarchy); // its effect is seen
+        Assert.All(new[] { "SinkGame", "MiniStove", "onBtn", "OffBtn", "StoveBtn", "SinkToMainBtn", "StoveToMainBtn", "spray", "spnogue", "mop" },
+            f => Assert.False(Field(f).ActiveSelf, $"{f} is shown from the start"));
+    }
+
+    [Fact]
+    public void Every_hand_off_goes_to_a_button_that_sleeps_or_an_object_that_waits_hidden()
+    {
+        foreach (var tool in All<WipeTool>())
+        {
+            foreach (var step in tool.Member.NextTool.SelectMany(c => c))
+            {
+                if (step.Kind == WipeStepKind.NextButton) Assert.True(Asleep(tool.NextScript!), $"{tool.GameObject.Path} wakes a button that is awake");
+                if (step.Kind == WipeStepKind.NextObject) Assert.True(Waiting(tool.NextScript!), $"{tool.GameObject.Path} shows an object already shown");
+                if (step.Kind == WipeStepKind.WindowButton) Assert.True(Asleep(tool.windowBTN!));
+                if (step.Kind == WipeStepKind.WindowIndicator) Assert.True(Waiting(tool.windowIndicator!));
+            }
+            if (tool.Member.EnabledBy != null) Dormant(tool.GameObject, tool.ClassName);
+        }
+        foreach (var spray in All<SprayTool>())
+            Dormant(spray.Spongue!, spray.Member.Wiper);
+        foreach (var thing in All<ArrangementItem>())
+        {
+            Assert.True(Waiting(thing.NextScript!));
+            foreach (var piece in new[] { thing.n1, thing.n2, thing.n3, thing.n4, thing.n5, thing.n6 })
+                Dormant(piece!, thing.Member.LitterClass!);
+        }
+        foreach (var piece in All<TrashItem>())
+        {
+            if (piece.Member.Finish == TrashFinish.Activation)
+                Assert.True(Waiting(piece.NextScript!) && Waiting(piece.NextScript1!));
+            else Assert.True(Asleep(piece.NextScript!));
+        }
+        foreach (var sponge in All<spongueMiniKitchenForWash>())
+        {
+            Assert.True(Asleep(sponge.NextScript!));
+            Assert.True(Waiting(sponge.btnindicator!));
+        }
+        foreach (var plug in All<dragSimple>())
+            Assert.False(plug.NextScript!.GetBehaviour(nameof(PlatesDraging))!.Enabled);
+        foreach (var plate in All<PlatesDraging>())
+        {
+            Dormant(plate.NextScript!, nameof(spongueMiniKitchenForWash));
+            Assert.False(plate.NextScript1!.GetBehaviour("sprayMiniKitchen")!.Enabled);
+        }
+    }
+
+    [Fact]
+    public void The_last_task_of_each_area_opens_the_next_and_the_plates_wait_their_turn()
+    {
+        // main area: the mop wakes the sink button and shows its hint; the first task is there from the start
+        var mop = All<WipeTool>().Single(t => t.ClassName == "mopKitchenScene");
+        Assert.Same(Field("sinkBtn"), mop.windowBTN);
+        Assert.Same(Field("SinkIndicator"), mop.windowIndicator);
+        Assert.True(Asleep(Field("sinkBtn")) && Field("sinkBtn").ActiveSelf);
+        Assert.All(All<ArrangementItem>(), t => Assert.True(t.GameObject.ActiveInHierarchy && t.Enabled && t.GameObject.Collider!.Enabled));
+
+        // sink: the plug wakes the first plate; the others wait for the tap; each sponge wakes the tap
+        Assert.Same(Field("p1"), Assert.Single(All<dragSimple>()).NextScript);
+        Assert.True(Field("p1").Collider!.Enabled);
+        foreach (var p in new[] { "p2", "p3", "p4", "p5" }) Dormant(Field(p), nameof(PlatesDraging));
+        Assert.True(Field("p1").ChildCount >= 3 && Field("p2").ChildCount >= 3);
+        Assert.All(new[] { "onBtn", "OffBtn" }, b => Assert.True(Asleep(Field(b))));
+        Assert.All(All<spongueMiniKitchenForWash>(), s =>
+        {
+            Assert.Same(Field("onBtn"), s.NextScript);
+            Assert.Same(Field("indicatorOn"), s.btnindicator);
+            Assert.Same(Field("buubles"), s.bubbles);
+            Assert.Same(Field("buubles1"), s.bubbles1);
+        });
+        Assert.Equal(5, All<spongueMiniKitchenForWash>().Select(s => s.Collider1).Distinct().Count());
+        // the controller only shows the sink's back button, so it must be awake already
+        Assert.True(Field("SinkToMainBtn").Get<Button>()!.Enabled);
+
+        // cooker: the full bin brings up the back button, which is only shown, so it is awake already
+        Assert.All(All<TrashItem>().Where(p => p.ClassName == "TRASHiTEMSsTOVE"),
+            p => Assert.Same(Field("StoveToMainBtn"), p.NextScript));
+        Assert.True(Field("StoveToMainBtn").Get<Button>()!.Enabled);
+    }
+
+    [Fact]
+    public void Every_world_object_lies_in_the_tools_plane_and_the_sprays_park_at_home()
+    {
+        foreach (var o in engine.AllObjects().Where(o => !o.IsUi))
+            Assert.True(o.Position.Z == 0, $"{o.Path} is at z = {o.Position.Z}");
+
+        // the close-ups' sprays glide back to where they waited before they hide
+        foreach (var spray in All<SprayTool>().Where(s => s.Member.ClassName is "sprayMiniKitchen" or "sprayMiniStove"))
+        {
+            var park = spray.Member.Steps.SelectMany(s => s).Single(s => s.Kind == SprayStepKind.Park);
+            Assert.Equal(new Vector3(park.X, park.Y, 0), spray.GameObject.LocalPosition);
+        }
+    }
+}

@@ -57,4 +57,47 @@ public class PlayThroughTests
         Assert.Equal(["mainMEnuScene", "LoadingScene", "SelectionScene", "LoadingScene", "BedRoom", "LoadingScene", "SelectionScene"], loaded);
         Assert.Equal(2, engine.Store.GetInt("LevelPassed"));
     }
+
+    /// <summary>A fresh install, online, so the in-house tip cards come too: the player accepts the privacy
+    /// notice and plays the four rooms in their order, each unlocked by the one before, and the wash room's
+    /// home button takes it back to the menu. A room that could not be finished would stop it on the way.</summary>
+    [Fact]
+    public void From_a_fresh_install_the_player_plays_every_room_in_order_and_comes_home()
+    {
+        GameState.ResetForTests();
+        ItemCounter.ResetForTests();
+        RateUsScript.ResetForTests();
+        SelectionScript.ResetForTests();
+        soundScript.ResetForTests();
+        mainScriptKitchenScene.ResetForTests();
+        waterPlantWindow.ResetForTests();
+        using var data = new TempFolder();
+
+        var engine = new Engine();
+        engine.Scenes.Source = new SceneLibrary(GameScenes, GameCatalog.Create());
+        using var services = new Services(new ServiceOptions(data.Path, Online: true), engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
+        engine.AttachServices(services);
+        GameState.Attach(engine);
+        var rooms = new List<string>();
+        int menus = 0;
+        engine.Scenes.Loaded += s =>
+        {
+            if (s == "mainMEnuScene") menus++;
+            else if (s is not ("LoadingScene" or "SelectionScene")) rooms.Add(s);
+        };
+        engine.Scenes.LoadNow("mainMEnuScene");
+
+        var player = new AutoPlayer();
+        while (menus < 2 && player.Stuck == null && engine.Time.Frame < 3 * HeadlessRunner.UntilSceneCap)
+        {
+            player.BeforeFrame(engine);
+            engine.Step();
+        }
+
+        Assert.Null(player.Stuck);
+        Assert.Equal(["DrawingScene", "BedRoom", "kitchenScene", "WashRoomScene"], rooms);
+        Assert.Equal(2, menus);
+        Assert.Equal(3, engine.Store.GetInt("LevelPassed"));
+        Assert.Contains(engine.Ads.History, c => c.Name == nameof(AdService.ShowInterstitial));
+    }
 }

@@ -65,7 +65,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
 
     protected override void Start()
     {
-        DisplayAspect.Apply(Engine);
+        ViewRatio.Apply(Engine);
         index = 0;
         stop = false;
         startTranslate = false;

@@ -32,7 +32,7 @@ public sealed class mainMenuMainScript : Behaviour
 
     protected override void Start()
     {
-        DisplayAspect.Apply(Engine);
+        ViewRatio.Apply(Engine);
         GameManager.skip = false;
         Pulse(tittle!, TitlePulse);
         Pulse(Playbutton!, PlayPulse);

@@ -8,7 +8,7 @@ public sealed class mainScriptSelection : Behaviour
 {
     protected override void Start()
     {
-        DisplayAspect.Apply(Engine);
+        ViewRatio.Apply(Engine);
         GameManager.showAds = true;
     }
 

@@ -85,7 +85,7 @@ public sealed class mainScriptBeddRoom : Behaviour
     /// <summary>Hidden at the end.</summary>
     public GameObject? grid1;
 
-    protected override void Start() => DisplayAspect.Apply(Engine);
+    protected override void Start() => ViewRatio.Apply(Engine);
 
     public void sprayspongueButton()
     {

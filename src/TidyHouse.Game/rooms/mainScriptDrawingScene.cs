@@ -100,7 +100,7 @@ public sealed class mainScriptDrawingScene : Behaviour
 
     protected override void Start()
     {
-        DisplayAspect.Apply(Engine);
+        ViewRatio.Apply(Engine);
         Engine.Tweens.ScaleTo(sprayBtnn!, ("x", WaitingPulse), ("y", WaitingPulse), ("time", WaitingPulseTime),
             ("easetype", "linear"), ("looptype", "pingPong"));
     }

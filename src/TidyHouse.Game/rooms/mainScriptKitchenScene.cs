@@ -130,7 +130,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     /// <summary>Sets the run-wide plate count back to its value at program start.</summary>
     internal static void ResetForTests() => count = 0;
 
-    protected override void Start() => DisplayAspect.Apply(Engine);
+    protected override void Start() => ViewRatio.Apply(Engine);
 
     public void sprayBtn()
     {

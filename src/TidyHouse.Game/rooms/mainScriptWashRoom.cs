@@ -93,7 +93,7 @@ public sealed class mainScriptWashRoom : Behaviour
     /// (it pulses while hidden too, until it is pressed).</summary>
     protected override void Start()
     {
-        DisplayAspect.Apply(Engine);
+        ViewRatio.Apply(Engine);
         Engine.Tweens.ScaleTo(greenSprayBtn!, ("x", WaitingPulse), ("y", WaitingPulse), ("time", WaitingPulseTime),
             ("easetype", "linear"), ("looptype", "pingPong"));
     }

@@ -31,7 +31,7 @@ public class BedRoomSceneTests
         using var rig = Loaded();
         rig.Engine.ScreenSize = new Vector2(1000, 1000);
         rig.Step();
-        Assert.Equal(DisplayAspect.Ratio, rig.Engine.Camera.Aspect);
+        Assert.Equal(ViewRatio.Ratio, rig.Engine.Camera.Aspect);
         Assert.Equal(5, rig.Engine.Camera.OrthographicSize);
 
         var tools = rig.Engine.Behaviours.OfType<DragTool>().ToList();

@@ -98,7 +98,7 @@ public class DrawingControllerTests
 
         rig.Start();
 
-        Assert.Equal(DisplayAspect.Ratio, rig.Engine.Camera.Aspect);
+        Assert.Equal(ViewRatio.Ratio, rig.Engine.Camera.Aspect);
         var pulse = rig.Engine.Tweens.Running(rig["sprayBtnn"], TweenKind.Scale);
         Assert.NotNull(pulse);
         Assert.Equal(new TweenArgs(X: 0.7f, Y: 0.7f, Time: 0.5f, Ease: EaseType.Linear, Loop: LoopType.PingPong), pulse!.Args);

@@ -57,7 +57,7 @@ public class DrawingSceneTests
         room.Engine.Frames(30);
 
         Assert.DoesNotContain(room.Engine.Log.Recent, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
-        Assert.Equal(DisplayAspect.Ratio, room.Engine.Camera.Aspect);
+        Assert.Equal(ViewRatio.Ratio, room.Engine.Camera.Aspect);
         Assert.NotNull(room.Engine.Behaviours.OfType<ScreenFader>().SingleOrDefault());
         Assert.NotNull(room.Engine.Behaviours.OfType<UIEffectAndAdsScript>().SingleOrDefault());
         var ending = room.Controller.EndingParticle!;

@@ -29,7 +29,7 @@ public class WashRoomControllerTests
     public void At_start_the_camera_takes_the_layout_shape_and_the_close_ups_first_button_waits_with_its_pulse()
     {
         using var rig = Room();
-        Assert.Equal(DisplayAspect.Ratio, rig.Engine.Camera.Aspect);
+        Assert.Equal(ViewRatio.Ratio, rig.Engine.Camera.Aspect);
 
         var green = rig.Object("Hud/GreenSprayButton");
         var pulse = rig.Engine.Tweens.Running(green, TweenKind.Scale);

@@ -89,27 +89,27 @@ public sealed class mainScriptBeddRoom : Behaviour
 
     public void sprayspongueButton()
     {
-        PressToolButton(sprayANdSpongueBtn!, ToolButtonPressed);
+        RoomButtons.Press(sprayANdSpongueBtn!, ToolButtonPressed);
         spray!.SetActive(true);
         spnogue!.SetActive(true);
     }
 
     public void webButton()
     {
-        PressToolButton(WebBtn!, ToolButtonPressed);
+        RoomButtons.Press(WebBtn!, ToolButtonPressed);
         web!.SetActive(true);
     }
 
     public void mopButton()
     {
-        PressToolButton(MopBtn!, ToolButtonPressed);
+        RoomButtons.Press(MopBtn!, ToolButtonPressed);
         mop!.SetActive(true);
     }
 
     /// <summary>Swaps the main area for the dressing-table close-up.</summary>
     public void mainToDressing()
     {
-        Disable(dressingBtn!);
+        RoomButtons.Disable(dressingBtn!);
 
         dressingIndicator!.SetActive(false);
         Unarranged!.SetActive(false);
@@ -131,21 +131,21 @@ public sealed class mainScriptBeddRoom : Behaviour
 
     public void sprayspongueButtonMini()
     {
-        PressToolButton(sprayMiniBtn!, CloseUpButtonPressed);
+        RoomButtons.Press(sprayMiniBtn!, CloseUpButtonPressed);
         spray1!.SetActive(true);
         spnogue1!.SetActive(true);
     }
 
     public void webMiniButton()
     {
-        PressToolButton(webMiniBtn!, CloseUpButtonPressed);
+        RoomButtons.Press(webMiniBtn!, CloseUpButtonPressed);
         web1!.SetActive(true);
     }
 
     /// <summary>Back to the tidy main area with the success effect; the loading screen follows 3 s later.</summary>
     public void DressingToMain()
     {
-        Disable(backToMainBtn!);
+        RoomButtons.Disable(backToMainBtn!);
 
         MainGame!.SetActive(true);
         dressingGame!.SetActive(false);
@@ -169,14 +169,5 @@ public sealed class mainScriptBeddRoom : Behaviour
         LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
     }
 
-    /// <summary>The press feedback, a scale-to with the tween defaults (1 s, ease-out exponential) that
-    /// replaces the button's pulse; then the button stops reacting.</summary>
-    void PressToolButton(GameObject button, float scale)
-    {
-        Engine.Tweens.ScaleTo(button, ("x", scale), ("y", scale));
-        Disable(button);
-    }
 
-    /// <summary>Switches the button's click off; it stays on screen.</summary>
-    static void Disable(GameObject button) => button.Get<Button>()!.Enabled = false;
 }

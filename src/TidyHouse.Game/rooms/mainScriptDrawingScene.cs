@@ -107,33 +107,33 @@ public sealed class mainScriptDrawingScene : Behaviour
 
     public void sprayspongueButton()
     {
-        PressToolButton(sprayANdSpongueBtn!, ToolButtonPressed);
+        RoomButtons.Press(sprayANdSpongueBtn!, ToolButtonPressed);
         spray!.SetActive(true);
         spnogue!.SetActive(true);
     }
 
     public void webButton()
     {
-        PressToolButton(WebBtn!, ToolButtonPressed);
+        RoomButtons.Press(WebBtn!, ToolButtonPressed);
         web!.SetActive(true);
     }
 
     public void mopButton()
     {
-        PressToolButton(MopBtn!, ToolButtonPressed);
+        RoomButtons.Press(MopBtn!, ToolButtonPressed);
         mop!.SetActive(true);
     }
 
     public void rollerCleanerr()
     {
-        PressToolButton(cleanerBtn!, ToolButtonPressed);
+        RoomButtons.Press(cleanerBtn!, ToolButtonPressed);
         sprayCleaner!.SetActive(true);
     }
 
     /// <summary>Swaps the main area for the window close-up.</summary>
     public void mainGameToWindowGame()
     {
-        Disable(WindowButton!);
+        RoomButtons.Disable(WindowButton!);
 
         indicatorForWindowGame!.SetActive(false);
         cleanWindow!.SetActive(true);
@@ -156,7 +156,7 @@ public sealed class mainScriptDrawingScene : Behaviour
 
     public void sprayBtn()
     {
-        PressToolButton(sprayBtnn!, ToolButtonPressed);
+        RoomButtons.Press(sprayBtnn!, ToolButtonPressed);
         sprayScript!.SetActive(true);
         spongueScript!.SetActive(true);
     }
@@ -166,13 +166,13 @@ public sealed class mainScriptDrawingScene : Behaviour
 
     public void greenSpray()
     {
-        PressToolButton(greenscrayBtn!, GreenSprayPressed);
+        RoomButtons.Press(greenscrayBtn!, GreenSprayPressed);
         greeanScrapyScript!.SetActive(true);
     }
 
     public void waterTool()
     {
-        PressToolButton(waterBtn!, WaterPressed);
+        RoomButtons.Press(waterBtn!, WaterPressed);
         WaterScript!.SetActive(true);
     }
 
@@ -205,14 +205,5 @@ public sealed class mainScriptDrawingScene : Behaviour
         LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
     }
 
-    /// <summary>The press feedback, a scale-to with the tween defaults (1 s, ease-out exponential) that
-    /// replaces the button's pulse; then the button stops reacting.</summary>
-    void PressToolButton(GameObject button, float scale)
-    {
-        Engine.Tweens.ScaleTo(button, ("x", scale), ("y", scale));
-        Disable(button);
-    }
 
-    /// <summary>Switches the button's click off; it stays on screen.</summary>
-    static void Disable(GameObject button) => button.Get<Button>()!.Enabled = false;
 }

@@ -134,14 +134,14 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
 
     public void sprayBtn()
     {
-        PressToolButton(sprayANdSpongueBtn!);
+        RoomButtons.Press(sprayANdSpongueBtn!, ToolButtonPressed);
         spray!.SetActive(true);
         spnogue!.SetActive(true);
     }
 
     public void mopButton()
     {
-        PressToolButton(MopBtn!);
+        RoomButtons.Press(MopBtn!, ToolButtonPressed);
         mop!.SetActive(true);
     }
 
@@ -150,7 +150,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     {
         Log(SinkLine);
 
-        Disable(sinkBtn!);
+        RoomButtons.Disable(sinkBtn!);
         sinkBtn!.SetActive(false);
         mainGame!.SetActive(false);
         SinkIndicator!.SetActive(false);
@@ -170,7 +170,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     public void OnButton()
     {
         indicatorOn!.SetActive(false);
-        Disable(onBtn!);
+        RoomButtons.Disable(onBtn!);
 
         WaterParticle!.SetActive(true);
         WaterParticle.Get<ParticleEffect>()!.Play();
@@ -184,7 +184,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
         count++;
 
         IndicatorOff!.SetActive(false);
-        Disable(OffBtn!);
+        RoomButtons.Disable(OffBtn!);
 
         WaterParticle!.SetActive(false);
         WaterParticle.Get<ParticleEffect>()!.Stop();
@@ -195,7 +195,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     /// <summary>Back to the main area from the sink: the sink button stays dead, the stove button comes up.</summary>
     public void backToMainFromMiniSink()
     {
-        Disable(SinkToMainBtn!);
+        RoomButtons.Disable(SinkToMainBtn!);
 
         sinkBtn!.SetActive(true); // seen again, but its click stays off
         onBtn!.SetActive(false);
@@ -215,7 +215,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     {
         Log(StoveLine);
 
-        Disable(StoveBtn!);
+        RoomButtons.Disable(StoveBtn!);
         stoveIndicator!.SetActive(false);
         sinkBtn!.SetActive(false);
         onBtn!.SetActive(false);
@@ -229,7 +229,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     /// <summary>Back to the clean kitchen with the success effect; the loading screen follows 3 s later.</summary>
     public void StoveToMain()
     {
-        Disable(StoveToMainBtn!);
+        RoomButtons.Disable(StoveToMainBtn!);
 
         sinkBtn!.SetActive(true);  // both seen again, their clicks off
         StoveBtn!.SetActive(true);
@@ -322,16 +322,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
         sprite.Color = new Rgba(1, 1, 1, sprite.Color.A - FoamFade);
     }
 
-    /// <summary>The press feedback, a scale-to 0.5 with the tween defaults (1 s, ease-out exponential) that
-    /// replaces the button's pulse; then the button stops reacting.</summary>
-    void PressToolButton(GameObject button)
-    {
-        Engine.Tweens.ScaleTo(button, ("x", ToolButtonPressed), ("y", ToolButtonPressed));
-        Disable(button);
-    }
 
-    /// <summary>Switches the button's click off; it stays on screen.</summary>
-    static void Disable(GameObject button) => button.Get<Button>()!.Enabled = false;
 
     public void WriteDump(Utf8JsonWriter json) => json.WriteNumber(nameof(count), count);
 }

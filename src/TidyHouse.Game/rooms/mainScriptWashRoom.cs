@@ -100,27 +100,27 @@ public sealed class mainScriptWashRoom : Behaviour
 
     public void sprayspongueButton()
     {
-        Press(sprayANdSpongueBtn!);
+        RoomButtons.Press(sprayANdSpongueBtn!, PressedScale);
         spray!.SetActive(true);
         spnogue!.SetActive(true);
     }
 
     public void webButton()
     {
-        Press(WebBtn!);
+        RoomButtons.Press(WebBtn!, PressedScale);
         web!.SetActive(true);
     }
 
     public void mopButton()
     {
-        Press(MopBtn!);
+        RoomButtons.Press(MopBtn!, PressedScale);
         mop!.SetActive(true);
     }
 
     /// <summary>Swaps the bathroom for the toilet close-up.</summary>
     public void mainToSeatFlush()
     {
-        Disable(flushBtn!);
+        RoomButtons.Disable(flushBtn!);
         indicatorFlush!.SetActive(false);
 
         neatSeat!.SetActive(true);
@@ -142,20 +142,20 @@ public sealed class mainScriptWashRoom : Behaviour
 
     public void greenSprayButton()
     {
-        Press(greenSprayBtn!);
+        RoomButtons.Press(greenSprayBtn!, PressedScale);
         greenSpray!.SetActive(true);
         greenSpongue!.SetActive(true);
     }
 
     public void blueSprayButton()
     {
-        Press(blueSprayBtn!);
+        RoomButtons.Press(blueSprayBtn!, PressedScale);
         blueSpray!.SetActive(true);
     }
 
     public void waterButton()
     {
-        Press(waterBtn!);
+        RoomButtons.Press(waterBtn!, PressedScale);
         WaterScript!.SetActive(true);
     }
 
@@ -163,7 +163,7 @@ public sealed class mainScriptWashRoom : Behaviour
     /// Nothing is stored and nothing is loaded: the room waits for home or replay.</summary>
     public void seatFlushToMain()
     {
-        Disable(bckToMainBtn!);
+        RoomButtons.Disable(bckToMainBtn!);
 
         MiniFlushGame!.SetActive(false);
         MainGame!.SetActive(true);
@@ -188,14 +188,5 @@ public sealed class mainScriptWashRoom : Behaviour
     /// <summary>The wash room again from its start.</summary>
     public void replay() => Engine.Scenes.Load(SceneCatalog.WashRoom);
 
-    /// <summary>The press feedback, a scale-to with the tween defaults (1 s, ease-out exponential) that
-    /// replaces any pulse on the button and stays; then the button stops reacting.</summary>
-    void Press(GameObject button)
-    {
-        Engine.Tweens.ScaleTo(button, ("x", PressedScale), ("y", PressedScale));
-        Disable(button);
-    }
 
-    /// <summary>Switches the button's click off; it stays on screen.</summary>
-    static void Disable(GameObject button) => button.Get<Button>()!.Enabled = false;
 }

@@ -1,0 +1,18 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>What every room controller does to its buttons.</summary>
+public static class RoomButtons
+{
+    /// <summary>The press feedback, a scale-to <paramref name="scale"/> with the tween defaults (1 s,
+    /// ease-out exponential) that replaces the button's pulse and stays; then the button stops reacting.</summary>
+    public static void Press(GameObject button, float scale)
+    {
+        button.Engine.Tweens.ScaleTo(button, ("x", scale), ("y", scale));
+        Disable(button);
+    }
+
+    /// <summary>Switches the button's click off; it stays on screen.</summary>
+    public static void Disable(GameObject button) => button.Get<Button>()!.Enabled = false;
+}

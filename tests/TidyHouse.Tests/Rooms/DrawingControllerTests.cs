@@ -6,12 +6,6 @@ using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;
 
-/// <summary>Writes down, in order, the objects that are shown.</summary>
-sealed class ShowRecorder(List<string> shown) : Component, IActivationAware
-{
-    public void OnActivated() => shown.Add(GameObject.Name);
-}
-
 /// <summary>The drawing room's controller on its own: one object per field, named after the field, in the
 /// states the room's scene gives them at the start. Every button object carries a button and a place on the
 /// canvas; each object records when it is shown.</summary>

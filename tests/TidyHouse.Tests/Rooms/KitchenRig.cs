@@ -6,12 +6,6 @@ using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;
 
-/// <summary>Writes down, in order, the objects that come on screen.</summary>
-sealed class ShowJournal(List<string> shown) : Component, IActivationAware
-{
-    public void OnActivated() => shown.Add(GameObject.Name);
-}
-
 /// <summary>The kitchen's controller on a bare stage: one object per scene reference, named after its field,
 /// at the state the kitchen starts in (the main area shown, both close-ups and every button but the sink's
 /// hidden, every button asleep). Buttons carry a button, effects a particle effect, the foam sprites and
@@ -53,7 +47,7 @@ sealed class KitchenRig : IDisposable
             if (field.Name is ['p', >= '1' and <= '5']) MakePlate(o, field.Name[1] - '0');
             field.SetValue(Kitchen, o);
             if (HiddenAtStart.Contains(field.Name)) o.SetActive(false);
-            o.Add(new ShowJournal(Shown));
+            o.Add(new ShowRecorder(Shown));
         }
         Engine.Step(); // the controller's start
         Shown.Clear();

@@ -1,0 +1,10 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Rooms;
+
+/// <summary>Writes down, in order, the objects that come on screen: a room controller's rigs put one on
+/// every object it shows and hides.</summary>
+sealed class ShowRecorder(List<string> shown) : Component, IActivationAware
+{
+    public void OnActivated() => shown.Add(GameObject.Name);
+}

@@ -27,6 +27,8 @@ public sealed class Engine
     readonly List<GameObject> destroys = new();
     readonly HashSet<(BoxCollider trigger, BoxCollider other)> touching = new();
     readonly List<(BoxCollider trigger, BoxCollider other)> pairBuffer = new();
+    readonly HashSet<(BoxCollider trigger, BoxCollider other)> overlapping = new();
+    readonly List<(BoxCollider trigger, BoxCollider other)> leaving = new();
     Behaviour[] behaviourBuffer = new Behaviour[64];
     long serial;
 
@@ -493,6 +495,7 @@ public sealed class Engine
     void RunTriggers()
     {
         pairBuffer.Clear();
+        overlapping.Clear();
         foreach (var trigger in colliders)
         {
             if (!trigger.IsTrigger || !trigger.IsLive) continue;
@@ -500,18 +503,18 @@ public sealed class Engine
             foreach (var other in colliders)
             {
                 if (other == trigger || other.GameObject == trigger.GameObject || !other.IsLive) continue;
-                if (area.Overlaps(other.WorldBox)) pairBuffer.Add((trigger, other));
+                if (area.Overlaps(other.WorldBox) && overlapping.Add((trigger, other))) pairBuffer.Add((trigger, other));
             }
         }
-        if (touching.Count > 0)
+        // pairs no longer overlapping leave (so do those whose other collider went, was switched off or hidden)
+        leaving.Clear();
+        foreach (var pair in touching)
+            if (!overlapping.Contains(pair)) leaving.Add(pair);
+        foreach (var pair in leaving)
         {
-            foreach (var pair in touching.ToArray())
-            {
-                if (pairBuffer.Contains(pair)) continue;
-                touching.Remove(pair);
-                if (!pair.trigger.IsRemoved && !pair.trigger.GameObject.IsDestroyed)
-                    ReportTrigger(pair.trigger, pair.other, enter: false);
-            }
+            touching.Remove(pair);
+            if (!pair.trigger.IsRemoved && !pair.trigger.GameObject.IsDestroyed)
+                ReportTrigger(pair.trigger, pair.other, enter: false);
         }
         foreach (var pair in pairBuffer)
             if (touching.Add(pair)) ReportTrigger(pair.trigger, pair.other, enter: true);

@@ -22,6 +22,7 @@ public sealed class Engine
     readonly List<BoxCollider> colliders = new();
     readonly List<UiElement> uiElements = new();
     readonly List<Component> animated = new();
+    readonly List<Component> animatedBuffer = new();
     readonly List<Component> awaiting = new(); // activation-aware components not yet live
     readonly List<Component> removals = new();
     readonly List<GameObject> destroys = new();
@@ -321,7 +322,9 @@ public sealed class Engine
     void AdvanceAnimated(float dt)
     {
         if (animated.Count == 0) return;
-        foreach (var c in animated.ToArray())
+        animatedBuffer.Clear();
+        animatedBuffer.AddRange(animated); // a component may go or come while others move
+        foreach (var c in animatedBuffer)
         {
             if (!c.IsLive) continue;
             try { ((IAnimated)c).Advance(dt); }

@@ -42,6 +42,7 @@ public sealed class AudioSystem
 {
     readonly Engine engine;
     readonly List<Voice> voices = new();
+    readonly List<Voice> buffer = new();
 
     internal AudioSystem(Engine engine) => this.engine = engine;
 
@@ -82,7 +83,9 @@ public sealed class AudioSystem
     {
         if (voices.Count == 0) return;
         var now = engine.Time.RealSeconds;
-        foreach (var v in voices.ToArray())
+        buffer.Clear();
+        buffer.AddRange(voices); // stopping a voice takes it out of the list
+        foreach (var v in buffer)
         {
             bool over = !v.Loop && now - v.StartedAt >= v.Length;
             if (over || !v.Source.IsLive) Stop(v);

@@ -32,6 +32,7 @@ public sealed class GlideRunner
 {
     readonly Engine engine;
     readonly List<Glide> running = new();
+    readonly List<Glide> buffer = new();
 
     internal GlideRunner(Engine engine) => this.engine = engine;
 
@@ -66,7 +67,9 @@ public sealed class GlideRunner
     internal void Advance(float dt)
     {
         if (running.Count == 0) return;
-        foreach (var g in running.ToArray())
+        buffer.Clear();
+        buffer.AddRange(running); // a completion step may start another glide
+        foreach (var g in buffer)
         {
             if (g.IsDone) continue;
             g.Elapsed += dt;

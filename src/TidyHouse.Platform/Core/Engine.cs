@@ -51,7 +51,7 @@ public sealed class Engine
         Overlay = new Overlay(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
-        Tweens = new TweenRunner(this);
+        Tweens = new TweenRunner();
         Glides = new GlideRunner(this);
     }
 

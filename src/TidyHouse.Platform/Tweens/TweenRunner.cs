@@ -106,7 +106,7 @@ public sealed class TweenRunner
     readonly List<Tween> running = new();
     Tween[] buffer = new Tween[64];
 
-    internal TweenRunner(Engine engine) { }
+    internal TweenRunner() { }
 
     public int Count => running.Count;
 

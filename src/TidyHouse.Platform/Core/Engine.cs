@@ -376,7 +376,8 @@ public sealed class Engine
         {
             pressedObject = null;
             pressedHandlers.Clear();
-            pressedUi = HitUi(p.Position);
+            pressedUi = HitUi(p.Position, out var denied);
+            if (denied != null) Deny(denied);
             if (pressedUi != null)
             {
                 foreach (var el in pressedUi.GetAll<UiElement>().ToArray())
@@ -425,21 +426,34 @@ public sealed class Engine
         }
     }
 
-    /// <summary>The object of the topmost user-interface element that catches touches at a screen point.</summary>
-    public GameObject? HitUi(Vector2 screenPoint)
+    /// <summary>The object of the topmost user-interface element that catches touches at a screen point.
+    /// A switched-off button lets presses through to what lies beneath it.</summary>
+    public GameObject? HitUi(Vector2 screenPoint) => HitUi(screenPoint, out _);
+
+    /// <summary>As <see cref="HitUi(Vector2)"/>, also giving the topmost switched-off button above the
+    /// element hit (or above the world, when none is hit), which the press passes through.</summary>
+    public GameObject? HitUi(Vector2 screenPoint, out Button? passedThrough)
     {
+        passedThrough = null;
         if (uiElements.Count == 0) return null;
         var point = Canvas.FromScreen(screenPoint);
         Dictionary<GameObject, int>? order = null;
         GameObject? best = null;
-        int bestOrder = -1;
+        int bestOrder = -1, offOrder = -1;
         foreach (var el in uiElements)
         {
             if (!el.IsLive || !el.CatchesTouches || !el.ContainsCanvasPoint(point)) continue;
             order ??= SceneOrder();
             int o = order.GetValueOrDefault(el.GameObject, -1);
+            var button = el as Button ?? el.GameObject.Get<Button>();
+            if (button != null && button.IsSwitchedOff)
+            {
+                if (o > offOrder) { passedThrough = button; offOrder = o; }
+                continue;
+            }
             if (o > bestOrder) { best = el.GameObject; bestOrder = o; }
         }
+        if (offOrder < bestOrder) passedThrough = null;
         return best;
     }
 
@@ -478,6 +492,16 @@ public sealed class Engine
         foreach (var c in o.components)
             if (c is Behaviour b && b is IPointerHandler && b.Enabled && !b.IsRemoved) return true;
         return false;
+    }
+
+    /// <summary>Raised when a press lands on a switched-off button (and passes through it).</summary>
+    public event Action<Button>? ButtonDenied;
+
+    void Deny(Button button)
+    {
+        ButtonDenied?.Invoke(button);
+        foreach (var listener in button.DeniedListeners.ToArray())
+            Guard(button.GameObject, "button denied", listener);
     }
 
     internal void Click(Button button)

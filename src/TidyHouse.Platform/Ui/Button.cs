@@ -5,6 +5,7 @@ namespace TidyHouse.Platform;
 public sealed class Button : UiElement
 {
     readonly List<Action> listeners = new();
+    readonly List<Action> deniedListeners = new();
     bool pressedLive;
 
     public bool Interactable { get; set; } = true;
@@ -13,7 +14,16 @@ public sealed class Button : UiElement
     public void AddListener(Action onClick) => listeners.Add(onClick);
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>Called when a press lands on the button while it is switched off ("not yet"): the press
+    /// itself goes on to whatever lies beneath, so a tool let go under a switched-off button can still be
+    /// picked up.</summary>
+    public IReadOnlyList<Action> DeniedListeners => deniedListeners;
+    public void AddDeniedListener(Action onDenied) => deniedListeners.Add(onDenied);
+
     bool Clickable => IsLive && Interactable;
+
+    /// <summary>The button is on an active object but cannot be clicked: disabled or not interactable.</summary>
+    public bool IsSwitchedOff => GameObject.ActiveInHierarchy && !IsRemoved && !Clickable;
 
     protected internal override void OnUiPress() => pressedLive = Clickable;
 

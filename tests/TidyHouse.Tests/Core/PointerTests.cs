@@ -148,6 +148,43 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_switched_off_button_lets_the_press_through_to_the_world_and_says_it_was_denied()
+    {
+        var e = new Engine();
+        var tool = e.Box("tool", 0, 0).Add(new Probe());
+        var o = e.CreateObject("spray button");
+        o.Ui = new UiRect { Size = new(200, 200) };
+        o.Add(new Image());
+        var button = o.Add(new Button());
+        int denied = 0, clicks = 0, engineDenied = 0;
+        button.AddDeniedListener(() => denied++);
+        button.AddListener(() => clicks++);
+        e.ButtonDenied += _ => engineDenied++;
+        var centre = new Vector2(680, 384);
+
+        void Tap()
+        {
+            e.Pointer.Press(centre);
+            e.Step();
+            e.Pointer.Release();
+            e.Step();
+        }
+
+        Tap(); // on: the button takes the press
+        Assert.Equal((1, 0, 0), (clicks, denied, tool.Count("press")));
+        foreach (var off in new Action[] { () => button.Enabled = false, () => { button.Enabled = true; button.Interactable = false; } })
+        {
+            off();
+            Tap();
+        }
+        Assert.Equal((1, 2, 2, 2), (clicks, denied, engineDenied, tool.Count("press")));
+
+        o.SetActive(false); // a hidden button is no button at all
+        Tap();
+        Assert.Equal((2, 3), (denied, tool.Count("press")));
+    }
+
+    [Fact]
     public void A_press_and_release_between_two_frames_are_seen_in_two_frames()
     {
         var e = new Engine();

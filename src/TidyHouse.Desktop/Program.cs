@@ -6,8 +6,8 @@ namespace TidyHouse.Desktop;
 
 public static class Program
 {
-    /// <summary>The seed of the game's random choices in headless runs.</summary>
-    public const int HeadlessSeed = 1;
+    /// <summary>The seed of the game's random choices in headless runs and runs with an input script.</summary>
+    public const int ScriptSeed = 1;
 
     public static int Main(string[] args)
     {
@@ -50,11 +50,11 @@ public static class Program
     }
 
     /// <summary>Ties the game's run-wide state to the engine; --scene-number sets the loading screen's target.
-    /// Headless, the game's random choices repeat from run to run, so that a script can answer the
-    /// grown-up check; in the window they are new each run.</summary>
+    /// Headless, and in the window with an input script, the game's random choices repeat from run to run,
+    /// so that a script can answer the grown-up check; otherwise they are new each run.</summary>
     internal static void PrepareGame(Engine engine, RunOptions options)
     {
-        GameState.Attach(engine, options.Headless ? HeadlessSeed : null);
+        GameState.Attach(engine, options.Headless || options.InputFile != null ? ScriptSeed : null);
         if (options.SceneNumber is { } n) LoadingScene.SceneNumber = n;
     }
 

@@ -36,7 +36,6 @@ public static class AdLayout
 {
     public static readonly Vector2 BannerSize = new(728, 90);
     public static readonly Vector2 CardSize = new(820, 560);
-    public const float CloseSize = 88; // big enough for a small finger
 
     static readonly Rgba Paper = new(1, 0.99f, 0.95f, 1);
     static readonly Rgba Ink = new(0.18f, 0.2f, 0.3f, 1);
@@ -49,21 +48,12 @@ public static class AdLayout
 
     public static (Vector2 Centre, Vector2 Size) Card(Canvas canvas) => (canvas.Size / 2, CardSize);
 
-    public static (Vector2 Centre, Vector2 Size) CloseButton(Canvas canvas)
-    {
-        var (c, s) = Card(canvas);
-        return (c + s / 2 - new Vector2(CloseSize * 0.6f, CloseSize * 0.6f), new Vector2(CloseSize, CloseSize));
-    }
-
     static bool Inside((Vector2 Centre, Vector2 Size) r, Vector2 p) =>
         MathF.Abs(p.X - r.Centre.X) <= r.Size.X / 2 && MathF.Abs(p.Y - r.Centre.Y) <= r.Size.Y / 2;
 
     /// <summary>Whether a press at this screen point belongs to an advertisement rather than to the game.</summary>
     public static bool Captures(Engine engine, IAdPresenter ads, Vector2 screenPoint) =>
         ads.Interstitial != null || (ads.Banner != null && Inside(Banner(engine.Canvas), engine.Canvas.FromScreen(screenPoint)));
-
-    public static bool OnClose(Engine engine, Vector2 screenPoint) =>
-        Inside(CloseButton(engine.Canvas), engine.Canvas.FromScreen(screenPoint));
 
     /// <summary>Seconds the sticker takes to pop up, and its size in canvas units.</summary>
     public const float PopSeconds = 0.45f;
@@ -124,10 +114,10 @@ public static class AdLayout
 
         var sticker = new Vector2(StickerSize, StickerSize) * grow;
         if (card.Frame != null) box(DrawKind.Picture, card.Frame, centre, sticker * 1.05f, Rgba.White);
-        if (card.Picture != null) box(DrawKind.Picture, card.Picture, centre, sticker * 0.62f, Rgba.White);
+        if (card.Picture != null) box(DrawKind.Picture, card.Picture, centre, sticker * 0.58f, Rgba.White);
 
         if (card.Caption != null)
-            words(card.Caption, new Vector2(size.X / 2, 52), new Vector2(MathF.Min(size.X - 80, 900), 56), 24, Paper);
+            words(card.Caption, new Vector2(size.X / 2, 52), new Vector2(MathF.Min(size.X - 80, 900), 34), 24, Paper);
     }
 
     /// <summary>Adds the drawings of the advertisements shown now.</summary>

@@ -124,7 +124,8 @@ public static class HeadlessRunner
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                var reason = $"cannot write the dump {options.DumpFile}: {OneLine(e.Message)}";
+                var why = Directory.Exists(options.DumpFile) ? "it is a folder" : OneLine(e.Message);
+                var reason = $"--dump: cannot write the dump {options.DumpFile}: {why}";
                 engine.Log.Write("error: " + reason);
                 return Fail(stderr, reason);
             }

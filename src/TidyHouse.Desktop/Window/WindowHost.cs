@@ -190,7 +190,7 @@ public static class WindowHost
                 if (shotKey) SaveScreenshot(NextScreenshotPath(options.DataDirectory), log);
                 if (done && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, log))
                 {
-                    stderr.WriteLine($"tidy-house: the screenshot {options.ScreenshotPath} could not be saved");
+                    stderr.WriteLine($"tidy-house: --screenshot: the screenshot {options.ScreenshotPath} could not be saved");
                     exit = 1;
                 }
                 Raylib.EndDrawing();

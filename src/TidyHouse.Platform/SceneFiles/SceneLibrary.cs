@@ -86,9 +86,7 @@ public sealed class SceneLibrary : ISceneSource
     /// length and read as empty (a pipe would block the read for good, /dev/zero never ends).</summary>
     static string ReadText(string path, string display)
     {
-        FileSystemInfo info = new FileInfo(path);
-        if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-        long length = info is FileInfo { Exists: true } file ? file.Length : 0;
+        long length = PlainFile.Length(path) ?? 0;
         if (length > MaxBytes)
             throw new SceneFileException(new[] { new SceneProblem(display, 0, null, $"the file is {length} bytes, more than the {MaxBytes} a scene file may have") });
         try

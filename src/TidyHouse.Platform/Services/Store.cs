@@ -127,9 +127,7 @@ public sealed class Store
     /// good and a device such as /dev/zero never ends.</summary>
     static byte[]? ReadLimited(string path)
     {
-        FileSystemInfo info = new FileInfo(path);
-        if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-        if (info is not FileInfo { Exists: true } file || file.Length is 0 or > MaxBytes) return null;
+        if (PlainFile.Length(path) is not (> 0 and <= MaxBytes)) return null;
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
         var buffer = new byte[MaxBytes + 1];
         int read = 0, n;

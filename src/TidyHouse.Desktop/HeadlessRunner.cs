@@ -188,7 +188,8 @@ public static class HeadlessRunner
         {
             folder = DataFolder.Resolve(options.DataDir);
             var path = Path.Combine(folder, "game.log");
-            if (Directory.Exists(path)) problem = $"{path} is a folder";
+            if (File.Exists(folder)) problem = $"{folder} is a file, not a folder";
+            else if (Directory.Exists(path)) problem = $"{path} is a folder";
             else
             {
                 Directory.CreateDirectory(folder);

@@ -39,18 +39,14 @@ public sealed class PointerEvents
     {
         while (queue.TryDequeue(out var e))
         {
-            switch (e.Kind)
+            bool wasDown = input.IsDown;
+            input.Pointer(e.Kind switch
             {
-                case PointerEventKind.Move:
-                    input.Pointer(input.IsDown, e.At);
-                    break;
-                case PointerEventKind.Press:
-                    input.Pointer(true, e.At);
-                    return;
-                case PointerEventKind.Release:
-                    input.Pointer(false, e.At);
-                    return;
-            }
+                PointerEventKind.Press => true,
+                PointerEventKind.Release => false,
+                _ => wasDown,
+            }, e.At);
+            if (input.IsDown != wasDown) return; // one change of the button a frame
         }
     }
 

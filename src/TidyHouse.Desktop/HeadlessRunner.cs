@@ -181,7 +181,7 @@ public static class HeadlessRunner
     }
 
     /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.</summary>
-    internal static StreamWriter? OpenLog(RunOptions options, out string? error)
+    internal static LogFile? OpenLog(RunOptions options, out string? error)
     {
         error = null;
         string folder = "";
@@ -191,8 +191,7 @@ public static class HeadlessRunner
             Directory.CreateDirectory(folder);
             var log = Path.Combine(folder, "game.log");
             if (File.Exists(log)) File.Move(log, Path.Combine(folder, "game.previous.log"), overwrite: true);
-            var stream = new FileStream(log, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-            return new StreamWriter(stream);
+            return new LogFile(log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

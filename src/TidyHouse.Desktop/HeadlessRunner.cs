@@ -14,7 +14,8 @@ namespace TidyHouse.Desktop;
 /// not reaching it within the other limits, or within 36000 frames when there are none, exits 1;</item>
 /// <item>with none of these, the last frame of the --input script, 600 frames without a script, or
 /// with --autoplay 36000 frames;</item>
-/// <item>--autoplay: the frame in which the player finds itself stuck (exit 3).</item>
+/// <item>--autoplay: the frame in which the player finds itself stuck (exit 3);</item>
+/// <item>the frame in which the game asks to quit (exit 0, "quit requested at frame N").</item>
 /// </list>
 /// A script shorter than the limits stops feeding events and the run goes on; a longer one is cut off.
 /// --seconds alone gives up, exiting 1, once 36000 frames more than S × 60 have run (the game stood paused).
@@ -158,6 +159,8 @@ public static class HeadlessRunner
         public (int code, string reason)? Check(Engine engine, bool reached, InputPlayer? player)
         {
             long frame = engine.Time.Frame;
+            // the game asked to quit (the exit confirmation's yes): the run ends at that frame, as the window would
+            if (engine.Services is { Platform.QuitRequested: true }) return (0, $"quit requested at frame {frame}");
             if (Until != null && reached && frame > 0) return (0, $"scene {Until} reached");
             bool framesUp = Frames is { } f && frame >= f;
             bool secondsUp = Seconds is { } s && engine.Time.GameSeconds >= s - Slack;
@@ -180,7 +183,7 @@ public static class HeadlessRunner
     /// When the folder cannot be written (a read-only home, a folder of someone else, a game.log that is
     /// a folder) the game still runs: the log goes to <paramref name="stderr"/>, its first line saying why.
     /// The returned writer is the file's, to be disposed at the end, or null on that fallback.</summary>
-    internal static StreamWriter? OpenLog(RunOptions options, GameLog log, TextWriter stderr)
+    internal static LogFile? OpenLog(RunOptions options, GameLog log, TextWriter stderr)
     {
         var folder = "";
         string problem;
@@ -201,9 +204,9 @@ public static class HeadlessRunner
                 {
                     // the previous run's log is lost rather than this run's
                 }
-                var writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite));
-                log.Attach(writer);
-                return writer;
+                var file = new LogFile(path);
+                log.Attach(file);
+                return file;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

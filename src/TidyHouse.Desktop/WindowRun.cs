@@ -64,6 +64,7 @@ public static class WindowRun
                 () => ads.InterstitialVisible ? new AdView("A little tip", Caption: ads.CurrentCard) : null,
                 ads.CloseInterstitial),
             AfterFrame = Feed,
+            PointerIgnored = () => autoPlayer != null || player is { Done: false },
         }, engine, e =>
         {
             e.Scenes.LoadNow(options.Scene);

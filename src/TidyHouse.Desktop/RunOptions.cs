@@ -113,7 +113,7 @@ public sealed record RunOptions
                 "--frames" => o with { Frames = FrameCount(arg, Value()) },
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
                 "--screen" => o with { Screen = ScreenSize(arg, Value()), ScreenGiven = true },
-                "--scene-number" => o with { SceneNumber = (int)Math.Min(FrameCount(arg, Value()), int.MaxValue) },
+                "--scene-number" => o with { SceneNumber = SceneNumberOf(arg, Value()) },
                 _ => throw new RunOptionsException($"unknown option {arg}"),
             };
         }
@@ -126,6 +126,14 @@ public sealed record RunOptions
     {
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
             throw new RunOptionsException($"{option} needs a whole number of frames, not \"{text}\"");
+        return n;
+    }
+
+    static int SceneNumberOf(string option, string text)
+    {
+        int last = Game.SceneCatalog.Numbered.Count - 1;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > last)
+            throw new RunOptionsException($"{option} needs a scene number from 0 to {last} (0 the menu, 1 the selection, 2 to {last} the rooms), not \"{text}\"");
         return n;
     }
 

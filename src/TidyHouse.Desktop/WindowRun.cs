@@ -30,13 +30,7 @@ public static class WindowRun
 
         var engine = new Engine();
         engine.Scenes.Source = source;
-        using var logFile = HeadlessRunner.OpenLog(options, out var logError);
-        if (logError != null)
-        {
-            stderr.WriteLine(logError);
-            return 2;
-        }
-        engine.Log.Attach(logFile!);
+        using var logFile = HeadlessRunner.OpenLog(options, engine.Log, stderr);
         if (options.Log) engine.Log.Attach(Console.Out);
         engine.Log.Write($"window run: scene {options.Scene}");
 
@@ -72,6 +66,7 @@ public static class WindowRun
                 () => ads.InterstitialVisible ? new AdView("A little tip", Caption: ads.CurrentCard) : null,
                 ads.CloseInterstitial),
             AfterFrame = Feed,
+            PointerIgnored = () => autoPlayer != null || player is { Done: false },
         }, engine, e =>
         {
             e.Scenes.LoadNow(options.Scene);

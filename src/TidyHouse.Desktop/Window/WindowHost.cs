@@ -124,6 +124,7 @@ public static class WindowHost
         var renderer = new Renderer(art, fonts);
         var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, Path.Combine(options.DataDirectory, "cache", "sounds"));
         var input = new InputRouter(engine, options.Ads);
+        using var pointer = new WindowPointer(log.Write);
         var planner = new FramePlanner();
         var items = new List<DrawItem>();
         var frameTimes = options.FrameTimesPath != null ? new List<double>() : null;
@@ -166,12 +167,14 @@ public static class WindowHost
                 }
                 keeper.Follow(fullScreenKey);
                 UpdateScreenSize(engine);
-                FeedInput(input, backTapped);
+                pointer.Collect(ignored: options.PointerIgnored?.Invoke() ?? false);
+                FeedBack(input, backTapped);
 
                 int steps = first ? 0 : clock.Advance(elapsed);
                 if (frameLimit is { } limit) steps = (int)Math.Min(steps, Math.Max(0, limit - simulated));
                 for (int i = 0; i < steps; i++)
                 {
+                    pointer.Events.FeedFrame(input);
                     engine.Step();
                     simulated++;
                     options.AfterFrame?.Invoke(engine);
@@ -195,7 +198,7 @@ public static class WindowHost
                 if (shotKey) SaveScreenshot(NextScreenshotPath(options.DataDirectory), log);
                 if (done && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, log))
                 {
-                    stderr.WriteLine($"tidy-house: the screenshot {options.ScreenshotPath} could not be saved");
+                    stderr.WriteLine($"tidy-house: --screenshot: the screenshot {options.ScreenshotPath} could not be saved");
                     exit = 1;
                 }
                 Raylib.EndDrawing();
@@ -233,15 +236,8 @@ public static class WindowHost
         if (w > 0 && h > 0) engine.ScreenSize = new Vector2(w, h); // a minimised window keeps its last size
     }
 
-    static void FeedInput(InputRouter input, bool backTapped)
+    static void FeedBack(InputRouter input, bool backTapped)
     {
-        bool mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
-        int touches = Raylib.GetTouchPointCount();
-        var at = touches > 0 && !mouse ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        // the pointer comes in window units, drawing is in framebuffer pixels
-        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        if (sw > 0 && sh > 0) at *= new Vector2((float)Raylib.GetRenderWidth() / sw, (float)Raylib.GetRenderHeight() / sh);
-        input.Pointer(mouse || touches > 0, at);
         if (backTapped) input.Back(true);
         input.Back(Raylib.IsKeyDown(KeyboardKey.Escape));
     }

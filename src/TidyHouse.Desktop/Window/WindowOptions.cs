@@ -34,6 +34,10 @@ public sealed class WindowOptions
     /// <summary>Called after every simulated frame, for services that follow the frames.</summary>
     public Action<Engine>? AfterFrame { get; init; }
 
+    /// <summary>While this says so, the window's pointer is not passed to the game (it is being played by a
+    /// script or by itself); the keys still are.</summary>
+    public Func<bool>? PointerIgnored { get; init; }
+
     /// <summary>Draw as fast as possible instead of at 60 frames a second (for measuring).</summary>
     public bool Uncapped { get; init; }
 

@@ -43,17 +43,25 @@ public sealed class InputScript
     public IReadOnlyList<InputStep> Steps { get; }
     public long TotalFrames => Steps.Sum(s => (long)s.Frames);
 
+    /// <summary>The largest script read.</summary>
+    public const long MaxBytes = 16 << 20;
+
     /// <summary>Reads and parses a script file; an unreadable file or a bad line throws with a one-line message.</summary>
     public static InputScript Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a script");
+            // a pipe or a device has no length and could block or never end: it reads as an empty script
+            var length = PlainFile.Length(path);
+            if (length > MaxBytes) throw new IOException($"{path} is {length} bytes, more than a script of {MaxBytes}");
+            text = length == 0 ? "" : File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new RunOptionsException($"cannot read input file {path}: {e.Message}");
+            var why = e.Message.StartsWith(path, StringComparison.Ordinal) ? e.Message : $"cannot read input file {path}: {e.Message}";
+            throw new RunOptionsException($"--input: {why}");
         }
         return Parse(text, path);
     }

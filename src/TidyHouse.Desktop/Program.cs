@@ -43,7 +43,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            return Fail(stderr, e.Message);
+            return Fail(stderr, options.ScenesDir != null ? "--scenes: " + e.Message : e.Message);
         }
         if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
         return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));

@@ -23,6 +23,9 @@ public sealed class InputRouter
         this.ads = ads;
     }
 
+    /// <summary>Whether the pointer is down as far as the game and the advertisements know.</summary>
+    public bool IsDown => down;
+
     /// <summary>Takes the pointer's state now: whether it is down and where (screen pixels from the top left).</summary>
     public void Pointer(bool isDown, Vector2 at)
     {

@@ -53,6 +53,29 @@ public static class GameState
         json.WriteEndObject();
     }
 
+    // ---- stored values, read as the nearest sound one ----
+
+    /// <summary>"LevelPassed" as the number of rooms passed: a value above the last room reads as the last
+    /// room (every room passed), one below 0 as 0. The store keeps what it holds until the game writes the
+    /// key again.</summary>
+    public static int LevelPassed(Engine engine) =>
+        Math.Clamp(engine.Store.GetInt(PersistentKeys.LevelPassed), 0, SceneCatalog.RoomOrder.Count);
+
+    /// <summary>"PreviousLevel", between 0 and the number of rooms (its value once all are passed).</summary>
+    public static int PreviousLevel(Engine engine) =>
+        Math.Clamp(engine.Store.GetInt(PersistentKeys.PreviousLevel), 0, SceneCatalog.RoomOrder.Count);
+
+    /// <summary>Whether the privacy notice was accepted: only a stored 1 says so; anything else shows the
+    /// notice again.</summary>
+    public static bool ConsentGiven(Engine engine) => engine.Store.GetInt(PersistentKeys.Consent) == 1;
+
+    /// <summary>A room's ending stores its progress only when that is more than what is stored, so replaying
+    /// an earlier room never locks a later one again.</summary>
+    public static void StoreProgress(Engine engine, int progress)
+    {
+        if (progress > LevelPassed(engine)) engine.Store.SetInt(PersistentKeys.LevelPassed, progress);
+    }
+
     /// <summary>Every run-wide value of this part of the game back to its value at program start.</summary>
     internal static void ResetForTests()
     {

@@ -64,10 +64,9 @@ public sealed class UIEffectAndAdsScript : Behaviour
                 GameManager.mobAdsInitialized = true;
             }
             HideButtons();
-            int consent = Engine.Store.GetInt(PersistentKeys.Consent);
-            if (consent == 0) StartRoutine(StopAnimations());
-            else if (consent == 1) RestoreButtons();
-            // any other value leaves the buttons hidden
+            // only a stored 1 counts as accepted: anything else asks again rather than hiding the menu for good
+            if (GameState.ConsentGiven(Engine)) RestoreButtons();
+            else StartRoutine(StopAnimations());
         }
         else AdsAndAnalytics.ReportGameScene(Engine, Engine.Scenes.Current ?? "");
 

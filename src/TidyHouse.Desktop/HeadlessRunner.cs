@@ -14,7 +14,8 @@ namespace TidyHouse.Desktop;
 /// not reaching it within the other limits, or within 36000 frames when there are none, exits 1;</item>
 /// <item>with none of these, the last frame of the --input script, 600 frames without a script, or
 /// with --autoplay 36000 frames;</item>
-/// <item>--autoplay: the frame in which the player finds itself stuck (exit 3).</item>
+/// <item>--autoplay: the frame in which the player finds itself stuck (exit 3);</item>
+/// <item>the frame in which the game asks to quit (exit 0, "quit requested at frame N").</item>
 /// </list>
 /// A script shorter than the limits stops feeding events and the run goes on; a longer one is cut off.
 /// --seconds alone gives up, exiting 1, once 36000 frames more than S × 60 have run (the game stood paused).
@@ -59,9 +60,7 @@ public static class HeadlessRunner
             engine.Audio.ClipLength = sounds.Length;
         }
 
-        using var logFile = OpenLog(options, out var logError);
-        if (logError != null) return Fail(stderr, logError);
-        engine.Log.Attach(logFile!);
+        using var logFile = OpenLog(options, engine.Log, stderr);
         if (options.Log) engine.Log.Attach(stdout);
         engine.Log.Write($"headless run: scene {options.Scene}, screen {options.Screen.X}x{options.Screen.Y}" +
                          (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : ""));
@@ -126,7 +125,8 @@ public static class HeadlessRunner
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                var reason = $"cannot write the dump {options.DumpFile}: {OneLine(e.Message)}";
+                var why = Directory.Exists(options.DumpFile) ? "it is a folder" : OneLine(e.Message);
+                var reason = $"--dump: cannot write the dump {options.DumpFile}: {why}";
                 engine.Log.Write("error: " + reason);
                 return Fail(stderr, reason);
             }
@@ -159,6 +159,8 @@ public static class HeadlessRunner
         public (int code, string reason)? Check(Engine engine, bool reached, InputPlayer? player)
         {
             long frame = engine.Time.Frame;
+            // the game asked to quit (the exit confirmation's yes): the run ends at that frame, as the window would
+            if (engine.Services is { Platform.QuitRequested: true }) return (0, $"quit requested at frame {frame}");
             if (Until != null && reached && frame > 0) return (0, $"scene {Until} reached");
             bool framesUp = Frames is { } f && frame >= f;
             bool secondsUp = Seconds is { } s && engine.Time.GameSeconds >= s - Slack;
@@ -177,25 +179,43 @@ public static class HeadlessRunner
         }
     }
 
-    /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.</summary>
-    internal static StreamWriter? OpenLog(RunOptions options, out string? error)
+    /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.
+    /// When the folder cannot be written (a read-only home, a folder of someone else, a game.log that is
+    /// a folder) the game still runs: the log goes to <paramref name="stderr"/>, its first line saying why.
+    /// The returned writer is the file's, to be disposed at the end, or null on that fallback.</summary>
+    internal static LogFile? OpenLog(RunOptions options, GameLog log, TextWriter stderr)
     {
-        error = null;
-        string folder = "";
+        var folder = "";
+        string problem;
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
-            Directory.CreateDirectory(folder);
-            var log = Path.Combine(folder, "game.log");
-            if (File.Exists(log)) File.Move(log, Path.Combine(folder, "game.previous.log"), overwrite: true);
-            var stream = new FileStream(log, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-            return new StreamWriter(stream);
+            var path = Path.Combine(folder, "game.log");
+            if (File.Exists(folder)) problem = $"{folder} is a file, not a folder";
+            else if (Directory.Exists(path)) problem = $"{path} is a folder";
+            else
+            {
+                Directory.CreateDirectory(folder);
+                try
+                {
+                    if (File.Exists(path)) File.Move(path, Path.Combine(folder, "game.previous.log"), overwrite: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // the previous run's log is lost rather than this run's
+                }
+                var file = new LogFile(path);
+                log.Attach(file);
+                return file;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"cannot write the log in {folder}: {OneLine(e.Message)}";
-            return null;
+            problem = e is UnauthorizedAccessException ? $"{folder} cannot be written" : OneLine(e.Message);
         }
+        log.Attach(stderr);
+        log.Write($"log: cannot write game.log ({problem}); the log goes to standard error");
+        return null;
     }
 
     static int Fail(TextWriter stderr, string reason, int code = 2)

@@ -16,12 +16,22 @@ public static class GameState
     public static Engine? Engine { get => engine; private set => engine = value; }
 
     [ThreadStatic] static Engine? engine;
+    [ThreadStatic] static Random? chance;
 
-    /// <summary>Makes <paramref name="engine"/> the game's engine and adds the run-wide flags to its state dump.</summary>
-    public static void Attach(Engine engine)
+    /// <summary>Where the game's random choices come from (the grown-up check's numbers), one per thread
+    /// like <see cref="Engine"/>.</summary>
+    public static Random Chance => chance ??= new Random();
+
+    /// <summary>Makes <paramref name="engine"/> the game's engine, adds the run-wide flags and the
+    /// grown-ups' settings to its state dump and applies those settings.</summary>
+    /// <param name="seed">Makes the random choices repeat from run to run (the headless runner gives one,
+    /// so that an input script can answer the grown-up check); null for new choices each run.</param>
+    public static void Attach(Engine engine, int? seed = null)
     {
         Engine = engine;
+        chance = seed is { } s ? new Random(s) : new Random();
         engine.StateSections.Add(DumpSection, WriteDump);
+        GrownUpSettings.Attach(engine);
     }
 
     internal static Engine RequireEngine() =>
@@ -43,10 +53,34 @@ public static class GameState
         json.WriteEndObject();
     }
 
+    // ---- stored values, read as the nearest sound one ----
+
+    /// <summary>"LevelPassed" as the number of rooms passed: a value above the last room reads as the last
+    /// room (every room passed), one below 0 as 0. The store keeps what it holds until the game writes the
+    /// key again.</summary>
+    public static int LevelPassed(Engine engine) =>
+        Math.Clamp(engine.Store.GetInt(PersistentKeys.LevelPassed), 0, SceneCatalog.RoomOrder.Count);
+
+    /// <summary>"PreviousLevel", between 0 and the number of rooms (its value once all are passed).</summary>
+    public static int PreviousLevel(Engine engine) =>
+        Math.Clamp(engine.Store.GetInt(PersistentKeys.PreviousLevel), 0, SceneCatalog.RoomOrder.Count);
+
+    /// <summary>Whether the privacy notice was accepted: only a stored 1 says so; anything else shows the
+    /// notice again.</summary>
+    public static bool ConsentGiven(Engine engine) => engine.Store.GetInt(PersistentKeys.Consent) == 1;
+
+    /// <summary>A room's ending stores its progress only when that is more than what is stored, so replaying
+    /// an earlier room never locks a later one again.</summary>
+    public static void StoreProgress(Engine engine, int progress)
+    {
+        if (progress > LevelPassed(engine)) engine.Store.SetInt(PersistentKeys.LevelPassed, progress);
+    }
+
     /// <summary>Every run-wide value of this part of the game back to its value at program start.</summary>
     internal static void ResetForTests()
     {
         Engine = null;
+        chance = null;
         GameManager.ResetForTests();
         LoadingScene.ResetForTests();
         ScreenFader.instance = null;

@@ -71,8 +71,8 @@ public sealed class SelectionScript : Behaviour, IDumpable
         startTranslate = false;
         Engine.Platform.MultiTouch = false;
 
-        levelPassed = Engine.Store.GetInt(PersistentKeys.LevelPassed);
-        previousLevel = Engine.Store.GetInt(PersistentKeys.PreviousLevel);
+        levelPassed = GameState.LevelPassed(Engine);
+        previousLevel = GameState.PreviousLevel(Engine);
         Log(levelPassed);
         Log(previousLevel);
 
@@ -174,10 +174,13 @@ public sealed class SelectionScript : Behaviour, IDumpable
     }
 
     /// <summary>Slides the strip one room: i = 1 to the right, i = 0 to the left. The arrow pressed is off
-    /// until the slide ends; the other one is left as it is, so it stays usable meanwhile.</summary>
+    /// until the slide ends; the other one is left as it is, so it stays usable meanwhile and takes the
+    /// strip back from where it is. While a start-up slide is pending or running the arrows wait for it (a
+    /// press then does nothing), so the strip and <see cref="index"/> never part and no room is skipped.</summary>
     public void directionalButtonPressed(int i)
     {
-        if (i == 1)
+        if (stop) return;
+        if (i == 1 && index + 1 < numberOfLevels)
         {
             SetArrow(rightButton!, false);
             index += 1;
@@ -188,7 +191,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
                 SetArrow(rightButton!, index + 1 != numberOfLevels);
             });
         }
-        else if (i == 0)
+        else if (i == 0 && index > 0)
         {
             SetArrow(leftButton!, false);
             index -= 1;

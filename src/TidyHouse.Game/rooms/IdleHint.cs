@@ -71,7 +71,6 @@ public sealed class IdleHint : Behaviour
                 shown = 0;
                 Aim(next);
                 Hand!.SetActive(true);
-                Log($"hint: {next.Path}");
             }
         }
     }
@@ -86,12 +85,15 @@ public sealed class IdleHint : Behaviour
     /// <summary>The next thing to act on, or null when there is nothing (something is still under way).</summary>
     public GameObject? Next()
     {
-        foreach (var tool in Engine.Behaviours.OfType<DragTool>())
-            if (Waiting(tool)) return tool.GameObject;
+        // the hand comes back again and again to a room at rest: look without making garbage
+        var behaviours = Engine.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is DragTool tool && Waiting(tool)) return tool.GameObject;
         GameObject? switchedOn = null;
-        foreach (var b in Engine.UiElements.OfType<Button>())
+        var elements = Engine.UiElements;
+        for (int i = 0; i < elements.Count; i++)
         {
-            if (!Clickable(b) || Ignored(b.GameObject) || !Seen(b.GameObject)) continue;
+            if (elements[i] is not Button b || !Clickable(b) || Ignored(b.GameObject) || !Seen(b.GameObject)) continue;
             if (Engine.Tweens.Running(b.GameObject, TweenKind.Scale) is { Args.Loop: not LoopType.None }) return b.GameObject;
             if (switchedOn == null && !onAtStart.Contains(b)) switchedOn = b.GameObject;
         }

@@ -171,10 +171,10 @@ public sealed class mainScriptBeddRoom : Behaviour
         Invoke(nameof(loading), EndingSeconds);
     }
 
-    /// <summary>Stores the bed room as passed, whatever was stored before, and goes to the room selection.</summary>
+    /// <summary>Stores the bed room as passed, unless a later room was passed already, and goes to the room selection.</summary>
     public void loading()
     {
-        Engine.Store.SetInt(PersistentKeys.LevelPassed, Progress);
+        GameState.StoreProgress(Engine, Progress);
         LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
     }
 

@@ -252,15 +252,15 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
         Invoke(nameof(loading), EndingSeconds);
     }
 
-    /// <summary>Stores the kitchen as passed, whatever was stored before, and goes to the room selection.</summary>
+    /// <summary>Stores the kitchen as passed, unless a later room was passed already, and goes to the room selection.</summary>
     public void loading()
     {
-        Engine.Store.SetInt(PersistentKeys.LevelPassed, Progress);
+        GameState.StoreProgress(Engine, Progress);
         LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
     }
 
     /// <summary>The foam on the plate melts while the water runs: both foam sprites lose 0.15 of alpha
-    /// fifteen times, 0.3 s apart, unclamped; then the tap-off button and its hint come up.</summary>
+    /// fifteen times, 0.3 s apart, down to nothing; then the tap-off button and its hint come up.</summary>
     public IEnumerator<Wait?> bubbless()
     {
         for (int i = 0; i < FoamSteps; i++)
@@ -328,7 +328,8 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     static void Melt(GameObject foam)
     {
         var sprite = foam.Sprite!;
-        sprite.Color = new Rgba(1, 1, 1, sprite.Color.A - FoamFade);
+        // never below nothing: the next plate's foam grows from 0 and is full after the same rubs as the first
+        sprite.Color = new Rgba(1, 1, 1, MathF.Max(0, sprite.Color.A - FoamFade));
     }
 
 

@@ -82,11 +82,11 @@ public class ConsentTests
     [Theory]
     [InlineData(0, true, true, false)]
     [InlineData(1, true, false, true)]
-    [InlineData(2, true, false, false)]    // not a value the game writes: the buttons stay hidden, no pop-up
-    [InlineData(-1, true, false, false)]
+    [InlineData(2, true, true, false)]     // not a value the game writes: read as not accepted, asked again
+    [InlineData(-1, true, true, false)]
     [InlineData(0, false, true, false)]    // offline: the consent still follows the stored value
     [InlineData(1, false, false, true)]
-    public void The_stored_consent_decides_between_the_pop_up_the_buttons_and_neither(int consent, bool online, bool popUp, bool buttons)
+    public void The_stored_consent_decides_between_the_pop_up_and_the_buttons(int consent, bool online, bool popUp, bool buttons)
     {
         using var rig = new MenuRig(online, store: new Dictionary<string, int> { [PersistentKeys.Consent] = consent });
         rig.Load(SceneCatalog.MainMenu);
@@ -131,14 +131,17 @@ public class ConsentTests
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(5);
         rig.Tap("Canvas/WebsiteButton");
+        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
         Assert.Equal(["https://tidyhouse.example/"], rig.Opened);
 
         // an address that is not a web page is refused by the opener, not started
         var overlay = rig.Behaviour<UIEffectAndAdsScript>();
-        overlay.websiteLink = "file:///etc/passwd";
-        overlay.WebsiteButtonPressed();
-        overlay.websiteLink = null;
-        overlay.WebsiteButtonPressed();
+        foreach (var link in new[] { "file:///etc/passwd", null })
+        {
+            overlay.websiteLink = link;
+            overlay.WebsiteButtonPressed();
+            rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
+        }
         Assert.Single(rig.Opened);
         Assert.Contains(rig.Engine.Log.Recent, l => l.StartsWith("open url refused: scheme 'file'"));
     }

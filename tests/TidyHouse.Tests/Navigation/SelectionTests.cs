@@ -23,32 +23,32 @@ public class SelectionTests
     static (bool left, bool right) Arrows(SelectionScript s) => (On(s.leftButton!), On(s.rightButton!));
 
     /// <summary>L, P; the rooms unlocked; "PreviousLevel" afterwards (null: never written); the room the strip
-    /// comes to rest at, the frame in which its start-up slide ends (0: no slide); the arrows then.</summary>
-    public static TheoryData<int, int, bool[], int?, int, int, bool, bool> StartCases => new()
+    /// comes to rest at, the frame in which its start-up slide ends (0: no slide); the arrows then; L as read.</summary>
+    public static TheoryData<int, int, bool[], int?, int, int, bool, bool, int> StartCases => new()
     {
         // a fresh install: only the drawing room, no slide, the arrows as the scene placed them
-        { 0, 0, [true, false, false, false], null, 0, 0, false, true },
+        { 0, 0, [true, false, false, false], null, 0, 0, false, true, 0 },
         // a newly finished room: the unlock slide of 1 s to the room it unlocked
-        { 1, 0, [true, true, false, false], 1, 1, 60, true, true },
-        { 2, 1, [true, true, true, false], 2, 2, 60, true, true },
-        { 3, 2, [true, true, true, true], 3, 3, 60, true, false },
+        { 1, 0, [true, true, false, false], 1, 1, 60, true, true, 1 },
+        { 2, 1, [true, true, true, false], 2, 2, 60, true, true, 2 },
+        { 3, 2, [true, true, true, true], 3, 3, 60, true, false, 3 },
         // back without new progress: 0.3 s to the room last finished
-        { 1, 1, [true, true, false, false], 1, 0, 18, false, true },
-        { 3, 3, [true, true, true, true], 3, 2, 18, true, true },
+        { 1, 1, [true, true, false, false], 1, 0, 18, false, true, 1 },
+        { 3, 3, [true, true, true, true], 3, 2, 18, true, true, 3 },
         // an earlier room replayed: the room after the highest finished one is locked again
-        { 1, 3, [true, true, true, false], 3, 0, 18, false, true },
-        { 2, 3, [true, true, true, false], 3, 1, 18, true, true },
+        { 1, 3, [true, true, true, false], 3, 0, 18, false, true, 1 },
+        { 2, 3, [true, true, true, false], 3, 1, 18, true, true, 2 },
         // every room passed
-        { 4, 3, [true, true, true, true], 4, 3, 18, true, false },
-        // beyond the rooms: nothing at all
-        { 5, 0, [false, false, false, false], null, 0, 0, false, true },
-        { -1, 0, [false, false, false, false], null, 0, 0, false, true },
+        { 4, 3, [true, true, true, true], 4, 3, 18, true, false, 4 },
+        // beyond the rooms: read as every room passed, or as none
+        { 5, 0, [true, true, true, true], 4, 3, 18, true, false, 4 },
+        { -1, 0, [true, false, false, false], null, 0, 0, false, true, 0 },
     };
 
     [Theory]
     [MemberData(nameof(StartCases))]
     public void The_start_unlocks_by_progress_and_slides_to_the_right_room_ignoring_the_back_key_until_it_rests(
-        int levelPassed, int previousLevel, bool[] unlocked, int? storedPrevious, int rest, int slideEnds, bool left, bool right)
+        int levelPassed, int previousLevel, bool[] unlocked, int? storedPrevious, int rest, int slideEnds, bool left, bool right, int read)
     {
         using var rig = Selection(levelPassed, previousLevel == 0 && storedPrevious == null ? null : previousLevel);
         var selection = rig.Behaviour<SelectionScript>();
@@ -65,7 +65,8 @@ public class SelectionTests
         }
 
         Assert.Equal(unlocked, selection.levelUnlocked);
-        Assert.Equal((levelPassed, previousLevel), (SelectionScript.levelPassed, SelectionScript.previousLevel));
+        Assert.Equal((read, previousLevel), (SelectionScript.levelPassed, SelectionScript.previousLevel));
+        Assert.Equal(levelPassed, rig.Store.GetInt(PersistentKeys.LevelPassed)); // kept as it was stored
         Assert.Equal(storedPrevious, rig.Store.HasKey(PersistentKeys.PreviousLevel) ? rig.Store.GetInt(PersistentKeys.PreviousLevel) : null);
         Assert.Equal(slideEnds == 0 ? 1 : slideEnds, restedIn);
         // the back key asks for the main menu in the first frame the strip is at rest, not before
@@ -76,7 +77,7 @@ public class SelectionTests
         Assert.Equal((left, right), Arrows(selection));
         for (int i = 0; i < Rooms.Length; i++)
             Assert.Equal(i == rest && unlocked[i], On(rig.Object(Rooms[i])));
-        Assert.Equal(levelPassed > 0 && levelPassed < 4 && previousLevel < levelPassed ? 1 : 0, rig.LogCount(SelectionScript.NewRoomLine));
+        Assert.Equal(read > 0 && read < 4 && previousLevel < read ? 1 : 0, rig.LogCount(SelectionScript.NewRoomLine));
     }
 
     [Fact]
@@ -181,6 +182,27 @@ public class SelectionTests
 
         // an arrow that is off is drawn at half alpha
         Assert.Equal((0.5f, 1f), (rig.Object("Canvas/LeftArrow").Get<Image>()!.Tint.A, rig.Object("Canvas/RightArrow").Get<Image>()!.Tint.A));
+    }
+
+    /// <summary>Arrows pressed while the strip glides to a newly unlocked room, or to the room last
+    /// finished, wait for it: the strip and its index stay together and the next press goes one room on.</summary>
+    [Theory]
+    [InlineData(2, 1, 2)] // the unlock slide to the kitchen
+    [InlineData(2, 2, 1)] // the short slide back to the bed room
+    public void Arrows_pressed_during_the_start_up_slide_never_part_the_strip_from_its_index(int passed, int previous, int rest)
+    {
+        using var rig = Selection(passed, previous);
+        var selection = rig.Behaviour<SelectionScript>();
+        var strip = rig.Object("Canvas/Strip");
+        rig.Frames(8);
+        rig.Tap("Canvas/RightArrow");
+        rig.Tap("Canvas/LeftArrow");
+        rig.Frames(70);
+
+        Assert.Equal((rest, selection.scrollPositions[rest]), (selection.index, strip.Position));
+        rig.Tap("Canvas/RightArrow");
+        rig.Frames(61);
+        Assert.Equal((rest + 1, selection.scrollPositions[rest + 1]), (selection.index, strip.Position));
     }
 
     [Theory]

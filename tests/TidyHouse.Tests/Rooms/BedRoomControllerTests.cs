@@ -89,10 +89,11 @@ public class BedRoomControllerTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void The_back_button_ends_the_room_with_nothing_of_the_tools_left_and_3_s_later_stores_2_and_asks_for_the_selection(int before)
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(3, 3)]   // the kitchen was passed: replaying the bed room keeps it
+    [InlineData(-2, 2)]  // below the range reads as nothing passed
+    public void The_back_button_ends_the_room_with_nothing_of_the_tools_left_and_3_s_later_stores_its_progress_and_asks_for_the_selection(int before, int after)
     {
         using var rig = new BedRoomRig();
         rig.Engine.Store.SetInt(PersistentKeys.LevelPassed, before);
@@ -120,7 +121,7 @@ public class BedRoomControllerTests
         Assert.Equal(before, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.False(rig.Engine.Scenes.IsLoading);
         rig.Step();
-        Assert.Equal(2, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
+        Assert.Equal(after, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
         Assert.True(rig.Engine.Scenes.IsLoading);
         rig.Step();

@@ -187,7 +187,6 @@ public class DrawingControllerTests
     public void The_next_button_brings_the_room_back_with_the_success_effect_and_three_seconds_later_stores_1_and_goes_to_the_selection()
     {
         using var rig = new DrawingControllerRig();
-        rig.Engine.Store.SetInt(PersistentKeys.LevelPassed, 3); // the kitchen was finished before
         rig.Start();
         rig.Controller.mainGameToWindowGame();
         rig["nexBTN"].SetActive(true); // the window's last task brought it up
@@ -206,7 +205,7 @@ public class DrawingControllerTests
         rig.Engine.Frames(400);
         rig.Engine.Time.TimeScale = 1;
         rig.Engine.Frames(178);
-        Assert.Equal(3, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
+        Assert.Equal(0, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.False(rig.Engine.Scenes.IsLoading);
 
         rig.Engine.Frames(3);

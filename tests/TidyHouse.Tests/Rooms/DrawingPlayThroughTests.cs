@@ -87,7 +87,7 @@ public class DrawingPlayThroughTests
     }
 
     [Fact]
-    public void The_whole_room_played_through_stores_1_over_an_earlier_3_and_goes_on_through_the_loading_screen()
+    public void The_whole_room_played_through_after_the_kitchen_keeps_the_stored_3_and_goes_on_through_the_loading_screen()
     {
         using var temp = new TempFolder();
         File.WriteAllText(Path.Combine(temp.Path, Store.FileName), "{ \"LevelPassed\": 3, \"PreviousLevel\": 3 }");
@@ -97,7 +97,7 @@ public class DrawingPlayThroughTests
         Assert.Equal((0, ""), (code, stderr));
         Assert.Equal(SceneCatalog.Loading, dump.GetProperty("scene").GetString());
         var store = dump.GetProperty("sections").GetProperty("store");
-        Assert.Equal((1, 3), (store.GetProperty("LevelPassed").GetInt32(), store.GetProperty("PreviousLevel").GetInt32()));
+        Assert.Equal((3, 3), (store.GetProperty("LevelPassed").GetInt32(), store.GetProperty("PreviousLevel").GetInt32()));
         Assert.Equal(SceneCatalog.SelectionNumber, dump.GetProperty("sections").GetProperty("game").GetProperty("LoadingScene").GetProperty("SceneNumber").GetInt32());
     }
 }

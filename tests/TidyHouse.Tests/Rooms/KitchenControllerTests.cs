@@ -87,16 +87,15 @@ public class KitchenControllerTests
         Assert.True(rig["WaterParticle"].Get<ParticleEffect>()!.IsPlaying);
         for (int step = 1; step <= mainScriptKitchenScene.FoamSteps; step++)
         {
-            // white, 0.15 less at each step, at once and then every 0.3 s (18 frames)
-            Assert.Equal(1 - 0.15f * step, foam.Color.A, 4);
-            Assert.Equal(0.4f - 0.15f * step, foam1.Color.A, 4);
+            // white, 0.15 less at each step, at once and then every 0.3 s (18 frames), down to nothing
+            Assert.Equal(MathF.Max(0, 1 - 0.15f * step), foam.Color.A, 4);
+            Assert.Equal(MathF.Max(0, 0.4f - 0.15f * step), foam1.Color.A, 4);
             Assert.Equal((1f, 1f, 1f), (foam.Color.R, foam.Color.G, foam.Color.B));
             Assert.Equal((1f, 1f, 1f), (foam1.Color.R, foam1.Color.G, foam1.Color.B));
             if (step < mainScriptKitchenScene.FoamSteps) rig.Frames(18);
         }
-        // the foam went on melting long after it was gone: 2.25 in all, below zero, unclamped
-        Assert.Equal(1 - 2.25f, foam.Color.A, 4);
-        Assert.Equal(0.4f - 2.25f, foam1.Color.A, 4);
+        // gone, and never below nothing: the next plate's foam grows from 0 in the same 41 rubs as the first
+        Assert.Equal((0f, 0f), (foam.Color.A, foam1.Color.A));
 
         rig.Frames(17); // 269 frames after the press
         Assert.False(rig.Button("OffBtn").Enabled);
@@ -105,7 +104,7 @@ public class KitchenControllerTests
         Assert.True(rig.Button("OffBtn").Enabled);
         Assert.True(rig["IndicatorOff"].ActiveSelf);
         rig.Frames(60);
-        Assert.Equal(1 - 2.25f, foam.Color.A, 4);
+        Assert.Equal(0f, foam.Color.A);
     }
 
     /// <summary>The rack point of each plate and whether it lies flat on the upper shelf (its third child's look).</summary>
@@ -171,10 +170,11 @@ public class KitchenControllerTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    [InlineData(4)]
-    public void Leaving_the_stove_celebrates_and_stores_the_kitchen_three_seconds_later(int storedBefore)
+    [InlineData(0, 3)]
+    [InlineData(2, 3)]
+    [InlineData(4, 4)]   // every room passed already: progress only grows
+    [InlineData(9, 9)]   // out of range reads as every room passed, and the store keeps what it holds
+    public void Leaving_the_stove_celebrates_and_stores_the_kitchen_three_seconds_later(int storedBefore, int storedAfter)
     {
         using var rig = new KitchenRig();
         rig.Services.Store.SetInt(PersistentKeys.LevelPassed, storedBefore);
@@ -190,7 +190,7 @@ public class KitchenControllerTests
         Assert.False(rig.Engine.Scenes.IsLoading);
 
         rig.Frames(1);
-        Assert.Equal(mainScriptKitchenScene.Progress, rig.Services.Store.GetInt(PersistentKeys.LevelPassed));
+        Assert.Equal(storedAfter, rig.Services.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.True(rig.Engine.Scenes.IsLoading);
         Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
         Assert.Contains("scene requested in the background: " + SceneCatalog.Loading, rig.Engine.Log.Recent);

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using TidyHouse.Desktop;
+using TidyHouse.Game;
+using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Runner;
 
@@ -119,5 +121,26 @@ public class HeadlessRunTests
         // --log copies the same lines to standard output; without it only the summary is printed.
         Assert.Contains("[frame 1] counter started", first.Stdout);
         Assert.DoesNotContain("[frame", second.Stdout);
+    }
+
+    /// <summary>"Yes" on the game's exit confirmation ends the run in the frame of the click, exit 0,
+    /// however much of the script is left.</summary>
+    [Fact]
+    public void A_quit_from_the_exit_confirmation_ends_the_run_at_its_frame()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File(Store.FileName), """{ "Consent": 1 }""");
+        File.WriteAllText(data.File("quit.txt"), "wait 60\ntap Canvas/ExitButton\nwait 5\ntap Canvas/ExitConfirmation/Panel/Yes\nwait 300");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = Program.Launch(
+            ["--headless", "--scene", "mainMEnuScene", "--data-dir", data.Path, "--input", data.File("quit.txt")],
+            _ => new SceneLibrary(TidyHouse.Tests.AutoPlay.AutoPlayTests.GameScenes, GameCatalog.Create()), stdout, stderr);
+
+        // 60 frames, a tap (press, release), 5 frames, and the click of the second tap's release in frame 69
+        Assert.Equal((0, ""), (code, stderr.ToString()));
+        Assert.EndsWith("quit requested at frame 69", stdout.ToString().Trim());
+        Assert.Contains("[frame 69] run ended at frame 69: quit requested at frame 69", File.ReadAllLines(data.File("game.log")));
     }
 }

@@ -153,7 +153,7 @@ public class StoreTests
         for (int i = 0; i < 40; i++) Assert.Equal(i * 1000, store.GetInt($"Filler{i:00}"));
     }
 
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         var self = Environment.ProcessPath;
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;

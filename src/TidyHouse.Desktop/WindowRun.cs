@@ -64,6 +64,8 @@ public static class WindowRun
             ScenesDirectory = library.Directory,
             DataDirectory = services.Folder,
             ScreenshotPath = options.ScreenshotFile,
+            Width = (int)options.Screen.X,
+            Height = (int)options.Screen.Y,
             Frames = options.Frames is { } f ? (int)Math.Min(f, int.MaxValue) : null,
             Ads = new DelegateAdPresenter(
                 () => ads.BannerVisible ? new AdView(ads.BannerText ?? "") : null,

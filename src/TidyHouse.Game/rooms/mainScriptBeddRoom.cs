@@ -82,7 +82,7 @@ public sealed class mainScriptBeddRoom : Behaviour
     /// <summary>The close-up's web duster.</summary>
     public GameObject? web1;
 
-    /// <summary>Hidden at the end.</summary>
+    /// <summary>The strip behind the close-up's buttons: shown with them, hidden at the end.</summary>
     public GameObject? grid1;
 
     protected override void Start() => ViewRatio.Apply(Engine);
@@ -123,6 +123,7 @@ public sealed class mainScriptBeddRoom : Behaviour
         MopBtn!.SetActive(false);
         grid!.SetActive(false);
 
+        grid1!.SetActive(true);
         sprayMiniBtn!.SetActive(true);
         webMiniBtn!.SetActive(true);
 

@@ -38,6 +38,9 @@ public sealed record RunOptions
     /// <summary>Screen size in pixels.</summary>
     public Vector2 Screen { get; init; } = DefaultScreen;
 
+    /// <summary>--screen was given: the window opens at that size instead of the one it was left at.</summary>
+    public bool ScreenGiven { get; init; }
+
     /// <summary>Diagnostic lines also go to standard output.</summary>
     public bool Log { get; init; }
 
@@ -109,7 +112,7 @@ public sealed record RunOptions
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--frames" => o with { Frames = FrameCount(arg, Value()) },
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
-                "--screen" => o with { Screen = ScreenSize(arg, Value()) },
+                "--screen" => o with { Screen = ScreenSize(arg, Value()), ScreenGiven = true },
                 "--scene-number" => o with { SceneNumber = SceneNumberOf(arg, Value()) },
                 _ => throw new RunOptionsException($"unknown option {arg}"),
             };

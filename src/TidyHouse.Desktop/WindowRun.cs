@@ -58,6 +58,8 @@ public static class WindowRun
             ScenesDirectory = library.Directory,
             DataDirectory = services.Folder,
             ScreenshotPath = options.ScreenshotFile,
+            Width = options.ScreenGiven ? (int)options.Screen.X : null,
+            Height = options.ScreenGiven ? (int)options.Screen.Y : null,
             Frames = options.Frames is { } f ? (int)Math.Min(f, int.MaxValue) : null,
             Ads = new DelegateAdPresenter(
                 () => ads.BannerVisible ? new AdView(ads.BannerText ?? "") : null,

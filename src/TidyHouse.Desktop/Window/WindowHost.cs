@@ -9,7 +9,8 @@ namespace TidyHouse.Desktop.Window;
 /// <summary>The desktop window: it runs the engine in fixed 1/60 s frames as real time requires, feeds it
 /// the mouse (or first touch) and the back key (Escape), draws the world, the canvas, the overlay and the
 /// advertisements, and plays the sounds. F11 toggles full screen; F12 saves a screenshot into the data
-/// folder; closing the window quits.</summary>
+/// folder; closing the window quits. The window comes back at the size, place and full screen it was
+/// left with (<see cref="WindowKeeper"/>).</summary>
 public static class WindowHost
 {
     public const string Title = "Tidy House";
@@ -87,9 +88,12 @@ public static class WindowHost
     {
         var log = engine.Log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
+        // opened hidden, then sized and placed on its monitor and shown
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var keeper = new WindowKeeper(engine.Services?.Store, log);
+        var (width, height) = WindowPlacement.StartSize(options.Width, options.Height, engine.Services?.Store);
 
         // Raylib saves its own screenshots on F12 into the folder current at start; point that at a
         // scratch folder so they do not litter the user's folder (ours go into the data folder).
@@ -103,7 +107,7 @@ public static class WindowHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try
         {
-            Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), Title);
+            Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), Title);
         }
         finally
         {
@@ -114,7 +118,7 @@ public static class WindowHost
             stderr.WriteLine($"tidy-house: no window could be opened on the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
             return NoDisplay;
         }
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 
@@ -157,13 +161,14 @@ public static class WindowHost
                 if (!first) frameTimes?.Add(elapsed * 1000);
 
                 // keys from the queue of presses, so that a quick tap between two frames still counts
-                bool shotKey = false, backTapped = false;
+                bool shotKey = false, backTapped = false, fullScreenKey = false;
                 for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
                 {
-                    if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+                    if (key == KeyboardKey.F11) fullScreenKey = true;
                     else if (key == KeyboardKey.F12) shotKey = true;
                     else if (key == KeyboardKey.Escape) backTapped = true;
                 }
+                keeper.Follow(fullScreenKey);
                 UpdateScreenSize(engine);
                 pointer.Collect(ignored: options.PointerIgnored?.Invoke() ?? false);
                 FeedBack(input, backTapped);
@@ -222,6 +227,7 @@ public static class WindowHost
             renderer.Dispose();
             fonts.Dispose();
             art.Dispose();
+            keeper.Close();
             Raylib.CloseWindow();
         }
         return exit;

@@ -63,7 +63,9 @@ public static class WindowRun
             Frames = options.Frames is { } f ? (int)Math.Min(f, int.MaxValue) : null,
             Ads = new DelegateAdPresenter(
                 () => ads.BannerVisible ? new AdView(ads.BannerText ?? "") : null,
-                () => ads.InterstitialVisible ? new AdView("A little tip", Caption: ads.CurrentCard) : null,
+                () => ads.InterstitialVisible
+                    ? new AdView("", ads.CurrentCardPicture, ads.CurrentCard, ads.CurrentCardFrame, ads.CardAge / 60f)
+                    : null,
                 ads.CloseInterstitial),
             AfterFrame = Feed,
             PointerIgnored = () => autoPlayer != null || player is { Done: false },

@@ -152,6 +152,7 @@ public static class WindowHost
             double last = 0;
             long simulated = 0, drawnFrames = 0;
             int loads = -1;
+            (string?, string?) preparedCard = default;
             bool first = true;
             while (!Raylib.WindowShouldClose() && !(engine.Services?.Platform.QuitRequested ?? false))
             {
@@ -167,6 +168,7 @@ public static class WindowHost
                     if (key == KeyboardKey.F11) fullScreenKey = true;
                     else if (key == KeyboardKey.F12) shotKey = true;
                     else if (key == KeyboardKey.Escape) backTapped = true;
+                    else if (PanelKey(key) is { } panelKey) engine.Pointer.PressKey(panelKey);
                 }
                 keeper.Follow(fullScreenKey);
                 UpdateScreenSize(engine);
@@ -189,6 +191,13 @@ public static class WindowHost
                     // a new scene: have every picture it may show ready, hidden ones included
                     loads = engine.Scenes.Loads;
                     art.Prepare(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+                }
+
+                if (options.Ads?.Interstitial is { } card && (card.Picture, card.Frame) != preparedCard)
+                {
+                    // the picture card brings pictures of its own: have them ready too
+                    preparedCard = (card.Picture, card.Frame);
+                    art.Prepare(AdLayout.Pictures(engine, options.Ads));
                 }
 
                 planner.Plan(engine, items);
@@ -232,6 +241,17 @@ public static class WindowHost
         }
         return exit;
     }
+
+    /// <summary>The keys that the grown-ups' panels answer to: arrows, Enter (or Space) and the digits.</summary>
+    static Key? PanelKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => Key.Enter,
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (key - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
+        _ => null,
+    };
 
     static void UpdateScreenSize(Engine engine)
     {

@@ -107,6 +107,7 @@ public sealed class Engine
             json.WriteBoolean("initialized", ads.Initialized);
             json.WriteBoolean("bannerVisible", ads.BannerVisible);
             json.WriteBoolean("interstitialVisible", ads.InterstitialVisible);
+            if (ads.CurrentCardPicture != null) json.WriteString("cardPicture", ads.CurrentCardPicture);
             json.WriteStartArray("calls");
             foreach (var call in ads.History) json.WriteStringValue(call.Name);
             json.WriteEndArray();
@@ -119,6 +120,9 @@ public sealed class Engine
             json.WriteBoolean("internetReachable", platform.InternetReachable);
             json.WriteBoolean("multiTouch", platform.MultiTouch);
             json.WriteBoolean("quitRequested", platform.QuitRequested);
+            json.WriteStartArray("openedUrls");
+            foreach (var url in platform.OpenedUrls) json.WriteStringValue(url);
+            json.WriteEndArray();
             json.WriteEndObject();
         });
     }
@@ -323,6 +327,7 @@ public sealed class Engine
         AdvanceAnimated(Time.DeltaTime);
         DrawOverlay();
         Audio.Advance();
+        Services?.Ads.Tick();
         ApplyRemovals();
         Scenes.ApplyPending();
     }

@@ -79,7 +79,7 @@ public class HostLogicTests
     }
 
     [Fact]
-    public void Taps_on_advertisements_stay_with_them_and_the_close_button_closes_the_card()
+    public void Taps_on_advertisements_stay_with_them_and_any_tap_closes_the_card()
     {
         var e = new Engine();
         var ads = new Card();
@@ -89,8 +89,6 @@ public class HostLogicTests
         floor.AddBoxCollider();
         var taps = floor.Add(new Taps());
         var middle = e.ScreenSize / 2;
-        var (closeCentre, _) = AdLayout.CloseButton(e.Canvas);
-        var close = e.Canvas.ToScreen(closeCentre);
 
         void Tap(Vector2 at)
         {
@@ -104,8 +102,7 @@ public class HostLogicTests
         Assert.Equal((1, 1), (taps.Presses, taps.Releases)); // no advertisement: the game has it
 
         ads.Interstitial = new AdView("Bubbles!");
-        Tap(middle);            // on the card, not its close button
-        Tap(close);
+        Tap(middle);            // anywhere on the card closes it, and the game beneath hears nothing
         Assert.Equal((1, 1), (taps.Presses, taps.Releases));
         Assert.Equal(1, ads.Closed);
         Assert.Null(ads.Interstitial);

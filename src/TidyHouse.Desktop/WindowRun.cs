@@ -30,13 +30,7 @@ public static class WindowRun
 
         var engine = new Engine();
         engine.Scenes.Source = source;
-        using var logFile = HeadlessRunner.OpenLog(options, out var logError);
-        if (logError != null)
-        {
-            stderr.WriteLine(logError);
-            return 2;
-        }
-        engine.Log.Attach(logFile!);
+        using var logFile = HeadlessRunner.OpenLog(options, engine.Log, stderr);
         if (options.Log) engine.Log.Attach(Console.Out);
         engine.Log.Write($"window run: scene {options.Scene}");
 
@@ -64,14 +58,17 @@ public static class WindowRun
             ScenesDirectory = library.Directory,
             DataDirectory = services.Folder,
             ScreenshotPath = options.ScreenshotFile,
-            Width = (int)options.Screen.X,
-            Height = (int)options.Screen.Y,
+            Width = options.ScreenGiven ? (int)options.Screen.X : null,
+            Height = options.ScreenGiven ? (int)options.Screen.Y : null,
             Frames = options.Frames is { } f ? (int)Math.Min(f, int.MaxValue) : null,
             Ads = new DelegateAdPresenter(
                 () => ads.BannerVisible ? new AdView(ads.BannerText ?? "") : null,
-                () => ads.InterstitialVisible ? new AdView("A little tip", Caption: ads.CurrentCard) : null,
+                () => ads.InterstitialVisible
+                    ? new AdView("", ads.CurrentCardPicture, ads.CurrentCard, ads.CurrentCardFrame, ads.CardAge / 60f)
+                    : null,
                 ads.CloseInterstitial),
             AfterFrame = Feed,
+            PointerIgnored = () => autoPlayer != null || player is { Done: false },
         }, engine, e =>
         {
             e.Scenes.LoadNow(options.Scene);

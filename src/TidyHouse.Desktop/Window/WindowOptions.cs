@@ -12,9 +12,10 @@ public sealed class WindowOptions
     /// saves screenshots into it.</summary>
     public required string DataDirectory { get; init; }
 
-    /// <summary>The window's size when it opens.</summary>
-    public int Width { get; init; } = 1360;
-    public int Height { get; init; } = 768;
+    /// <summary>The window's size when it opens; when not given, the size the last run ended with (kept in
+    /// the store), else 1360×768.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
 
     /// <summary>With <see cref="Frames"/>: after that many simulated frames, save the screen here as a PNG
     /// and quit (--screenshot FILE --frames N).</summary>
@@ -32,6 +33,10 @@ public sealed class WindowOptions
 
     /// <summary>Called after every simulated frame, for services that follow the frames.</summary>
     public Action<Engine>? AfterFrame { get; init; }
+
+    /// <summary>While this says so, the window's pointer is not passed to the game (it is being played by a
+    /// script or by itself); the keys still are.</summary>
+    public Func<bool>? PointerIgnored { get; init; }
 
     /// <summary>Draw as fast as possible instead of at 60 frames a second (for measuring).</summary>
     public bool Uncapped { get; init; }

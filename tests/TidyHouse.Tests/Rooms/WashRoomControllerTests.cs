@@ -147,6 +147,8 @@ public class WashRoomControllerTests
         Controller(rig).seatFlushToMain();
         rig.Frames(2);
         rig.Tap("Hud/RatePrompt/Rate");
+        Assert.Empty(rig.Opened); // not before a grown-up has answered
+        rig.Tap(TidyHouse.Tests.Navigation.GrownUpReader.Button(rig.Engine, right: true));
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Equal(["market://details?id=com.tidyhouse.game"], rig.Opened);
         Assert.False(rig.Active("Hud/RatePrompt"));

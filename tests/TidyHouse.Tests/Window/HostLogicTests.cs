@@ -1,6 +1,7 @@
 using System.Numerics;
 using TidyHouse.Desktop.Window;
 using TidyHouse.Platform;
+using TidyHouse.Tests.Core;
 
 namespace TidyHouse.Tests.Window;
 
@@ -78,7 +79,7 @@ public class HostLogicTests
     }
 
     [Fact]
-    public void Taps_on_advertisements_stay_with_them_and_the_close_button_closes_the_card()
+    public void Taps_on_advertisements_stay_with_them_and_any_tap_closes_the_card()
     {
         var e = new Engine();
         var ads = new Card();
@@ -88,8 +89,6 @@ public class HostLogicTests
         floor.AddBoxCollider();
         var taps = floor.Add(new Taps());
         var middle = e.ScreenSize / 2;
-        var (closeCentre, _) = AdLayout.CloseButton(e.Canvas);
-        var close = e.Canvas.ToScreen(closeCentre);
 
         void Tap(Vector2 at)
         {
@@ -103,8 +102,7 @@ public class HostLogicTests
         Assert.Equal((1, 1), (taps.Presses, taps.Releases)); // no advertisement: the game has it
 
         ads.Interstitial = new AdView("Bubbles!");
-        Tap(middle);            // on the card, not its close button
-        Tap(close);
+        Tap(middle);            // anywhere on the card closes it, and the game beneath hears nothing
         Assert.Equal((1, 1), (taps.Presses, taps.Releases));
         Assert.Equal(1, ads.Closed);
         Assert.Null(ads.Interstitial);
@@ -136,5 +134,54 @@ public class HostLogicTests
         Tap(e.Canvas.ToScreen(bannerCentre));
         Tap(middle);
         Assert.Equal((3, 3), (taps.Presses, taps.Releases));
+    }
+
+    public static TheoryData<string, string> WindowClicks => new()
+    {
+        // drawn frames (what the window received : frames simulated before drawing) -> what the toys heard
+        { "press A, release A : 1 | : 1", "A press@1, A release@2" },
+        { "press A, release A, press B, release B : 4", "A press@1, A release@2, B press@3, B release@4" },
+        { "press A, release A, press A, release A : 1 | : 1 | : 1 | : 1", "A press@1, A release@2, A press@3, A release@4" },
+        { "press A : 0 | release A : 0 | : 2", "A press@1, A release@2" },          // a display faster than the game
+        { "press A, move B : 1 | release B : 1", "A press@1, A release@2" },        // the press is where it happened
+        { "move B, press A, release A : 1 | : 1", "A press@1, A release@2" },
+        { "press A, move out : 1 | release out : 1 | press B, release B : 2", "A press@1, A release@2, B press@3, B release@4" },
+        { "release A, press B : 1 | move A : 1 | release A : 1", "B press@1, B release@3" }, // a release before any press is no release
+    };
+
+    [Theory, MemberData(nameof(WindowClicks))]
+    public void Every_press_and_release_the_window_receives_reaches_the_game_in_order_one_change_a_frame(string drawn, string heard)
+    {
+        var e = new Engine();
+        var input = new InputRouter(e, null);
+        var events = new PointerEvents { Screen = e.ScreenSize };
+        var toys = new[] { ("A", -3f), ("B", 3f) }.ToDictionary(t => t.Item1, t => (At: e.Screen(t.Item2, 0), Probe: e.Box(t.Item1, t.Item2, 0).Add(new Probe())));
+        var outside = new Vector2(-40, e.ScreenSize.Y + 90);
+        var seen = new List<Vector2>();
+        foreach (var frame in drawn.Split('|'))
+        {
+            var (received, simulated) = (frame.Split(':')[0], int.Parse(frame.Split(':')[1]));
+            foreach (var what in received.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+            {
+                var (kind, where) = (what.Split(' ')[0], what.Split(' ')[1]);
+                var at = where == "out" ? outside : toys[where].At;
+                if (kind == "press") events.Press(at);
+                else if (kind == "move") events.Move(at);
+                else events.Release(at);
+            }
+            for (int i = 0; i < simulated; i++)
+            {
+                events.FeedFrame(input);
+                e.Step();
+                seen.Add(e.Pointer.Position);
+            }
+        }
+        var calls = toys.SelectMany(t => t.Value.Probe.Calls.Where(c => c.StartsWith("press") || c.StartsWith("release")).Select(c => (t.Key, c)))
+            .OrderBy(c => int.Parse(c.c.Split('@')[1])).Select(c => $"{c.Key} {c.c}");
+        Assert.Equal(heard, string.Join(", ", calls));
+        Assert.Equal(0, events.Count);
+        // a drag that leaves the window goes on along its edge
+        Assert.All(seen, p => Assert.True(p.X >= 0 && p.Y >= 0 && p.X < e.ScreenSize.X && p.Y < e.ScreenSize.Y, $"the game saw the pointer at {p}"));
+        if (drawn.Contains("out")) Assert.Contains(new Vector2(0, e.ScreenSize.Y - 1), seen);
     }
 }

@@ -82,7 +82,7 @@ public sealed class mainScriptBeddRoom : Behaviour
     /// <summary>The close-up's web duster.</summary>
     public GameObject? web1;
 
-    /// <summary>Hidden at the end.</summary>
+    /// <summary>The strip behind the close-up's buttons: shown with them, hidden at the end.</summary>
     public GameObject? grid1;
 
     /// <summary>The way home in the top-left corner; it goes at the ending.</summary>
@@ -134,6 +134,7 @@ public sealed class mainScriptBeddRoom : Behaviour
         MopBtn!.SetActive(false);
         grid!.SetActive(false);
 
+        grid1!.SetActive(true);
         sprayMiniBtn!.SetActive(true);
         webMiniBtn!.SetActive(true);
 

@@ -230,7 +230,8 @@ public class DrawingSceneTests
             }
         }
 
-        float stripFrom = room.Object("Toolbar").Position.X - 1;
+        // the strip covers the view's right 154 of 1360 canvas units: 2 world units at the room's shape
+        float stripFrom = room.Engine.Camera.HalfExtents.X - 154 / 76.8f;
         var window = room.Object("Window/Tools/SprayHolder/Spray").Get<SprayTool>()!;
         var windowPark = window.GameObject.Parent!.Position + new Vector3(-10.03f, 1.3f, 0);
         var can = room.Object("Window/Tools/CanHolder/Can");

@@ -45,6 +45,12 @@ public static class Program
         {
             return Fail(stderr, options.ScenesDir != null ? "--scenes: " + e.Message : e.Message);
         }
+        if (source is SceneLibrary library)
+        {
+            foreach (var (option, scene) in new[] { ("--scene", options.Scene), ("--until-scene", options.UntilScene) })
+                if (scene != null && !library.Contains(scene))
+                    return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} (the scenes are {string.Join(", ", library.SceneNames())})");
+        }
         if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
         return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
     }

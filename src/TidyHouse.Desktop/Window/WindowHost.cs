@@ -71,10 +71,13 @@ public static class WindowHost
             return true; // an unusual X11 library: let the window library try
         var open = (delegate* unmanaged<byte*, nint>)openExport;
         var close = (delegate* unmanaged<nint, int>)closeExport;
-        nint connection = open(null);
+        nint connection;
+        // Xlib prints its own complaint (a refused authorisation, say) on standard error: keep it off,
+        // the game says the one line below
+        using (new QuietStandardError()) connection = open(null);
         if (connection == 0)
         {
-            why = $"the display {display} cannot be opened";
+            why = $"the display {display} cannot be opened (no X server answers there, or it will not let this user in)";
             return false;
         }
         close(connection);
@@ -298,5 +301,41 @@ public static class WindowHost
             File.WriteAllLines(path, times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>While alive, whatever native code writes on standard error goes nowhere (Linux only).</summary>
+sealed class QuietStandardError : IDisposable
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup")] static extern int Dup(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup2")] static extern int Dup2(int from, int to);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")] static extern int Close(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")] static extern int Open(string path, int flags);
+
+    readonly int saved = -1;
+
+    public QuietStandardError()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Console.Error.Flush();
+            int devNull = Open("/dev/null", 1); // write only
+            if (devNull < 0) return;
+            saved = Dup(2);
+            if (saved >= 0) Dup2(devNull, 2);
+            Close(devNull);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            saved = -1;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (saved < 0) return;
+        Dup2(saved, 2);
+        Close(saved);
     }
 }

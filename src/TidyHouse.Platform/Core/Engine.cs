@@ -532,11 +532,13 @@ public sealed class Engine
         return best;
     }
 
-    /// <summary>The topmost world object under a screen point that takes presses: active, with a live box
+    /// <summary>The topmost world object under a screen point on the camera's view that takes presses: active, with a live box
     /// collider and an enabled behaviour that handles presses. Topmost is the highest sorting order, then
     /// the nearest z, then the later object in scene order.</summary>
     public GameObject? HitWorld(Vector2 screenPoint)
     {
+        // beside the view (the room's backdrop) nothing of the world can be touched
+        if (!Camera.InView(screenPoint)) return null;
         var world = Camera.ScreenToWorld(new Vector3(screenPoint, 0));
         var point = new Vector2(world.X, world.Y);
         GameObject? best = null;

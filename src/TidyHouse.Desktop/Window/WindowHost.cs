@@ -21,7 +21,7 @@ public static class WindowHost
 
     /// <summary>Opens the window, loads the first scene with <paramref name="loadFirstScene"/> and runs
     /// until the window is closed (or the frame count of <paramref name="options"/> is reached).
-    /// Returns 0 when it ends normally, 1 when the first scene or a requested screenshot fails, and
+    /// Returns 0 when it ends normally, 1 when a requested screenshot fails, 2 when the first scene does, and
     /// <see cref="NoDisplay"/> when no window can be opened; each failure is one line on
     /// <paramref name="stderr"/>.</summary>
     public static int Run(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
@@ -71,10 +71,13 @@ public static class WindowHost
             return true; // an unusual X11 library: let the window library try
         var open = (delegate* unmanaged<byte*, nint>)openExport;
         var close = (delegate* unmanaged<nint, int>)closeExport;
-        nint connection = open(null);
+        nint connection;
+        // Xlib prints its own complaint (a refused authorisation, say) on standard error: keep it off,
+        // the game says the one line below
+        using (new QuietStandardError()) connection = open(null);
         if (connection == 0)
         {
-            why = $"the display {display} cannot be opened";
+            why = $"the display {display} cannot be opened (no X server answers there, or it will not let this user in)";
             return false;
         }
         close(connection);
@@ -141,7 +144,7 @@ public static class WindowHost
             catch (Exception e)
             {
                 stderr.WriteLine($"tidy-house: the first scene could not be loaded: {e.Message}");
-                return 1;
+                return 2;
             }
 
             var clock = new FrameClock();
@@ -149,6 +152,7 @@ public static class WindowHost
             double last = 0;
             long simulated = 0, drawnFrames = 0;
             int loads = -1;
+            (string?, string?) preparedCard = default;
             bool first = true;
             while (!Raylib.WindowShouldClose() && !(engine.Services?.Platform.QuitRequested ?? false))
             {
@@ -164,6 +168,7 @@ public static class WindowHost
                     if (key == KeyboardKey.F11) fullScreenKey = true;
                     else if (key == KeyboardKey.F12) shotKey = true;
                     else if (key == KeyboardKey.Escape) backTapped = true;
+                    else if (PanelKey(key) is { } panelKey) engine.Pointer.PressKey(panelKey);
                 }
                 keeper.Follow(fullScreenKey);
                 UpdateScreenSize(engine);
@@ -186,6 +191,13 @@ public static class WindowHost
                     // a new scene: have every picture it may show ready, hidden ones included
                     loads = engine.Scenes.Loads;
                     art.Prepare(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+                }
+
+                if (options.Ads?.Interstitial is { } card && (card.Picture, card.Frame) != preparedCard)
+                {
+                    // the picture card brings pictures of its own: have them ready too
+                    preparedCard = (card.Picture, card.Frame);
+                    art.Prepare(AdLayout.Pictures(engine, options.Ads));
                 }
 
                 planner.Plan(engine, items);
@@ -229,6 +241,17 @@ public static class WindowHost
         }
         return exit;
     }
+
+    /// <summary>The keys that the grown-ups' panels answer to: arrows, Enter (or Space) and the digits.</summary>
+    static Key? PanelKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => Key.Enter,
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (key - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
+        _ => null,
+    };
 
     static void UpdateScreenSize(Engine engine)
     {
@@ -278,5 +301,41 @@ public static class WindowHost
             File.WriteAllLines(path, times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>While alive, whatever native code writes on standard error goes nowhere (Linux only).</summary>
+sealed class QuietStandardError : IDisposable
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup")] static extern int Dup(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup2")] static extern int Dup2(int from, int to);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")] static extern int Close(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")] static extern int Open(string path, int flags);
+
+    readonly int saved = -1;
+
+    public QuietStandardError()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Console.Error.Flush();
+            int devNull = Open("/dev/null", 1); // write only
+            if (devNull < 0) return;
+            saved = Dup(2);
+            if (saved >= 0) Dup2(devNull, 2);
+            Close(devNull);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            saved = -1;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (saved < 0) return;
+        Dup2(saved, 2);
+        Close(saved);
     }
 }

@@ -86,6 +86,8 @@ public sealed class SceneLibrary : ISceneSource
     /// length and read as empty (a pipe would block the read for good, /dev/zero never ends).</summary>
     static string ReadText(string path, string display)
     {
+        if (PlainFile.IsDeviceOrPipe(path))
+            throw new SceneFileException(new[] { new SceneProblem(display, 0, null, "the file is a device or a pipe, not a file") });
         long length = PlainFile.Length(path) ?? 0;
         if (length > MaxBytes)
             throw new SceneFileException(new[] { new SceneProblem(display, 0, null, $"the file is {length} bytes, more than the {MaxBytes} a scene file may have") });

@@ -124,11 +124,12 @@ internal sealed class SceneReader
 
     static CameraPlan ReadCamera(SceneNode node, SectionContext top)
     {
-        var f = top.Within("camera").Fields(node, "size", "position", "aspect");
+        var f = top.Within("camera").Fields(node, "size", "position", "aspect", "backdrop");
         var cam = new CameraPlan();
         if (f.Has("size")) cam.Size = Positive("size", f.Float("size", 5));
         if (f.Has("position")) cam.Position = f.Vector3("position", new Vector3(0, 0, -10), zOfTwo: -10);
         if (f.Has("aspect")) cam.Aspect = Positive("aspect", f.Float("aspect", 1));
+        if (f.Has("backdrop")) cam.Backdrop = f.Color("backdrop", Rgba.White);
         return cam;
 
         float Positive(string key, float v)
@@ -358,6 +359,7 @@ internal sealed class CameraPlan
     public float? Size;
     public Vector3? Position;
     public float? Aspect;
+    public Rgba? Backdrop;
 }
 
 internal sealed class ObjectPlan(string name, string path)
@@ -388,6 +390,7 @@ internal sealed class ScenePlan(string scenesDirectory)
             if (cam.Size is { } size) engine.Camera.OrthographicSize = size;
             if (cam.Position is { } position) engine.Camera.Position = position;
             if (cam.Aspect is { } aspect) engine.Camera.Aspect = aspect;
+            if (cam.Backdrop is { } backdrop) engine.Camera.Backdrop = backdrop;
         }
         var scene = new SceneBuild(engine, scenesDirectory);
         var inactive = new List<GameObject>();

@@ -110,7 +110,10 @@ public sealed class Store
         }
         if (bytes == null)
         {
-            MoveAsideDamaged($"it is not a file of 1 to {MaxBytes} bytes: an empty file, a device, a pipe or a file too large for a store");
+            var what = PlainFile.IsDeviceOrPipe(FilePath) ? "it is a device or a pipe, not a file"
+                : PlainFile.Length(FilePath) is > MaxBytes ? $"it is larger than a store of at most {MaxBytes} bytes"
+                : "it is empty";
+            MoveAsideDamaged(what);
             return;
         }
 

@@ -28,8 +28,9 @@ public sealed class HostileSetupTests
     /// <param name="Says">Pieces of the one line each that tell what happened, each found exactly once.</param>
     /// <param name="Unprivileged">The game runs without the power of root to write where it may not.</param>
     /// <param name="KeepsStars">The store held "Stars": 3 that the game must still have at the end.</param>
+    /// <param name="After">What else must hold of the folders after the run.</param>
     sealed record Setup(string Args, int Code, string[] Says, Action<Case> Prepare,
-        bool Unprivileged = false, string? Display = null, bool KeepsStars = false);
+        bool Unprivileged = false, string? Display = null, bool KeepsStars = false, Action<Case>? After = null);
 
     sealed record Case(string Root)
     {
@@ -88,22 +89,37 @@ public sealed class HostileSetupTests
                 c.Store(Readable);
                 Directory.CreateDirectory(c.DataFile("game.log"));
             }, KeepsStars: true),
-        ["the store is /dev/zero"] = new("--headless --frames 30", 0, ["was damaged"],
+        ["the store is /dev/zero"] = new("--headless --frames 30", 0, ["was damaged (it is a device or a pipe"],
             c =>
             {
                 Directory.CreateDirectory(c.Data);
                 File.CreateSymbolicLink(c.DataFile("store.json"), "/dev/zero");
             }),
-        ["the store is a named pipe"] = new("--headless --frames 30", 0, ["was damaged"],
+        ["the store is a named pipe"] = new("--headless --frames 30", 0, ["was damaged (it is a device or a pipe"],
             c =>
             {
                 Directory.CreateDirectory(c.Data);
                 Assert.Equal(0, MakeFifo(c.DataFile("store.json"), Convert.ToUInt32("644", 8)));
             }),
         ["the store is a folder"] = new("--headless --frames 30", 0, ["is a folder, not the store"],
-            c => Directory.CreateDirectory(c.DataFile("store.json"))),
-        ["the store is over 1 MB"] = new("--headless --frames 30", 0, ["was damaged"],
-            c => c.Store("{\"Stars\": 3" + new string(' ', 1 << 20) + "}")),
+            c => Directory.CreateDirectory(c.DataFile("store.json")),
+            After: c => Assert.True(Directory.Exists(c.DataFile("store.json")))),
+        ["the store is over 1 MB"] = new("--headless --frames 30", 0, ["was damaged (it is larger than a store"],
+            c => c.Store("{\"Stars\": 3" + new string(' ', 1 << 20) + "}"),
+            After: c => Assert.Equal((1 << 20) + 12, new FileInfo(Assert.Single(Directory.GetFiles(c.Data, "store.json.damaged-*"))).Length)),
+        ["the analytics file is a named pipe"] = new("--headless --frames 30", 0, ["analytics.jsonl is a device or a pipe"],
+            c =>
+            {
+                Directory.CreateDirectory(c.Data);
+                Assert.Equal(0, MakeFifo(c.DataFile("analytics.jsonl"), Convert.ToUInt32("644", 8)));
+            }),
+        ["a scene file that is a named pipe"] = new("--headless --frames 30 --scenes {scenes} --scene pipe", 2,
+            ["scenes/pipe.scene.yaml: the file is a device or a pipe"],
+            c =>
+            {
+                Directory.CreateDirectory(c.Scenes);
+                Assert.Equal(0, MakeFifo(Path.Combine(c.Scenes, "pipe.scene.yaml"), Convert.ToUInt32("644", 8)));
+            }),
         ["a scene of nested aliases"] = new("--headless --frames 30 --scenes {scenes} --scene bomb", 2,
             ["scenes/bomb.scene.yaml line 2, field b: the file is not readable YAML: *a is a YAML alias"],
             c => c.Scene("bomb", NestedAliases)),
@@ -113,6 +129,12 @@ public sealed class HostileSetupTests
         ["a scene that breaks off in a list"] = new("--headless --frames 30 --scenes {scenes} --scene open", 2,
             ["scenes/open.scene.yaml line 3, field a: the file is not readable YAML"],
             c => c.Scene("open", "a: [\n\nc:\n")),
+        ["a broken first scene in the window"] = new("--frames 30 --scenes {scenes} --scene open", 2,
+            ["scenes/open.scene.yaml line 3, field a: the file is not readable YAML"],
+            c => c.Scene("open", "a: [\n\nc:\n")),
+        ["a first scene that is not there"] = new("--headless --frames 30 --scenes {scenes} --scene nowhere", 2,
+            ["--scene nowhere: there is no such scene in"],
+            c => c.Scene("open", "objects: []\n")),
         ["a display that cannot be opened"] = new("--frames 30", 3,
             ["tidy-house: the display :65000 cannot be opened"], _ => { }, Display: ":65000"),
     };
@@ -142,6 +164,7 @@ public sealed class HostileSetupTests
             if (expected.Code == 0) Assert.StartsWith("frame 30, scene mainMEnuScene", o.Stdout);
             else Assert.Single(o.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
+            expected.After?.Invoke(c);
             if (expected.KeepsStars)
             {
                 using var dump = JsonDocument.Parse(File.ReadAllText(c.Dump));

@@ -34,6 +34,19 @@ public static class WindowRun
         if (options.Log) engine.Log.Attach(Console.Out);
         engine.Log.Write($"window run: scene {options.Scene}");
 
+        // A first scene that cannot be read is said before any window opens, as the headless run does.
+        try
+        {
+            library.Prepare(options.Scene);
+        }
+        catch (Exception e)
+        {
+            var reason = HeadlessRunner.OneLine(e.Message);
+            engine.Log.Write($"error: the first scene {options.Scene} could not be loaded: {reason}");
+            stderr.WriteLine(reason);
+            return 2;
+        }
+
         using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame);
         engine.AttachServices(services);
         prepare?.Invoke(engine);

@@ -21,7 +21,7 @@ public static class WindowHost
 
     /// <summary>Opens the window, loads the first scene with <paramref name="loadFirstScene"/> and runs
     /// until the window is closed (or the frame count of <paramref name="options"/> is reached).
-    /// Returns 0 when it ends normally, 1 when the first scene or a requested screenshot fails, and
+    /// Returns 0 when it ends normally, 1 when a requested screenshot fails, 2 when the first scene does, and
     /// <see cref="NoDisplay"/> when no window can be opened; each failure is one line on
     /// <paramref name="stderr"/>.</summary>
     public static int Run(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
@@ -118,7 +118,7 @@ public static class WindowHost
             stderr.WriteLine($"tidy-house: no window could be opened on the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
             return NoDisplay;
         }
-        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height), sizeAskedFor: options.Width != null);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 
@@ -144,7 +144,7 @@ public static class WindowHost
             catch (Exception e)
             {
                 stderr.WriteLine($"tidy-house: the first scene could not be loaded: {e.Message}");
-                return 1;
+                return 2;
             }
 
             var clock = new FrameClock();

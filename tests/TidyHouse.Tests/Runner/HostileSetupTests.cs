@@ -129,6 +129,12 @@ public sealed class HostileSetupTests
         ["a scene that breaks off in a list"] = new("--headless --frames 30 --scenes {scenes} --scene open", 2,
             ["scenes/open.scene.yaml line 3, field a: the file is not readable YAML"],
             c => c.Scene("open", "a: [\n\nc:\n")),
+        ["a broken first scene in the window"] = new("--frames 30 --scenes {scenes} --scene open", 2,
+            ["scenes/open.scene.yaml line 3, field a: the file is not readable YAML"],
+            c => c.Scene("open", "a: [\n\nc:\n")),
+        ["a first scene that is not there"] = new("--headless --frames 30 --scenes {scenes} --scene nowhere", 2,
+            ["--scene nowhere: there is no such scene in"],
+            c => c.Scene("open", "objects: []\n")),
         ["a display that cannot be opened"] = new("--frames 30", 3,
             ["tidy-house: the display :65000 cannot be opened"], _ => { }, Display: ":65000"),
     };

@@ -19,8 +19,26 @@ sealed class Renderer : IDisposable
     readonly ArtLibrary art;
     readonly FontLibrary fonts;
     readonly Texture2D dot, disc;
+    readonly Shader grey;
     readonly List<(string, Vector2)> needs = new();
-    bool premultiplied;
+    bool premultiplied, greyOn;
+
+    /// <summary>Washes a picture's colours out towards grey, keeping its alpha (premultiplied colours stay
+    /// premultiplied: the grey is a weighted sum of them).</summary>
+    const string GreyShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(g), 0.85), c.a);
+        }
+        """;
 
     public Renderer(ArtLibrary art, FontLibrary fonts)
     {
@@ -28,6 +46,7 @@ sealed class Renderer : IDisposable
         this.fonts = fonts;
         dot = MakeRound(64, soft: true);
         disc = MakeRound(256, soft: false);
+        grey = Raylib.LoadShaderFromMemory(null, GreyShader);
     }
 
     public int Drawn { get; private set; }
@@ -46,6 +65,7 @@ sealed class Renderer : IDisposable
         Drawn = 0;
         foreach (var item in items)
         {
+            Greyed(item.Grey);
             switch (item.Kind)
             {
                 case DrawKind.Picture:
@@ -67,8 +87,17 @@ sealed class Renderer : IDisposable
             }
             Drawn++;
         }
+        Greyed(false);
         Premultiplied(false);
         art.EndFrame();
+    }
+
+    void Greyed(bool on)
+    {
+        if (on == greyOn) return;
+        if (on) Raylib.BeginShaderMode(grey);
+        else Raylib.EndShaderMode();
+        greyOn = on;
     }
 
     void Premultiplied(bool on)
@@ -172,5 +201,6 @@ sealed class Renderer : IDisposable
     {
         Raylib.UnloadTexture(dot);
         Raylib.UnloadTexture(disc);
+        Raylib.UnloadShader(grey);
     }
 }

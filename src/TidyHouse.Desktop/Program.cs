@@ -11,6 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // a Windows program without a console of its own writes to the one it was started from, if any
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         // hidden fixtures for the window's own tests and measurements
         if (WindowFixtures.TryRun(args, Console.Out, Console.Error, out var fixtureExit)) return fixtureExit;
         return Launch(args, CreateSceneSource, Console.Out, Console.Error);
@@ -80,6 +82,11 @@ public static class Program
             return "the folder cannot be read";
         }
     }
+
+    const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    static extern bool AttachConsole(int processId);
 
     static int Fail(TextWriter stderr, string reason)
     {

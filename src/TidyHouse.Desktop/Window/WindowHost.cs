@@ -118,7 +118,7 @@ public static class WindowHost
             stderr.WriteLine($"tidy-house: no window could be opened on the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
             return NoDisplay;
         }
-        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height), sizeAskedFor: options.Width != null);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 

@@ -62,6 +62,12 @@ public static class WindowRun
         int code = WindowHost.Run(new WindowOptions
         {
             ScenesDirectory = library.Directory,
+            Width = (int)options.Screen.X,
+            Height = (int)options.Screen.Y,
+            // measuring: every frame is drawn as soon as it can be, so its length is its cost
+            FrameTimesPath = options.FrameTimesFile,
+            Uncapped = options.FrameTimesFile != null,
+            DrawListPath = options.DrawListFile,
             DataDirectory = services.Folder,
             ScreenshotPath = options.ScreenshotFile,
             Frames = options.Frames is { } f ? (int)Math.Min(f, int.MaxValue) : null,

@@ -190,8 +190,11 @@ public sealed class AutoPlayer
         return false;
     }
 
+    /// <summary>The way home out of a room: a child playing on does not leave the room half-done.</summary>
+    static bool WayHome(Button b) => b.GameObject.GetBehaviour("RoomHome") != null;
+
     bool CanTap(Button b) =>
-        Clickable(b) && Visible(b.GameObject) && TriesOf(b) < Tries
+        Clickable(b) && Visible(b.GameObject) && !WayHome(b) && TriesOf(b) < Tries
         && (!lastTap.TryGetValue(b, out var at) || E.Time.Frame - at >= Retap)
         && TapPoint(E, b.GameObject) != null;
 

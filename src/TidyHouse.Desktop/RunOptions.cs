@@ -38,6 +38,9 @@ public sealed record RunOptions
     /// <summary>Screen size in pixels.</summary>
     public Vector2 Screen { get; init; } = DefaultScreen;
 
+    /// <summary>--screen was given: the window opens at that size instead of the one it was left at.</summary>
+    public bool ScreenGiven { get; init; }
+
     /// <summary>Diagnostic lines also go to standard output.</summary>
     public bool Log { get; init; }
 
@@ -118,8 +121,8 @@ public sealed record RunOptions
                 "--draw-list" => o with { DrawListFile = Value() },
                 "--frames" => o with { Frames = FrameCount(arg, Value()) },
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
-                "--screen" => o with { Screen = ScreenSize(arg, Value()) },
-                "--scene-number" => o with { SceneNumber = (int)Math.Min(FrameCount(arg, Value()), int.MaxValue) },
+                "--screen" => o with { Screen = ScreenSize(arg, Value()), ScreenGiven = true },
+                "--scene-number" => o with { SceneNumber = SceneNumberOf(arg, Value()) },
                 _ => throw new RunOptionsException($"unknown option {arg}"),
             };
         }
@@ -132,6 +135,14 @@ public sealed record RunOptions
     {
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
             throw new RunOptionsException($"{option} needs a whole number of frames, not \"{text}\"");
+        return n;
+    }
+
+    static int SceneNumberOf(string option, string text)
+    {
+        int last = Game.SceneCatalog.Numbered.Count - 1;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > last)
+            throw new RunOptionsException($"{option} needs a scene number from 0 to {last} (0 the menu, 1 the selection, 2 to {last} the rooms), not \"{text}\"");
         return n;
     }
 

@@ -158,12 +158,26 @@ sealed class Renderer : IDisposable
         if (item.Text == null) return;
         var (font, spacing) = fonts.Get(item.FontPixels);
         float px = item.FontPixels;
+        var lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        if (lines.Count * px * TextLayout.LineHeight > item.Size.Y + 0.5f)
+        {
+            // too much for its rectangle: smaller letters, so that nothing runs out over what lies around it
+            var full = font;
+            var fullSpacing = spacing;
+            float fullPx = px;
+            (px, _) = TextLayout.Fit(item.Text, item.Size.X, item.Size.Y, px, s => Raylib.MeasureTextEx(full, s, fullPx, fullSpacing).X);
+            (font, spacing) = fonts.Get(px);
+            px = MathF.Floor(px);
+            var f = font;
+            var sp = spacing;
+            var p2 = px;
+            lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(f, s, p2, sp).X);
+        }
         bool builtIn = fonts.FacePath == null;
         // the built-in font's atlas is not premultiplied
         Premultiplied(!builtIn);
         var colour = builtIn ? ToColor(item.Color) : Premultiply(item.Color);
-        var lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
-        float lineHeight = px * 1.2f;
+        float lineHeight = px * TextLayout.LineHeight;
         float top = -lines.Count * lineHeight / 2;
         for (int i = 0; i < lines.Count; i++)
         {

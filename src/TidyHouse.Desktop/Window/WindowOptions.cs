@@ -12,9 +12,10 @@ public sealed class WindowOptions
     /// saves screenshots into it.</summary>
     public required string DataDirectory { get; init; }
 
-    /// <summary>The window's size when it opens.</summary>
-    public int Width { get; init; } = 1360;
-    public int Height { get; init; } = 768;
+    /// <summary>The window's size when it opens; when not given, the size the last run ended with (kept in
+    /// the store), else 1360×768.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
 
     /// <summary>With <see cref="Frames"/>: after that many simulated frames, save the screen here as a PNG
     /// and quit (--screenshot FILE --frames N).</summary>

@@ -107,6 +107,7 @@ public sealed class Engine
             json.WriteBoolean("initialized", ads.Initialized);
             json.WriteBoolean("bannerVisible", ads.BannerVisible);
             json.WriteBoolean("interstitialVisible", ads.InterstitialVisible);
+            if (ads.CurrentCardPicture != null) json.WriteString("cardPicture", ads.CurrentCardPicture);
             json.WriteStartArray("calls");
             foreach (var call in ads.History) json.WriteStringValue(call.Name);
             json.WriteEndArray();
@@ -119,6 +120,9 @@ public sealed class Engine
             json.WriteBoolean("internetReachable", platform.InternetReachable);
             json.WriteBoolean("multiTouch", platform.MultiTouch);
             json.WriteBoolean("quitRequested", platform.QuitRequested);
+            json.WriteStartArray("openedUrls");
+            foreach (var url in platform.OpenedUrls) json.WriteStringValue(url);
+            json.WriteEndArray();
             json.WriteEndObject();
         });
     }
@@ -323,6 +327,7 @@ public sealed class Engine
         AdvanceAnimated(Time.DeltaTime);
         DrawOverlay();
         Audio.Advance();
+        Services?.Ads.Tick();
         ApplyRemovals();
         Scenes.ApplyPending();
     }
@@ -527,11 +532,13 @@ public sealed class Engine
         return best;
     }
 
-    /// <summary>The topmost world object under a screen point that takes presses: active, with a live box
+    /// <summary>The topmost world object under a screen point on the camera's view that takes presses: active, with a live box
     /// collider and an enabled behaviour that handles presses. Topmost is the highest sorting order, then
     /// the nearest z, then the later object in scene order.</summary>
     public GameObject? HitWorld(Vector2 screenPoint)
     {
+        // beside the view (the room's backdrop) nothing of the world can be touched
+        if (!Camera.InView(screenPoint)) return null;
         var world = Camera.ScreenToWorld(new Vector3(screenPoint, 0));
         var point = new Vector2(world.X, world.Y);
         GameObject? best = null;

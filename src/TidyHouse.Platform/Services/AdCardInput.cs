@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace TidyHouse.Platform;
 
-/// <summary>The full-screen tip card takes every press while it shows; a press and release on its big
-/// round close button closes it. The window draws the button where <see cref="CloseButton"/> says.</summary>
+/// <summary>The full-screen picture card takes every press while it shows; a tap anywhere on it (press and
+/// release while it shows) closes it. The window draws a small close mark where <see cref="CloseButton"/>
+/// says, for grown-ups who look for one.</summary>
 public sealed class AdCardInput : IInputBlocker
 {
     /// <summary>Centre and radius of the close button in canvas units from the top right corner.</summary>
@@ -11,7 +12,7 @@ public sealed class AdCardInput : IInputBlocker
 
     readonly AdService ads;
     readonly Engine engine;
-    bool pressedOnClose;
+    bool pressedOnCard;
 
     public AdCardInput(AdService ads, Engine engine)
     {
@@ -28,17 +29,11 @@ public sealed class AdCardInput : IInputBlocker
         return (new Vector2(engine.ScreenSize.X - Inset * s, Inset * s), Radius * s);
     }
 
-    bool OnClose(Vector2 p)
-    {
-        var (c, r) = CloseButton(engine);
-        return Vector2.Distance(p, c) <= r;
-    }
-
-    public void OnBlockedPress(Vector2 screenPoint) => pressedOnClose = OnClose(screenPoint);
+    public void OnBlockedPress(Vector2 screenPoint) => pressedOnCard = true;
 
     public void OnBlockedRelease(Vector2 screenPoint)
     {
-        if (pressedOnClose && OnClose(screenPoint) && ads.InterstitialVisible) ads.CloseInterstitial();
-        pressedOnClose = false;
+        if (pressedOnCard && ads.InterstitialVisible) ads.CloseInterstitial();
+        pressedOnCard = false;
     }
 }

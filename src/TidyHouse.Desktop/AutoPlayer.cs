@@ -162,10 +162,12 @@ public sealed class AutoPlayer
     }
 
     /// <summary>The pop-ups that stop the game until a button on them is pressed: the privacy notice (its
-    /// one button accepts) and the grown-ups' rating prompt (its last button, "later": a child playing on
-    /// leaves the rating alone).</summary>
+    /// one button accepts), the grown-ups' rating prompt (its last button, "later": a child playing on
+    /// leaves the rating alone) and the grown-up check (its last button closes it; a child cannot read it).
+    /// The check comes first: it stands over the prompt that asked it.</summary>
     static readonly (string Class, string Field, bool Last)[] PopUps =
     [
+        ("GrownUpCheck", "panel", true),
         ("UIEffectAndAdsScript", "personalizeObjectPopUp", false),
         ("RateUsScript", "rateUsPopUp", true),
     ];

@@ -51,7 +51,7 @@ public static class Program
         {
             foreach (var (option, scene) in new[] { ("--scene", options.Scene), ("--until-scene", options.UntilScene) })
                 if (scene != null && !library.Contains(scene))
-                    return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} (the scenes are {string.Join(", ", library.SceneNames())})");
+                    return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} ({SceneList(library)})");
         }
         if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
         return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
@@ -69,6 +69,19 @@ public static class Program
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>
     static ISceneSource CreateSceneSource(RunOptions options) =>
         SceneLibrary.Discover(GameCatalog.Create(), options.ScenesDir);
+
+    static string SceneList(SceneLibrary library)
+    {
+        try
+        {
+            var names = library.SceneNames();
+            return names.Count == 0 ? "the folder has none" : "the scenes are " + string.Join(", ", names);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the folder cannot be read";
+        }
+    }
 
     const int AttachParentProcess = -1;
 

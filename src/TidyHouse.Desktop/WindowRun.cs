@@ -69,6 +69,10 @@ public static class WindowRun
         int code = WindowHost.Run(new WindowOptions
         {
             ScenesDirectory = library.Directory,
+            // measuring: every frame is drawn as soon as it can be, so its length is its cost
+            FrameTimesPath = options.FrameTimesFile,
+            Uncapped = options.FrameTimesFile != null,
+            DrawListPath = options.DrawListFile,
             DataDirectory = services.Folder,
             ScreenshotPath = options.ScreenshotFile,
             Width = options.ScreenGiven ? (int)options.Screen.X : null,

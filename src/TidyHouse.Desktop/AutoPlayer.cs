@@ -153,7 +153,7 @@ public sealed class AutoPlayer
         if (E.Services is { Ads.InterstitialVisible: true })
         {
             var (centre, _) = AdCardInput.CloseButton(E);
-            return new Tap(null, centre, "the advertisement's close button");
+            return new Tap(null, centre, "the picture card");
         }
         if (PopUpButton() is { } popUp) return TapOn(popUp);
         if (ToolToCarry() is { } carry) return carry;

@@ -58,6 +58,28 @@ public class HostLogicTests
         Assert.Equal(lines, TextLayout.Lines(text, width, s => s.Length * 10));
     }
 
+    /// <summary>Every tip on the banner's box, at the banner's letter size and at the smallest and largest
+    /// screens: the lines drawn stay inside the box, and a text that fits keeps its size.</summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(1.4f)]
+    public void A_text_too_big_for_its_box_is_drawn_smaller_until_it_fits(float screenScale)
+    {
+        var box = (AdLayout.BannerSize - new Vector2(24, 0)) * screenScale;
+        float px = 34 * screenScale;
+        // letters half as wide as they are high, at the size measured
+        float Measure(string line) => line.Length * px * 0.5f;
+        foreach (var tip in TidyHouse.Platform.AdService.Cards.Append("Grown-ups: " + string.Concat(Enumerable.Repeat("a very long tip ", 12))))
+        {
+            var (size, lines) = TextLayout.Fit(tip, box.X, box.Y, px, Measure);
+            Assert.True(lines.Count * size * TextLayout.LineHeight <= box.Y + 0.5f, $"{tip}: {lines.Count} lines of {size} px");
+            Assert.All(lines, l => Assert.True(l.Length * size * 0.5f <= box.X + 0.5f, l));
+            Assert.Equal(tip.Split(' ', StringSplitOptions.RemoveEmptyEntries), lines.SelectMany(l => l.Split(' ')));
+            if (Measure(tip) <= box.X) Assert.Equal(px, size);
+        }
+    }
+
     sealed class Card : IAdPresenter
     {
         public AdView? Banner { get; set; }

@@ -213,7 +213,9 @@ public sealed partial class AutoPlayer
         foreach (var tool in Tools(E))
         {
             if (!tool.IsLive || !tool.HasStarted || tool.value || TriesOf(tool) >= Tries) continue;
-            if (!Shows(tool.GameObject) || !TargetsLeft(tool).Any()) continue;
+            // a tool whose targets are all done but that has not said so yet (let go in the very frame its
+            // last spot went) is picked up once more: its next drag step finishes it
+            if (!Shows(tool.GameObject) || (!TargetsLeft(tool).Any() && !AllDone(tool))) continue;
             if (PressPoint(E, tool.GameObject) is not { } at) continue;
             float d = Vector2.Distance(at, finger);
             if (d < bestDistance)
@@ -224,6 +226,8 @@ public sealed partial class AutoPlayer
         }
         return best;
     }
+
+    static bool AllDone(DragTool tool) => Targets(tool).Any() && !Targets(tool).Any(Pending);
 
     IEnumerable<GameObject> TargetsLeft(DragTool tool) =>
         Targets(tool).Where(t => Pending(t) && !givenUp.Contains((tool, t)));

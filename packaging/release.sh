@@ -2,7 +2,8 @@
 # Makes the downloads under dist/: for each system a build of the game that needs nothing installed
 # first (the .NET runtime, the native libraries, the scenes, pictures, sounds and icon all inside),
 # packed as tidy-house-VERSION-SYSTEM.tar.gz for Linux and tidy-house-VERSION-SYSTEM.zip for Windows and
-# macOS, each holding one folder of that name. The version is the one in Directory.Build.props.
+# macOS, each holding one folder of that name; on macOS the game in it is the app "Tidy House.app" (the
+# build in Contents/MacOS). The version is the one in Directory.Build.props.
 #   bash packaging/release.sh              all of linux-x64 win-x64 osx-arm64 osx-x64
 #   bash packaging/release.sh linux-x64    only the systems named
 set -euo pipefail
@@ -43,6 +44,18 @@ for rid in "${systems[@]}"; do
     name=tidy-house-$version-$rid
     echo "release: building $name"
     dotnet publish src/TidyHouse.Desktop -c Release -r "$rid" -o "$stage/$name" -nologo -v quiet
+    case $rid in
+        osx-*)
+            app="$stage/$name/Tidy House.app/Contents"
+            mkdir -p "$stage/app/Contents"
+            mv "$stage/$name" "$stage/app/Contents/MacOS"
+            mkdir -p "$stage/app/Contents/Resources"
+            cp packaging/icon/tidy-house.icns "$stage/app/Contents/Resources/"
+            sed "s/@VERSION@/$version/g" packaging/macos/Info.plist >"$stage/app/Contents/Info.plist"
+            mkdir "$stage/$name"
+            mv "$stage/app" "$stage/$name/Tidy House.app"
+            [ -x "$app/MacOS/TidyHouse" ] || { echo "release: the app has no program" >&2; exit 1; } ;;
+    esac
     case $rid in
         linux-*)
             archive=$PWD/dist/$name.tar.gz

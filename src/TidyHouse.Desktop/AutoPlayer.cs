@@ -154,7 +154,7 @@ public sealed partial class AutoPlayer
         if (E.Services is { Ads.InterstitialVisible: true })
         {
             var (centre, _) = AdCardInput.CloseButton(E);
-            return new Tap(null, centre, "the advertisement's close button");
+            return new Tap(null, centre, "the picture card");
         }
         if (PopUpButton() is { } popUp) return TapOn(popUp);
         choseTask = true;
@@ -165,12 +165,14 @@ public sealed partial class AutoPlayer
 
     /// <summary>The pop-ups that stop the game until a button on them is pressed: the privacy notice (its
     /// one button accepts), the grown-ups' rating prompt (its last button, "later": a child playing on
-    /// leaves the rating alone) and the exit confirmation (its last button, "no").</summary>
+    /// leaves the rating alone), the grown-up check (its last button closes it; a child cannot read it) and
+    /// the exit confirmation a back key opens (its last button, "no"). The check comes first: it stands
+    /// over the prompt that asked it.</summary>
     static readonly (string Class, string Field, bool Last)[] PopUps =
     [
+        ("GrownUpCheck", "panel", true),
         ("UIEffectAndAdsScript", "personalizeObjectPopUp", false),
         ("RateUsScript", "rateUsPopUp", true),
-        // the exit confirmation a back key opens: its last button, "no"
         ("ExitPopUp", "ExitPopBg", true),
     ];
 

@@ -11,6 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // a Windows program without a console of its own writes to the one it was started from, if any
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         // hidden fixtures for the window's own tests and measurements
         if (WindowFixtures.TryRun(args, Console.Out, Console.Error, out var fixtureExit)) return fixtureExit;
         return Launch(args, CreateSceneSource, Console.Out, Console.Error);
@@ -45,6 +47,12 @@ public static class Program
         {
             return Fail(stderr, options.ScenesDir != null ? "--scenes: " + e.Message : e.Message);
         }
+        if (source is SceneLibrary library)
+        {
+            foreach (var (option, scene) in new[] { ("--scene", options.Scene), ("--until-scene", options.UntilScene) })
+                if (scene != null && !library.Contains(scene))
+                    return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} ({SceneList(library)})");
+        }
         if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
         return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
     }
@@ -61,6 +69,24 @@ public static class Program
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>
     static ISceneSource CreateSceneSource(RunOptions options) =>
         SceneLibrary.Discover(GameCatalog.Create(), options.ScenesDir);
+
+    static string SceneList(SceneLibrary library)
+    {
+        try
+        {
+            var names = library.SceneNames();
+            return names.Count == 0 ? "the folder has none" : "the scenes are " + string.Join(", ", names);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the folder cannot be read";
+        }
+    }
+
+    const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    static extern bool AttachConsole(int processId);
 
     static int Fail(TextWriter stderr, string reason)
     {

@@ -53,6 +53,13 @@ public sealed record RunOptions
     /// <summary>In the window: save the screen here after the frames of --frames (one frame without) and quit.</summary>
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>In the window: draw frames as fast as they can be drawn and write each one's frame number and
+    /// length in milliseconds to this file.</summary>
+    public string? FrameTimesFile { get; init; }
+
+    /// <summary>In the window: write the drawings of the last frame drawn to this file (for the benchmark).</summary>
+    public string? DrawListFile { get; init; }
+
     /// <summary>Services behave as if there were no network.</summary>
     public bool Offline { get; init; }
 
@@ -116,6 +123,8 @@ public sealed record RunOptions
                 "--input" => o with { InputFile = Value() },
                 "--dump" => o with { DumpFile = Value() },
                 "--screenshot" => o with { ScreenshotFile = Value() },
+                "--frame-times" => o with { FrameTimesFile = Value() },
+                "--draw-list" => o with { DrawListFile = Value() },
                 "--frames" => o with { Frames = FrameCount(arg, Value()) },
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
                 "--screen" => o with { Screen = ScreenSize(arg, Value()), ScreenGiven = true },
@@ -175,5 +184,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
+        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
 }

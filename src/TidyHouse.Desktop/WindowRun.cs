@@ -34,6 +34,19 @@ public static class WindowRun
         if (options.Log) engine.Log.Attach(Console.Out);
         engine.Log.Write($"window run: scene {options.Scene}");
 
+        // A first scene that cannot be read is said before any window opens, as the headless run does.
+        try
+        {
+            library.Prepare(options.Scene);
+        }
+        catch (Exception e)
+        {
+            var reason = HeadlessRunner.OneLine(e.Message);
+            engine.Log.Write($"error: the first scene {options.Scene} could not be loaded: {reason}");
+            stderr.WriteLine(reason);
+            return 2;
+        }
+
         using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame);
         engine.AttachServices(services);
         prepare?.Invoke(engine);
@@ -56,6 +69,10 @@ public static class WindowRun
         int code = WindowHost.Run(new WindowOptions
         {
             ScenesDirectory = library.Directory,
+            // measuring: every frame is drawn as soon as it can be, so its length is its cost
+            FrameTimesPath = options.FrameTimesFile,
+            Uncapped = options.FrameTimesFile != null,
+            DrawListPath = options.DrawListFile,
             DataDirectory = services.Folder,
             ScreenshotPath = options.ScreenshotFile,
             Width = options.ScreenGiven ? (int)options.Screen.X : null,

@@ -21,7 +21,7 @@ public static class WindowHost
 
     /// <summary>Opens the window, loads the first scene with <paramref name="loadFirstScene"/> and runs
     /// until the window is closed (or the frame count of <paramref name="options"/> is reached).
-    /// Returns 0 when it ends normally, 1 when the first scene or a requested screenshot fails, and
+    /// Returns 0 when it ends normally, 1 when a requested screenshot fails, 2 when the first scene does, and
     /// <see cref="NoDisplay"/> when no window can be opened; each failure is one line on
     /// <paramref name="stderr"/>.</summary>
     public static int Run(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
@@ -87,6 +87,7 @@ public static class WindowHost
     static int RunWindow(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
     {
         var log = engine.Log;
+        ArtLibrary.LimitAllocatorPools();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // opened hidden, then sized and placed on its monitor and shown
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
@@ -118,7 +119,7 @@ public static class WindowHost
             stderr.WriteLine($"tidy-house: no window could be opened on the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
             return NoDisplay;
         }
-        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height), sizeAskedFor: options.Width != null);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 
@@ -130,7 +131,7 @@ public static class WindowHost
         using var pointer = new WindowPointer(log.Write);
         var planner = new FramePlanner();
         var items = new List<DrawItem>();
-        var frameTimes = options.FrameTimesPath != null ? new List<double>() : null;
+        var frameTimes = options.FrameTimesPath != null ? new List<(long frame, double ms)>() : null;
         int? frameLimit = options.Frames ?? (options.ScreenshotPath != null ? 1 : null);
         int exit = 0;
         try
@@ -144,7 +145,7 @@ public static class WindowHost
             catch (Exception e)
             {
                 stderr.WriteLine($"tidy-house: the first scene could not be loaded: {e.Message}");
-                return 1;
+                return 2;
             }
 
             var clock = new FrameClock();
@@ -159,7 +160,7 @@ public static class WindowHost
                 double now = watch.Elapsed.TotalSeconds;
                 double elapsed = now - last;
                 last = now;
-                if (!first) frameTimes?.Add(elapsed * 1000);
+                if (!first) frameTimes?.Add((engine.Time.Frame, elapsed * 1000));
 
                 // keys from the queue of presses, so that a quick tap between two frames still counts
                 bool shotKey = false, backTapped = false, fullScreenKey = false;
@@ -190,7 +191,7 @@ public static class WindowHost
                 {
                     // a new scene: have every picture it may show ready, hidden ones included
                     loads = engine.Scenes.Loads;
-                    art.Prepare(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+                    art.PrepareScene(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
                 }
 
                 if (options.Ads?.Interstitial is { } card && (card.Picture, card.Frame) != preparedCard)
@@ -227,11 +228,13 @@ public static class WindowHost
                 if (done) break;
             }
             log.Write($"window: {drawnFrames} frames drawn, {simulated} simulated; the last had {renderer.Drawn} drawings, " +
-                      $"{art.Count} picture textures of {art.Pixels} pixels");
+                      $"{art.Count} picture textures of {art.Pixels} pixels; managed memory {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed, " +
+                      $"peak resident {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MB");
         }
         finally
         {
             if (frameTimes != null) WriteFrameTimes(options.FrameTimesPath!, frameTimes);
+            if (options.DrawListPath != null) renderer.WriteDrawList(options.DrawListPath, items);
             sounds.Dispose();
             renderer.Dispose();
             fonts.Dispose();
@@ -294,11 +297,11 @@ public static class WindowHost
         }
     }
 
-    static void WriteFrameTimes(string path, List<double> times)
+    static void WriteFrameTimes(string path, List<(long frame, double ms)> times)
     {
         try
         {
-            File.WriteAllLines(path, times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
+            File.WriteAllLines(path, times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.frame} {t.ms:0.000}")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -41,9 +41,13 @@ public sealed class WindowOptions
     /// <summary>Draw as fast as possible instead of at 60 frames a second (for measuring).</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>Write the length of every drawn frame, in milliseconds, one a line, to this file at the end
-    /// (for measuring).</summary>
+    /// <summary>Write every drawn frame, one a line, to this file at the end (for measuring): the number of
+    /// the simulated frame it shows and the milliseconds since the frame drawn before it.</summary>
     public string? FrameTimesPath { get; init; }
+
+    /// <summary>Write the drawings of the last frame drawn to this file at the end, with the pixel sizes of
+    /// their textures (for the benchmark's bare program to draw the same).</summary>
+    public string? DrawListPath { get; init; }
 
     /// <summary>Pixels of picture textures kept at most; the least recently used go first.</summary>
     public long TexturePixelBudget { get; init; } = 48L << 20;

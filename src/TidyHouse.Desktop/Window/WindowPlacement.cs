@@ -86,12 +86,15 @@ public static class WindowPlacement
 sealed class WindowKeeper(Store? store, GameLog log)
 {
     bool fullScreen;
+    int seen = int.MinValue; // the stored "FullScreen" last acted on
     ScreenRect windowed;
 
     /// <summary>Call right after the (hidden) window opened at <paramref name="width"/>×<paramref name="height"/>:
-    /// moves and sizes it onto a monitor, shows it with its icon and goes full screen when the store says so.</summary>
-    public void Open(int width, int height)
+    /// moves and sizes it onto a monitor, shows it with its icon and goes full screen when the store says so,
+    /// unless a size was asked for on the command line (<paramref name="sizeAskedFor"/>).</summary>
+    public void Open(int width, int height, bool sizeAskedFor)
     {
+        if (sizeAskedFor && store != null) seen = store.GetInt(WindowPlacement.FullScreenKey);
         var monitors = new List<ScreenRect>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
         {
@@ -112,14 +115,20 @@ sealed class WindowKeeper(Store? store, GameLog log)
     }
 
     /// <summary>Once a frame: F11 flips full screen and writes it to the store; a stored value changed by
-    /// anyone else is applied; while it is a plain window its size and place are noted.</summary>
+    /// anyone else (the settings panel) is applied; while it is a plain window its size and place are noted.</summary>
     public void Follow(bool fullScreenKey)
     {
-        bool want = store != null ? store.GetInt(WindowPlacement.FullScreenKey) == 1 : fullScreen;
+        bool want = fullScreen;
+        if (store != null && store.GetInt(WindowPlacement.FullScreenKey) is var stored && stored != seen)
+        {
+            seen = stored;
+            want = stored == 1;
+        }
         if (fullScreenKey)
         {
             want = !fullScreen;
-            store?.SetInt(WindowPlacement.FullScreenKey, want ? 1 : 0);
+            seen = want ? 1 : 0;
+            store?.SetInt(WindowPlacement.FullScreenKey, seen);
         }
         if (want != fullScreen)
         {

@@ -24,9 +24,9 @@ public sealed class mainScriptWashRoom : Behaviour
     /// whole-house finale.</summary>
     public const float EndingSeconds = 3f;
 
-    /// <summary>Seconds of the finale (the whole house sparkling, with its tune) before the end buttons, and
-    /// the moment after them at which the grown-ups' rating prompt comes.</summary>
-    public const float FinaleSeconds = 5f, PromptAfter = 1f;
+    /// <summary>Seconds of the finale (the whole house sparkling, with its tune) before the end buttons and
+    /// the grown-ups' rating prompt.</summary>
+    public const float FinaleSeconds = 5f;
 
     /// <summary>The button that enters the toilet close-up.</summary>
     public GameObject? flushBtn;
@@ -178,8 +178,8 @@ public sealed class mainScriptWashRoom : Behaviour
     }
 
     /// <summary>Back to the clean bathroom with the burst of stars every room ends with; then the whole
-    /// house sparkles with its tune, and only then come the home and replay buttons and, a moment later, the
-    /// rating prompt. Nothing is stored and nothing is loaded: the room waits for home or replay.</summary>
+    /// house sparkles with its tune, and only then come the home and replay buttons with the rating prompt
+    /// over them. Nothing is stored and nothing is loaded: the room waits for home or replay.</summary>
     public void seatFlushToMain()
     {
         RoomButtons.Disable(bckToMainBtn!);
@@ -197,7 +197,7 @@ public sealed class mainScriptWashRoom : Behaviour
         StartRoutine(WholeHouse());
     }
 
-    /// <summary>The finale after the room's own ending, then the end buttons, then the prompt.</summary>
+    /// <summary>The finale after the room's own ending, then the end buttons and the prompt.</summary>
     public IEnumerator<Wait?> WholeHouse()
     {
         yield return Wait.ForSeconds(EndingSeconds);
@@ -211,7 +211,6 @@ public sealed class mainScriptWashRoom : Behaviour
             yield return Wait.ForSeconds(FinaleSeconds);
         }
         homeBTN!.SetActive(true);
-        yield return Wait.ForSeconds(PromptAfter);
         RateUsPopUp!.SetActive(true);
     }
 

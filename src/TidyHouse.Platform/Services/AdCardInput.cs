@@ -3,11 +3,10 @@ using System.Numerics;
 namespace TidyHouse.Platform;
 
 /// <summary>The full-screen picture card takes every press while it shows; a tap anywhere on it (press and
-/// release while it shows) closes it. The window draws a small close mark where <see cref="CloseButton"/>
-/// says, for grown-ups who look for one.</summary>
+/// release while it shows) closes it.</summary>
 public sealed class AdCardInput : IInputBlocker
 {
-    /// <summary>Centre and radius of the close button in canvas units from the top right corner.</summary>
+    /// <summary>Centre and radius of that point in canvas units from the top right corner.</summary>
     public const float Inset = 96, Radius = 72;
 
     readonly AdService ads;
@@ -22,7 +21,8 @@ public sealed class AdCardInput : IInputBlocker
 
     public bool IsBlocking => ads.InterstitialVisible;
 
-    /// <summary>The close button on the screen: centre and radius in pixels.</summary>
+    /// <summary>A point near the card's top right corner where a tap closes it: centre and radius in
+    /// pixels (the self-playing player taps there).</summary>
     public static (Vector2 Centre, float Radius) CloseButton(Engine engine)
     {
         float s = engine.Canvas.Scale;

@@ -116,6 +116,65 @@ public class EveryTouchTests
         }
     }
 
+    // ---- the sound of every tool ----
+
+    /// <summary>Whether a tool is heard at work: its own sound played while it is held over its dirt (or
+    /// by a contact area that names it), its spray's mist, or, for the water tools, their water.</summary>
+    static bool Heard(Engine e, DragTool tool)
+    {
+        var o = tool.GameObject;
+        if (o.Get<AudioSource>() is { Clip: not null } && o.GetBehaviour(nameof(WorkSound)) != null) return true;
+        if (e.AllObjects().Any(z => z.GetBehaviour("triggerScript") is triggerScript t && t.objName == o.Name)) return true;
+        if (tool is SprayTool spray && spray.dropParticles?.Get<AudioSource>() is { Clip: not null, PlayOnActivate: true }) return true;
+        return o.Children.Any(c => c.Get<AudioSource>() is { Clip.Path: "sounds/water.sound.yaml" or "sounds/spray.sound.yaml" });
+    }
+
+    /// <summary>Every cleaning tool of every room, in its main area and its close-ups, has its sound:
+    /// sprays, sponges, cloths, dusters, mops, the roller, erasers, the brush and the water.</summary>
+    [Theory]
+    [InlineData("DrawingScene")]
+    [InlineData("BedRoom")]
+    [InlineData("kitchenScene")]
+    [InlineData("WashRoomScene")]
+    public void Every_cleaning_tool_of_a_room_is_heard_at_work(string scene)
+    {
+        using var rig = Scene(scene);
+        var tools = rig.Engine.AllObjects().SelectMany(o => o.GetAll<DragTool>())
+            .Where(t => t is not (ItemCycle or PlatesDraging or dragSimple)).ToList();
+        Assert.NotEmpty(tools);
+        Assert.All(tools, t => Assert.True(Heard(rig.Engine, t), $"{t.GameObject.Path} ({t.ClassName}) makes no sound"));
+    }
+
+    /// <summary>A duster is heard while it is held over a cobweb, and not once it is off the web or let go.</summary>
+    [Fact]
+    public void A_tool_held_over_its_dirt_is_heard_and_falls_silent_off_it_or_let_go()
+    {
+        using var rig = Scene("DrawingScene");
+        var e = rig.Engine;
+        var duster = rig.Object("Room/Tools/Duster");
+        duster.SetActive(true);
+        rig.Frames(2);
+        var sound = duster.Get<AudioSource>()!;
+        var web = rig.Object("Room/Webs/Web1").Position;
+        var start = duster.Collider!.WorldBox.Center;
+
+        e.Pointer.Press(e.Screen(start.X, start.Y));
+        rig.Frames(2);
+        Assert.False(sound.IsPlaying);
+        e.Pointer.Move(e.Screen(web.X, web.Y));
+        rig.Frames(2);
+        Assert.True(sound.IsPlaying);
+        e.Pointer.Move(e.Screen(0, -3));
+        rig.Frames(2);
+        Assert.False(sound.IsPlaying);
+        e.Pointer.Move(e.Screen(web.X, web.Y));
+        rig.Frames(2);
+        Assert.True(sound.IsPlaying);
+        e.Pointer.Release();
+        rig.Frames(2);
+        Assert.False(sound.IsPlaying);
+    }
+
     // ---- the hand that comes back ----
 
     static IdleHint Hint(MenuRig rig) => rig.Behaviour<IdleHint>();

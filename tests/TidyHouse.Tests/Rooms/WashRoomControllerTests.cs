@@ -23,13 +23,12 @@ public class WashRoomControllerTests
 
     static mainScriptWashRoom Controller(MenuRig rig) => rig.Behaviour<mainScriptWashRoom>();
 
-    /// <summary>Frames from the back button to the finale, from the finale to the end buttons, and from
-    /// the end buttons to the rating prompt.</summary>
-    const int EndingFrames = (int)(mainScriptWashRoom.EndingSeconds * 60), FinaleFrames = (int)(mainScriptWashRoom.FinaleSeconds * 60),
-        PromptFrames = (int)(mainScriptWashRoom.PromptAfter * 60);
+    /// <summary>Frames from the back button to the finale, and from the finale to the end buttons and the
+    /// rating prompt.</summary>
+    const int EndingFrames = (int)(mainScriptWashRoom.EndingSeconds * 60), FinaleFrames = (int)(mainScriptWashRoom.FinaleSeconds * 60);
 
     /// <summary>The ending played out: the end buttons and the prompt are up.</summary>
-    static void EndingPlayedOut(MenuRig rig) => rig.Frames(EndingFrames + FinaleFrames + PromptFrames + 2);
+    static void EndingPlayedOut(MenuRig rig) => rig.Frames(EndingFrames + FinaleFrames + 2);
 
     static bool Enabled(MenuRig rig, string path) => rig.Object(path).Get<Button>()!.Enabled;
 
@@ -142,13 +141,12 @@ public class WashRoomControllerTests
         Assert.True(rig.Active("Finale/House"));
         Assert.True(c.finale.Get<AudioSource>()!.IsPlaying);
         rig.Frames(FinaleFrames - 5);
+        // the grown-ups' prompt only once the finale has played, with the end buttons
         Assert.False(c.homeBTN!.ActiveSelf);
+        Assert.False(c.RateUsPopUp!.ActiveSelf);
         rig.Frames(5);
         Assert.True(c.homeBTN.ActiveSelf);
         Assert.True(rig.Active("Hud/HomeButton/ReplauBtn"));
-        // the grown-ups' prompt only once the finale has played
-        Assert.False(c.RateUsPopUp!.ActiveSelf);
-        rig.Frames(PromptFrames);
         Assert.True(c.RateUsPopUp.ActiveSelf);
 
         // the room stays: no store write, no scene asked for, time running

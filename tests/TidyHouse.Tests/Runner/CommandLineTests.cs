@@ -21,6 +21,7 @@ public class CommandLineTests
     [InlineData("--frames 3", 2, "the window draws scene files only")]
     [InlineData("--headless --frames", 2, "--frames needs a value")]
     [InlineData("--headless --scene --frames 3", 2, "--scene needs a value")]
+    [InlineData("--headless --frame-times --frames 3", 2, "--frame-times needs a value")]
     [InlineData("--headless --frames 1.5", 2, "--frames needs a whole number")]
     [InlineData("--headless --frames -1", 2, "--frames needs a whole number")]
     [InlineData("--headless --seconds abc", 2, "--seconds needs a number")]

@@ -129,6 +129,19 @@ public sealed class HostileSetupTests
         ["a scene that breaks off in a list"] = new("--headless --frames 30 --scenes {scenes} --scene open", 2,
             ["scenes/open.scene.yaml line 3, field a: the file is not readable YAML"],
             c => c.Scene("open", "a: [\n\nc:\n")),
+        ["a broken first scene in the window"] = new("--frames 30 --scenes {scenes} --scene open", 2,
+            ["scenes/open.scene.yaml line 3, field a: the file is not readable YAML"],
+            c => c.Scene("open", "a: [\n\nc:\n")),
+        ["a first scene that is not there"] = new("--headless --frames 30 --scenes {scenes} --scene nowhere", 2,
+            ["--scene nowhere: there is no such scene in"],
+            c => c.Scene("open", "objects: []\n")),
+        ["a scenes folder that cannot be read"] = new("--headless --frames 30 --scenes {scenes} --scene open", 2,
+            ["--scene open: there is no such scene in"],
+            c =>
+            {
+                c.Scene("open", "objects: []\n");
+                File.SetUnixFileMode(c.Scenes, 0);
+            }, Unprivileged: true),
         ["a display that cannot be opened"] = new("--frames 30", 3,
             ["tidy-house: the display :65000 cannot be opened"], _ => { }, Display: ":65000"),
     };
@@ -169,7 +182,8 @@ public sealed class HostileSetupTests
         }
         finally
         {
-            if (Directory.Exists(c.Data)) File.SetUnixFileMode(c.Data, (UnixFileMode)Convert.ToInt32("755", 8));
+            foreach (var folder in new[] { c.Data, c.Scenes })
+                if (Directory.Exists(folder)) File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("755", 8));
             Directory.Delete(c.Root, recursive: true);
         }
     }

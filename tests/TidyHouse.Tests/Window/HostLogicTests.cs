@@ -43,6 +43,14 @@ public class HostLogicTests
         Assert.Equal(("room", 20), unloaded[0]);
         Assert.Equal(budget.Pixels, budget.Keys.Sum(k => (long)k.size * k.size));
         Assert.Equal(pictures.Length * 16, unloaded.Count + budget.Count);
+
+        // a new scene keeps the pictures it shows, at every size, and lets go of the rest, used or not
+        unloaded.Clear();
+        budget.Retain(k => k.picture != "sock");
+        Assert.Contains(("sock", 80), unloaded);
+        Assert.DoesNotContain(budget.Keys, k => k.picture == "sock");
+        Assert.Contains(("room", 80), budget.Keys);
+        Assert.Equal(budget.Pixels, budget.Keys.Sum(k => (long)k.size * k.size));
     }
 
     [Theory]

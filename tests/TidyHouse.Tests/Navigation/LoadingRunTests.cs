@@ -104,4 +104,34 @@ public class LoadingRunTests
         Assert.Equal(SceneCatalog.Numbered.Count, loading.stickers.Count);
         Assert.All(loading.stickers.Append(loading.stickerFrame!), p => Assert.True(File.Exists(Path.Combine(GameScenes, p)), p));
     }
+
+    /// <summary>The banner sits in the strip under the loading panel at every shape of screen: it covers
+    /// neither the bar, nor the texts, nor the panel drawn in the background (its lowest edge, with its
+    /// shadow, is 100 of the background's 768 units above the bottom).</summary>
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1360, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 1280)]
+    public void The_banner_keeps_clear_of_the_loading_panel_at_every_screen_size(int width, int height)
+    {
+        using var rig = new LoadingRig();
+        rig.Engine.ScreenSize = new System.Numerics.Vector2(width, height);
+        rig.ShowLoadingScreen();
+        rig.Engine.Step();
+        var (bannerCentre, bannerSize) = TidyHouse.Desktop.Window.AdLayout.Banner(rig.Engine.Canvas);
+        float bannerTop = bannerCentre.Y + bannerSize.Y / 2 + 3; // its orange edge included
+        Assert.True(bannerSize.X <= rig.Engine.Canvas.Size.X, "the banner fits across the screen");
+
+        foreach (var path in new[] { "Canvas/BarFrame", "Canvas/Percentage", "Canvas/NumText", "Canvas/AdsText" })
+        {
+            var o = rig.Object(path);
+            var (centre, size) = o.Get<UiElement>()!.CanvasRect;
+            Assert.True(centre.Y - size.Y / 2 > bannerTop, $"{path} reaches down to {centre.Y - size.Y / 2}, the banner up to {bannerTop}");
+        }
+        var (bc, bs) = rig.Object("Canvas/Background").Get<Image>()!.CanvasRect;
+        float panelBottom = bc.Y - bs.Y / 2 + bs.Y * 100 / 768;
+        Assert.True(panelBottom >= bannerTop, $"the panel reaches down to {panelBottom}, the banner up to {bannerTop}");
+    }
 }

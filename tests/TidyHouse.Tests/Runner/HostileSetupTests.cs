@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using TidyHouse.Desktop;
 
 namespace TidyHouse.Tests.Runner;
 
@@ -186,6 +187,31 @@ public sealed class HostileSetupTests
                 if (Directory.Exists(folder)) File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("755", 8));
             Directory.Delete(c.Root, recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_log_on_standard_error_writes_a_run_of_the_same_line_once_and_counts_it()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("data"), "");
+        var engine = new TidyHouse.Platform.Engine();
+        var stderr = new StringWriter();
+
+        using (HeadlessRunner.OpenLog(new RunOptions { DataDir = data.File("data") }, engine.Log, stderr))
+        {
+            engine.Log.Write("twice");
+            engine.Log.Write("twice");
+            for (int i = 0; i < 100; i++)
+            {
+                engine.Log.Write("every frame");
+                engine.Step();
+            }
+        }
+
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(5, lines.Length);
+        Assert.Contains("is a file, not a folder); the log goes to standard error", lines[0]);
+        Assert.Equal(["[frame 0] twice", "[frame 0] twice", "[frame 0] every frame", "[frame 99] (repeated 99 times)"], lines[1..]);
     }
 
     static void ReadOnly(string folder) => File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("555", 8));

@@ -25,7 +25,8 @@ public enum DrawKind
 /// <see cref="Centre"/>; a negative width or height flips the picture on that axis. Rotation is in degrees,
 /// clockwise on the screen. <see cref="Fill"/> keeps only that fraction of the rectangle and the picture,
 /// from the left edge. <see cref="RasterSize"/> is the pixel size at which the picture is wanted (the
-/// unflipped, unfilled size; for particles the largest size the effect draws at).</summary>
+/// unflipped, unfilled size; for particles the largest size the effect draws at). <see cref="Grey"/> draws
+/// the picture with its colours washed out to grey (a button that is asleep).</summary>
 public readonly record struct DrawItem(
     DrawKind Kind,
     string? Picture,
@@ -37,7 +38,8 @@ public readonly record struct DrawItem(
     Vector2 RasterSize = default,
     string? Text = null,
     float FontPixels = 0,
-    TextAlignment Alignment = TextAlignment.Center);
+    TextAlignment Alignment = TextAlignment.Center,
+    bool Grey = false);
 
 /// <summary>Turns the engine's scene into this frame's list of drawings, in drawing order: the world
 /// (sprites and particle effects by sorting order, then z with the farthest first, then scene order),
@@ -49,6 +51,13 @@ public sealed class FramePlanner
     readonly List<DrawItem> canvas = new();
     readonly List<Pose> poses = new();
 
+    /// <summary>How much of its alpha a switched-off button and everything on it keeps: asleep, it is faded
+    /// and grey, so "not yet" looks like "not yet".</summary>
+    public const float AsleepAlpha = 0.55f;
+
+    /// <summary>Objects being visited under a switched-off button.</summary>
+    int asleep;
+
     readonly record struct Pose(Vector2 Pivot, float Scale, Vector2 Offset, float Rotation);
 
     readonly record struct WorldEntry(int Sorting, float Z, int Order, Sprite? Sprite, ParticleEffect? Effect,
@@ -58,6 +67,7 @@ public sealed class FramePlanner
     public void Plan(Engine engine, List<DrawItem> into, bool includeOverlay = true)
     {
         into.Clear();
+        asleep = 0;
         world.Clear();
         canvas.Clear();
         poses.Clear();
@@ -131,6 +141,8 @@ public sealed class FramePlanner
         var position = o.Position;
         if (posed)
             poses.Add(new Pose(new Vector2(position.X, position.Y), anim!.PoseScale, anim.PoseOffset, anim.PoseRotation));
+        bool off = o.IsUi && o.Get<Button>() is { Enabled: false, IsRemoved: false };
+        if (off) asleep++;
 
         foreach (var c in o.Components)
         {
@@ -157,6 +169,7 @@ public sealed class FramePlanner
 
         for (int i = 0; i < o.ChildCount; i++) Visit(engine, o.GetChild(i), ref order);
         if (posed) poses.RemoveAt(poses.Count - 1);
+        if (off) asleep--;
     }
 
     /// <summary>Applies the idle poses of the object and its ancestors, innermost first, each about its
@@ -228,7 +241,9 @@ public sealed class FramePlanner
         var (centre, size, rotation, _) = CanvasPlace(engine, o, position);
         if (size.X == 0 || size.Y == 0) return;
         var kind = img.Picture == null ? DrawKind.Rect : DrawKind.Picture;
-        canvas.Add(new DrawItem(kind, img.Picture, centre, size, rotation, colour, img.FillAmount, Abs(size)));
+        bool grey = asleep > 0;
+        if (grey) colour = colour with { A = colour.A * AsleepAlpha };
+        canvas.Add(new DrawItem(kind, img.Picture, centre, size, rotation, colour, img.FillAmount, Abs(size), Grey: grey));
     }
 
     void AddText(Engine engine, GameObject o, Text t, Vector3 position)

@@ -176,4 +176,36 @@ public class FramePlannerTests
         Assert.Equal(16, text.FontPixels);
         Assert.Equal(TextAlignment.Left, text.Alignment);
     }
+
+    /// <summary>A button whose click is switched off ("not yet") is drawn faded and grey, with the picture
+    /// on it; one that can be pressed, and the same button switched on again, keep their colours.</summary>
+    [Fact]
+    public void A_switched_off_button_and_its_picture_are_drawn_faded_and_grey()
+    {
+        var e = new Engine();
+        GameObject Button(string name, bool on)
+        {
+            var b = e.CreateObject(name);
+            b.Ui = new UiRect();
+            b.Add(new Image { Picture = name + ".svg" });
+            b.Add(new Button { Enabled = on });
+            var icon = e.CreateObject(name + "-icon", b);
+            icon.Ui = new UiRect();
+            icon.Add(new Image { Picture = name + "-icon.svg" });
+            return b;
+        }
+        var asleep = Button("asleep", on: false);
+        Button("awake", on: true);
+
+        var items = Plan(e).ToDictionary(i => i.Picture!);
+        Assert.All(new[] { "asleep.svg", "asleep-icon.svg" }, p =>
+        {
+            Assert.True(items[p].Grey, p);
+            Assert.Equal(FramePlanner.AsleepAlpha, items[p].Color.A, 3);
+        });
+        Assert.All(new[] { "awake.svg", "awake-icon.svg" }, p => Assert.Equal((false, 1f), (items[p].Grey, items[p].Color.A)));
+
+        asleep.Get<Button>()!.Enabled = true;
+        Assert.All(Plan(e), i => Assert.False(i.Grey, i.Picture));
+    }
 }

@@ -86,7 +86,7 @@ public static class HeadlessRunner
         }
 
         var player = script != null ? new InputPlayer(script) : null;
-        var autoPlayer = options.AutoPlay ? new AutoPlayer() : null;
+        var autoPlayer = options.AutoPlay ? new AutoPlayer(options.Mischief, options.Seed) : null;
         var limits = Limits.Of(options, script);
         int code;
         string end;

@@ -88,6 +88,9 @@ public sealed record RunOptions
     /// <summary>Print how to call the game and stop.</summary>
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and stop.</summary>
+    public bool ShowVersion { get; init; }
+
     /// <summary>Reads a command line; throws <see cref="RunOptionsException"/> naming the first fault.</summary>
     public static RunOptions Parse(IReadOnlyList<string> args)
     {
@@ -111,6 +114,7 @@ public sealed record RunOptions
             {
                 "--headless" => o with { Headless = true },
                 "--help" => o with { Help = true },
+                "--version" => o with { ShowVersion = true },
                 "--log" => o with { Log = true },
                 "--offline" => o with { Offline = true },
                 "--online" => o with { Online = true },
@@ -184,5 +188,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
+        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads] | --help | --version";
 }

@@ -134,4 +134,25 @@ public class LoadingRunTests
         float panelBottom = bc.Y - bs.Y / 2 + bs.Y * 100 / 768;
         Assert.True(panelBottom >= bannerTop, $"the panel reaches down to {panelBottom}, the banner up to {bannerTop}");
     }
+
+    /// <summary>The picture card shows the room ahead, or on the way out of a room the room just cleaned.</summary>
+    [Theory]
+    [InlineData(SceneCatalog.SelectionNumber, SceneCatalog.KitchenNumber, "art/selection/room-kitchen.svg")]
+    [InlineData(SceneCatalog.BedRoomNumber, SceneCatalog.SelectionNumber, "art/selection/room-bed.svg")]
+    [InlineData(SceneCatalog.WashRoomNumber, SceneCatalog.MainMenuNumber, "art/selection/room-wash.svg")]
+    [InlineData(SceneCatalog.MainMenuNumber, SceneCatalog.SelectionNumber, "art/selection/room-drawing.svg")]
+    public void The_picture_card_at_the_full_bar_shows_the_room_ahead_or_the_room_just_cleaned(int from, int to, string sticker)
+    {
+        using var rig = new LoadingRig();
+        rig.Services.Ads.Initialize();
+        GameManager.showAds = true;
+        LoadingScene.SceneNumber = to;
+        LoadingScene.cameFrom = from;
+        var loading = rig.ShowLoadingScreen();
+        while (!loading.barFilled) rig.Engine.Step();
+
+        Assert.True(rig.Services.Ads.InterstitialVisible);
+        Assert.Equal(sticker, rig.Services.Ads.CurrentCardPicture);
+        Assert.Equal(loading.stickerFrame, rig.Services.Ads.CurrentCardFrame);
+    }
 }

@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData("--headless --seconds 2 --frames 7", 0, "frame 7, ")]
     [InlineData("--headless --screen 800x600 --frames 1 --offline --no-ads --log", 0, "frame 1, ")]
     [InlineData("--help", 0, "usage:")]
+    [InlineData("--version", 0, "Tidy House ")]
     [InlineData("", 2, "the window draws scene files only")] // without --headless the window opens, and it needs scene files
     [InlineData("--frames 3", 2, "the window draws scene files only")]
     [InlineData("--headless --frames", 2, "--frames needs a value")]

@@ -30,8 +30,9 @@ public sealed class HostileSetupTests
     /// <param name="Unprivileged">The game runs without the power of root to write where it may not.</param>
     /// <param name="KeepsStars">The store held "Stars": 3 that the game must still have at the end.</param>
     /// <param name="After">What else must hold of the folders after the run.</param>
+    /// <param name="Home">The data folder is not given: the game takes the usual one in a home that is the case's data folder.</param>
     sealed record Setup(string Args, int Code, string[] Says, Action<Case> Prepare,
-        bool Unprivileged = false, string? Display = null, bool KeepsStars = false, Action<Case>? After = null);
+        bool Unprivileged = false, string? Display = null, bool KeepsStars = false, Action<Case>? After = null, bool Home = false);
 
     sealed record Case(string Root)
     {
@@ -72,6 +73,13 @@ public sealed class HostileSetupTests
                 c.Store(Readable);
                 ReadOnly(c.Data);
             }, Unprivileged: true, KeepsStars: true),
+        ["a read-only home"] = new("--headless --frames 30", 0,
+            ["share/tidy-house cannot be written); the log goes to standard error", "keeping values in memory"],
+            c =>
+            {
+                Directory.CreateDirectory(c.Data);
+                ReadOnly(c.Data);
+            }, Unprivileged: true, Home: true),
         ["a data folder owned by someone else"] = new("--headless --frames 30", 0,
             ["log: cannot write game.log", "keeping values in memory"],
             c =>
@@ -244,11 +252,17 @@ public sealed class HostileSetupTests
             start.ArgumentList.Add(dotnet);
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TidyHouse.dll"));
-        var args = setup.Args.Replace("{scenes}", c.Scenes).Split(' ').Concat(["--data-dir", c.Data, "--dump", c.Dump]);
+        var args = setup.Args.Replace("{scenes}", c.Scenes).Split(' ')
+            .Concat(setup.Home ? ["--dump", c.Dump] : ["--data-dir", c.Data, "--dump", c.Dump]);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("TIDYHOUSE_DATA_DIR");
         if (setup.Display != null) start.Environment["DISPLAY"] = setup.Display;
+        if (setup.Home)
+        {
+            start.Environment["HOME"] = c.Data;
+            start.Environment.Remove("XDG_DATA_HOME");
+        }
 
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -146,7 +146,7 @@ sealed class WindowKeeper(Store? store, GameLog log)
     /// <summary>Writes the window's last size and place as a window; call before it closes.</summary>
     public void Close()
     {
-        if (store != null) WindowPlacement.Remember(store, windowed);
+        if (store != null && windowed.Width > 0 && windowed.Height > 0) WindowPlacement.Remember(store, windowed);
     }
 
     /// <summary>The icon beside the program (icon/tidy-house-*.png), in every size there is.</summary>

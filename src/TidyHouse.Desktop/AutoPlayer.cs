@@ -17,7 +17,7 @@ namespace TidyHouse.Desktop;
 /// A host calls <see cref="BeforeFrame"/> once before every frame it steps. When for
 /// <see cref="StuckFrames"/> frames nothing on screen could be acted on and nothing was under way,
 /// <see cref="Stuck"/> says what the screen showed, in one line, and the player does nothing more.</summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     /// <summary>Frames (10 s) with nothing to act on and nothing under way after which a child is stuck.
     /// Counted in frames, so a game whose time stands still is found stuck too.</summary>
@@ -83,8 +83,8 @@ public sealed class AutoPlayer
         {
             idleSince = -1;
             if (action.Feed(this)) return;
+            pause = action is IWrongMove ? WrongMovePause : Pause;
             action = null;
-            pause = Pause;
             return;
         }
 
@@ -96,7 +96,7 @@ public sealed class AutoPlayer
             idleSince = -1;
             if (next != null && !looking)
             {
-                action = next;
+                action = choseTask ? BeforeTask(next) : next;
                 action.Feed(this);
             }
             return;
@@ -106,7 +106,7 @@ public sealed class AutoPlayer
         {
             // a hand-off without a pulse: a child waits a moment, then tries the button that came on
             idleSince = -1;
-            action = TapOn(handedOver);
+            action = BeforeTask(TapOn(handedOver));
             action.Feed(this);
             return;
         }
@@ -150,12 +150,14 @@ public sealed class AutoPlayer
     /// <summary>The next thing to do, most pressing first; null when there is nothing.</summary>
     IAction? Choose()
     {
+        choseTask = false;
         if (E.Services is { Ads.InterstitialVisible: true })
         {
             var (centre, _) = AdCardInput.CloseButton(E);
-            return new Tap(null, centre, "the advertisement's close button");
+            return new Tap(null, centre, "the picture card");
         }
         if (PopUpButton() is { } popUp) return TapOn(popUp);
+        choseTask = true;
         if (ToolToCarry() is { } carry) return carry;
         if (Live(E, "SelectionScript") is { } selection) return InSelection(selection);
         return PulsingButton();
@@ -163,13 +165,15 @@ public sealed class AutoPlayer
 
     /// <summary>The pop-ups that stop the game until a button on them is pressed: the privacy notice (its
     /// one button accepts), the grown-ups' rating prompt (its last button, "later": a child playing on
-    /// leaves the rating alone) and the grown-up check (its last button closes it; a child cannot read it).
-    /// The check comes first: it stands over the prompt that asked it.</summary>
+    /// leaves the rating alone), the grown-up check (its last button closes it; a child cannot read it) and
+    /// the exit confirmation a back key opens (its last button, "no"). The check comes first: it stands
+    /// over the prompt that asked it.</summary>
     static readonly (string Class, string Field, bool Last)[] PopUps =
     [
         ("GrownUpCheck", "panel", true),
         ("UIEffectAndAdsScript", "personalizeObjectPopUp", false),
         ("RateUsScript", "rateUsPopUp", true),
+        ("ExitPopUp", "ExitPopBg", true),
     ];
 
     /// <summary>The button to press on a pop-up that shows.</summary>
@@ -211,7 +215,9 @@ public sealed class AutoPlayer
         foreach (var tool in Tools(E))
         {
             if (!tool.IsLive || !tool.HasStarted || tool.value || TriesOf(tool) >= Tries) continue;
-            if (!Shows(tool.GameObject) || !TargetsLeft(tool).Any()) continue;
+            // a tool whose targets are all done but that has not said so yet (let go in the very frame its
+            // last spot went) is picked up once more: its next drag step finishes it
+            if (!Shows(tool.GameObject) || (!TargetsLeft(tool).Any() && !AllDone(tool))) continue;
             if (PressPoint(E, tool.GameObject) is not { } at) continue;
             float d = Vector2.Distance(at, finger);
             if (d < bestDistance)
@@ -222,6 +228,8 @@ public sealed class AutoPlayer
         }
         return best;
     }
+
+    static bool AllDone(DragTool tool) => Targets(tool).Any() && !Targets(tool).Any(Pending);
 
     IEnumerable<GameObject> TargetsLeft(DragTool tool) =>
         Targets(tool).Where(t => Pending(t) && !givenUp.Contains((tool, t)));
@@ -321,7 +329,7 @@ public sealed class AutoPlayer
         if (!tool.Enabled) return "switched off";
         if (!TargetsLeft(tool).Any()) return "no target left";
         if (TriesOf(tool) >= Tries) return $"carried {TriesOf(tool)} times to no end";
-        return PressPoint(E, tool.GameObject) == null ? "cannot be picked up" : "waiting";
+        return PressPoint(E, tool.GameObject) == null ? "cannot be picked up: " + WhyOutOfReach(E, tool.GameObject) : "waiting";
     }
 
     // ---- acting ----
@@ -349,6 +357,9 @@ public sealed class AutoPlayer
     sealed class Tap(Button? button, Vector2 at, string what) : IAction
     {
         int frame, clicksBefore;
+
+        public Button? Button => button;
+        public Vector2 At => at;
 
         public bool Feed(AutoPlayer p)
         {

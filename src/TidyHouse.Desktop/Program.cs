@@ -37,6 +37,11 @@ public static class Program
             stdout.WriteLine(RunOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"{WindowHost.Title} {Version}");
+            return 0;
+        }
 
         ISceneSource source;
         try
@@ -51,7 +56,7 @@ public static class Program
         {
             foreach (var (option, scene) in new[] { ("--scene", options.Scene), ("--until-scene", options.UntilScene) })
                 if (scene != null && !library.Contains(scene))
-                    return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} (the scenes are {string.Join(", ", library.SceneNames())})");
+                    return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} ({SceneList(library)})");
         }
         if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
         return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
@@ -69,6 +74,25 @@ public static class Program
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>
     static ISceneSource CreateSceneSource(RunOptions options) =>
         SceneLibrary.Discover(GameCatalog.Create(), options.ScenesDir);
+
+    static string SceneList(SceneLibrary library)
+    {
+        try
+        {
+            var names = library.SceneNames();
+            return names.Count == 0 ? "the folder has none" : "the scenes are " + string.Join(", ", names);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the folder cannot be read";
+        }
+    }
+
+    /// <summary>The game's version (set once, in Directory.Build.props).</summary>
+    public static string Version { get; } =
+        (typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "")
+        .Split('+')[0];
 
     const int AttachParentProcess = -1;
 

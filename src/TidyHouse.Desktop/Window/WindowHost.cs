@@ -55,7 +55,30 @@ public static class WindowHost
             return false;
         }
         // Raylib crashes when its window library cannot reach the display, so ask X11 first
-        return CanOpenX11(display, out why);
+        return Reachable(display, out why) && CanOpenX11(display, out why);
+    }
+
+    /// <summary>A display on another machine (<c>host:0</c>) is knocked on first, briefly: Xlib would
+    /// wait minutes for a host that never answers.</summary>
+    static bool Reachable(string display, out string why)
+    {
+        why = "";
+        int colon = display.LastIndexOf(':');
+        var host = colon > 0 ? display[..colon] : "";
+        if (host is "" or "unix" || host.StartsWith('/')) return true; // a local socket
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 59535)
+            return true; // not ours to judge: Xlib says what it makes of it
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            if (socket.ConnectAsync(host.Trim('[', ']'), 6000 + n).Wait(TimeSpan.FromSeconds(5))) return true;
+        }
+        catch (Exception e) when (e is AggregateException or System.Net.Sockets.SocketException or ArgumentException)
+        {
+        }
+        why = $"the display {display} cannot be reached";
+        return false;
     }
 
     static unsafe bool CanOpenX11(string display, out string why)

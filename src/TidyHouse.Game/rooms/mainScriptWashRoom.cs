@@ -113,7 +113,7 @@ public sealed class mainScriptWashRoom : Behaviour
         ViewRatio.Apply(Engine);
         RoomRun.StartAfresh();
         Engine.Tweens.ScaleTo(greenSprayBtn!, ("x", WaitingPulse), ("y", WaitingPulse), ("time", WaitingPulseTime),
-            ("easetype", "linear"), ("looptype", "pingPong"));
+            ("easetype", "linear"), ("looptype", "pingPong")).RunsWhileHidden = true;
     }
 
     public void sprayspongueButton()

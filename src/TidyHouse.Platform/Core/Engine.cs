@@ -88,7 +88,7 @@ public sealed class Engine
     /// <summary>The outside services (store, analytics, ads, platform); the host attaches them.</summary>
     public Services? Services { get; private set; }
 
-    /// <summary>Attaches the outside services; the tip card then takes presses while it shows.</summary>
+    /// <summary>Attaches the outside services; the picture card then takes presses while it shows.</summary>
     public void AttachServices(Services services)
     {
         Services = services;
@@ -306,6 +306,7 @@ public sealed class Engine
         pressedObject = null;
         pressedUi = null;
         pressedHandlers.Clear();
+        Pointer.EndClaim();
     }
 
     // ---- the frame ----

@@ -57,6 +57,9 @@ public sealed class Pointer
         if (rawBackHeld) backTaken = true;
     }
 
+    /// <summary>A claim ends with the scene its claimant belonged to.</summary>
+    internal void EndClaim() => claimant = null;
+
     /// <summary>Whether the back key went down in this frame for the one that claimed it.</summary>
     public bool BackPressedFor(object owner) => rawBackPressed && claimant == owner;
 

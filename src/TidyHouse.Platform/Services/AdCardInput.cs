@@ -6,7 +6,7 @@ namespace TidyHouse.Platform;
 /// release while it shows) closes it.</summary>
 public sealed class AdCardInput : IInputBlocker
 {
-    /// <summary>Centre and radius of the close button in canvas units from the top right corner.</summary>
+    /// <summary>Centre and radius of that point in canvas units from the top right corner.</summary>
     public const float Inset = 96, Radius = 72;
 
     readonly AdService ads;

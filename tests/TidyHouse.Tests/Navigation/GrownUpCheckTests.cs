@@ -112,6 +112,18 @@ public class GrownUpCheckTests
         Assert.Empty(rig.Opened);
     }
 
+    [Fact]
+    public void A_question_left_open_when_the_scene_changes_does_not_keep_the_back_key()
+    {
+        using var rig = MenuWithWebsiteCheck();
+        rig.Load(SceneCatalog.MainMenu);
+        rig.Frames(5);
+        rig.Engine.Pointer.SetBackHeld(true);
+        rig.Frames(1);
+        Assert.True(rig.Engine.Pointer.BackPressed);
+        Assert.True(rig.Active("Canvas/ExitConfirmation/Panel"));
+    }
+
     [Theory]
     [InlineData(17, "seventeen")]
     [InlineData(40, "forty")]

@@ -22,6 +22,7 @@ sealed class Renderer : IDisposable
     readonly Shader grey;
     readonly List<(string, Vector2)> needs = new();
     bool premultiplied, greyOn;
+    Vector4 scissor;
 
     /// <summary>Washes a picture's colours out towards grey, keeping its alpha (premultiplied colours stay
     /// premultiplied: the grey is a weighted sum of them).</summary>
@@ -70,6 +71,7 @@ sealed class Renderer : IDisposable
             // for every pixel it blends)
             if (item.Kind != DrawKind.Text && (item.Color.A <= 0 || item.Fill <= 0 || OffScreen(item))) continue;
             Greyed(item.Grey);
+            Scissor(item.Clip);
             switch (item.Kind)
             {
                 case DrawKind.Picture:
@@ -100,8 +102,19 @@ sealed class Renderer : IDisposable
             Drawn++;
         }
         Greyed(false);
+        Scissor(default);
         Premultiplied(false);
         art.EndFrame();
+    }
+
+    /// <summary>Keeps drawing inside the screen rectangle (left, top, width, height); width 0 lets it go.</summary>
+    void Scissor(Vector4 clip)
+    {
+        if (clip == scissor) return;
+        if (scissor.Z > 0) Raylib.EndScissorMode();
+        if (clip.Z > 0)
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
+        scissor = clip;
     }
 
     void Greyed(bool on)

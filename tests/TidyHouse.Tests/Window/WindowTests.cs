@@ -84,7 +84,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
 {
     static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "window");
 
-    static ProcessStartInfo Program(string work, params string[] args)
+    internal static ProcessStartInfo Program(string work, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -99,7 +99,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
         return start;
     }
 
-    static (int exit, string stdout, string stderr) Finish(Process p)
+    internal static (int exit, string stdout, string stderr) Finish(Process p)
     {
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

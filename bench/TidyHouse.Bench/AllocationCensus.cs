@@ -13,6 +13,12 @@ public static class AllocationCensus
     {
         var engine = FrameFixture.Build();
         FrameFixture.WarmUp(engine);
+        Count(engine);
+    }
+
+    /// <summary>Runs frames of an engine that is under way and names what they allocate.</summary>
+    public static void Count(Engine engine)
+    {
         using var listener = new AllocationListener();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++) engine.Step();

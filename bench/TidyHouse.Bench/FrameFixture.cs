@@ -34,11 +34,18 @@ public static class FrameFixture
     public const int TweenCount = 100;
     public const int WarmUpFrames = 300;
 
-    public static Engine Build(FixtureParts? parts = null)
+    /// <summary>Builds the scene; <paramref name="copies"/> puts that many copies of it side by side on one
+    /// engine (the same layout, names prefixed "C1/", "C2/" …), to see how the frame grows with the scene.</summary>
+    public static Engine Build(FixtureParts? parts = null, int copies = 1)
     {
-        parts ??= FixtureParts.All;
-        var rng = new Random(20240611);
         var engine = new Engine();
+        for (int c = 0; c < copies; c++) BuildInto(engine, parts ?? FixtureParts.All, c == 0 ? "" : $"C{c}/");
+        return engine;
+    }
+
+    static void BuildInto(Engine engine, FixtureParts parts, string prefix)
+    {
+        var rng = new Random(20240611);
         var half = engine.Camera.HalfExtents;
 
         Vector3 AnywhereInView(float margin) => new(
@@ -51,25 +58,25 @@ public static class FrameFixture
         var shelves = new List<GameObject>(ShelfCount);
         for (int s = 0; s < ShelfCount; s++)
         {
-            var shelf = engine.CreateObject($"Shelf{s}");
+            var shelf = engine.CreateObject($"{prefix}Shelf{s}");
             shelf.Position = AnywhereInView(2);
             shelves.Add(shelf);
             for (int k = 0; k < 3; k++)
             {
-                var spot = MakeSpot(engine, $"Spot{spots.Count}", shelf);
+                var spot = MakeSpot(engine, $"{prefix}Spot{spots.Count}", shelf);
                 spot.LocalPosition = new Vector3((k - 1) * 1.2f, 0, 0);
                 spots.Add(spot);
             }
-            var tray = MakeSpot(engine, $"Tray{s}", shelf);
+            var tray = MakeSpot(engine, $"{prefix}Tray{s}", shelf);
             tray.LocalPosition = new Vector3(0, 1, 0);
             spots.Add(tray);
-            var cup = MakeSpot(engine, $"Cup{s}", tray);
+            var cup = MakeSpot(engine, $"{prefix}Cup{s}", tray);
             cup.LocalPosition = new Vector3(0, 0.6f, 0);
             spots.Add(cup);
         }
         while (spots.Count < SpotCount)
         {
-            var spot = MakeSpot(engine, $"Spot{spots.Count}", null);
+            var spot = MakeSpot(engine, $"{prefix}Spot{spots.Count}", null);
             spot.Position = AnywhereInView(0.5f);
             spots.Add(spot);
         }
@@ -77,7 +84,7 @@ public static class FrameFixture
         // held tools, each sweeping its own part of the screen over the spots nearest to it
         for (int i = 0; i < ToolCount; i++)
         {
-            var tool = engine.CreateObject($"Tool{i}");
+            var tool = engine.CreateObject($"{prefix}Tool{i}");
             tool.Add(new Sprite { Picture = "sponge", Size = new Vector2(1.2f, 1.2f), SortingOrder = 10 });
             tool.AddBoxCollider();
             var centre = new Vector2(200 + (float)rng.NextDouble() * 960, 150 + (float)rng.NextDouble() * 468);
@@ -98,7 +105,7 @@ public static class FrameFixture
         var scenery = new List<GameObject>(SceneryCount);
         for (int i = 0; i < SceneryCount; i++)
         {
-            var piece = engine.CreateObject($"Scenery{i}");
+            var piece = engine.CreateObject($"{prefix}Scenery{i}");
             piece.Add(new Sprite { Picture = "flower", Size = new Vector2(0.8f, 0.8f) });
             piece.Position = AnywhereInView(0.4f);
             if (i < BlinkerCount) piece.Add(new Blinker()).Enabled = parts.Routines;
@@ -123,7 +130,6 @@ public static class FrameFixture
             for (int i = 0; i < 20; i++)
                 engine.Tweens.RotateTo(scenery[BlinkerCount + 30 + i], ("z", 170f), ("time", 2f), ("looptype", "pingPong"));
         }
-        return engine;
     }
 
     static GameObject MakeSpot(Engine engine, string name, GameObject? parent)
@@ -141,7 +147,7 @@ public static class FrameFixture
     }
 
     /// <summary>Checks that the scene holds what it says it holds; returns a one-line description.</summary>
-    public static string Describe(Engine engine, FixtureParts parts)
+    public static string Describe(Engine engine, FixtureParts parts, int copies = 1)
     {
         int objects = engine.AllObjects().Count();
         var tools = engine.Behaviours.OfType<HeldTool>().ToList();
@@ -155,10 +161,10 @@ public static class FrameFixture
             problems++;
             Console.Error.WriteLine($"fixture: {what}");
         }
-        Expect(objects == ObjectCount, $"{objects} objects, expected {ObjectCount}");
-        Expect(tools.Count == ToolCount && references == ToolCount * SpotsPerTool, $"{tools.Count} tools with {references} spot references");
-        Expect(!parts.Tweens || engine.Tweens.Count == TweenCount, $"{engine.Tweens.Count} tweens running, expected {TweenCount}");
-        Expect(!parts.Routines || engine.Routines.Count == BlinkerCount, $"{engine.Routines.Count} routines running, expected {BlinkerCount}");
+        Expect(objects == ObjectCount * copies, $"{objects} objects, expected {ObjectCount * copies}");
+        Expect(tools.Count == ToolCount * copies && references == ToolCount * SpotsPerTool * copies, $"{tools.Count} tools with {references} spot references");
+        Expect(!parts.Tweens || engine.Tweens.Count == TweenCount * copies, $"{engine.Tweens.Count} tweens running, expected {TweenCount * copies}");
+        Expect(!parts.Routines || engine.Routines.Count == BlinkerCount * copies, $"{engine.Routines.Count} routines running, expected {BlinkerCount * copies}");
         if (problems > 0) throw new InvalidOperationException("the benchmark scene is not what it should be");
         return $"{objects} objects ({nested} nested), {tools.Count} tools, {references} spot references over {sharedSpots} spots, " +
                $"{engine.Colliders.Count} colliders, {engine.Tweens.Count} tweens, {engine.Routines.Count} routines, " +

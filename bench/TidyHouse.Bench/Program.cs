@@ -5,6 +5,8 @@ using TidyHouse.Bench;
 // dotnet run -c Release --project bench/TidyHouse.Bench -- --quick      5,000 frames timed with a stopwatch
 // dotnet run -c Release --project bench/TidyHouse.Bench -- --quick --without tools,tweens,routines
 //                                                                      the same with parts of the scene left out
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --scenes     the real game: each scene's frame cost and bytes
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --growth     the frame of 1, 4 and 16 copies of the scene
 // dotnet run -c Release --project bench/TidyHouse.Bench -- --parts      one quick run per part left out
 // dotnet run -c Release --project bench/TidyHouse.Bench -- --pieces     what the engine calls of a tool's step cost
 // dotnet run -c Release --project bench/TidyHouse.Bench -- --allocs     which types the frames allocate
@@ -13,7 +15,14 @@ using TidyHouse.Bench;
 if (args.Contains("--quick"))
 {
     var parts = QuickRun.PartsFrom(args);
-    var (result, scene) = QuickRun.Measure(parts);
+    int copiesAt = Array.IndexOf(args, "--copies");
+    int copies = copiesAt >= 0 ? int.Parse(args[copiesAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    var (result, scene) = QuickRun.Measure(parts, copies: copies);
+    if (args.Contains("--median-only"))
+    {
+        Console.WriteLine(result.MedianMs.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        return 0;
+    }
     if (args.Contains("--bare"))
     {
         QuickRun.Print("", result);
@@ -22,6 +31,21 @@ if (args.Contains("--quick"))
     Console.WriteLine("scene: " + scene);
     Console.WriteLine($"{QuickRun.Frames} frames after {FrameFixture.WarmUpFrames} warm-up frames and {QuickRun.CodeWarmUp.TotalSeconds} s of code warm-up:");
     QuickRun.Print("one frame", result);
+    return 0;
+}
+
+if (args.Contains("--scenes"))
+{
+    int at = Array.IndexOf(args, "--scenes-dir"), census = Array.IndexOf(args, "--allocs-at-rest");
+    var dir = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    if (census >= 0 && census + 1 < args.Length) SceneRun.Census(dir, args[census + 1]);
+    else SceneRun.Run(dir);
+    return 0;
+}
+
+if (args.Contains("--growth"))
+{
+    QuickRun.CompareGrowth();
     return 0;
 }
 

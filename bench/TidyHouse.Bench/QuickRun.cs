@@ -16,14 +16,14 @@ public static class QuickRun
 
     public sealed record Result(double MedianMs, double P99Ms, double MeanMs, double MaxMs, double BytesPerFrame, int Gen0, int Gen1, int Gen2);
 
-    public static (Result result, string scene) Measure(FixtureParts parts, int frames = Frames)
+    public static (Result result, string scene) Measure(FixtureParts parts, int frames = Frames, int copies = 1)
     {
-        var engine = FrameFixture.Build(parts);
+        var engine = FrameFixture.Build(parts, copies);
         FrameFixture.WarmUp(engine);
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < CodeWarmUp)
             for (int i = 0; i < 100; i++) engine.Step();
-        var scene = FrameFixture.Describe(engine, parts);
+        var scene = FrameFixture.Describe(engine, parts, copies);
 
         var ticks = new long[frames];
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
@@ -76,6 +76,35 @@ public static class QuickRun
         return parts;
     }
 
+    /// <summary>A fresh process of this benchmark (run as an apphost, or through dotnet).</summary>
+    static ProcessStartInfo SelfStart()
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(QuickRun).Assembly.Location);
+        return start;
+    }
+
+    /// <summary>How the frame grows with the scene: the quick check on 1, 4 and 16 copies of the scene, each
+    /// in a fresh process, three times over (the best median of each counts), against a linear growth.</summary>
+    public static void CompareGrowth()
+    {
+        int[] sizes = [1, 4, 16];
+        var best = sizes.ToDictionary(n => n, _ => double.MaxValue);
+        for (int round = 0; round < 3; round++)
+            foreach (var n in sizes)
+            {
+                var start = SelfStart();
+                foreach (var a in new[] { "--quick", "--bare", "--median-only", "--copies", n.ToString() }) start.ArgumentList.Add(a);
+                using var child = Process.Start(start)!;
+                var line = child.StandardOutput.ReadToEnd().Trim();
+                child.WaitForExit();
+                best[n] = Math.Min(best[n], double.Parse(line, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        foreach (var n in sizes)
+            Console.WriteLine($"x{n,-3} {n * FrameFixture.ObjectCount,5} objects: median {best[n] * 1000,7:0.0} µs, {best[n] / best[1],5:0.00} times x1 (linear: {n})");
+    }
+
     /// <summary>Runs the quick check once per part left out, each in a fresh process of its own so that
     /// the runtime's compiled code of one run does not colour the next.</summary>
     public static void CompareParts()
@@ -88,10 +117,9 @@ public static class QuickRun
             ("without routines", "routines"),
             ("objects only", "tools,tweens,routines"),
         ];
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
         foreach (var (label, without) in runs)
         {
-            var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            var start = SelfStart();
             start.ArgumentList.Add("--quick");
             start.ArgumentList.Add("--bare");
             if (without != null)

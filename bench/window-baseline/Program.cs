@@ -14,6 +14,12 @@ int Arg(string name, int fallback)
 int quads = Arg("--quads", 980), textures = Arg("--textures", 16), frames = Arg("--frames", 1000);
 int width = Arg("--width", 1360), height = Arg("--height", 768);
 
+if (Array.IndexOf(args, "--draw-list") is var listAt and >= 0)
+{
+    DrawList.Run(args[listAt + 1], Arg("--frames", 600), width, height, Array.IndexOf(args, "--frame-times") is var ft and >= 0 ? args[ft + 1] : null);
+    return;
+}
+
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(width, height, "baseline");

@@ -153,7 +153,7 @@ public sealed class AutoPlayer
         if (E.Services is { Ads.InterstitialVisible: true })
         {
             var (centre, _) = AdCardInput.CloseButton(E);
-            return new Tap(null, centre, "the advertisement's close button");
+            return new Tap(null, centre, "the picture card");
         }
         if (PopUpButton() is { } popUp) return TapOn(popUp);
         if (ToolToCarry() is { } carry) return carry;
@@ -162,10 +162,12 @@ public sealed class AutoPlayer
     }
 
     /// <summary>The pop-ups that stop the game until a button on them is pressed: the privacy notice (its
-    /// one button accepts) and the grown-ups' rating prompt (its last button, "later": a child playing on
-    /// leaves the rating alone).</summary>
+    /// one button accepts), the grown-ups' rating prompt (its last button, "later": a child playing on
+    /// leaves the rating alone) and the grown-up check (its last button closes it; a child cannot read it).
+    /// The check comes first: it stands over the prompt that asked it.</summary>
     static readonly (string Class, string Field, bool Last)[] PopUps =
     [
+        ("GrownUpCheck", "panel", true),
         ("UIEffectAndAdsScript", "personalizeObjectPopUp", false),
         ("RateUsScript", "rateUsPopUp", true),
     ];
@@ -190,8 +192,11 @@ public sealed class AutoPlayer
         return false;
     }
 
+    /// <summary>The way home out of a room: a child playing on does not leave the room half-done.</summary>
+    static bool WayHome(Button b) => b.GameObject.GetBehaviour("RoomHome") != null;
+
     bool CanTap(Button b) =>
-        Clickable(b) && Visible(b.GameObject) && TriesOf(b) < Tries
+        Clickable(b) && Visible(b.GameObject) && !WayHome(b) && TriesOf(b) < Tries
         && (!lastTap.TryGetValue(b, out var at) || E.Time.Frame - at >= Retap)
         && TapPoint(E, b.GameObject) != null;
 

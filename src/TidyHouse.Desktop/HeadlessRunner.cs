@@ -60,9 +60,7 @@ public static class HeadlessRunner
             engine.Audio.ClipLength = sounds.Length;
         }
 
-        using var logFile = OpenLog(options, out var logError);
-        if (logError != null) return Fail(stderr, logError);
-        engine.Log.Attach(logFile!);
+        using var logFile = OpenLog(options, engine.Log, stderr);
         if (options.Log) engine.Log.Attach(stdout);
         engine.Log.Write($"headless run: scene {options.Scene}, screen {options.Screen.X}x{options.Screen.Y}" +
                          (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : ""));
@@ -127,7 +125,8 @@ public static class HeadlessRunner
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                var reason = $"cannot write the dump {options.DumpFile}: {OneLine(e.Message)}";
+                var why = Directory.Exists(options.DumpFile) ? "it is a folder" : OneLine(e.Message);
+                var reason = $"--dump: cannot write the dump {options.DumpFile}: {why}";
                 engine.Log.Write("error: " + reason);
                 return Fail(stderr, reason);
             }
@@ -180,24 +179,43 @@ public static class HeadlessRunner
         }
     }
 
-    /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.</summary>
-    internal static LogFile? OpenLog(RunOptions options, out string? error)
+    /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.
+    /// When the folder cannot be written (a read-only home, a folder of someone else, a game.log that is
+    /// a folder) the game still runs: the log goes to <paramref name="stderr"/>, its first line saying why.
+    /// The returned writer is the file's, to be disposed at the end, or null on that fallback.</summary>
+    internal static LogFile? OpenLog(RunOptions options, GameLog log, TextWriter stderr)
     {
-        error = null;
-        string folder = "";
+        var folder = "";
+        string problem;
         try
         {
             folder = DataFolder.Resolve(options.DataDir);
-            Directory.CreateDirectory(folder);
-            var log = Path.Combine(folder, "game.log");
-            if (File.Exists(log)) File.Move(log, Path.Combine(folder, "game.previous.log"), overwrite: true);
-            return new LogFile(log);
+            var path = Path.Combine(folder, "game.log");
+            if (File.Exists(folder)) problem = $"{folder} is a file, not a folder";
+            else if (Directory.Exists(path)) problem = $"{path} is a folder";
+            else
+            {
+                Directory.CreateDirectory(folder);
+                try
+                {
+                    if (File.Exists(path)) File.Move(path, Path.Combine(folder, "game.previous.log"), overwrite: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // the previous run's log is lost rather than this run's
+                }
+                var file = new LogFile(path);
+                log.Attach(file);
+                return file;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"cannot write the log in {folder}: {OneLine(e.Message)}";
-            return null;
+            problem = e is UnauthorizedAccessException ? $"{folder} cannot be written" : OneLine(e.Message);
         }
+        log.Attach(stderr);
+        log.Write($"log: cannot write game.log ({problem}); the log goes to standard error");
+        return null;
     }
 
     static int Fail(TextWriter stderr, string reason, int code = 2)

@@ -7,15 +7,16 @@ namespace TidyHouse.Desktop;
 /// <summary>A line of an input script that cannot be played; the message reads "FILE line N: reason".</summary>
 public sealed class InputScriptException(string message) : Exception(message);
 
-public enum InputKind { Wait, Press, Move, Release, Drag, Tap, Hold, KeyBack }
+public enum InputKind { Wait, Press, Move, Release, Drag, Tap, Hold, KeyBack, Key, AutoPlay }
 
 /// <summary>One line of an input script. Points are screen pixels from the top left; <see cref="Count"/>
 /// is the frame count of wait, drag and hold.</summary>
 public sealed record InputStep(int Line, string Text, InputKind Kind, Vector2 From = default, Vector2 To = default,
-    int Count = 0, string? Path = null)
+    int Count = 0, string? Path = null, Key Key = default)
 {
     /// <summary>Frames the line takes: a press, move, release or key takes one; a tap two (press, release);
-    /// a drag of F frames and a hold of F frames take F + 2 (press, F frames, release).</summary>
+    /// a drag of F frames and a hold of F frames take F + 2 (press, F frames, release); an autoplay line
+    /// takes as many frames as the player needs, counted here as one.</summary>
     public int Frames => Kind switch
     {
         InputKind.Wait => Count,
@@ -27,8 +28,9 @@ public sealed record InputStep(int Line, string Text, InputKind Kind, Vector2 Fr
 
 /// <summary>A script of pointer and key events, one a line:
 /// <c>wait F</c>, <c>press X Y</c>, <c>move X Y</c>, <c>release</c>, <c>drag X1 Y1 X2 Y2 F</c>,
-/// <c>tap PATH</c>, <c>hold PATH F</c>, <c>key back</c>; lines starting with <c>#</c> and blank lines are
-/// skipped. The whole script is read before the run starts, so a bad line never stops a run halfway.</summary>
+/// <c>tap PATH</c>, <c>hold PATH F</c>, <c>key back</c>, <c>key left</c>, <c>key right</c>, <c>key enter</c>,
+/// <c>key 0</c> to <c>key 9</c>, and <c>autoplay until PATH</c> (the self-playing player plays until the
+/// object at PATH shows); lines starting with <c>#</c> and blank lines are skipped. The whole script is read before the run starts, so a bad line never stops a run halfway.</summary>
 public sealed class InputScript
 {
     InputScript(string fileName, List<InputStep> steps)
@@ -41,17 +43,25 @@ public sealed class InputScript
     public IReadOnlyList<InputStep> Steps { get; }
     public long TotalFrames => Steps.Sum(s => (long)s.Frames);
 
+    /// <summary>The largest script read.</summary>
+    public const long MaxBytes = 16 << 20;
+
     /// <summary>Reads and parses a script file; an unreadable file or a bad line throws with a one-line message.</summary>
     public static InputScript Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a script");
+            // a pipe or a device has no length and could block or never end: it reads as an empty script
+            var length = PlainFile.Length(path);
+            if (length > MaxBytes) throw new IOException($"{path} is {length} bytes, more than a script of {MaxBytes}");
+            text = length == 0 ? "" : File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new RunOptionsException($"cannot read input file {path}: {e.Message}");
+            var why = e.Message.StartsWith(path, StringComparison.Ordinal) ? e.Message : $"cannot read input file {path}: {e.Message}";
+            throw new RunOptionsException($"--input: {why}");
         }
         return Parse(text, path);
     }
@@ -117,13 +127,26 @@ public sealed class InputScript
                     Count: Count(rest[(last + 1)..], 0));
             }
             case "key":
-                Expect(1, "key back");
-                if (args[0] != "back") throw new FormatException($"unknown key \"{args[0]}\" (only \"back\" is known)");
-                return new InputStep(number, line, InputKind.KeyBack);
+                Expect(1, "key NAME");
+                if (args[0] == "back") return new InputStep(number, line, InputKind.KeyBack);
+                return new InputStep(number, line, InputKind.Key, Key: KeyNamed(args[0]));
+            case "autoplay":
+                if (args.Length < 2 || args[0] != "until")
+                    throw new FormatException("\"autoplay\" is written \"autoplay until PATH\"");
+                return new InputStep(number, line, InputKind.AutoPlay, Path: rest["until".Length..].Trim());
             default:
                 throw new FormatException($"unknown command \"{word}\"");
         }
     }
+
+    static Key KeyNamed(string name) => name switch
+    {
+        "left" => Key.Left,
+        "right" => Key.Right,
+        "enter" => Key.Enter,
+        { Length: 1 } when name[0] is >= '0' and <= '9' => Key.Digit0 + (name[0] - '0'),
+        _ => throw new FormatException($"unknown key \"{name}\" (known: back, left, right, enter, 0 to 9)"),
+    };
 
     static int Count(string text, int least)
     {
@@ -145,10 +168,14 @@ public sealed class InputScript
 /// <summary>Plays an input script into an engine, one frame's events before each step.</summary>
 public sealed class InputPlayer
 {
+    /// <summary>Frames an autoplay line may take at most: 10 game minutes.</summary>
+    public const int AutoPlayCap = 36_000;
+
     readonly InputScript script;
     int index;
     int frameInStep;
     Vector2 target;
+    AutoPlayer? autoPlayer;
 
     public InputPlayer(InputScript script) => this.script = script;
 
@@ -170,6 +197,7 @@ public sealed class InputPlayer
         var step = script.Steps[index];
         var pointer = engine.Pointer;
         int k = frameInStep;
+        if (step.Kind == InputKind.AutoPlay) return AutoPlay(engine, step);
         if (k == 0)
         {
             if (step.Kind is InputKind.Tap or InputKind.Hold)
@@ -193,6 +221,7 @@ public sealed class InputPlayer
                 pointer.SetBackHeld(true);
                 pointer.SetBackHeld(false);
                 break;
+            case InputKind.Key: pointer.PressKey(step.Key); break;
             case InputKind.Drag:
                 if (k == 0) pointer.Press(step.From);
                 else if (k <= step.Count)
@@ -206,11 +235,40 @@ public sealed class InputPlayer
                 break;
         }
 
-        if (++frameInStep >= step.Frames)
+        if (++frameInStep >= step.Frames) NextStep();
+        return null;
+    }
+
+    void NextStep()
+    {
+        index++;
+        frameInStep = 0;
+    }
+
+    /// <summary>An autoplay line: the self-playing player plays this frame, unless the object the line
+    /// waits for shows (then the script goes on from the next frame, with the pointer up).</summary>
+    string? AutoPlay(Engine engine, InputStep step)
+    {
+        if (frameInStep == 0)
         {
-            index++;
-            frameInStep = 0;
+            engine.Log.Write($"input line {step.Line}: {step.Text}");
+            autoPlayer = new AutoPlayer();
         }
+        if (engine.Find(step.Path!) is { ActiveInHierarchy: true })
+        {
+            engine.Log.Write($"input line {step.Line}: {step.Path} shows after {frameInStep} frames of autoplay");
+            if (engine.Pointer.IsDown) engine.Pointer.Release();
+            autoPlayer = null;
+            NextStep();
+            return null;
+        }
+        if (frameInStep >= AutoPlayCap)
+            return $"{script.FileName} line {step.Line}: \"{step.Text}\": {step.Path} did not show in {AutoPlayCap} frames " +
+                   $"(frame {engine.Time.Frame}, scene {engine.Scenes.Current})";
+        autoPlayer!.BeforeFrame(engine);
+        if (autoPlayer.Stuck is { } stuck)
+            return $"{script.FileName} line {step.Line}: \"{step.Text}\": {stuck}";
+        frameInStep++;
         return null;
     }
 }

@@ -6,8 +6,13 @@ namespace TidyHouse.Desktop;
 
 public static class Program
 {
+    /// <summary>The seed of the game's random choices in headless runs and runs with an input script.</summary>
+    public const int ScriptSeed = 1;
+
     public static int Main(string[] args)
     {
+        // a Windows program without a console of its own writes to the one it was started from, if any
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         // hidden fixtures for the window's own tests and measurements
         if (WindowFixtures.TryRun(args, Console.Out, Console.Error, out var fixtureExit)) return fixtureExit;
         return Launch(args, CreateSceneSource, Console.Out, Console.Error);
@@ -40,22 +45,48 @@ public static class Program
         }
         catch (Exception e)
         {
-            return Fail(stderr, e.Message);
+            return Fail(stderr, options.ScenesDir != null ? "--scenes: " + e.Message : e.Message);
+        }
+        if (source is SceneLibrary library)
+        {
+            foreach (var (option, scene) in new[] { ("--scene", options.Scene), ("--until-scene", options.UntilScene) })
+                if (scene != null && !library.Contains(scene))
+                    return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} ({SceneList(library)})");
         }
         if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
         return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
     }
 
-    /// <summary>Ties the game's run-wide state to the engine; --scene-number sets the loading screen's target.</summary>
+    /// <summary>Ties the game's run-wide state to the engine; --scene-number sets the loading screen's target.
+    /// Headless, and in the window with an input script, the game's random choices repeat from run to run,
+    /// so that a script can answer the grown-up check; otherwise they are new each run.</summary>
     internal static void PrepareGame(Engine engine, RunOptions options)
     {
-        GameState.Attach(engine);
+        GameState.Attach(engine, options.Headless || options.InputFile != null ? ScriptSeed : null);
         if (options.SceneNumber is { } n) LoadingScene.SceneNumber = n;
     }
 
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>
     static ISceneSource CreateSceneSource(RunOptions options) =>
         SceneLibrary.Discover(GameCatalog.Create(), options.ScenesDir);
+
+    static string SceneList(SceneLibrary library)
+    {
+        try
+        {
+            var names = library.SceneNames();
+            return names.Count == 0 ? "the folder has none" : "the scenes are " + string.Join(", ", names);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the folder cannot be read";
+        }
+    }
+
+    const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    static extern bool AttachConsole(int processId);
 
     static int Fail(TextWriter stderr, string reason)
     {

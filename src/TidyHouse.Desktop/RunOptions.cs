@@ -38,6 +38,9 @@ public sealed record RunOptions
     /// <summary>Screen size in pixels.</summary>
     public Vector2 Screen { get; init; } = DefaultScreen;
 
+    /// <summary>--screen was given: the window opens at that size instead of the one it was left at.</summary>
+    public bool ScreenGiven { get; init; }
+
     /// <summary>Diagnostic lines also go to standard output.</summary>
     public bool Log { get; init; }
 
@@ -49,6 +52,13 @@ public sealed record RunOptions
 
     /// <summary>In the window: save the screen here after the frames of --frames (one frame without) and quit.</summary>
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>In the window: draw frames as fast as they can be drawn and write each one's frame number and
+    /// length in milliseconds to this file.</summary>
+    public string? FrameTimesFile { get; init; }
+
+    /// <summary>In the window: write the drawings of the last frame drawn to this file (for the benchmark).</summary>
+    public string? DrawListFile { get; init; }
 
     /// <summary>Services behave as if there were no network.</summary>
     public bool Offline { get; init; }
@@ -107,10 +117,12 @@ public sealed record RunOptions
                 "--input" => o with { InputFile = Value() },
                 "--dump" => o with { DumpFile = Value() },
                 "--screenshot" => o with { ScreenshotFile = Value() },
+                "--frame-times" => o with { FrameTimesFile = Value() },
+                "--draw-list" => o with { DrawListFile = Value() },
                 "--frames" => o with { Frames = FrameCount(arg, Value()) },
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
-                "--screen" => o with { Screen = ScreenSize(arg, Value()) },
-                "--scene-number" => o with { SceneNumber = (int)Math.Min(FrameCount(arg, Value()), int.MaxValue) },
+                "--screen" => o with { Screen = ScreenSize(arg, Value()), ScreenGiven = true },
+                "--scene-number" => o with { SceneNumber = SceneNumberOf(arg, Value()) },
                 _ => throw new RunOptionsException($"unknown option {arg}"),
             };
         }
@@ -123,6 +135,14 @@ public sealed record RunOptions
     {
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
             throw new RunOptionsException($"{option} needs a whole number of frames, not \"{text}\"");
+        return n;
+    }
+
+    static int SceneNumberOf(string option, string text)
+    {
+        int last = Game.SceneCatalog.Numbered.Count - 1;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > last)
+            throw new RunOptionsException($"{option} needs a scene number from 0 to {last} (0 the menu, 1 the selection, 2 to {last} the rooms), not \"{text}\"");
         return n;
     }
 
@@ -147,5 +167,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay] [--dump FILE] [--screenshot FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
+        "[--input FILE | --autoplay] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
 }

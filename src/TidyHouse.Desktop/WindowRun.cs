@@ -30,15 +30,22 @@ public static class WindowRun
 
         var engine = new Engine();
         engine.Scenes.Source = source;
-        using var logFile = HeadlessRunner.OpenLog(options, out var logError);
-        if (logError != null)
-        {
-            stderr.WriteLine(logError);
-            return 2;
-        }
-        engine.Log.Attach(logFile!);
+        using var logFile = HeadlessRunner.OpenLog(options, engine.Log, stderr);
         if (options.Log) engine.Log.Attach(Console.Out);
         engine.Log.Write($"window run: scene {options.Scene}");
+
+        // A first scene that cannot be read is said before any window opens, as the headless run does.
+        try
+        {
+            library.Prepare(options.Scene);
+        }
+        catch (Exception e)
+        {
+            var reason = HeadlessRunner.OneLine(e.Message);
+            engine.Log.Write($"error: the first scene {options.Scene} could not be loaded: {reason}");
+            stderr.WriteLine(reason);
+            return 2;
+        }
 
         using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame);
         engine.AttachServices(services);
@@ -62,12 +69,20 @@ public static class WindowRun
         int code = WindowHost.Run(new WindowOptions
         {
             ScenesDirectory = library.Directory,
+            // measuring: every frame is drawn as soon as it can be, so its length is its cost
+            FrameTimesPath = options.FrameTimesFile,
+            Uncapped = options.FrameTimesFile != null,
+            DrawListPath = options.DrawListFile,
             DataDirectory = services.Folder,
             ScreenshotPath = options.ScreenshotFile,
+            Width = options.ScreenGiven ? (int)options.Screen.X : null,
+            Height = options.ScreenGiven ? (int)options.Screen.Y : null,
             Frames = options.Frames is { } f ? (int)Math.Min(f, int.MaxValue) : null,
             Ads = new DelegateAdPresenter(
                 () => ads.BannerVisible ? new AdView(ads.BannerText ?? "") : null,
-                () => ads.InterstitialVisible ? new AdView("A little tip", Caption: ads.CurrentCard) : null,
+                () => ads.InterstitialVisible
+                    ? new AdView("", ads.CurrentCardPicture, ads.CurrentCard, ads.CurrentCardFrame, ads.CardAge / 60f)
+                    : null,
                 ads.CloseInterstitial),
             AfterFrame = Feed,
             PointerIgnored = () => autoPlayer != null || player is { Done: false },

@@ -4,13 +4,14 @@ using TidyHouse.Platform;
 namespace TidyHouse.Desktop.Window;
 
 /// <summary>What an in-house advertisement shows: a headline, and optionally a picture (a path under the
-/// scenes folder, like any other picture) and a line under the headline.</summary>
-public sealed record AdView(string Headline, string? Picture = null, string? Caption = null);
+/// scenes folder, like any other picture) and a line under the headline. The picture card also has the
+/// badge its sticker is stuck on and the seconds it has been up, for its animation.</summary>
+public sealed record AdView(string Headline, string? Picture = null, string? Caption = null, string? Frame = null, float Seconds = 0);
 
 /// <summary>Where the window learns which in-house advertisements to show. The window draws the banner
 /// along the bottom of the screen and the card over everything, and keeps the taps they get away from the
-/// game; tapping the card's close button calls <see cref="CloseInterstitial"/>, and so does the back key
-/// while the card is up.</summary>
+/// game; a tap anywhere on the card calls <see cref="CloseInterstitial"/>, and so does the back key while
+/// the card is up.</summary>
 public interface IAdPresenter
 {
     /// <summary>The banner to show now, or null for none.</summary>
@@ -35,25 +36,17 @@ public static class AdLayout
 {
     public static readonly Vector2 BannerSize = new(728, 90);
     public static readonly Vector2 CardSize = new(820, 560);
-    public const float CloseSize = 88; // big enough for a small finger
 
     static readonly Rgba Paper = new(1, 0.99f, 0.95f, 1);
     static readonly Rgba Ink = new(0.18f, 0.2f, 0.3f, 1);
     static readonly Rgba Edge = new(0.95f, 0.62f, 0.25f, 1);
-    static readonly Rgba Dim = new(0, 0, 0, 0.55f);
-    static readonly Rgba Close = new(0.93f, 0.33f, 0.3f, 1);
+    static readonly Rgba Dim = new(0.357f, 0.227f, 0.161f, 0.6f);
 
     /// <summary>The banner's rectangle on the canvas (centre and size, canvas units).</summary>
     public static (Vector2 Centre, Vector2 Size) Banner(Canvas canvas) =>
         (new Vector2(canvas.Size.X / 2, BannerSize.Y / 2 + 6), BannerSize);
 
     public static (Vector2 Centre, Vector2 Size) Card(Canvas canvas) => (canvas.Size / 2, CardSize);
-
-    public static (Vector2 Centre, Vector2 Size) CloseButton(Canvas canvas)
-    {
-        var (c, s) = Card(canvas);
-        return (c + s / 2 - new Vector2(CloseSize * 0.6f, CloseSize * 0.6f), new Vector2(CloseSize, CloseSize));
-    }
 
     static bool Inside((Vector2 Centre, Vector2 Size) r, Vector2 p) =>
         MathF.Abs(p.X - r.Centre.X) <= r.Size.X / 2 && MathF.Abs(p.Y - r.Centre.Y) <= r.Size.Y / 2;
@@ -62,8 +55,70 @@ public static class AdLayout
     public static bool Captures(Engine engine, IAdPresenter ads, Vector2 screenPoint) =>
         ads.Interstitial != null || (ads.Banner != null && Inside(Banner(engine.Canvas), engine.Canvas.FromScreen(screenPoint)));
 
-    public static bool OnClose(Engine engine, Vector2 screenPoint) =>
-        Inside(CloseButton(engine.Canvas), engine.Canvas.FromScreen(screenPoint));
+    /// <summary>Seconds the sticker takes to pop up, and its size in canvas units.</summary>
+    public const float PopSeconds = 0.45f;
+    public const float StickerSize = 420;
+
+    static readonly Rgba Glow = new(1, 0.965f, 0.784f, 0.95f);
+    static readonly Rgba Gold = new(1, 0.824f, 0.247f, 1);
+
+    /// <summary>How big the sticker is drawn <paramref name="seconds"/> after the card came: it pops up from
+    /// a small size, a little past its size and back (ease-out back), then breathes gently.</summary>
+    public static float StickerScale(float seconds)
+    {
+        if (seconds < PopSeconds)
+        {
+            float t = Math.Clamp(seconds / PopSeconds, 0, 1) - 1;
+            const float overshoot = 1.70158f;
+            return 0.2f + 0.8f * (1 + (overshoot + 1) * t * t * t + overshoot * t * t);
+        }
+        return 1 + 0.03f * MathF.Sin((seconds - PopSeconds) * MathF.Tau / 1.6f);
+    }
+
+    /// <summary>The pictures of the advertisements shown now, at the sizes they are drawn, so that the
+    /// window can have them ready.</summary>
+    public static IEnumerable<(string Picture, Vector2 Size)> Pictures(Engine engine, IAdPresenter ads)
+    {
+        float k = engine.Canvas.Scale;
+        if (ads.Interstitial is { } card)
+        {
+            if (card.Frame != null) yield return (card.Frame, new Vector2(StickerSize, StickerSize) * 1.05f * k);
+            if (card.Picture != null) yield return (card.Picture, new Vector2(StickerSize, StickerSize) * 0.62f * 1.05f * k);
+        }
+        if (ads.Banner is { Picture: { } p }) yield return (p, new Vector2(BannerSize.Y, BannerSize.Y) * k);
+    }
+
+    /// <summary>The picture card: a warm glow over the dimmed game, the room's sticker popping up on its
+    /// badge and rocking gently, gold twinkles going round it, and the grown-ups' tip as a small line at
+    /// the foot.</summary>
+    static void PlanCard(Canvas canvas, AdView card, Action<DrawKind, string?, Vector2, Vector2, Rgba> box,
+        Action<string, Vector2, Vector2, float, Rgba> words)
+    {
+        float t = card.Seconds;
+        var size = canvas.Size;
+        box(DrawKind.Rect, null, size / 2, size, Dim);
+        var centre = size / 2 + new Vector2(0, 36 + 10 * MathF.Sin(t * MathF.Tau / 1.8f));
+        float grow = StickerScale(t);
+        box(DrawKind.Dot, null, centre, new Vector2(720, 720) * MathF.Min(grow, 1), Glow);
+
+        // twinkles going round the sticker once the pop is over
+        float shown = Math.Clamp((t - PopSeconds * 0.5f) / PopSeconds, 0, 1);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = t * 0.9f + i * MathF.Tau / 8;
+            float r = StickerSize * 0.62f;
+            float twinkle = 18 + 10 * MathF.Sin(t * 5 + i * 1.7f);
+            var at = centre + new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+            box(DrawKind.Disc, null, at, new Vector2(twinkle, twinkle) * shown, Gold with { A = shown });
+        }
+
+        var sticker = new Vector2(StickerSize, StickerSize) * grow;
+        if (card.Frame != null) box(DrawKind.Picture, card.Frame, centre, sticker * 1.05f, Rgba.White);
+        if (card.Picture != null) box(DrawKind.Picture, card.Picture, centre, sticker * 0.58f, Rgba.White);
+
+        if (card.Caption != null)
+            words(card.Caption, new Vector2(size.X / 2, 52), new Vector2(MathF.Min(size.X - 80, 900), 34), 24, Paper);
+    }
 
     /// <summary>Adds the drawings of the advertisements shown now.</summary>
     public static void Plan(Engine engine, IAdPresenter ads, List<DrawItem> into)
@@ -97,20 +152,6 @@ public static class AdLayout
             }
         }
 
-        if (ads.Interstitial is { } card)
-        {
-            Box(DrawKind.Rect, null, canvas.Size / 2, canvas.Size, Dim);
-            var (c, s) = Card(canvas);
-            Box(DrawKind.Rect, null, c, s + new Vector2(12, 12), Edge);
-            Box(DrawKind.Rect, null, c, s, Paper);
-            if (card.Picture != null)
-                Box(DrawKind.Picture, card.Picture, c + new Vector2(0, 60), new Vector2(300, 300), Rgba.White);
-            Words(card.Headline, c - new Vector2(0, 150), new Vector2(s.X - 80, 60), 48, Ink);
-            if (card.Caption != null) Words(card.Caption, c - new Vector2(0, 215), new Vector2(s.X - 80, 50), 30, Ink);
-            var (bc, bs) = CloseButton(canvas);
-            Box(DrawKind.Disc, null, bc, bs * 0.8f, Rgba.White);
-            Box(DrawKind.Disc, null, bc, bs * 0.7f, Close);
-            Words("×", bc + new Vector2(0, 4), bs, 60, Rgba.White);
-        }
+        if (ads.Interstitial is { } card) PlanCard(canvas, card, Box, Words);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime;
 using Raylib_cs;
 using TidyHouse.Platform;
 
@@ -27,6 +28,7 @@ sealed class ArtLibrary : IDisposable
     readonly HashSet<ArtKey> inFlight = new();
     readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
     readonly List<ArtKey> urgent = new();
+    readonly HashSet<uint> opaque = new(); // textures whose every pixel is opaque
 
     public ArtLibrary(ArtSource source, GameLog log, long maxPixels = 48L << 20)
     {
@@ -51,6 +53,51 @@ sealed class ArtLibrary : IDisposable
         return new ArtKey(picture, w, h);
     }
 
+    /// <summary>A new scene: lets go of the textures of pictures that it does not show, then prepares all
+    /// of those it may show (see <see cref="Prepare"/>).</summary>
+    public void PrepareScene(IEnumerable<(string picture, Vector2 raster)> needs)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var list = needs.ToList();
+        var wanted = new HashSet<string>(list.Select(n => n.picture));
+        textures.Retain(key => wanted.Contains(key.Picture));
+        Prepare(list);
+        ReleaseLoadingMemory();
+        log.Write($"art: {wanted.Count} pictures of the scene ready in {watch.ElapsedMilliseconds} ms, " +
+                  $"{textures.Count} textures of {textures.Pixels} pixels held");
+    }
+
+    /// <summary>Gives back what loading a scene's pictures left behind: the pixel buffers (garbage by now)
+    /// and what the rasteriser's threads freed, which the C allocator would otherwise keep.</summary>
+    static void ReleaseLoadingMemory()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        SkiaSharp.SKGraphics.PurgeAllCaches();
+        if (OperatingSystem.IsLinux())
+        {
+            try { malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int malloc_trim(nuint pad);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
+    static extern int mallopt(int param, int value);
+
+    /// <summary>Called before the window opens: the C allocator keeps two pools instead of one per thread
+    /// that ever allocated (the rasteriser's and the software GL's threads), which keeps freed memory
+    /// from piling up in pools that are never used again.</summary>
+    public static void LimitAllocatorPools()
+    {
+        const int M_ARENA_MAX = -8;
+        if (!OperatingSystem.IsLinux()) return;
+        try { mallopt(M_ARENA_MAX, 2); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>Makes sure that every picture of the frame can be drawn: those never seen before are
     /// rasterised now, in parallel; those seen at another size are asked for in the background.</summary>
     public void Prepare(IEnumerable<(string picture, Vector2 raster)> needs)
@@ -70,13 +117,27 @@ sealed class ArtLibrary : IDisposable
             urgent.Add(key);
         }
         if (urgent.Count == 0) return;
-        var results = new (MipChain? pixels, Exception? error)[urgent.Count];
-        Parallel.For(0, urgent.Count, i =>
+        // Each picture goes to the texture as soon as it is loaded and its pixels are let go: the loaders
+        // wait when a few are ready and not yet taken, so a scene's pictures are never all held at once.
+        int workers = Math.Clamp(Environment.ProcessorCount, 1, MaxInFlight);
+        using var ready = new BlockingCollection<(int index, MipChain? pixels, Exception? error)>(workers);
+        var loading = Task.Run(() =>
         {
-            try { results[i] = (MipChain.Build(source.Load(urgent[i].Picture, urgent[i].Width, urgent[i].Height)), null); }
-            catch (Exception e) { results[i] = (null, e); }
+            try
+            {
+                Parallel.For(0, urgent.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
+                {
+                    try { ready.Add((i, source.LoadChain(urgent[i].Picture, urgent[i].Width, urgent[i].Height), null)); }
+                    catch (Exception e) { ready.Add((i, null, e)); }
+                });
+            }
+            finally
+            {
+                ready.CompleteAdding();
+            }
         });
-        for (int i = 0; i < urgent.Count; i++) Accept(urgent[i], results[i].pixels, results[i].error);
+        foreach (var (index, pixels, error) in ready.GetConsumingEnumerable()) Accept(urgent[index], pixels, error);
+        loading.GetAwaiter().GetResult();
     }
 
     void Request(ArtKey key)
@@ -85,7 +146,7 @@ sealed class ArtLibrary : IDisposable
         inFlight.Add(key);
         Task.Run(() =>
         {
-            try { finished.Enqueue((key, MipChain.Build(source.Load(key.Picture, key.Width, key.Height)), null)); }
+            try { finished.Enqueue((key, source.LoadChain(key.Picture, key.Width, key.Height), null)); }
             catch (Exception e) { finished.Enqueue((key, null, e)); }
         });
     }
@@ -116,6 +177,8 @@ sealed class ArtLibrary : IDisposable
             return;
         }
         textures.Add(key, tex, (long)pixels.Width * pixels.Height);
+        if (pixels.Opaque) opaque.Add(tex.Id);
+        else opaque.Remove(tex.Id);
         if (!sizes.TryGetValue(key.Picture, out var list)) sizes[key.Picture] = list = new List<ArtKey>();
         if (!list.Contains(key)) list.Add(key);
     }
@@ -155,6 +218,9 @@ sealed class ArtLibrary : IDisposable
     }
 
     public bool HasFailed(string picture) => failed.ContainsKey(picture);
+
+    /// <summary>Every pixel of this texture is opaque.</summary>
+    public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
 
     /// <summary>The loaded size of a picture that suits a drawn size best: the smallest that is not smaller,
     /// else the largest. <paramref name="good"/> says it is close enough not to ask for another.</summary>

@@ -69,20 +69,36 @@ public sealed class ArtSource
         var path = FullPath(picture);
         if (!File.Exists(path)) throw new ArtException($"no such file {path}");
         if (!IsVector(picture)) return Decode(path);
+        (width, height) = (Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
+        var pixels = new byte[width * height * 4];
+        LoadVector(path, width, height, pixels);
+        return new PixelData(width, height, pixels);
+    }
 
-        width = Math.Clamp(width, 1, MaxSide);
-        height = Math.Clamp(height, 1, MaxSide);
+    /// <summary>As <see cref="Load"/>, with the smaller levels for drawing it scaled down, all in one buffer.</summary>
+    public MipChain LoadChain(string picture, int width, int height)
+    {
+        var path = FullPath(picture);
+        if (!File.Exists(path)) throw new ArtException($"no such file {path}");
+        if (!IsVector(picture)) return MipChain.Build(Decode(path));
+        var chain = MipChain.Allocate(Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
+        LoadVector(path, chain.Width, chain.Height, chain.Data);
+        return chain.MakeLevels();
+    }
+
+    /// <summary>Puts a vector picture's pixels at the start of <paramref name="pixels"/>: from the disk
+    /// cache when it is there, else rasterised (and then kept in the cache).</summary>
+    void LoadVector(string path, int width, int height, byte[] pixels)
+    {
         string? cacheFile = null;
         if (cacheDirectory != null)
         {
             cacheFile = Path.Combine(cacheDirectory, $"{ContentHash(path)}-{width}x{height}.rgba");
-            var cached = ReadCached(cacheFile, width, height);
-            if (cached != null) return cached;
+            if (ReadCached(cacheFile, width, height, pixels)) return;
         }
-        var pixels = Rasterise(path, width, height);
+        Rasterise(path, width, height, pixels);
         Interlocked.Increment(ref rasterised);
-        if (cacheFile != null) WriteCached(cacheFile, pixels);
-        return pixels;
+        if (cacheFile != null) WriteCached(cacheFile, width, height, pixels.AsSpan(0, width * height * 4));
     }
 
     /// <summary>Hash of a file's content, remembered while its length and time stay the same.</summary>
@@ -96,7 +112,7 @@ public sealed class ArtSource
         return hash;
     }
 
-    static PixelData Rasterise(string path, int width, int height)
+    static void Rasterise(string path, int width, int height, byte[] pixels)
     {
         SKPicture? picture;
         var svg = new SKSvg();
@@ -114,7 +130,6 @@ public sealed class ArtSource
             if (picture == null) throw new ArtException($"{Path.GetFileName(path)} is not a readable SVG picture");
             var bounds = picture.CullRect;
             if (!(bounds.Width > 0 && bounds.Height > 0)) throw new ArtException($"{Path.GetFileName(path)} has no size");
-            var pixels = new byte[width * height * 4];
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
             var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
             try
@@ -132,7 +147,6 @@ public sealed class ArtSource
             {
                 handle.Free();
             }
-            return new PixelData(width, height, pixels);
         }
         finally
         {
@@ -161,28 +175,27 @@ public sealed class ArtSource
         return new PixelData(w, h, pixels);
     }
 
-    static PixelData? ReadCached(string file, int width, int height)
+    static bool ReadCached(string file, int width, int height, byte[] pixels)
     {
         try
         {
             using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (f.Length != HeaderBytes + (long)width * height * 4) return null;
+            if (f.Length != HeaderBytes + (long)width * height * 4) return false;
             Span<byte> header = stackalloc byte[HeaderBytes];
             f.ReadExactly(header);
             if (System.Text.Encoding.ASCII.GetString(header[..4]) != Magic
                 || BitConverter.ToInt32(header[4..8]) != width || BitConverter.ToInt32(header[8..12]) != height)
-                return null;
-            var pixels = new byte[width * height * 4];
-            f.ReadExactly(pixels);
+                return false;
+            f.ReadExactly(pixels, 0, width * height * 4);
             f.Dispose();
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow); // recently used: pruned last
-            return new PixelData(width, height, pixels);
+            return true;
         }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
-    void WriteCached(string file, PixelData pixels)
+    void WriteCached(string file, int width, int height, ReadOnlySpan<byte> pixels)
     {
         try
         {
@@ -193,10 +206,10 @@ public sealed class ArtSource
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
                 System.Text.Encoding.ASCII.GetBytes(Magic, header);
-                BitConverter.TryWriteBytes(header[4..8], pixels.Width);
-                BitConverter.TryWriteBytes(header[8..12], pixels.Height);
+                BitConverter.TryWriteBytes(header[4..8], width);
+                BitConverter.TryWriteBytes(header[8..12], height);
                 f.Write(header);
-                f.Write(pixels.Rgba);
+                f.Write(pixels);
             }
             File.Move(temp, file, overwrite: true);
         }

@@ -36,9 +36,28 @@ sealed class FontLibrary : IDisposable
     /// <summary>The font file in use; null for Raylib's own font.</summary>
     public string? FacePath { get; private set; }
 
-    /// <summary>Asks fontconfig for the bold sans-serif face; null when it is not there.</summary>
+    /// <summary>Where Windows and macOS keep a bold sans-serif face, the first one there taken.</summary>
+    static IEnumerable<string> KnownFaces()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            yield return Path.Combine(fonts, "segoeuib.ttf");
+            yield return Path.Combine(fonts, "arialbd.ttf");
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            yield return "/System/Library/Fonts/Supplemental/Arial Rounded Bold.ttf";
+            yield return "/System/Library/Fonts/Supplemental/Arial Bold.ttf";
+            yield return "/Library/Fonts/Arial Bold.ttf";
+        }
+    }
+
+    /// <summary>The bold sans-serif face: a known file on Windows and macOS, else what fontconfig names;
+    /// null when there is none.</summary>
     public static string? FindSystemFace()
     {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return KnownFaces().FirstOrDefault(File.Exists);
         try
         {
             var start = new ProcessStartInfo("fc-match")

@@ -75,13 +75,13 @@ public sealed class FramePlanner
         });
 
         var cam = engine.Camera;
-        var screen = engine.ScreenSize;
-        var perUnit = new Vector2(screen.X / (2 * cam.OrthographicSize * cam.Aspect), screen.Y / (2 * cam.OrthographicSize));
+        var perUnit = cam.PixelsPerUnit;
         foreach (var w in world)
         {
             if (w.Sprite is { } s) AddSprite(engine, s, w, perUnit, into);
             else if (w.Effect is { } fx) AddParticles(engine, fx, perUnit, into);
         }
+        AddBars(engine, into);
         into.AddRange(canvas);
         if (includeOverlay)
             foreach (var d in engine.Overlay.Draws)
@@ -99,9 +99,7 @@ public sealed class FramePlanner
     /// drawn at now; used to prepare pictures right after a scene loads.</summary>
     public static IEnumerable<(string Picture, Vector2 Size)> AllPictures(Engine engine)
     {
-        var cam = engine.Camera;
-        var screen = engine.ScreenSize;
-        var perUnit = new Vector2(screen.X / (2 * cam.OrthographicSize * cam.Aspect), screen.Y / (2 * cam.OrthographicSize));
+        var perUnit = engine.Camera.PixelsPerUnit;
         float ui = engine.Canvas.Scale;
         foreach (var o in engine.AllObjects())
         {
@@ -175,6 +173,24 @@ public sealed class FramePlanner
             rotation += p.Rotation;
         }
         return (centre, scale, rotation);
+    }
+
+    /// <summary>Where the screen's shape differs from the camera's, the spare width or height beside the
+    /// view takes the room's backdrop colour, over whatever of the world lies beyond the view's edges.</summary>
+    static void AddBars(Engine engine, List<DrawItem> into)
+    {
+        var screen = engine.ScreenSize;
+        var (origin, size) = engine.Camera.Viewport;
+        var colour = engine.Camera.Backdrop ?? Renderer.Background;
+        void Bar(float x, float y, float w, float h)
+        {
+            if (w >= 0.5f && h >= 0.5f)
+                into.Add(new DrawItem(DrawKind.Rect, null, new Vector2(x + w / 2, y + h / 2), new Vector2(w, h), 0, colour, RasterSize: new Vector2(w, h)));
+        }
+        Bar(0, 0, origin.X, screen.Y);
+        Bar(origin.X + size.X, 0, screen.X - origin.X - size.X, screen.Y);
+        Bar(origin.X, 0, size.X, origin.Y);
+        Bar(origin.X, origin.Y + size.Y, size.X, screen.Y - origin.Y - size.Y);
     }
 
     static void AddSprite(Engine engine, Sprite s, in WorldEntry w, Vector2 perUnit, List<DrawItem> into)

@@ -5,14 +5,14 @@ namespace TidyHouse.Desktop.Window;
 
 /// <summary>Passes the window's pointer (the left mouse button, or the first touch) and back key to the
 /// engine as they change. A press that lands on an advertisement stays with it until its release: the game
-/// sees none of it, and a tap on the card's close button closes the card.</summary>
+/// sees none of it, and a tap anywhere on the picture card closes the card.</summary>
 public sealed class InputRouter
 {
     readonly Engine engine;
     readonly IAdPresenter? ads;
     bool down;
     bool ownedByAds;
-    bool pressOnClose;
+    bool pressOnCard;
     bool backWasHeld;
     bool backTaken;
     Vector2 position = new(float.NaN, float.NaN);
@@ -36,7 +36,7 @@ public sealed class InputRouter
         {
             down = true;
             ownedByAds = ads != null && AdLayout.Captures(engine, ads, at);
-            if (ownedByAds) pressOnClose = ads!.Interstitial != null && AdLayout.OnClose(engine, at);
+            if (ownedByAds) pressOnCard = ads!.Interstitial != null;
             else pointer.Press(at);
             return;
         }
@@ -45,8 +45,8 @@ public sealed class InputRouter
             down = false;
             if (ownedByAds)
             {
-                if (pressOnClose && ads!.Interstitial != null && AdLayout.OnClose(engine, at)) ads.CloseInterstitial();
-                ownedByAds = pressOnClose = false;
+                if (pressOnCard && ads!.Interstitial != null) ads.CloseInterstitial();
+                ownedByAds = pressOnCard = false;
                 return;
             }
             if (moved) pointer.Move(at);

@@ -1,33 +1,59 @@
 namespace TidyHouse.Desktop.Window;
 
 /// <summary>A picture's pixels with every smaller level below them (each half the size of the one before,
-/// down to one pixel), one after the other, premultiplied RGBA. Built on the loading threads: a software
-/// GL builds them far more slowly on the drawing thread.</summary>
+/// down to one pixel), one after the other, premultiplied RGBA, in one buffer: the loader writes the picture
+/// into the start of it and the smaller levels are made in place, so a picture is never held twice. Built on
+/// the loading threads: a software GL builds them far more slowly on the drawing thread.</summary>
 public sealed record MipChain(int Width, int Height, int Levels, byte[] Data)
 {
-    public static MipChain Build(PixelData top)
+    /// <summary>A chain for a picture of this size, its levels not made yet: the picture goes into the
+    /// first <c>Width × Height × 4</c> bytes, then <see cref="MakeLevels"/>.</summary>
+    public static MipChain Allocate(int width, int height)
     {
         int levels = 1;
-        long total = (long)top.Width * top.Height * 4;
-        for (int w = top.Width, h = top.Height; w > 1 || h > 1; levels++)
+        long total = (long)width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
             total += (long)w * h * 4;
         }
-        var data = new byte[total];
-        top.Rgba.CopyTo(data, 0);
-        int offset = 0, srcW = top.Width, srcH = top.Height;
-        for (int level = 1; level < levels; level++)
+        return new MipChain(width, height, levels, GC.AllocateUninitializedArray<byte>(checked((int)total)));
+    }
+
+    public static MipChain Build(PixelData top)
+    {
+        var chain = Allocate(top.Width, top.Height);
+        top.Rgba.CopyTo(chain.Data, 0);
+        chain.MakeLevels();
+        return chain;
+    }
+
+    /// <summary>Every pixel of the picture is fully opaque (known once <see cref="MakeLevels"/> has run):
+    /// such a picture can be drawn without blending.</summary>
+    public bool Opaque { get; private set; }
+
+    /// <summary>Makes every smaller level from the picture at the start of the buffer.</summary>
+    public MipChain MakeLevels()
+    {
+        Opaque = true;
+        for (int i = 3, end = Width * Height * 4; i < end; i += 4)
+            if (Data[i] != 255)
+            {
+                Opaque = false;
+                break;
+            }
+        int offset = 0, srcW = Width, srcH = Height;
+        for (int level = 1; level < Levels; level++)
         {
             int dstW = Math.Max(1, srcW / 2), dstH = Math.Max(1, srcH / 2);
             int dst = offset + srcW * srcH * 4;
-            Halve(data, offset, srcW, srcH, dst, dstW, dstH);
+            Halve(Data, offset, srcW, srcH, dst, dstW, dstH);
             offset = dst;
             srcW = dstW;
             srcH = dstH;
         }
-        return new MipChain(top.Width, top.Height, levels, data);
+        return this;
     }
 
     // each pixel is the mean of the 2×2 block above it (of the last row or column where the size was odd)

@@ -44,12 +44,24 @@ sealed class Renderer : IDisposable
         Raylib.ClearBackground(ToColor(Background));
         Premultiplied(true);
         Drawn = 0;
+        screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         foreach (var item in items)
         {
+            // what cannot be seen costs nothing: fully clear, or wholly off the screen (software GL pays
+            // for every pixel it blends)
+            if (item.Kind != DrawKind.Text && (item.Color.A <= 0 || item.Fill <= 0 || OffScreen(item))) continue;
             switch (item.Kind)
             {
                 case DrawKind.Picture:
-                    if (item.Picture != null && art.TryGet(item.Picture, item.RasterSize, out var tex)) Picture(tex, item);
+                    if (item.Picture != null && art.TryGet(item.Picture, item.RasterSize, out var tex))
+                    {
+                        // a large opaque picture (the room's background) needs no blending: it is drawn
+                        // straight over what is there
+                        bool plain = item.Color.A >= 1 && art.IsOpaque(tex) && MathF.Abs(item.Size.X * item.Size.Y) >= LargeArea;
+                        if (plain) Blending(false);
+                        Picture(tex, item);
+                        if (plain) Blending(true);
+                    }
                     else Rect(item, Placeholder with { A = Placeholder.A * item.Color.A });
                     break;
                 case DrawKind.Rect:
@@ -69,6 +81,47 @@ sealed class Renderer : IDisposable
         }
         Premultiplied(false);
         art.EndFrame();
+    }
+
+    // pictures at least this large (in screen pixels) are worth a break in the batch to draw unblended
+    const float LargeArea = 256 * 256;
+    Vector2 screen;
+
+    bool OffScreen(in DrawItem item)
+    {
+        // the rectangle turned any way stays within a circle of half its diagonal
+        float r = 0.5f * MathF.Sqrt(item.Size.X * item.Size.X + item.Size.Y * item.Size.Y);
+        return item.Centre.X + r < 0 || item.Centre.Y + r < 0 || item.Centre.X - r > screen.X || item.Centre.Y - r > screen.Y;
+    }
+
+    static void Blending(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
+    /// <summary>Writes the drawings of a frame, one a line, with the pixel sizes of their textures, for the
+    /// benchmark's bare program: <c>KIND TEXW TEXH CX CY W H ROTATION R G B A FILL</c> (colour from 0 to 1,
+    /// not premultiplied; sizes 0 for plain rectangles and text).</summary>
+    public void WriteDrawList(string path, List<DrawItem> items)
+    {
+        try
+        {
+            using var w = new StreamWriter(path);
+            foreach (var item in items)
+            {
+                int tw = 0, th = 0;
+                if (item.Kind == DrawKind.Picture && item.Picture != null && art.TryGet(item.Picture, item.RasterSize, out var t)) (tw, th) = (t.Width, t.Height);
+                else if (item.Kind == DrawKind.Dot) (tw, th) = (dot.Width, dot.Height);
+                else if (item.Kind == DrawKind.Disc) (tw, th) = (disc.Width, disc.Height);
+                var kind = item.Kind == DrawKind.Picture && tw == 0 ? "rect" : item.Kind.ToString().ToLowerInvariant();
+                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{kind} {tw} {th} {item.Centre.X:0.##} {item.Centre.Y:0.##} {item.Size.X:0.##} {item.Size.Y:0.##} {item.Rotation:0.##} " +
+                    $"{item.Color.R:0.###} {item.Color.G:0.###} {item.Color.B:0.###} {item.Color.A:0.###} {item.Fill:0.###}"));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     void Premultiplied(bool on)
@@ -105,12 +158,26 @@ sealed class Renderer : IDisposable
         if (item.Text == null) return;
         var (font, spacing) = fonts.Get(item.FontPixels);
         float px = item.FontPixels;
+        var lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        if (lines.Count * px * TextLayout.LineHeight > item.Size.Y + 0.5f)
+        {
+            // too much for its rectangle: smaller letters, so that nothing runs out over what lies around it
+            var full = font;
+            var fullSpacing = spacing;
+            float fullPx = px;
+            (px, _) = TextLayout.Fit(item.Text, item.Size.X, item.Size.Y, px, s => Raylib.MeasureTextEx(full, s, fullPx, fullSpacing).X);
+            (font, spacing) = fonts.Get(px);
+            px = MathF.Floor(px);
+            var f = font;
+            var sp = spacing;
+            var p2 = px;
+            lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(f, s, p2, sp).X);
+        }
         bool builtIn = fonts.FacePath == null;
         // the built-in font's atlas is not premultiplied
         Premultiplied(!builtIn);
         var colour = builtIn ? ToColor(item.Color) : Premultiply(item.Color);
-        var lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
-        float lineHeight = px * 1.2f;
+        float lineHeight = px * TextLayout.LineHeight;
         float top = -lines.Count * lineHeight / 2;
         for (int i = 0; i < lines.Count; i++)
         {

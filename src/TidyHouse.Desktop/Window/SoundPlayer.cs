@@ -64,26 +64,36 @@ sealed class SoundPlayer : IDisposable
         var path = Path.GetFullPath(Path.Combine(scenesDirectory, clip));
         if (!SoundFiles.IsRecipe(path) || !File.Exists(path)) return path;
         if (rendered.TryGetValue(path, out var known)) return known;
-        var folder = cacheDirectory ?? Path.Combine(Path.GetTempPath(), "tidy-house-sounds");
         var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)))[..16];
-        var wav = Path.Combine(folder, hash + ".wav");
-        if (!File.Exists(wav))
+        var temporary = Path.Combine(Path.GetTempPath(), "tidy-house-sounds");
+        string? wav = null;
+        // a data folder that cannot be written still lets the sounds be rendered, into the temporary folder
+        foreach (var folder in cacheDirectory != null ? [cacheDirectory, temporary] : new[] { temporary })
         {
+            var file = Path.Combine(folder, hash + ".wav");
+            if (File.Exists(file)) { wav = file; break; }
             try
             {
                 Directory.CreateDirectory(folder);
                 var recipe = Synth.Read(path);
-                var temp = wav + ".tmp";
+                var temp = file + ".tmp";
                 File.WriteAllBytes(temp, Synth.ToWav(Synth.Render(recipe), recipe.Rate));
-                File.Move(temp, wav, overwrite: true);
+                File.Move(temp, file, overwrite: true);
+                wav = file;
+                break;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidCastException
-                                      or KeyNotFoundException or YamlDotNet.Core.YamlException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (folder == temporary) Report(clip, "the sound recipe cannot be rendered: " + e.Message);
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or KeyNotFoundException
+                                      or InvalidOperationException or YamlDotNet.Core.YamlException)
             {
                 Report(clip, "the sound recipe cannot be rendered: " + e.Message);
-                return path;
+                break;
             }
         }
+        if (wav == null) return path;
         rendered[path] = wav;
         return wav;
     }

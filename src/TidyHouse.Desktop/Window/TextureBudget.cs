@@ -91,6 +91,25 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
         return gone;
     }
 
+    /// <summary>Lets go of every texture whose key <paramref name="keep"/> turns down, used or not.</summary>
+    public void Retain(Func<TKey, bool> keep)
+    {
+        var node = recency.First;
+        while (node != null)
+        {
+            var next = node.Next;
+            var e = node.Value;
+            if (!keep(e.Key))
+            {
+                recency.Remove(node);
+                entries.Remove(e.Key);
+                Pixels -= e.Pixels;
+                unload(e.Key, e.Value);
+            }
+            node = next;
+        }
+    }
+
     /// <summary>Lets go of everything.</summary>
     public void Clear()
     {

@@ -15,7 +15,7 @@ public static class WindowFixtures
     /// <summary>When the arguments ask for a fixture, runs it and returns true with its exit code.
     /// Options: --scenes DIR (required), --data-dir DIR, --screenshot FILE, --frames N, --size WxH,
     /// --uncapped, --frame-times FILE, --no-sound, --log (log lines to standard output), --ads (a banner and
-    /// a card, until its close button is tapped), --texture-budget PIXELS.</summary>
+    /// a card, until it is tapped), --texture-budget PIXELS.</summary>
     public static bool TryRun(string[] args, TextWriter stdout, TextWriter stderr, out int exitCode)
     {
         exitCode = 0;

@@ -9,7 +9,8 @@ namespace TidyHouse.Desktop.Window;
 /// <summary>The desktop window: it runs the engine in fixed 1/60 s frames as real time requires, feeds it
 /// the mouse (or first touch) and the back key (Escape), draws the world, the canvas, the overlay and the
 /// advertisements, and plays the sounds. F11 toggles full screen; F12 saves a screenshot into the data
-/// folder; closing the window quits.</summary>
+/// folder; closing the window quits. The window comes back at the size, place and full screen it was
+/// left with (<see cref="WindowKeeper"/>).</summary>
 public static class WindowHost
 {
     public const string Title = "Tidy House";
@@ -20,7 +21,7 @@ public static class WindowHost
 
     /// <summary>Opens the window, loads the first scene with <paramref name="loadFirstScene"/> and runs
     /// until the window is closed (or the frame count of <paramref name="options"/> is reached).
-    /// Returns 0 when it ends normally, 1 when the first scene or a requested screenshot fails, and
+    /// Returns 0 when it ends normally, 1 when a requested screenshot fails, 2 when the first scene does, and
     /// <see cref="NoDisplay"/> when no window can be opened; each failure is one line on
     /// <paramref name="stderr"/>.</summary>
     public static int Run(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
@@ -70,10 +71,13 @@ public static class WindowHost
             return true; // an unusual X11 library: let the window library try
         var open = (delegate* unmanaged<byte*, nint>)openExport;
         var close = (delegate* unmanaged<nint, int>)closeExport;
-        nint connection = open(null);
+        nint connection;
+        // Xlib prints its own complaint (a refused authorisation, say) on standard error: keep it off,
+        // the game says the one line below
+        using (new QuietStandardError()) connection = open(null);
         if (connection == 0)
         {
-            why = $"the display {display} cannot be opened";
+            why = $"the display {display} cannot be opened (no X server answers there, or it will not let this user in)";
             return false;
         }
         close(connection);
@@ -83,10 +87,14 @@ public static class WindowHost
     static int RunWindow(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
     {
         var log = engine.Log;
+        ArtLibrary.LimitAllocatorPools();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
+        // opened hidden, then sized and placed on its monitor and shown
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        var keeper = new WindowKeeper(engine.Services?.Store, log);
+        var (width, height) = WindowPlacement.StartSize(options.Width, options.Height, engine.Services?.Store);
 
         // Raylib saves its own screenshots on F12 into the folder current at start; point that at a
         // scratch folder so they do not litter the user's folder (ours go into the data folder).
@@ -100,7 +108,7 @@ public static class WindowHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try
         {
-            Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), Title);
+            Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), Title);
         }
         finally
         {
@@ -111,7 +119,7 @@ public static class WindowHost
             stderr.WriteLine($"tidy-house: no window could be opened on the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
             return NoDisplay;
         }
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height), sizeAskedFor: options.Width != null);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 
@@ -123,7 +131,7 @@ public static class WindowHost
         using var pointer = new WindowPointer(log.Write);
         var planner = new FramePlanner();
         var items = new List<DrawItem>();
-        var frameTimes = options.FrameTimesPath != null ? new List<double>() : null;
+        var frameTimes = options.FrameTimesPath != null ? new List<(long frame, double ms)>() : null;
         int? frameLimit = options.Frames ?? (options.ScreenshotPath != null ? 1 : null);
         int exit = 0;
         try
@@ -137,7 +145,7 @@ public static class WindowHost
             catch (Exception e)
             {
                 stderr.WriteLine($"tidy-house: the first scene could not be loaded: {e.Message}");
-                return 1;
+                return 2;
             }
 
             var clock = new FrameClock();
@@ -145,22 +153,25 @@ public static class WindowHost
             double last = 0;
             long simulated = 0, drawnFrames = 0;
             int loads = -1;
+            (string?, string?) preparedCard = default;
             bool first = true;
             while (!Raylib.WindowShouldClose() && !(engine.Services?.Platform.QuitRequested ?? false))
             {
                 double now = watch.Elapsed.TotalSeconds;
                 double elapsed = now - last;
                 last = now;
-                if (!first) frameTimes?.Add(elapsed * 1000);
+                if (!first) frameTimes?.Add((engine.Time.Frame, elapsed * 1000));
 
                 // keys from the queue of presses, so that a quick tap between two frames still counts
-                bool shotKey = false, backTapped = false;
+                bool shotKey = false, backTapped = false, fullScreenKey = false;
                 for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
                 {
-                    if (key == KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+                    if (key == KeyboardKey.F11) fullScreenKey = true;
                     else if (key == KeyboardKey.F12) shotKey = true;
                     else if (key == KeyboardKey.Escape) backTapped = true;
+                    else if (PanelKey(key) is { } panelKey) engine.Pointer.PressKey(panelKey);
                 }
+                keeper.Follow(fullScreenKey);
                 UpdateScreenSize(engine);
                 pointer.Collect(ignored: options.PointerIgnored?.Invoke() ?? false);
                 FeedBack(input, backTapped);
@@ -180,7 +191,14 @@ public static class WindowHost
                 {
                     // a new scene: have every picture it may show ready, hidden ones included
                     loads = engine.Scenes.Loads;
-                    art.Prepare(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+                    art.PrepareScene(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+                }
+
+                if (options.Ads?.Interstitial is { } card && (card.Picture, card.Frame) != preparedCard)
+                {
+                    // the picture card brings pictures of its own: have them ready too
+                    preparedCard = (card.Picture, card.Frame);
+                    art.Prepare(AdLayout.Pictures(engine, options.Ads));
                 }
 
                 planner.Plan(engine, items);
@@ -193,7 +211,7 @@ public static class WindowHost
                 if (shotKey) SaveScreenshot(NextScreenshotPath(options.DataDirectory), log);
                 if (done && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, log))
                 {
-                    stderr.WriteLine($"tidy-house: the screenshot {options.ScreenshotPath} could not be saved");
+                    stderr.WriteLine($"tidy-house: --screenshot: the screenshot {options.ScreenshotPath} could not be saved");
                     exit = 1;
                 }
                 Raylib.EndDrawing();
@@ -210,19 +228,33 @@ public static class WindowHost
                 if (done) break;
             }
             log.Write($"window: {drawnFrames} frames drawn, {simulated} simulated; the last had {renderer.Drawn} drawings, " +
-                      $"{art.Count} picture textures of {art.Pixels} pixels");
+                      $"{art.Count} picture textures of {art.Pixels} pixels; managed memory {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed, " +
+                      $"peak resident {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MB");
         }
         finally
         {
             if (frameTimes != null) WriteFrameTimes(options.FrameTimesPath!, frameTimes);
+            if (options.DrawListPath != null) renderer.WriteDrawList(options.DrawListPath, items);
             sounds.Dispose();
             renderer.Dispose();
             fonts.Dispose();
             art.Dispose();
+            keeper.Close();
             Raylib.CloseWindow();
         }
         return exit;
     }
+
+    /// <summary>The keys that the grown-ups' panels answer to: arrows, Enter (or Space) and the digits.</summary>
+    static Key? PanelKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => Key.Enter,
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (key - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
+        _ => null,
+    };
 
     static void UpdateScreenSize(Engine engine)
     {
@@ -265,12 +297,48 @@ public static class WindowHost
         }
     }
 
-    static void WriteFrameTimes(string path, List<double> times)
+    static void WriteFrameTimes(string path, List<(long frame, double ms)> times)
     {
         try
         {
-            File.WriteAllLines(path, times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)));
+            File.WriteAllLines(path, times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.frame} {t.ms:0.000}")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>While alive, whatever native code writes on standard error goes nowhere (Linux only).</summary>
+sealed class QuietStandardError : IDisposable
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup")] static extern int Dup(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup2")] static extern int Dup2(int from, int to);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")] static extern int Close(int fd);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")] static extern int Open(string path, int flags);
+
+    readonly int saved = -1;
+
+    public QuietStandardError()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            Console.Error.Flush();
+            int devNull = Open("/dev/null", 1); // write only
+            if (devNull < 0) return;
+            saved = Dup(2);
+            if (saved >= 0) Dup2(devNull, 2);
+            Close(devNull);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            saved = -1;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (saved < 0) return;
+        Dup2(saved, 2);
+        Close(saved);
     }
 }

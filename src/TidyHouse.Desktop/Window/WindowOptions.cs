@@ -12,9 +12,10 @@ public sealed class WindowOptions
     /// saves screenshots into it.</summary>
     public required string DataDirectory { get; init; }
 
-    /// <summary>The window's size when it opens.</summary>
-    public int Width { get; init; } = 1360;
-    public int Height { get; init; } = 768;
+    /// <summary>The window's size when it opens; when not given, the size the last run ended with (kept in
+    /// the store), else 1360×768.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
 
     /// <summary>With <see cref="Frames"/>: after that many simulated frames, save the screen here as a PNG
     /// and quit (--screenshot FILE --frames N).</summary>
@@ -40,9 +41,13 @@ public sealed class WindowOptions
     /// <summary>Draw as fast as possible instead of at 60 frames a second (for measuring).</summary>
     public bool Uncapped { get; init; }
 
-    /// <summary>Write the length of every drawn frame, in milliseconds, one a line, to this file at the end
-    /// (for measuring).</summary>
+    /// <summary>Write every drawn frame, one a line, to this file at the end (for measuring): the number of
+    /// the simulated frame it shows and the milliseconds since the frame drawn before it.</summary>
     public string? FrameTimesPath { get; init; }
+
+    /// <summary>Write the drawings of the last frame drawn to this file at the end, with the pixel sizes of
+    /// their textures (for the benchmark's bare program to draw the same).</summary>
+    public string? DrawListPath { get; init; }
 
     /// <summary>Pixels of picture textures kept at most; the least recently used go first.</summary>
     public long TexturePixelBudget { get; init; } = 48L << 20;

@@ -31,7 +31,10 @@ public static class AdsAndAnalytics
 
     public static void HideBanner(Engine engine) => Ads(engine, nameof(HideBanner))?.HideBanner();
 
-    public static void ShowInterstitial(Engine engine) => Ads(engine, nameof(ShowInterstitial))?.ShowInterstitial();
+    /// <param name="picture">The sticker on the picture card: the room just cleaned or the room ahead.</param>
+    /// <param name="frame">The badge the sticker is stuck on.</param>
+    public static void ShowInterstitial(Engine engine, string? picture = null, string? frame = null) =>
+        Ads(engine, nameof(ShowInterstitial))?.ShowInterstitial(picture, frame);
 
     // ---- the analytics reporter ----
 

@@ -4,8 +4,10 @@ namespace TidyHouse.Game;
 
 /// <summary>The exit confirmation: the back key (or the grown-ups' exit button) opens a panel over a
 /// dimmer; yes quits the game, no closes the panel and brings back the objects it had hidden. It reacts
-/// only while its own object is active, so hiding that object switches the confirmation off.</summary>
-public sealed class ExitPopUp : Behaviour
+/// only while its own object is active, so hiding that object switches the confirmation off; when the
+/// object is shown again the confirmation starts closed (whoever hid it brings back the buttons), so a
+/// panel opened just before the consent pop-up came never stays over the menu afterwards.</summary>
+public sealed class ExitPopUp : Behaviour, IActivationAware
 {
     public const string OpenedLine = "Exit Button Pressed";
 
@@ -26,6 +28,13 @@ public sealed class ExitPopUp : Behaviour
     {
         ExitPopBg!.SetActive(false);
         blackTexture!.SetActive(false);
+    }
+
+    void IActivationAware.OnActivated()
+    {
+        if (!HasStarted || ExitPopBg == null || blackTexture == null) return;
+        ExitPopBg.SetActive(false);
+        blackTexture.SetActive(false);
     }
 
     protected override void Update()

@@ -16,12 +16,22 @@ public static class GameState
     public static Engine? Engine { get => engine; private set => engine = value; }
 
     [ThreadStatic] static Engine? engine;
+    [ThreadStatic] static Random? chance;
 
-    /// <summary>Makes <paramref name="engine"/> the game's engine and adds the run-wide flags to its state dump.</summary>
-    public static void Attach(Engine engine)
+    /// <summary>Where the game's random choices come from (the grown-up check's numbers), one per thread
+    /// like <see cref="Engine"/>.</summary>
+    public static Random Chance => chance ??= new Random();
+
+    /// <summary>Makes <paramref name="engine"/> the game's engine, adds the run-wide flags and the
+    /// grown-ups' settings to its state dump and applies those settings.</summary>
+    /// <param name="seed">Makes the random choices repeat from run to run (the headless runner gives one,
+    /// so that an input script can answer the grown-up check); null for new choices each run.</param>
+    public static void Attach(Engine engine, int? seed = null)
     {
         Engine = engine;
+        chance = seed is { } s ? new Random(s) : new Random();
         engine.StateSections.Add(DumpSection, WriteDump);
+        GrownUpSettings.Attach(engine);
     }
 
     internal static Engine RequireEngine() =>
@@ -70,6 +80,7 @@ public static class GameState
     internal static void ResetForTests()
     {
         Engine = null;
+        chance = null;
         GameManager.ResetForTests();
         LoadingScene.ResetForTests();
         ScreenFader.instance = null;

@@ -45,19 +45,39 @@ public sealed class LoadingScene : Behaviour, IDumpable
     /// <summary>Set by a fade-and-load button just before it asks for the loading screen.</summary>
     public static bool showVideoAd = false;
 
+    /// <summary>The catalogue number of the scene that last asked for the loading screen; -1 for none or
+    /// a scene without a number.</summary>
+    public static int cameFrom = -1;
+
+    /// <summary>The stickers of the picture card by catalogue number (scene data); the card shows the room
+    /// ahead, or, on the way out of a room, the room just cleaned.</summary>
+    public List<string> stickers = new();
+
+    /// <summary>The badge the sticker is stuck on.</summary>
+    public string? stickerFrame;
+
     /// <summary>The one way to change scene: remembers the target and brings up the loading screen, which
     /// replaces the current scene when ready. Acts on the game's engine (<see cref="GameState.Attach"/>).</summary>
-    public static void LoadScene(int sceneNumber)
-    {
-        SceneNumber = sceneNumber;
-        GameState.RequireEngine().Scenes.LoadInBackground(SceneCatalog.Loading);
-    }
+    public static void LoadScene(int sceneNumber) => LoadScene(GameState.RequireEngine(), sceneNumber);
 
     /// <summary><see cref="LoadScene(int)"/> on a given engine, for a caller that has its engine at hand.</summary>
     public static void LoadScene(Engine engine, int sceneNumber)
     {
         SceneNumber = sceneNumber;
+        var current = engine.Scenes.Current;
+        cameFrom = -1;
+        for (int i = 0; i < SceneCatalog.Numbered.Count; i++)
+            if (SceneCatalog.Numbered[i] == current) cameFrom = i;
         engine.Scenes.LoadInBackground(SceneCatalog.Loading);
+    }
+
+    static bool IsRoom(int number) => number >= SceneCatalog.DrawingRoomNumber && number <= SceneCatalog.WashRoomNumber;
+
+    /// <summary>The sticker for the card now: the room ahead, else the room just left, else the target's.</summary>
+    public string? Sticker()
+    {
+        int pick = IsRoom(SceneNumber) ? SceneNumber : IsRoom(cameFrom) ? cameFrom : SceneNumber;
+        return pick >= 0 && pick < stickers.Count && !string.IsNullOrEmpty(stickers[pick]) ? stickers[pick] : null;
     }
 
     protected override void Start()
@@ -95,7 +115,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
             if (GameManager.showAds)
             {
                 GameManager.showAds = false;
-                AdsAndAnalytics.ShowInterstitial(Engine);
+                AdsAndAnalytics.ShowInterstitial(Engine, Sticker(), stickerFrame);
                 AdsAndAnalytics.ReportInterstitialShown(Engine);
             }
             ScreenFader.StartCovering(Engine);
@@ -154,5 +174,6 @@ public sealed class LoadingScene : Behaviour, IDumpable
     {
         SceneNumber = 0;
         showVideoAd = false;
+        cameFrom = -1;
     }
 }

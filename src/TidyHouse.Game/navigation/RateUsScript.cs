@@ -7,7 +7,9 @@ namespace TidyHouse.Game;
 /// prompt shows and the game's time stops until rate or later is chosen. A scene offers it by counting its
 /// starts in this run (every few) or shows it itself; once rate has been pressed, the counted prompt never
 /// comes again. The back key counts as later while the prompt is up, so that leaving the scene never takes
-/// a stopped clock along.</summary>
+/// a stopped clock along. The rate button first asks the grown-up check; only the right answer rates and
+/// opens the store page. A counted prompt waits for the room selection's start-up slide (the reward for a
+/// room just cleaned) to end before it fades in.</summary>
 public sealed class RateUsScript : Behaviour, IDumpable
 {
     public const string StorePrefix = "market://details?id=";
@@ -36,18 +38,38 @@ public sealed class RateUsScript : Behaviour, IDumpable
     /// <summary>Counting state for the run.</summary>
     public static int iterationCounter = 0;
 
+    /// <summary>The question for grown-ups asked before the store page opens.</summary>
+    public GrownUpCheck? grownUpCheck;
+
+    /// <summary>The room selection whose start-up slide a counted prompt waits for; none to show at once.</summary>
+    public SelectionScript? afterSlideOf;
+
+    /// <summary>A counted prompt is waiting for the slide to end.</summary>
+    public bool countedPromptDue;
+
     protected override void Start()
     {
         if (!isCounterBased) return;
-        if (iterationCounter == 1) ShowRateUsPopUp();
+        if (iterationCounter == 1)
+        {
+            if (afterSlideOf == null) ShowRateUsPopUp();
+            else countedPromptDue = true;
+        }
         iterationCounter -= 1;
         if (iterationCounter <= 0) iterationCounter = afterHowMuchIteration;
     }
 
     protected override void Update()
     {
+        if (countedPromptDue && !SlideRunning && !Engine.Scenes.IsLoading)
+        {
+            countedPromptDue = false;
+            ShowRateUsPopUp();
+        }
         if (rateUsPopUp != null && rateUsPopUp.ActiveSelf && Pointer.BackPressed) WillRateUsLaterButton();
     }
+
+    bool SlideRunning => afterSlideOf is { } s && s.IsLive && (s.stop || s.startTranslate || !s.HasStarted);
 
     public void ShowRateUsPopUp()
     {
@@ -71,8 +93,19 @@ public sealed class RateUsScript : Behaviour, IDumpable
         rateUsPopUp!.SetActive(false);
     }
 
-    /// <summary>Rate: remembered for good, and the game's page in the app store is opened.</summary>
+    /// <summary>The rate button: asks the grown-up check first. Without a check nothing is rated or opened.</summary>
     public void rateUsButton()
+    {
+        if (grownUpCheck == null)
+        {
+            Log("rate: no grown-up check in this scene, so nothing is opened");
+            return;
+        }
+        grownUpCheck.Ask(Rate);
+    }
+
+    /// <summary>Rate, after the right answer: remembered for good, and the game's page in the app store is opened.</summary>
+    void Rate()
     {
         Time.TimeScale = 1;
         Engine.Store.SetInt(PersistentKeys.IsWeRated, 1);

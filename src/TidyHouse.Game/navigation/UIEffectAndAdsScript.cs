@@ -47,6 +47,9 @@ public sealed class UIEffectAndAdsScript : Behaviour
     /// <summary>The website button.</summary>
     public GameObject? websiteButton;
 
+    /// <summary>The question for grown-ups asked before the web page opens.</summary>
+    public GrownUpCheck? grownUpCheck;
+
     protected override void Start()
     {
         Engine.Platform.MultiTouch = true;
@@ -141,6 +144,16 @@ public sealed class UIEffectAndAdsScript : Behaviour
         exitPopUp!.SetActive(false);
     }
 
-    /// <summary>Opens the game's web page through the platform's opener (web and store addresses only).</summary>
-    public void WebsiteButtonPressed() => Engine.Platform.OpenUrl(websiteLink ?? "");
+    /// <summary>Asks the grown-up check, and after the right answer opens the game's web page through the
+    /// platform's opener (web and store addresses only). Without a check nothing is opened.</summary>
+    public void WebsiteButtonPressed()
+    {
+        if (grownUpCheck == null)
+        {
+            Log("website: no grown-up check in this scene, so nothing is opened");
+            return;
+        }
+        var link = websiteLink ?? "";
+        grownUpCheck.Ask(() => Engine.Platform.OpenUrl(link));
+    }
 }

@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>The shape the game is laid out for. Scene scripts force it on the main camera whatever the
-/// screen's shape; the picture still fills the whole screen, stretched or squeezed where it differs.</summary>
+/// screen's shape; the room keeps that shape, centred, and the spare width or height shows its backdrop.</summary>
 public static class ViewRatio
 {
     /// <summary>Width over height.</summary>

@@ -4,7 +4,8 @@ namespace TidyHouse.Game;
 
 /// <summary>The main menu: the title and the play button pulse for as long as the scene lasts, the first
 /// start on this install is reported once, presses of play are reported (the fade-and-load button on the
-/// same button does the scene change), and the privacy panel opens and closes.</summary>
+/// same button does the scene change), and the privacy panel opens and closes. While the panel is open the
+/// grown-ups' other buttons (the web page, the settings gear) are hidden with the play and exit buttons.</summary>
 public sealed class mainMenuMainScript : Behaviour
 {
     /// <summary>The scale the title swings up to and back from, 1 s each way.</summary>
@@ -26,6 +27,9 @@ public sealed class mainMenuMainScript : Behaviour
     public GameObject? playButton;
     public GameObject? exit;
     public GameObject? ppButton;
+
+    /// <summary>Also hidden while the privacy panel is open: the website button and the settings gear.</summary>
+    public List<GameObject> alsoHidden = new();
 
     /// <summary>The privacy panel is open.</summary>
     public bool opened;
@@ -58,6 +62,7 @@ public sealed class mainMenuMainScript : Behaviour
             ppButton!.SetActive(true);
             playButton!.SetActive(true);
             exit!.SetActive(true);
+            foreach (var o in alsoHidden) o.SetActive(true);
             opened = false;
         }
         else
@@ -66,6 +71,7 @@ public sealed class mainMenuMainScript : Behaviour
             ppButton!.SetActive(false);
             playButton!.SetActive(false);
             exit!.SetActive(false);
+            foreach (var o in alsoHidden) o.SetActive(false);
             opened = true;
         }
     }

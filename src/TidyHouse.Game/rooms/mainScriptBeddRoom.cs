@@ -82,10 +82,21 @@ public sealed class mainScriptBeddRoom : Behaviour
     /// <summary>The close-up's web duster.</summary>
     public GameObject? web1;
 
-    /// <summary>Hidden at the end.</summary>
+    /// <summary>The strip behind the close-up's buttons: shown with them, hidden at the end.</summary>
     public GameObject? grid1;
 
-    protected override void Start() => ViewRatio.Apply(Engine);
+    /// <summary>The way home in the top-left corner; it goes at the ending.</summary>
+    public GameObject? homeButton;
+
+    /// <summary>What must not be left on screen at the ending: tool strips, tools, buttons.</summary>
+    public List<GameObject> leftovers = new();
+
+    /// <summary>The layout's shape on the camera; the room starts afresh.</summary>
+    protected override void Start()
+    {
+        ViewRatio.Apply(Engine);
+        RoomRun.StartAfresh();
+    }
 
     public void sprayspongueButton()
     {
@@ -123,6 +134,7 @@ public sealed class mainScriptBeddRoom : Behaviour
         MopBtn!.SetActive(false);
         grid!.SetActive(false);
 
+        grid1!.SetActive(true);
         sprayMiniBtn!.SetActive(true);
         webMiniBtn!.SetActive(true);
 
@@ -149,15 +161,13 @@ public sealed class mainScriptBeddRoom : Behaviour
 
         MainGame!.SetActive(true);
         dressingGame!.SetActive(false);
-        dressingBtn!.SetActive(true); // seen again, but its click stays off
-
-        endingParticle!.SetActive(true);
-        endingParticle.Get<ParticleEffect>()!.Play();
 
         sprayMiniBtn!.SetActive(false);
         webMiniBtn!.SetActive(false);
         grid1!.SetActive(false);
         backToMainBtn!.SetActive(false);
+
+        RoomRun.Ending(endingParticle!, homeButton, leftovers);
 
         Invoke(nameof(loading), EndingSeconds);
     }

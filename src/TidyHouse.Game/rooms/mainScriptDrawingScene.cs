@@ -98,9 +98,16 @@ public sealed class mainScriptDrawingScene : Behaviour
     /// <summary>The main area's wall cleaner.</summary>
     public GameObject? sprayCleaner;
 
+    /// <summary>The way home in the top-left corner; it goes at the ending.</summary>
+    public GameObject? homeButton;
+
+    /// <summary>What must not be left on screen at the ending: tool strips, tools, buttons.</summary>
+    public List<GameObject> leftovers = new();
+
     protected override void Start()
     {
         ViewRatio.Apply(Engine);
+        RoomRun.StartAfresh();
         Engine.Tweens.ScaleTo(sprayBtnn!, ("x", WaitingPulse), ("y", WaitingPulse), ("time", WaitingPulseTime),
             ("easetype", "linear"), ("looptype", "pingPong"));
     }
@@ -186,14 +193,12 @@ public sealed class mainScriptDrawingScene : Behaviour
         windowGame!.SetActive(false);
         mainGame!.SetActive(true);
 
-        EndingParticle!.SetActive(true);
-
         sprayBTN!.SetActive(false);
         GreenSprayBTN!.SetActive(false);
         WaterSprayBtn!.SetActive(false);
         nexBTN!.SetActive(false);
 
-        EndingParticle.Get<ParticleEffect>()!.Play();
+        RoomRun.Ending(EndingParticle!, homeButton, leftovers);
 
         Invoke(nameof(loading), EndingSeconds);
     }

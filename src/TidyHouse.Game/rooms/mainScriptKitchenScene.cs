@@ -130,7 +130,18 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     /// <summary>Sets the run-wide plate count back to its value at program start.</summary>
     internal static void ResetForTests() => count = 0;
 
-    protected override void Start() => ViewRatio.Apply(Engine);
+    /// <summary>The way home in the top-left corner; it goes at the ending.</summary>
+    public GameObject? homeButton;
+
+    /// <summary>What must not be left on screen at the ending: tool strips, tools, buttons.</summary>
+    public List<GameObject> leftovers = new();
+
+    /// <summary>The layout's shape on the camera; the kitchen starts afresh, from the first plate.</summary>
+    protected override void Start()
+    {
+        ViewRatio.Apply(Engine);
+        RoomRun.StartAfresh();
+    }
 
     public void sprayBtn()
     {
@@ -231,14 +242,12 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     {
         RoomButtons.Disable(StoveToMainBtn!);
 
-        sinkBtn!.SetActive(true);  // both seen again, their clicks off
-        StoveBtn!.SetActive(true);
         mainGame!.SetActive(true);
 
         MiniStove!.SetActive(false);
         StoveToMainBtn!.SetActive(false);
 
-        EndTask!.Get<ParticleEffect>()!.Play();
+        RoomRun.Ending(EndTask!, homeButton, leftovers);
 
         Invoke(nameof(loading), EndingSeconds);
     }

@@ -20,6 +20,14 @@ public sealed class mainScriptWashRoom : Behaviour
     /// <summary>Seconds of each leg of that pulse.</summary>
     public const float WaitingPulseTime = 0.5f;
 
+    /// <summary>Seconds of the room's own ending (the burst of stars over the clean bathroom) before the
+    /// whole-house finale.</summary>
+    public const float EndingSeconds = 3f;
+
+    /// <summary>Seconds of the finale (the whole house sparkling, with its tune) before the end buttons and
+    /// the grown-ups' rating prompt.</summary>
+    public const float FinaleSeconds = 5f;
+
     /// <summary>The button that enters the toilet close-up.</summary>
     public GameObject? flushBtn;
 
@@ -89,11 +97,21 @@ public sealed class mainScriptWashRoom : Behaviour
     /// <summary>The close-up's water tool.</summary>
     public GameObject? WaterScript;
 
-    /// <summary>The layout's shape on the camera, and the close-up's first button waiting with its pulse
+    /// <summary>The way home in the top-left corner; it goes at the ending.</summary>
+    public GameObject? homeButton;
+
+    /// <summary>What must not be left on screen at the ending: tool strips, tools, buttons.</summary>
+    public List<GameObject> leftovers = new();
+
+    /// <summary>The whole house, every room sparkling, with its longer tune: the end of the game.</summary>
+    public GameObject? finale;
+
+    /// <summary>The layout's shape on the camera, the room afresh, and the close-up's first button waiting with its pulse
     /// (it pulses while hidden too, until it is pressed).</summary>
     protected override void Start()
     {
         ViewRatio.Apply(Engine);
+        RoomRun.StartAfresh();
         Engine.Tweens.ScaleTo(greenSprayBtn!, ("x", WaitingPulse), ("y", WaitingPulse), ("time", WaitingPulseTime),
             ("easetype", "linear"), ("looptype", "pingPong"));
     }
@@ -159,8 +177,9 @@ public sealed class mainScriptWashRoom : Behaviour
         WaterScript!.SetActive(true);
     }
 
-    /// <summary>Back to the clean bathroom with the success effect, the home button and the rate-us prompt.
-    /// Nothing is stored and nothing is loaded: the room waits for home or replay.</summary>
+    /// <summary>Back to the clean bathroom with the burst of stars every room ends with; then the whole
+    /// house sparkles with its tune, and only then come the home and replay buttons with the rating prompt
+    /// over them. Nothing is stored and nothing is loaded: the room waits for home or replay.</summary>
     public void seatFlushToMain()
     {
         RoomButtons.Disable(bckToMainBtn!);
@@ -168,18 +187,31 @@ public sealed class mainScriptWashRoom : Behaviour
         MiniFlushGame!.SetActive(false);
         MainGame!.SetActive(true);
 
-        endingParticles!.Get<ParticleEffect>()!.Play();
-
-        homeBTN!.SetActive(true);
-
         greenSprayBtn!.SetActive(false);
         blueSprayBtn!.SetActive(false);
         waterBtn!.SetActive(false);
         grid1!.SetActive(false);
-
-        RateUsPopUp!.SetActive(true);
-
         bckToMainBtn!.SetActive(false);
+
+        RoomRun.Ending(endingParticles!, homeButton, leftovers);
+        StartRoutine(WholeHouse());
+    }
+
+    /// <summary>The finale after the room's own ending, then the end buttons and the prompt.</summary>
+    public IEnumerator<Wait?> WholeHouse()
+    {
+        yield return Wait.ForSeconds(EndingSeconds);
+        if (finale != null)
+        {
+            finale.SetActive(true);
+            foreach (var fx in finale.GetAll<ParticleEffect>()) fx.Play();
+            foreach (var child in finale.Children)
+                foreach (var fx in child.GetAll<ParticleEffect>()) fx.Play();
+            Log("the whole house is clean");
+            yield return Wait.ForSeconds(FinaleSeconds);
+        }
+        homeBTN!.SetActive(true);
+        RateUsPopUp!.SetActive(true);
     }
 
     /// <summary>Straight to the main menu, replacing the wash room.</summary>

@@ -7,7 +7,7 @@ namespace TidyHouse.Game;
 /// pressed, sticks to the finger while held, tests its box against its targets on every drag step, and,
 /// once its job is done, plays its finishing effect, parks or leaves and hands over to the next task.
 /// Families build their four occasions (start, press, drag step, release) from these pieces.</summary>
-public abstract class DragTool : Behaviour, IPointerHandler
+public abstract partial class DragTool : Behaviour, IPointerHandler
 {
     /// <summary>Scene units in front of the camera at which the pointer is taken: the tools' plane z = 0.</summary>
     public const float PointerDepth = 10;

@@ -6,8 +6,7 @@ namespace TidyHouse.Game;
 
 /// <summary>The class-wide count of the items of a set (arrangement items, litter): one number per scene
 /// class for the whole run, shared by every item of that class in every scene. A placement or a drop adds
-/// one; the set's completion sets it back to 0. Nothing else touches it, so a room entered again in the
-/// same run goes on from where its count stood.</summary>
+/// one; the set's completion sets it back to 0, and so does entering a room (a room always starts afresh).</summary>
 public static class ItemCounter
 {
     static readonly Dictionary<string, int> counts = new(StringComparer.Ordinal);
@@ -20,5 +19,7 @@ public static class ItemCounter
     internal static void Clear(string className) => counts[className] = 0;
 
     /// <summary>Forgets every count, as at the start of a run.</summary>
-    internal static void ResetForTests() => counts.Clear();
+    public static void ForgetAll() => counts.Clear();
+
+    internal static void ResetForTests() => ForgetAll();
 }

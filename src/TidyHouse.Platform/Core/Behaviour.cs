@@ -28,6 +28,12 @@ public abstract class Behaviour : Component
     /// <summary>Writes one line to the diagnostic log.</summary>
     public void Log(object? line) => Engine.Log.Write(line?.ToString() ?? "Null");
 
+    /// <summary>Writes a number as one line; counters written every frame make no garbage.</summary>
+    public void Log(int number) => Engine.Log.Write(number is >= 0 and < SmallNumberCount ? SmallNumbers[number] : number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    const int SmallNumberCount = 256;
+    static readonly string[] SmallNumbers = Enumerable.Range(0, SmallNumberCount).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     /// <summary>Starts a timed routine: its first part runs at once, up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Engine.Routines.Start(this, steps);
 

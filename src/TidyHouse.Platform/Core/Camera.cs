@@ -4,8 +4,10 @@ namespace TidyHouse.Platform;
 
 /// <summary>The main camera: orthographic, at z = −10 looking along +z, so a screen point taken at depth
 /// 10 lands in the plane z = 0. The view is <see cref="OrthographicSize"/> world units from its centre to
-/// the top and that times the aspect to the side; it always fills the whole screen, stretched where the
-/// screen's shape differs from the aspect.</summary>
+/// the top and that times the aspect to the side. It is never stretched: with an aspect of its own it is
+/// drawn in the largest rectangle of that shape centred on the screen (<see cref="Viewport"/>), and the
+/// spare width or height beside it shows the room's <see cref="Backdrop"/>; without one it follows the
+/// screen's shape and fills it. Pointer points map through the same rectangle.</summary>
 public sealed class Camera
 {
     readonly Engine engine;
@@ -27,26 +29,65 @@ public sealed class Camera
 
     public void ResetAspect() => aspect = null;
 
+    /// <summary>The colour of the screen beside the view where the screen's shape differs from the
+    /// aspect; null leaves it to the host.</summary>
+    public Rgba? Backdrop { get; set; }
+
     public Vector2 HalfExtents => new(OrthographicSize * Aspect, OrthographicSize);
 
+    /// <summary>The rectangle of the screen the view is drawn in, in pixels from the top left: the whole
+    /// screen, or the largest rectangle of the camera's aspect centred on it.</summary>
+    public (Vector2 Origin, Vector2 Size) Viewport
+    {
+        get
+        {
+            var screen = engine.ScreenSize;
+            if (aspect is not { } a || !(a > 0) || screen.X <= 0 || screen.Y <= 0) return (Vector2.Zero, screen);
+            float w = screen.X, h = screen.X / a;
+            if (h > screen.Y)
+            {
+                h = screen.Y;
+                w = screen.Y * a;
+            }
+            return (new Vector2((screen.X - w) / 2, (screen.Y - h) / 2), new Vector2(w, h));
+        }
+    }
+
+    /// <summary>Screen pixels per world unit, the same on both axes when the camera has its own aspect.</summary>
+    public Vector2 PixelsPerUnit
+    {
+        get
+        {
+            var size = Viewport.Size;
+            return new Vector2(size.X / (2 * OrthographicSize * Aspect), size.Y / (2 * OrthographicSize));
+        }
+    }
+
+    /// <summary>Whether a screen point lies on the view (edges included), not beside it.</summary>
+    public bool InView(Vector2 screen)
+    {
+        var (origin, size) = Viewport;
+        return screen.X >= origin.X && screen.Y >= origin.Y && screen.X <= origin.X + size.X && screen.Y <= origin.Y + size.Y;
+    }
+
     /// <summary>The world point that lies <c>screen.Z</c> units in front of the camera under the screen
-    /// point (x, y) given in pixels from the top left.</summary>
+    /// point (x, y) given in pixels from the top left. Points beside the view map beyond its edges.</summary>
     public Vector3 ScreenToWorld(Vector3 screen)
     {
-        var size = engine.ScreenSize;
+        var (origin, size) = Viewport;
         var half = HalfExtents;
-        float nx = screen.X / size.X * 2 - 1;
-        float ny = 1 - screen.Y / size.Y * 2;
+        float nx = (screen.X - origin.X) / size.X * 2 - 1;
+        float ny = 1 - (screen.Y - origin.Y) / size.Y * 2;
         return new Vector3(Position.X + nx * half.X, Position.Y + ny * half.Y, Position.Z + screen.Z);
     }
 
     /// <summary>The screen pixel (from the top left) at which a world point appears.</summary>
     public Vector2 WorldToScreen(Vector3 world)
     {
-        var size = engine.ScreenSize;
+        var (origin, size) = Viewport;
         var half = HalfExtents;
         float nx = (world.X - Position.X) / half.X;
         float ny = (world.Y - Position.Y) / half.Y;
-        return new Vector2((nx + 1) / 2 * size.X, (1 - ny) / 2 * size.Y);
+        return new Vector2(origin.X + (nx + 1) / 2 * size.X, origin.Y + (1 - ny) / 2 * size.Y);
     }
 }

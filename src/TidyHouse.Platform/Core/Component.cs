@@ -45,7 +45,17 @@ public sealed class BoxCollider : Component
     public Vector2 Offset { get; set; }
 
     /// <summary>A trigger area reports colliders that enter and leave it.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (GameObject != null && !IsRemoved) Engine.OnTriggerChanged(this);
+        }
+    }
+    bool isTrigger;
 
     public Box WorldBox
     {

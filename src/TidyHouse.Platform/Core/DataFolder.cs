@@ -1,8 +1,9 @@
 namespace TidyHouse.Platform;
 
 /// <summary>The user's data folder, where the log, the store and the analytics file live:
-/// <c>$XDG_DATA_HOME/tidy-house</c>, else <c>~/.local/share/tidy-house</c>. An explicit folder
-/// (the --data-dir option) or <c>TIDYHOUSE_DATA_DIR</c> overrides it.</summary>
+/// <c>$XDG_DATA_HOME/tidy-house</c>, else <c>~/.local/share/tidy-house</c>; on Windows
+/// <c>%LOCALAPPDATA%\tidy-house</c>, on macOS <c>~/Library/Application Support/tidy-house</c>. An explicit
+/// folder (the --data-dir option) or <c>TIDYHOUSE_DATA_DIR</c> overrides it.</summary>
 public static class DataFolder
 {
     public static string Resolve(string? explicitFolder = null)
@@ -10,6 +11,10 @@ public static class DataFolder
         if (!string.IsNullOrWhiteSpace(explicitFolder)) return Path.GetFullPath(explicitFolder);
         var env = Environment.GetEnvironmentVariable("TIDYHOUSE_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "tidy-house");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "tidy-house");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tidy-house");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

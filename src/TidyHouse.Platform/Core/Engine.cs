@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 
 namespace TidyHouse.Platform;
 
@@ -19,7 +22,13 @@ public sealed class Engine
 {
     readonly List<GameObject> roots = new();
     readonly List<Behaviour> behaviours = new();
+    // kept as components come and go, so that a frame looks only at those that take part in each pass
+    readonly List<Behaviour> unstarted = new();
+    readonly List<Behaviour> updaters = new();   // behaviours with a per-frame step of their own
+    readonly List<Behaviour> overlayDrawers = new();
     readonly List<BoxCollider> colliders = new();
+    readonly List<BoxCollider> triggers = new();
+    readonly List<Component> awaitingBuffer = new();
     readonly List<UiElement> uiElements = new();
     readonly List<Component> animated = new();
     readonly List<Component> animatedBuffer = new();
@@ -79,7 +88,7 @@ public sealed class Engine
     /// <summary>The outside services (store, analytics, ads, platform); the host attaches them.</summary>
     public Services? Services { get; private set; }
 
-    /// <summary>Attaches the outside services; the tip card then takes presses while it shows.</summary>
+    /// <summary>Attaches the outside services; the picture card then takes presses while it shows.</summary>
     public void AttachServices(Services services)
     {
         Services = services;
@@ -98,6 +107,7 @@ public sealed class Engine
             json.WriteBoolean("initialized", ads.Initialized);
             json.WriteBoolean("bannerVisible", ads.BannerVisible);
             json.WriteBoolean("interstitialVisible", ads.InterstitialVisible);
+            if (ads.CurrentCardPicture != null) json.WriteString("cardPicture", ads.CurrentCardPicture);
             json.WriteStartArray("calls");
             foreach (var call in ads.History) json.WriteStringValue(call.Name);
             json.WriteEndArray();
@@ -110,6 +120,9 @@ public sealed class Engine
             json.WriteBoolean("internetReachable", platform.InternetReachable);
             json.WriteBoolean("multiTouch", platform.MultiTouch);
             json.WriteBoolean("quitRequested", platform.QuitRequested);
+            json.WriteStartArray("openedUrls");
+            foreach (var url in platform.OpenedUrls) json.WriteStringValue(url);
+            json.WriteEndArray();
             json.WriteEndObject();
         });
     }
@@ -199,8 +212,16 @@ public sealed class Engine
     {
         switch (c)
         {
-            case Behaviour b: behaviours.Add(b); break;
-            case BoxCollider col: colliders.Add(col); break;
+            case Behaviour b:
+                behaviours.Add(b);
+                unstarted.Add(b);
+                if (HasOwnUpdate(b)) updaters.Add(b);
+                if (b is IOverlayDrawer) overlayDrawers.Add(b);
+                break;
+            case BoxCollider col:
+                colliders.Add(col);
+                if (col.IsTrigger) triggers.Add(col);
+                break;
             case UiElement ui: uiElements.Add(ui); break;
         }
         if (c is IAnimated) animated.Add(c);
@@ -209,6 +230,19 @@ public sealed class Engine
     }
 
     internal void RequestRemoval(Component c) => removals.Add(c);
+
+    internal void OnTriggerChanged(BoxCollider col)
+    {
+        if (col.IsTrigger) triggers.Add(col);
+        else triggers.Remove(col);
+    }
+
+    static readonly ConcurrentDictionary<Type, bool> ownUpdate = new();
+
+    /// <summary>Whether the behaviour's class (or a class between it and <see cref="Behaviour"/>) gives
+    /// it a per-frame step; the others are skipped in the update pass, where they would do nothing.</summary>
+    static bool HasOwnUpdate(Behaviour b) => ownUpdate.GetOrAdd(b.GetType(), static t =>
+        t.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
 
     internal void RequestDestroy(GameObject o)
     {
@@ -219,14 +253,40 @@ public sealed class Engine
 
     internal void OnActivated(GameObject o)
     {
-        foreach (var c in o.components.ToArray())
-            if (c is IActivationAware a && c.Enabled && !c.IsRemoved)
+        // a component or child may come or go on the way: go through copies (rented, so no garbage)
+        int n = o.components.Count;
+        var parts = ArrayPool<Component>.Shared.Rent(n);
+        o.components.CopyTo(parts);
+        try
+        {
+            for (int i = 0; i < n; i++)
             {
+                var c = parts[i];
+                if (c is not IActivationAware a || !c.Enabled || c.IsRemoved) continue;
                 awaiting.Remove(c);
-                Guard(o, c.GetType().Name + ".OnActivated", a.OnActivated);
+                try { a.OnActivated(); }
+                catch (Exception e) { Log.Error(o, c.GetType().Name + ".OnActivated", e); }
             }
-        foreach (var child in o.Children.ToArray())
-            if (child.ActiveSelf) OnActivated(child);
+        }
+        finally
+        {
+            Array.Clear(parts, 0, n);
+            ArrayPool<Component>.Shared.Return(parts);
+        }
+        int m = o.ChildCount;
+        if (m == 0) return;
+        var children = ArrayPool<GameObject>.Shared.Rent(m);
+        for (int i = 0; i < m; i++) children[i] = o.GetChild(i);
+        try
+        {
+            for (int i = 0; i < m; i++)
+                if (children[i].ActiveSelf) OnActivated(children[i]);
+        }
+        finally
+        {
+            Array.Clear(children, 0, m);
+            ArrayPool<GameObject>.Shared.Return(children);
+        }
     }
 
     internal void OnDeactivated(GameObject o)
@@ -246,6 +306,7 @@ public sealed class Engine
         pressedObject = null;
         pressedUi = null;
         pressedHandlers.Clear();
+        Pointer.EndClaim();
     }
 
     // ---- the frame ----
@@ -267,35 +328,45 @@ public sealed class Engine
         AdvanceAnimated(Time.DeltaTime);
         DrawOverlay();
         Audio.Advance();
+        Services?.Ads.Tick();
         ApplyRemovals();
         Scenes.ApplyPending();
     }
 
-    int SnapshotBehaviours()
+    /// <summary>Copies a list of behaviours into the reused buffer: a step may add or remove behaviours
+    /// while the pass goes through them.</summary>
+    int Snapshot(List<Behaviour> list)
     {
-        int n = behaviours.Count;
+        int n = list.Count;
         if (behaviourBuffer.Length < n) behaviourBuffer = new Behaviour[Math.Max(n, behaviourBuffer.Length * 2)];
-        behaviours.CopyTo(behaviourBuffer);
+        list.CopyTo(behaviourBuffer);
         return n;
     }
 
     void RunStarts()
     {
         if (awaiting.Count > 0)
-            foreach (var c in awaiting.ToArray())
+        {
+            awaitingBuffer.Clear();
+            awaitingBuffer.AddRange(awaiting);
+            foreach (var c in awaitingBuffer)
                 if (c.IsLive)
                 {
                     awaiting.Remove(c);
-                    Guard(c.GameObject, c.GetType().Name + ".OnActivated", ((IActivationAware)c).OnActivated);
+                    try { ((IActivationAware)c).OnActivated(); }
+                    catch (Exception e) { Log.Error(c.GameObject, c.GetType().Name + ".OnActivated", e); }
                 }
+            awaitingBuffer.Clear();
+        }
         // A start step may enable further behaviours; those start in the same pass.
-        for (int pass = 0; pass < 16; pass++)
+        for (int pass = 0; pass < 16 && unstarted.Count > 0; pass++)
         {
             bool any = false;
-            int n = SnapshotBehaviours();
+            int n = Snapshot(unstarted);
             for (int i = 0; i < n; i++)
             {
                 var b = behaviourBuffer[i];
+                behaviourBuffer[i] = null!;
                 if (b.HasStarted || !b.IsLive) continue;
                 b.HasStarted = true;
                 any = true;
@@ -303,12 +374,13 @@ public sealed class Engine
                 catch (Exception e) { Log.Error(b.GameObject, $"{b.ClassName}.Start", e); }
             }
             if (!any) break;
+            unstarted.RemoveAll(static b => b.HasStarted);
         }
     }
 
     void RunUpdates()
     {
-        int n = SnapshotBehaviours();
+        int n = Snapshot(updaters);
         for (int i = 0; i < n; i++)
         {
             var b = behaviourBuffer[i];
@@ -335,7 +407,7 @@ public sealed class Engine
     void DrawOverlay()
     {
         Overlay.BeginPass();
-        int n = SnapshotBehaviours();
+        int n = Snapshot(overlayDrawers);
         for (int i = 0; i < n; i++)
         {
             var b = behaviourBuffer[i];
@@ -357,8 +429,8 @@ public sealed class Engine
             pressedBlocker = InputBlockers.FirstOrDefault(b => b.IsBlocking);
             if (pressedBlocker != null)
             {
-                var blocker = pressedBlocker;
-                Guard(null, "blocked press", () => blocker.OnBlockedPress(p.Position));
+                try { pressedBlocker.OnBlockedPress(p.Position); }
+                catch (Exception e) { Log.Error(null, "blocked press", e); }
                 return;
             }
         }
@@ -368,7 +440,8 @@ public sealed class Engine
             {
                 var blocker = pressedBlocker;
                 pressedBlocker = null;
-                Guard(null, "blocked release", () => blocker.OnBlockedRelease(p.Position));
+                try { blocker.OnBlockedRelease(p.Position); }
+                catch (Exception e) { Log.Error(null, "blocked release", e); }
             }
             return;
         }
@@ -415,7 +488,10 @@ public sealed class Engine
                 bool over = HitUi(p.Position) == ui;
                 if (!ui.IsDestroyed && ui.ActiveInHierarchy)
                     foreach (var el in ui.GetAll<UiElement>().ToArray())
-                        Guard(ui, "release", () => el.OnUiRelease(over));
+                    {
+                        try { el.OnUiRelease(over); }
+                        catch (Exception e) { Log.Error(ui, "release", e); }
+                    }
             }
             var obj = pressedObject;
             pressedObject = null;
@@ -457,11 +533,13 @@ public sealed class Engine
         return best;
     }
 
-    /// <summary>The topmost world object under a screen point that takes presses: active, with a live box
+    /// <summary>The topmost world object under a screen point on the camera's view that takes presses: active, with a live box
     /// collider and an enabled behaviour that handles presses. Topmost is the highest sorting order, then
     /// the nearest z, then the later object in scene order.</summary>
     public GameObject? HitWorld(Vector2 screenPoint)
     {
+        // beside the view (the room's backdrop) nothing of the world can be touched
+        if (!Camera.InView(screenPoint)) return null;
         var world = Camera.ScreenToWorld(new Vector3(screenPoint, 0));
         var point = new Vector2(world.X, world.Y);
         GameObject? best = null;
@@ -523,7 +601,7 @@ public sealed class Engine
     {
         pairBuffer.Clear();
         overlapping.Clear();
-        foreach (var trigger in colliders)
+        foreach (var trigger in triggers)
         {
             if (!trigger.IsTrigger || !trigger.IsLive) continue;
             var area = trigger.WorldBox;
@@ -549,11 +627,27 @@ public sealed class Engine
 
     void ReportTrigger(BoxCollider trigger, BoxCollider other, bool enter)
     {
-        foreach (var c in trigger.GameObject.components.ToArray())
+        var o = trigger.GameObject;
+        int n = o.components.Count;
+        var parts = ArrayPool<Component>.Shared.Rent(n);
+        o.components.CopyTo(parts);
+        try
         {
-            if (c is not (Behaviour b and ITriggerHandler h) || b.IsRemoved) continue;
-            if (enter) Guard(trigger.GameObject, $"{b.ClassName}.OnTriggerEnter", () => h.OnTriggerEnter(other));
-            else Guard(trigger.GameObject, $"{b.ClassName}.OnTriggerExit", () => h.OnTriggerExit(other));
+            for (int i = 0; i < n; i++)
+            {
+                if (parts[i] is not (Behaviour b and ITriggerHandler h) || b.IsRemoved) continue;
+                try
+                {
+                    if (enter) h.OnTriggerEnter(other);
+                    else h.OnTriggerExit(other);
+                }
+                catch (Exception e) { Log.Error(o, $"{b.ClassName}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}", e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(parts, 0, n);
+            ArrayPool<Component>.Shared.Return(parts);
         }
     }
 
@@ -600,11 +694,15 @@ public sealed class Engine
         {
             case Behaviour b:
                 behaviours.Remove(b);
+                if (!b.HasStarted) unstarted.Remove(b);
+                if (HasOwnUpdate(b)) updaters.Remove(b);
+                if (b is IOverlayDrawer) overlayDrawers.Remove(b);
                 Routines.StopAll(b);
                 Invokes.Cancel(b);
                 break;
             case BoxCollider col:
                 colliders.Remove(col);
+                if (col.IsTrigger) triggers.Remove(col);
                 break;
             case UiElement ui:
                 uiElements.Remove(ui);

@@ -32,19 +32,50 @@ public sealed class Voice
 
     public bool IsStopped { get; internal set; }
 
-    /// <summary>The volume to hear it at now: the source's volume times this voice's scale.</summary>
-    public float Volume => Source.Volume * VolumeScale;
+    /// <summary>The volume to hear it at now: the source's volume times this voice's scale, or 0 while
+    /// its kind of sound (music or sound effects) is switched off.</summary>
+    public float Volume => Source.Engine.Audio.IsHeard(Source) ? Source.Volume * VolumeScale : 0;
 }
 
 /// <summary>The engine's sound bookkeeping. Sounds run in real time, whatever the time scale. The host
-/// hears the voices; headless, they only keep their state.</summary>
+/// hears the voices; headless, they only keep their state. Two switches for the grown-ups: with the music
+/// off, music sources (those <see cref="IsMusic"/> picks out) do not play at all; with the sounds off, every
+/// other sound plays silently.</summary>
 public sealed class AudioSystem
 {
     readonly Engine engine;
     readonly List<Voice> voices = new();
     readonly List<Voice> buffer = new();
+    bool musicOn = true;
 
     internal AudioSystem(Engine engine) => this.engine = engine;
+
+    /// <summary>Which sources play music; the game tells (by default none does).</summary>
+    public Func<AudioSource, bool> IsMusic { get; set; } = _ => false;
+
+    /// <summary>Sound effects are heard. Off, they still play, at volume 0.</summary>
+    public bool SoundsOn { get; set; } = true;
+
+    /// <summary>Music plays. Switching it off stops every music source; switching it on again starts the
+    /// live music sources that play by themselves (those that play when shown).</summary>
+    public bool MusicOn
+    {
+        get => musicOn;
+        set
+        {
+            if (musicOn == value) return;
+            musicOn = value;
+            foreach (var source in FindActiveSources())
+            {
+                if (!IsMusic(source)) continue;
+                if (!value) source.Stop();
+                else if (source.PlayOnActivate && source.IsLive && !source.IsPlaying) source.Play();
+            }
+        }
+    }
+
+    /// <summary>Whether a source's sounds are heard now, by the two switches.</summary>
+    public bool IsHeard(AudioSource source) => IsMusic(source) ? musicOn : SoundsOn;
 
     /// <summary>Tells the length of a clip in seconds; the host sets it from the decoded sound.</summary>
     public Func<AudioClip, double> ClipLength { get; set; } = _ => 1.0;
@@ -131,6 +162,7 @@ public sealed class AudioSource : Component, IDumpable, IActivationAware
             Engine.Log.Write($"{GameObject.Path}: cannot play a sound on a disabled or inactive source");
             return;
         }
+        if (Engine.Audio.IsMusic(this) && !Engine.Audio.MusicOn) return; // the grown-ups switched the music off
         main = Engine.Audio.Start(this, Clip, 1, Loop);
     }
 
@@ -166,5 +198,6 @@ public sealed class AudioSource : Component, IDumpable, IActivationAware
         json.WriteString("clip", Clip?.Path);
         json.WriteBoolean("playing", IsPlaying);
         json.WriteNumber("volume", Volume);
+        json.WriteNumber("heard", Engine.Audio.IsHeard(this) ? Volume : 0);
     }
 }

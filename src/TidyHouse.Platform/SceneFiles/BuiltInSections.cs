@@ -63,11 +63,14 @@ internal sealed class UiSection : ISectionReader
 
     public SectionPlan? Read(SceneNode node, SectionContext context)
     {
-        var f = context.FieldsAndMore(node, "anchor", "size");
+        var f = context.FieldsAndMore(node, "anchor", "size", "fill");
         var anchor = f.Vector2("anchor", new Vector2(0.5f, 0.5f));
         if (anchor.X < 0 || anchor.X > 1 || anchor.Y < 0 || anchor.Y > 1)
             context.Problem(f.Node("anchor")!, context.FieldOf("anchor"), $"an anchor lies from 0 to 1 on each axis, not [{anchor.X}, {anchor.Y}]");
         var size = f.Vector2("size", new Vector2(100, 100));
+        bool fill = f.Bool("fill", false);
+        if (fill && f.Has("size"))
+            context.Problem(f.Node("fill")!, context.FieldOf("fill"), "a rectangle that fills its parent takes no size of its own");
         var nested = new List<SectionPlan>();
         foreach (var entry in f.Others)
             if (context.ReadNested(entry) is { } plan) nested.Add(plan);
@@ -75,6 +78,7 @@ internal sealed class UiSection : ISectionReader
         var result = new SectionPlan((o, scene) =>
         {
             o.Ui = new UiRect { Anchor = anchor, Size = size };
+            if (fill) o.Ui.Fills = () => o.Parent?.Ui?.Size ?? o.Engine.Canvas.Size;
             foreach (var p in ordered) p.Build(o, scene);
         });
         foreach (var p in ordered) result.AddsAllOf(p);

@@ -72,10 +72,32 @@ public sealed class SceneLibrary : ISceneSource
         {
             var written = File.GetLastWriteTimeUtc(path);
             if (cache.TryGetValue(path, out var hit) && hit.written == written) return hit.plan.Build;
-            var text = File.ReadAllText(path);
+            var text = ReadText(path, display);
             var plan = new SceneReader(display, Directory, catalog, sections).Read(text);
             cache[path] = (written, plan);
             return plan.Build;
+        }
+    }
+
+    /// <summary>The largest scene file read; the game's own are some 50 kB.</summary>
+    public const long MaxBytes = 4 << 20;
+
+    /// <summary>The text of a scene file. Only a plain file's is read: devices and pipes report no
+    /// length and read as empty (a pipe would block the read for good, /dev/zero never ends).</summary>
+    static string ReadText(string path, string display)
+    {
+        if (PlainFile.IsDeviceOrPipe(path))
+            throw new SceneFileException(new[] { new SceneProblem(display, 0, null, "the file is a device or a pipe, not a file") });
+        long length = PlainFile.Length(path) ?? 0;
+        if (length > MaxBytes)
+            throw new SceneFileException(new[] { new SceneProblem(display, 0, null, $"the file is {length} bytes, more than the {MaxBytes} a scene file may have") });
+        try
+        {
+            return length == 0 ? "" : File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException(new[] { new SceneProblem(display, 0, null, "the file cannot be read: " + e.Message.TrimEnd('.')) });
         }
     }
 

@@ -15,6 +15,13 @@ internal sealed class SceneReader
     readonly Dictionary<string, List<ObjectPlan>> byPath = new(StringComparer.Ordinal);
     readonly List<(int line, string field, string path, Type? component, string? className)> references = new();
 
+    /// <summary>Values the objects may hold once their templates are merged in: a template used by
+    /// objects of a template used by objects of a template... doubles the scene at every level, so the
+    /// growth is capped at a few times what is written (and a floor that real scenes stay far under).</summary>
+    long valuesLeft, valuesBudget;
+    bool tooBig;
+    internal const int GrowthFactor = 8, ValuesFloor = 50_000;
+
     public SceneReader(string displayName, string scenesDirectory, BehaviourCatalog catalog, SectionRegistry sections)
     {
         Problems = new ProblemList(displayName);
@@ -40,15 +47,28 @@ internal sealed class SceneReader
     SceneMap? Parse(string text)
     {
         var stream = new YamlStream();
+        var parser = new GuardedParser(new StringReader(text));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException e)
         {
-            Problems.Add(Math.Max(1, (int)e.Start.Line), null, "the file is not readable YAML: " + Plain(e));
+            var (field, message) = (parser.Field, "the file is not readable YAML: " + Plain(e));
+            const string twice = "Duplicate key ";
+            if (e.Message.StartsWith(twice, StringComparison.Ordinal))
+                (field, message) = (e.Message[twice.Length..], $"{e.Message[twice.Length..]} is written twice in the same map");
+            Problems.Add(Math.Max(1, (int)e.Start.Line), field, message);
             return null;
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // raised while the values are put together (a key written twice, say), after the last event read
+            var line = Math.Max(1, (int)(parser.Current?.Start.Line ?? 1));
+            Problems.Add(line, parser.Field, "the file is not readable YAML: " + e.Message.TrimEnd('.'));
+            return null;
+        }
+        valuesLeft = valuesBudget = Math.Max(ValuesFloor, (long)GrowthFactor * parser.Values);
         if (stream.Documents.Count == 0)
         {
             Problems.Add(0, null, "the file is empty");
@@ -104,11 +124,12 @@ internal sealed class SceneReader
 
     static CameraPlan ReadCamera(SceneNode node, SectionContext top)
     {
-        var f = top.Within("camera").Fields(node, "size", "position", "aspect");
+        var f = top.Within("camera").Fields(node, "size", "position", "aspect", "backdrop");
         var cam = new CameraPlan();
         if (f.Has("size")) cam.Size = Positive("size", f.Float("size", 5));
         if (f.Has("position")) cam.Position = f.Vector3("position", new Vector3(0, 0, -10), zOfTwo: -10);
         if (f.Has("aspect")) cam.Aspect = Positive("aspect", f.Float("aspect", 1));
+        if (f.Has("backdrop")) cam.Backdrop = f.Color("backdrop", Rgba.White);
         return cam;
 
         float Positive(string key, float v)
@@ -127,7 +148,15 @@ internal sealed class SceneReader
             Problems.Add(node.Line, null, $"expected an object (a map with name: and more), found {node.Describe()}");
             return null;
         }
+        if (tooBig) return null;
         var map = Expand(raw, new List<string>());
+        if (!Spend(map))
+        {
+            tooBig = true;
+            Problems.Add(raw.Line, raw.Entry("use") != null ? "use" : null,
+                $"through its templates the scene grows past {valuesBudget} values, more than {GrowthFactor} times what the file holds (templates whose children use templates multiply at every level)");
+            return null;
+        }
 
         string name = "?";
         var nameEntry = map.Entry("name");
@@ -197,6 +226,32 @@ internal sealed class SceneReader
         var plan = reader.Read(entry.Value, new SectionContext(this, objectPath, field, insideUi));
         if (plan != null) plan.Order = reader.Order;
         return plan;
+    }
+
+    /// <summary>Takes the values of one object (its children are counted as objects of their own) from
+    /// the budget; false once it runs out.</summary>
+    bool Spend(SceneMap map)
+    {
+        foreach (var e in map.Entries)
+            if (e.Key != "children" && !SpendNode(e.Value)) return false;
+        return --valuesLeft >= 0;
+    }
+
+    bool SpendNode(SceneNode node)
+    {
+        if (--valuesLeft < 0) return false;
+        switch (node)
+        {
+            case SceneMap m:
+                foreach (var e in m.Entries)
+                    if (!SpendNode(e.Value)) return false;
+                break;
+            case SceneList l:
+                foreach (var item in l.Items)
+                    if (!SpendNode(item)) return false;
+                break;
+        }
+        return true;
     }
 
     // ---- templates ----
@@ -304,6 +359,7 @@ internal sealed class CameraPlan
     public float? Size;
     public Vector3? Position;
     public float? Aspect;
+    public Rgba? Backdrop;
 }
 
 internal sealed class ObjectPlan(string name, string path)
@@ -334,6 +390,7 @@ internal sealed class ScenePlan(string scenesDirectory)
             if (cam.Size is { } size) engine.Camera.OrthographicSize = size;
             if (cam.Position is { } position) engine.Camera.Position = position;
             if (cam.Aspect is { } aspect) engine.Camera.Aspect = aspect;
+            if (cam.Backdrop is { } backdrop) engine.Camera.Backdrop = backdrop;
         }
         var scene = new SceneBuild(engine, scenesDirectory);
         var inactive = new List<GameObject>();

@@ -2,16 +2,16 @@ using System.Numerics;
 
 namespace TidyHouse.Platform;
 
-/// <summary>The full-screen tip card takes every press while it shows; a press and release on its big
-/// round close button closes it. The window draws the button where <see cref="CloseButton"/> says.</summary>
+/// <summary>The full-screen picture card takes every press while it shows; a tap anywhere on it (press and
+/// release while it shows) closes it.</summary>
 public sealed class AdCardInput : IInputBlocker
 {
-    /// <summary>Centre and radius of the close button in canvas units from the top right corner.</summary>
+    /// <summary>Centre and radius of that point in canvas units from the top right corner.</summary>
     public const float Inset = 96, Radius = 72;
 
     readonly AdService ads;
     readonly Engine engine;
-    bool pressedOnClose;
+    bool pressedOnCard;
 
     public AdCardInput(AdService ads, Engine engine)
     {
@@ -21,24 +21,19 @@ public sealed class AdCardInput : IInputBlocker
 
     public bool IsBlocking => ads.InterstitialVisible;
 
-    /// <summary>The close button on the screen: centre and radius in pixels.</summary>
+    /// <summary>A point near the card's top right corner where a tap closes it: centre and radius in
+    /// pixels (the self-playing player taps there).</summary>
     public static (Vector2 Centre, float Radius) CloseButton(Engine engine)
     {
         float s = engine.Canvas.Scale;
         return (new Vector2(engine.ScreenSize.X - Inset * s, Inset * s), Radius * s);
     }
 
-    bool OnClose(Vector2 p)
-    {
-        var (c, r) = CloseButton(engine);
-        return Vector2.Distance(p, c) <= r;
-    }
-
-    public void OnBlockedPress(Vector2 screenPoint) => pressedOnClose = OnClose(screenPoint);
+    public void OnBlockedPress(Vector2 screenPoint) => pressedOnCard = true;
 
     public void OnBlockedRelease(Vector2 screenPoint)
     {
-        if (pressedOnClose && OnClose(screenPoint) && ads.InterstitialVisible) ads.CloseInterstitial();
-        pressedOnClose = false;
+        if (pressedOnCard && ads.InterstitialVisible) ads.CloseInterstitial();
+        pressedOnCard = false;
     }
 }

@@ -4,13 +4,17 @@ namespace TidyHouse.Platform;
 /// it was made in.</summary>
 public readonly record struct AdCall(string Name, long Sequence, long Frame);
 
-/// <summary>The game's own advertising, made entirely on this machine: a banner strip and a full-screen
-/// card with a friendly tip for children and their grown-ups. Nothing is fetched, nothing is for sale.
-/// The service only keeps state; the window draws the strip and the card. Turned off (--no-ads), every call
-/// is recorded and does nothing else.</summary>
+/// <summary>The game's own advertising, made entirely on this machine: a banner strip with a friendly tip
+/// for the grown-ups, and a full-screen picture card (a sticker of a room, with a small tip line at its
+/// foot) that closes itself after <see cref="CardFrames"/> frames or at any tap. Nothing is fetched,
+/// nothing is for sale. The service only keeps state; the window draws the strip and the card. Turned off
+/// (--no-ads), every call is recorded and does nothing else.</summary>
 public sealed class AdService
 {
     public const string ConsentKey = "ConsentSet";
+
+    /// <summary>Frames (3 s) the picture card stays up when nobody taps it.</summary>
+    public const int CardFrames = 180;
 
     /// <summary>The tips, shown in turn.</summary>
     public static IReadOnlyList<string> Cards { get; } = new[]
@@ -57,8 +61,20 @@ public sealed class AdService
 
     public bool InterstitialVisible { get; private set; }
 
-    /// <summary>The tip on the full-screen card while it shows.</summary>
+    /// <summary>The tip on the full-screen card's foot while it shows.</summary>
     public string? CurrentCard { get; private set; }
+
+    /// <summary>The sticker on the card while it shows (a picture path under the scenes folder), or null
+    /// when the game named none.</summary>
+    public string? CurrentCardPicture { get; private set; }
+
+    /// <summary>The badge behind the sticker while the card shows, or null.</summary>
+    public string? CurrentCardFrame { get; private set; }
+
+    /// <summary>Frames the card has been up; 0 in the frame it came.</summary>
+    public long CardAge => InterstitialVisible ? frame() - cardShownAt : 0;
+
+    long cardShownAt;
 
     /// <summary>Whether the grown-up agreed to personalised ads. Nothing is personalised in an offline
     /// service; the value is only read so the game and the dump can show the choice.</summary>
@@ -89,13 +105,18 @@ public sealed class AdService
         BannerText = null;
     }
 
-    public void ShowInterstitial()
+    /// <param name="picture">The sticker to show: the room just cleaned or the room ahead.</param>
+    /// <param name="badge">The badge the sticker is stuck on.</param>
+    public void ShowInterstitial(string? picture = null, string? badge = null)
     {
         Record(nameof(ShowInterstitial));
         if (!Ready(nameof(ShowInterstitial)) || InterstitialVisible) return;
         CurrentCard = Cards[nextCard];
+        CurrentCardPicture = picture;
+        CurrentCardFrame = badge;
         nextCard = (nextCard + 1) % Cards.Count;
         InterstitialVisible = true;
+        cardShownAt = frame();
     }
 
     public void CloseInterstitial()
@@ -103,6 +124,14 @@ public sealed class AdService
         Record(nameof(CloseInterstitial));
         InterstitialVisible = false;
         CurrentCard = null;
+        CurrentCardPicture = null;
+        CurrentCardFrame = null;
+    }
+
+    /// <summary>Called once a frame: the card closes itself once it has been up for <see cref="CardFrames"/>.</summary>
+    public void Tick()
+    {
+        if (InterstitialVisible && frame() - cardShownAt >= CardFrames) CloseInterstitial();
     }
 
     void Record(string name) => history.Add(new AdCall(name, history.Count + 1, frame()));

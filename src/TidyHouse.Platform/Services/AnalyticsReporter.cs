@@ -31,6 +31,8 @@ public sealed class AnalyticsFileWriter : IAnalyticsWriter
         if (stream == null)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // a pipe by that name would hold the writer (and the game's exit) until someone reads it
+            if (PlainFile.IsDeviceOrPipe(FilePath)) throw new IOException($"{FilePath} is a device or a pipe, not a file");
             stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
         }
         stream.Write(Encoding.UTF8.GetBytes(line + "\n"));

@@ -36,6 +36,7 @@ public sealed class PlatformServices
     readonly IProcessLauncher launcher;
     readonly bool? reachabilityOverride;
     readonly Func<bool> probe;
+    readonly List<string> opened = new();
     bool lastProbe;
     long lastProbeTicks = long.MinValue;
 
@@ -63,6 +64,9 @@ public sealed class PlatformServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Every address handed to the opener in this run, in order.</summary>
+    public IReadOnlyList<string> OpenedUrls => opened;
+
     /// <summary>Hands a web or store address to the desktop's opener. Anything but an http, https or market
     /// address is refused. Refusals and failures are logged; the answer says whether the opener was started.</summary>
     public bool OpenUrl(string address)
@@ -75,6 +79,8 @@ public sealed class PlatformServices
         try
         {
             launcher.Start(OpenerFor(address));
+            opened.Add(address);
+            log($"open url {address}");
             return true;
         }
         catch (Exception e)

@@ -1,18 +1,24 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace TidyHouse.Platform;
 
 /// <summary>The saved settings and progress: whole numbers by name, kept in <c>store.json</c> in the data
 /// folder as a small indented JSON object with its keys sorted. Every write replaces the file in one
-/// rename (write <c>store.json.tmp</c>, flush it to the disk, move it over the old file), so a crash or a
+/// rename (write <c>store.json.tmp</c>, flush it to the disk, move it over the old file, flush the folder), so a crash or a
 /// kill leaves either the old file or the new one, never half of one. A damaged file is moved aside as
-/// <c>store.json.damaged-&lt;UTC time&gt;</c> and the store starts empty. When the folder cannot be written
+/// <c>store.json.damaged-&lt;UTC time&gt;</c> and the store starts empty; so is anything under that name
+/// that is not a plain file of at most 1 MB (a device, a pipe, a huge file), which is never read. A folder
+/// of that name is left alone. When the folder cannot be written
 /// the values live on in memory for this run. Nothing here throws into the game.</summary>
 public sealed class Store
 {
     public const string FileName = "store.json";
     const string TempSuffix = ".tmp";
+
+    /// <summary>The largest store file read: ours are a few hundred bytes.</summary>
+    public const int MaxBytes = 1 << 20;
 
     readonly object gate = new();
     readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
@@ -83,16 +89,31 @@ public sealed class Store
         // A temporary file left by a write that never finished is not the store; the real file is whole.
         TryDelete(FilePath + TempSuffix);
 
-        byte[] bytes;
+        if (Directory.Exists(FilePath))
+        {
+            // Someone's folder under our name: leave it, and do not try to write over it.
+            LogDiskFailure($"{FilePath} is a folder, not the store; left it alone");
+            return;
+        }
+        if (!File.Exists(FilePath)) return;
+
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadLimited(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep the unread file as it is: writing now would throw its contents away.
             LogDiskFailure($"cannot read {FilePath}: {e.Message}");
+            return;
+        }
+        if (bytes == null)
+        {
+            var what = PlainFile.IsDeviceOrPipe(FilePath) ? "it is a device or a pipe, not a file"
+                : PlainFile.Length(FilePath) is > MaxBytes ? $"it is larger than a store of at most {MaxBytes} bytes"
+                : "it is empty";
+            MoveAsideDamaged(what);
             return;
         }
 
@@ -102,6 +123,20 @@ public sealed class Store
             return;
         }
         MoveAsideDamaged(problem);
+    }
+
+    /// <summary>The whole file when it is a plain file of 1 byte to <see cref="MaxBytes"/>, else null.
+    /// Devices and pipes report no length, so they are never opened: a pipe would block the read for
+    /// good and a device such as /dev/zero never ends.</summary>
+    static byte[]? ReadLimited(string path)
+    {
+        if (PlainFile.Length(path) is not (> 0 and <= MaxBytes)) return null;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        var buffer = new byte[MaxBytes + 1];
+        int read = 0, n;
+        // the length seen above may have grown since: stop one byte past the limit
+        while (read < buffer.Length && (n = fs.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+        return read is 0 or > MaxBytes ? null : buffer[..read];
     }
 
     static bool TryParse(byte[] bytes, out Dictionary<string, int> loaded, out string problem)
@@ -166,6 +201,8 @@ public sealed class Store
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            // The rename lives in the folder: flush that too, or a power cut could bring the old file back.
+            FlushFolder(Folder);
             diskFailureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -194,6 +231,30 @@ public sealed class Store
     {
         WritesToDisk = false;
         log($"store: {what}; keeping values in memory for this run");
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int OpenPath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    static extern int FsyncFile(int fd);
+
+    [DllImport("libc", EntryPoint = "close")]
+    static extern int CloseFile(int fd);
+
+    /// <summary>Flushes a folder's own entries to the disk. Windows has no such call (its renames are
+    /// logged by the file system); a file system that cannot flush a folder is left as it is.</summary>
+    internal static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = OpenPath(folder, 0); // read-only: enough to flush
+            if (fd < 0) return;
+            FsyncFile(fd);
+            CloseFile(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     static void TryDelete(string path)

@@ -37,8 +37,20 @@ public sealed class Canvas
 /// (on the canvas for a root object; 0 to 1 on each axis) plus the object's local position, in canvas units.</summary>
 public sealed class UiRect
 {
+    Vector2 size = new(100, 100);
+
     public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// <summary>The rectangle's size in canvas units; that of <see cref="Fills"/> while it is set.</summary>
+    public Vector2 Size
+    {
+        get => Fills?.Invoke() ?? size;
+        set => size = value;
+    }
+
+    /// <summary>Where the rectangle takes its size from when it covers its parent's whole rectangle (the
+    /// canvas for a root), so that children anchored to its edges sit on the screen's edges at any shape.</summary>
+    public Func<Vector2>? Fills { get; set; }
 }
 
 /// <summary>A user-interface part that can be hit by the pointer. The topmost element that catches touches

@@ -10,7 +10,9 @@ public class CameraTests
     [InlineData(1360, 768, 1.7708334f, 680, 384, 0, 0)]
     [InlineData(1360, 768, 1.7708334f, 0, 0, -8.854167f, 5)]
     [InlineData(1360, 768, 1.7708334f, 1360, 768, 8.854167f, -5)]
-    [InlineData(1000, 1000, 1.7708334f, 1000, 500, 8.854167f, 0)]   // a square screen shows the same stretched view
+    [InlineData(1000, 1000, 1.7708334f, 1000, 500, 8.854167f, 0)]   // a square screen: the same view, bars above and below
+    [InlineData(1000, 1000, 1.7708334f, 500, 217.647f, 0, 5)]
+    [InlineData(2560, 1080, 1.7708334f, 323.75f, 1080, -8.854167f, -5)] // a wide screen: bars at the sides
     [InlineData(800, 400, 0f, 800, 0, 10, 5)]
     public void A_screen_point_at_depth_10_lands_in_the_plane_z0(int w, int h, float aspect, float sx, float sy, float wx, float wy)
     {

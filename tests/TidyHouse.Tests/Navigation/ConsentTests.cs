@@ -131,14 +131,17 @@ public class ConsentTests
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(5);
         rig.Tap("Canvas/WebsiteButton");
+        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
         Assert.Equal(["https://tidyhouse.example/"], rig.Opened);
 
         // an address that is not a web page is refused by the opener, not started
         var overlay = rig.Behaviour<UIEffectAndAdsScript>();
-        overlay.websiteLink = "file:///etc/passwd";
-        overlay.WebsiteButtonPressed();
-        overlay.websiteLink = null;
-        overlay.WebsiteButtonPressed();
+        foreach (var link in new[] { "file:///etc/passwd", null })
+        {
+            overlay.websiteLink = link;
+            overlay.WebsiteButtonPressed();
+            rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
+        }
         Assert.Single(rig.Opened);
         Assert.Contains(rig.Engine.Log.Recent, l => l.StartsWith("open url refused: scheme 'file'"));
     }

@@ -90,7 +90,7 @@ public class LoadingRunTests
 
         Assert.Same(rig.Object("Canvas/BarFill").Get<Image>(), loading.LoadingBar);
         Assert.Equal("Loading: 1%", loading.percentageText!.Value);
-        Assert.Equal(("Getting the room ready…", "A little tip is coming up…"),
+        Assert.Equal(("Getting the room ready…", "A little picture is coming up…"),
             (loading.numText!.Get<Text>()!.Value, loading.adsText!.Get<Text>()!.Value));
         Assert.True(loading.numText.ActiveSelf);
         Assert.False(loading.adsText.ActiveSelf);
@@ -99,5 +99,9 @@ public class LoadingRunTests
         Assert.Same(ScreenFader.instance, fader);
         Assert.True(File.Exists(Path.Combine(GameScenes, fader.FadingTexture!)));
         Assert.Equal(fader.FadingTexture, Assert.Single(rig.Engine.Overlay.Draws).Picture);
+
+        // a sticker for every scene the loading screen can go to, on a badge, all pictures that exist
+        Assert.Equal(SceneCatalog.Numbered.Count, loading.stickers.Count);
+        Assert.All(loading.stickers.Append(loading.stickerFrame!), p => Assert.True(File.Exists(Path.Combine(GameScenes, p)), p));
     }
 }

@@ -44,17 +44,16 @@ public class MenuTests
         EqualityComparer<(float, float)>.Create((a, b) => MathF.Abs(a.Item1 - b.Item1) < 0.001f && MathF.Abs(a.Item2 - b.Item2) < 0.001f);
 
     [Fact]
-    public void The_privacy_button_opens_the_panel_and_its_tick_closes_it_hiding_play_exit_and_itself_meanwhile()
+    public void The_privacy_button_opens_the_panel_and_its_tick_closes_it_hiding_the_other_buttons_and_itself_meanwhile()
     {
         using var rig = new MenuRig(store: Accepted);
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(2);
-        string[] hidden = ["Canvas/PlayButton", "Canvas/ExitButton", "Canvas/PrivacyButton"];
+        string[] hidden = ["Canvas/PlayButton", "Canvas/ExitButton", "Canvas/PrivacyButton", "Canvas/WebsiteButton", "Canvas/SettingsButton"];
 
         rig.Tap("Canvas/PrivacyButton");
         Assert.True(rig.Active("Canvas/PrivacyPanel"));
         Assert.All(hidden, p => Assert.False(rig.Active(p), p));
-        Assert.True(rig.Active("Canvas/WebsiteButton"));
         Assert.True(rig.Behaviour<mainMenuMainScript>().opened);
 
         rig.Tap("Canvas/PrivacyPanel/Close");

@@ -20,7 +20,11 @@ public class RateUsTests
             if (!rig.Active("Prompt")) continue;
             prompted.Add(visit);
             var script = rig.Behaviour<RateUsScript>();
-            if (rate) script.rateUsButton();
+            if (rate)
+            {
+                script.rateUsButton();
+                rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
+            }
             else script.WillRateUsLaterButton();
         }
         return prompted;
@@ -61,7 +65,18 @@ public class RateUsTests
         Assert.Equal(0, rig.Engine.Time.TimeScale);
         Assert.Equal(4, RateUsScript.iterationCounter);
 
+        // the star asks the grown-ups first: closing the question or a wrong number opens nothing
         rig.Tap("Canvas/RatePrompt/Rate");
+        rig.Tap("Canvas/GrownUpCheck/Close");
+        rig.Tap("Canvas/RatePrompt/Rate");
+        rig.Tap(GrownUpReader.Button(rig.Engine, right: false));
+        Assert.Empty(rig.Opened);
+        Assert.Equal(0, rig.Store.GetInt(PersistentKeys.IsWeRated));
+        Assert.True(rig.Active("Canvas/RatePrompt"));
+        Assert.Equal(0, rig.Engine.Time.TimeScale);
+
+        rig.Tap("Canvas/RatePrompt/Rate");
+        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
         Assert.Equal(1, rig.Engine.Time.TimeScale);
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Equal(["market://details?id=com.tidyhouse.game"], rig.Opened);
@@ -86,6 +101,7 @@ public class RateUsTests
         var script = rig.Behaviour<RateUsScript>();
         script.rateUsLink = link!;
         script.rateUsButton();
+        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
         Assert.Equal([opened], rig.Opened);
     }
 

@@ -93,7 +93,7 @@ public class BedRoomControllerTests
     [InlineData(1, 2)]
     [InlineData(3, 3)]   // the kitchen was passed: replaying the bed room keeps it
     [InlineData(-2, 2)]  // below the range reads as nothing passed
-    public void The_back_button_ends_the_room_shows_the_dead_dressing_button_and_3_s_later_stores_its_progress_and_asks_for_the_selection(int before, int after)
+    public void The_back_button_ends_the_room_with_nothing_of_the_tools_left_and_3_s_later_stores_its_progress_and_asks_for_the_selection(int before, int after)
     {
         using var rig = new BedRoomRig();
         rig.Engine.Store.SetInt(PersistentKeys.LevelPassed, before);
@@ -113,16 +113,11 @@ public class BedRoomControllerTests
         Assert.All(new[] { c.sprayMiniBtn, c.webMiniBtn, c.grid1 }, o => Assert.False(o!.ActiveInHierarchy));
         Assert.True(c.endingParticle!.ActiveSelf);
         Assert.True(c.endingParticle.Get<ParticleEffect>()!.IsPlaying);
-        Assert.True(c.dressingBtn!.ActiveSelf);
-        Assert.False(c.dressingBtn.Get<Button>()!.Enabled);
+        // nothing of the tools is left about, and the way home is gone for the ending
+        Assert.All(new[] { c.dressingBtn, c.dressingIndicator, c.grid, c.homeButton }, o => Assert.False(o!.ActiveInHierarchy, o.Path));
 
-        // the dressing button is seen again but cannot be pressed
-        rig.Tap("Hud/DressingButton");
-        Assert.True(c.MainGame.ActiveSelf);
-        Assert.False(c.dressingGame.ActiveSelf);
-
-        // the ending runs 3 s (180 frames) from the click; the tap since took two of them
-        rig.Step(180 - 2 - 1);
+        // the ending runs 3 s (180 frames) from the click
+        rig.Step(180 - 1);
         Assert.Equal(before, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.False(rig.Engine.Scenes.IsLoading);
         rig.Step();

@@ -169,7 +169,7 @@ public class DrawingSceneTests
         Assert.Empty(tools.Except(room.All<DragTool>().Select(t => t.ClassName)));
     }
 
-    /// <summary>One chain: the first close-up button is the only button that reacts from the start; every
+    /// <summary>One chain: the first close-up button (and the way home) are the only buttons that react from the start; every
     /// other button is brought up by exactly one task; the mop, the room's last task, brings up the window
     /// button and its hint, and the window eraser, the close-up's last, brings up the next button.</summary>
     [Fact]
@@ -184,12 +184,13 @@ public class DrawingSceneTests
             if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton)) handedTo.Add(w.windowBTN!);
         }
         handedTo.AddRange(room.All<TrashItem>().Select(t => t.NextScript!).Distinct());
-        var started = new[] { c.sprayBtnn!, c.nexBTN! };
+        var started = new[] { c.sprayBtnn!, c.nexBTN!, c.homeButton! };
         var buttons = room.Engine.AllObjects().Where(o => o.Get<Button>() != null).ToList();
 
         Assert.Equal(buttons.Except(started).OrderBy(b => b.Path), handedTo.OrderBy(b => b.Path));
         Assert.True(room.ButtonOnAtLoad[c.sprayBtnn!] && !room.ActiveAtLoad[c.sprayBtnn!]);
         Assert.All(buttons.Except(started), b => Assert.False(room.ButtonOnAtLoad[b], b.Path));
+        Assert.True(room.ButtonOnAtLoad[c.homeButton!] && room.ActiveAtLoad[c.homeButton!]);
 
         var mop = room.All<WipeTool>().Single(w => w.ClassName == "mopCleaningDrawingScene");
         Assert.Equal((c.WindowButton, c.indicatorForWindowGame), (mop.windowBTN, mop.windowIndicator));
@@ -229,7 +230,8 @@ public class DrawingSceneTests
             }
         }
 
-        float stripFrom = room.Object("Toolbar").Position.X - 1;
+        // the strip covers the view's right 154 of 1360 canvas units: 2 world units at the room's shape
+        float stripFrom = room.Engine.Camera.HalfExtents.X - 154 / 76.8f;
         var window = room.Object("Window/Tools/SprayHolder/Spray").Get<SprayTool>()!;
         var windowPark = window.GameObject.Parent!.Position + new Vector3(-10.03f, 1.3f, 0);
         var can = room.Object("Window/Tools/CanHolder/Can");

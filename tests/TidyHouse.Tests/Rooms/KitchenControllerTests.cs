@@ -29,7 +29,7 @@ public class KitchenControllerTests
         { "mainToStove", "StoveBtn stoveIndicator onBtn OffBtn", "grid sprayANdSpongueBtn MopBtn", "StoveBtn",
           "MiniStove", "stoveIndicator sinkBtn onBtn OffBtn mainGame StoveBtn", "StoveBtn", "" },
         { "StoveToMain", "MiniStove StoveToMainBtn", "mainGame sinkBtn grid sprayANdSpongueBtn MopBtn", "StoveToMainBtn",
-          "sinkBtn StoveBtn mainGame", "MiniStove StoveToMainBtn", "StoveToMainBtn", "" },
+          "mainGame", "MiniStove StoveToMainBtn homeButton", "StoveToMainBtn", "" },
     };
 
     [Theory]

@@ -42,7 +42,7 @@ public sealed class KitchenSceneTests : IDisposable
         foreach (var field in KitchenRig.Fields)
             Assert.True(field.GetValue(kitchen) is GameObject, $"{field.Name} is not set");
         Assert.True(Field("mainGame").ActiveSelf);
-        Assert.True(Field("EndTask").ActiveInHierarchy); // its effect is seen
+        Assert.False(Field("EndTask").ActiveSelf); // it comes on at the ending, with its fanfare
         Assert.All(new[] { "SinkGame", "MiniStove", "onBtn", "OffBtn", "StoveBtn", "SinkToMainBtn", "StoveToMainBtn", "spray", "spnogue", "mop" },
             f => Assert.False(Field(f).ActiveSelf, $"{f} is shown from the start"));
     }

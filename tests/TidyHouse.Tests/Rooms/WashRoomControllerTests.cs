@@ -23,6 +23,13 @@ public class WashRoomControllerTests
 
     static mainScriptWashRoom Controller(MenuRig rig) => rig.Behaviour<mainScriptWashRoom>();
 
+    /// <summary>Frames from the back button to the finale, and from the finale to the end buttons and the
+    /// rating prompt.</summary>
+    const int EndingFrames = (int)(mainScriptWashRoom.EndingSeconds * 60), FinaleFrames = (int)(mainScriptWashRoom.FinaleSeconds * 60);
+
+    /// <summary>The ending played out: the end buttons and the prompt are up.</summary>
+    static void EndingPlayedOut(MenuRig rig) => rig.Frames(EndingFrames + FinaleFrames + 2);
+
     static bool Enabled(MenuRig rig, string path) => rig.Object(path).Get<Button>()!.Enabled;
 
     [Fact]
@@ -108,7 +115,7 @@ public class WashRoomControllerTests
     [InlineData(true, 0)]
     [InlineData(false, 0)] // offline
     [InlineData(true, 1)]  // already rated
-    public void The_back_button_ends_the_room_on_the_clean_bathroom_with_home_and_the_prompt_and_stores_nothing(bool online, int rated)
+    public void The_back_button_ends_the_room_on_the_clean_bathroom_then_the_whole_house_then_home_and_the_prompt_and_stores_nothing(bool online, int rated)
     {
         using var rig = Room(online, new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 3, [PersistentKeys.IsWeRated] = rated });
         var c = Controller(rig);
@@ -118,12 +125,29 @@ public class WashRoomControllerTests
         rig.Tap("Hud/BackButton");
 
         Assert.False(Enabled(rig, "Hud/BackButton"));
+        // first the burst of stars every room ends with, over the clean bathroom, without the way home
         Assert.Equal(
-            [false, false, true, true, true, false, false, false, false],
+            [false, false, true, false, false, false, false, false, false, false, false],
             new[] { c.bckToMainBtn, c.MiniFlushGame!, c.MainGame!, c.homeBTN!, c.RateUsPopUp!, c.greenSprayBtn!, c.blueSprayBtn!,
-                    c.waterBtn!, c.grid1! }.Select(o => o.ActiveSelf));
-        Assert.True(c.endingParticles!.Get<ParticleEffect>()!.IsPlaying);
+                    c.waterBtn!, c.grid1!, c.homeButton!, c.finale! }.Select(o => o.ActiveSelf));
+        Assert.True(c.endingParticles!.ActiveSelf);
+        Assert.True(c.endingParticles.Get<ParticleEffect>()!.IsPlaying);
+
+        // 3 s later the whole house sparkles with its tune; the end buttons wait for it to finish
+        rig.Frames(EndingFrames - 5);
+        Assert.False(c.finale!.ActiveSelf);
+        rig.Frames(5);
+        Assert.True(c.finale.ActiveSelf);
+        Assert.True(rig.Active("Finale/House"));
+        Assert.True(c.finale.Get<AudioSource>()!.IsPlaying);
+        rig.Frames(FinaleFrames - 5);
+        // the grown-ups' prompt only once the finale has played, with the end buttons
+        Assert.False(c.homeBTN!.ActiveSelf);
+        Assert.False(c.RateUsPopUp!.ActiveSelf);
+        rig.Frames(5);
+        Assert.True(c.homeBTN.ActiveSelf);
         Assert.True(rig.Active("Hud/HomeButton/ReplauBtn"));
+        Assert.True(c.RateUsPopUp.ActiveSelf);
 
         // the room stays: no store write, no scene asked for, time running
         rig.Frames(600);
@@ -145,8 +169,10 @@ public class WashRoomControllerTests
     {
         using var rig = Room();
         Controller(rig).seatFlushToMain();
-        rig.Frames(2);
+        EndingPlayedOut(rig);
         rig.Tap("Hud/RatePrompt/Rate");
+        Assert.Empty(rig.Opened); // not before a grown-up has answered
+        rig.Tap(TidyHouse.Tests.Navigation.GrownUpReader.Button(rig.Engine, right: true));
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Equal(["market://details?id=com.tidyhouse.game"], rig.Opened);
         Assert.False(rig.Active("Hud/RatePrompt"));
@@ -159,7 +185,7 @@ public class WashRoomControllerTests
     {
         using var rig = Room();
         Controller(rig).seatFlushToMain();
-        rig.Frames(2);
+        EndingPlayedOut(rig);
         int loads = rig.Engine.Scenes.Loads;
 
         rig.Tap(button);
@@ -179,7 +205,7 @@ public class WashRoomControllerTests
         c.sprayspongueButton();
         c.mainToSeatFlush();
         c.seatFlushToMain();
-        rig.Frames(2);
+        EndingPlayedOut(rig);
         rig.Tap("Hud/HomeButton/ReplauBtn");
         rig.Frames(1);
 

@@ -101,7 +101,7 @@ public class WashRoomSceneTests
         // the tools the buttons show wait hidden; so do the close-up and the ending
         Assert.All(new[] { c.spray!, c.spnogue!, c.web!, c.mop!, c.greenSpray!, c.greenSpongue!, c.blueSpray!, c.WaterScript!,
                            c.MiniFlushGame!, c.neatSeat!, c.homeBTN!, c.RateUsPopUp!, c.grid1! }, o => Assert.False(o.ActiveSelf));
-        Assert.True(c.endingParticles!.ActiveSelf);
+        Assert.False(c.endingParticles!.ActiveSelf); // it comes on at the ending, with its fanfare
         Assert.NotNull(c.endingParticles.Get<ParticleEffect>());
         Assert.Same(At(e, "RateUs").GetBehaviour(nameof(RateUsScript)) is RateUsScript r ? r.rateUsPopUp : null, c.RateUsPopUp);
     }

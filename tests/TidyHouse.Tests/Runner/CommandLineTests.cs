@@ -21,6 +21,7 @@ public class CommandLineTests
     [InlineData("--frames 3", 2, "the window draws scene files only")]
     [InlineData("--headless --frames", 2, "--frames needs a value")]
     [InlineData("--headless --scene --frames 3", 2, "--scene needs a value")]
+    [InlineData("--headless --frame-times --frames 3", 2, "--frame-times needs a value")]
     [InlineData("--headless --frames 1.5", 2, "--frames needs a whole number")]
     [InlineData("--headless --frames -1", 2, "--frames needs a whole number")]
     [InlineData("--headless --seconds abc", 2, "--seconds needs a number")]
@@ -32,7 +33,11 @@ public class CommandLineTests
     [InlineData("--headless playroom", 2, "unexpected argument \"playroom\"")]
     [InlineData("--headless --frames 3 --frames 4", 2, "--frames is given twice")]
     [InlineData("--headless --offline --online", 2, "--offline and --online")]
-    [InlineData("--headless --input {temp}/missing.txt", 2, "cannot read input file")]
+    [InlineData("--headless --scene-number -1", 2, "--scene-number needs a scene number from 0 to 5")]
+    [InlineData("--headless --scene-number 6", 2, "--scene-number needs a scene number from 0 to 5")]
+    [InlineData("--headless --input {temp}/missing.txt", 2, "--input: cannot read input file")]
+    [InlineData("--headless --input {temp}", 2, "is a folder, not a script")]
+    [InlineData("--headless --frames 1 --dump {temp}", 2, "--dump: cannot write the dump")]
     [InlineData("--headless --input {fixtures}/bad-line.txt", 2, "bad-line.txt line 4: \"drag\" is written \"drag X1 Y1 X2 Y2 FRAMES\"")]
     [InlineData("--headless --scene nowhere", 2, "scenes/nowhere.scene line 1: there is no scene called nowhere (the scene folder has 3 files)")]
     public void A_command_line_runs_or_fails_with_one_line(string line, int code, string expected)
@@ -63,9 +68,10 @@ public class CommandLineTests
         Assert.Equal(new RunOptions
         {
             Headless = true, Scene = "a", ScenesDir = "s", Frames = 9, Seconds = 1.25, UntilScene = "b", DataDir = "d",
-            Screen = new Vector2(640, 480), Log = true, InputFile = "i.txt", DumpFile = "out.json", Online = true, NoAds = true,
+            Screen = new Vector2(640, 480), ScreenGiven = true, Log = true, InputFile = "i.txt", DumpFile = "out.json", Online = true, NoAds = true,
         }, o);
         Assert.Equal("mainMEnuScene", RunOptions.Parse([]).Scene);
         Assert.Equal(new Vector2(1360, 768), RunOptions.Parse([]).Screen);
+        Assert.False(RunOptions.Parse([]).ScreenGiven); // the window then opens at the size it was left at
     }
 }

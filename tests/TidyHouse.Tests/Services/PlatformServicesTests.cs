@@ -37,10 +37,12 @@ public class PlatformServicesTests
         if (!accepted)
         {
             Assert.Empty(launcher.Started);
+            Assert.Empty(platform.OpenedUrls);
             Assert.Contains("refused", Assert.Single(log));
             return;
         }
-        Assert.Empty(log);
+        Assert.Equal("open url " + address, Assert.Single(log));
+        Assert.Equal(new[] { address }, platform.OpenedUrls);
         var start = Assert.Single(launcher.Started);
         var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         Assert.Equal(opener, start.FileName);
@@ -62,6 +64,7 @@ public class PlatformServicesTests
 
         Assert.False(platform.OpenUrl("https://example.org"));
         Assert.Contains("No such file", Assert.Single(log));
+        Assert.Empty(platform.OpenedUrls);
     }
 
     [Theory]

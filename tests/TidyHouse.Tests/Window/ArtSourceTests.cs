@@ -97,6 +97,14 @@ public sealed class ArtSourceTests : IDisposable
         Assert.Equal(rgba, chain.Data[..rgba.Length]);
         if (w % 2 == 0 && h % 2 == 0)
             Assert.All(chain.Data[rgba.Length..], b => Assert.InRange(b, 127, 128)); // every 2×2 block is half white
+        Assert.False(chain.Opaque);
+
+        // the same size all opaque but for the last pixel, then all opaque
+        Array.Fill(rgba, (byte)255);
+        rgba[^1] = 254;
+        Assert.False(MipChain.Build(new PixelData(w, h, rgba)).Opaque);
+        rgba[^1] = 255;
+        Assert.True(MipChain.Build(new PixelData(w, h, rgba)).Opaque);
     }
 
     [Fact]

@@ -58,37 +58,52 @@ public class FramePlannerTests
         public void OnOverlay(Overlay overlay) => overlay.DrawTexture(10, 20, 30, 40, null);
     }
 
-    public static TheoryData<int, int, float, Vector3, Vector3, float> Placements => new()
+    public static TheoryData<int, int, float, Vector3, Vector3, float, Vector4> Placements => new()
     {
-        // screen, camera aspect (0: the screen's own), position, scale, rotation
-        { 1360, 768, 0, new Vector3(2, 1, 0), new Vector3(1, 1, 1), 0 },
-        { 1000, 1000, 1.7708334f, new Vector3(2, 1, 0), new Vector3(-2, 1, 1), 30 },   // stretched, flipped, turned
-        { 640, 360, 1.7708334f, new Vector3(-8, -4.5f, 3), new Vector3(0.5f, -1, 1), -90 },
-        { 1024, 768, 1.7708334f, new Vector3(0, 0, 0), new Vector3(1, 1, 1), 0 },
+        // screen, camera aspect (0: the screen's own), position, scale, rotation; the view drawn (x, y, w, h)
+        { 1360, 768, 0, new Vector3(2, 1, 0), new Vector3(1, 1, 1), 0, new Vector4(0, 0, 1360, 768) },
+        { 1000, 1000, 1.7708334f, new Vector3(2, 1, 0), new Vector3(-2, 1, 1), 30, new Vector4(0, 217.647f, 1000, 564.706f) },   // flipped, turned
+        { 640, 360, 1.7708334f, new Vector3(-8, -4.5f, 3), new Vector3(0.5f, -1, 1), -90, new Vector4(1.25f, 0, 637.5f, 360) },
+        { 1024, 768, 1.7708334f, new Vector3(0, 0, 0), new Vector3(1, 1, 1), 0, new Vector4(0, 94.8706f, 1024, 578.2588f) },
+        { 2560, 1080, 1.7708334f, new Vector3(8, 4, 0), new Vector3(1, 1, 1), 0, new Vector4(323.75f, 0, 1912.5f, 1080) },
     };
 
+    /// <summary>The world keeps the camera's shape at any screen: a sprite is as wide per world unit as it
+    /// is high, inside the view centred on the screen, and the spare width or height is covered in the
+    /// room's backdrop colour.</summary>
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_sprite_lands_where_the_stretched_camera_shows_its_world_point(int w, int h, float aspect, Vector3 at, Vector3 scale, float rotation)
+    public void A_sprite_lands_where_the_camera_shows_its_world_point_never_stretched(int w, int h, float aspect, Vector3 at, Vector3 scale, float rotation, Vector4 view)
     {
         var e = new Engine { ScreenSize = new Vector2(w, h) };
         if (aspect > 0) e.Camera.Aspect = aspect;
+        var backdrop = new Rgba(0.2f, 0.4f, 0.6f, 1);
+        e.Camera.Backdrop = backdrop;
         var s = Put(e, "thing", at.X, at.Y, at.Z);
         s.Size = new Vector2(1, 2);
         s.GameObject.LocalScale = scale;
         s.GameObject.LocalRotation = rotation;
 
-        var item = Assert.Single(Plan(e));
+        var items = Plan(e);
+        var item = Assert.Single(items, i => i.Kind == DrawKind.Picture);
         float viewWidth = 2 * 5 * e.Camera.Aspect;
-        var expectedCentre = new Vector2((at.X / viewWidth + 0.5f) * w, (0.5f - at.Y / 10) * h);
-        var expectedSize = new Vector2(1 * scale.X * w / viewWidth, 2 * scale.Y * h / 10f);
-        Assert.Equal(expectedCentre.X, item.Centre.X, 2);
-        Assert.Equal(expectedCentre.Y, item.Centre.Y, 2);
-        Assert.Equal(expectedSize.X, item.Size.X, 2);      // the sign flips the picture
-        Assert.Equal(expectedSize.Y, item.Size.Y, 2);
+        var expectedCentre = new Vector2(view.X + (at.X / viewWidth + 0.5f) * view.Z, view.Y + (0.5f - at.Y / 10) * view.W);
+        var expectedSize = new Vector2(1 * scale.X * view.Z / viewWidth, 2 * scale.Y * view.W / 10f);
+        Assert.Equal(expectedCentre.X, item.Centre.X, 1);
+        Assert.Equal(expectedCentre.Y, item.Centre.Y, 1);
+        Assert.Equal(expectedSize.X, item.Size.X, 1);      // the sign flips the picture
+        Assert.Equal(expectedSize.Y, item.Size.Y, 1);
+        if (aspect > 0) Assert.Equal(MathF.Abs(item.Size.X / scale.X) * 2, MathF.Abs(item.Size.Y / scale.Y), 1); // round stays round
         Assert.Equal(-rotation, item.Rotation, 3);          // counter-clockwise in the world is clockwise-negative on screen
-        Assert.Equal(MathF.Abs(expectedSize.X), item.RasterSize.X, 2);
-        Assert.Equal(MathF.Abs(expectedSize.Y), item.RasterSize.Y, 2);
+        Assert.Equal(MathF.Abs(expectedSize.X), item.RasterSize.X, 1);
+        Assert.Equal(MathF.Abs(expectedSize.Y), item.RasterSize.Y, 1);
+
+        // the bars, drawn over the world, cover exactly what the view leaves of the screen
+        var bars = items.Where(i => i.Kind == DrawKind.Rect).ToList();
+        Assert.All(bars, b => Assert.Equal(backdrop, b.Color));
+        Assert.True(items.IndexOf(item) < items.FindIndex(i => i.Kind == DrawKind.Rect) || bars.Count == 0);
+        Assert.Equal(w * h - view.Z * view.W, bars.Sum(b => b.Size.X * b.Size.Y), w * h * 1e-3);
+        Assert.Equal(view.Y, e.Camera.Viewport.Origin.Y, 1);
     }
 
     [Theory]

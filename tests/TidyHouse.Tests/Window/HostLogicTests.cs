@@ -43,6 +43,14 @@ public class HostLogicTests
         Assert.Equal(("room", 20), unloaded[0]);
         Assert.Equal(budget.Pixels, budget.Keys.Sum(k => (long)k.size * k.size));
         Assert.Equal(pictures.Length * 16, unloaded.Count + budget.Count);
+
+        // a new scene keeps the pictures it shows, at every size, and lets go of the rest, used or not
+        unloaded.Clear();
+        budget.Retain(k => k.picture != "sock");
+        Assert.Contains(("sock", 80), unloaded);
+        Assert.DoesNotContain(budget.Keys, k => k.picture == "sock");
+        Assert.Contains(("room", 80), budget.Keys);
+        Assert.Equal(budget.Pixels, budget.Keys.Sum(k => (long)k.size * k.size));
     }
 
     [Theory]
@@ -56,6 +64,28 @@ public class HostLogicTests
     {
         // every letter 10 pixels wide
         Assert.Equal(lines, TextLayout.Lines(text, width, s => s.Length * 10));
+    }
+
+    /// <summary>Every tip on the banner's box, at the banner's letter size and at the smallest and largest
+    /// screens: the lines drawn stay inside the box, and a text that fits keeps its size.</summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(1.4f)]
+    public void A_text_too_big_for_its_box_is_drawn_smaller_until_it_fits(float screenScale)
+    {
+        var box = (AdLayout.BannerSize - new Vector2(24, 0)) * screenScale;
+        float px = 34 * screenScale;
+        // letters half as wide as they are high, at the size measured
+        float Measure(string line) => line.Length * px * 0.5f;
+        foreach (var tip in TidyHouse.Platform.AdService.Cards.Append("Grown-ups: " + string.Concat(Enumerable.Repeat("a very long tip ", 12))))
+        {
+            var (size, lines) = TextLayout.Fit(tip, box.X, box.Y, px, Measure);
+            Assert.True(lines.Count * size * TextLayout.LineHeight <= box.Y + 0.5f, $"{tip}: {lines.Count} lines of {size} px");
+            Assert.All(lines, l => Assert.True(l.Length * size * 0.5f <= box.X + 0.5f, l));
+            Assert.Equal(tip.Split(' ', StringSplitOptions.RemoveEmptyEntries), lines.SelectMany(l => l.Split(' ')));
+            if (Measure(tip) <= box.X) Assert.Equal(px, size);
+        }
     }
 
     sealed class Card : IAdPresenter
@@ -79,7 +109,7 @@ public class HostLogicTests
     }
 
     [Fact]
-    public void Taps_on_advertisements_stay_with_them_and_the_close_button_closes_the_card()
+    public void Taps_on_advertisements_stay_with_them_and_any_tap_closes_the_card()
     {
         var e = new Engine();
         var ads = new Card();
@@ -89,8 +119,6 @@ public class HostLogicTests
         floor.AddBoxCollider();
         var taps = floor.Add(new Taps());
         var middle = e.ScreenSize / 2;
-        var (closeCentre, _) = AdLayout.CloseButton(e.Canvas);
-        var close = e.Canvas.ToScreen(closeCentre);
 
         void Tap(Vector2 at)
         {
@@ -104,8 +132,7 @@ public class HostLogicTests
         Assert.Equal((1, 1), (taps.Presses, taps.Releases)); // no advertisement: the game has it
 
         ads.Interstitial = new AdView("Bubbles!");
-        Tap(middle);            // on the card, not its close button
-        Tap(close);
+        Tap(middle);            // anywhere on the card closes it, and the game beneath hears nothing
         Assert.Equal((1, 1), (taps.Presses, taps.Releases));
         Assert.Equal(1, ads.Closed);
         Assert.Null(ads.Interstitial);

@@ -176,15 +176,16 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
 
     [WindowTheory]
     [InlineData(1360, 768)]
-    [InlineData(1024, 768)] // narrower than the camera's aspect: the world stretches, the canvas does not
+    [InlineData(1024, 768)] // narrower than the camera's aspect: the world keeps its shape, with bars above and below
     public void The_window_draws_world_canvas_and_overlay_where_they_belong(int w, int h)
     {
         var (log, shot) = RunFixture("colours", w, h, frames: 3);
         using var _ = shot;
         Assert.Equal((w, h), (shot.Width, shot.Height));
 
-        // the world through the stretched camera: 5 units up from the centre, 5 × 1.7708334 to the side
-        float perX = w / (2 * 5 * Spots.Aspect), perY = h / 10f;
+        // the world keeps the camera's shape, centred: 5 units up from the centre, 5 × 1.7708334 to the side
+        float viewHeight = MathF.Min(h, w / Spots.Aspect);
+        float perX = viewHeight / 10f, perY = perX;
         Vector2 World(Vector2 p, float dx = 0, float dy = 0) => new(w / 2f + (p.X + dx) * perX, h / 2f - (p.Y + dy) * perY);
         // the canvas: scaled uniformly from 1360×768, origin at the bottom left
         float k = MathF.Min(w / 1360f, h / 768f);

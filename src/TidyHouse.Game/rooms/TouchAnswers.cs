@@ -1,0 +1,138 @@
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>Every touch gets an answer. A tap on a button that is not ready yet shakes it from side to side
+/// with a soft low boop (a locked room shakes its padlock instead); a tap on a tool that has done its job or
+/// a thing already in its place makes it bounce with a little spring. One per scene; it hears every button
+/// of the scene.</summary>
+public sealed class TouchAnswers : Behaviour
+{
+    /// <summary>Canvas units a "not yet" button swings to each side, and seconds of each swing.</summary>
+    public const float ShakeDistance = 10, ShakeStep = 0.06f;
+
+    /// <summary>Degrees a padlock rocks to each side.</summary>
+    public const float PadlockTilt = 14;
+
+    /// <summary>How much bigger a bounced tool or thing gets, and the seconds up and back down.</summary>
+    public const float BounceScale = 1.15f, BounceUp = 0.1f, BounceDown = 0.15f;
+
+    /// <summary>The source the answers are played on.</summary>
+    public AudioSource? sounds;
+
+    /// <summary>The "not yet" sound.</summary>
+    public AudioClip? boop;
+
+    /// <summary>The bounce's sound.</summary>
+    public AudioClip? bounce;
+
+    /// <summary>Padlocks on buttons (the selection's locked rooms): a denied tap on a button with a padlock
+    /// that shows rocks the padlock, not the button.</summary>
+    public List<GameObject> padlocks = new();
+
+    /// <summary>Where each shaken object rests, so that a tap during a shake does not move it away.</summary>
+    readonly Dictionary<GameObject, Vector3> restPosition = new();
+    readonly Dictionary<GameObject, Vector3> restScale = new();
+    readonly HashSet<GameObject> moving = new();
+
+    protected override void Start()
+    {
+        foreach (var button in Engine.UiElements.OfType<Button>().ToList())
+        {
+            var b = button;
+            b.AddDeniedListener(() => NotYet(b));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Pointer.Pressed) return;
+        var at = Pointer.Position;
+        if (Engine.HitUi(at) != null || Engine.HitWorld(at) != null) return;
+        if (FinishedUnder(at) is { } done) Bounce(done);
+    }
+
+    /// <summary>A press on a button that cannot be clicked. A press that picks up a tool lying under the
+    /// button is for the tool, and gets no answer here.</summary>
+    public void NotYet(Button button)
+    {
+        if (Engine.HitWorld(Pointer.Position) != null) return;
+        Play(boop);
+        var padlock = padlocks.FirstOrDefault(p => p != null && p.ActiveInHierarchy && IsUnder(p, button.GameObject));
+        if (padlock != null) StartRoutine(Rock(padlock));
+        else StartRoutine(Shake(button.GameObject));
+    }
+
+    IEnumerator<Wait?> Shake(GameObject o)
+    {
+        if (!moving.Add(o)) yield break;
+        if (!restPosition.TryGetValue(o, out var rest)) restPosition[o] = rest = o.LocalPosition;
+        foreach (var dx in (float[])[ShakeDistance, -ShakeDistance, ShakeDistance * 0.6f, -ShakeDistance * 0.4f, 0])
+        {
+            Engine.Tweens.MoveTo(o, ("x", rest.X + dx), ("y", rest.Y), ("islocal", true), ("easetype", "easeInOutSine"), ("time", ShakeStep));
+            yield return Wait.ForSeconds(ShakeStep);
+        }
+        o.LocalPosition = rest;
+        moving.Remove(o);
+    }
+
+    IEnumerator<Wait?> Rock(GameObject padlock)
+    {
+        if (!moving.Add(padlock)) yield break;
+        foreach (var z in (float[])[PadlockTilt, -PadlockTilt, PadlockTilt * 0.6f, -PadlockTilt * 0.4f, 0])
+        {
+            Engine.Tweens.RotateTo(padlock, ("z", z), ("easetype", "easeInOutSine"), ("time", ShakeStep));
+            yield return Wait.ForSeconds(ShakeStep);
+        }
+        moving.Remove(padlock);
+    }
+
+    void Bounce(GameObject o)
+    {
+        Play(bounce);
+        StartRoutine(BounceSteps(o));
+    }
+
+    IEnumerator<Wait?> BounceSteps(GameObject o)
+    {
+        if (!moving.Add(o)) yield break;
+        if (!restScale.TryGetValue(o, out var rest)) restScale[o] = rest = o.LocalScale;
+        Engine.Tweens.ScaleTo(o, ("x", rest.X * BounceScale), ("y", rest.Y * BounceScale), ("easetype", "easeOutQuad"), ("time", BounceUp));
+        yield return Wait.ForSeconds(BounceUp);
+        Engine.Tweens.ScaleTo(o, ("x", rest.X), ("y", rest.Y), ("easetype", "easeOutBack"), ("time", BounceDown));
+        yield return Wait.ForSeconds(BounceDown);
+        moving.Remove(o);
+    }
+
+    /// <summary>The topmost finished tool or placed thing whose picture lies under the screen point.</summary>
+    GameObject? FinishedUnder(Vector2 screen)
+    {
+        var w = Camera.ScreenToWorld(new Vector3(screen, 0));
+        GameObject? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var tool in Engine.Behaviours.OfType<DragTool>())
+        {
+            var o = tool.GameObject;
+            if (!tool.value || tool.IsRemoved || !o.ActiveInHierarchy) continue;
+            if (o.Sprite is not { Enabled: true } s || s.Color.A < 0.05f) continue;
+            var half = s.Size * new Vector2(MathF.Abs(o.WorldScale.X), MathF.Abs(o.WorldScale.Y)) / 2;
+            var p = o.Position;
+            if (MathF.Abs(w.X - p.X) > half.X || MathF.Abs(w.Y - p.Y) > half.Y) continue;
+            if (s.SortingOrder > bestOrder) { best = o; bestOrder = s.SortingOrder; }
+        }
+        return best;
+    }
+
+    void Play(AudioClip? clip)
+    {
+        if (clip != null && sounds is { IsLive: true }) sounds.PlayOneShot(clip);
+    }
+
+    static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+}

@@ -1,0 +1,119 @@
+using TidyHouse.Game;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Navigation;
+
+[Collection("run-wide state")]
+public class GrownUpSettingsTests
+{
+    static readonly Dictionary<string, int> Accepted = new() { [PersistentKeys.Consent] = 1 };
+
+    static AudioSource Music(MenuRig rig) => rig.Object("BGMusic").Get<AudioSource>()!;
+
+    static void OpenSettings(MenuRig rig)
+    {
+        rig.Tap("Canvas/SettingsButton");
+        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
+        Assert.True(rig.Active("Canvas/SettingsPanel"));
+    }
+
+    [Fact]
+    public void The_gear_opens_the_settings_only_after_the_check_and_the_switches_are_kept_and_applied_at_the_next_start()
+    {
+        using var rig = new MenuRig(store: Accepted);
+        rig.Load(SceneCatalog.MainMenu);
+        rig.Frames(5);
+        Assert.True(Music(rig).IsPlaying);
+
+        // closing the question or a wrong number leaves the panel shut
+        rig.Tap("Canvas/SettingsButton");
+        rig.Tap("Canvas/GrownUpCheck/Close");
+        rig.Tap("Canvas/SettingsButton");
+        rig.Tap(GrownUpReader.Button(rig.Engine, right: false));
+        Assert.False(rig.Active("Canvas/SettingsPanel"));
+
+        OpenSettings(rig);
+        // as the game comes: music and sounds on, full screen off (its cross shows)
+        Assert.Equal((false, false, true), (rig.Active("Canvas/SettingsPanel/Music/Off"), rig.Active("Canvas/SettingsPanel/Sounds/Off"), rig.Active("Canvas/SettingsPanel/FullScreen/Off")));
+        rig.Tap("Canvas/SettingsPanel/Music");
+        rig.Tap("Canvas/SettingsPanel/Sounds");
+        rig.Tap("Canvas/SettingsPanel/FullScreen");
+        Assert.Equal((0, 0, 1), (rig.Store.GetInt(GrownUpSettings.MusicOn), rig.Store.GetInt(GrownUpSettings.SoundsOn), rig.Store.GetInt(GrownUpSettings.FullScreen)));
+        Assert.All(["Music", "Sounds"], s => Assert.True(rig.Active($"Canvas/SettingsPanel/{s}/Off")));
+        Assert.False(rig.Active("Canvas/SettingsPanel/FullScreen/Off"));
+        Assert.False(Music(rig).IsPlaying); // music off: stopped at once
+
+        // sounds off: a click still plays, unheard
+        rig.Tap("Canvas/SettingsPanel/Close");
+        Assert.False(rig.Active("Canvas/SettingsPanel"));
+        Assert.NotEmpty(rig.Engine.Audio.Voices);
+        Assert.All(rig.Engine.Audio.Voices, v => Assert.Equal(0, v.Volume));
+
+        // the back key closes the panel and goes no further
+        OpenSettings(rig);
+        rig.Engine.Pointer.SetBackHeld(true);
+        rig.Frames(2);
+        rig.Engine.Pointer.SetBackHeld(false);
+        rig.Frames(1);
+        Assert.False(rig.Active("Canvas/SettingsPanel"));
+        Assert.False(rig.Active("Canvas/ExitConfirmation/Panel"));
+
+        // the next run starts silent, with the switches as they were left
+        rig.Restart();
+        rig.Load(SceneCatalog.MainMenu);
+        rig.Frames(5);
+        Assert.False(Music(rig).IsPlaying);
+        Assert.False(rig.Engine.Audio.MusicOn || rig.Engine.Audio.SoundsOn);
+        OpenSettings(rig);
+        Assert.True(rig.Active("Canvas/SettingsPanel/Music/Off"));
+
+        // music on again: it plays at once; sounds on: clicks are heard at their volume
+        rig.Tap("Canvas/SettingsPanel/Music");
+        rig.Tap("Canvas/SettingsPanel/Sounds");
+        Assert.True(Music(rig).IsPlaying);
+        Assert.Equal(Music(rig).Volume, rig.Engine.Audio.Voices.Single(v => v.Source == Music(rig)).Volume);
+        Assert.All(rig.Engine.Audio.Voices, v => Assert.True(v.Volume > 0));
+    }
+
+    [Fact]
+    public void The_back_key_in_the_first_second_of_a_first_run_leaves_no_exit_panel_over_the_accepted_menu()
+    {
+        using var rig = new MenuRig();
+        rig.Load(SceneCatalog.MainMenu);
+        rig.Frames(20);
+        rig.Engine.Pointer.SetBackHeld(true);
+        rig.Frames(1);
+        rig.Engine.Pointer.SetBackHeld(false);
+        Assert.True(rig.Active("Canvas/ExitConfirmation/Panel"));
+
+        rig.Frames(60);
+        Assert.True(rig.Active("Canvas/Consent"));
+        rig.Tap("Canvas/Consent/Accept");
+        Assert.False(rig.Active("Canvas/ExitConfirmation/Panel"));
+        Assert.False(rig.Active("Canvas/ExitConfirmation/Dimmer"));
+        Assert.All(["Canvas/PlayButton", "Canvas/WebsiteButton", "Canvas/SettingsButton", "Canvas/ExitButton"], p => Assert.True(rig.Active(p), p));
+    }
+
+    [Fact]
+    public void The_counted_prompt_waits_for_the_unlock_slide_of_a_room_just_cleaned()
+    {
+        using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 1 });
+        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        rig.Load(SceneCatalog.Selection);
+        var selection = rig.Behaviour<SelectionScript>();
+        var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
+        int slideFrames = 0;
+        while (selection.stop || selection.startTranslate || !selection.HasStarted)
+        {
+            rig.Frames(1);
+            Assert.Equal(0f, dimmer.Tint.A);
+            Assert.False(rig.Active("Canvas/RatePrompt"));
+            Assert.True(++slideFrames < 120);
+        }
+        Assert.InRange(slideFrames, 55, 70); // the 1 s slide to the room just unlocked
+        rig.Frames(31);
+        Assert.True(rig.Active("Canvas/RatePrompt"));
+        Assert.Equal(0, rig.Engine.Time.TimeScale);
+        Assert.Equal(4, RateUsScript.iterationCounter);
+    }
+}

@@ -1,0 +1,350 @@
+using System.Numerics;
+using System.Text.Json;
+using TidyHouse.Desktop;
+using TidyHouse.Game;
+using TidyHouse.Platform;
+using TidyHouse.Tests.Navigation;
+
+namespace TidyHouse.Tests.Rooms;
+
+/// <summary>Every touch gets an answer, on the real scenes: "not yet" for what is asleep, a bounce for what is
+/// done, a hand that comes back to the next thing after a while without a touch, and a way home from every
+/// room and close-up that forgets the visit.</summary>
+[Collection("run-wide state")]
+public class EveryTouchTests
+{
+    static MenuRig Scene(string scene, int levelPassed = 0)
+    {
+        ItemCounter.ResetForTests();
+        var rig = new MenuRig(online: false, store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = levelPassed, [PersistentKeys.Consent] = 1 });
+        rig.Load(scene);
+        rig.Frames(2);
+        return rig;
+    }
+
+    /// <summary>The clips started from now on, by file name.</summary>
+    static List<string> Heard(Engine e)
+    {
+        var heard = new List<string>();
+        e.Audio.Started += v => heard.Add(Path.GetFileName(v.Clip.Path));
+        return heard;
+    }
+
+    static void PressAt(Engine e, Vector2 screen)
+    {
+        e.Pointer.Press(screen);
+        e.Step();
+        e.Pointer.Release();
+        e.Step();
+    }
+
+    static void BackKey(Engine e)
+    {
+        e.Pointer.SetBackHeld(true);
+        e.Step();
+        e.Pointer.SetBackHeld(false);
+    }
+
+    // ---- not yet, and done ----
+
+    /// <summary>A tool button that is asleep, and a locked room at the selection's frame: the boop plays and
+    /// the button (or the padlock on the room) shakes, then comes back to rest where it was.</summary>
+    [Theory]
+    [InlineData("BedRoom", null, "Hud/SprayButton", "Hud/SprayButton")]
+    [InlineData("kitchenScene", null, "ToolStrip/MopButton", "ToolStrip/MopButton")]
+    [InlineData("SelectionScene", "Canvas/RightArrow", "Canvas/Strip/BedRoom", "Canvas/Strip/BedRoom/Lock")]
+    public void A_tap_on_what_is_not_ready_yet_boops_and_shakes(string scene, string? first, string tapped, string shaken)
+    {
+        using var rig = Scene(scene);
+        if (first != null)
+        {
+            rig.Tap(first);
+            rig.Frames(90); // the strip slides the locked room to the frame
+        }
+        var o = rig.Object(shaken);
+        var rest = (o.LocalPosition, o.Rotation);
+        var heard = Heard(rig.Engine);
+
+        rig.Tap(tapped);
+        float moved = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Frames(1);
+            moved = MathF.Max(moved, MathF.Abs(o.LocalPosition.X - rest.LocalPosition.X) + MathF.Abs(o.Rotation - rest.Rotation));
+        }
+
+        Assert.Contains("boop.sound.yaml", heard);
+        Assert.True(moved > 4, $"{shaken} moved {moved}");
+        Assert.Equal(rest.LocalPosition.X, o.LocalPosition.X, 3);
+        Assert.Equal(rest.Rotation, o.Rotation, 3);
+        Assert.Equal(scene, rig.Engine.Scenes.Current);
+    }
+
+    /// <summary>A thing already in its place bounces when tapped and settles back to its size; a thing still
+    /// waiting is picked up instead and does not bounce.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_a_finished_thing_bounces_it(bool finished)
+    {
+        using var rig = Scene("BedRoom");
+        var teddy = rig.Object("MainGame/Things/Teddy");
+        var item = teddy.Get<DragTool>()!;
+        if (finished)
+        {
+            item.value = true;
+            item.Enabled = false;
+            teddy.Collider!.Enabled = false;
+        }
+        rig.Frames(60); // past the idle pulse's start
+        var rest = teddy.LocalScale;
+        var heard = Heard(rig.Engine);
+
+        PressAt(rig.Engine, rig.Engine.Screen(teddy.Position.X, teddy.Position.Y));
+        float biggest = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            rig.Frames(1);
+            biggest = MathF.Max(biggest, teddy.LocalScale.X / rest.X);
+        }
+
+        Assert.Equal(finished, heard.Contains("bounce.sound.yaml"));
+        if (finished)
+        {
+            Assert.InRange(biggest, 1.1f, 1.2f);
+            Assert.Equal(rest.X, teddy.LocalScale.X, 3);
+        }
+    }
+
+    // ---- the sound of every tool ----
+
+    /// <summary>Whether a tool is heard at work: its own sound played while it is held over its dirt (or
+    /// by a contact area that names it), its spray's mist, or, for the water tools, their water.</summary>
+    static bool Heard(Engine e, DragTool tool)
+    {
+        var o = tool.GameObject;
+        if (o.Get<AudioSource>() is { Clip: not null } && o.GetBehaviour(nameof(WorkSound)) != null) return true;
+        if (e.AllObjects().Any(z => z.GetBehaviour("triggerScript") is triggerScript t && t.objName == o.Name)) return true;
+        if (tool is SprayTool spray && spray.dropParticles?.Get<AudioSource>() is { Clip: not null, PlayOnActivate: true }) return true;
+        return o.Children.Any(c => c.Get<AudioSource>() is { Clip.Path: "sounds/water.sound.yaml" or "sounds/spray.sound.yaml" });
+    }
+
+    /// <summary>Every cleaning tool of every room, in its main area and its close-ups, has its sound:
+    /// sprays, sponges, cloths, dusters, mops, the roller, erasers, the brush and the water.</summary>
+    [Theory]
+    [InlineData("DrawingScene")]
+    [InlineData("BedRoom")]
+    [InlineData("kitchenScene")]
+    [InlineData("WashRoomScene")]
+    public void Every_cleaning_tool_of_a_room_is_heard_at_work(string scene)
+    {
+        using var rig = Scene(scene);
+        var tools = rig.Engine.AllObjects().SelectMany(o => o.GetAll<DragTool>())
+            .Where(t => t is not (ItemCycle or PlatesDraging or dragSimple)).ToList();
+        Assert.NotEmpty(tools);
+        Assert.All(tools, t => Assert.True(Heard(rig.Engine, t), $"{t.GameObject.Path} ({t.ClassName}) makes no sound"));
+    }
+
+    /// <summary>A duster is heard while it is held over a cobweb, and not once it is off the web or let go.</summary>
+    [Fact]
+    public void A_tool_held_over_its_dirt_is_heard_and_falls_silent_off_it_or_let_go()
+    {
+        using var rig = Scene("DrawingScene");
+        var e = rig.Engine;
+        var duster = rig.Object("Room/Tools/Duster");
+        duster.SetActive(true);
+        rig.Frames(2);
+        var sound = duster.Get<AudioSource>()!;
+        var web = rig.Object("Room/Webs/Web1").Position;
+        var start = duster.Collider!.WorldBox.Center;
+
+        e.Pointer.Press(e.Screen(start.X, start.Y));
+        rig.Frames(2);
+        Assert.False(sound.IsPlaying);
+        e.Pointer.Move(e.Screen(web.X, web.Y));
+        rig.Frames(2);
+        Assert.True(sound.IsPlaying);
+        e.Pointer.Move(e.Screen(0, -3));
+        rig.Frames(2);
+        Assert.False(sound.IsPlaying);
+        e.Pointer.Move(e.Screen(web.X, web.Y));
+        rig.Frames(2);
+        Assert.True(sound.IsPlaying);
+        e.Pointer.Release();
+        rig.Frames(2);
+        Assert.False(sound.IsPlaying);
+    }
+
+    // ---- the hand that comes back ----
+
+    static IdleHint Hint(MenuRig rig) => rig.Behaviour<IdleHint>();
+
+    /// <summary>Where the hand's fingertip is, in canvas units.</summary>
+    static Vector2 Fingertip(IdleHint h) => new Vector2(h.Hand!.Position.X, h.Hand.Position.Y) + h.Fingertip;
+
+    static Vector2 CanvasPoint(Engine e, GameObject o) => o.IsUi
+        ? new Vector2(o.Position.X, o.Position.Y)
+        : e.Canvas.FromScreen(e.Camera.WorldToScreen(o.Collider!.WorldBox.Center));
+
+    /// <summary>With no touch, the hand comes within 6 s to the next thing (a thing to put back in the bed
+    /// room, the room to enter in the selection) with its fingertip on it, and goes at the next press.</summary>
+    [Theory]
+    [InlineData("BedRoom", "MainGame/Things/")]
+    [InlineData("kitchenScene", "MainGame/Things/")]
+    [InlineData("SelectionScene", "Canvas/Strip/DrawingRoom")]
+    public void An_idle_scene_brings_the_hand_to_the_next_thing_and_a_press_sends_it_away(string scene, string next)
+    {
+        using var rig = Scene(scene);
+        var hint = Hint(rig);
+        rig.Frames((int)(hint.IdleSeconds * 60) - 10);
+        Assert.False(hint.Hand!.ActiveSelf);
+        rig.Frames(10);
+
+        Assert.True(hint.Hand.ActiveSelf);
+        Assert.StartsWith(next, hint.target!.Path);
+        Assert.True(Vector2.Distance(CanvasPoint(rig.Engine, hint.target), Fingertip(hint)) < 2);
+        Assert.Null(hint.Hand.Get<Image>() is { CatchTouches: true } ? hint.Hand : null); // it never takes a touch
+
+        rig.Engine.Pointer.Press(new Vector2(5, 400));
+        rig.Frames(1);
+        Assert.False(hint.Hand.ActiveSelf);
+        rig.Engine.Pointer.Release();
+        rig.Frames(1);
+    }
+
+    /// <summary>A thing dropped in the wrong place: the hand comes back to a thing still to put away within
+    /// 6 s of the release, and again 6 s after that while the child stays idle.</summary>
+    [Fact]
+    public void After_a_wrong_drop_the_hand_comes_back_and_keeps_coming_back()
+    {
+        using var rig = Scene("BedRoom");
+        var e = rig.Engine;
+        var hint = Hint(rig);
+        var teddy = rig.Object("MainGame/Things/Teddy");
+        var from = teddy.Position;
+        e.Pointer.Press(e.Screen(from.X, from.Y));
+        e.Step();
+        for (int i = 1; i <= 30; i++)
+        {
+            e.Pointer.Move(e.Screen(from.X + 0.05f * i, from.Y + 0.05f * i)); // across the floor, far from its place
+            e.Step();
+        }
+        e.Pointer.Release();
+        e.Step();
+        Assert.False(teddy.Get<DragTool>()!.value);
+
+        int idle = (int)(hint.IdleSeconds * 60);
+        rig.Frames(idle - 10);
+        Assert.False(hint.Hand!.ActiveSelf);
+        rig.Frames(10);
+        Assert.True(hint.Hand.ActiveSelf);
+        Assert.StartsWith("MainGame/Things/", hint.target!.Path);
+
+        rig.Frames((int)(hint.ShowSeconds * 60) + 1);
+        Assert.False(hint.Hand.ActiveSelf);
+        rig.Frames(idle - (int)(hint.ShowSeconds * 60));
+        Assert.True(hint.Hand.ActiveSelf);
+    }
+
+    // ---- the way home ----
+
+    /// <summary>The back key, or the home button, in a room and in each close-up: the loading screen, then
+    /// the selection; nothing is stored.</summary>
+    [Theory]
+    [InlineData("BedRoom", null, false)]
+    [InlineData("BedRoom", "mainToDressing", false)]
+    [InlineData("DrawingScene", "mainGameToWindowGame", true)]
+    [InlineData("kitchenScene", null, true)]
+    [InlineData("kitchenScene", "MainGameToSink", false)]
+    [InlineData("kitchenScene", "mainToStove", true)]
+    [InlineData("WashRoomScene", "mainToSeatFlush", false)]
+    public void The_way_home_from_a_room_or_close_up_goes_through_the_loading_screen_to_the_selection(string scene, string? closeUp, bool tapHome)
+    {
+        using var rig = Scene(scene, levelPassed: 1);
+        if (closeUp != null)
+        {
+            rig.Engine.Behaviours.OfType<Behaviour>().Single(b => b.ClassName.StartsWith("mainScript")).CallOperation(closeUp);
+            rig.Frames(2);
+        }
+        Assert.True(rig.Active("Home"));
+        var loaded = new List<string>();
+        rig.Engine.Scenes.Loaded += loaded.Add;
+
+        if (tapHome) rig.Tap("Home");
+        else BackKey(rig.Engine);
+
+        Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 400));
+        Assert.Equal([SceneCatalog.Loading, SceneCatalog.Selection], loaded);
+        Assert.Equal(1, rig.Store.GetInt(PersistentKeys.LevelPassed));
+    }
+
+    /// <summary>During an ending the way home is hidden and the back key leaves the ending alone.</summary>
+    [Fact]
+    public void During_the_wash_rooms_ending_the_back_key_does_not_leave()
+    {
+        using var rig = Scene("WashRoomScene", levelPassed: 3);
+        rig.Behaviour<mainScriptWashRoom>().seatFlushToMain();
+        rig.Frames(2);
+        Assert.False(rig.Active("Home"));
+        BackKey(rig.Engine);
+        rig.Frames(120);
+        Assert.Equal(SceneCatalog.WashRoom, rig.Engine.Scenes.Current);
+        Assert.False(rig.Engine.Scenes.IsLoading);
+    }
+
+    /// <summary>The acceptance script of the runner: two seconds in the bed room, the back key, and five
+    /// seconds later the selection is on screen with nothing stored.</summary>
+    [Fact]
+    public void The_runner_goes_home_from_the_bed_room_on_the_back_key_and_stores_nothing()
+    {
+        MenuRig.ResetRunWideState();
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var script = temp.File("back.txt");
+        var dump = temp.File("state.json");
+        File.WriteAllLines(script, ["wait 120", "key back", "wait 300"]);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Launch(["--headless", "--scene", "BedRoom", "--input", script, "--data-dir", data, "--dump", dump],
+            _ => SceneLibrary.Discover(GameCatalog.Create()), stdout, stderr);
+        MenuRig.ResetRunWideState();
+
+        Assert.Equal((0, ""), (code, stderr.ToString()));
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(SceneCatalog.Selection, json.RootElement.GetProperty("scene").GetString());
+        var store = Path.Combine(data, Store.FileName);
+        Assert.True(!File.Exists(store) || !File.ReadAllText(store).Contains(PersistentKeys.LevelPassed));
+    }
+
+    /// <summary>The kitchen left at the sink with two plates on the rack, then entered again: it starts from
+    /// the first plate, the player finishes it, and the kitchen's progress is stored only then.</summary>
+    [Fact]
+    public void A_room_left_half_done_starts_afresh_and_plays_to_its_end()
+    {
+        using var rig = Scene("kitchenScene", levelPassed: 2);
+        var e = rig.Engine;
+        var player = new AutoPlayer();
+        while (mainScriptKitchenScene.count < 2 && player.Stuck == null && e.Time.Frame < 20000)
+        {
+            player.BeforeFrame(e);
+            e.Step();
+        }
+        Assert.Equal(2, mainScriptKitchenScene.count);
+        BackKey(e);
+        Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
+        Assert.Equal(2, rig.Store.GetInt(PersistentKeys.LevelPassed));
+
+        rig.Load("kitchenScene");
+        rig.Frames(2);
+        Assert.Equal(0, mainScriptKitchenScene.count);
+        var again = new AutoPlayer();
+        while (e.Scenes.Current == "kitchenScene" && again.Stuck == null && e.Time.Frame < 60000)
+        {
+            again.BeforeFrame(e);
+            e.Step();
+        }
+        Assert.Null(again.Stuck);
+        Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
+        Assert.Equal(mainScriptKitchenScene.Progress, rig.Store.GetInt(PersistentKeys.LevelPassed));
+    }
+}

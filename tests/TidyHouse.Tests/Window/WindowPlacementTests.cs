@@ -1,0 +1,56 @@
+using TidyHouse.Desktop.Window;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Tests.Window;
+
+public class WindowPlacementTests
+{
+    // a 1920×1080 monitor with a 1280×1024 one to its right
+    static readonly ScreenRect[] TwoMonitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+
+    public static TheoryData<string, int, int, int?, int?, int, ScreenRect> Placements => new()
+    {
+        { "no place remembered: centred on the monitor it opened on", 1360, 768, null, null, 0, new(280, 156, 1360, 768) },
+        { "centred on the other monitor when it opened there", 1024, 768, null, null, 1, new(2048, 128, 1024, 768) },
+        { "kept where it was left, on the second monitor", 1024, 768, 2000, 100, 0, new(2000, 100, 1024, 768) },
+        { "larger than the screen: fitted to it", 2560, 1440, null, null, 0, new(0, 0, 1920, 1080) },
+        { "larger than the monitor it was left on: fitted to that one", 1600, 1200, 2000, 10, 0, new(1920, 0, 1280, 1024) },
+        { "hanging over the edge: moved in just enough", 1360, 768, 1000, 600, 0, new(560, 312, 1360, 768) },
+        { "left on a monitor that is gone: centred", 1360, 768, 5000, 5000, 0, new(280, 156, 1360, 768) },
+        { "left far above the desktop: centred", 800, 600, -90000, -90000, 1, new(2160, 212, 800, 600) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void The_window_lands_whole_on_a_monitor(string because, int w, int h, int? x, int? y, int fallback, ScreenRect expected)
+    {
+        (int, int)? remembered = x is { } rx && y is { } ry ? (rx, ry) : null;
+        Assert.True(expected == WindowPlacement.Place(w, h, remembered, TwoMonitors, fallback, 640, 360), because);
+    }
+
+    [Fact]
+    public void A_screen_below_the_minimum_size_still_holds_the_whole_window()
+    {
+        Assert.Equal(new ScreenRect(0, 0, 600, 400), WindowPlacement.Place(1360, 768, null, [new(0, 0, 600, 400)], 0, 640, 360));
+        Assert.Equal(new ScreenRect(20, 20, 640, 360), WindowPlacement.Place(100, 100, null, [new(0, 0, 680, 400)], 0, 640, 360));
+    }
+
+    [Fact]
+    public void The_size_asked_for_beats_the_size_left_which_beats_the_default()
+    {
+        using var dir = new TempFolder();
+        var store = new Store(dir.Path);
+        Assert.Equal((1360, 768), WindowPlacement.StartSize(null, null, null));
+        Assert.Equal((1360, 768), WindowPlacement.StartSize(null, null, store));
+        Assert.Null(WindowPlacement.RememberedPosition(store));
+
+        WindowPlacement.Remember(store, new ScreenRect(-50, 30, 1024, 700));
+        var next = new Store(dir.Path); // the next start reads it back from the disk
+        Assert.Equal((1024, 700), WindowPlacement.StartSize(null, null, next));
+        Assert.Equal((-50, 30), WindowPlacement.RememberedPosition(next));
+        Assert.Equal((800, 600), WindowPlacement.StartSize(800, 600, next));
+
+        next.SetInt(WindowPlacement.WidthKey, 0); // a damaged value is not a size
+        Assert.Equal((1360, 768), WindowPlacement.StartSize(null, null, next));
+    }
+}

@@ -19,7 +19,7 @@ cat > "$work/run.sh" <<INNER
 set -euo pipefail
 stats() { python3 -c "
 import sys
-t = sorted(float(l) for l in open(sys.argv[1]).read().split()[30:])
+t = sorted(float(l.split()[-1]) for l in open(sys.argv[1]).read().splitlines()[30:])
 print(f'{sys.argv[2]}: {len(t)} frames: median {t[len(t)//2]:.2f} ms, p99 {t[min(len(t)-1, int(0.99*len(t)))]:.2f} ms')
 " "\$1" "\$2"; }
 $host --data-dir $work/data --frames 600 --uncapped --frame-times $work/host.txt --log | grep "frames drawn"

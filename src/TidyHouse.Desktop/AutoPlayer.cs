@@ -17,7 +17,7 @@ namespace TidyHouse.Desktop;
 /// A host calls <see cref="BeforeFrame"/> once before every frame it steps. When for
 /// <see cref="StuckFrames"/> frames nothing on screen could be acted on and nothing was under way,
 /// <see cref="Stuck"/> says what the screen showed, in one line, and the player does nothing more.</summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     /// <summary>Frames (10 s) with nothing to act on and nothing under way after which a child is stuck.
     /// Counted in frames, so a game whose time stands still is found stuck too.</summary>
@@ -83,8 +83,8 @@ public sealed class AutoPlayer
         {
             idleSince = -1;
             if (action.Feed(this)) return;
+            pause = action is IWrongMove ? WrongMovePause : Pause;
             action = null;
-            pause = Pause;
             return;
         }
 
@@ -96,7 +96,7 @@ public sealed class AutoPlayer
             idleSince = -1;
             if (next != null && !looking)
             {
-                action = next;
+                action = choseTask ? BeforeTask(next) : next;
                 action.Feed(this);
             }
             return;
@@ -106,7 +106,7 @@ public sealed class AutoPlayer
         {
             // a hand-off without a pulse: a child waits a moment, then tries the button that came on
             idleSince = -1;
-            action = TapOn(handedOver);
+            action = BeforeTask(TapOn(handedOver));
             action.Feed(this);
             return;
         }
@@ -129,6 +129,9 @@ public sealed class AutoPlayer
         var e = engine!;
         loads = e.Scenes.Loads;
         if (e.Pointer.IsDown) e.Pointer.Release();
+        if (holdsBack) SetBack(false); // a back key pressed as the scene changed comes up with it
+        // one visit in three of the menu or the selection has a back key among its wrong moves
+        backThisVisit = random == null || random.Next(3) != 0;
         action = null;
         pause = LookAtNewScene;
         idleSince = -1;
@@ -150,12 +153,14 @@ public sealed class AutoPlayer
     /// <summary>The next thing to do, most pressing first; null when there is nothing.</summary>
     IAction? Choose()
     {
+        choseTask = false;
         if (E.Services is { Ads.InterstitialVisible: true })
         {
             var (centre, _) = AdCardInput.CloseButton(E);
             return new Tap(null, centre, "the picture card");
         }
         if (PopUpButton() is { } popUp) return TapOn(popUp);
+        choseTask = true;
         if (ToolToCarry() is { } carry) return carry;
         if (Live(E, "SelectionScript") is { } selection) return InSelection(selection);
         return PulsingButton();
@@ -163,13 +168,15 @@ public sealed class AutoPlayer
 
     /// <summary>The pop-ups that stop the game until a button on them is pressed: the privacy notice (its
     /// one button accepts), the grown-ups' rating prompt (its last button, "later": a child playing on
-    /// leaves the rating alone) and the grown-up check (its last button closes it; a child cannot read it).
-    /// The check comes first: it stands over the prompt that asked it.</summary>
+    /// leaves the rating alone), the grown-up check (its last button closes it; a child cannot read it) and
+    /// the exit confirmation a back key opens (its last button, "no"). The check comes first: it stands
+    /// over the prompt that asked it.</summary>
     static readonly (string Class, string Field, bool Last)[] PopUps =
     [
         ("GrownUpCheck", "panel", true),
         ("UIEffectAndAdsScript", "personalizeObjectPopUp", false),
         ("RateUsScript", "rateUsPopUp", true),
+        ("ExitPopUp", "ExitPopBg", true),
     ];
 
     /// <summary>The button to press on a pop-up that shows.</summary>
@@ -179,8 +186,11 @@ public sealed class AutoPlayer
             foreach (var owner in E.FindBehaviours(className))
             {
                 if (!owner.IsLive || ObjectField(owner, field) is not { ActiveInHierarchy: true } popUp) continue;
-                var buttons = Buttons(E).Where(b => Under(b.GameObject, popUp) && CanTap(b));
-                if ((last ? buttons.LastOrDefault() : buttons.FirstOrDefault()) is { } b) return b;
+                // the pop-up's own answer, never another one while that answer waits to be tapped again
+                // (the exit confirmation's "yes" is never the fallback of a "no" tapped a moment ago)
+                var buttons = Buttons(E).Where(b => Under(b.GameObject, popUp) && Clickable(b) && Visible(b.GameObject)
+                                                    && TapPoint(E, b.GameObject) != null);
+                if ((last ? buttons.LastOrDefault() : buttons.FirstOrDefault()) is { } b && CanTap(b)) return b;
             }
         return null;
     }
@@ -211,7 +221,9 @@ public sealed class AutoPlayer
         foreach (var tool in Tools(E))
         {
             if (!tool.IsLive || !tool.HasStarted || tool.value || TriesOf(tool) >= Tries) continue;
-            if (!Shows(tool.GameObject) || !TargetsLeft(tool).Any()) continue;
+            // a tool whose targets are all done but that has not said so yet (let go in the very frame its
+            // last spot went) is picked up once more: its next drag step finishes it
+            if (!Shows(tool.GameObject) || (!TargetsLeft(tool).Any() && !AllDone(tool))) continue;
             if (PressPoint(E, tool.GameObject) is not { } at) continue;
             float d = Vector2.Distance(at, finger);
             if (d < bestDistance)
@@ -222,6 +234,8 @@ public sealed class AutoPlayer
         }
         return best;
     }
+
+    static bool AllDone(DragTool tool) => Targets(tool).Any() && !Targets(tool).Any(Pending);
 
     IEnumerable<GameObject> TargetsLeft(DragTool tool) =>
         Targets(tool).Where(t => Pending(t) && !givenUp.Contains((tool, t)));
@@ -321,7 +335,7 @@ public sealed class AutoPlayer
         if (!tool.Enabled) return "switched off";
         if (!TargetsLeft(tool).Any()) return "no target left";
         if (TriesOf(tool) >= Tries) return $"carried {TriesOf(tool)} times to no end";
-        return PressPoint(E, tool.GameObject) == null ? "cannot be picked up" : "waiting";
+        return PressPoint(E, tool.GameObject) == null ? "cannot be picked up: " + WhyOutOfReach(E, tool.GameObject) : "waiting";
     }
 
     // ---- acting ----
@@ -349,6 +363,9 @@ public sealed class AutoPlayer
     sealed class Tap(Button? button, Vector2 at, string what) : IAction
     {
         int frame, clicksBefore;
+
+        public Button? Button => button;
+        public Vector2 At => at;
 
         public bool Feed(AutoPlayer p)
         {

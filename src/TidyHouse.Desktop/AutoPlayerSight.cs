@@ -68,6 +68,23 @@ static partial class AutoPlayerSight
         return null;
     }
 
+    /// <summary>Why a finger put down on the tool's box does not pick it up, seen at the box's centre: off
+    /// the window, beside the room's view, under a user-interface element or another object that takes the
+    /// press, or switched off.</summary>
+    public static string WhyOutOfReach(Engine engine, GameObject tool)
+    {
+        if (tool.Collider is not { IsLive: true } collider) return "it has no box to press";
+        var centre = collider.WorldBox.Center;
+        var screen = engine.Camera.WorldToScreen(centre);
+        var at = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({screen.X:0}, {screen.Y:0})");
+        if (!OnScreen(engine, screen)) return $"it lies outside the window at {at}";
+        if (!engine.Camera.InView(screen)) return $"it lies beside the room's view at {at}";
+        if (engine.HitUi(screen) is { } ui) return $"{ui.Path} lies over it and takes the press at {at}";
+        var hit = engine.HitWorld(screen);
+        if (hit == null) return $"nothing there takes the press at {at} (its behaviour is switched off)";
+        return hit == tool ? $"it can be pressed at {at}" : $"{hit.Path} lies over it and takes the press at {at}";
+    }
+
     // the centre first, then eight points around it
     static readonly (float, float)[] Grid =
         [(0, 0), (-0.5f, 0), (0.5f, 0), (0, 0.5f), (0, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f), (-0.5f, -0.5f), (0.5f, -0.5f)];

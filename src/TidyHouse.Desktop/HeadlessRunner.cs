@@ -86,7 +86,7 @@ public static class HeadlessRunner
         }
 
         var player = script != null ? new InputPlayer(script) : null;
-        var autoPlayer = options.AutoPlay ? new AutoPlayer() : null;
+        var autoPlayer = options.AutoPlay ? new AutoPlayer(options.Mischief, options.Seed) : null;
         var limits = Limits.Of(options, script);
         int code;
         string end;
@@ -182,8 +182,9 @@ public static class HeadlessRunner
     /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.
     /// When the folder cannot be written (a read-only home, a folder of someone else, a game.log that is
     /// a folder) the game still runs: the log goes to <paramref name="stderr"/>, its first line saying why.
-    /// The returned writer is the file's, to be disposed at the end, or null on that fallback.</summary>
-    internal static LogFile? OpenLog(RunOptions options, GameLog log, TextWriter stderr)
+    /// There, as in the file, a run of the same line is written once and then counted. Dispose the
+    /// returned log at the end of the run.</summary>
+    internal static IDisposable OpenLog(RunOptions options, GameLog log, TextWriter stderr)
     {
         var folder = "";
         string problem;
@@ -213,9 +214,54 @@ public static class HeadlessRunner
         {
             problem = e is UnauthorizedAccessException ? $"{folder} cannot be written" : OneLine(e.Message);
         }
-        log.Attach(stderr);
+        var folding = new FoldingWriter(stderr);
+        log.Attach(folding);
         log.Write($"log: cannot write game.log ({problem}); the log goes to standard error");
-        return null;
+        return folding;
+    }
+
+    /// <summary>The log on standard error: lines that differ only in their frame stamp are written once,
+    /// and the run of them ends with "[frame N] (repeated K times)" stamped with the last one's frame.</summary>
+    sealed class FoldingWriter(TextWriter inner) : TextWriter
+    {
+        string? last, lastStamp;
+        long repeats;
+
+        public override System.Text.Encoding Encoding => inner.Encoding;
+
+        public override void WriteLine(string? line)
+        {
+            line ??= "";
+            int cut = line.StartsWith("[frame ", StringComparison.Ordinal) ? line.IndexOf("] ", StringComparison.Ordinal) : -1;
+            var (stamp, text) = cut < 0 ? ("", line) : (line[..(cut + 2)], line[(cut + 2)..]);
+            if (text == last)
+            {
+                repeats++;
+                lastStamp = stamp;
+                return;
+            }
+            EndRun();
+            last = text;
+            inner.WriteLine(line);
+        }
+
+        void EndRun()
+        {
+            if (repeats > 0) inner.WriteLine(repeats == 1 ? lastStamp + last : $"{lastStamp}(repeated {repeats} times)");
+            repeats = 0;
+        }
+
+        public override void Flush() => inner.Flush();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                EndRun();
+                inner.Flush();
+            }
+            base.Dispose(disposing);
+        }
     }
 
     static int Fail(TextWriter stderr, string reason, int code = 2)

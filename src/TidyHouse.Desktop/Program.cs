@@ -37,6 +37,11 @@ public static class Program
             stdout.WriteLine(RunOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            stdout.WriteLine($"{WindowHost.Title} {Version}");
+            return 0;
+        }
 
         ISceneSource source;
         try
@@ -82,6 +87,12 @@ public static class Program
             return "the folder cannot be read";
         }
     }
+
+    /// <summary>The game's version (set once, in Directory.Build.props).</summary>
+    public static string Version { get; } =
+        (typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "")
+        .Split('+')[0];
 
     const int AttachParentProcess = -1;
 

@@ -72,6 +72,12 @@ public sealed record RunOptions
     /// <summary>The game plays itself as a child would (<see cref="AutoPlayer"/>).</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>With --autoplay: the most wrong moves the player makes before each task.</summary>
+    public int Mischief { get; init; }
+
+    /// <summary>With --autoplay: the seed of the player's wrong moves; the same seed makes the same run.</summary>
+    public int Seed { get; init; }
+
     /// <summary>The catalogue number the loading screen goes to, as if a button had asked for it.</summary>
     public int? SceneNumber { get; init; }
 
@@ -81,6 +87,9 @@ public sealed record RunOptions
 
     /// <summary>Print how to call the game and stop.</summary>
     public bool Help { get; init; }
+
+    /// <summary>Print the game's version and stop.</summary>
+    public bool ShowVersion { get; init; }
 
     /// <summary>Reads a command line; throws <see cref="RunOptionsException"/> naming the first fault.</summary>
     public static RunOptions Parse(IReadOnlyList<string> args)
@@ -105,6 +114,7 @@ public sealed record RunOptions
             {
                 "--headless" => o with { Headless = true },
                 "--help" => o with { Help = true },
+                "--version" => o with { ShowVersion = true },
                 "--log" => o with { Log = true },
                 "--offline" => o with { Offline = true },
                 "--online" => o with { Online = true },
@@ -123,11 +133,15 @@ public sealed record RunOptions
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
                 "--screen" => o with { Screen = ScreenSize(arg, Value()), ScreenGiven = true },
                 "--scene-number" => o with { SceneNumber = SceneNumberOf(arg, Value()) },
+                "--mischief" => o with { Mischief = WholeNumber(arg, Value(), "a whole number of wrong moves") },
+                "--seed" => o with { Seed = WholeNumber(arg, Value(), "a whole number") },
                 _ => throw new RunOptionsException($"unknown option {arg}"),
             };
         }
         if (o.Offline && o.Online) throw new RunOptionsException("--offline and --online cannot both be given");
         if (o.AutoPlay && o.InputFile != null) throw new RunOptionsException("--autoplay and --input cannot both be given");
+        if (!o.AutoPlay && (seen.Contains("--mischief") || seen.Contains("--seed")))
+            throw new RunOptionsException((seen.Contains("--mischief") ? "--mischief" : "--seed") + " needs --autoplay");
         return o;
     }
 
@@ -135,6 +149,13 @@ public sealed record RunOptions
     {
         if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
             throw new RunOptionsException($"{option} needs a whole number of frames, not \"{text}\"");
+        return n;
+    }
+
+    static int WholeNumber(string option, string text, string what)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            throw new RunOptionsException($"{option} needs {what}, not \"{text}\"");
         return n;
     }
 
@@ -167,5 +188,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads]";
+        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads] | --help | --version";
 }

@@ -52,7 +52,7 @@ public static class WindowRun
         prepare?.Invoke(engine);
         var ads = services.Ads;
 
-        var autoPlayer = options.AutoPlay ? new AutoPlayer() : null;
+        var autoPlayer = options.AutoPlay ? new AutoPlayer(options.Mischief, options.Seed) : null;
         string? stuck = null;
 
         void Feed(Engine e)

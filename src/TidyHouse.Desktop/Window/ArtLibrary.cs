@@ -21,6 +21,7 @@ sealed class ArtLibrary : IDisposable
     const int MaxInFlight = 16;
 
     readonly ArtSource source;
+    readonly long maxPixels;
     readonly GameLog log;
     readonly TextureBudget<ArtKey, Texture2D> textures;
     readonly Dictionary<string, List<ArtKey>> sizes = new();
@@ -29,11 +30,24 @@ sealed class ArtLibrary : IDisposable
     readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
     readonly List<ArtKey> urgent = new();
     readonly HashSet<uint> opaque = new(); // textures whose every pixel is opaque
+    readonly ConcurrentDictionary<ArtKey, Task<MipChain>> preloaded = new();
+
+    /// <summary>Starts loading these pictures' pixels in the background (no texture is made), so that the
+    /// first scene's pictures are on their way while the window opens; <see cref="Prepare"/> takes them.</summary>
+    public void Preload(IEnumerable<(string picture, Vector2 raster)> needs)
+    {
+        foreach (var (picture, raster) in needs)
+        {
+            var key = KeyFor(picture, raster);
+            if (!preloaded.ContainsKey(key)) preloaded[key] = Task.Run(() => source.LoadChain(key.Picture, key.Width, key.Height));
+        }
+    }
 
     public ArtLibrary(ArtSource source, GameLog log, long maxPixels = 48L << 20)
     {
         this.source = source;
         this.log = log;
+        this.maxPixels = maxPixels;
         textures = new TextureBudget<ArtKey, Texture2D>(maxPixels, (key, tex) =>
         {
             Raylib.UnloadTexture(tex);
@@ -64,7 +78,7 @@ sealed class ArtLibrary : IDisposable
         Prepare(list);
         ReleaseLoadingMemory();
         log.Write($"art: {wanted.Count} pictures of the scene ready in {watch.ElapsedMilliseconds} ms, " +
-                  $"{textures.Count} textures of {textures.Pixels} pixels held");
+                  $"{textures.Count} textures of {textures.Pixels} pixels held, {Environment.WorkingSet >> 20} MB resident");
     }
 
     /// <summary>Gives back what loading a scene's pictures left behind: the pixel buffers (garbage by now)
@@ -127,7 +141,12 @@ sealed class ArtLibrary : IDisposable
             {
                 Parallel.For(0, urgent.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
                 {
-                    try { ready.Add((i, source.LoadChain(urgent[i].Picture, urgent[i].Width, urgent[i].Height), null)); }
+                    try
+                    {
+                        var key = urgent[i];
+                        var chain = preloaded.TryRemove(key, out var early) ? early.GetAwaiter().GetResult() : source.LoadChain(key.Picture, key.Width, key.Height);
+                        ready.Add((i, chain, null));
+                    }
                     catch (Exception e) { ready.Add((i, null, e)); }
                 });
             }
@@ -138,6 +157,7 @@ sealed class ArtLibrary : IDisposable
         });
         foreach (var (index, pixels, error) in ready.GetConsumingEnumerable()) Accept(urgent[index], pixels, error);
         loading.GetAwaiter().GetResult();
+        preloaded.Clear(); // what was loaded early and not asked for (the window's size was not the one expected)
     }
 
     void Request(ArtKey key)
@@ -248,8 +268,18 @@ sealed class ArtLibrary : IDisposable
         return true;
     }
 
-    /// <summary>Ends the frame: keeps texture memory within its budget.</summary>
-    public void EndFrame() => textures.Trim();
+    /// <summary>Ends the frame: keeps texture memory within its budget, which follows the screen: a scene's
+    /// pictures take up to about five screens of pixels, and the sizes that pictures pass through as
+    /// they grow and shrink come on top.</summary>
+    public void EndFrame()
+    {
+        long screen = (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
+        textures.MaxPixels = Math.Min(maxPixels, Math.Max(MinBudget, ScreensOfPixels * screen));
+        textures.Trim();
+    }
+
+    const long MinBudget = 4L << 20;
+    const long ScreensOfPixels = 8;
 
     public void Dispose()
     {

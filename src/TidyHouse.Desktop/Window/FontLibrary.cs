@@ -91,6 +91,9 @@ sealed class FontLibrary : IDisposable
     {
         int size = Math.Clamp((int)MathF.Round(pixels), 4, 400);
         if (faceData == null) return (Raylib.GetFontDefault(), size / 10f);
+        // a text that grows or shrinks would otherwise make a font for every size it passes through: fonts
+        // come in the steps of the pictures' sizes and are drawn a little smaller where needed
+        size = Math.Min(400, ArtSource.StepUp(size));
         clock++;
         if (fonts.TryGetValue(size, out var known))
         {
@@ -131,6 +134,12 @@ sealed class FontLibrary : IDisposable
         for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
+        // the glyphs' own pictures are in the atlas now; drawing needs only their places and advances
+        for (int i = 0; i < Codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Font
         {

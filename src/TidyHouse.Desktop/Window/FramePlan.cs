@@ -25,7 +25,9 @@ public enum DrawKind
 /// <see cref="Centre"/>; a negative width or height flips the picture on that axis. Rotation is in degrees,
 /// clockwise on the screen. <see cref="Fill"/> keeps only that fraction of the rectangle and the picture,
 /// from the left edge. <see cref="RasterSize"/> is the pixel size at which the picture is wanted (the
-/// unflipped, unfilled size; for particles the largest size the effect draws at).</summary>
+/// unflipped, unfilled size; for particles the largest size the effect draws at). <see cref="Grey"/> draws
+/// the picture with its colours washed out to grey (a button that is asleep). <see cref="Clip"/>, when its
+/// width (Z) is above 0, is the screen rectangle (left, top, width, height) outside which nothing is drawn.</summary>
 public readonly record struct DrawItem(
     DrawKind Kind,
     string? Picture,
@@ -37,7 +39,9 @@ public readonly record struct DrawItem(
     Vector2 RasterSize = default,
     string? Text = null,
     float FontPixels = 0,
-    TextAlignment Alignment = TextAlignment.Center);
+    TextAlignment Alignment = TextAlignment.Center,
+    bool Grey = false,
+    Vector4 Clip = default);
 
 /// <summary>Turns the engine's scene into this frame's list of drawings, in drawing order: the world
 /// (sprites and particle effects by sorting order, then z with the farthest first, then scene order),
@@ -49,6 +53,16 @@ public sealed class FramePlanner
     readonly List<DrawItem> canvas = new();
     readonly List<Pose> poses = new();
 
+    /// <summary>How much of its alpha a switched-off button and everything on it keeps: asleep, it is faded
+    /// and grey, so "not yet" looks like "not yet".</summary>
+    public const float AsleepAlpha = 0.55f;
+
+    /// <summary>Objects being visited under a switched-off button.</summary>
+    int asleep;
+
+    /// <summary>The screen rectangle the objects being visited are kept inside (width 0: none).</summary>
+    Vector4 clip;
+
     readonly record struct Pose(Vector2 Pivot, float Scale, Vector2 Offset, float Rotation);
 
     readonly record struct WorldEntry(int Sorting, float Z, int Order, Sprite? Sprite, ParticleEffect? Effect,
@@ -58,6 +72,8 @@ public sealed class FramePlanner
     public void Plan(Engine engine, List<DrawItem> into, bool includeOverlay = true)
     {
         into.Clear();
+        asleep = 0;
+        clip = default;
         world.Clear();
         canvas.Clear();
         poses.Clear();
@@ -131,6 +147,10 @@ public sealed class FramePlanner
         var position = o.Position;
         if (posed)
             poses.Add(new Pose(new Vector2(position.X, position.Y), anim!.PoseScale, anim.PoseOffset, anim.PoseRotation));
+        bool off = o.IsUi && o.Get<Button>() is { Enabled: false, IsRemoved: false };
+        if (off) asleep++;
+        var outerClip = clip;
+        if (o.IsUi) Clipped(engine, o);
 
         foreach (var c in o.Components)
         {
@@ -157,6 +177,8 @@ public sealed class FramePlanner
 
         for (int i = 0; i < o.ChildCount; i++) Visit(engine, o.GetChild(i), ref order);
         if (posed) poses.RemoveAt(poses.Count - 1);
+        if (off) asleep--;
+        clip = outerClip;
     }
 
     /// <summary>Applies the idle poses of the object and its ancestors, innermost first, each about its
@@ -228,7 +250,28 @@ public sealed class FramePlanner
         var (centre, size, rotation, _) = CanvasPlace(engine, o, position);
         if (size.X == 0 || size.Y == 0) return;
         var kind = img.Picture == null ? DrawKind.Rect : DrawKind.Picture;
-        canvas.Add(new DrawItem(kind, img.Picture, centre, size, rotation, colour, img.FillAmount, Abs(size)));
+        bool grey = asleep > 0;
+        if (grey) colour = colour with { A = colour.A * AsleepAlpha };
+        canvas.Add(new DrawItem(kind, img.Picture, centre, size, rotation, colour, img.FillAmount, Abs(size), Grey: grey, Clip: clip));
+    }
+
+    /// <summary>Narrows the clip to the rectangle a component of the object asks for, if any.</summary>
+    void Clipped(Engine engine, GameObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is not IClipsChildren clips || !c.Enabled || c.IsRemoved || clips.ClipRect is not { } rect) continue;
+            float k = engine.Canvas.Scale;
+            var topLeft = engine.Canvas.ToScreen(new Vector2(rect.Centre.X - rect.Size.X / 2, rect.Centre.Y + rect.Size.Y / 2));
+            var r = new Vector4(topLeft.X, topLeft.Y, rect.Size.X * k, rect.Size.Y * k);
+            if (clip.Z > 0)
+            {
+                float left = MathF.Max(clip.X, r.X), top = MathF.Max(clip.Y, r.Y);
+                float right = MathF.Min(clip.X + clip.Z, r.X + r.Z), bottom = MathF.Min(clip.Y + clip.W, r.Y + r.W);
+                r = new Vector4(left, top, MathF.Max(0.001f, right - left), MathF.Max(0, bottom - top));
+            }
+            clip = r;
+        }
     }
 
     void AddText(Engine engine, GameObject o, Text t, Vector3 position)
@@ -239,7 +282,7 @@ public sealed class FramePlanner
         float px = t.FontSize * engine.Canvas.Scale * MathF.Abs(scale.Y);
         if (px < 1) return;
         canvas.Add(new DrawItem(DrawKind.Text, null, centre, Abs(size), rotation, colour,
-            Text: t.Value, FontPixels: px, Alignment: t.Alignment));
+            Text: t.Value, FontPixels: px, Alignment: t.Alignment, Clip: clip));
     }
 
     (Vector2 centre, Vector2 size, float rotation, Vector2 scale) CanvasPlace(Engine engine, GameObject o, Vector3 position)

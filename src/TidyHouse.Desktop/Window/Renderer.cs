@@ -19,8 +19,27 @@ sealed class Renderer : IDisposable
     readonly ArtLibrary art;
     readonly FontLibrary fonts;
     readonly Texture2D dot, disc;
+    readonly Shader grey;
     readonly List<(string, Vector2)> needs = new();
-    bool premultiplied;
+    bool premultiplied, greyOn;
+    Vector4 scissor;
+
+    /// <summary>Washes a picture's colours out towards grey, keeping its alpha (premultiplied colours stay
+    /// premultiplied: the grey is a weighted sum of them).</summary>
+    const string GreyShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            finalColor = vec4(mix(c.rgb, vec3(g), 0.85), c.a);
+        }
+        """;
 
     public Renderer(ArtLibrary art, FontLibrary fonts)
     {
@@ -28,6 +47,7 @@ sealed class Renderer : IDisposable
         this.fonts = fonts;
         dot = MakeRound(64, soft: true);
         disc = MakeRound(256, soft: false);
+        grey = Raylib.LoadShaderFromMemory(null, GreyShader);
     }
 
     public int Drawn { get; private set; }
@@ -50,6 +70,8 @@ sealed class Renderer : IDisposable
             // what cannot be seen costs nothing: fully clear, or wholly off the screen (software GL pays
             // for every pixel it blends)
             if (item.Kind != DrawKind.Text && (item.Color.A <= 0 || item.Fill <= 0 || OffScreen(item))) continue;
+            Greyed(item.Grey);
+            Scissor(item.Clip);
             switch (item.Kind)
             {
                 case DrawKind.Picture:
@@ -79,8 +101,28 @@ sealed class Renderer : IDisposable
             }
             Drawn++;
         }
+        Greyed(false);
+        Scissor(default);
         Premultiplied(false);
         art.EndFrame();
+    }
+
+    /// <summary>Keeps drawing inside the screen rectangle (left, top, width, height); width 0 lets it go.</summary>
+    void Scissor(Vector4 clip)
+    {
+        if (clip == scissor) return;
+        if (scissor.Z > 0) Raylib.EndScissorMode();
+        if (clip.Z > 0)
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
+        scissor = clip;
+    }
+
+    void Greyed(bool on)
+    {
+        if (on == greyOn) return;
+        if (on) Raylib.BeginShaderMode(grey);
+        else Raylib.EndShaderMode();
+        greyOn = on;
     }
 
     // pictures at least this large (in screen pixels) are worth a break in the batch to draw unblended
@@ -225,5 +267,6 @@ sealed class Renderer : IDisposable
     {
         Raylib.UnloadTexture(dot);
         Raylib.UnloadTexture(disc);
+        Raylib.UnloadShader(grey);
     }
 }

@@ -25,7 +25,8 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
         this.unload = unload;
     }
 
-    public long MaxPixels { get; }
+    /// <summary>The budget; it may change from frame to frame (it follows the screen).</summary>
+    public long MaxPixels { get; set; }
     public long Pixels { get; private set; }
     public int Count => entries.Count;
     public IEnumerable<TKey> Keys => entries.Keys;

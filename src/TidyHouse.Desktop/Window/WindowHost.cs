@@ -55,7 +55,30 @@ public static class WindowHost
             return false;
         }
         // Raylib crashes when its window library cannot reach the display, so ask X11 first
-        return CanOpenX11(display, out why);
+        return Reachable(display, out why) && CanOpenX11(display, out why);
+    }
+
+    /// <summary>A display on another machine (<c>host:0</c>) is knocked on first, briefly: Xlib would
+    /// wait minutes for a host that never answers.</summary>
+    static bool Reachable(string display, out string why)
+    {
+        why = "";
+        int colon = display.LastIndexOf(':');
+        var host = colon > 0 ? display[..colon] : "";
+        if (host is "" or "unix" || host.StartsWith('/')) return true; // a local socket
+        var number = display[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(number, System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 59535)
+            return true; // not ours to judge: Xlib says what it makes of it
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            if (socket.ConnectAsync(host.Trim('[', ']'), 6000 + n).Wait(TimeSpan.FromSeconds(5))) return true;
+        }
+        catch (Exception e) when (e is AggregateException or System.Net.Sockets.SocketException or ArgumentException)
+        {
+        }
+        why = $"the display {display} cannot be reached";
+        return false;
     }
 
     static unsafe bool CanOpenX11(string display, out string why)
@@ -87,6 +110,7 @@ public static class WindowHost
     static int RunWindow(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
     {
         var log = engine.Log;
+        var startUp = new List<(string step, double ms)> { ("to the window code", SinceStart()) };
         ArtLibrary.LimitAllocatorPools();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // opened hidden, then sized and placed on its monitor and shown
@@ -106,6 +130,18 @@ public static class WindowHost
             Environment.CurrentDirectory = scratch;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // While the window opens (a software GL takes a while), the first scene loads and its pictures'
+        // pixels are read or drawn in the background.
+        var art = new ArtLibrary(new ArtSource(options.ScenesDirectory, Path.Combine(options.DataDirectory, "cache", "art")), log, options.TexturePixelBudget);
+        var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, Path.Combine(options.DataDirectory, "cache", "sounds"));
+        sounds.Attach(engine.Audio);
+        engine.ScreenSize = new Vector2(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        var firstScene = Task.Run(() =>
+        {
+            loadFirstScene(engine);
+            art.Preload(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+        });
+        var fontsReady = Task.Run(() => new FontLibrary(log));
         try
         {
             Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), Title);
@@ -113,21 +149,23 @@ public static class WindowHost
         finally
         {
             Environment.CurrentDirectory = cwd;
+            ((IAsyncResult)firstScene).AsyncWaitHandle.WaitOne();
         }
         if (!Raylib.IsWindowReady())
         {
+            sounds.Dispose();
             stderr.WriteLine($"tidy-house: no window could be opened on the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
             return NoDisplay;
         }
+        startUp.Add(("window opened", SinceStart()));
         keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height), sizeAskedFor: options.Width != null);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 
-        var art = new ArtLibrary(new ArtSource(options.ScenesDirectory, Path.Combine(options.DataDirectory, "cache", "art")), log, options.TexturePixelBudget);
-        var fonts = new FontLibrary(log);
+        var fonts = fontsReady.GetAwaiter().GetResult();
         var renderer = new Renderer(art, fonts);
-        var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, Path.Combine(options.DataDirectory, "cache", "sounds"));
         var input = new InputRouter(engine, options.Ads);
+        startUp.Add(("fonts and sounds", SinceStart()));
         using var pointer = new WindowPointer(log.Write);
         var planner = new FramePlanner();
         var items = new List<DrawItem>();
@@ -136,11 +174,10 @@ public static class WindowHost
         int exit = 0;
         try
         {
-            sounds.Attach(engine.Audio);
             UpdateScreenSize(engine);
             try
             {
-                loadFirstScene(engine);
+                firstScene.GetAwaiter().GetResult();
             }
             catch (Exception e)
             {
@@ -191,7 +228,9 @@ public static class WindowHost
                 {
                     // a new scene: have every picture it may show ready, hidden ones included
                     loads = engine.Scenes.Loads;
+                    if (first) startUp.Add(("first scene ready to draw", SinceStart()));
                     art.PrepareScene(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+                    if (first) startUp.Add(("its pictures ready", SinceStart()));
                 }
 
                 if (options.Ads?.Interstitial is { } card && (card.Picture, card.Frame) != preparedCard)
@@ -218,13 +257,15 @@ public static class WindowHost
                 if (first)
                 {
                     first = false;
-                    var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                    log.Write($"window: first frame drawn {sinceStart.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms after start, " +
-                              $"{art.Count} pictures ready");
+                    double sinceStart = SinceStart();
+                    log.Write($"window: first frame drawn {sinceStart.ToString("0", CultureInfo.InvariantCulture)} ms after start, " +
+                              $"{art.Count} pictures ready (" +
+                              string.Join(", ", startUp.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.step} at {s.ms:0}"))) + ")");
                     watch.Restart();
                     last = 0;
                 }
                 drawnFrames++;
+                KeepYoungGarbageSmall();
                 if (done) break;
             }
             log.Write($"window: {drawnFrames} frames drawn, {simulated} simulated; the last had {renderer.Drawn} drawings, " +
@@ -255,6 +296,22 @@ public static class WindowHost
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
         _ => null,
     };
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    const long YoungGarbageBytes = 4L << 20;
+    static long allocatedAtLastSweep;
+
+    /// <summary>The runtime lets new garbage grow to the size of the processor's cache (tens of megabytes on
+    /// a large machine) before it sweeps; a frame's garbage is small, so a sweep of it every few megabytes
+    /// costs next to nothing and keeps that memory from being taken at all.</summary>
+    static void KeepYoungGarbageSmall()
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (allocated - allocatedAtLastSweep < YoungGarbageBytes) return;
+        allocatedAtLastSweep = allocated;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
 
     static void UpdateScreenSize(Engine engine)
     {

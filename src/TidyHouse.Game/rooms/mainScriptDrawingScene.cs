@@ -108,8 +108,9 @@ public sealed class mainScriptDrawingScene : Behaviour
     {
         ViewRatio.Apply(Engine);
         RoomRun.StartAfresh();
+        // the close-up's spray button pulses from the start, hidden as it is, until it is pressed
         Engine.Tweens.ScaleTo(sprayBtnn!, ("x", WaitingPulse), ("y", WaitingPulse), ("time", WaitingPulseTime),
-            ("easetype", "linear"), ("looptype", "pingPong"));
+            ("easetype", "linear"), ("looptype", "pingPong")).RunsWhileHidden = true;
     }
 
     public void sprayspongueButton()

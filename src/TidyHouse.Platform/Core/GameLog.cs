@@ -4,7 +4,7 @@ namespace TidyHouse.Platform;
 
 /// <summary>The diagnostic log: each line carries the frame in which it was written. Lines go to the log
 /// file (which keeps itself small, see <see cref="LogFile"/>), to every attached writer line by line (standard
-/// output with --log), and the most recent ones stay in memory.</summary>
+/// output with --log), and the most recent ones stay in memory. Safe to write from several threads.</summary>
 public sealed class GameLog
 {
     const int Kept = 4096;
@@ -25,6 +25,12 @@ public sealed class GameLog
     public void Attach(LogFile file) => files.Add(file);
 
     public void Write(string line)
+    {
+        // the window loads pictures and sounds on other threads, and they may write too
+        lock (recent) WriteLocked(line);
+    }
+
+    void WriteLocked(string line)
     {
         if (recent.Count == Kept) recent.Dequeue();
         recent.Enqueue(line);

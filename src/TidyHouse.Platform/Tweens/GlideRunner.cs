@@ -58,6 +58,14 @@ public sealed class GlideRunner
         return g;
     }
 
+    /// <summary>Whether a move or fade runs on the object now.</summary>
+    public bool Moves(GameObject o)
+    {
+        foreach (var g in running)
+            if (!g.IsDone && g.Target == o) return true;
+        return false;
+    }
+
     internal void Forget(GameObject o)
     {
         foreach (var g in running)

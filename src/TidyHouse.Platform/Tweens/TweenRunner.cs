@@ -90,11 +90,15 @@ public sealed class Tween
 
     /// <summary>Ended: finished, replaced by a newer tween of its kind, or its object destroyed.</summary>
     public bool IsDone { get; internal set; }
+
+    /// <summary>Keeps advancing while its object is hidden (a button that waits with its pulse before it is
+    /// shown comes up mid-swing, as if it had pulsed all along). Off by default.</summary>
+    public bool RunsWhileHidden { get; set; }
 }
 
 /// <summary>Scale-to, move-to and rotate-to tweens. A tween runs from the value its object has when it
 /// begins to the target, over "time" seconds of game time, advancing in the tween pass of every frame
-/// from the frame it begins in, but not while its object is inactive. A ping-pong runs forward, back to
+/// from the frame it begins in, but not while its object is inactive (unless it says it runs while hidden). A ping-pong runs forward, back to
 /// its start and forward again without end, each leg taking "time". Starting a tween of one kind on an
 /// object ends the one of that kind running there, unless the arguments are exactly the same, in which
 /// case the new one is dropped and the running one goes on.</summary>
@@ -171,7 +175,7 @@ public sealed class TweenRunner
         {
             var t = buffer[i];
             buffer[i] = null!;
-            if (!t.IsDone && t.Target.ActiveInHierarchy) Step(t, dt);
+            if (!t.IsDone && (t.RunsWhileHidden || t.Target.ActiveInHierarchy)) Step(t, dt);
             anyDone |= t.IsDone;
         }
         if (anyDone) running.RemoveAll(t => t.IsDone);

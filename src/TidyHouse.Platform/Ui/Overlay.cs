@@ -1,5 +1,12 @@
 namespace TidyHouse.Platform;
 
+/// <summary>A component of a user-interface object that keeps what its object and the objects under it
+/// draw inside a rectangle of the canvas (a window in a frame); null while it does not clip.</summary>
+public interface IClipsChildren
+{
+    (System.Numerics.Vector2 Centre, System.Numerics.Vector2 Size)? ClipRect { get; }
+}
+
 /// <summary>A behaviour that draws in the immediate-mode overlay, after the canvas. The engine calls it
 /// once per frame while it is enabled on an active object.</summary>
 public interface IOverlayDrawer

@@ -104,4 +104,55 @@ public class LoadingRunTests
         Assert.Equal(SceneCatalog.Numbered.Count, loading.stickers.Count);
         Assert.All(loading.stickers.Append(loading.stickerFrame!), p => Assert.True(File.Exists(Path.Combine(GameScenes, p)), p));
     }
+
+    /// <summary>The banner sits in the strip under the loading panel at every shape of screen: it covers
+    /// neither the bar, nor the texts, nor the panel drawn in the background (its lowest edge, with its
+    /// shadow, is 100 of the background's 768 units above the bottom).</summary>
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1360, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(800, 1280)]
+    public void The_banner_keeps_clear_of_the_loading_panel_at_every_screen_size(int width, int height)
+    {
+        using var rig = new LoadingRig();
+        rig.Engine.ScreenSize = new System.Numerics.Vector2(width, height);
+        rig.ShowLoadingScreen();
+        rig.Engine.Step();
+        var (bannerCentre, bannerSize) = TidyHouse.Desktop.Window.AdLayout.Banner(rig.Engine.Canvas);
+        float bannerTop = bannerCentre.Y + bannerSize.Y / 2 + 3; // its orange edge included
+        Assert.True(bannerSize.X <= rig.Engine.Canvas.Size.X, "the banner fits across the screen");
+
+        foreach (var path in new[] { "Canvas/BarFrame", "Canvas/Percentage", "Canvas/NumText", "Canvas/AdsText" })
+        {
+            var o = rig.Object(path);
+            var (centre, size) = o.Get<UiElement>()!.CanvasRect;
+            Assert.True(centre.Y - size.Y / 2 > bannerTop, $"{path} reaches down to {centre.Y - size.Y / 2}, the banner up to {bannerTop}");
+        }
+        var (bc, bs) = rig.Object("Canvas/Background").Get<Image>()!.CanvasRect;
+        float panelBottom = bc.Y - bs.Y / 2 + bs.Y * 100 / 768;
+        Assert.True(panelBottom >= bannerTop, $"the panel reaches down to {panelBottom}, the banner up to {bannerTop}");
+    }
+
+    /// <summary>The picture card shows the room ahead, or on the way out of a room the room just cleaned.</summary>
+    [Theory]
+    [InlineData(SceneCatalog.SelectionNumber, SceneCatalog.KitchenNumber, "art/selection/room-kitchen.svg")]
+    [InlineData(SceneCatalog.BedRoomNumber, SceneCatalog.SelectionNumber, "art/selection/room-bed.svg")]
+    [InlineData(SceneCatalog.WashRoomNumber, SceneCatalog.MainMenuNumber, "art/selection/room-wash.svg")]
+    [InlineData(SceneCatalog.MainMenuNumber, SceneCatalog.SelectionNumber, "art/selection/room-drawing.svg")]
+    public void The_picture_card_at_the_full_bar_shows_the_room_ahead_or_the_room_just_cleaned(int from, int to, string sticker)
+    {
+        using var rig = new LoadingRig();
+        rig.Services.Ads.Initialize();
+        GameManager.showAds = true;
+        LoadingScene.SceneNumber = to;
+        LoadingScene.cameFrom = from;
+        var loading = rig.ShowLoadingScreen();
+        while (!loading.barFilled) rig.Engine.Step();
+
+        Assert.True(rig.Services.Ads.InterstitialVisible);
+        Assert.Equal(sticker, rig.Services.Ads.CurrentCardPicture);
+        Assert.Equal(loading.stickerFrame, rig.Services.Ads.CurrentCardFrame);
+    }
 }

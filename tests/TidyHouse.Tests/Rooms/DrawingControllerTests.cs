@@ -97,6 +97,12 @@ public class DrawingControllerTests
         Assert.NotNull(pulse);
         Assert.Equal(new TweenArgs(X: 0.7f, Y: 0.7f, Time: 0.5f, Ease: EaseType.Linear, Loop: LoopType.PingPong), pulse!.Args);
         Assert.False(rig["sprayBtnn"].ActiveSelf);
+
+        // hidden as it is, it swings: down to 0.7 half a second after the start (a frame of it has run)
+        float start = rig["sprayBtnn"].LocalScale.X;
+        rig.Engine.Frames(29);
+        Assert.Equal(0.7f, rig["sprayBtnn"].LocalScale.X, 2);
+        Assert.NotEqual(0.7f, start, 2);
     }
 
     // each tool button: the operation bound to it, its pressed scale, and the objects it shows, in order

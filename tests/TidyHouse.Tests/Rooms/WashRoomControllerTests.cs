@@ -44,9 +44,11 @@ public class WashRoomControllerTests
         Assert.Equal(new TweenArgs(X: 1.12f, Y: 1.12f, Time: 0.5f, Ease: EaseType.Linear, Loop: LoopType.PingPong), pulse!.Args);
         Assert.False(green.ActiveInHierarchy);
 
-        // hidden, it waits; shown with the close-up, it swings up to 1.12 in half a second
-        Controller(rig).mainToSeatFlush();
-        rig.Frames(30);
+        // hidden, it pulses all the same: a quarter of a second after the start it is half-way up
+        rig.Frames(14);
+        Assert.False(green.ActiveInHierarchy);
+        Assert.Equal(1.06f, green.LocalScale.X, 2);
+        rig.Frames(15);
         Assert.Equal(1.12f, green.LocalScale.X, 2);
         rig.Frames(30);
         Assert.Equal(1f, green.LocalScale.X, 2);

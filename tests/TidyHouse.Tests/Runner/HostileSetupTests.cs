@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using TidyHouse.Desktop;
 
 namespace TidyHouse.Tests.Runner;
 
@@ -29,8 +30,9 @@ public sealed class HostileSetupTests
     /// <param name="Unprivileged">The game runs without the power of root to write where it may not.</param>
     /// <param name="KeepsStars">The store held "Stars": 3 that the game must still have at the end.</param>
     /// <param name="After">What else must hold of the folders after the run.</param>
+    /// <param name="Home">The data folder is not given: the game takes the usual one in a home that is the case's data folder.</param>
     sealed record Setup(string Args, int Code, string[] Says, Action<Case> Prepare,
-        bool Unprivileged = false, string? Display = null, bool KeepsStars = false, Action<Case>? After = null);
+        bool Unprivileged = false, string? Display = null, bool KeepsStars = false, Action<Case>? After = null, bool Home = false);
 
     sealed record Case(string Root)
     {
@@ -71,6 +73,13 @@ public sealed class HostileSetupTests
                 c.Store(Readable);
                 ReadOnly(c.Data);
             }, Unprivileged: true, KeepsStars: true),
+        ["a read-only home"] = new("--headless --frames 30", 0,
+            ["share/tidy-house cannot be written); the log goes to standard error", "keeping values in memory"],
+            c =>
+            {
+                Directory.CreateDirectory(c.Data);
+                ReadOnly(c.Data);
+            }, Unprivileged: true, Home: true),
         ["a data folder owned by someone else"] = new("--headless --frames 30", 0,
             ["log: cannot write game.log", "keeping values in memory"],
             c =>
@@ -188,6 +197,31 @@ public sealed class HostileSetupTests
         }
     }
 
+    [Fact]
+    public void The_log_on_standard_error_writes_a_run_of_the_same_line_once_and_counts_it()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("data"), "");
+        var engine = new TidyHouse.Platform.Engine();
+        var stderr = new StringWriter();
+
+        using (HeadlessRunner.OpenLog(new RunOptions { DataDir = data.File("data") }, engine.Log, stderr))
+        {
+            engine.Log.Write("twice");
+            engine.Log.Write("twice");
+            for (int i = 0; i < 100; i++)
+            {
+                engine.Log.Write("every frame");
+                engine.Step();
+            }
+        }
+
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(5, lines.Length);
+        Assert.Contains("is a file, not a folder); the log goes to standard error", lines[0]);
+        Assert.Equal(["[frame 0] twice", "[frame 0] twice", "[frame 0] every frame", "[frame 99] (repeated 99 times)"], lines[1..]);
+    }
+
     static void ReadOnly(string folder) => File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("555", 8));
 
     static int Count(string text, string piece)
@@ -218,11 +252,17 @@ public sealed class HostileSetupTests
             start.ArgumentList.Add(dotnet);
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TidyHouse.dll"));
-        var args = setup.Args.Replace("{scenes}", c.Scenes).Split(' ').Concat(["--data-dir", c.Data, "--dump", c.Dump]);
+        var args = setup.Args.Replace("{scenes}", c.Scenes).Split(' ')
+            .Concat(setup.Home ? ["--dump", c.Dump] : ["--data-dir", c.Data, "--dump", c.Dump]);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("TIDYHOUSE_DATA_DIR");
         if (setup.Display != null) start.Environment["DISPLAY"] = setup.Display;
+        if (setup.Home)
+        {
+            start.Environment["HOME"] = c.Data;
+            start.Environment.Remove("XDG_DATA_HOME");
+        }
 
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

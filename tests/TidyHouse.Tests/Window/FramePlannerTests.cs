@@ -176,4 +176,67 @@ public class FramePlannerTests
         Assert.Equal(16, text.FontPixels);
         Assert.Equal(TextAlignment.Left, text.Alignment);
     }
+
+    /// <summary>A button whose click is switched off ("not yet") is drawn faded and grey, with the picture
+    /// on it; one that can be pressed, and the same button switched on again, keep their colours.</summary>
+    [Fact]
+    public void A_switched_off_button_and_its_picture_are_drawn_faded_and_grey()
+    {
+        var e = new Engine();
+        GameObject Button(string name, bool on)
+        {
+            var b = e.CreateObject(name);
+            b.Ui = new UiRect();
+            b.Add(new Image { Picture = name + ".svg" });
+            b.Add(new Button { Enabled = on });
+            var icon = e.CreateObject(name + "-icon", b);
+            icon.Ui = new UiRect();
+            icon.Add(new Image { Picture = name + "-icon.svg" });
+            return b;
+        }
+        var asleep = Button("asleep", on: false);
+        Button("awake", on: true);
+
+        var items = Plan(e).ToDictionary(i => i.Picture!);
+        Assert.All(new[] { "asleep.svg", "asleep-icon.svg" }, p =>
+        {
+            Assert.True(items[p].Grey, p);
+            Assert.Equal(FramePlanner.AsleepAlpha, items[p].Color.A, 3);
+        });
+        Assert.All(new[] { "awake.svg", "awake-icon.svg" }, p => Assert.Equal((false, 1f), (items[p].Grey, items[p].Color.A)));
+
+        asleep.Get<Button>()!.Enabled = true;
+        Assert.All(Plan(e), i => Assert.False(i.Grey, i.Picture));
+    }
+
+    /// <summary>While the strip glides, what it carries is kept inside the frame's window (in screen pixels,
+    /// at the canvas's scale); the frame itself and the strip at rest are not clipped.</summary>
+    [Fact]
+    public void The_strip_is_clipped_to_the_frames_window_only_while_it_glides()
+    {
+        var e = new Engine { ScreenSize = new Vector2(680, 384) }; // canvas scale 0.5
+        var frame = e.CreateObject("frame");
+        frame.Ui = new UiRect { Anchor = Vector2.Zero, Size = new Vector2(520, 410) };
+        frame.Position = new Vector3(680, 424, 0);
+        frame.Add(new Image { Picture = "frame.svg" });
+        var strip = e.CreateObject("strip");
+        strip.Ui = new UiRect { Anchor = Vector2.Zero, Size = new Vector2(440, 330) };
+        strip.Position = new Vector3(680, 424, 0);
+        strip.Add(new TidyHouse.Game.ClipToFrame { frame = frame, window = new Vector2(436, 326) });
+        var room = e.CreateObject("room", strip);
+        room.Ui = new UiRect();
+        room.Add(new Image { Picture = "room.svg" });
+
+        Assert.All(Plan(e), i => Assert.Equal(default, i.Clip));
+
+        e.Glides.Move(strip, new Vector3(120, 424, 0), 1);
+        e.Step();
+        var items = Plan(e).ToDictionary(i => i.Picture!);
+        // the window, 436 x 326 about the canvas point (680, 424), is 218 x 163 pixels from the screen point (231, 90.5)
+        Assert.Equal(new Vector4(231, 90.5f, 218, 163), items["room.svg"].Clip);
+        Assert.Equal(default, items["frame.svg"].Clip);
+
+        e.Frames(61);
+        Assert.All(Plan(e), i => Assert.Equal(default, i.Clip));
+    }
 }

@@ -110,7 +110,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
         return start;
     }
 
-    static (int exit, string stdout, string stderr) Finish(Process p)
+    internal static (int exit, string stdout, string stderr) Finish(Process p)
     {
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.Loader;
+using System.Text.Json;
+using TidyHouse.Game;
+
+namespace TidyHouse.Tests.AutoPlay;
+
+/// <summary>A player that makes a young child's wrong moves before every task still finishes every room at
+/// every screen shape from 4:3 to 21:9. Each game runs in a load context of its own, so the game's run-wide
+/// values of one run never reach another and the runs go side by side.</summary>
+public class MischiefTests
+{
+    static readonly string[] Screens = ["1024x768", "1360x768", "1920x1080", "2048x1536", "2400x1080", "2532x1170", "2560x1080"];
+    static readonly int[] Seeds = [1, 2, 3];
+
+    /// <summary>The room, the scene its exit loads, the progress its ending stores (0: the wash room, whose
+    /// ending is its home button).</summary>
+    public static TheoryData<string, string, int> Rooms => new()
+    {
+        { SceneCatalog.DrawingRoom, SceneCatalog.Selection, mainScriptDrawingScene.Progress },
+        { SceneCatalog.BedRoom, SceneCatalog.Selection, mainScriptBeddRoom.Progress },
+        { SceneCatalog.Kitchen, SceneCatalog.Selection, mainScriptKitchenScene.Progress },
+        { SceneCatalog.WashRoom, SceneCatalog.MainMenu, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void With_thirty_wrong_moves_before_each_task_every_room_is_finished_at_every_screen_shape(string room, string exit, int progress)
+    {
+        var cases = Screens.SelectMany(s => Seeds.Select(seed => (screen: s, seed))).ToList();
+        var faults = new ConcurrentBag<string>();
+        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c =>
+        {
+            var run = IsolatedRun.Play(room, exit, c.screen, c.seed);
+            var fault = run.Fault(exit, progress);
+            if (fault != null) faults.Add($"{room} at {c.screen}, seed {c.seed}: {fault}");
+        });
+        Assert.Empty(faults.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>From a fresh install, online so that picture cards come between scenes: with its wrong moves
+    /// the player also presses the back key in the menu (the exit confirmation, answered "no") and in the
+    /// selection (back to the menu), taps locked rooms, and still plays the whole house to the wash room's
+    /// ending.</summary>
+    [Fact]
+    public void From_a_fresh_install_the_whole_house_is_played_through_back_keys_and_all()
+    {
+        var run = IsolatedRun.Play(SceneCatalog.MainMenu, null, "1360x768", 1, 60_000, "--online");
+
+        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal(mainScriptKitchenScene.Progress, run.LevelPassed);
+        Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal));
+        Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Canvas/ExitConfirmation/Panel/No", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Log, l => l.Contains("clicked Canvas/ExitConfirmation/Panel/Yes"));
+        Assert.Contains(run.WrongMoves, l => l.EndsWith("the back key", StringComparison.Ordinal));
+        Assert.Contains(run.WrongMoves, l => l.Contains("tap the switched-off Canvas/Strip/"));
+    }
+
+    /// <summary>The same seed makes the same run, wrong moves and all; another seed makes other ones.</summary>
+    [Fact]
+    public void The_same_seed_plays_the_same_run()
+    {
+        var runs = new[] { 7, 7, 8 }.AsParallel().AsOrdered()
+            .Select(seed => IsolatedRun.Play(SceneCatalog.BedRoom, SceneCatalog.Selection, "1360x768", seed)).ToArray();
+
+        Assert.All(runs, r => Assert.Null(r.Fault(SceneCatalog.Selection, mainScriptBeddRoom.Progress)));
+        Assert.Equal(runs[0].Log, runs[1].Log);
+        Assert.NotEqual(runs[0].WrongMoves, runs[2].WrongMoves);
+    }
+}
+
+/// <summary>One headless self-played run with wrong moves, in a collectible load context of its own that
+/// holds fresh copies of the game's assemblies (and so of its run-wide values).</summary>
+sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, int? LevelPassed)
+{
+    /// <summary>The headless run's frame limit: well above what the slowest room takes with thirty wrong
+    /// moves before each task, so that only a dead end reaches it.</summary>
+    const int FrameLimit = 200_000;
+
+    static readonly string Here = AppContext.BaseDirectory;
+
+    public List<string> WrongMoves => Log.Where(l => l.Contains("autoplay: wrong move")).ToList();
+
+    public static IsolatedRun Play(string room, string? exit, string screen, int seed, int frames = FrameLimit, params string[] more)
+    {
+        using var data = new TempFolder();
+        var context = new GameContext();
+        try
+        {
+            var program = context.LoadFromAssemblyPath(Path.Combine(Here, "TidyHouse.dll")).GetType("TidyHouse.Desktop.Program", true)!;
+            var launch = program.GetMethod("Launch", BindingFlags.Public | BindingFlags.Static)!;
+            var sourceOf = program.GetMethod("CreateSceneSource", BindingFlags.NonPublic | BindingFlags.Static)!;
+            var source = Delegate.CreateDelegate(launch.GetParameters()[1].ParameterType, sourceOf);
+            string[] args =
+            [
+                "--headless", "--autoplay", "--mischief", "30", "--seed", seed.ToString(), "--scene", room,
+                "--scenes", AutoPlayTests.GameScenes, "--screen", screen, "--frames", frames.ToString(),
+                "--data-dir", data.Path, .. exit != null ? ["--until-scene", exit] : Array.Empty<string>(), .. more,
+            ];
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = (int)launch.Invoke(null, [args, source, stdout, stderr])!;
+            var log = File.ReadAllLines(data.File("game.log"));
+            int? passed = null;
+            if (File.Exists(data.File("store.json")))
+                using (var store = JsonDocument.Parse(File.ReadAllText(data.File("store.json"))))
+                    if (store.RootElement.TryGetProperty(PersistentKeys.LevelPassed, out var v)) passed = v.GetInt32();
+            return new IsolatedRun(code, stdout.ToString(), stderr.ToString(), log, passed);
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
+    /// <summary>What went wrong, or null: the run must end at the room's exit with exit 0 and no stuck
+    /// report, the room really finished (its progress stored, or the wash room's home button pressed at
+    /// its ending), after wrong moves were made.</summary>
+    public string? Fault(string exit, int progress)
+    {
+        if (Code != 0 || Stderr.Length > 0) return $"exit {Code}: {Stderr.Trim()}";
+        if (!Stdout.TrimEnd().EndsWith($"scene {exit} reached", StringComparison.Ordinal)) return "ended elsewhere: " + Stdout.Trim();
+        if (progress > 0 && LevelPassed != progress) return $"the room's progress is not stored (LevelPassed {LevelPassed?.ToString() ?? "never written"})";
+        if (progress == 0 && !Log.Any(l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal))) return "the room's ending was never reached";
+        if (WrongMoves.Count == 0) return "no wrong move was made";
+        return null;
+    }
+
+    sealed class GameContext() : AssemblyLoadContext(isCollectible: true)
+    {
+        static readonly HashSet<string> Own = ["TidyHouse", "TidyHouse.Game", "TidyHouse.Platform"];
+
+        protected override Assembly? Load(AssemblyName name) =>
+            name.Name != null && Own.Contains(name.Name) ? LoadFromAssemblyPath(Path.Combine(Here, name.Name + ".dll")) : null;
+    }
+}

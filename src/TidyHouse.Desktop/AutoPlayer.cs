@@ -67,6 +67,10 @@ public sealed partial class AutoPlayer
     /// <see cref="StuckFrames"/> frames; null while it plays.</summary>
     public string? Stuck { get; private set; }
 
+    /// <summary>The player came home to the menu from the last room's ending: the whole house is clean.</summary>
+    public bool Home { get; private set; }
+    string? lastScene;
+
     /// <summary>Taps and drags made, and button clicks they caused.</summary>
     public int Taps { get; private set; }
     public int Drags { get; private set; }
@@ -128,6 +132,9 @@ public sealed partial class AutoPlayer
     {
         var e = engine!;
         loads = e.Scenes.Loads;
+        var now = e.Scenes.Current;
+        if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.WashRoom) Home = true;
+        if (now != SceneCatalog.Loading) lastScene = now;
         if (e.Pointer.IsDown) e.Pointer.Release();
         if (holdsBack) SetBack(false); // a back key pressed as the scene changed comes up with it
         // one visit in three of the menu or the selection has a back key among its wrong moves

@@ -19,6 +19,7 @@ sealed class ArtLibrary : IDisposable
     // a texture up to this much larger than the drawn size is used as it is (its mipmaps keep it clean)
     const float Slack = 1.5f;
     const int MaxInFlight = 16;
+    const int UploadsPerFrame = 2;
 
     readonly ArtSource source;
     readonly long maxPixels;
@@ -30,6 +31,7 @@ sealed class ArtLibrary : IDisposable
     readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
     readonly List<ArtKey> urgent = new();
     readonly HashSet<uint> opaque = new(); // textures whose every pixel is opaque
+    readonly Dictionary<uint, (int X, int Y, int Width, int Height)> visible = new(); // the not-clear part, where it is not all
     readonly ConcurrentDictionary<ArtKey, Task<MipChain>> preloaded = new();
 
     /// <summary>Starts loading these pictures' pixels in the background (no texture is made), so that the
@@ -116,7 +118,9 @@ sealed class ArtLibrary : IDisposable
     /// rasterised now, in parallel; those seen at another size are asked for in the background.</summary>
     public void Prepare(IEnumerable<(string picture, Vector2 raster)> needs)
     {
-        TakeFinished(int.MaxValue);
+        // a picture finished in the background is only a better size of one already drawn: a few a frame,
+        // so that uploading them never makes one frame late
+        TakeFinished(UploadsPerFrame);
         urgent.Clear();
         foreach (var (picture, raster) in needs)
         {
@@ -199,6 +203,9 @@ sealed class ArtLibrary : IDisposable
         textures.Add(key, tex, (long)pixels.Width * pixels.Height);
         if (pixels.Opaque) opaque.Add(tex.Id);
         else opaque.Remove(tex.Id);
+        var v = pixels.Visible;
+        if (v.Width == pixels.Width && v.Height == pixels.Height) visible.Remove(tex.Id);
+        else visible[tex.Id] = v;
         if (!sizes.TryGetValue(key.Picture, out var list)) sizes[key.Picture] = list = new List<ArtKey>();
         if (!list.Contains(key)) list.Add(key);
     }
@@ -241,6 +248,10 @@ sealed class ArtLibrary : IDisposable
 
     /// <summary>Every pixel of this texture is opaque.</summary>
     public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
+
+    /// <summary>The part of the texture that is not fully clear, in its pixels.</summary>
+    public (int X, int Y, int Width, int Height) VisiblePart(Texture2D texture) =>
+        visible.TryGetValue(texture.Id, out var v) ? v : (0, 0, texture.Width, texture.Height);
 
     /// <summary>The loaded size of a picture that suits a drawn size best: the smallest that is not smaller,
     /// else the largest. <paramref name="good"/> says it is close enough not to ask for another.</summary>

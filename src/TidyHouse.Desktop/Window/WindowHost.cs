@@ -269,7 +269,7 @@ public static class WindowHost
                 if (done) break;
             }
             log.Write($"window: {drawnFrames} frames drawn, {simulated} simulated; the last had {renderer.Drawn} drawings, " +
-                      $"{art.Count} picture textures of {art.Pixels} pixels; managed memory {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed, " +
+                      $"{art.Count} picture textures of {art.Pixels} pixels; {GC.GetAllocatedBytesForCurrentThread() / Math.Max(1, drawnFrames)} bytes allocated a frame, managed memory {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed, " +
                       $"peak resident {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MB");
         }
         finally

@@ -54,6 +54,7 @@ for rid in "${systems[@]}"; do
             sed "s/@VERSION@/$version/g" packaging/macos/Info.plist >"$stage/app/Contents/Info.plist"
             mkdir "$stage/$name"
             mv "$stage/app" "$stage/$name/Tidy House.app"
+            mv "$app/MacOS/README.txt" "$stage/$name/"
             [ -x "$app/MacOS/TidyHouse" ] || { echo "release: the app has no program" >&2; exit 1; } ;;
     esac
     case $rid in

@@ -129,6 +129,9 @@ public sealed partial class AutoPlayer
         var e = engine!;
         loads = e.Scenes.Loads;
         if (e.Pointer.IsDown) e.Pointer.Release();
+        if (holdsBack) SetBack(false); // a back key pressed as the scene changed comes up with it
+        // one visit in three of the menu or the selection has a back key among its wrong moves
+        backThisVisit = random == null || random.Next(3) != 0;
         action = null;
         pause = LookAtNewScene;
         idleSince = -1;
@@ -183,8 +186,11 @@ public sealed partial class AutoPlayer
             foreach (var owner in E.FindBehaviours(className))
             {
                 if (!owner.IsLive || ObjectField(owner, field) is not { ActiveInHierarchy: true } popUp) continue;
-                var buttons = Buttons(E).Where(b => Under(b.GameObject, popUp) && CanTap(b));
-                if ((last ? buttons.LastOrDefault() : buttons.FirstOrDefault()) is { } b) return b;
+                // the pop-up's own answer, never another one while that answer waits to be tapped again
+                // (the exit confirmation's "yes" is never the fallback of a "no" tapped a moment ago)
+                var buttons = Buttons(E).Where(b => Under(b.GameObject, popUp) && Clickable(b) && Visible(b.GameObject)
+                                                    && TapPoint(E, b.GameObject) != null);
+                if ((last ? buttons.LastOrDefault() : buttons.FirstOrDefault()) is { } b && CanTap(b)) return b;
             }
         return null;
     }

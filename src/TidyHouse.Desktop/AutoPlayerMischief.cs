@@ -10,7 +10,8 @@ namespace TidyHouse.Desktop;
 /// <see cref="Mischief"/> of them, drawn from its seed: it lets the tool go at a random spot (most often
 /// on a button, a picture of the user interface, the screen's edge, beside the room or beyond the window),
 /// drags a tool onto its target, off it and back, taps switched-off buttons (locked rooms among them),
-/// taps the task's button many times fast, and, outside the rooms, presses the back key. Then it plays
+/// taps the task's button many times fast, and, outside the rooms, presses the back key (in one visit of
+/// the menu or the selection in three, once). Then it plays
 /// on. The same seed gives the same run.</summary>
 public sealed partial class AutoPlayer
 {
@@ -39,7 +40,13 @@ public sealed partial class AutoPlayer
 
     readonly Random? random;
     int wrongMovesLeft = -1;
-    bool choseTask;
+    bool choseTask, holdsBack, backThisVisit;
+
+    void SetBack(bool held)
+    {
+        holdsBack = held;
+        E.Pointer.SetBackHeld(held);
+    }
 
     /// <summary>A wrong move: no try of anything is counted for it.</summary>
     interface IWrongMove;
@@ -78,7 +85,8 @@ public sealed partial class AutoPlayer
         var kinds = new List<int>();
         if (tools.Count > 0) kinds.AddRange([0, 0, 0, 1]);
         if (off.Count > 0) kinds.AddRange([2, 2]);
-        if (outside && !PopUpShows()) kinds.Add(3);
+        // the back key at most once a visit: pressed again and again it would only ever leave
+        if (outside && !backThisVisit && !PopUpShows()) kinds.Add(3);
         if (kinds.Count == 0) return null;
 
         switch (kinds[r.Next(kinds.Count)])
@@ -104,6 +112,7 @@ public sealed partial class AutoPlayer
                 return new Poke(Centre(b.GameObject), $"tap the switched-off {b.GameObject.Path}");
             }
             default:
+                backThisVisit = true;
                 return new BackKey();
         }
     }
@@ -226,9 +235,9 @@ public sealed partial class AutoPlayer
             if (frame == 0)
             {
                 p.Say("wrong move: the back key");
-                p.E.Pointer.SetBackHeld(true);
+                p.SetBack(true);
             }
-            else if (frame == 2) p.E.Pointer.SetBackHeld(false);
+            else if (frame == 2) p.SetBack(false);
             else if (frame > 2) return false;
             frame++;
             return true;

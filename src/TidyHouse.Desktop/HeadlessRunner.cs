@@ -11,9 +11,10 @@ namespace TidyHouse.Desktop;
 /// <item>--frames N: N frames have run;</item>
 /// <item>--seconds S: the frame in which S game seconds have passed (time scale included);</item>
 /// <item>--until-scene NAME: the frame in which that scene was loaded (at least one frame runs);
-/// not reaching it within the other limits, or within 36000 frames when there are none, exits 1;</item>
+/// not reaching it within the other limits, or within 36000 frames when there are none (144000 with
+/// --mischief), exits 1;</item>
 /// <item>with none of these, the last frame of the --input script, 600 frames without a script, or
-/// with --autoplay 36000 frames;</item>
+/// with --autoplay 36000 frames (144000 with --mischief);</item>
 /// <item>--autoplay: the frame in which the player finds itself stuck (exit 3);</item>
 /// <item>the frame in which the game asks to quit (exit 0, "quit requested at frame N").</item>
 /// </list>
@@ -29,6 +30,9 @@ public static class HeadlessRunner
 {
     /// <summary>Frames that --until-scene waits at most when no other limit is given: 10 game minutes.</summary>
     public const long UntilSceneCap = 36_000;
+
+    /// <summary>The same with --mischief, whose wrong moves make a room take longer: 40 game minutes.</summary>
+    public const long MischiefCap = 4 * UntilSceneCap;
 
     /// <summary>Frames of a run with no limit and no script: 10 seconds.</summary>
     public const long DefaultFrames = 600;
@@ -148,10 +152,12 @@ public static class HeadlessRunner
         public static Limits Of(RunOptions o, InputScript? script)
         {
             bool anyLimit = o.Frames != null || o.Seconds != null || o.UntilScene != null;
-            long? frames = o.Frames ?? (!anyLimit && script == null ? (o.AutoPlay ? UntilSceneCap : DefaultFrames) : null);
+            // a player that makes wrong moves takes longer over a room: four times as long at most
+            long untilCap = o.AutoPlay && o.Mischief > 0 ? MischiefCap : UntilSceneCap;
+            long? frames = o.Frames ?? (!anyLimit && script == null ? (o.AutoPlay ? untilCap : DefaultFrames) : null);
             long? cap = null;
-            if (o.Frames == null && o.Seconds is { } s) cap = (long)Math.Ceiling(s * 60) + UntilSceneCap;
-            else if (o.Frames == null && o.UntilScene != null) cap = UntilSceneCap;
+            if (o.Frames == null && o.Seconds is { } s) cap = (long)Math.Ceiling(s * 60) + untilCap;
+            else if (o.Frames == null && o.UntilScene != null) cap = untilCap;
             return new Limits(frames, o.Seconds, cap, o.UntilScene, ScriptEnds: !anyLimit && script != null);
         }
 

@@ -14,7 +14,7 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 /// place as a window (not as full screen), and whether it was full screen.</summary>
 public static class WindowPlacement
 {
-    /// <summary>1 for full screen, 0 for a window; the settings panel writes it too.</summary>
+    /// <summary>1 for full screen, 0 (or no key) for a window; the settings panel writes it too.</summary>
     public const string FullScreenKey = "FullScreen";
     public const string WidthKey = "WindowWidth", HeightKey = "WindowHeight", XKey = "WindowX", YKey = "WindowY";
 
@@ -122,7 +122,7 @@ sealed class WindowKeeper(Store? store, GameLog log)
         if (store != null && store.GetInt(WindowPlacement.FullScreenKey) is var stored && stored != seen)
         {
             seen = stored;
-            want = stored == 1;
+            want = stored != 0;
         }
         if (fullScreenKey)
         {
@@ -146,7 +146,7 @@ sealed class WindowKeeper(Store? store, GameLog log)
     /// <summary>Writes the window's last size and place as a window; call before it closes.</summary>
     public void Close()
     {
-        if (store != null) WindowPlacement.Remember(store, windowed);
+        if (store != null && windowed.Width > 0 && windowed.Height > 0) WindowPlacement.Remember(store, windowed);
     }
 
     /// <summary>The icon beside the program (icon/tidy-house-*.png), in every size there is.</summary>

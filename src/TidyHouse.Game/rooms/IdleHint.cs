@@ -21,7 +21,7 @@ public sealed class IdleHint : Behaviour
     /// <see cref="Fingertip"/> from its centre.</summary>
     public GameObject? Hand;
 
-    /// <summary>Where the fingertip lies from the hand's centre, in canvas units.</summary>
+    /// <summary>Where the fingertip lies from the hand's centre, in canvas units (the hand the right way up).</summary>
     public Vector2 Fingertip = new(-17, 34);
 
     /// <summary>Buttons (and everything under these objects) the hand never points at: the way home, a
@@ -134,6 +134,13 @@ public sealed class IdleHint : Behaviour
             var world = o.Collider is { } c ? c.WorldBox.Center : o.Position;
             canvas = Engine.Canvas.FromScreen(Camera.WorldToScreen(world));
         }
-        Hand!.Position = new Vector3(canvas - Fingertip, 0);
+        // a thing low on the screen is pointed at from above: the hand turns upside down so it stays in sight
+        var hand = Hand!;
+        float below = canvas.Y - Fingertip.Y - (hand.Ui?.Size.Y ?? 0) / 2;
+        bool fromAbove = below < 0;
+        var tip = fromAbove ? new Vector2(Fingertip.X, -Fingertip.Y) : Fingertip;
+        var scale = hand.LocalScale;
+        hand.LocalScale = new Vector3(scale.X, MathF.Abs(scale.Y) * (fromAbove ? -1 : 1), scale.Z);
+        hand.Position = new Vector3(canvas - tip, 0);
     }
 }

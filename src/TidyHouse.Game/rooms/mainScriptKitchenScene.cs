@@ -82,7 +82,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     /// <summary>The room's success effect.</summary>
     public GameObject? EndTask;
 
-    /// <summary>Plates rinsed since the last reset, for the whole run: the fifth plate sets it back to 0.</summary>
+    /// <summary>Plates rinsed since the last reset: the fifth plate and entering the kitchen set it back to 0.</summary>
     public static int count;
 
     /// <summary>The button that enters the sink close-up.</summary>

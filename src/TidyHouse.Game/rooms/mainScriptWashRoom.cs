@@ -4,8 +4,8 @@ namespace TidyHouse.Game;
 
 /// <summary>The wash room's controller. It owns no cleaning: it answers the room's buttons. A tool button
 /// eases to its pressed scale, stops reacting and shows its tools; the flush button swaps the bathroom for
-/// the toilet close-up; the close-up's back button brings the bathroom back with the success effect, the
-/// home button and the rate-us prompt. The wash room is the last room: it stores nothing and does not leave
+/// the toilet close-up; the close-up's back button brings the bathroom back with the success effect, then
+/// the whole house sparkles (the end of the game), and then come the home button and the rate-us prompt. The wash room is the last room: it stores nothing and does not leave
 /// by itself; its home and replay buttons load the main menu or the wash room straight away, without the
 /// loading screen. Which task follows which is the scene's wiring: the last task of the bathroom makes the
 /// flush button (and its hint) available, the last task of the close-up makes the back button available.</summary>

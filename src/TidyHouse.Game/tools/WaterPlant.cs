@@ -11,7 +11,7 @@ namespace TidyHouse.Game;
 /// done after 40 steps. Each finished spot is counted at once and stops the water 1.5 s later; the run that
 /// then finds both spots counted sends the can off to the left and, half a second later, brings up the
 /// next task's object. The can has no press or release of its own: it keeps its size and stays where it is
-/// let go. The count of finished spots belongs to the class and lives for the whole run of the game.</summary>
+/// let go. The count of finished spots belongs to the class; entering the room sets it back to 0.</summary>
 public sealed class waterPlantWindow : DragTool, IDumpable
 {
     /// <summary>Alpha a spot loses per watering step.</summary>
@@ -26,8 +26,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     /// <summary>Where the finished can goes, relative to its parent: off the left of the view.</summary>
     public const float AwayX = -10, AwayY = 0;
 
-    /// <summary>Spots finished since the last completion, for the whole class and the whole run: a visit
-    /// that leaves after one spot makes the next visit finish after one more.</summary>
+    /// <summary>Spots finished since the last completion or the room's entry, for the whole class.</summary>
     public static new int count;
 
     /// <summary>Sets the run-wide count back to its start.</summary>

@@ -68,7 +68,10 @@ internal sealed class UiSection : ISectionReader
         if (anchor.X < 0 || anchor.X > 1 || anchor.Y < 0 || anchor.Y > 1)
             context.Problem(f.Node("anchor")!, context.FieldOf("anchor"), $"an anchor lies from 0 to 1 on each axis, not [{anchor.X}, {anchor.Y}]");
         var size = f.Vector2("size", new Vector2(100, 100));
-        bool fill = f.Bool("fill", false);
+        // fill: true covers the parent's rectangle; fill: screen covers the whole screen from wherever the
+        // rectangle's centre stands (a dimmer behind a pop-up, at any shape of screen)
+        bool screen = f.Node("fill") is SceneScalar { Value: "screen" };
+        bool fill = screen || f.Bool("fill", false);
         if (fill && f.Has("size"))
             context.Problem(f.Node("fill")!, context.FieldOf("fill"), "a rectangle that fills its parent takes no size of its own");
         var nested = new List<SectionPlan>();
@@ -78,11 +81,22 @@ internal sealed class UiSection : ISectionReader
         var result = new SectionPlan((o, scene) =>
         {
             o.Ui = new UiRect { Anchor = anchor, Size = size };
-            if (fill) o.Ui.Fills = () => o.Parent?.Ui?.Size ?? o.Engine.Canvas.Size;
+            if (screen) o.Ui.Fills = () => CoverScreen(o);
+            else if (fill) o.Ui.Fills = () => o.Parent?.Ui?.Size ?? o.Engine.Canvas.Size;
             foreach (var p in ordered) p.Build(o, scene);
         });
         foreach (var p in ordered) result.AddsAllOf(p);
         return result;
+    }
+
+    /// <summary>The size, in the object's own units, that reaches every edge of the canvas from its centre.</summary>
+    static Vector2 CoverScreen(GameObject o)
+    {
+        var canvas = o.Engine.Canvas.Size;
+        var c = o.Position;
+        var scale = o.WorldScale;
+        var half = new Vector2(MathF.Max(c.X, canvas.X - c.X), MathF.Max(c.Y, canvas.Y - c.Y));
+        return new Vector2(2 * half.X / MathF.Max(MathF.Abs(scale.X), 1e-6f), 2 * half.Y / MathF.Max(MathF.Abs(scale.Y), 1e-6f));
     }
 }
 

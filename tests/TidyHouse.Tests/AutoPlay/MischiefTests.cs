@@ -39,6 +39,24 @@ public class MischiefTests
         Assert.Empty(faults.Order(StringComparer.Ordinal));
     }
 
+    /// <summary>From a fresh install, online so that picture cards come between scenes: with its wrong moves
+    /// the player also presses the back key in the menu (the exit confirmation, answered "no") and in the
+    /// selection (back to the menu), taps locked rooms, and still plays the whole house to the wash room's
+    /// ending.</summary>
+    [Fact]
+    public void From_a_fresh_install_the_whole_house_is_played_through_back_keys_and_all()
+    {
+        var run = IsolatedRun.Play(SceneCatalog.MainMenu, null, "1360x768", 1, 60_000, "--online");
+
+        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal(mainScriptKitchenScene.Progress, run.LevelPassed);
+        Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal));
+        Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Canvas/ExitConfirmation/Panel/No", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Log, l => l.Contains("clicked Canvas/ExitConfirmation/Panel/Yes"));
+        Assert.Contains(run.WrongMoves, l => l.EndsWith("the back key", StringComparison.Ordinal));
+        Assert.Contains(run.WrongMoves, l => l.Contains("tap the switched-off Canvas/Strip/"));
+    }
+
     /// <summary>The same seed makes the same run, wrong moves and all; another seed makes other ones.</summary>
     [Fact]
     public void The_same_seed_plays_the_same_run()
@@ -64,7 +82,7 @@ sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, 
 
     public List<string> WrongMoves => Log.Where(l => l.Contains("autoplay: wrong move")).ToList();
 
-    public static IsolatedRun Play(string room, string exit, string screen, int seed)
+    public static IsolatedRun Play(string room, string? exit, string screen, int seed, int frames = FrameLimit, params string[] more)
     {
         using var data = new TempFolder();
         var context = new GameContext();
@@ -77,8 +95,8 @@ sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, 
             string[] args =
             [
                 "--headless", "--autoplay", "--mischief", "30", "--seed", seed.ToString(), "--scene", room,
-                "--scenes", AutoPlayTests.GameScenes, "--screen", screen, "--until-scene", exit,
-                "--frames", FrameLimit.ToString(), "--data-dir", data.Path,
+                "--scenes", AutoPlayTests.GameScenes, "--screen", screen, "--frames", frames.ToString(),
+                "--data-dir", data.Path, .. exit != null ? ["--until-scene", exit] : Array.Empty<string>(), .. more,
             ];
             var stdout = new StringWriter();
             var stderr = new StringWriter();

@@ -180,7 +180,8 @@ public class EveryTouchTests
     static IdleHint Hint(MenuRig rig) => rig.Behaviour<IdleHint>();
 
     /// <summary>Where the hand's fingertip is, in canvas units.</summary>
-    static Vector2 Fingertip(IdleHint h) => new Vector2(h.Hand!.Position.X, h.Hand.Position.Y) + h.Fingertip;
+    static Vector2 Fingertip(IdleHint h) => new Vector2(h.Hand!.Position.X, h.Hand.Position.Y)
+        + h.Fingertip * new Vector2(1, MathF.Sign(h.Hand.LocalScale.Y));
 
     static Vector2 CanvasPoint(Engine e, GameObject o) => o.IsUi
         ? new Vector2(o.Position.X, o.Position.Y)
@@ -203,6 +204,7 @@ public class EveryTouchTests
         Assert.True(hint.Hand.ActiveSelf);
         Assert.StartsWith(next, hint.target!.Path);
         Assert.True(Vector2.Distance(CanvasPoint(rig.Engine, hint.target), Fingertip(hint)) < 2);
+        Assert.True(hint.Hand.Position.Y - hint.Hand.Ui!.Size.Y / 2 >= 0, "the hand is cut off at the bottom of the screen");
         Assert.Null(hint.Hand.Get<Image>() is { CatchTouches: true } ? hint.Hand : null); // it never takes a touch
 
         rig.Engine.Pointer.Press(new Vector2(5, 400));

@@ -240,6 +240,35 @@ public class SceneLibraryTests
         }
     }
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(2048, 1536)]
+    public void A_dimmer_that_fills_the_screen_reaches_every_edge_whatever_its_parent(int width, int height)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("Pop.scene.yaml"), """
+            objects:
+              - name: Canvas
+                ui: { anchor: [0, 0], size: [1360, 768] }
+                position: [680, 384, 0]
+                children:
+                  - name: Panel
+                    ui: { size: [700, 400] }
+                    position: [200, 0, 0]
+                    children:
+                      - name: Dimmer
+                        ui: { fill: screen, image: {} }
+            """);
+        var e = new Engine { ScreenSize = new Vector2(width, height) };
+        e.Scenes.Source = new SceneLibrary(folder.Path, TestScenes.Catalog());
+        e.Scenes.LoadNow("Pop");
+        var dimmer = At(e, "Canvas/Panel/Dimmer").Get<Image>()!;
+        var canvas = e.Canvas.Size;
+        foreach (var corner in new[] { Vector2.Zero, canvas, new Vector2(0, canvas.Y), new Vector2(canvas.X, 0) })
+            Assert.True(dimmer.ContainsCanvasPoint(corner), $"the corner {corner} of a {canvas} canvas is not dimmed");
+    }
+
     /// <summary>Lines of a fixture marked with "#!", in order.</summary>
     static List<int> MarkedLines(string file) =>
         File.ReadAllLines(file).Select((text, i) => (text, line: i + 1)).Where(x => x.text.Contains("#!")).Select(x => x.line).ToList();

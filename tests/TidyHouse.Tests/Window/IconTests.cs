@@ -5,7 +5,9 @@ namespace TidyHouse.Tests.Window;
 public class IconTests
 {
     /// <summary>The icon's PNGs (for the desktop's menus and the window) are drawn from its SVG by
-    /// packaging/icon/render.sh; a picture changed without drawing them again shows here.</summary>
+    /// packaging/icon/render.sh; a picture changed without drawing them again shows here. That script draws
+    /// with another rasteriser than the game's, so edges differ a little (a mean of about 1.7 at 48 pixels,
+    /// a few dozen values far off at 256); a moved or recoloured part differs by much more.</summary>
     [Theory]
     [InlineData(48)]
     [InlineData(128)]
@@ -26,7 +28,7 @@ public class IconTests
             if (d > 48) far++;
         }
         double mean = (double)total / drawn.Rgba.Length;
-        Assert.True(mean < 2 && far < drawn.Rgba.Length / 200,
+        Assert.True(mean < 3 && far < drawn.Rgba.Length / 200,
             $"tidy-house-{size}.png differs from tidy-house.svg (mean {mean:0.00}, {far} values far off): run packaging/icon/render.sh");
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using TidyHouse.Desktop.Window;
 using TidyHouse.Platform;
 
@@ -52,5 +53,65 @@ public class WindowPlacementTests
 
         next.SetInt(WindowPlacement.WidthKey, 0); // a damaged value is not a size
         Assert.Equal((1360, 768), WindowPlacement.StartSize(null, null, next));
+    }
+}
+
+/// <summary>The real game in a window, with the store it leaves for its next start.</summary>
+public sealed class WindowStoreTests(Display display) : IClassFixture<Display>
+{
+    sealed class WindowFactAttribute : FactAttribute
+    {
+        public WindowFactAttribute()
+        {
+            if (Display.Unavailable() is { } why) Skip = why;
+        }
+    }
+
+    static readonly string Scenes = TidyHouse.Tests.AutoPlay.AutoPlayTests.GameScenes;
+
+    (int exit, string log) Run(string work, params string[] args)
+    {
+        var start = WindowTests.Program(work, ["--scenes", Scenes, "--data-dir", Path.Combine(work, "data"), "--online", "--log", .. args]);
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        var (exit, stdout, stderr) = WindowTests.Finish(p);
+        return (exit, stdout + stderr);
+    }
+
+    static (int, int) PngSize(string path)
+    {
+        using var shot = SkiaSharp.SKBitmap.Decode(path);
+        return (shot.Width, shot.Height);
+    }
+
+    [WindowFact]
+    public void The_settings_switch_takes_the_window_full_screen_and_the_next_start_comes_back_so_with_the_window_size_kept()
+    {
+        using var work = new TempFolder();
+        Directory.CreateDirectory(work.File("data"));
+        File.WriteAllText(work.File("data/" + Store.FileName), """{ "Consent": 1 }""");
+
+        // scripted runs repeat their numbers: a headless run shows which answer of the grown-up check is right
+        const string ask = "wait 30\ntap Canvas/SettingsButton\nwait 5\n";
+        File.WriteAllText(work.File("ask.txt"), ask);
+        var (exit, log) = Run(work.Path, "--headless", "--input", work.File("ask.txt"), "--dump", work.File("dump.json"));
+        Assert.True(exit == 0, log);
+        var check = System.Text.Json.JsonDocument.Parse(File.ReadAllText(work.File("dump.json"))).RootElement.GetProperty("objects")
+            .EnumerateArray().Single(o => o.TryGetProperty("GrownUpCheck", out _)).GetProperty("GrownUpCheck");
+        int right = check.GetProperty("offered").EnumerateArray().Select(n => n.GetInt32()).ToList().IndexOf(check.GetProperty("answer").GetInt32()) + 1;
+
+        File.WriteAllText(work.File("switch.txt"), ask + $"tap Canvas/GrownUpCheck/Answers/Answer{right}\nwait 10\ntap Canvas/SettingsPanel/FullScreen\nwait 30\n");
+        (exit, log) = Run(work.Path, "--screen", "1024x768", "--input", work.File("switch.txt"), "--screenshot", work.File("switched.png"), "--frames", "100");
+        Assert.True(exit == 0, log);
+        Assert.Contains("window: full screen", log);
+        var fullScreen = PngSize(work.File("switched.png"));
+        Assert.NotEqual((1024, 768), fullScreen);
+
+        var store = new Store(work.File("data"));
+        Assert.Equal((1, 1024, 768), (store.GetInt(WindowPlacement.FullScreenKey), store.GetInt(WindowPlacement.WidthKey), store.GetInt(WindowPlacement.HeightKey)));
+
+        (exit, log) = Run(work.Path, "--screenshot", work.File("again.png"), "--frames", "5");
+        Assert.True(exit == 0, log);
+        Assert.Equal(fullScreen, PngSize(work.File("again.png")));
     }
 }

@@ -9,15 +9,26 @@ namespace TidyHouse.Tests.Window;
 
 /// <summary>A display for window tests: the one in DISPLAY, else an Xvfb of our own on a free display
 /// number, started once for the tests of the class and stopped after them.</summary>
-public sealed class Display : IDisposable
+public class Display : IDisposable
 {
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
     static extern int Signal(int pid, int signal);
 
     Process? xvfb;
     readonly Lazy<string> name;
+    readonly bool alwaysOwn;
+    readonly string screen;
 
-    public Display() => name = new Lazy<string>(Start);
+    public Display() : this(alwaysOwn: false, "1360x768x24") { }
+
+    /// <param name="alwaysOwn">start an Xvfb even when DISPLAY names one</param>
+    /// <param name="screen">the size of its screen, as Xvfb takes it</param>
+    protected Display(bool alwaysOwn, string screen)
+    {
+        this.alwaysOwn = alwaysOwn;
+        this.screen = screen;
+        name = new Lazy<string>(Start);
+    }
 
     public string Name => name.Value;
 
@@ -29,20 +40,20 @@ public sealed class Display : IDisposable
         return "no DISPLAY and no Xvfb to start one (apt-get install xvfb)";
     }
 
-    static string? FindXvfb() =>
+    internal static string? FindXvfb() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
 
     string Start()
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own)) return own;
+        if (!string.IsNullOrEmpty(own) && !alwaysOwn) return own;
         var exe = FindXvfb() ?? throw new InvalidOperationException("no Xvfb");
         for (int n = 140 + Environment.ProcessId % 200; ; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1360x768x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen, "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var p = Process.Start(start)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
@@ -84,7 +95,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
 {
     static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "window");
 
-    static ProcessStartInfo Program(string work, params string[] args)
+    internal static ProcessStartInfo Program(string work, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -99,7 +110,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
         return start;
     }
 
-    static (int exit, string stdout, string stderr) Finish(Process p)
+    internal static (int exit, string stdout, string stderr) Finish(Process p)
     {
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

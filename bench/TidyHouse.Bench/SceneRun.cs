@@ -47,8 +47,9 @@ public static class SceneRun
             using (services)
             {
                 for (int i = 0; i < RestWarmUp; i++) engine.Step();
+                var watch = new Stopwatch();
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                var watch = Stopwatch.StartNew();
+                watch.Start();
                 for (int i = 0; i < RestFrames; i++) engine.Step();
                 double us = watch.Elapsed.TotalMicroseconds / RestFrames;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

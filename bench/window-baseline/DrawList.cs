@@ -17,9 +17,12 @@ static class DrawList
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "baseline");
-        var textures = new Dictionary<(int, int), Texture2D>();
-        foreach (var l in lines)
-            if (l.TexW > 0 && !textures.ContainsKey((l.TexW, l.TexH)))
+        // one texture for each drawing, as the game has one for each picture (its hidden ones aside)
+        var textures = new Dictionary<int, Texture2D>();
+        for (int n = 0; n < lines.Count; n++)
+        {
+            var l = lines[n];
+            if (l.TexW > 0)
             {
                 var image = Raylib.GenImageGradientRadial(l.TexW, l.TexH, 0.6f, new Color(200, 150, 120, 255), new Color(0, 0, 0, 0));
                 Raylib.ImageAlphaPremultiply(ref image);
@@ -28,8 +31,9 @@ static class DrawList
                 Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
                 Raylib.SetTextureWrap(t, TextureWrap.Clamp);
                 Raylib.UnloadImage(image);
-                textures[(l.TexW, l.TexH)] = t;
+                textures[n] = t;
             }
+        }
         var times = new List<string>();
         var watch = Stopwatch.StartNew();
         double last = 0;
@@ -41,14 +45,15 @@ static class DrawList
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(247, 242, 235, 255));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            foreach (var l in lines)
+            for (int n = 0; n < lines.Count; n++)
             {
+                var l = lines[n];
                 float w = MathF.Abs(l.Size.X), h = MathF.Abs(l.Size.Y);
                 var dest = new Rectangle(l.Centre.X, l.Centre.Y, w * l.Fill, h);
                 var origin = new Vector2(w / 2, h / 2);
                 if (l.TexW > 0)
                 {
-                    var t = textures[(l.TexW, l.TexH)];
+                    var t = textures[n];
                     Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width * l.Fill * MathF.Sign(l.Size.X), t.Height * MathF.Sign(l.Size.Y)), dest, origin, l.Rotation, l.Colour);
                 }
                 else if (l.Kind == "text")

@@ -41,9 +41,9 @@ for size in $sizes; do
   cat > "$work/run-$size.sh" <<INNER
 set -euo pipefail
 for room in $rooms; do
-  # the draw list of a frame from the middle of the room's own play
+  # the draw list of the frame in the middle of the measured stretch of the room's own play
   data=\$(mktemp -d -p $work)
-  $game --scene \$room --autoplay --frames 600 --screen $size --data-dir \$data --draw-list $work/\$room-$size.list >/dev/null
+  $game --scene \$room --autoplay --frames \$(( $frames / 2 )) --screen $size --data-dir \$data --draw-list $work/\$room-$size.list >/dev/null
   gs=""; bs=""
   for i in \$(seq $pairs); do
     data=\$(mktemp -d -p $work)

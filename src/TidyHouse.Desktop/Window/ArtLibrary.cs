@@ -18,7 +18,10 @@ sealed class ArtLibrary : IDisposable
 {
     // a texture up to this much larger than the drawn size is used as it is (its mipmaps keep it clean)
     const float Slack = 1.5f;
-    const int MaxInFlight = 16;
+    // pictures loaded at once: each one drawing holds its pixels, the vector picture and the rasteriser's
+    // working memory, so more at once starts a scene little sooner and takes much more memory
+    const int MaxInFlight = 4;
+    const int UploadsPerFrame = 2;
 
     readonly ArtSource source;
     readonly long maxPixels;
@@ -30,6 +33,7 @@ sealed class ArtLibrary : IDisposable
     readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
     readonly List<ArtKey> urgent = new();
     readonly HashSet<uint> opaque = new(); // textures whose every pixel is opaque
+    readonly Dictionary<uint, (int X, int Y, int Width, int Height)> visible = new(); // the not-clear part, where it is not all
     readonly ConcurrentDictionary<ArtKey, Task<MipChain>> preloaded = new();
 
     /// <summary>Starts loading these pictures' pixels in the background (no texture is made), so that the
@@ -88,11 +92,14 @@ sealed class ArtLibrary : IDisposable
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SkiaSharp.SKGraphics.PurgeAllCaches();
-        if (OperatingSystem.IsLinux())
-        {
-            try { malloc_trim(0); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
-        }
+        TrimNativeHeap();
+    }
+
+    static void TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
@@ -116,7 +123,9 @@ sealed class ArtLibrary : IDisposable
     /// rasterised now, in parallel; those seen at another size are asked for in the background.</summary>
     public void Prepare(IEnumerable<(string picture, Vector2 raster)> needs)
     {
-        TakeFinished(int.MaxValue);
+        // a picture finished in the background is only a better size of one already drawn: a few a frame,
+        // so that uploading them never makes one frame late
+        TakeFinished(UploadsPerFrame);
         urgent.Clear();
         foreach (var (picture, raster) in needs)
         {
@@ -134,7 +143,7 @@ sealed class ArtLibrary : IDisposable
         // Each picture goes to the texture as soon as it is loaded and its pixels are let go: the loaders
         // wait when a few are ready and not yet taken, so a scene's pictures are never all held at once.
         int workers = Math.Clamp(Environment.ProcessorCount, 1, MaxInFlight);
-        using var ready = new BlockingCollection<(int index, MipChain? pixels, Exception? error)>(workers);
+        using var ready = new BlockingCollection<(int index, MipChain? pixels, Exception? error)>(2);
         var loading = Task.Run(() =>
         {
             try
@@ -178,6 +187,14 @@ sealed class ArtLibrary : IDisposable
         {
             inFlight.Remove(done.key);
             Accept(done.key, done.pixels, done.error);
+            loadedSinceRelease = true;
+            // the pixels are garbage now, among the large objects, which the runtime sweeps only now and then
+            garbagePixels += done.pixels?.Data.Length ?? 0;
+            if (garbagePixels > SweepAfterBytes)
+            {
+                garbagePixels = 0;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false); // in the background, no pause
+            }
         }
     }
 
@@ -199,8 +216,18 @@ sealed class ArtLibrary : IDisposable
         textures.Add(key, tex, (long)pixels.Width * pixels.Height);
         if (pixels.Opaque) opaque.Add(tex.Id);
         else opaque.Remove(tex.Id);
+        var v = pixels.Visible;
+        if (v.Width == pixels.Width && v.Height == pixels.Height) visible.Remove(tex.Id);
+        else visible[tex.Id] = v;
         if (!sizes.TryGetValue(key.Picture, out var list)) sizes[key.Picture] = list = new List<ArtKey>();
         if (!list.Contains(key)) list.Add(key);
+        // A picture that grows (a panel popping up) passes through many sizes: the smaller ones are let go,
+        // as the new one draws them well (and a picture that shrinks far asks for its size again).
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var other = list[i];
+            if (other != key && (long)other.Width * other.Height < (long)key.Width * key.Height) textures.Remove(other);
+        }
     }
 
     public static unsafe Texture2D Upload(MipChain pixels)
@@ -242,6 +269,10 @@ sealed class ArtLibrary : IDisposable
     /// <summary>Every pixel of this texture is opaque.</summary>
     public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
 
+    /// <summary>The part of the texture that is not fully clear, in its pixels.</summary>
+    public (int X, int Y, int Width, int Height) VisiblePart(Texture2D texture) =>
+        visible.TryGetValue(texture.Id, out var v) ? v : (0, 0, texture.Width, texture.Height);
+
     /// <summary>The loaded size of a picture that suits a drawn size best: the smallest that is not smaller,
     /// else the largest. <paramref name="good"/> says it is close enough not to ask for another.</summary>
     bool Nearest(string picture, Vector2 raster, out ArtKey best, out bool good)
@@ -273,13 +304,25 @@ sealed class ArtLibrary : IDisposable
     /// they grow and shrink come on top.</summary>
     public void EndFrame()
     {
+        if (++framesSinceRelease >= ReleaseEvery && loadedSinceRelease)
+        {
+            // pictures loaded in the background left memory behind on the loading threads
+            framesSinceRelease = 0;
+            loadedSinceRelease = false;
+            TrimNativeHeap();
+        }
         long screen = (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
         textures.MaxPixels = Math.Min(maxPixels, Math.Max(MinBudget, ScreensOfPixels * screen));
         textures.Trim();
     }
 
     const long MinBudget = 4L << 20;
-    const long ScreensOfPixels = 8;
+    const int ReleaseEvery = 300;
+    const long SweepAfterBytes = 16L << 20;
+    long garbagePixels;
+    int framesSinceRelease;
+    bool loadedSinceRelease;
+    const long ScreensOfPixels = 6;
 
     public void Dispose()
     {

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -101,13 +100,30 @@ public sealed class ArtSource
         if (cacheFile != null) WriteCached(cacheFile, width, height, pixels.AsSpan(0, width * height * 4));
     }
 
+    /// <summary>A 128-bit hash of some bytes as 32 hexadecimal digits, for naming cached files by what they
+    /// were made from: two 64-bit FNV-1a hashes from different starting points. (Not for security; it saves
+    /// loading a cryptography library, and its memory, for this alone.)</summary>
+    public static string HashOf(ReadOnlySpan<byte> data)
+    {
+        const ulong Prime = 0x100000001b3;
+        ulong a = 0xcbf29ce484222325, b = 0x84222325cbf29ce4;
+        foreach (var x in data)
+        {
+            a = (a ^ x) * Prime;
+            b = (b ^ (byte)(x + 0x5b)) * Prime;
+        }
+        b ^= (ulong)data.Length;
+        b *= Prime;
+        return $"{a:x16}{b:x16}";
+    }
+
     /// <summary>Hash of a file's content, remembered while its length and time stay the same.</summary>
     public string ContentHash(string fullPath)
     {
         var info = new FileInfo(fullPath);
         if (hashes.TryGetValue(fullPath, out var known) && known.length == info.Length && known.written == info.LastWriteTimeUtc)
             return known.hash;
-        var hash = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(fullPath)).AsSpan(0, 12));
+        var hash = HashOf(File.ReadAllBytes(fullPath))[..24];
         hashes[fullPath] = (info.Length, info.LastWriteTimeUtc, hash);
         return hash;
     }

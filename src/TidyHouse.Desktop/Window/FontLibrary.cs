@@ -9,13 +9,14 @@ namespace TidyHouse.Desktop.Window;
 /// there is no such face. Glyph atlases are premultiplied like every other texture of the window.</summary>
 sealed class FontLibrary : IDisposable
 {
-    const int Kept = 16;
+    const int Kept = 8;
     const int Padding = 4;
 
-    // printable ASCII, Latin-1, Latin Extended-A, and the usual quotes, dashes, ellipsis and euro sign
+    // printable ASCII, Latin-1, and the usual quotes, dashes, ellipsis, arrows, signs and euro sign: every
+    // size of font holds its letters in one texture, so fewer letters make a smaller texture
     static readonly int[] Codepoints = Enumerable.Range(32, 95)
-        .Concat(Enumerable.Range(0xA0, 0x180 - 0xA0))
-        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC })
+        .Concat(Enumerable.Range(0xA0, 0x100 - 0xA0))
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2212 })
         .ToArray();
 
     readonly byte[]? faceData;

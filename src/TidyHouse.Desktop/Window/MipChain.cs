@@ -33,16 +33,34 @@ public sealed record MipChain(int Width, int Height, int Levels, byte[] Data)
     /// such a picture can be drawn without blending.</summary>
     public bool Opaque { get; private set; }
 
+    /// <summary>The part of the picture that is not fully clear, in pixels from the top left (known once
+    /// <see cref="MakeLevels"/> has run; empty for a picture that is clear everywhere). Drawing only this
+    /// part looks the same and fills fewer pixels.</summary>
+    public (int X, int Y, int Width, int Height) Visible { get; private set; }
+
     /// <summary>Makes every smaller level from the picture at the start of the buffer.</summary>
     public MipChain MakeLevels()
     {
         Opaque = true;
-        for (int i = 3, end = Width * Height * 4; i < end; i += 4)
-            if (Data[i] != 255)
+        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+        for (int y = 0, i = 3; y < Height; y++)
+        {
+            int first = -1, last = -1;
+            for (int x = 0; x < Width; x++, i += 4)
             {
-                Opaque = false;
-                break;
+                byte a = Data[i];
+                if (a != 255) Opaque = false;
+                if (a == 0) continue;
+                if (first < 0) first = x;
+                last = x;
             }
+            if (first < 0) continue;
+            x0 = Math.Min(x0, first);
+            x1 = Math.Max(x1, last);
+            y0 = Math.Min(y0, y);
+            y1 = y;
+        }
+        Visible = x1 < 0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
         int offset = 0, srcW = Width, srcH = Height;
         for (int level = 1; level < Levels; level++)
         {

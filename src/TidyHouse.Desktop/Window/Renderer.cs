@@ -81,7 +81,8 @@ sealed class Renderer : IDisposable
                         // straight over what is there
                         bool plain = item.Color.A >= 1 && art.IsOpaque(tex) && MathF.Abs(item.Size.X * item.Size.Y) >= LargeArea;
                         if (plain) Blending(false);
-                        Picture(tex, item);
+                        if (plain || item.Size.X <= 0 || item.Size.Y <= 0) Picture(tex, item);
+                        else VisiblePicture(tex, item, art.VisiblePart(tex));
                         if (plain) Blending(true);
                     }
                     else Rect(item, Placeholder with { A = Placeholder.A * item.Color.A });
@@ -186,6 +187,24 @@ sealed class Renderer : IDisposable
         var source = new Rectangle(0, 0, tex.Width * fill * MathF.Sign(item.Size.X), tex.Height * MathF.Sign(item.Size.Y));
         var dest = new Rectangle(item.Centre.X, item.Centre.Y, w * fill, h);
         Raylib.DrawTexturePro(tex, source, dest, new Vector2(w / 2, h / 2), item.Rotation, Premultiply(item.Color));
+    }
+
+    /// <summary>Draws only the part of an unflipped picture that is not clear (with a pixel of its clear
+    /// edge, where the smoothing reaches), which looks the same and fills fewer pixels.</summary>
+    static void VisiblePicture(Texture2D tex, in DrawItem item, (int X, int Y, int Width, int Height) part)
+    {
+        if (part.Width == 0) return; // clear everywhere
+        float w = item.Size.X, h = item.Size.Y;
+        float fill = Math.Clamp(item.Fill, 0, 1);
+        float x0 = MathF.Max(0, part.X - 1), y0 = MathF.Max(0, part.Y - 1);
+        float x1 = MathF.Min(tex.Width * fill, part.X + part.Width + 1), y1 = MathF.Min(tex.Height, part.Y + part.Height + 1);
+        if (x1 <= x0 || y1 <= y0) return;
+        float kx = w / tex.Width, ky = h / tex.Height; // screen pixels per texture pixel
+        var source = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        var dest = new Rectangle(item.Centre.X, item.Centre.Y, (x1 - x0) * kx, (y1 - y0) * ky);
+        // the turn stays about the picture's centre
+        var origin = new Vector2(w / 2 - x0 * kx, h / 2 - y0 * ky);
+        Raylib.DrawTexturePro(tex, source, dest, origin, item.Rotation, Premultiply(item.Color));
     }
 
     static void Rect(in DrawItem item, Rgba colour)

@@ -64,7 +64,7 @@ sealed class SoundPlayer : IDisposable
         var path = Path.GetFullPath(Path.Combine(scenesDirectory, clip));
         if (!SoundFiles.IsRecipe(path) || !File.Exists(path)) return path;
         if (rendered.TryGetValue(path, out var known)) return known;
-        var hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)))[..16];
+        var hash = ArtSource.HashOf(File.ReadAllBytes(path))[..16];
         var temporary = Path.Combine(Path.GetTempPath(), "tidy-house-sounds");
         string? wav = null;
         // a data folder that cannot be written still lets the sounds be rendered, into the temporary folder

@@ -92,6 +92,15 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
         return gone;
     }
 
+    /// <summary>Lets go of one texture, used or not.</summary>
+    public void Remove(TKey key)
+    {
+        if (!entries.Remove(key, out var e)) return;
+        recency.Remove(e.Node!);
+        Pixels -= e.Pixels;
+        unload(e.Key, e.Value);
+    }
+
     /// <summary>Lets go of every texture whose key <paramref name="keep"/> turns down, used or not.</summary>
     public void Retain(Func<TKey, bool> keep)
     {

@@ -266,10 +266,11 @@ public static class WindowHost
                 }
                 drawnFrames++;
                 KeepYoungGarbageSmall();
+                if (drawnFrames % 60 == 0) NotePeakMemory(log, engine);
                 if (done) break;
             }
             log.Write($"window: {drawnFrames} frames drawn, {simulated} simulated; the last had {renderer.Drawn} drawings, " +
-                      $"{art.Count} picture textures of {art.Pixels} pixels; managed memory {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed, " +
+                      $"{art.Count} picture textures of {art.Pixels} pixels; {GC.GetAllocatedBytesForCurrentThread() / Math.Max(1, drawnFrames)} bytes allocated a frame, managed memory {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB committed, " +
                       $"peak resident {Process.GetCurrentProcess().PeakWorkingSet64 >> 20} MB");
         }
         finally
@@ -296,6 +297,18 @@ public static class WindowHost
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
         _ => null,
     };
+
+    static long notedPeak;
+
+    /// <summary>About once a second: when the resident memory has grown well past the last peak noted, the
+    /// log says so and where the game is, which shows what takes memory.</summary>
+    static void NotePeakMemory(GameLog log, Engine engine)
+    {
+        long resident = Environment.WorkingSet >> 20;
+        if (resident < notedPeak + 8) return;
+        notedPeak = resident;
+        log.Write($"window: resident memory {resident} MB, a new high, in {engine.Scenes.Current}");
+    }
 
     static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 

@@ -104,7 +104,18 @@ public sealed class ArtSourceTests : IDisposable
         rgba[^1] = 254;
         Assert.False(MipChain.Build(new PixelData(w, h, rgba)).Opaque);
         rgba[^1] = 255;
-        Assert.True(MipChain.Build(new PixelData(w, h, rgba)).Opaque);
+        var full = MipChain.Build(new PixelData(w, h, rgba));
+        Assert.True(full.Opaque);
+        Assert.Equal((0, 0, w, h), full.Visible);
+
+        // the part that is not clear: one faint pixel at the last column, none, one in the middle
+        Array.Clear(rgba);
+        rgba[((h - 1) * w + w - 1) * 4 + 3] = 1;
+        Assert.Equal((w - 1, h - 1, 1, 1), MipChain.Build(new PixelData(w, h, rgba)).Visible);
+        Array.Clear(rgba);
+        Assert.Equal((0, 0, 0, 0), MipChain.Build(new PixelData(w, h, rgba)).Visible);
+        rgba[((h / 2) * w + w / 2) * 4 + 3] = 200;
+        Assert.Equal((w / 2, h / 2, 1, 1), MipChain.Build(new PixelData(w, h, rgba)).Visible);
     }
 
     [Fact]

@@ -46,6 +46,10 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
     /// <summary>The first hint hand.</summary>
     public GameObject? Indicator;
 
+    /// <summary>The objects this tool works on, in order: the spots of a wipe tool, the spot of a spray, an
+    /// item's place, a piece of litter's bin. Unset ones are null.</summary>
+    public abstract IEnumerable<GameObject?> Targets { get; }
+
     public abstract void OnPress();
     public abstract void OnDrag();
     public abstract void OnRelease();

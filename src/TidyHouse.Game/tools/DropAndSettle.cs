@@ -20,6 +20,8 @@ public abstract class DropAndSettle : DragTool, IDumpable
     /// <summary>The target, with a box collider.</summary>
     public GameObject? Collider1;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1];
+
     /// <summary>Where the object settles, relative to its parent.</summary>
     public float Xposition, YPosition;
 

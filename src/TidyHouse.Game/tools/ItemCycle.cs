@@ -83,6 +83,8 @@ public abstract class ItemCycle : DragTool
     /// <summary>The item's place: an object with a box collider.</summary>
     public GameObject? Collider;
 
+    public override IEnumerable<GameObject?> Targets => [Collider];
+
     /// <summary>The placement sound: active for a short time after each placement.</summary>
     public GameObject? sound;
 

@@ -68,9 +68,9 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     {
         if (value) return;
         IdlePulse();
-        GameObject.Sprite!.SortingOrder = 2;
-        GameObject.GetChild(0).Sprite!.SortingOrder = 3;
-        GameObject.GetChild(1).Sprite!.SortingOrder = 3;
+        GameObject.Sprite!.SortingOrder = SortingLayers.UnderFoam;
+        GameObject.GetChild(0).Sprite!.SortingOrder = SortingLayers.Resting;
+        GameObject.GetChild(1).Sprite!.SortingOrder = SortingLayers.Resting;
     }
 
     /// <summary>Turns the sprite white and adds to its alpha, unclamped.</summary>

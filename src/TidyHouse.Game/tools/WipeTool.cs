@@ -151,7 +151,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
             case WipeStepKind.WindowButton: windowBTN!.Get<Button>()!.Enabled = true; break;
             case WipeStepKind.WindowIndicator: windowIndicator!.SetActive(true); break;
             case WipeStepKind.LogNextTool: Log("Next Tool Function()"); break;
-            case WipeStepKind.Order13: GameObject.Sprite!.SortingOrder = 13; break;
+            case WipeStepKind.Raise: GameObject.Sprite!.SortingOrder = SortingLayers.Raised; break;
             case WipeStepKind.CountToZero: count = 0; break;
             case WipeStepKind.ValueToFalse: value = false; break;
             default: throw new InvalidOperationException(step.ToString());

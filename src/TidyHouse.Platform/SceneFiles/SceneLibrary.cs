@@ -16,20 +16,13 @@ public sealed class SceneLibrary : ISceneSource
     {
         Directory = Path.GetFullPath(scenesDirectory);
         this.catalog = catalog;
-        sections = DefaultSections.Copy();
+        sections = SectionRegistry.WithBuiltIns();
     }
-
-    /// <summary>The sections every new library starts with: the built-in ones and whatever the game
-    /// registers here before it creates its libraries.</summary>
-    public static SectionRegistry DefaultSections { get; } = SectionRegistry.WithBuiltIns();
 
     /// <summary>The scenes folder, as a full path.</summary>
     public string Directory { get; }
 
     public BehaviourCatalog Catalog => catalog;
-
-    /// <summary>The section keys this library reads.</summary>
-    public IEnumerable<string> SectionKeys => sections.Keys;
 
     /// <summary>Adds a component section (<c>text:</c>, <c>audio:</c>, …) to this library.</summary>
     public void RegisterSection(string key, ISectionReader reader)

@@ -71,8 +71,12 @@ public abstract class ItemCycle : DragTool
     public int Counter => ItemCounter.Of(ClassName);
 
     /// <summary>Where the item ends once placed: in its parent's space, or a world point for a member that
-    /// places in world coordinates.</summary>
+    /// places in world coordinates. Not used when <see cref="SnapToPlace"/> is set.</summary>
     public float Xposition, YPosition;
+
+    /// <summary>The item ends exactly on its place (<see cref="Collider"/>), wherever that stands, instead
+    /// of at (<see cref="Xposition"/>, <see cref="YPosition"/>).</summary>
+    public bool SnapToPlace;
 
     /// <summary>The item's scale while held.</summary>
     public float XScale, YScale;
@@ -156,7 +160,8 @@ public abstract class ItemCycle : DragTool
         GameObject.Collider!.Remove();
         value = true;
         Indicator!.SetActive(false);
-        Engine.Tweens.MoveTo(GameObject, ("x", Xposition), ("y", YPosition), ("time", Beat),
+        var (x, y) = SnapPoint();
+        Engine.Tweens.MoveTo(GameObject, ("x", x), ("y", y), ("time", Beat),
             ("easetype", "easeInOutBack"), ("islocal", !Settings.PlaceInWorld));
         var placed = PlacedScale;
         Engine.Tweens.ScaleTo(GameObject, ("x", placed.X), ("y", placed.Y), ("time", Beat), ("easetype", "linear"));
@@ -165,6 +170,15 @@ public abstract class ItemCycle : DragTool
         Log("kill");
         sound!.SetActive(true);
         StartRoutine(wait());
+    }
+
+    /// <summary>Where the snap takes the item, in the space the tween moves it in.</summary>
+    (float x, float y) SnapPoint()
+    {
+        if (!SnapToPlace) return (Xposition, YPosition);
+        var place = Collider!.Position;
+        if (!Settings.PlaceInWorld && GameObject.Parent is { } parent) place = parent.ToLocalSpace(place);
+        return (place.X, place.Y);
     }
 
     /// <summary>The idle pulse: between the scale the item has now and (<see cref="XXScale"/>, <see cref="YYScale"/>).</summary>

@@ -145,6 +145,14 @@ public sealed class GameObject
 
     static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;
 
+    /// <summary>A world point in this object's own space: the space its children's local positions are in.</summary>
+    public Vector3 ToLocalSpace(Vector3 world)
+    {
+        var rel = RotateZ(world - Position, -Rotation);
+        var s = WorldScale;
+        return new Vector3(SafeDiv(rel.X, s.X), SafeDiv(rel.Y, s.Y), SafeDiv(rel.Z, s.Z));
+    }
+
     internal static Vector3 RotateZ(Vector3 v, float degrees)
     {
         if (degrees == 0) return v;

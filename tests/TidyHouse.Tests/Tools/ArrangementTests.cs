@@ -61,6 +61,31 @@ public class ArrangementTests
     }
 
     [Fact]
+    public void An_item_that_snaps_to_its_place_ends_on_it_whatever_the_parents_of_both()
+    {
+        var (e, _) = ItemScenes.Empty();
+        // the item's shelf is moved, scaled and turned; its place hangs from another moved object
+        var shelf = e.CreateObject("Shelf");
+        (shelf.LocalPosition, shelf.LocalScale, shelf.LocalRotation) = (new Vector3(1, -1, 0), new Vector3(2, 0.5f, 1), 30);
+        var wall = e.CreateObject("Wall");
+        wall.LocalPosition = new Vector3(-2, 1.5f, 0);
+        var place = e.Box("Hook", 3, 2, parent: wall);
+        var item = e.Box("Brush", -4, -2, 0.8f, parent: shelf);
+        var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
+        (b.Collider, b.Indicator, b.particle, b.sound, b.NextScript) =
+            (place, e.CreateObject("Hint"), e.CreateObject("Fx"), e.CreateObject("Sound"), e.CreateObject("Next"));
+        (b.XScale, b.YScale, b.XXScale, b.YYScale, b.XXX, b.YYY) = (1, 1, 1.1f, 1.1f, 1, 1);
+        (b.Xposition, b.YPosition, b.SnapToPlace) = (-6, -6, true); // the written point is not used
+        item.Add(b);
+        e.Step();
+
+        e.Drop(item, place);
+        e.Frames(60);
+
+        Assert.Equal(place.Position, item.Position, new Vector3Comparer(1e-4f));
+    }
+
+    [Fact]
     public void After_a_completion_the_count_starts_from_0_and_only_a_whole_new_set_completes_again()
     {
         var (e, log) = ItemScenes.Empty();

@@ -79,6 +79,7 @@ sealed class ArtLibrary : IDisposable
         var list = needs.ToList();
         var wanted = new HashSet<string>(list.Select(n => n.picture));
         textures.Retain(key => wanted.Contains(key.Picture));
+        TrimNativeHeap(); // the textures let go, before the new ones come
         Prepare(list);
         ReleaseLoadingMemory();
         log.Write($"art: {wanted.Count} pictures of the scene ready in {watch.ElapsedMilliseconds} ms, " +
@@ -164,7 +165,11 @@ sealed class ArtLibrary : IDisposable
                 ready.CompleteAdding();
             }
         });
-        foreach (var (index, pixels, error) in ready.GetConsumingEnumerable()) Accept(urgent[index], pixels, error);
+        foreach (var (index, pixels, error) in ready.GetConsumingEnumerable())
+        {
+            Accept(urgent[index], pixels, error);
+            Uploaded(pixels);
+        }
         loading.GetAwaiter().GetResult();
         preloaded.Clear(); // what was loaded early and not asked for (the window's size was not the one expected)
     }
@@ -187,14 +192,20 @@ sealed class ArtLibrary : IDisposable
         {
             inFlight.Remove(done.key);
             Accept(done.key, done.pixels, done.error);
+            Uploaded(done.pixels);
             loadedSinceRelease = true;
-            // the pixels are garbage now, among the large objects, which the runtime sweeps only now and then
-            garbagePixels += done.pixels?.Data.Length ?? 0;
-            if (garbagePixels > SweepAfterBytes)
-            {
-                garbagePixels = 0;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false); // in the background, no pause
-            }
+        }
+    }
+
+    /// <summary>A picture's pixels went to its texture and are garbage now, among the large objects, which
+    /// the runtime sweeps only now and then: every few megabytes of them, a sweep in the background.</summary>
+    void Uploaded(MipChain? pixels)
+    {
+        garbagePixels += pixels?.Data.Length ?? 0;
+        if (garbagePixels > SweepAfterBytes)
+        {
+            garbagePixels = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
 

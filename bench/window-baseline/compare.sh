@@ -16,7 +16,7 @@ trap 'rm -rf "$work"' EXIT
 game="dotnet $root/src/TidyHouse.Desktop/bin/Release/net10.0/TidyHouse.dll"
 bare="dotnet $root/bench/window-baseline/bin/Release/net10.0/WindowBaseline.dll"
 pairs=${PAIRS:-3}
-frames=${FRAMES:-420}
+frames=${FRAMES:-600}
 rooms=${ROOMS:-"BedRoom kitchenScene"}
 sizes=${SIZES:-"1360x768 2720x1536"}
 
@@ -26,7 +26,7 @@ def load(files):
     t = []
     for f in files:
         lines = open(f).read().splitlines()
-        t += [float(l.split()[-1]) for l in lines[30:]]  # each run's first frames warm up
+        t += [float(l.split()[-1]) for l in lines[120:]]  # each run's first frames warm the code up
     return sorted(t)
 def q(t, p): return t[min(len(t) - 1, int(p * len(t)))]
 label = sys.argv[1]

@@ -81,9 +81,18 @@ sealed class ArtLibrary : IDisposable
         textures.Retain(key => wanted.Contains(key.Picture));
         TrimNativeHeap(); // the textures let go, before the new ones come
         Prepare(list);
-        ReleaseLoadingMemory();
+        releasePending = true; // once the scene's first frame is drawn
         log.Write($"art: {wanted.Count} pictures of the scene ready in {watch.ElapsedMilliseconds} ms, " +
                   $"{textures.Count} textures of {textures.Pixels} pixels held, {Environment.WorkingSet >> 20} MB resident");
+    }
+
+    /// <summary>After a frame is on the screen: the first frame of a new scene gives back what loading its
+    /// pictures left (a pause of a few milliseconds, which the frame does not wait for).</summary>
+    public void AfterFrameShown()
+    {
+        if (!releasePending) return;
+        releasePending = false;
+        ReleaseLoadingMemory();
     }
 
     /// <summary>Gives back what loading a scene's pictures left behind: the pixel buffers (garbage by now)
@@ -332,6 +341,7 @@ sealed class ArtLibrary : IDisposable
     const long SweepAfterBytes = 16L << 20;
     long garbagePixels;
     int framesSinceRelease;
+    bool releasePending;
     bool loadedSinceRelease;
     const long ScreensOfPixels = 6;
 

@@ -265,6 +265,7 @@ public static class WindowHost
                     last = 0;
                 }
                 drawnFrames++;
+                art.AfterFrameShown();
                 KeepYoungGarbageSmall();
                 if (drawnFrames % 60 == 0) NotePeakMemory(log, engine);
                 if (done) break;

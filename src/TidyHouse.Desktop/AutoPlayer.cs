@@ -67,6 +67,10 @@ public sealed partial class AutoPlayer
     /// <see cref="StuckFrames"/> frames; null while it plays.</summary>
     public string? Stuck { get; private set; }
 
+    /// <summary>The player came home to the menu from the last room's ending: the whole house is clean.</summary>
+    public bool Home { get; private set; }
+    string? lastScene;
+
     /// <summary>Taps and drags made, and button clicks they caused.</summary>
     public int Taps { get; private set; }
     public int Drags { get; private set; }
@@ -128,6 +132,9 @@ public sealed partial class AutoPlayer
     {
         var e = engine!;
         loads = e.Scenes.Loads;
+        var now = e.Scenes.Current;
+        if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.WashRoom) Home = true;
+        if (now != SceneCatalog.Loading) lastScene = now;
         if (e.Pointer.IsDown) e.Pointer.Release();
         if (holdsBack) SetBack(false); // a back key pressed as the scene changed comes up with it
         // one visit in three of the menu or the selection has a back key among its wrong moves
@@ -162,7 +169,7 @@ public sealed partial class AutoPlayer
         if (PopUpButton() is { } popUp) return TapOn(popUp);
         choseTask = true;
         if (ToolToCarry() is { } carry) return carry;
-        if (Live(E, "SelectionScript") is { } selection) return InSelection(selection);
+        if (Live<SelectionScript>(E) is { } selection) return InSelection(selection);
         return PulsingButton();
     }
 
@@ -171,21 +178,25 @@ public sealed partial class AutoPlayer
     /// leaves the rating alone), the grown-up check (its last button closes it; a child cannot read it) and
     /// the exit confirmation a back key opens (its last button, "no"). The check comes first: it stands
     /// over the prompt that asked it.</summary>
-    static readonly (string Class, string Field, bool Last)[] PopUps =
+    static readonly (Func<Behaviour, GameObject?> PopUp, bool Last)[] PopUps =
     [
-        ("GrownUpCheck", "panel", true),
-        ("UIEffectAndAdsScript", "personalizeObjectPopUp", false),
-        ("RateUsScript", "rateUsPopUp", true),
-        ("ExitPopUp", "ExitPopBg", true),
+        (PopUpOf<GrownUpCheck>(c => c.panel), true),
+        (PopUpOf<UIEffectAndAdsScript>(c => c.personalizeObjectPopUp), false),
+        (PopUpOf<RateUsScript>(c => c.rateUsPopUp), true),
+        (PopUpOf<ExitPopUp>(c => c.ExitPopBg), true),
     ];
+
+    /// <summary>The pop-up object of a behaviour of type T; null for a behaviour of another type.</summary>
+    static Func<Behaviour, GameObject?> PopUpOf<T>(Func<T, GameObject?> popUp) where T : Behaviour =>
+        b => b is T owner ? popUp(owner) : null;
 
     /// <summary>The button to press on a pop-up that shows.</summary>
     Button? PopUpButton()
     {
-        foreach (var (className, field, last) in PopUps)
-            foreach (var owner in E.FindBehaviours(className))
+        foreach (var (popUpOf, last) in PopUps)
+            foreach (var owner in E.Behaviours)
             {
-                if (!owner.IsLive || ObjectField(owner, field) is not { ActiveInHierarchy: true } popUp) continue;
+                if (owner.IsRemoved || !owner.IsLive || popUpOf(owner) is not { ActiveInHierarchy: true } popUp) continue;
                 // the pop-up's own answer, never another one while that answer waits to be tapped again
                 // (the exit confirmation's "yes" is never the fallback of a "no" tapped a moment ago)
                 var buttons = Buttons(E).Where(b => Under(b.GameObject, popUp) && Clickable(b) && Visible(b.GameObject)
@@ -203,7 +214,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>The way home out of a room: a child playing on does not leave the room half-done.</summary>
-    static bool WayHome(Button b) => b.GameObject.GetBehaviour("RoomHome") != null;
+    static bool WayHome(Button b) => b.GameObject.Get<RoomHome>() != null;
 
     bool CanTap(Button b) =>
         Clickable(b) && Visible(b.GameObject) && !WayHome(b) && TriesOf(b) < Tries
@@ -242,15 +253,15 @@ public sealed partial class AutoPlayer
 
     /// <summary>The selection: the strip goes to the first unlocked room not yet finished, which is then
     /// entered. Waits while the strip moves.</summary>
-    IAction? InSelection(Behaviour selection)
+    IAction? InSelection(SelectionScript selection)
     {
         if (E.Glides.Count > 0) return null;
-        var pictures = ListField<GameObject>(selection, "selectionImages");
-        var unlocked = ListField<bool>(selection, "levelUnlocked");
+        var pictures = selection.selectionImages;
+        var unlocked = selection.levelUnlocked;
         if (pictures.Count == 0) return null;
 
         // rooms before the stored progress are finished; failing an unfinished one, the last unlocked
-        int passed = E.Services != null ? E.Store.GetInt("LevelPassed") : 0;
+        int passed = E.Services != null ? E.Store.GetInt(PersistentKeys.LevelPassed) : 0;
         int target = -1, last = -1;
         for (int i = 0; i < Math.Min(pictures.Count, unlocked.Count); i++)
         {
@@ -262,12 +273,12 @@ public sealed partial class AutoPlayer
         if (target < 0) return null;
 
         int shown = pictures.FindIndex(On);
-        if (shown < 0 && ObjectField(selection, "rim") is { } rim)
+        if (shown < 0 && selection.rim is { } rim)
             shown = pictures.Select((p, i) => (d: MathF.Abs(p.Position.X - rim.Position.X), i)).MinBy(x => x.d).i;
         if (shown < 0) return null;
 
         var go = shown == target ? pictures[shown]
-            : ObjectField(selection, shown < target ? "rightButton" : "leftButton");
+            : (shown < target ? selection.rightButton : selection.leftButton);
         if (go == null || !On(go) || go.Get<Button>() is not { } button || !CanTap(button)) return null;
         return TapOn(button);
     }
@@ -295,7 +306,7 @@ public sealed partial class AutoPlayer
     /// from the start (a menu's small corner buttons) are never tried this way.</summary>
     Button? SwitchedOnButton()
     {
-        if (Live(E, "SelectionScript") != null) return null;
+        if (Live<SelectionScript>(E) != null) return null;
         return Buttons(E).FirstOrDefault(b => !clickableAtFirst.Contains(b) && CanTap(b));
     }
 

@@ -1,8 +1,4 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
-using System.Text.RegularExpressions;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
@@ -11,30 +7,20 @@ namespace TidyHouse.Desktop;
 /// <summary>What the self-playing player sees of a scene: which tools can be picked up and where they go,
 /// which buttons can be tapped and whether they pulse, whether anything is still moving. It only looks;
 /// the player acts through the pointer.</summary>
-static partial class AutoPlayerSight
+static class AutoPlayerSight
 {
     /// <summary>An image or sprite fainter than this is not seen.</summary>
     const float Faint = 0.05f;
 
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> targetFields = new();
-
-    [GeneratedRegex("^Collider[0-9]*$")]
-    private static partial Regex TargetName();
-
     // ---- tools ----
 
-    /// <summary>The objects a tool works on, in field order: its fields named Collider, Collider1, Collider2 …
-    /// (the spots of a wipe tool, the spot of a spray, an item's place, a piece of litter's bin).</summary>
+    /// <summary>The objects a tool works on that are still there, in the tool's own order
+    /// (<see cref="DragTool.Targets"/>).</summary>
     public static IEnumerable<GameObject> Targets(DragTool tool)
     {
-        foreach (var field in targetFields.GetOrAdd(tool.GetType(), FieldsOf))
-            if (field.GetValue(tool) is GameObject target && !target.IsDestroyed) yield return target;
+        foreach (var target in tool.Targets)
+            if (target is { IsDestroyed: false }) yield return target;
     }
-
-    static FieldInfo[] FieldsOf(Type type) => type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-        .Where(f => f.FieldType == typeof(GameObject) && TargetName().IsMatch(f.Name))
-        .OrderBy(f => f.Name.Length).ThenBy(f => f.Name, StringComparer.Ordinal)
-        .ToArray();
 
     /// <summary>A target still to work on: it has its box collider.</summary>
     public static bool Pending(GameObject target) => target.Collider is { IsRemoved: false };
@@ -133,17 +119,11 @@ static partial class AutoPlayerSight
     public static IEnumerable<Button> Buttons(Engine engine) =>
         engine.UiElements.OfType<Button>().Where(b => !b.IsRemoved && b.GameObject.ActiveInHierarchy);
 
-    // ---- navigation scenes, read by the names of their behaviours' fields ----
+    // ---- navigation scenes, read through their behaviours' own types ----
 
-    /// <summary>A live behaviour of that class on screen.</summary>
-    public static Behaviour? Live(Engine engine, string className) =>
-        engine.FindBehaviours(className).FirstOrDefault(b => b.IsLive && b.HasStarted);
-
-    public static GameObject? ObjectField(Behaviour b, string name) =>
-        b.GetType().GetField(name)?.GetValue(b) as GameObject;
-
-    public static List<T> ListField<T>(Behaviour b, string name) =>
-        b.GetType().GetField(name)?.GetValue(b) is IEnumerable items ? items.OfType<T>().ToList() : [];
+    /// <summary>A live, started behaviour of that type on screen.</summary>
+    public static T? Live<T>(Engine engine) where T : Behaviour =>
+        engine.Behaviours.OfType<T>().FirstOrDefault(b => !b.IsRemoved && b.IsLive && b.HasStarted);
 
     // ---- the screen as a whole ----
 

@@ -117,6 +117,11 @@ public static class HeadlessRunner
                 (code, end) = (3, stuck);
                 break;
             }
+            if (autoPlayer is { Home: true } && limits.EndsAtHome)
+            {
+                (code, end) = (0, "the whole house is clean and the player is home");
+                break;
+            }
             engine.Step();
         }
 
@@ -147,7 +152,7 @@ public static class HeadlessRunner
     }
 
     /// <summary>When the run stops; see the class summary.</summary>
-    readonly record struct Limits(long? Frames, double? Seconds, long? Cap, string? Until, bool ScriptEnds)
+    readonly record struct Limits(long? Frames, double? Seconds, long? Cap, string? Until, bool ScriptEnds, bool EndsAtHome)
     {
         public static Limits Of(RunOptions o, InputScript? script)
         {
@@ -158,7 +163,9 @@ public static class HeadlessRunner
             long? cap = null;
             if (o.Frames == null && o.Seconds is { } s) cap = (long)Math.Ceiling(s * 60) + untilCap;
             else if (o.Frames == null && o.UntilScene != null) cap = untilCap;
-            return new Limits(frames, o.Seconds, cap, o.UntilScene, ScriptEnds: !anyLimit && script != null);
+            // a self-playing run with no limit of its own ends when the player comes home after the last room
+            return new Limits(frames, o.Seconds, cap, o.UntilScene, ScriptEnds: !anyLimit && script != null,
+                EndsAtHome: o.AutoPlay && !anyLimit && script == null);
         }
 
         /// <summary>The exit code and the reason when the run ends before another frame, else null.</summary>

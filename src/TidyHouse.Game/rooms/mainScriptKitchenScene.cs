@@ -28,7 +28,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     public const float PlateStep = 0.5f;
 
     /// <summary>Sorting order of a plate's own sprite while it travels to the rack, and once it is there.</summary>
-    public const int TravellingOrder = 15, RackOrder = 4;
+    public const int TravellingOrder = SortingLayers.Held, RackOrder = SortingLayers.RestingLook;
 
     /// <summary>Child of the first two plates that shows them lying on the rack.</summary>
     public const int RackLookChild = 2;

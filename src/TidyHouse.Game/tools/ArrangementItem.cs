@@ -6,9 +6,9 @@ namespace TidyHouse.Game;
 /// <summary>How an item looks while it is held.</summary>
 public enum HeldLook
 {
-    /// <summary>Its own sprite, raised to order 13.</summary>
+    /// <summary>Its own sprite, raised to <see cref="SortingLayers.Raised"/>.</summary>
     OwnSprite,
-    /// <summary>Its own sprite hidden and its first child shown at order 13, which stays on once placed.</summary>
+    /// <summary>Its own sprite hidden and its first child shown at <see cref="SortingLayers.Raised"/>, which stays on once placed.</summary>
     FirstChild,
 }
 
@@ -41,8 +41,8 @@ public enum ArrangementFinish
 /// <param name="Litter">how many litter items (<c>n1</c> …) the full set switches on</param>
 /// <param name="LitterClass">the litter's trash class</param>
 /// <param name="Finish">the completion sequence</param>
-/// <param name="ReleaseLowers">let go unplaced, the own sprite goes back to order 3</param>
-/// <param name="SnapLowers">the snap puts the own sprite at order 3</param>
+/// <param name="ReleaseLowers">let go unplaced, the own sprite goes back to <see cref="SortingLayers.Resting"/></param>
+/// <param name="SnapLowers">the snap puts the own sprite at <see cref="SortingLayers.Resting"/></param>
 public sealed record ArrangementMember(
     string ClassName, int Target, PlacedAt Placed, HeldLook Look, float WaitSeconds,
     int Litter, string? LitterClass, ArrangementFinish Finish,
@@ -51,13 +51,13 @@ public sealed record ArrangementMember(
     /// <summary>The item cycle of this member.</summary>
     public ItemSettings Cycle { get; } = new(
         ClassName, Target,
-        PressOrder: 13,
+        PressOrder: SortingLayers.Raised,
         CarriedLook: Look == HeldLook.FirstChild,
         SnapLowers: SnapLowers,
         PlaceInWorld: false,
         Unplaced: Look == HeldLook.FirstChild
             ? ReleaseLowers
-                ? [ReleaseStep.ShowOwnSprite, ReleaseStep.HideFirstChild, ReleaseStep.SpriteOrder3]
+                ? [ReleaseStep.ShowOwnSprite, ReleaseStep.HideFirstChild, ReleaseStep.LowerToRest]
                 : [ReleaseStep.ShowOwnSprite, ReleaseStep.HideFirstChild]
             : [],
         Always: [ReleaseStep.HideIndicator, ReleaseStep.StartWait],

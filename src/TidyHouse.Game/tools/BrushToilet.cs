@@ -21,6 +21,8 @@ public sealed class brushToiletScript : DragTool, IDumpable
     /// <summary>The four spots, each with a box collider.</summary>
     public GameObject? Collider1, Collider2, Collider3, Collider4;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2, Collider3, Collider4];
+
     /// <summary>The foam: its sprite starts disabled and its first three children inactive.</summary>
     public GameObject? bubbles;
 

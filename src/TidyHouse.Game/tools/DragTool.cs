@@ -6,7 +6,9 @@ namespace TidyHouse.Game;
 /// <summary>What every draggable tool and item has in common: it waits with a gentle pulse, settles when
 /// pressed, sticks to the finger while held, tests its box against its targets on every drag step, and,
 /// once its job is done, plays its finishing effect, parks or leaves and hands over to the next task.
-/// Families build their four occasions (start, press, drag step, release) from these pieces.</summary>
+/// Families build their four occasions (start, press, drag step, release) from these pieces.
+/// A reference the scene must set (a target, <see cref="NextScript"/>, a sprite) is read with <c>!</c>:
+/// left unset, it ends that step with a log line (the failure rule of <see cref="Behaviour"/>).</summary>
 public abstract partial class DragTool : Behaviour, IPointerHandler
 {
     /// <summary>Scene units in front of the camera at which the pointer is taken: the tools' plane z = 0.</summary>
@@ -45,6 +47,10 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
 
     /// <summary>The first hint hand.</summary>
     public GameObject? Indicator;
+
+    /// <summary>The objects this tool works on, in order: the spots of a wipe tool, the spot of a spray, an
+    /// item's place, a piece of litter's bin. Unset ones are null.</summary>
+    public abstract IEnumerable<GameObject?> Targets { get; }
 
     public abstract void OnPress();
     public abstract void OnDrag();
@@ -85,12 +91,12 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
     /// ending the idle pulse.</summary>
     protected void Settle(float scale = 1) => Engine.Tweens.ScaleTo(GameObject, ("x", scale), ("y", scale));
 
-    /// <summary>Raises a held tool above the room: its own sprite to 13 and the sprites of its first
-    /// <paramref name="children"/> children to 14.</summary>
+    /// <summary>Raises a held tool above the room: its own sprite to <see cref="SortingLayers.Raised"/> and
+    /// the sprites of its first <paramref name="children"/> children to <see cref="SortingLayers.RaisedChild"/>.</summary>
     protected void RaiseSortingOrders(int children)
     {
-        GameObject.Sprite!.SortingOrder = 13;
-        for (int i = 0; i < children; i++) GameObject.GetChild(i).Sprite!.SortingOrder = 14;
+        GameObject.Sprite!.SortingOrder = SortingLayers.Raised;
+        for (int i = 0; i < children; i++) GameObject.GetChild(i).Sprite!.SortingOrder = SortingLayers.RaisedChild;
     }
 
     // ---- hand-off building blocks ----

@@ -12,13 +12,15 @@ namespace TidyHouse.Game;
 public abstract class DropAndSettle : DragTool, IDumpable
 {
     /// <summary>Sorting orders while held: the object, and the children it lifts with it.</summary>
-    public const int HeldOrder = 15, HeldChildOrder = 16;
+    public const int HeldOrder = SortingLayers.Held, HeldChildOrder = SortingLayers.HeldChild;
 
     /// <summary>Sorting orders once settled.</summary>
-    public const int SettledOrder = 3, SettledChildOrder = 4;
+    public const int SettledOrder = SortingLayers.Resting, SettledChildOrder = SortingLayers.RestingLook;
 
     /// <summary>The target, with a box collider.</summary>
     public GameObject? Collider1;
+
+    public override IEnumerable<GameObject?> Targets => [Collider1];
 
     /// <summary>Where the object settles, relative to its parent.</summary>
     public float Xposition, YPosition;

@@ -28,6 +28,8 @@ public sealed class GermsCleaning : DragTool, IDumpable
     /// <summary>The spot, with a box collider.</summary>
     public GameObject? Collider1;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1];
+
     /// <summary>The bubbles: the sprite starts disabled and the first four children inactive.</summary>
     public GameObject? Bubbles;
 

@@ -10,8 +10,8 @@ public enum ReleaseStep
     ShowOwnSprite,
     /// <summary>Deactivates the item's first child.</summary>
     HideFirstChild,
-    /// <summary>Puts the item's own sprite back to sorting order 3.</summary>
-    SpriteOrder3,
+    /// <summary>Puts the item's own sprite back to <see cref="SortingLayers.Resting"/>.</summary>
+    LowerToRest,
     /// <summary>Deactivates the hint hand.</summary>
     HideIndicator,
     /// <summary>Starts the short clean-up routine <c>wait</c>.</summary>
@@ -22,7 +22,7 @@ public enum ReleaseStep
     LogOutSide,
 }
 
-/// <summary>Which sprite the <c>wait</c> routine puts back to sorting order 3.</summary>
+/// <summary>Which sprite the <c>wait</c> routine puts back to <see cref="SortingLayers.Resting"/>.</summary>
 public enum WaitLowers { Nothing, OwnSprite, FirstChild }
 
 /// <summary>How one scene class runs the item cycle.</summary>
@@ -30,12 +30,12 @@ public enum WaitLowers { Nothing, OwnSprite, FirstChild }
 /// <param name="Target">items of the class that make a full set</param>
 /// <param name="PressOrder">sorting order of the held look</param>
 /// <param name="CarriedLook">a press hides the own sprite and shows the first child as the held look</param>
-/// <param name="SnapLowers">the snap puts the own sprite at sorting order 3</param>
+/// <param name="SnapLowers">the snap puts the own sprite at <see cref="SortingLayers.Resting"/></param>
 /// <param name="PlaceInWorld">the place point is a world point (otherwise it is in the parent's space)</param>
 /// <param name="Unplaced">release steps of an item that was not placed, after its return home</param>
 /// <param name="Always">release steps in every case</param>
 /// <param name="WaitDelay">seconds before <c>wait</c> silences the sound</param>
-/// <param name="WaitLowers">what <c>wait</c> then puts at sorting order 3</param>
+/// <param name="WaitLowers">what <c>wait</c> then puts at <see cref="SortingLayers.Resting"/></param>
 public sealed record ItemSettings(
     string ClassName,
     int Target,
@@ -57,7 +57,7 @@ public sealed record ItemSettings(
 public abstract class ItemCycle : DragTool
 {
     /// <summary>Sorting order of an item resting in the room.</summary>
-    public const int RestingOrder = 3;
+    public const int RestingOrder = SortingLayers.Resting;
 
     /// <summary>Seconds of the idle pulse each way, of the press grow and of the snap.</summary>
     public const float Beat = 0.5f;
@@ -82,6 +82,8 @@ public abstract class ItemCycle : DragTool
 
     /// <summary>The item's place: an object with a box collider.</summary>
     public GameObject? Collider;
+
+    public override IEnumerable<GameObject?> Targets => [Collider];
 
     /// <summary>The placement sound: active for a short time after each placement.</summary>
     public GameObject? sound;
@@ -175,7 +177,7 @@ public abstract class ItemCycle : DragTool
         {
             case ReleaseStep.ShowOwnSprite: GameObject.Sprite!.Enabled = true; break;
             case ReleaseStep.HideFirstChild: GameObject.GetChild(0).SetActive(false); break;
-            case ReleaseStep.SpriteOrder3: GameObject.Sprite!.SortingOrder = RestingOrder; break;
+            case ReleaseStep.LowerToRest: GameObject.Sprite!.SortingOrder = RestingOrder; break;
             case ReleaseStep.HideIndicator: Indicator!.SetActive(false); break;
             case ReleaseStep.StartWait: StartRoutine(wait()); break;
             case ReleaseStep.LogInSide: Log("InSide"); break;

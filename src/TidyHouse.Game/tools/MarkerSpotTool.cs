@@ -58,6 +58,8 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     /// <summary>The five scribbles, each with a box collider.</summary>
     public GameObject? Collider1, Collider2, Collider3, Collider4, Collider5;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2, Collider3, Collider4, Collider5];
+
     /// <summary>Hint hands of spots 2 to 5 (spot 1 has <see cref="DragTool.Indicator"/>).</summary>
     public GameObject? Indicator1, Indicator2, Indicator3, Indicator4;
 

@@ -19,6 +19,8 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     /// <summary>The spot: a box collider and two children that go when the sponge is done.</summary>
     public GameObject? Collider1;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1];
+
     /// <summary>The two foam sprites that grow while rubbing.</summary>
     public GameObject? bubbles, bubbles1;
 
@@ -66,9 +68,9 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     {
         if (value) return;
         IdlePulse();
-        GameObject.Sprite!.SortingOrder = 2;
-        GameObject.GetChild(0).Sprite!.SortingOrder = 3;
-        GameObject.GetChild(1).Sprite!.SortingOrder = 3;
+        GameObject.Sprite!.SortingOrder = SortingLayers.UnderFoam;
+        GameObject.GetChild(0).Sprite!.SortingOrder = SortingLayers.Resting;
+        GameObject.GetChild(1).Sprite!.SortingOrder = SortingLayers.Resting;
     }
 
     /// <summary>Turns the sprite white and adds to its alpha, unclamped.</summary>

@@ -26,6 +26,8 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     /// <summary>The spot to spray; carries a box collider.</summary>
     public GameObject? Collider1;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1];
+
     /// <summary>Drops that fly or are shown while spraying; the land step hides them.</summary>
     public GameObject? D1, D2, D3, D4, D5;
 

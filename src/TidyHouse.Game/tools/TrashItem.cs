@@ -31,7 +31,7 @@ public enum BinScale
 /// <param name="Unplaced">release steps of a piece let go outside the bin, after its return home</param>
 /// <param name="Always">release steps in every case</param>
 /// <param name="WaitSeconds">seconds of <c>wait</c></param>
-/// <param name="WaitOrder3">whether <c>wait</c> puts the piece back to order 3</param>
+/// <param name="WaitRests">whether <c>wait</c> puts the piece back to <see cref="SortingLayers.Resting"/></param>
 /// <param name="Pulse">the next button's pulse scale (none for a set that switches objects on)</param>
 /// <param name="Finish">the completion sequence</param>
 /// <param name="EffectSilences">the completion switches the drop sound off when the effect starts</param>
@@ -39,7 +39,7 @@ public enum BinScale
 /// <param name="InBin">the scale in the bin</param>
 public sealed record TrashMember(
     string ClassName, int Target, int PressOrder, ReleaseStep[] Unplaced, ReleaseStep[] Always,
-    float WaitSeconds, bool WaitOrder3, float? Pulse, TrashFinish Finish, bool EffectSilences,
+    float WaitSeconds, bool WaitRests, float? Pulse, TrashFinish Finish, bool EffectSilences,
     bool PlaceInWorld = false, BinScale InBin = BinScale.HeldScale)
 {
     /// <summary>The item cycle of this member.</summary>
@@ -51,22 +51,24 @@ public sealed record TrashMember(
         Unplaced: Unplaced,
         Always: Always,
         WaitDelay: WaitSeconds,
-        WaitLowers: WaitOrder3 ? WaitLowers.OwnSprite : WaitLowers.Nothing);
+        WaitLowers: WaitRests ? WaitLowers.OwnSprite : WaitLowers.Nothing);
 }
 
 /// <summary>The sets of litter that a child throws into a bin, one scene class per set.</summary>
 public static class TrashMembers
 {
+    const int Held = SortingLayers.Held, Raised = SortingLayers.Raised, HeldLow = SortingLayers.HeldLow;
+
     public static readonly IReadOnlyList<TrashMember> All =
     [
-        //   class                        target press  let go unplaced                         in every case                wait  order 3 pulse  finish                   effect silences
-        new("DustbinScriptBedRoom",       5,     15,    [],                                     [HideIndicator, StartWait],  0.5f, true,   0.7f,  TrashFinish.Button,      false),
-        new("TrashWashRoomScene",         5,     15,    [SpriteOrder3, HideIndicator],          [StartWait],                 0.5f, true,   0.6f,  TrashFinish.Button,      false),
-        new("grabageKitchenScript",       6,     15,    [],                                     [HideIndicator, StartWait],  1f,   true,   0.6f,  TrashFinish.Button,      true),
-        new("TRASHiTEMSsTOVE",            5,     15,    [],                                     [HideIndicator, StartWait],  1f,   true,   null,  TrashFinish.Activation,  true,
+        //   class                        target press  let go unplaced                         in every case                wait  rests   pulse  finish                   effect silences
+        new("DustbinScriptBedRoom",       5,     Held,   [],                                     [HideIndicator, StartWait],  0.5f, true,   0.7f,  TrashFinish.Button,      false),
+        new("TrashWashRoomScene",         5,     Held,   [LowerToRest, HideIndicator],          [StartWait],                 0.5f, true,   0.6f,  TrashFinish.Button,      false),
+        new("grabageKitchenScript",       6,     Held,   [],                                     [HideIndicator, StartWait],  1f,   true,   0.6f,  TrashFinish.Button,      true),
+        new("TRASHiTEMSsTOVE",            5,     Held,   [],                                     [HideIndicator, StartWait],  1f,   true,   null,  TrashFinish.Activation,  true,
             PlaceInWorld: true, InBin: BinScale.XXXScale),
-        new("DustbinScriptDrawingScene",  5,     13,    [HideFirstChild],                       [HideIndicator, SpriteOrder3], 0.5f, false, 0.7f, TrashFinish.EarlyButton, true),
-        new("trashItemsMiniDressing",     3,     11,    [LogInSide, SpriteOrder3, HideIndicator], [LogOutSide],              0.5f, false,  0.6f,  TrashFinish.EarlyButton, true),
+        new("DustbinScriptDrawingScene",  5,     Raised, [HideFirstChild],                       [HideIndicator, LowerToRest], 0.5f, false, 0.7f, TrashFinish.EarlyButton, true),
+        new("trashItemsMiniDressing",     3,     HeldLow, [LogInSide, LowerToRest, HideIndicator], [LogOutSide],              0.5f, false,  0.6f,  TrashFinish.EarlyButton, true),
     ];
 
     public static TrashMember Get(string className) => All.Single(m => m.ClassName == className);

@@ -35,6 +35,8 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     /// <summary>The two spots, each with a sprite at alpha 1 and a box collider.</summary>
     public GameObject? Collider1, Collider2;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2];
+
     /// <summary>The hint hand of the second spot.</summary>
     public GameObject? Indicator1;
 

@@ -34,6 +34,8 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     /// <summary>The spot, with a box collider.</summary>
     public GameObject? Collider1;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1];
+
     protected override void Start()
     {
         Indicator!.SetActive(true);

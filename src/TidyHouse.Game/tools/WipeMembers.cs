@@ -13,8 +13,9 @@ public enum WipeCompletion
     CountIsThree,
 }
 
-/// <summary>The sorting orders a wipe tool takes when pressed: its own sprite to 13 and the sprites of its
-/// first <see cref="Children"/> children to 14 (null: nothing raised at all), and, for one tool, the order
+/// <summary>The sorting orders a wipe tool takes when pressed: its own sprite to <see cref="SortingLayers.Raised"/>
+/// and the sprites of its first <see cref="Children"/> children to <see cref="SortingLayers.RaisedChild"/>
+/// (null: nothing raised at all), and, for one tool, the order
 /// its own sprite goes back to on release.</summary>
 public sealed record WipeOrders(int? Children, int? OnRelease = null)
 {
@@ -68,8 +69,8 @@ public enum WipeStepKind
     WindowIndicator,
     /// <summary>Write "Next Tool Function()".</summary>
     LogNextTool,
-    /// <summary>Own sprite to sorting order 13.</summary>
-    Order13,
+    /// <summary>Own sprite to <see cref="SortingLayers.Raised"/>.</summary>
+    Raise,
     /// <summary><c>count</c> = 0.</summary>
     CountToZero,
     /// <summary><c>value</c> = false.</summary>
@@ -86,7 +87,7 @@ public readonly record struct WipeStep(WipeStepKind Kind, float P = 0)
     public static readonly WipeStep WindowButton = new(WipeStepKind.WindowButton);
     public static readonly WipeStep WindowIndicator = new(WipeStepKind.WindowIndicator);
     public static readonly WipeStep LogNextTool = new(WipeStepKind.LogNextTool);
-    public static readonly WipeStep Order13 = new(WipeStepKind.Order13);
+    public static readonly WipeStep Raise = new(WipeStepKind.Raise);
     public static readonly WipeStep CountToZero = new(WipeStepKind.CountToZero);
     public static readonly WipeStep ValueToFalse = new(WipeStepKind.ValueToFalse);
     public static WipeStep NextButton(float p) => new(WipeStepKind.NextButton, p);
@@ -174,7 +175,7 @@ public static class WipeMembers
         new("SpongeWindowDrawing",          4,  4,  "1→0 2→1 3→2 4→3",             None,              Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.9f)]],                                        "sprayWindowDrawing"),
         new("CleaningWallDustDrwaingScene", 5,  5,  "1→0 2→1 3→2 4→3 5→4",         None,              Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.7f)], [Leave]],                               "sprayScriptDrawing"),
         new("wallCleanerWindow",            5,  5,  "",                            None,              Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.8f)]],                                        null),
-        new("WebCleanerDrawingScene",       5,  5,  "",                            OwnBackTo(3),      Usual,              Colliders,    Plain,      [[Order13, Effect, Park], [NextButton(0.7f), Leave]],                        null),
+        new("WebCleanerDrawingScene",       5,  5,  "",                            OwnBackTo(SortingLayers.Resting),      Usual,              Colliders,    Plain,      [[Raise, Effect, Park], [NextButton(0.7f), Leave]],                        null),
         new("WallColorDrawingScene",        5,  5,  "",                            None,              Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f)], [Leave]],                               null),
         new("mopCleaningDrawingScene",      3,  3,  "",                            None,              Usual,              Colliders,    TeaTime,    [[Effect, Park], [WindowButton, WindowIndicator], [Leave]],                  null),
         new("mopKitchenScene",              3,  3,  "",                            Own,               Usual,              CountIsThree, MopKitchen, [[CountToZero, Effect, WindowButton, WindowIndicator, ValueToFalse, Leave]], null),

@@ -34,6 +34,8 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
     public GameObject? Collider1, Collider2, Collider3, Collider4, Collider5, Collider6, Collider7,
         Collider8, Collider9, Collider10, Collider11, Collider12, Collider13, Collider14;
 
+    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2, Collider3, Collider4, Collider5, Collider6, Collider7, Collider8, Collider9, Collider10, Collider11, Collider12, Collider13, Collider14];
+
     /// <summary>Hint hands of spots 2 to 14 (spot 1 has <see cref="DragTool.Indicator"/>).</summary>
     public GameObject? Indicator1, Indicator2, Indicator3, Indicator4, Indicator5, Indicator6, Indicator7,
         Indicator8, Indicator9, Indicator10, Indicator11, Indicator12, Indicator13;
@@ -149,7 +151,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
             case WipeStepKind.WindowButton: windowBTN!.Get<Button>()!.Enabled = true; break;
             case WipeStepKind.WindowIndicator: windowIndicator!.SetActive(true); break;
             case WipeStepKind.LogNextTool: Log("Next Tool Function()"); break;
-            case WipeStepKind.Order13: GameObject.Sprite!.SortingOrder = 13; break;
+            case WipeStepKind.Raise: GameObject.Sprite!.SortingOrder = SortingLayers.Raised; break;
             case WipeStepKind.CountToZero: count = 0; break;
             case WipeStepKind.ValueToFalse: value = false; break;
             default: throw new InvalidOperationException(step.ToString());

@@ -1,21 +1,13 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-using System.Text.RegularExpressions;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Game;
 
 /// <summary>The sound of a tool at work: while the child holds the tool over dirt it still has to clean, the
 /// object's looping sound plays (a sponge's rub, a duster's swish, a roller's roll); it stops when the tool
-/// is let go, leaves the dirt or has nothing left to do there. The dirt is the tool's own targets, its
-/// fields Collider, Collider1, Collider2 …; a target whose box collider is gone is done.</summary>
-public sealed partial class WorkSound : Behaviour
+/// is let go, leaves the dirt or has nothing left to do there. The dirt is the tool's own
+/// <see cref="DragTool.Targets"/>; a target whose box collider is gone is done.</summary>
+public sealed class WorkSound : Behaviour
 {
-    static readonly ConcurrentDictionary<Type, FieldInfo[]> targetFields = new();
-
-    [GeneratedRegex("^Collider[0-9]*$")]
-    private static partial Regex TargetName();
-
     /// <summary>The tool is held by the finger.</summary>
     public bool held;
 
@@ -45,14 +37,10 @@ public sealed partial class WorkSound : Behaviour
         var tool = GameObject.Get<DragTool>();
         var mine = GameObject.Collider;
         if (tool == null || mine is not { IsLive: true }) return false;
-        foreach (var field in targetFields.GetOrAdd(tool.GetType(), FieldsOf))
-            if (field.GetValue(tool) is GameObject t && !t.IsDestroyed && t.ActiveInHierarchy
+        foreach (var t in tool.Targets)
+            if (t != null && !t.IsDestroyed && t.ActiveInHierarchy
                 && t.Collider is { IsRemoved: false, Enabled: true } theirs && mine.WorldBox.Overlaps(theirs.WorldBox))
                 return true;
         return false;
     }
-
-    static FieldInfo[] FieldsOf(Type type) => type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-        .Where(f => f.FieldType == typeof(GameObject) && TargetName().IsMatch(f.Name))
-        .ToArray();
 }

@@ -54,27 +54,47 @@ public sealed class SceneFileException : Exception
     }
 }
 
-/// <summary>Collects the problems of one scene file, each once, and sorts them by line.</summary>
+/// <summary>Collects the problems of one scene file and the files it includes, each once, and sorts them
+/// by file (the scene first, then its includes in the order written) and line. A line of an included file
+/// is passed in as the file's base plus its line (see <see cref="Include"/>).</summary>
 internal sealed class ProblemList
 {
-    readonly List<SceneProblem> problems = new();
+    /// <summary>The lines set aside for each file: more than a file of <see cref="SceneLibrary.MaxBytes"/>
+    /// can have.</summary>
+    public const int FileLines = 1 << 23;
+
+    /// <summary>The most files one scene may include.</summary>
+    public const int MostIncludes = 32;
+
+    readonly List<(int place, SceneProblem problem)> problems = new();
     readonly HashSet<SceneProblem> seen = new();
+    readonly List<string> included = new();
 
     public ProblemList(string file) => File = file;
 
     public string File { get; }
     public int Count => problems.Count;
 
+    /// <summary>Sets aside the lines of an included file, named as in messages; returns their base.</summary>
+    public int Include(string file)
+    {
+        if (included.Count >= MostIncludes) throw new InvalidOperationException("too many included files");
+        included.Add(file);
+        return included.Count * FileLines;
+    }
+
     public void Add(int line, string? field, string message)
     {
-        var p = new SceneProblem(File, line, field, message);
-        if (seen.Add(p)) problems.Add(p);
+        int at = line / FileLines;
+        var file = at > 0 && at <= included.Count ? included[at - 1] : File;
+        var p = new SceneProblem(file, at > 0 ? line % FileLines : line, field, message);
+        if (seen.Add(p)) problems.Add((line, p));
     }
 
     public void ThrowIfAny()
     {
         if (problems.Count == 0) return;
         // stable: problems on one line keep the order in which they were found
-        throw new SceneFileException(problems.OrderBy(p => p.Line).ToList());
+        throw new SceneFileException(problems.OrderBy(p => p.place).Select(p => p.problem).ToList());
     }
 }

@@ -2,34 +2,27 @@ namespace TidyHouse.Platform;
 
 /// <summary>The scenes of the game, read from <c>&lt;name&gt;.scene.yaml</c> files in one folder. A scene is
 /// read and checked as a whole before anything is built; the checked result is kept per file until the
-/// file changes.</summary>
+/// file, or a file of templates it includes, changes.</summary>
 public sealed class SceneLibrary : ISceneSource
 {
     public const string Extension = ".scene.yaml";
 
     readonly BehaviourCatalog catalog;
     readonly SectionRegistry sections;
-    readonly Dictionary<string, (DateTime written, ScenePlan plan)> cache = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (DateTime written, ScenePlan plan, (string path, DateTime written)[] includes)> cache = new(StringComparer.Ordinal);
     readonly object gate = new();
 
     public SceneLibrary(string scenesDirectory, BehaviourCatalog catalog)
     {
         Directory = Path.GetFullPath(scenesDirectory);
         this.catalog = catalog;
-        sections = DefaultSections.Copy();
+        sections = SectionRegistry.WithBuiltIns();
     }
-
-    /// <summary>The sections every new library starts with: the built-in ones and whatever the game
-    /// registers here before it creates its libraries.</summary>
-    public static SectionRegistry DefaultSections { get; } = SectionRegistry.WithBuiltIns();
 
     /// <summary>The scenes folder, as a full path.</summary>
     public string Directory { get; }
 
     public BehaviourCatalog Catalog => catalog;
-
-    /// <summary>The section keys this library reads.</summary>
-    public IEnumerable<string> SectionKeys => sections.Keys;
 
     /// <summary>Adds a component section (<c>text:</c>, <c>audio:</c>, …) to this library.</summary>
     public void RegisterSection(string key, ISectionReader reader)
@@ -71,10 +64,13 @@ public sealed class SceneLibrary : ISceneSource
         lock (gate)
         {
             var written = File.GetLastWriteTimeUtc(path);
-            if (cache.TryGetValue(path, out var hit) && hit.written == written) return hit.plan.Build;
+            if (cache.TryGetValue(path, out var hit) && hit.written == written
+                && hit.includes.All(i => File.GetLastWriteTimeUtc(i.path) == i.written))
+                return hit.plan.Build;
             var text = ReadText(path, display);
-            var plan = new SceneReader(display, Directory, catalog, sections).Read(text);
-            cache[path] = (written, plan);
+            var reader = new SceneReader(display, Directory, catalog, sections);
+            var plan = reader.Read(text);
+            cache[path] = (written, plan, reader.IncludedFiles.Select(i => (i, File.GetLastWriteTimeUtc(i))).ToArray());
             return plan.Build;
         }
     }

@@ -15,7 +15,9 @@ public abstract class SceneNode
         Column = column;
     }
 
-    /// <summary>1-based line in the scene file.</summary>
+    /// <summary>1-based line in the scene file. A value of a file the scene includes has that file's line
+    /// plus the file's base (a multiple of <c>ProblemList.FileLines</c>), so that one number says file and
+    /// line; the scene's problem list turns it back into both.</summary>
     public int Line { get; }
 
     public int Column { get; }
@@ -26,28 +28,30 @@ public abstract class SceneNode
     /// <summary>True for a value written as empty: <c>~</c>, <c>null</c> or nothing at all.</summary>
     public bool IsNull => this is SceneScalar { IsNullValue: true };
 
-    internal static SceneNode From(YamlNode node, Action<int, string> problem) => node switch
+    /// <param name="lineBase">added to every line: 0 for the scene file itself, the included file's base
+    /// for a file it includes</param>
+    internal static SceneNode From(YamlNode node, Action<int, string> problem, int lineBase = 0) => node switch
     {
         YamlScalarNode s => new SceneScalar(s.Value ?? "", s.Style is not (ScalarStyle.Plain or ScalarStyle.Any),
-            LineOf(s), ColumnOf(s)),
-        YamlSequenceNode seq => new SceneList(seq.Children.Select(c => From(c, problem)).ToList(), LineOf(seq), ColumnOf(seq)),
-        YamlMappingNode map => MapFrom(map, problem),
-        _ => new SceneScalar("", false, LineOf(node), ColumnOf(node)),
+            lineBase + LineOf(s), ColumnOf(s)),
+        YamlSequenceNode seq => new SceneList(seq.Children.Select(c => From(c, problem, lineBase)).ToList(), lineBase + LineOf(seq), ColumnOf(seq)),
+        YamlMappingNode map => MapFrom(map, problem, lineBase),
+        _ => new SceneScalar("", false, lineBase + LineOf(node), ColumnOf(node)),
     };
 
-    static SceneMap MapFrom(YamlMappingNode map, Action<int, string> problem)
+    static SceneMap MapFrom(YamlMappingNode map, Action<int, string> problem, int lineBase)
     {
         var entries = new List<SceneEntry>();
         foreach (var (key, value) in map.Children)
         {
             if (key is not YamlScalarNode k)
             {
-                problem(LineOf(key), "a key must be a plain word");
+                problem(lineBase + LineOf(key), "a key must be a plain word");
                 continue;
             }
-            entries.Add(new SceneEntry(k.Value ?? "", LineOf(k), From(value, problem)));
+            entries.Add(new SceneEntry(k.Value ?? "", lineBase + LineOf(k), From(value, problem, lineBase)));
         }
-        return new SceneMap(entries, LineOf(map), ColumnOf(map));
+        return new SceneMap(entries, lineBase + LineOf(map), ColumnOf(map));
     }
 
     static int LineOf(YamlNode n) => (int)n.Start.Line;

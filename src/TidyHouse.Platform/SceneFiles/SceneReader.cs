@@ -8,10 +8,15 @@ namespace TidyHouse.Platform;
 /// then every reference checked against the complete object tree. Nothing is built here.</summary>
 internal sealed class SceneReader
 {
-    static readonly string[] TopKeys = { "camera", "templates", "objects" };
+    static readonly string[] TopKeys = { "include", "camera", "templates", "objects" };
+
+    /// <summary>The ending of a file of templates that scenes include.</summary>
+    public const string IncludeExtension = ".templates.yaml";
 
     readonly SectionRegistry sections;
     readonly Dictionary<string, SceneMap> templates = new(StringComparer.Ordinal);
+    // the file each template was written in, as named in messages
+    readonly Dictionary<string, string> templateFiles = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<ObjectPlan>> byPath = new(StringComparer.Ordinal);
     readonly List<(int line, string field, string path, Type? component, string? className)> references = new();
 
@@ -34,9 +39,13 @@ internal sealed class SceneReader
     public string ScenesDirectory { get; }
     public BehaviourCatalog Catalog { get; }
 
+    /// <summary>The full paths of the files the scene includes, in the order written.</summary>
+    public List<string> IncludedFiles { get; } = new();
+
     public ScenePlan Read(string text)
     {
-        var root = Parse(text);
+        var (root, values) = Parse(text, 0);
+        valuesLeft = valuesBudget = Math.Max(ValuesFloor, (long)GrowthFactor * values);
         var plan = new ScenePlan(ScenesDirectory);
         if (root != null) ReadScene(root, plan);
         CheckReferences();
@@ -44,7 +53,9 @@ internal sealed class SceneReader
         return plan;
     }
 
-    SceneMap? Parse(string text)
+    /// <summary>The file's top map and the number of values written in it; null when it is not a map.
+    /// Lines are counted from <paramref name="lineBase"/>.</summary>
+    (SceneMap? map, int values) Parse(string text, int lineBase)
     {
         var stream = new YamlStream();
         var parser = new GuardedParser(new StringReader(text));
@@ -58,28 +69,28 @@ internal sealed class SceneReader
             const string twice = "Duplicate key ";
             if (e.Message.StartsWith(twice, StringComparison.Ordinal))
                 (field, message) = (e.Message[twice.Length..], $"{e.Message[twice.Length..]} is written twice in the same map");
-            Problems.Add(Math.Max(1, (int)e.Start.Line), field, message);
-            return null;
+            Problems.Add(lineBase + Math.Max(1, (int)e.Start.Line), field, message);
+            return (null, 0);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             // raised while the values are put together (a key written twice, say), after the last event read
             var line = Math.Max(1, (int)(parser.Current?.Start.Line ?? 1));
-            Problems.Add(line, parser.Field, "the file is not readable YAML: " + e.Message.TrimEnd('.'));
-            return null;
+            Problems.Add(lineBase + line, parser.Field, "the file is not readable YAML: " + e.Message.TrimEnd('.'));
+            return (null, 0);
         }
-        valuesLeft = valuesBudget = Math.Max(ValuesFloor, (long)GrowthFactor * parser.Values);
         if (stream.Documents.Count == 0)
         {
-            Problems.Add(0, null, "the file is empty");
-            return null;
+            Problems.Add(lineBase, null, "the file is empty");
+            return (null, parser.Values);
         }
         if (stream.Documents.Count > 1)
-            Problems.Add((int)stream.Documents[1].RootNode.Start.Line, null, "a scene file holds one scene; remove the second document");
-        var node = SceneNode.From(stream.Documents[0].RootNode, (line, message) => Problems.Add(line, null, message));
-        if (node is SceneMap map) return map;
-        Problems.Add(node.Line, null, $"a scene file is a map of camera:, templates: and objects:, not {node.Describe()}");
-        return null;
+            Problems.Add(lineBase + (int)stream.Documents[1].RootNode.Start.Line, null, "a scene file holds one scene; remove the second document");
+        var node = SceneNode.From(stream.Documents[0].RootNode, (line, message) => Problems.Add(line, null, message), lineBase);
+        if (node is SceneMap map) return (map, parser.Values);
+        var what = lineBase == 0 ? "a scene file is a map of include:, camera:, templates: and objects:" : "a file of templates is a map with templates:";
+        Problems.Add(node.Line, null, $"{what}, not {node.Describe()}");
+        return (null, parser.Values);
     }
 
     static string Plain(YamlException e)
@@ -96,21 +107,13 @@ internal sealed class SceneReader
         var top = new SectionContext(this, "", "", false);
         foreach (var e in root.Entries)
             if (!TopKeys.Contains(e.Key))
-                Problems.Add(e.Line, e.Key, $"unknown key \"{e.Key}\"{Names.Suggest(e.Key, TopKeys)} (a scene file takes camera, templates and objects)");
+                Problems.Add(e.Line, e.Key, $"unknown key \"{e.Key}\"{Names.Suggest(e.Key, TopKeys)} (a scene file takes include, camera, templates and objects)");
+
+        if (root["include"] is { IsNull: false } include) ReadIncludes(include);
 
         if (root["camera"] is { IsNull: false } camera) plan.Camera = ReadCamera(camera, top);
 
-        if (root["templates"] is { IsNull: false } t)
-        {
-            if (t is not SceneMap tm)
-                Problems.Add(t.Line, "templates", $"expected a map of template names to objects, found {t.Describe()}");
-            else
-                foreach (var e in tm.Entries)
-                {
-                    if (e.Value is SceneMap body) templates[e.Key] = body;
-                    else Problems.Add(e.Value.Line, e.Key, $"a template is written like an object, as a map, not {e.Value.Describe()}");
-                }
-        }
+        if (root["templates"] is { IsNull: false } t) ReadTemplates(t, Problems.File);
 
         if (root["objects"] is { IsNull: false } objects)
         {
@@ -119,6 +122,96 @@ internal sealed class SceneReader
             else
                 foreach (var item in list.Items)
                     if (ReadObject(item, null) is { } o) plan.Roots.Add(o);
+        }
+    }
+
+    void ReadTemplates(SceneNode node, string file)
+    {
+        if (node is not SceneMap tm)
+        {
+            Problems.Add(node.Line, "templates", $"expected a map of template names to objects, found {node.Describe()}");
+            return;
+        }
+        bool scene = file == Problems.File;
+        foreach (var e in tm.Entries)
+        {
+            if (e.Value is not SceneMap body)
+                Problems.Add(e.Value.Line, e.Key, $"a template is written like an object, as a map, not {e.Value.Describe()}");
+            else if (!templateFiles.TryGetValue(e.Key, out var first))
+            {
+                templates[e.Key] = body;
+                templateFiles[e.Key] = file;
+            }
+            // the scene's own template of an included name goes over the included one, as an object goes
+            // over its template: it writes only what differs in this scene
+            else if (scene) templates[e.Key] = Merge(templates[e.Key], body, objectLevel: true);
+            else Problems.Add(e.Line, e.Key, $"the template \"{e.Key}\" is written in {first} already; two included files cannot both have it");
+        }
+    }
+
+    // ---- included files of templates ----
+
+    /// <summary>Reads the files of templates named by <c>include:</c> (one name or a list), each relative to
+    /// the scenes folder. Their templates join the scene's as if written in it; a problem in one is
+    /// reported with that file's name and line.</summary>
+    void ReadIncludes(SceneNode node)
+    {
+        var items = node is SceneList list ? list.Items : [node];
+        foreach (var item in items)
+        {
+            if (item is not SceneScalar { IsNullValue: false } s)
+            {
+                Problems.Add(item.Line, "include", $"expected the name of a file of templates, found {item.Describe()}");
+                continue;
+            }
+            if (IncludedText(s) is not var (full, name, text)) continue;
+            IncludedFiles.Add(full);
+            var display = Path.GetFileName(ScenesDirectory.TrimEnd(Path.DirectorySeparatorChar)) + "/" + name;
+            var (map, values) = Parse(text, Problems.Include(display));
+            valuesLeft += (long)GrowthFactor * values;
+            valuesBudget += (long)GrowthFactor * values;
+            if (map == null) continue;
+            foreach (var e in map.Entries)
+                if (e.Key != "templates")
+                    Problems.Add(e.Line, e.Key, $"a file of templates holds only templates:, not {e.Key}:");
+            if (map["templates"] is { IsNull: false } t) ReadTemplates(t, display);
+        }
+    }
+
+    /// <summary>The full path, the name as written (with '/') and the text of an included file; null, with
+    /// the problem reported at the name, when it cannot be included.</summary>
+    (string full, string name, string text)? IncludedText(SceneScalar written)
+    {
+        var name = written.Value.Replace('\\', '/');
+        (string, string, string)? Refuse(string why)
+        {
+            Problems.Add(written.Line, "include", why);
+            return null;
+        }
+        if (!name.EndsWith(IncludeExtension, StringComparison.Ordinal))
+            return Refuse($"an included file is a file of templates, named *{IncludeExtension}, not \"{written.Value}\"");
+        var folder = ScenesDirectory.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(folder, name));
+        if (Path.IsPathRooted(name) || !full.StartsWith(folder, StringComparison.Ordinal))
+            return Refuse($"an included file lies in the scenes folder, and \"{written.Value}\" does not");
+        if (IncludedFiles.Contains(full))
+            return Refuse($"\"{written.Value}\" is included twice");
+        if (IncludedFiles.Count >= ProblemList.MostIncludes)
+            return Refuse($"a scene includes at most {ProblemList.MostIncludes} files");
+        if (!File.Exists(full))
+            return Refuse($"there is no file \"{written.Value}\" in the scenes folder");
+        if (PlainFile.IsDeviceOrPipe(full))
+            return Refuse($"\"{written.Value}\" is a device or a pipe, not a file");
+        long length = PlainFile.Length(full) ?? 0;
+        if (length > SceneLibrary.MaxBytes)
+            return Refuse($"\"{written.Value}\" is {length} bytes, more than the {SceneLibrary.MaxBytes} a scene file may have");
+        try
+        {
+            return (full, name, length == 0 ? "" : File.ReadAllText(full));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse($"\"{written.Value}\" cannot be read: {e.Message.TrimEnd('.')}");
         }
     }
 

@@ -128,15 +128,14 @@ public sealed class SceneValue
     public object? Get(SceneBuild build) => produce(build);
 }
 
-/// <summary>The section readers by their keys. New libraries start from <see cref="SceneLibrary.DefaultSections"/>.</summary>
+/// <summary>The section readers by their keys. Every library starts with the built-in ones
+/// (<see cref="WithBuiltIns"/>) and adds its own with <see cref="SceneLibrary.RegisterSection"/>.</summary>
 public sealed class SectionRegistry
 {
     internal static readonly string[] ObjectKeys = { "name", "use", "active", "position", "scale", "rotation", "children" };
     internal static readonly string[] UiKeys = { "anchor", "size" };
 
     readonly Dictionary<string, ISectionReader> readers = new(StringComparer.Ordinal);
-
-    public IEnumerable<string> Keys => readers.Keys;
 
     public void Register(string key, ISectionReader reader)
     {
@@ -147,14 +146,9 @@ public sealed class SectionRegistry
         if (!readers.TryAdd(key, reader)) throw new ArgumentException($"the section \"{key}\" is registered twice");
     }
 
-    public bool TryGet(string key, out ISectionReader reader) => readers.TryGetValue(key, out reader!);
+    public IEnumerable<string> Keys => readers.Keys;
 
-    public SectionRegistry Copy()
-    {
-        var copy = new SectionRegistry();
-        foreach (var (k, r) in readers) copy.readers.Add(k, r);
-        return copy;
-    }
+    public bool TryGet(string key, out ISectionReader reader) => readers.TryGetValue(key, out reader!);
 
     /// <summary>A registry with the sections every scene can use: sprite, collider, ui with image and
     /// button, behaviours.</summary>

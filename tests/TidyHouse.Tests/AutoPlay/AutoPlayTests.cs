@@ -200,4 +200,13 @@ public class AutoPlayTests
                 .Concat(Enumerable.Repeat("Hud/Next", 3)),
             pressedOn);
     }
+
+    [Fact]
+    public void A_self_playing_run_with_no_limit_ends_when_the_player_comes_home_from_the_last_room()
+    {
+        var run = Play(GameScenes, "WashRoomScene");
+        Assert.Equal(0, run.Code);
+        Assert.Contains(", scene mainMEnuScene, ", run.Log.Last(l => l.StartsWith("frame ")));
+        Assert.EndsWith("the whole house is clean and the player is home", run.Log.Last(l => l.StartsWith("frame ")));
+    }
 }

@@ -44,6 +44,7 @@ public class LoadingRunTests
         // the real loading screen with its art, and a stand-in for the selection
         Directory.CreateDirectory(scenes);
         File.Copy(Path.Combine(GameScenes, "LoadingScene.scene.yaml"), Path.Combine(scenes, "LoadingScene.scene.yaml"));
+        File.Copy(Path.Combine(GameScenes, "shared.templates.yaml"), Path.Combine(scenes, "shared.templates.yaml"));
         CopyFolder(Path.Combine(GameScenes, "art"), Path.Combine(scenes, "art"));
         File.WriteAllText(Path.Combine(scenes, "SelectionScene.scene.yaml"), "objects:\n  - name: Strip\n");
 

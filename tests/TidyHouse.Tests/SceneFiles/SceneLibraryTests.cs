@@ -158,6 +158,47 @@ public class SceneLibraryTests
     }
 
     [Fact]
+    public void An_included_file_lends_its_templates_and_the_scene_writes_only_what_differs()
+    {
+        var engine = new Engine();
+        TestScenes.Library().Prepare("Shared")(engine);
+
+        var spot = At(engine, "Spot");
+        Assert.Equal(("art/spot.svg", 2), (spot.Sprite!.Picture, spot.Sprite.SortingOrder));
+        Assert.NotNull(spot.Collider);
+        // the scene's keeper goes over the shared one: its word replaced, the shared count kept
+        var probe = At(engine, "Keeper").Get<Probe>()!;
+        Assert.Equal((2, "own"), (probe.Count, probe.Word));
+    }
+
+    /// <summary>A scene whose includes are wrong, the file whose marked line is blamed (relative to the
+    /// fixtures' scenes folder), the field and the message.</summary>
+    public static TheoryData<string, string, string, string> BrokenIncludes => new()
+    {
+        { "FaultInInclude", "broken/bad.templates.yaml", "Count", "expected a whole number, found \"many\"" },
+        { "IncludeMissing", "broken/IncludeMissing.scene.yaml", "include", "there is no file \"broken/gone.templates.yaml\" in the scenes folder" },
+        { "IncludeScene", "broken/IncludeScene.scene.yaml", "include", "an included file is a file of templates, named *.templates.yaml, not \"broken/UnknownKey.scene.yaml\"" },
+        { "IncludeOutside", "broken/IncludeOutside.scene.yaml", "include", "an included file lies in the scenes folder, and \"../runner/outside.templates.yaml\" does not" },
+        { "IncludeTwice", "broken/IncludeTwice.scene.yaml", "include", "\"parts/shared.templates.yaml\" is included twice" },
+        { "IncludeObjects", "broken/objects.templates.yaml", "objects", "a file of templates holds only templates:, not objects:" },
+        { "IncludeTwin", "broken/twin.templates.yaml", "spot", "the template \"spot\" is written in scenefiles/parts/shared.templates.yaml already" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenIncludes))]
+    public void A_bad_include_is_refused_naming_the_file_and_line_at_fault(string name, string blamed, string field, string message)
+    {
+        var library = TestScenes.Library();
+        int line = MarkedLines(Path.Combine(library.Directory, blamed)).Single();
+
+        var e = Assert.Throws<SceneFileException>(() => library.Prepare("broken/" + name));
+
+        Assert.Equal(($"scenefiles/{blamed}", line, field), (e.File, e.Line, e.Field));
+        Assert.StartsWith($"scenefiles/{blamed} line {line}, field {field}: {message}", e.Message);
+        Assert.Single(e.Problems);
+    }
+
+    [Fact]
     public void All_problems_are_reported_in_file_order_and_nothing_is_built()
     {
         var engine = LoadRoom();
@@ -210,6 +251,16 @@ public class SceneLibraryTests
 
             Write("objects: [ { name: D } ]", stamp.AddSeconds(2));
             Assert.Equal("D", Built(library));
+
+            // a scene is read again when a file it includes changes, though the scene itself has not
+            var parts = Path.Combine(folder, "parts.templates.yaml");
+            File.WriteAllText(parts, "templates: { t: { name: E } }");
+            File.SetLastWriteTimeUtc(parts, stamp);
+            Write("include: parts.templates.yaml\nobjects: [ { use: t } ]", stamp.AddSeconds(3));
+            Assert.Equal("E", Built(library));
+            File.WriteAllText(parts, "templates: { t: { name: F } }");
+            File.SetLastWriteTimeUtc(parts, stamp.AddSeconds(1));
+            Assert.Equal("F", Built(library));
 
             var missing = Assert.Throws<SceneFileException>(() => library.Prepare("Attic"));
             Assert.Equal($"{Path.GetFileName(folder)}/Attic.scene.yaml: there is no such scene file", missing.Message);

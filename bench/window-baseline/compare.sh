@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # The game's window beside a bare Raylib-cs program that draws the same frame, in one run under one Xvfb:
 # for each room (bed room, kitchen) and each size (1360x768, 2720x1536), the game plays the room by itself
-# with --frame-times (frames drawn as fast as they can be), and the bare program draws the draw list that the
-# game wrote from that room during its own play (same drawings, textures of the same pixel sizes), in
-# alternating pairs. Prints the median and the 99th percentile of each, and their ratios (game / bare).
+# with --frame-times (frames drawn as fast as they can be), and the bare program draws again the frames that
+# the game drew and wrote (--draw-list) in one such play (same drawings, textures of the same pixel sizes),
+# in alternating pairs. Prints the median and the 99th percentile of each, and their ratios (game / bare).
 # Then the game's start-up time to its first drawn menu frame, from its own log line, with an empty and a
 # warm art cache. Run from the repository root: bash bench/window-baseline/compare.sh
 # Knobs: PAIRS (default 3), FRAMES (simulated frames per game run, default 420), ROOMS, SIZES.
@@ -16,7 +16,7 @@ trap 'rm -rf "$work"' EXIT
 game="dotnet $root/src/TidyHouse.Desktop/bin/Release/net10.0/TidyHouse.dll"
 bare="dotnet $root/bench/window-baseline/bin/Release/net10.0/WindowBaseline.dll"
 pairs=${PAIRS:-3}
-frames=${FRAMES:-420}
+frames=${FRAMES:-600}
 rooms=${ROOMS:-"BedRoom kitchenScene"}
 sizes=${SIZES:-"1360x768 2720x1536"}
 
@@ -26,7 +26,7 @@ def load(files):
     t = []
     for f in files:
         lines = open(f).read().splitlines()
-        t += [float(l.split()[-1]) for l in lines[30:]]  # each run's first frames warm up
+        t += [float(l.split()[-1]) for l in lines[120:]]  # each run's first frames warm the code up
     return sorted(t)
 def q(t, p): return t[min(len(t) - 1, int(p * len(t)))]
 label = sys.argv[1]
@@ -41,9 +41,9 @@ for size in $sizes; do
   cat > "$work/run-$size.sh" <<INNER
 set -euo pipefail
 for room in $rooms; do
-  # the draw list of the frame in the middle of the measured stretch of the room's own play
+  # every frame that the game draws in the room's own play, for the bare program to draw again
   data=\$(mktemp -d -p $work)
-  $game --scene \$room --autoplay --frames \$(( $frames / 2 )) --screen $size --data-dir \$data --draw-list $work/\$room-$size.list >/dev/null
+  $game --scene \$room --autoplay --frames $frames --screen $size --data-dir \$data --frame-times /dev/null --draw-list $work/\$room-$size.list >/dev/null
   gs=""; bs=""
   for i in \$(seq $pairs); do
     data=\$(mktemp -d -p $work)

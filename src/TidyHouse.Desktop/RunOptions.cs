@@ -57,7 +57,7 @@ public sealed record RunOptions
     /// length in milliseconds to this file.</summary>
     public string? FrameTimesFile { get; init; }
 
-    /// <summary>In the window: write the drawings of the last frame drawn to this file (for the benchmark).</summary>
+    /// <summary>In the window: write the drawings of every frame drawn to this file (for the benchmark).</summary>
     public string? DrawListFile { get; init; }
 
     /// <summary>Services behave as if there were no network.</summary>

@@ -79,10 +79,20 @@ sealed class ArtLibrary : IDisposable
         var list = needs.ToList();
         var wanted = new HashSet<string>(list.Select(n => n.picture));
         textures.Retain(key => wanted.Contains(key.Picture));
+        TrimNativeHeap(); // the textures let go, before the new ones come
         Prepare(list);
-        ReleaseLoadingMemory();
+        releasePending = true; // once the scene's first frame is drawn
         log.Write($"art: {wanted.Count} pictures of the scene ready in {watch.ElapsedMilliseconds} ms, " +
                   $"{textures.Count} textures of {textures.Pixels} pixels held, {Environment.WorkingSet >> 20} MB resident");
+    }
+
+    /// <summary>After a frame is on the screen: the first frame of a new scene gives back what loading its
+    /// pictures left (a pause of a few milliseconds, which the frame does not wait for).</summary>
+    public void AfterFrameShown()
+    {
+        if (!releasePending) return;
+        releasePending = false;
+        ReleaseLoadingMemory();
     }
 
     /// <summary>Gives back what loading a scene's pictures left behind: the pixel buffers (garbage by now)
@@ -164,7 +174,11 @@ sealed class ArtLibrary : IDisposable
                 ready.CompleteAdding();
             }
         });
-        foreach (var (index, pixels, error) in ready.GetConsumingEnumerable()) Accept(urgent[index], pixels, error);
+        foreach (var (index, pixels, error) in ready.GetConsumingEnumerable())
+        {
+            Accept(urgent[index], pixels, error);
+            Uploaded(pixels);
+        }
         loading.GetAwaiter().GetResult();
         preloaded.Clear(); // what was loaded early and not asked for (the window's size was not the one expected)
     }
@@ -187,14 +201,20 @@ sealed class ArtLibrary : IDisposable
         {
             inFlight.Remove(done.key);
             Accept(done.key, done.pixels, done.error);
+            Uploaded(done.pixels);
             loadedSinceRelease = true;
-            // the pixels are garbage now, among the large objects, which the runtime sweeps only now and then
-            garbagePixels += done.pixels?.Data.Length ?? 0;
-            if (garbagePixels > SweepAfterBytes)
-            {
-                garbagePixels = 0;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false); // in the background, no pause
-            }
+        }
+    }
+
+    /// <summary>A picture's pixels went to its texture and are garbage now, among the large objects, which
+    /// the runtime sweeps only now and then: every few megabytes of them, a sweep in the background.</summary>
+    void Uploaded(MipChain? pixels)
+    {
+        garbagePixels += pixels?.Data.Length ?? 0;
+        if (garbagePixels > SweepAfterBytes)
+        {
+            garbagePixels = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
 
@@ -321,6 +341,7 @@ sealed class ArtLibrary : IDisposable
     const long SweepAfterBytes = 16L << 20;
     long garbagePixels;
     int framesSinceRelease;
+    bool releasePending;
     bool loadedSinceRelease;
     const long ScreensOfPixels = 6;
 

@@ -9,7 +9,7 @@ namespace TidyHouse.Desktop.Window;
 /// there is no such face. Glyph atlases are premultiplied like every other texture of the window.</summary>
 sealed class FontLibrary : IDisposable
 {
-    const int Kept = 8;
+    const int Kept = 6;
     const int Padding = 4;
 
     // printable ASCII, Latin-1, and the usual quotes, dashes, ellipsis, arrows, signs and euro sign: every
@@ -92,9 +92,10 @@ sealed class FontLibrary : IDisposable
     {
         int size = Math.Clamp((int)MathF.Round(pixels), 4, 400);
         if (faceData == null) return (Raylib.GetFontDefault(), size / 10f);
-        // a text that grows or shrinks would otherwise make a font for every size it passes through: fonts
-        // come in the steps of the pictures' sizes and are drawn a little smaller where needed
-        size = Math.Min(400, ArtSource.StepUp(size));
+        // a text that grows or shrinks (a panel popping up) would otherwise make a font for every size it
+        // passes through: fonts come in half-octave steps (16, 24, 32, 48, 64, 96 …) and are drawn up to a
+        // third smaller, smoothly, from their mipmaps
+        size = Math.Min(400, Step(size));
         clock++;
         if (fonts.TryGetValue(size, out var known))
         {
@@ -111,6 +112,13 @@ sealed class FontLibrary : IDisposable
         }
         fonts[size] = (font, clock);
         return (font, 0);
+    }
+
+    static int Step(int pixels)
+    {
+        int step = 16;
+        while (step < pixels) step = step % 3 == 0 ? step / 3 * 4 : step / 2 * 3; // 16, 24, 32, 48, 64, 96 …
+        return step;
     }
 
     static unsafe Font Load(byte[] data, int size)
@@ -135,6 +143,7 @@ sealed class FontLibrary : IDisposable
         for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
         var texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
+        Raylib.GenTextureMipmaps(ref texture);
         // the glyphs' own pictures are in the atlas now; drawing needs only their places and advances
         for (int i = 0; i < Codepoints.Length; i++)
         {

@@ -144,14 +144,14 @@ sealed class Renderer : IDisposable
         else Rlgl.DisableColorBlend();
     }
 
-    /// <summary>Writes the drawings of a frame, one a line, with the pixel sizes of their textures, for the
-    /// benchmark's bare program: <c>KIND TEXW TEXH CX CY W H ROTATION R G B A FILL</c> (colour from 0 to 1,
-    /// not premultiplied; sizes 0 for plain rectangles and text).</summary>
-    public void WriteDrawList(string path, List<DrawItem> items)
+    /// <summary>Writes the drawings of a frame after a line <c>frame N</c>, one a line, with the pixel sizes
+    /// of their textures, for the benchmark's bare program: <c>KIND TEXW TEXH CX CY W H ROTATION R G B A
+    /// FILL</c> (colour from 0 to 1, not premultiplied; sizes 0 for plain rectangles and text).</summary>
+    public void WriteDrawList(TextWriter w, long frame, List<DrawItem> items)
     {
         try
         {
-            using var w = new StreamWriter(path);
+            w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"frame {frame}"));
             foreach (var item in items)
             {
                 int tw = 0, th = 0;
@@ -164,7 +164,7 @@ sealed class Renderer : IDisposable
                     $"{item.Color.R:0.###} {item.Color.G:0.###} {item.Color.B:0.###} {item.Color.A:0.###} {item.Fill:0.###}"));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     void Premultiplied(bool on)

@@ -169,6 +169,7 @@ public static class WindowHost
         using var pointer = new WindowPointer(log.Write);
         var planner = new FramePlanner();
         var items = new List<DrawItem>();
+        using var drawList = OpenDrawList(options.DrawListPath, log);
         var frameTimes = options.FrameTimesPath != null ? new List<(long frame, double ms)>() : null;
         int? frameLimit = options.Frames ?? (options.ScreenshotPath != null ? 1 : null);
         int exit = 0;
@@ -254,6 +255,7 @@ public static class WindowHost
                     exit = 1;
                 }
                 Raylib.EndDrawing();
+                if (drawList != null) renderer.WriteDrawList(drawList, engine.Time.Frame, items);
                 if (first)
                 {
                     first = false;
@@ -265,6 +267,7 @@ public static class WindowHost
                     last = 0;
                 }
                 drawnFrames++;
+                art.AfterFrameShown();
                 KeepYoungGarbageSmall();
                 if (drawnFrames % 60 == 0) NotePeakMemory(log, engine);
                 if (done) break;
@@ -276,7 +279,6 @@ public static class WindowHost
         finally
         {
             if (frameTimes != null) WriteFrameTimes(options.FrameTimesPath!, frameTimes);
-            if (options.DrawListPath != null) renderer.WriteDrawList(options.DrawListPath, items);
             sounds.Dispose();
             renderer.Dispose();
             fonts.Dispose();
@@ -297,6 +299,20 @@ public static class WindowHost
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
         _ => null,
     };
+
+    static StreamWriter? OpenDrawList(string? path, GameLog log)
+    {
+        if (path == null) return null;
+        try
+        {
+            return new StreamWriter(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"window: the draw list {path} cannot be written: {e.Message}");
+            return null;
+        }
+    }
 
     static long notedPeak;
 

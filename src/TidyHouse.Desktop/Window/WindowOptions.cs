@@ -45,8 +45,8 @@ public sealed class WindowOptions
     /// the simulated frame it shows and the milliseconds since the frame drawn before it.</summary>
     public string? FrameTimesPath { get; init; }
 
-    /// <summary>Write the drawings of the last frame drawn to this file at the end, with the pixel sizes of
-    /// their textures (for the benchmark's bare program to draw the same).</summary>
+    /// <summary>Write the drawings of every frame drawn to this file, with the pixel sizes of their textures
+    /// (for the benchmark's bare program to draw the same frames).</summary>
     public string? DrawListPath { get; init; }
 
     /// <summary>Pixels of picture textures kept at most; the least recently used go first.</summary>

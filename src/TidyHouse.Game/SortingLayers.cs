@@ -1,7 +1,7 @@
 namespace TidyHouse.Game;
 
 /// <summary>The sorting orders the game's code moves sprites to as a child handles them. A scene file gives
-/// every sprite its starting order (a room's own sprites 0 to 9, hint hands 12, sparkles and drops 19 to
+/// every sprite its starting order (a room's own sprites 0 to 9, hint hands 12 to 30, sparkles and drops 19 to
 /// 30, the ending's burst, star and picture 38 to 52); code never writes any other number. Higher orders
 /// are drawn over lower ones.</summary>
 public static class SortingLayers
@@ -18,7 +18,7 @@ public static class SortingLayers
     /// <summary>A piece of litter held in the dressing-table close-up.</summary>
     public const int HeldLow = 11;
 
-    /// <summary>A held tool or thing: over the room and its hint hands.</summary>
+    /// <summary>A held tool or thing: over the room's own sprites.</summary>
     public const int Raised = 13;
 
     /// <summary>The pictures a held tool carries (its foam, its looks): over the tool itself.</summary>

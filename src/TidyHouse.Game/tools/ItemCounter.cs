@@ -1,7 +1,3 @@
-using System.Runtime.CompilerServices;
-
-[assembly: InternalsVisibleTo("TidyHouse.Tests")]
-
 namespace TidyHouse.Game;
 
 /// <summary>The class-wide count of the items of a set (arrangement items, litter): one number per scene

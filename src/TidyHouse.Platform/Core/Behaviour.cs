@@ -44,9 +44,6 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine: its first part runs at once, up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Engine.Routines.Start(this, steps);
 
-    /// <summary>Ends every routine of this behaviour.</summary>
-    public void StopAllRoutines() => Engine.Routines.StopAll(this);
-
     /// <summary>Calls the parameterless operation named <paramref name="operation"/> after that many
     /// game seconds.</summary>
     public void Invoke(string operation, float seconds) => Engine.Invokes.Schedule(this, operation, seconds);

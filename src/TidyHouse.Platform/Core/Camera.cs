@@ -27,8 +27,6 @@ public sealed class Camera
         set => aspect = value;
     }
 
-    public void ResetAspect() => aspect = null;
-
     /// <summary>The colour of the screen beside the view where the screen's shape differs from the
     /// aspect; null leaves it to the host.</summary>
     public Rgba? Backdrop { get; set; }

@@ -21,8 +21,6 @@ public sealed class GameTime
     /// <summary>Game seconds that this frame adds (the frame length times the time scale at its start).</summary>
     public float DeltaTime { get; private set; }
 
-    public float UnscaledDeltaTime => FrameSeconds;
-
     public float TimeScale
     {
         get => timeScale;

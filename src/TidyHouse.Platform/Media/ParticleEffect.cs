@@ -89,9 +89,6 @@ public sealed class ParticleEffect : Component, IAnimated, IDumpable, IActivatio
         particles.Clear();
     }
 
-    /// <summary>Reseeds the effect so that a run can be repeated exactly.</summary>
-    public void Reseed(int seed) => random = new Random(seed);
-
     public void Advance(float dt)
     {
         if (dt <= 0) return;

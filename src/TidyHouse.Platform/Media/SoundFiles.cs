@@ -26,13 +26,6 @@ public sealed class SoundFiles
         return seconds;
     }
 
-    /// <summary>The samples of a recipe as a WAV file, for hosts that play WAV.</summary>
-    public byte[] RenderWav(AudioClip clip)
-    {
-        var recipe = Synth.Read(FullPath(clip));
-        return Synth.ToWav(Synth.Render(recipe), recipe.Rate);
-    }
-
     static double? WavLength(string path)
     {
         using var r = new BinaryReader(File.OpenRead(path));

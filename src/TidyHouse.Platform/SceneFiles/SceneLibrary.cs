@@ -37,9 +37,6 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>The full path of the scene file of a name.</summary>
     public string PathOf(string name) => Path.Combine(Directory, name + Extension);
 
-    /// <summary>The full path of an asset written in a scene (<c>art/common/hand.svg</c>).</summary>
-    public string AssetPath(string relative) => Path.Combine(Directory, relative);
-
     public bool Contains(string name) => File.Exists(PathOf(name));
 
     /// <summary>Names of all scene files in the folder and below ("BedRoom", "rooms/Kitchen"), sorted.</summary>

@@ -12,7 +12,6 @@ public sealed class Button : UiElement
 
     public IReadOnlyList<Action> Listeners => listeners;
     public void AddListener(Action onClick) => listeners.Add(onClick);
-    public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Called when a press lands on the button while it is switched off ("not yet"): the press
     /// itself goes on to whatever lies beneath, so a tool let go under a switched-off button can still be

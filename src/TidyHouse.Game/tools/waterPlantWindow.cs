@@ -1,8 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using TidyHouse.Platform;
-
-[assembly: InternalsVisibleTo("TidyHouse.Tests")]
 
 namespace TidyHouse.Game;
 

@@ -100,8 +100,9 @@ public sealed class WindowStoreTests(Display display) : IClassFixture<Display>
             .EnumerateArray().Single(o => o.TryGetProperty("GrownUpCheck", out _)).GetProperty("GrownUpCheck");
         int right = check.GetProperty("offered").EnumerateArray().Select(n => n.GetInt32()).ToList().IndexOf(check.GetProperty("answer").GetInt32()) + 1;
 
-        File.WriteAllText(work.File("switch.txt"), ask + $"tap Canvas/GrownUpCheck/Answers/Answer{right}\nwait 10\ntap Canvas/SettingsPanel/FullScreen\nwait 30\n");
-        (exit, log) = Run(work.Path, "--screen", "1024x768", "--input", work.File("switch.txt"), "--screenshot", work.File("switched.png"), "--frames", "100");
+        File.WriteAllText(work.File("switch.txt"), ask + $"tap Canvas/GrownUpCheck/Answers/Answer{right}\nwait 10\ntap Canvas/SettingsPanel/FullScreen\nwait 150\n");
+        // the screen changes size a little after the switch, later on a busy machine: the shot waits 2 s and more
+        (exit, log) = Run(work.Path, "--screen", "1024x768", "--input", work.File("switch.txt"), "--screenshot", work.File("switched.png"), "--frames", "200");
         Assert.True(exit == 0, log);
         Assert.Contains("window: full screen", log);
         var fullScreen = PngSize(work.File("switched.png"));

@@ -21,8 +21,17 @@ public sealed class RealInputFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Games in real windows, paced by the clock: they run on their own, after the rest of the suite,
+/// so that a machine busy with other tests does not slow their frames.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealTimeWindows
+{
+    public const string Name = "real-time windows";
+}
+
 /// <summary>The built game in its window, driven by real pointer and key events sent through the X server
 /// (xdotool), as a person at the computer would; what happened is read from the game's log and store.</summary>
+[Collection(RealTimeWindows.Name)]
 public sealed partial class RealInputTests(OwnDisplay display) : IClassFixture<OwnDisplay>
 {
     string DisplayName => display.Name;

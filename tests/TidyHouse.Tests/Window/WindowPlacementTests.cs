@@ -57,6 +57,7 @@ public class WindowPlacementTests
 }
 
 /// <summary>The real game in a window, with the store it leaves for its next start.</summary>
+[Collection(RealTimeWindows.Name)]
 public sealed class WindowStoreTests(Display display) : IClassFixture<Display>
 {
     sealed class WindowFactAttribute : FactAttribute

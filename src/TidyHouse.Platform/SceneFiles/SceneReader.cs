@@ -200,19 +200,9 @@ internal sealed class SceneReader
             return Refuse($"a scene includes at most {ProblemList.MostIncludes} files");
         if (!File.Exists(full))
             return Refuse($"there is no file \"{written.Value}\" in the scenes folder");
-        if (PlainFile.IsDeviceOrPipe(full))
-            return Refuse($"\"{written.Value}\" is a device or a pipe, not a file");
-        long length = PlainFile.Length(full) ?? 0;
-        if (length > SceneLibrary.MaxBytes)
-            return Refuse($"\"{written.Value}\" is {length} bytes, more than the {SceneLibrary.MaxBytes} a scene file may have");
-        try
-        {
-            return (full, name, length == 0 ? "" : File.ReadAllText(full));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return Refuse($"\"{written.Value}\" cannot be read: {e.Message.TrimEnd('.')}");
-        }
+        return SceneLibrary.ReadText(full, $"\"{written.Value}\"", out var problem) is { } text
+            ? (full, name, text)
+            : Refuse(problem!);
     }
 
     static CameraPlan ReadCamera(SceneNode node, SectionContext top)

@@ -85,22 +85,20 @@ public abstract partial class DragTool
     bool CanBePickedUp(bool everyInnerPoint)
     {
         var box = GameObject.Collider!.WorldBox;
-        int free = 0;
-        foreach (var (fx, fy) in ReachPoints)
+        int points = everyInnerPoint ? InnerPoints : ReachPoints.Length;
+        for (int i = 0; i < points; i++)
         {
+            var (fx, fy) = ReachPoints[i];
             var p = new Vector3(box.Center.X + fx * box.HalfExtents.X, box.Center.Y + fy * box.HalfExtents.Y, 0);
-            if (Free(Camera.WorldToScreen(p)))
-            {
-                if (!everyInnerPoint) return true;
-                free++;
-            }
-            else if (everyInnerPoint && free < 5) return false;
-            if (everyInnerPoint && free == 5) return true;
+            bool free = Free(Camera.WorldToScreen(p));
+            if (free && !everyInnerPoint) return true;
+            if (!free && everyInnerPoint) return false;
         }
-        return false;
+        return everyInnerPoint;
     }
 
-    // the centre, the four points half-way to the sides, then the four half-way corners
+    // the centre, the four points half-way to the sides (the inner points), then the four half-way corners
+    const int InnerPoints = 5;
     static readonly (float, float)[] ReachPoints =
         [(0, 0), (-0.5f, 0), (0.5f, 0), (0, 0.5f), (0, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f), (-0.5f, -0.5f), (0.5f, -0.5f)];
 

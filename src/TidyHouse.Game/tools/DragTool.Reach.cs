@@ -21,8 +21,9 @@ public abstract partial class DragTool
     /// <summary>World units kept free between the room's edge and a tool that glides back.</summary>
     const float EdgeMargin = 0.15f;
 
-    /// <summary>A user-interface picture fainter than this does not hide what lies beneath it.</summary>
-    const float Faint = 0.05f;
+    /// <summary>A picture fainter than this is out of sight: it hides nothing beneath it, and the idle
+    /// hint and the touch answers pass it by.</summary>
+    public const float Faint = 0.05f;
 
     // each press or glide gets a new number, so a press takes the tool out of a glide in progress
     int glideNumber;

@@ -35,7 +35,6 @@ public sealed class DelegateAdPresenter(Func<AdView?> banner, Func<AdView?> inte
 public static class AdLayout
 {
     public static readonly Vector2 BannerSize = new(728, 90);
-    public static readonly Vector2 CardSize = new(820, 560);
 
     static readonly Rgba Paper = new(1, 0.99f, 0.95f, 1);
     static readonly Rgba Ink = new(0.18f, 0.2f, 0.3f, 1);
@@ -45,8 +44,6 @@ public static class AdLayout
     /// <summary>The banner's rectangle on the canvas (centre and size, canvas units).</summary>
     public static (Vector2 Centre, Vector2 Size) Banner(Canvas canvas) =>
         (new Vector2(canvas.Size.X / 2, BannerSize.Y / 2 + 6), BannerSize);
-
-    public static (Vector2 Centre, Vector2 Size) Card(Canvas canvas) => (canvas.Size / 2, CardSize);
 
     static bool Inside((Vector2 Centre, Vector2 Size) r, Vector2 p) =>
         MathF.Abs(p.X - r.Centre.X) <= r.Size.X / 2 && MathF.Abs(p.Y - r.Centre.Y) <= r.Size.Y / 2;

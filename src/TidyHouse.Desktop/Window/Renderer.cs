@@ -219,20 +219,14 @@ sealed class Renderer : IDisposable
         if (item.Text == null) return;
         var (font, spacing) = fonts.Get(item.FontPixels);
         float px = item.FontPixels;
-        var lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(font, s, px, spacing).X);
+        var lines = TextLayout.Lines(item.Text, item.Size.X, Measure(font, px, spacing));
         if (lines.Count * px * TextLayout.LineHeight > item.Size.Y + 0.5f)
         {
             // too much for its rectangle: smaller letters, so that nothing runs out over what lies around it
-            var full = font;
-            var fullSpacing = spacing;
-            float fullPx = px;
-            (px, _) = TextLayout.Fit(item.Text, item.Size.X, item.Size.Y, px, s => Raylib.MeasureTextEx(full, s, fullPx, fullSpacing).X);
+            (px, _) = TextLayout.Fit(item.Text, item.Size.X, item.Size.Y, px, Measure(font, px, spacing));
             (font, spacing) = fonts.Get(px);
             px = MathF.Floor(px);
-            var f = font;
-            var sp = spacing;
-            var p2 = px;
-            lines = TextLayout.Lines(item.Text, item.Size.X, s => Raylib.MeasureTextEx(f, s, p2, sp).X);
+            lines = TextLayout.Lines(item.Text, item.Size.X, Measure(font, px, spacing));
         }
         bool builtIn = fonts.FacePath == null;
         // the built-in font's atlas is not premultiplied
@@ -257,6 +251,9 @@ sealed class Renderer : IDisposable
         }
         Premultiplied(true);
     }
+
+    /// <summary>The width of a line in this font, size and spacing.</summary>
+    static Func<string, float> Measure(Font font, float px, float spacing) => s => Raylib.MeasureTextEx(font, s, px, spacing).X;
 
     /// <summary>A white disc: soft towards its edge (for particles that have no picture) or crisp.</summary>
     static Texture2D MakeRound(int size, bool soft)

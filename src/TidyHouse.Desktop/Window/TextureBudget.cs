@@ -51,12 +51,7 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
 
     public void Add(TKey key, TValue value, long pixels)
     {
-        if (entries.Remove(key, out var old))
-        {
-            recency.Remove(old.Node!);
-            Pixels -= old.Pixels;
-            unload(old.Key, old.Value);
-        }
+        if (entries.TryGetValue(key, out var old)) Drop(old);
         var e = new Entry(key, value, pixels);
         e.Node = recency.AddLast(e);
         e.LastUsed = frame;
@@ -82,10 +77,7 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
             var next = node.Next;
             var e = node.Value;
             if (e.LastUsed >= frame) break; // the rest were all used in this frame
-            recency.Remove(node);
-            entries.Remove(e.Key);
-            Pixels -= e.Pixels;
-            unload(e.Key, e.Value);
+            Drop(e);
             gone.Add(e.Key);
             node = next;
         }
@@ -95,10 +87,7 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
     /// <summary>Lets go of one texture, used or not.</summary>
     public void Remove(TKey key)
     {
-        if (!entries.Remove(key, out var e)) return;
-        recency.Remove(e.Node!);
-        Pixels -= e.Pixels;
-        unload(e.Key, e.Value);
+        if (entries.TryGetValue(key, out var e)) Drop(e);
     }
 
     /// <summary>Lets go of every texture whose key <paramref name="keep"/> turns down, used or not.</summary>
@@ -108,16 +97,17 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
         while (node != null)
         {
             var next = node.Next;
-            var e = node.Value;
-            if (!keep(e.Key))
-            {
-                recency.Remove(node);
-                entries.Remove(e.Key);
-                Pixels -= e.Pixels;
-                unload(e.Key, e.Value);
-            }
+            if (!keep(node.Value.Key)) Drop(node.Value);
             node = next;
         }
+    }
+
+    void Drop(Entry e)
+    {
+        entries.Remove(e.Key);
+        recency.Remove(e.Node!);
+        Pixels -= e.Pixels;
+        unload(e.Key, e.Value);
     }
 
     /// <summary>Lets go of everything.</summary>

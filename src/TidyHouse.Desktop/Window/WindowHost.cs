@@ -139,7 +139,7 @@ public static class WindowHost
         var firstScene = Task.Run(() =>
         {
             loadFirstScene(engine);
-            art.Preload(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+            art.Preload(FramePlanner.AllPictures(engine));
         });
         var fontsReady = Task.Run(() => new FontLibrary(log));
         try
@@ -230,7 +230,7 @@ public static class WindowHost
                     // a new scene: have every picture it may show ready, hidden ones included
                     loads = engine.Scenes.Loads;
                     if (first) startUp.Add(("first scene ready to draw", SinceStart()));
-                    art.PrepareScene(FramePlanner.AllPictures(engine).Select(p => (p.Picture, p.Size)));
+                    art.PrepareScene(FramePlanner.AllPictures(engine));
                     if (first) startUp.Add(("its pictures ready", SinceStart()));
                 }
 

@@ -253,40 +253,19 @@ public sealed class Engine
 
     internal void OnActivated(GameObject o)
     {
-        // a component or child may come or go on the way: go through copies (rented, so no garbage)
-        int n = o.components.Count;
-        var parts = ArrayPool<Component>.Shared.Rent(n);
-        o.components.CopyTo(parts);
-        try
-        {
-            for (int i = 0; i < n; i++)
+        // a component or child may come or go on the way: go through copies
+        using (var parts = new RentedCopy<Component>(o.components))
+            foreach (var c in parts.Items)
             {
-                var c = parts[i];
                 if (c is not IActivationAware a || !c.Enabled || c.IsRemoved) continue;
                 awaiting.Remove(c);
                 try { a.OnActivated(); }
                 catch (Exception e) { Log.Error(o, c.GetType().Name + ".OnActivated", e); }
             }
-        }
-        finally
-        {
-            Array.Clear(parts, 0, n);
-            ArrayPool<Component>.Shared.Return(parts);
-        }
-        int m = o.ChildCount;
-        if (m == 0) return;
-        var children = ArrayPool<GameObject>.Shared.Rent(m);
-        for (int i = 0; i < m; i++) children[i] = o.GetChild(i);
-        try
-        {
-            for (int i = 0; i < m; i++)
-                if (children[i].ActiveSelf) OnActivated(children[i]);
-        }
-        finally
-        {
-            Array.Clear(children, 0, m);
-            ArrayPool<GameObject>.Shared.Return(children);
-        }
+        if (o.ChildCount == 0) return;
+        using var children = new RentedCopy<GameObject>(o.Children);
+        foreach (var child in children.Items)
+            if (child.ActiveSelf) OnActivated(child);
     }
 
     internal void OnDeactivated(GameObject o)
@@ -628,26 +607,16 @@ public sealed class Engine
     void ReportTrigger(BoxCollider trigger, BoxCollider other, bool enter)
     {
         var o = trigger.GameObject;
-        int n = o.components.Count;
-        var parts = ArrayPool<Component>.Shared.Rent(n);
-        o.components.CopyTo(parts);
-        try
+        using var parts = new RentedCopy<Component>(o.components);
+        foreach (var c in parts.Items)
         {
-            for (int i = 0; i < n; i++)
+            if (c is not (Behaviour b and ITriggerHandler h) || b.IsRemoved) continue;
+            try
             {
-                if (parts[i] is not (Behaviour b and ITriggerHandler h) || b.IsRemoved) continue;
-                try
-                {
-                    if (enter) h.OnTriggerEnter(other);
-                    else h.OnTriggerExit(other);
-                }
-                catch (Exception e) { Log.Error(o, $"{b.ClassName}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}", e); }
+                if (enter) h.OnTriggerEnter(other);
+                else h.OnTriggerExit(other);
             }
-        }
-        finally
-        {
-            Array.Clear(parts, 0, n);
-            ArrayPool<Component>.Shared.Return(parts);
+            catch (Exception e) { Log.Error(o, $"{b.ClassName}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}", e); }
         }
     }
 
@@ -711,5 +680,28 @@ public sealed class Engine
         if (c is IAnimated) animated.Remove(c);
         if (c is IActivationAware) awaiting.Remove(c);
         ComponentRemoved?.Invoke(c);
+    }
+}
+
+/// <summary>A copy of a list to go through while steps along the way may change the list, kept in a rented
+/// array so that it makes no garbage; disposing it gives the array back.</summary>
+internal readonly ref struct RentedCopy<T>
+{
+    readonly T[] items;
+    readonly int count;
+
+    public RentedCopy(IReadOnlyList<T> list)
+    {
+        count = list.Count;
+        items = ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) items[i] = list[i];
+    }
+
+    public ReadOnlySpan<T> Items => items.AsSpan(0, count);
+
+    public void Dispose()
+    {
+        Array.Clear(items, 0, count);
+        ArrayPool<T>.Shared.Return(items);
     }
 }

@@ -42,9 +42,6 @@ public sealed class Pointer
     /// <summary>The key went down in this frame.</summary>
     public bool KeyPressed(Key key) => keys.Contains(key);
 
-    /// <summary>The one that has the back key to itself now, or null.</summary>
-    public object? BackClaimant => claimant;
-
     /// <summary>Gives the back key to <paramref name="owner"/> alone until it lets go.</summary>
     public void ClaimBack(object owner) => claimant = owner;
 

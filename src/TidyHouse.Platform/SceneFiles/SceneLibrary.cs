@@ -64,7 +64,8 @@ public sealed class SceneLibrary : ISceneSource
             if (cache.TryGetValue(path, out var hit) && hit.written == written
                 && hit.includes.All(i => File.GetLastWriteTimeUtc(i.path) == i.written))
                 return hit.plan.Build;
-            var text = ReadText(path, display);
+            var text = ReadText(path, "the file", out var problem)
+                ?? throw new SceneFileException(new[] { new SceneProblem(display, 0, null, problem!) });
             var reader = new SceneReader(display, Directory, catalog, sections);
             var plan = reader.Read(text);
             cache[path] = (written, plan, reader.IncludedFiles.Select(i => (i, File.GetLastWriteTimeUtc(i))).ToArray());
@@ -75,22 +76,32 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>The largest scene file read; the game's own are some 50 kB.</summary>
     public const long MaxBytes = 4 << 20;
 
-    /// <summary>The text of a scene file. Only a plain file's is read: devices and pipes report no
-    /// length and read as empty (a pipe would block the read for good, /dev/zero never ends).</summary>
-    static string ReadText(string path, string display)
+    /// <summary>The text of a scene file, or null with the problem told in terms of
+    /// <paramref name="subject"/> ("the file", or the name as written). Only a plain file's is read: devices
+    /// and pipes report no length and read as empty (a pipe would block the read for good, /dev/zero never
+    /// ends).</summary>
+    internal static string? ReadText(string path, string subject, out string? problem)
     {
+        problem = null;
         if (PlainFile.IsDeviceOrPipe(path))
-            throw new SceneFileException(new[] { new SceneProblem(display, 0, null, "the file is a device or a pipe, not a file") });
+        {
+            problem = $"{subject} is a device or a pipe, not a file";
+            return null;
+        }
         long length = PlainFile.Length(path) ?? 0;
         if (length > MaxBytes)
-            throw new SceneFileException(new[] { new SceneProblem(display, 0, null, $"the file is {length} bytes, more than the {MaxBytes} a scene file may have") });
+        {
+            problem = $"{subject} is {length} bytes, more than the {MaxBytes} a scene file may have";
+            return null;
+        }
         try
         {
             return length == 0 ? "" : File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SceneFileException(new[] { new SceneProblem(display, 0, null, "the file cannot be read: " + e.Message.TrimEnd('.')) });
+            problem = $"{subject} cannot be read: {e.Message.TrimEnd('.')}";
+            return null;
         }
     }
 

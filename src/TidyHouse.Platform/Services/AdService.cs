@@ -131,7 +131,7 @@ public sealed class AdService
     /// <summary>Called once a frame: the card closes itself once it has been up for <see cref="CardFrames"/>.</summary>
     public void Tick()
     {
-        if (InterstitialVisible && frame() - cardShownAt >= CardFrames) CloseInterstitial();
+        if (CardAge >= CardFrames) CloseInterstitial();
     }
 
     void Record(string name) => history.Add(new AdCall(name, history.Count + 1, frame()));

@@ -105,11 +105,7 @@ public sealed class HostileSetupTests
                 File.CreateSymbolicLink(c.DataFile("store.json"), "/dev/zero");
             }),
         ["the store is a named pipe"] = new("--headless --frames 30", 0, ["was damaged (it is a device or a pipe"],
-            c =>
-            {
-                Directory.CreateDirectory(c.Data);
-                Assert.Equal(0, MakeFifo(c.DataFile("store.json"), Convert.ToUInt32("644", 8)));
-            }),
+            c => Pipe(c.DataFile("store.json"))),
         ["the store is a folder"] = new("--headless --frames 30", 0, ["is a folder, not the store"],
             c => Directory.CreateDirectory(c.DataFile("store.json")),
             After: c => Assert.True(Directory.Exists(c.DataFile("store.json")))),
@@ -117,18 +113,10 @@ public sealed class HostileSetupTests
             c => c.Store("{\"Stars\": 3" + new string(' ', 1 << 20) + "}"),
             After: c => Assert.Equal((1 << 20) + 12, new FileInfo(Assert.Single(Directory.GetFiles(c.Data, "store.json.damaged-*"))).Length)),
         ["the analytics file is a named pipe"] = new("--headless --frames 30", 0, ["analytics.jsonl is a device or a pipe"],
-            c =>
-            {
-                Directory.CreateDirectory(c.Data);
-                Assert.Equal(0, MakeFifo(c.DataFile("analytics.jsonl"), Convert.ToUInt32("644", 8)));
-            }),
+            c => Pipe(c.DataFile("analytics.jsonl"))),
         ["a scene file that is a named pipe"] = new("--headless --frames 30 --scenes {scenes} --scene pipe", 2,
             ["scenes/pipe.scene.yaml: the file is a device or a pipe"],
-            c =>
-            {
-                Directory.CreateDirectory(c.Scenes);
-                Assert.Equal(0, MakeFifo(Path.Combine(c.Scenes, "pipe.scene.yaml"), Convert.ToUInt32("644", 8)));
-            }),
+            c => Pipe(Path.Combine(c.Scenes, "pipe.scene.yaml"))),
         ["a scene of nested aliases"] = new("--headless --frames 30 --scenes {scenes} --scene bomb", 2,
             ["scenes/bomb.scene.yaml line 2, field b: the file is not readable YAML: *a is a YAML alias"],
             c => c.Scene("bomb", NestedAliases)),
@@ -220,6 +208,13 @@ public sealed class HostileSetupTests
         Assert.Equal(5, lines.Length);
         Assert.Contains("is a file, not a folder); the log goes to standard error", lines[0]);
         Assert.Equal(["[frame 0] twice", "[frame 0] twice", "[frame 0] every frame", "[frame 99] (repeated 99 times)"], lines[1..]);
+    }
+
+    /// <summary>Makes a named pipe, and the folder it is in.</summary>
+    static void Pipe(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("644", 8)));
     }
 
     static void ReadOnly(string folder) => File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("555", 8));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TidyHouse.Game;
 using TidyHouse.Platform;
@@ -109,11 +108,12 @@ public sealed partial class AutoPlayer
             case 2:
             {
                 var b = off[r.Next(off.Count)];
-                return new Poke(Centre(b.GameObject), $"tap the switched-off {b.GameObject.Path}");
+                var at = Centre(b.GameObject);
+                return new Brief($"tap the switched-off {b.GameObject.Path}", p => p.Press(at), p => p.E.Pointer.Release());
             }
             default:
                 backThisVisit = true;
-                return new BackKey();
+                return new Brief("the back key", p => p.SetBack(true), p => p.SetBack(false));
         }
     }
 
@@ -173,8 +173,6 @@ public sealed partial class AutoPlayer
         return E.Canvas.ToScreen(new Vector2(p.X, p.Y));
     }
 
-    static string Point(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0}, {p.Y:0})");
-
     /// <summary>Finger down on a tool, flung quickly through some points, lifted at the last one. It lets
     /// go at once if the tool finishes or goes on the way.</summary>
     sealed class Fling(DragTool tool, Vector2 at, Vector2[] through, string what) : IAction, IWrongMove
@@ -206,8 +204,9 @@ public sealed partial class AutoPlayer
         }
     }
 
-    /// <summary>A quick tap somewhere, counted as nothing.</summary>
-    sealed class Poke(Vector2 at, string what) : IAction, IWrongMove
+    /// <summary>A quick wrong press, counted as nothing: something goes down (a finger, the back key) and
+    /// comes up two frames later.</summary>
+    sealed class Brief(string what, Action<AutoPlayer> down, Action<AutoPlayer> up) : IAction, IWrongMove
     {
         int frame;
 
@@ -216,28 +215,9 @@ public sealed partial class AutoPlayer
             if (frame == 0)
             {
                 p.Say("wrong move: " + what);
-                p.Press(at);
+                down(p);
             }
-            else if (frame == 2) p.E.Pointer.Release();
-            else if (frame > 2) return false;
-            frame++;
-            return true;
-        }
-    }
-
-    /// <summary>The back key, pressed for two frames.</summary>
-    sealed class BackKey : IAction, IWrongMove
-    {
-        int frame;
-
-        public bool Feed(AutoPlayer p)
-        {
-            if (frame == 0)
-            {
-                p.Say("wrong move: the back key");
-                p.SetBack(true);
-            }
-            else if (frame == 2) p.SetBack(false);
+            else if (frame == 2) up(p);
             else if (frame > 2) return false;
             frame++;
             return true;
@@ -253,17 +233,14 @@ public sealed partial class AutoPlayer
         {
             if (frame == 0)
             {
-                p.Taps++;
-                clicksBefore = p.Clicks;
-                p.tries[button] = p.TriesOf(button) + 1;
-                p.lastTap[button] = p.E.Time.Frame;
+                clicksBefore = p.StartTap(button);
                 p.Say($"tap {what} {times} times fast at {Point(at)}");
             }
             int phase = frame % 4, tap = frame / 4;
             frame++;
             if (tap >= times)
             {
-                if (p.Clicks > clicksBefore && !Clickable(button)) p.tries[button] = p.TriesOf(button) - 1;
+                p.EndTap(button, clicksBefore);
                 return false;
             }
             if (phase == 0) p.Press(at);

@@ -370,6 +370,25 @@ public sealed partial class AutoPlayer
         E.Pointer.Move(to);
     }
 
+    /// <summary>Counts a tap about to be made, and a try of its button if it has one; returns the clicks so far.</summary>
+    int StartTap(Button? button)
+    {
+        Taps++;
+        if (button != null)
+        {
+            tries[button] = TriesOf(button) + 1;
+            lastTap[button] = E.Time.Frame;
+        }
+        return Clicks;
+    }
+
+    /// <summary>After a tap: a click that switched its own button off did what it was for, and its try is
+    /// given back (a button that is used again and again, such as a tap's on button, is not tapped to no end).</summary>
+    void EndTap(Button? button, int clicksBefore)
+    {
+        if (button != null && Clicks > clicksBefore && !Clickable(button)) tries[button] = TriesOf(button) - 1;
+    }
+
     /// <summary>Finger down on a point, held a moment, lifted.</summary>
     sealed class Tap(Button? button, Vector2 at, string what) : IAction
     {
@@ -382,22 +401,14 @@ public sealed partial class AutoPlayer
         {
             if (frame == 0)
             {
-                p.Taps++;
-                clicksBefore = p.Clicks;
-                if (button != null)
-                {
-                    p.tries[button] = p.TriesOf(button) + 1;
-                    p.lastTap[button] = p.E.Time.Frame;
-                }
-                p.Say(string.Create(CultureInfo.InvariantCulture, $"tap {what} at ({at.X:0}, {at.Y:0})"));
+                clicksBefore = p.StartTap(button);
+                p.Say($"tap {what} at {Point(at)}");
                 p.Press(at);
             }
             else if (frame == TapHold) p.E.Pointer.Release();
             else if (frame > TapHold)
             {
-                // a click that switched its own button off did what it was for (a tap that is used again
-                // and again, such as a tap's on button, is not tapped to no end)
-                if (button != null && p.Clicks > clicksBefore && !Clickable(button)) p.tries[button] = p.TriesOf(button) - 1;
+                p.EndTap(button, clicksBefore);
                 return false;
             }
             frame++;
@@ -424,7 +435,7 @@ public sealed partial class AutoPlayer
             {
                 p.Drags++;
                 startCount = tool.count;
-                p.Say(string.Create(CultureInfo.InvariantCulture, $"pick up {tool.GameObject.Path} at ({at.X:0}, {at.Y:0})"));
+                p.Say($"pick up {tool.GameObject.Path} at {Point(at)}");
                 p.Press(at);
                 return true;
             }

@@ -62,7 +62,7 @@ static class AutoPlayerSight
         if (tool.Collider is not { IsLive: true } collider) return "it has no box to press";
         var centre = collider.WorldBox.Center;
         var screen = engine.Camera.WorldToScreen(centre);
-        var at = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({screen.X:0}, {screen.Y:0})");
+        var at = Point(screen);
         if (!OnScreen(engine, screen)) return $"it lies outside the window at {at}";
         if (!engine.Camera.InView(screen)) return $"it lies beside the room's view at {at}";
         if (engine.HitUi(screen) is { } ui) return $"{ui.Path} lies over it and takes the press at {at}";
@@ -70,6 +70,10 @@ static class AutoPlayerSight
         if (hit == null) return $"nothing there takes the press at {at} (its behaviour is switched off)";
         return hit == tool ? $"it can be pressed at {at}" : $"{hit.Path} lies over it and takes the press at {at}";
     }
+
+    /// <summary>A screen point as the player's lines write it: "(X, Y)" in whole pixels.</summary>
+    public static string Point(Vector2 p) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({p.X:0}, {p.Y:0})");
 
     // the centre first, then eight points around it
     static readonly (float, float)[] Grid =

@@ -64,10 +64,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
     public static void LoadScene(Engine engine, int sceneNumber)
     {
         SceneNumber = sceneNumber;
-        var current = engine.Scenes.Current;
-        cameFrom = -1;
-        for (int i = 0; i < SceneCatalog.Numbered.Count; i++)
-            if (SceneCatalog.Numbered[i] == current) cameFrom = i;
+        cameFrom = SceneCatalog.NumberOf(engine.Scenes.Current);
         engine.Scenes.LoadInBackground(SceneCatalog.Loading);
     }
 

@@ -29,6 +29,14 @@ public static class SceneCatalog
     /// <summary>The name of the scene with this number; null for a number outside 0 to 5.</summary>
     public static string? NameOf(int number) =>
         number >= 0 && number < Numbered.Count ? Numbered[number] : null;
+
+    /// <summary>The number of the scene with this name; -1 for none or a scene without a number.</summary>
+    public static int NumberOf(string? name)
+    {
+        for (int i = 0; i < Numbered.Count; i++)
+            if (Numbered[i] == name) return i;
+        return -1;
+    }
 }
 
 /// <summary>The whole numbers kept in the engine's store across runs (<c>Engine.Store.GetInt(key)</c>,

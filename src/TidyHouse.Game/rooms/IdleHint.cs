@@ -105,7 +105,7 @@ public sealed class IdleHint : Behaviour
     {
         var o = tool.GameObject;
         return tool.IsLive && tool.HasStarted && !tool.value && o.ActiveInHierarchy
-            && o.Collider is { IsLive: true } && o.Sprite is { Enabled: true } s && s.Color.A > 0.05f;
+            && o.Collider is { IsLive: true } && o.Sprite is { Enabled: true } s && s.Color.A > DragTool.Faint;
     }
 
     bool StillThere(GameObject o) =>
@@ -115,7 +115,7 @@ public sealed class IdleHint : Behaviour
     static bool Clickable(Button b) => b.IsLive && b.Interactable;
 
     /// <summary>The button is not faded out of sight (an image at almost no alpha).</summary>
-    static bool Seen(GameObject o) => o.Get<Image>() is not { } image || (image.IsLive && image.Tint.A > 0.05f);
+    static bool Seen(GameObject o) => o.Get<Image>() is not { } image || (image.IsLive && image.Tint.A > DragTool.Faint);
 
     bool Ignored(GameObject o)
     {

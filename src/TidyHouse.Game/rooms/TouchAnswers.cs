@@ -115,7 +115,7 @@ public sealed class TouchAnswers : Behaviour
         {
             var o = tool.GameObject;
             if (!tool.value || tool.IsRemoved || !o.ActiveInHierarchy) continue;
-            if (o.Sprite is not { Enabled: true } s || s.Color.A < 0.05f) continue;
+            if (o.Sprite is not { Enabled: true } s || s.Color.A < DragTool.Faint) continue;
             var half = s.Size * new Vector2(MathF.Abs(o.WorldScale.X), MathF.Abs(o.WorldScale.Y)) / 2;
             var p = o.Position;
             if (MathF.Abs(w.X - p.X) > half.X || MathF.Abs(w.Y - p.Y) > half.Y) continue;

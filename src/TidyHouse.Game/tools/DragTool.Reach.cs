@@ -21,8 +21,9 @@ public abstract partial class DragTool
     /// <summary>World units kept free between the room's edge and a tool that glides back.</summary>
     const float EdgeMargin = 0.15f;
 
-    /// <summary>A user-interface picture fainter than this does not hide what lies beneath it.</summary>
-    const float Faint = 0.05f;
+    /// <summary>A picture fainter than this is out of sight: it hides nothing beneath it, and the idle
+    /// hint and the touch answers pass it by.</summary>
+    public const float Faint = 0.05f;
 
     // each press or glide gets a new number, so a press takes the tool out of a glide in progress
     int glideNumber;
@@ -85,22 +86,20 @@ public abstract partial class DragTool
     bool CanBePickedUp(bool everyInnerPoint)
     {
         var box = GameObject.Collider!.WorldBox;
-        int free = 0;
-        foreach (var (fx, fy) in ReachPoints)
+        int points = everyInnerPoint ? InnerPoints : ReachPoints.Length;
+        for (int i = 0; i < points; i++)
         {
+            var (fx, fy) = ReachPoints[i];
             var p = new Vector3(box.Center.X + fx * box.HalfExtents.X, box.Center.Y + fy * box.HalfExtents.Y, 0);
-            if (Free(Camera.WorldToScreen(p)))
-            {
-                if (!everyInnerPoint) return true;
-                free++;
-            }
-            else if (everyInnerPoint && free < 5) return false;
-            if (everyInnerPoint && free == 5) return true;
+            bool free = Free(Camera.WorldToScreen(p));
+            if (free && !everyInnerPoint) return true;
+            if (!free && everyInnerPoint) return false;
         }
-        return false;
+        return everyInnerPoint;
     }
 
-    // the centre, the four points half-way to the sides, then the four half-way corners
+    // the centre, the four points half-way to the sides (the inner points), then the four half-way corners
+    const int InnerPoints = 5;
     static readonly (float, float)[] ReachPoints =
         [(0, 0), (-0.5f, 0), (0.5f, 0), (0, 0.5f), (0, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f), (-0.5f, -0.5f), (0.5f, -0.5f)];
 

@@ -23,7 +23,7 @@ internal sealed class SceneReader
     /// <summary>Values the objects may hold once their templates are merged in: a template used by
     /// objects of a template used by objects of a template... doubles the scene at every level, so the
     /// growth is capped at a few times what is written (and a floor that real scenes stay far under).</summary>
-    long valuesLeft, valuesBudget;
+    long valuesSpent, valuesBudget;
     bool tooBig;
     internal const int GrowthFactor = 8, ValuesFloor = 50_000;
 
@@ -45,7 +45,7 @@ internal sealed class SceneReader
     public ScenePlan Read(string text)
     {
         var (root, values) = Parse(text, 0);
-        valuesLeft = valuesBudget = Math.Max(ValuesFloor, (long)GrowthFactor * values);
+        valuesBudget = Math.Max(ValuesFloor, (long)GrowthFactor * values);
         var plan = new ScenePlan(ScenesDirectory);
         if (root != null) ReadScene(root, plan);
         CheckReferences();
@@ -168,7 +168,6 @@ internal sealed class SceneReader
             IncludedFiles.Add(full);
             var display = Path.GetFileName(ScenesDirectory.TrimEnd(Path.DirectorySeparatorChar)) + "/" + name;
             var (map, values) = Parse(text, Problems.Include(display));
-            valuesLeft += (long)GrowthFactor * values;
             valuesBudget += (long)GrowthFactor * values;
             if (map == null) continue;
             foreach (var e in map.Entries)
@@ -317,12 +316,12 @@ internal sealed class SceneReader
     {
         foreach (var e in map.Entries)
             if (e.Key != "children" && !SpendNode(e.Value)) return false;
-        return --valuesLeft >= 0;
+        return ++valuesSpent <= valuesBudget;
     }
 
     bool SpendNode(SceneNode node)
     {
-        if (--valuesLeft < 0) return false;
+        if (++valuesSpent > valuesBudget) return false;
         switch (node)
         {
             case SceneMap m:

@@ -3,6 +3,7 @@ using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
+using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.AutoPlay;
 
@@ -42,11 +43,7 @@ public class AutoPlayTests
     /// <param name="setUp">Sets run-wide values after they have been put back to their start.</param>
     internal static Outcome Play(string scenes, string scene, string? dataDir, Action setUp, params string[] more)
     {
-        GameState.ResetForTests();
-        ItemCounter.ResetForTests();
-        RateUsScript.ResetForTests();
-        SelectionScript.ResetForTests();
-        soundScript.ResetForTests();
+        MenuRig.ResetRunWideState();
         setUp();
         using var temp = new TempFolder();
         var data = dataDir ?? temp.Path;

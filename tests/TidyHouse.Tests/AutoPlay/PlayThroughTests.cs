@@ -1,6 +1,7 @@
 using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
+using TidyHouse.Tests.Navigation;
 using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
 
 namespace TidyHouse.Tests.AutoPlay;
@@ -29,19 +30,9 @@ public class PlayThroughTests
     [Fact]
     public void From_the_menu_with_the_drawing_room_finished_the_player_enters_the_bed_room_and_finishes_it()
     {
-        GameState.ResetForTests();
-        ItemCounter.ResetForTests();
-        RateUsScript.ResetForTests();
-        SelectionScript.ResetForTests();
-        soundScript.ResetForTests();
-        using var data = new TempFolder();
-        File.WriteAllText(data.File(Store.FileName), "{ \"LevelPassed\": 1, \"PreviousLevel\": 0, \"Consent\": 1 }");
-
-        var engine = new Engine();
-        engine.Scenes.Source = new SceneLibrary(GameScenes, GameCatalog.Create());
-        using var services = new Services(new ServiceOptions(data.Path), engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
-        engine.AttachServices(services);
-        GameState.Attach(engine);
+        using var rig = new MenuRig(online: null,
+            store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 1, [PersistentKeys.PreviousLevel] = 0, [PersistentKeys.Consent] = 1 });
+        var engine = rig.Engine;
         var loaded = new List<string>();
         engine.Scenes.Loaded += loaded.Add;
         engine.Scenes.LoadNow("mainMEnuScene");
@@ -64,20 +55,8 @@ public class PlayThroughTests
     [Fact]
     public void From_a_fresh_install_the_player_plays_every_room_in_order_and_comes_home()
     {
-        GameState.ResetForTests();
-        ItemCounter.ResetForTests();
-        RateUsScript.ResetForTests();
-        SelectionScript.ResetForTests();
-        soundScript.ResetForTests();
-        mainScriptKitchenScene.ResetForTests();
-        waterPlantWindow.ResetForTests();
-        using var data = new TempFolder();
-
-        var engine = new Engine();
-        engine.Scenes.Source = new SceneLibrary(GameScenes, GameCatalog.Create());
-        using var services = new Services(new ServiceOptions(data.Path, Online: true), engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
-        engine.AttachServices(services);
-        GameState.Attach(engine);
+        using var rig = new MenuRig(online: true);
+        var engine = rig.Engine;
         var rooms = new List<string>();
         int menus = 0;
         engine.Scenes.Loaded += s =>

@@ -2,7 +2,7 @@ using System.Numerics;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
-using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
+using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.AutoPlay;
 
@@ -26,20 +26,10 @@ public class RoomLetGoTests
     [MemberData(nameof(Cases))]
     public void A_room_tool_let_go_where_it_cannot_be_taken_comes_back_and_the_room_is_finished(string room, string screen, string toolPath, string where)
     {
-        GameState.ResetForTests();
-        ItemCounter.ResetForTests();
-        RateUsScript.ResetForTests();
-        SelectionScript.ResetForTests();
-        soundScript.ResetForTests();
-        mainScriptKitchenScene.ResetForTests();
-        waterPlantWindow.ResetForTests();
-        using var data = new TempFolder();
+        using var rig = new MenuRig(online: null);
         var size = screen.Split('x').Select(float.Parse).ToArray();
-        var engine = new Engine { ScreenSize = new Vector2(size[0], size[1]) };
-        engine.Scenes.Source = new SceneLibrary(GameScenes, GameCatalog.Create());
-        using var services = new Services(new ServiceOptions(data.Path), engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
-        engine.AttachServices(services);
-        GameState.Attach(engine);
+        var engine = rig.Engine;
+        engine.ScreenSize = new Vector2(size[0], size[1]);
         bool left = false;
         engine.Scenes.Loaded += s => left |= s != room;
         engine.Scenes.LoadNow(room);

@@ -37,7 +37,7 @@ public class GrownUpRunTests
         dump.GetProperty("sections").GetProperty("platform").GetProperty("openedUrls").EnumerateArray().Select(u => u.GetString()!).ToArray();
 
     /// <summary>The path of the right number button of the check that shows at the end of a run.</summary>
-    static string RightButton(JsonElement dump, string canvas)
+    internal static string RightButton(JsonElement dump, string canvas)
     {
         var check = dump.GetProperty("objects").EnumerateArray()
             .Select(o => o.TryGetProperty("GrownUpCheck", out var c) ? c : (JsonElement?)null).Single(c => c != null)!.Value;

@@ -14,7 +14,7 @@ sealed class MenuRig : IDisposable
     readonly SceneLibrary? files;
 
     /// <param name="store">Keys written to the store before the run, as an earlier run would have left them.</param>
-    public MenuRig(bool online = true, SceneLibrary? files = null, IReadOnlyDictionary<string, int>? store = null)
+    public MenuRig(bool? online = true, SceneLibrary? files = null, IReadOnlyDictionary<string, int>? store = null)
     {
         Online = online;
         this.files = files;
@@ -24,7 +24,8 @@ sealed class MenuRig : IDisposable
         Start();
     }
 
-    public bool Online { get; }
+    /// <summary>null asks the network interfaces, as a run with neither --online nor --offline does.</summary>
+    public bool? Online { get; }
     public Engine Engine { get; private set; } = null!;
     public Services Services { get; private set; } = null!;
     public RecordingLauncher Launcher { get; private set; } = null!;
@@ -56,6 +57,9 @@ sealed class MenuRig : IDisposable
         SelectionScript.ResetForTests();
         RateUsScript.ResetForTests();
         soundScript.ResetForTests();
+        ItemCounter.ResetForTests();
+        mainScriptKitchenScene.ResetForTests();
+        waterPlantWindow.ResetForTests();
     }
 
     /// <summary>A library of the fixture scenes.</summary>

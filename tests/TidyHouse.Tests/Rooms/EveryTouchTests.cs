@@ -15,7 +15,6 @@ public class EveryTouchTests
 {
     static MenuRig Scene(string scene, int levelPassed = 0)
     {
-        ItemCounter.ResetForTests();
         var rig = new MenuRig(online: false, store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = levelPassed, [PersistentKeys.Consent] = 1 });
         rig.Load(scene);
         rig.Frames(2);

@@ -89,12 +89,7 @@ sealed class KitchenRig : IDisposable
 
     public IEnumerable<string> Awake => Buttons.Where(b => Button(b).Enabled);
 
-    public static void ResetRunWideState()
-    {
-        MenuRig.ResetRunWideState();
-        ItemCounter.ResetForTests();
-        mainScriptKitchenScene.ResetForTests();
-    }
+    public static void ResetRunWideState() => MenuRig.ResetRunWideState();
 
     public void Dispose()
     {

@@ -1,6 +1,6 @@
 using TidyHouse.Game;
 using TidyHouse.Platform;
-using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
+using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;
 
@@ -16,16 +16,10 @@ public class RoomAtRestTests
     [InlineData("WashRoomScene")]
     public void A_room_at_rest_allocates_nothing_per_frame(string room)
     {
-        GameState.ResetForTests();
-        ItemCounter.ResetForTests();
-        using var data = new TempFolder();
-        var engine = new Engine();
-        engine.Scenes.Source = new SceneLibrary(GameScenes, GameCatalog.Create());
-        using var log = new LogFile(data.File("game.log"));
+        using var rig = new MenuRig(online: null);
+        var engine = rig.Engine;
+        using var log = new LogFile(Path.Combine(rig.Services.Folder, "game.log"));
         engine.Log.Attach(log);
-        using var services = new Services(new ServiceOptions(data.Path), engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
-        engine.AttachServices(services);
-        GameState.Attach(engine);
         engine.Scenes.LoadNow(room);
 
         // the first frames start everything the room runs (pulses, hints, routines)

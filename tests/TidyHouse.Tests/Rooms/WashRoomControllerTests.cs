@@ -14,7 +14,6 @@ public class WashRoomControllerTests
 
     static MenuRig Room(bool online = true, IReadOnlyDictionary<string, int>? store = null)
     {
-        ItemCounter.ResetForTests();
         var rig = new MenuRig(online, store: store);
         rig.Load(Scene);
         rig.Frames(1);

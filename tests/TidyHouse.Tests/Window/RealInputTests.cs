@@ -82,12 +82,10 @@ public sealed partial class RealInputTests(OwnDisplay display) : IClassFixture<O
             var start = WindowTests.Program(work, "--headless", "--scene", scene, "--input", "where.txt", "--no-ads",
                 "--data-dir", Path.Combine(work, "data"), "--log");
             using var p = Process.Start(start)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit((int)Patience.TotalMilliseconds), $"the headless run of {scene} did not finish");
-            Assert.True(p.ExitCode == 0, $"the headless run of {scene}: exit {p.ExitCode} {stderr.Result}");
+            var (exit, stdout, stderr) = WindowTests.Finish(p);
+            Assert.True(exit == 0, $"the headless run of {scene}: exit {exit} {stderr}");
             var found = new Dictionary<string, Vector2>();
-            foreach (var line in stdout.Result.Split('\n'))
+            foreach (var line in stdout.Split('\n'))
                 if (LogLine().Match(line.TrimEnd()) is { Success: true } l && TapLine().Match(l.Groups[2].Value) is { Success: true } t)
                     found[t.Groups[1].Value] = new Vector2(float.Parse(t.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(t.Groups[3].Value, CultureInfo.InvariantCulture));
             return found;

@@ -97,11 +97,10 @@ public sealed class WindowStoreTests(Display display) : IClassFixture<Display>
         File.WriteAllText(work.File("ask.txt"), ask);
         var (exit, log) = Run(work.Path, "--headless", "--input", work.File("ask.txt"), "--dump", work.File("dump.json"));
         Assert.True(exit == 0, log);
-        var check = System.Text.Json.JsonDocument.Parse(File.ReadAllText(work.File("dump.json"))).RootElement.GetProperty("objects")
-            .EnumerateArray().Single(o => o.TryGetProperty("GrownUpCheck", out _)).GetProperty("GrownUpCheck");
-        int right = check.GetProperty("offered").EnumerateArray().Select(n => n.GetInt32()).ToList().IndexOf(check.GetProperty("answer").GetInt32()) + 1;
+        using var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(work.File("dump.json")));
+        var right = TidyHouse.Tests.Navigation.GrownUpRunTests.RightButton(dump.RootElement, "Canvas");
 
-        File.WriteAllText(work.File("switch.txt"), ask + $"tap Canvas/GrownUpCheck/Answers/Answer{right}\nwait 10\ntap Canvas/SettingsPanel/FullScreen\nwait 150\n");
+        File.WriteAllText(work.File("switch.txt"), ask + $"tap {right}\nwait 10\ntap Canvas/SettingsPanel/FullScreen\nwait 150\n");
         // the screen changes size a little after the switch, later on a busy machine: the shot waits 2 s and more
         (exit, log) = Run(work.Path, "--screen", "1024x768", "--input", work.File("switch.txt"), "--screenshot", work.File("switched.png"), "--frames", "200");
         Assert.True(exit == 0, log);

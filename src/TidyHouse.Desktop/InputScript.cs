@@ -168,8 +168,8 @@ public sealed class InputScript
 /// <summary>Plays an input script into an engine, one frame's events before each step.</summary>
 public sealed class InputPlayer
 {
-    /// <summary>Frames an autoplay line may take at most: 10 game minutes.</summary>
-    public const int AutoPlayCap = 36_000;
+    /// <summary>Frames an autoplay line may take at most: as long as a run waits for a scene.</summary>
+    public const int AutoPlayCap = (int)HeadlessRunner.UntilSceneCap;
 
     readonly InputScript script;
     int index;

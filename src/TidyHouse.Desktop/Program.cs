@@ -1,3 +1,4 @@
+using System.Reflection;
 using TidyHouse.Desktop.Window;
 using TidyHouse.Game;
 using TidyHouse.Platform;
@@ -90,8 +91,7 @@ public static class Program
 
     /// <summary>The game's version (set once, in Directory.Build.props).</summary>
     public static string Version { get; } =
-        (typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "")
+        (typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "")
         .Split('+')[0];
 
     const int AttachParentProcess = -1;

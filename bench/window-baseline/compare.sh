@@ -6,7 +6,7 @@
 # in alternating pairs. Prints the median and the 99th percentile of each, and their ratios (game / bare).
 # Then the game's start-up time to its first drawn menu frame, from its own log line, with an empty and a
 # warm art cache. Run from the repository root: bash bench/window-baseline/compare.sh
-# Knobs: PAIRS (default 3), FRAMES (simulated frames per game run, default 420), ROOMS, SIZES.
+# Knobs: PAIRS (default 3), FRAMES (simulated frames per game run, default 600), ROOMS, SIZES.
 set -euo pipefail
 root=$(pwd)
 dotnet build -c Release src/TidyHouse.Desktop >/dev/null

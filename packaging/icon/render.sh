@@ -6,14 +6,14 @@
 # Needs rsvg-convert (Debian: apt-get install librsvg2-bin) and python3.
 set -euo pipefail
 cd "$(dirname "$0")"
-for size in 48 128 256; do
-    rsvg-convert --width "$size" --height "$size" tidy-house.svg --output "tidy-house-$size.png"
-done
 
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
 for size in 16 24 32 48 64 128 256 512; do
     rsvg-convert --width "$size" --height "$size" tidy-house.svg --output "$scratch/$size.png"
+done
+for size in 48 128 256; do
+    cp "$scratch/$size.png" "tidy-house-$size.png"
 done
 # an .ico of PNG images: a 6-byte header, a 16-byte entry per image, then the images
 python3 - "$scratch" tidy-house.ico <<'PY'

@@ -84,9 +84,7 @@ public class GrownUpCheckTests
         Assert.All(check.answers, a => Assert.Equal(1, a.GameObject.LocalScale.X));
 
         // the menu is as it was: the back key now opens the exit panel as usual
-        rig.Engine.Pointer.SetBackHeld(true);
-        rig.Frames(1);
-        rig.Engine.Pointer.SetBackHeld(false);
+        rig.BackKey();
         Assert.True(rig.Active("Canvas/ExitConfirmation/Panel"));
     }
 

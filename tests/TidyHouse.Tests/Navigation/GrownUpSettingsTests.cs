@@ -81,9 +81,7 @@ public class GrownUpSettingsTests
         using var rig = new MenuRig();
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(20);
-        rig.Engine.Pointer.SetBackHeld(true);
-        rig.Frames(1);
-        rig.Engine.Pointer.SetBackHeld(false);
+        rig.BackKey();
         Assert.True(rig.Active("Canvas/ExitConfirmation/Panel"));
 
         rig.Frames(60);

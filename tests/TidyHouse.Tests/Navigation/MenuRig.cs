@@ -93,6 +93,14 @@ sealed class MenuRig : IDisposable
 
     public bool Active(string path) => Object(path).ActiveInHierarchy;
 
+    /// <summary>Presses the back key for one frame and lets it go.</summary>
+    public void BackKey()
+    {
+        Engine.Pointer.SetBackHeld(true);
+        Engine.Step();
+        Engine.Pointer.SetBackHeld(false);
+    }
+
     public int LogCount(string line) => Engine.Log.Recent.Count(l => l == line);
 
     public List<string> AdCalls => Services.Ads.History.Select(c => c.Name).ToList();

@@ -29,9 +29,7 @@ public class MenuTests
 
         // the swinging goes on while the privacy panel and then the exit panel are open
         rig.Tap("Canvas/PrivacyButton");
-        rig.Engine.Pointer.SetBackHeld(true);
-        rig.Frames(1);
-        rig.Engine.Pointer.SetBackHeld(false);
+        rig.BackKey();
         Assert.True(rig.Active("Canvas/PrivacyPanel") && rig.Active("Canvas/ExitConfirmation/Panel"));
         rig.Frames(27);
         Assert.Equal(1.2f, ScaleX(rig, "Canvas/Title"), 0.001f);

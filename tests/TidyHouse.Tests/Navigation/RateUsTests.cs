@@ -114,9 +114,7 @@ public class RateUsTests
         rig.Frames(40);
         Assert.Equal(0, rig.Engine.Time.TimeScale);
 
-        rig.Engine.Pointer.SetBackHeld(true);
-        rig.Frames(1);
-        rig.Engine.Pointer.SetBackHeld(false);
+        rig.BackKey();
         Assert.False(rig.Active("Canvas/RatePrompt"));
         Assert.Equal(1, rig.Engine.Time.TimeScale);
         Assert.Equal(0, rig.Store.GetInt(PersistentKeys.IsWeRated));

@@ -37,13 +37,6 @@ public class EveryTouchTests
         e.Step();
     }
 
-    static void BackKey(Engine e)
-    {
-        e.Pointer.SetBackHeld(true);
-        e.Step();
-        e.Pointer.SetBackHeld(false);
-    }
-
     // ---- not yet, and done ----
 
     /// <summary>A tool button that is asleep, and a locked room at the selection's frame: the boop plays and
@@ -272,7 +265,7 @@ public class EveryTouchTests
         rig.Engine.Scenes.Loaded += loaded.Add;
 
         if (tapHome) rig.Tap("Home");
-        else BackKey(rig.Engine);
+        else rig.BackKey();
 
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 400));
         Assert.Equal([SceneCatalog.Loading, SceneCatalog.Selection], loaded);
@@ -287,7 +280,7 @@ public class EveryTouchTests
         rig.Behaviour<mainScriptWashRoom>().seatFlushToMain();
         rig.Frames(2);
         Assert.False(rig.Active("Home"));
-        BackKey(rig.Engine);
+        rig.BackKey();
         rig.Frames(120);
         Assert.Equal(SceneCatalog.WashRoom, rig.Engine.Scenes.Current);
         Assert.False(rig.Engine.Scenes.IsLoading);
@@ -331,7 +324,7 @@ public class EveryTouchTests
             e.Step();
         }
         Assert.Equal(2, mainScriptKitchenScene.count);
-        BackKey(e);
+        rig.BackKey();
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
         Assert.Equal(2, rig.Store.GetInt(PersistentKeys.LevelPassed));
 

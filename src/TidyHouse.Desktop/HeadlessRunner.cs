@@ -237,8 +237,7 @@ public static class HeadlessRunner
     /// and the run of them ends with "[frame N] (repeated K times)" stamped with the last one's frame.</summary>
     sealed class FoldingWriter(TextWriter inner) : TextWriter
     {
-        string? last, lastStamp;
-        long repeats;
+        readonly LineFolder<string> folder = new();
 
         public override System.Text.Encoding Encoding => inner.Encoding;
 
@@ -247,21 +246,9 @@ public static class HeadlessRunner
             line ??= "";
             int cut = line.StartsWith("[frame ", StringComparison.Ordinal) ? line.IndexOf("] ", StringComparison.Ordinal) : -1;
             var (stamp, text) = cut < 0 ? ("", line) : (line[..(cut + 2)], line[(cut + 2)..]);
-            if (text == last)
-            {
-                repeats++;
-                lastStamp = stamp;
-                return;
-            }
-            EndRun();
-            last = text;
+            if (folder.Swallow(stamp, text, out var ended)) return;
+            if (ended is { } run) inner.WriteLine(run.Stamp + run.Line);
             inner.WriteLine(line);
-        }
-
-        void EndRun()
-        {
-            if (repeats > 0) inner.WriteLine(repeats == 1 ? lastStamp + last : $"{lastStamp}(repeated {repeats} times)");
-            repeats = 0;
         }
 
         public override void Flush() => inner.Flush();
@@ -270,7 +257,7 @@ public static class HeadlessRunner
         {
             if (disposing)
             {
-                EndRun();
+                if (folder.End() is { } run) inner.WriteLine(run.Stamp + run.Line);
                 inner.Flush();
             }
             base.Dispose(disposing);

@@ -22,6 +22,12 @@ sealed class ArtLibrary : IDisposable
     // working memory, so more at once starts a scene little sooner and takes much more memory
     const int MaxInFlight = 4;
     const int UploadsPerFrame = 2;
+    // the texture budget: this many screens of pixels, never below the minimum
+    const long ScreensOfPixels = 6;
+    const long MinBudget = 4L << 20;
+    // frames between giving back what background loading left, and pixel bytes let go between sweeps
+    const int ReleaseEvery = 300;
+    const long SweepAfterBytes = 16L << 20;
 
     readonly ArtSource source;
     readonly long maxPixels;
@@ -35,6 +41,10 @@ sealed class ArtLibrary : IDisposable
     readonly HashSet<uint> opaque = new(); // textures whose every pixel is opaque
     readonly Dictionary<uint, (int X, int Y, int Width, int Height)> visible = new(); // the not-clear part, where it is not all
     readonly ConcurrentDictionary<ArtKey, Task<MipChain>> preloaded = new();
+    long garbagePixels;
+    int framesSinceRelease;
+    bool releasePending;
+    bool loadedSinceRelease;
 
     /// <summary>Starts loading these pictures' pixels in the background (no texture is made), so that the
     /// first scene's pictures are on their way while the window opens; <see cref="Prepare"/> takes them.</summary>
@@ -335,15 +345,6 @@ sealed class ArtLibrary : IDisposable
         textures.MaxPixels = Math.Min(maxPixels, Math.Max(MinBudget, ScreensOfPixels * screen));
         textures.Trim();
     }
-
-    const long MinBudget = 4L << 20;
-    const int ReleaseEvery = 300;
-    const long SweepAfterBytes = 16L << 20;
-    long garbagePixels;
-    int framesSinceRelease;
-    bool releasePending;
-    bool loadedSinceRelease;
-    const long ScreensOfPixels = 6;
 
     public void Dispose()
     {

@@ -22,7 +22,7 @@ public sealed class PointerEvents
 
     /// <summary>The size of the screen in pixels: positions are kept inside it, so a drag that leaves the
     /// window goes on along its edge.</summary>
-    public Vector2 Screen { get; set; } = new(1360, 768);
+    public Vector2 Screen { get; set; } = new(WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight);
 
     /// <summary>Events waiting for a frame.</summary>
     public int Count => queue.Count;

@@ -40,7 +40,7 @@ public static class WindowFixtures
             exitCode = 2;
             return true;
         }
-        int width = 1360, height = 768;
+        int width = WindowPlacement.DefaultWidth, height = WindowPlacement.DefaultHeight;
         if (Value("--size") is { } size)
         {
             var parts = size.Split('x');

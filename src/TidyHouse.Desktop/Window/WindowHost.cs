@@ -119,6 +119,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(flags);
         var keeper = new WindowKeeper(engine.Services?.Store, log);
         var (width, height) = WindowPlacement.StartSize(options.Width, options.Height, engine.Services?.Store);
+        (width, height) = (Math.Max(MinWidth, width), Math.Max(MinHeight, height));
 
         // Raylib saves its own screenshots on F12 into the folder current at start; point that at a
         // scratch folder so they do not litter the user's folder (ours go into the data folder).
@@ -135,7 +136,7 @@ public static class WindowHost
         var art = new ArtLibrary(new ArtSource(options.ScenesDirectory, Path.Combine(options.DataDirectory, "cache", "art")), log, options.TexturePixelBudget);
         var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, Path.Combine(options.DataDirectory, "cache", "sounds"));
         sounds.Attach(engine.Audio);
-        engine.ScreenSize = new Vector2(Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        engine.ScreenSize = new Vector2(width, height);
         var firstScene = Task.Run(() =>
         {
             loadFirstScene(engine);
@@ -144,7 +145,7 @@ public static class WindowHost
         var fontsReady = Task.Run(() => new FontLibrary(log));
         try
         {
-            Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), Title);
+            Raylib.InitWindow(width, height, Title);
         }
         finally
         {
@@ -158,7 +159,7 @@ public static class WindowHost
             return NoDisplay;
         }
         startUp.Add(("window opened", SinceStart()));
-        keeper.Open(Math.Max(MinWidth, width), Math.Max(MinHeight, height), sizeAskedFor: options.Width != null);
+        keeper.Open(width, height, sizeAskedFor: options.Width != null);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 

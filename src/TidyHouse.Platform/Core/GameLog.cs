@@ -58,6 +58,45 @@ public sealed class GameLog
     }
 }
 
+/// <summary>Folds a run of identical lines, for the log file and for the log on standard error: the first line
+/// of a run is written, the rest are counted, and when the run ends its count comes out as "(repeated N
+/// times)" (a line written just twice comes out twice), stamped like the last of them.</summary>
+public sealed class LineFolder<TStamp>
+{
+    string? last;
+    long repeats;
+    TStamp lastStamp = default!;
+
+    /// <summary>The stamp of the latest line taken, repeated or not.</summary>
+    public TStamp LastStamp => lastStamp;
+
+    /// <summary>True when the line repeats the one before and is only counted. Otherwise the line starts a
+    /// new run, and <paramref name="ended"/> is what the run it ends leaves to write, if anything.</summary>
+    public bool Swallow(TStamp stamp, string line, out (TStamp Stamp, string Line)? ended)
+    {
+        if (line == last)
+        {
+            repeats++;
+            lastStamp = stamp;
+            ended = null;
+            return true;
+        }
+        ended = End(); // stamped like the last repeat, before this line's stamp is taken
+        last = line;
+        lastStamp = stamp;
+        return false;
+    }
+
+    /// <summary>Ends the open run: what it leaves to write, if anything.</summary>
+    public (TStamp Stamp, string Line)? End()
+    {
+        if (repeats == 0) return null;
+        var line = repeats == 1 ? last! : $"(repeated {repeats} times)";
+        repeats = 0;
+        return (lastStamp, line);
+    }
+}
+
 /// <summary>The log file of one run, kept quiet and cheap:
 /// <list type="bullet">
 /// <item>a run of identical lines is written once, followed by "(repeated N times)" (N more times, stamped
@@ -84,8 +123,7 @@ public sealed class LogFile : IDisposable
     int used;
     long length;          // bytes in the file plus those in the buffer
     long headEnd = -1;    // where the kept head ends (a line boundary), once the head is full
-    string? last;
-    long repeats, lastFrame;
+    readonly LineFolder<long> folder = new();
     bool disposed;
 
     /// <summary>Opens (and empties) the file at this path. Throws as <see cref="FileStream"/> does.</summary>
@@ -103,16 +141,8 @@ public sealed class LogFile : IDisposable
     {
         lock (gate)
         {
-            if (disposed) return;
-            if (line == last)
-            {
-                repeats++;
-                lastFrame = frame;
-                return;
-            }
-            EndRun();
-            last = line;
-            lastFrame = frame;
+            if (disposed || folder.Swallow(frame, line, out var ended)) return;
+            if (ended is { } run) Append(run.Stamp, run.Line);
             Append(frame, line);
             if (line.StartsWith("error", StringComparison.Ordinal)) FlushLocked();
         }
@@ -149,7 +179,7 @@ public sealed class LogFile : IDisposable
             if (disposed) return;
             EndRun();
             var what = e.ExceptionObject is Exception x ? $"{x.GetType().Name}: {x.Message}" : "unknown";
-            Append(lastFrame, $"error: the program stops on an unhandled {what}");
+            Append(folder.LastStamp, $"error: the program stops on an unhandled {what}");
             FlushLocked();
         }
     }
@@ -159,9 +189,7 @@ public sealed class LogFile : IDisposable
     /// <summary>Closes a run of repeats with its count.</summary>
     void EndRun()
     {
-        if (repeats == 0) return;
-        Append(lastFrame, repeats == 1 ? last! : $"(repeated {repeats} times)");
-        repeats = 0;
+        if (folder.End() is { } run) Append(run.Stamp, run.Line);
     }
 
     void Append(long frame, string line)
@@ -218,7 +246,7 @@ public sealed class LogFile : IDisposable
         stream.ReadExactly(tail);
         int start = Array.IndexOf(tail, (byte)'\n') + 1; // begin at a whole line
         var note = Encoding.UTF8.GetBytes(
-            $"[frame {lastFrame}] (this run's log passed {Cap >> 20} MB: its first {Head >> 20} MB is kept above, " +
+            $"[frame {folder.LastStamp}] (this run's log passed {Cap >> 20} MB: its first {Head >> 20} MB is kept above, " +
             "then lines are left out up to the most recent ones below)\n");
         stream.Position = headEnd;
         stream.Write(note);

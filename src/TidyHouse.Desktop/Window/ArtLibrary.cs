@@ -25,9 +25,8 @@ sealed class ArtLibrary : IDisposable
     // the texture budget: this many screens of pixels, never below the minimum
     const long ScreensOfPixels = 6;
     const long MinBudget = 4L << 20;
-    // frames between giving back what background loading left, and pixel bytes let go between sweeps
+    // frames between giving back what background loading left
     const int ReleaseEvery = 300;
-    const long SweepAfterBytes = 16L << 20;
 
     readonly ArtSource source;
     readonly long maxPixels;
@@ -41,7 +40,6 @@ sealed class ArtLibrary : IDisposable
     readonly HashSet<uint> opaque = new(); // textures whose every pixel is opaque
     readonly Dictionary<uint, (int X, int Y, int Width, int Height)> visible = new(); // the not-clear part, where it is not all
     readonly ConcurrentDictionary<ArtKey, Task<MipChain>> preloaded = new();
-    long garbagePixels;
     int framesSinceRelease;
     bool releasePending;
     bool loadedSinceRelease;
@@ -93,7 +91,7 @@ sealed class ArtLibrary : IDisposable
         Prepare(list);
         releasePending = true; // once the scene's first frame is drawn
         log.Write($"art: {wanted.Count} pictures of the scene ready in {watch.ElapsedMilliseconds} ms, " +
-                  $"{textures.Count} textures of {textures.Pixels} pixels held, {Environment.WorkingSet >> 20} MB resident");
+                  $"{textures.Count} textures of {textures.Pixels} pixels held, {MemoryNote()}");
     }
 
     /// <summary>After a frame is on the screen: the first frame of a new scene gives back what loading its
@@ -105,7 +103,7 @@ sealed class ArtLibrary : IDisposable
         ReleaseLoadingMemory();
     }
 
-    /// <summary>Gives back what loading a scene's pictures left behind: the pixel buffers (garbage by now)
+    /// <summary>Gives back what loading a scene's pictures left behind: the garbage of reading them
     /// and what the rasteriser's threads freed, which the C allocator would otherwise keep.</summary>
     static void ReleaseLoadingMemory()
     {
@@ -113,6 +111,26 @@ sealed class ArtLibrary : IDisposable
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SkiaSharp.SKGraphics.PurgeAllCaches();
         TrimNativeHeap();
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct MallInfo2 { public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    static extern MallInfo2 mallinfo2();
+
+    /// <summary>The resident memory, and on Linux what of it the C allocator has handed out (textures,
+    /// the rasteriser, the software GL) and what the runtime holds for its objects, for the log.</summary>
+    public static string MemoryNote()
+    {
+        var text = $"{Environment.WorkingSet >> 20} MB resident";
+        if (!OperatingSystem.IsLinux()) return text;
+        try
+        {
+            var m = mallinfo2();
+            return text + $" (C heap {(m.Uordblks + m.Hblkhd) >> 20} MB in use, {m.Fordblks >> 20} MB free; managed {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB)";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return text; }
     }
 
     static void TrimNativeHeap()
@@ -128,14 +146,24 @@ sealed class ArtLibrary : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallopt")]
     static extern int mallopt(int param, int value);
 
+    // blocks of this size or more are mapped from the system on their own and given back when freed
+    const int MapAloneFrom = 128 << 10;
+
     /// <summary>Called before the window opens: the C allocator keeps two pools instead of one per thread
     /// that ever allocated (the rasteriser's and the software GL's threads), which keeps freed memory
-    /// from piling up in pools that are never used again.</summary>
+    /// from piling up in pools that are never used again; and every large block (a texture, a picture's
+    /// pixels, a rasteriser's surface) is mapped on its own and goes back to the system when it is freed.
+    /// (By itself the allocator raises that threshold to the size of the largest block freed, up to 32 MB,
+    /// after which textures come from the pools, where what they leave when they go is seldom given back.)</summary>
     public static void LimitAllocatorPools()
     {
-        const int M_ARENA_MAX = -8;
+        const int M_ARENA_MAX = -8, M_MMAP_THRESHOLD = -3;
         if (!OperatingSystem.IsLinux()) return;
-        try { mallopt(M_ARENA_MAX, 2); }
+        try
+        {
+            mallopt(M_ARENA_MAX, 2);
+            mallopt(M_MMAP_THRESHOLD, MapAloneFrom);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
@@ -185,12 +213,11 @@ sealed class ArtLibrary : IDisposable
             }
         });
         foreach (var (index, pixels, error) in ready.GetConsumingEnumerable())
-        {
             Accept(urgent[index], pixels, error);
-            Uploaded(pixels);
-        }
         loading.GetAwaiter().GetResult();
-        preloaded.Clear(); // what was loaded early and not asked for (the window's size was not the one expected)
+        // what was loaded early and not asked for (the window's size was not the one expected)
+        foreach (var early in preloaded.Values) early.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        preloaded.Clear();
     }
 
     void Request(ArtKey key)
@@ -211,24 +238,17 @@ sealed class ArtLibrary : IDisposable
         {
             inFlight.Remove(done.key);
             Accept(done.key, done.pixels, done.error);
-            Uploaded(done.pixels);
             loadedSinceRelease = true;
         }
     }
 
-    /// <summary>A picture's pixels went to its texture and are garbage now, among the large objects, which
-    /// the runtime sweeps only now and then: every few megabytes of them, a sweep in the background.</summary>
-    void Uploaded(MipChain? pixels)
+    /// <summary>Makes the picture's texture and lets go of its pixels.</summary>
+    void Accept(ArtKey key, MipChain? pixels, Exception? error)
     {
-        garbagePixels += pixels?.Data.Length ?? 0;
-        if (garbagePixels > SweepAfterBytes)
-        {
-            garbagePixels = 0;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        }
+        using (pixels) AcceptPixels(key, pixels, error);
     }
 
-    void Accept(ArtKey key, MipChain? pixels, Exception? error)
+    void AcceptPixels(ArtKey key, MipChain? pixels, Exception? error)
     {
         if (pixels == null)
         {
@@ -263,11 +283,10 @@ sealed class ArtLibrary : IDisposable
     public static unsafe Texture2D Upload(MipChain pixels)
     {
         Texture2D tex;
-        fixed (byte* data = pixels.Data)
         {
             var image = new Raylib_cs.Image
             {
-                Data = data,
+                Data = pixels.Pointer,
                 Width = pixels.Width,
                 Height = pixels.Height,
                 Mipmaps = pixels.Levels,
@@ -278,7 +297,17 @@ sealed class ArtLibrary : IDisposable
         if (tex.Id == 0) return tex;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Settle(tex);
         return tex;
+    }
+
+    /// <summary>Draws nothing with a new texture: the software GL keeps a texture's largest level apart
+    /// from the smaller ones, and so twice, until the texture is first drawn with; a scene's pictures,
+    /// all uploaded before its first frame, took almost twice their memory until then.</summary>
+    public static void Settle(Texture2D texture)
+    {
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 0, 0), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The texture to draw a picture with at this size; false when the picture failed or has no
@@ -293,8 +322,6 @@ sealed class ArtLibrary : IDisposable
         if (!good) Request(key);
         return textures.TryGet(near, out texture);
     }
-
-    public bool HasFailed(string picture) => failed.ContainsKey(picture);
 
     /// <summary>Every pixel of this texture is opaque.</summary>
     public bool IsOpaque(Texture2D texture) => opaque.Contains(texture.Id);
@@ -348,6 +375,7 @@ sealed class ArtLibrary : IDisposable
 
     public void Dispose()
     {
+        while (finished.TryDequeue(out var done)) done.pixels?.Dispose();
         textures.Clear();
         sizes.Clear();
     }

@@ -81,13 +81,21 @@ public sealed class ArtSource
         if (!File.Exists(path)) throw new ArtException($"no such file {path}");
         if (!IsVector(picture)) return MipChain.Build(Decode(path));
         var chain = MipChain.Allocate(Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
-        LoadVector(path, chain.Width, chain.Height, chain.Data);
-        return chain.MakeLevels();
+        try
+        {
+            LoadVector(path, chain.Width, chain.Height, chain.Data);
+            return chain.MakeLevels();
+        }
+        catch
+        {
+            chain.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Puts a vector picture's pixels at the start of <paramref name="pixels"/>: from the disk
     /// cache when it is there, else rasterised (and then kept in the cache).</summary>
-    void LoadVector(string path, int width, int height, byte[] pixels)
+    void LoadVector(string path, int width, int height, Span<byte> pixels)
     {
         string? cacheFile = null;
         if (cacheDirectory != null)
@@ -97,7 +105,7 @@ public sealed class ArtSource
         }
         Rasterise(path, width, height, pixels);
         Interlocked.Increment(ref rasterised);
-        if (cacheFile != null) WriteCached(cacheFile, width, height, pixels.AsSpan(0, width * height * 4));
+        if (cacheFile != null) WriteCached(cacheFile, width, height, pixels[..(width * height * 4)]);
     }
 
     /// <summary>A 128-bit hash of some bytes as 32 hexadecimal digits, for naming cached files by what they
@@ -128,7 +136,7 @@ public sealed class ArtSource
         return hash;
     }
 
-    static void Rasterise(string path, int width, int height, byte[] pixels)
+    static unsafe void Rasterise(string path, int width, int height, Span<byte> pixels)
     {
         SKPicture? picture;
         var svg = new SKSvg();
@@ -147,10 +155,9 @@ public sealed class ArtSource
             var bounds = picture.CullRect;
             if (!(bounds.Width > 0 && bounds.Height > 0)) throw new ArtException($"{Path.GetFileName(path)} has no size");
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            try
+            fixed (byte* target = pixels)
             {
-                using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), width * 4)
+                using var surface = SKSurface.Create(info, (IntPtr)target, width * 4)
                     ?? throw new ArtException($"cannot make a {width}×{height} surface");
                 var canvas = surface.Canvas;
                 canvas.Clear(SKColors.Transparent);
@@ -158,10 +165,6 @@ public sealed class ArtSource
                 canvas.Translate(-bounds.Left, -bounds.Top);
                 canvas.DrawPicture(picture);
                 canvas.Flush();
-            }
-            finally
-            {
-                handle.Free();
             }
         }
         finally
@@ -191,7 +194,7 @@ public sealed class ArtSource
         return new PixelData(w, h, pixels);
     }
 
-    static bool ReadCached(string file, int width, int height, byte[] pixels)
+    static bool ReadCached(string file, int width, int height, Span<byte> pixels)
     {
         try
         {
@@ -202,7 +205,7 @@ public sealed class ArtSource
             if (System.Text.Encoding.ASCII.GetString(header[..4]) != Magic
                 || BitConverter.ToInt32(header[4..8]) != width || BitConverter.ToInt32(header[8..12]) != height)
                 return false;
-            f.ReadExactly(pixels, 0, width * height * 4);
+            f.ReadExactly(pixels[..(width * height * 4)]);
             f.Dispose();
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow); // recently used: pruned last
             return true;

@@ -141,9 +141,8 @@ sealed class FontLibrary : IDisposable
         var px = (byte*)atlas.Data;
         long n = (long)atlas.Width * atlas.Height;
         for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
-        var texture = Raylib.LoadTextureFromImage(atlas);
+        var texture = UploadWithLevels(atlas);
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref texture);
         // the glyphs' own pictures are in the atlas now; drawing needs only their places and advances
         for (int i = 0; i < Codepoints.Length; i++)
         {
@@ -160,6 +159,28 @@ sealed class FontLibrary : IDisposable
             Recs = recs,
             Glyphs = glyphs,
         };
+    }
+
+    /// <summary>The atlas with its smaller levels made here: the software GL makes them far more slowly
+    /// (it draws each level, compiling its drawing code first), which took most of the first frame.</summary>
+    static unsafe Texture2D UploadWithLevels(Raylib_cs.Image atlas)
+    {
+        const int Bytes = 2; // grey and alpha
+        var (levels, total) = MipChain.LevelsOf(atlas.Width, atlas.Height, Bytes);
+        var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        try
+        {
+            var chain = new Span<byte>(data, checked((int)total));
+            new Span<byte>(atlas.Data, atlas.Width * atlas.Height * Bytes).CopyTo(chain);
+            MipChain.MakeLevels(chain, atlas.Width, atlas.Height, levels, Bytes);
+            var texture = Raylib.LoadTextureFromImage(atlas with { Data = data, Mipmaps = levels });
+            if (texture.Id != 0) ArtLibrary.Settle(texture);
+            return texture;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
+        }
     }
 
     public void Dispose()

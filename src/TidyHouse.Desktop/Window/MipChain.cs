@@ -1,30 +1,64 @@
+using System.Runtime.InteropServices;
+
 namespace TidyHouse.Desktop.Window;
 
 /// <summary>A picture's pixels with every smaller level below them (each half the size of the one before,
 /// down to one pixel), one after the other, premultiplied RGBA, in one buffer: the loader writes the picture
 /// into the start of it and the smaller levels are made in place, so a picture is never held twice. Built on
-/// the loading threads: a software GL builds them far more slowly on the drawing thread.</summary>
-public sealed record MipChain(int Width, int Height, int Levels, byte[] Data)
+/// the loading threads: a software GL builds them far more slowly on the drawing thread. The buffer is the
+/// C allocator's, not the runtime's: it goes back to the system the moment its texture is made
+/// (<see cref="Dispose"/>), instead of lying about as garbage among the large objects until a sweep.</summary>
+public sealed unsafe class MipChain : IDisposable
 {
+    byte* data;
+    readonly int length;
+
+    MipChain(int width, int height, int levels, int length)
+    {
+        Width = width;
+        Height = height;
+        Levels = levels;
+        this.length = length;
+        data = (byte*)NativeMemory.Alloc((nuint)length);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public int Levels { get; }
+
+    /// <summary>Every level, the largest first.</summary>
+    public Span<byte> Data => data != null ? new Span<byte>(data, length) : throw new ObjectDisposedException(nameof(MipChain));
+
+    /// <summary>The start of <see cref="Data"/>, for handing the pixels to native code while this is alive.</summary>
+    public byte* Pointer => data != null ? data : throw new ObjectDisposedException(nameof(MipChain));
+
     /// <summary>A chain for a picture of this size, its levels not made yet: the picture goes into the
     /// first <c>Width × Height × 4</c> bytes, then <see cref="MakeLevels"/>.</summary>
     public static MipChain Allocate(int width, int height)
     {
-        int levels = 1;
-        long total = (long)width * height * 4;
-        for (int w = width, h = height; w > 1 || h > 1; levels++)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            total += (long)w * h * 4;
-        }
-        return new MipChain(width, height, levels, GC.AllocateUninitializedArray<byte>(checked((int)total)));
+        var (levels, total) = LevelsOf(width, height, 4);
+        return new MipChain(width, height, levels, checked((int)total));
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    ~MipChain() => Free();
+
+    void Free()
+    {
+        var p = data;
+        data = null;
+        if (p != null) NativeMemory.Free(p);
     }
 
     public static MipChain Build(PixelData top)
     {
         var chain = Allocate(top.Width, top.Height);
-        top.Rgba.CopyTo(chain.Data, 0);
+        top.Rgba.CopyTo(chain.Data);
         chain.MakeLevels();
         return chain;
     }
@@ -41,6 +75,7 @@ public sealed record MipChain(int Width, int Height, int Levels, byte[] Data)
     /// <summary>Makes every smaller level from the picture at the start of the buffer.</summary>
     public MipChain MakeLevels()
     {
+        var data = Data;
         Opaque = true;
         int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
         for (int y = 0, i = 3; y < Height; y++)
@@ -48,7 +83,7 @@ public sealed record MipChain(int Width, int Height, int Levels, byte[] Data)
             int first = -1, last = -1;
             for (int x = 0; x < Width; x++, i += 4)
             {
-                byte a = Data[i];
+                byte a = data[i];
                 if (a != 255) Opaque = false;
                 if (a == 0) continue;
                 if (first < 0) first = x;
@@ -61,21 +96,42 @@ public sealed record MipChain(int Width, int Height, int Levels, byte[] Data)
             y1 = y;
         }
         Visible = x1 < 0 ? (0, 0, 0, 0) : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
-        int offset = 0, srcW = Width, srcH = Height;
-        for (int level = 1; level < Levels; level++)
+        MakeLevels(data, Width, Height, Levels, 4);
+        return this;
+    }
+
+    /// <summary>The number of levels of a picture of this size, down to one pixel, and their bytes in all.</summary>
+    public static (int levels, long bytes) LevelsOf(int width, int height, int bytesPerPixel)
+    {
+        int levels = 1;
+        long total = (long)width * height * bytesPerPixel;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * bytesPerPixel;
+        }
+        return (levels, total);
+    }
+
+    /// <summary>Fills in every level after the first of a buffer laid out as a chain, for pixels of any
+    /// number of bytes (four for RGBA, two for the fonts' grey and alpha).</summary>
+    public static void MakeLevels(Span<byte> data, int width, int height, int levels, int bytesPerPixel)
+    {
+        int offset = 0, srcW = width, srcH = height;
+        for (int level = 1; level < levels; level++)
         {
             int dstW = Math.Max(1, srcW / 2), dstH = Math.Max(1, srcH / 2);
-            int dst = offset + srcW * srcH * 4;
-            Halve(Data, offset, srcW, srcH, dst, dstW, dstH);
+            int dst = offset + srcW * srcH * bytesPerPixel;
+            Halve(data, offset, srcW, srcH, dst, dstW, dstH, bytesPerPixel);
             offset = dst;
             srcW = dstW;
             srcH = dstH;
         }
-        return this;
     }
 
     // each pixel is the mean of the 2×2 block above it (of the last row or column where the size was odd)
-    static void Halve(byte[] data, int src, int srcW, int srcH, int dst, int dstW, int dstH)
+    static void Halve(Span<byte> data, int src, int srcW, int srcH, int dst, int dstW, int dstH, int n)
     {
         for (int y = 0; y < dstH; y++)
         {
@@ -83,10 +139,10 @@ public sealed record MipChain(int Width, int Height, int Levels, byte[] Data)
             for (int x = 0; x < dstW; x++)
             {
                 int x0 = Math.Min(2 * x, srcW - 1), x1 = Math.Min(2 * x + 1, srcW - 1);
-                int a = src + (y0 * srcW + x0) * 4, b = src + (y0 * srcW + x1) * 4;
-                int c = src + (y1 * srcW + x0) * 4, d = src + (y1 * srcW + x1) * 4;
-                int o = dst + (y * dstW + x) * 4;
-                for (int k = 0; k < 4; k++)
+                int a = src + (y0 * srcW + x0) * n, b = src + (y0 * srcW + x1) * n;
+                int c = src + (y1 * srcW + x0) * n, d = src + (y1 * srcW + x1) * n;
+                int o = dst + (y * dstW + x) * n;
+                for (int k = 0; k < n; k++)
                     data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
             }
         }

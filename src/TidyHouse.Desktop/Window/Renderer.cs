@@ -276,7 +276,8 @@ sealed class Renderer : IDisposable
         {
             handle.Free();
         }
-        return ArtLibrary.Upload(MipChain.Build(new PixelData(size, size, pixels)));
+        using var chain = MipChain.Build(new PixelData(size, size, pixels));
+        return ArtLibrary.Upload(chain);
     }
 
     public void Dispose()

@@ -269,7 +269,6 @@ public static class WindowHost
                 }
                 drawnFrames++;
                 art.AfterFrameShown();
-                KeepYoungGarbageSmall();
                 if (drawnFrames % 60 == 0) NotePeakMemory(log, engine);
                 if (done) break;
             }
@@ -324,24 +323,10 @@ public static class WindowHost
         long resident = Environment.WorkingSet >> 20;
         if (resident < notedPeak + 8) return;
         notedPeak = resident;
-        log.Write($"window: resident memory {resident} MB, a new high, in {engine.Scenes.Current}");
+        log.Write($"window: resident memory {ArtLibrary.MemoryNote()}, a new high, in {engine.Scenes.Current}");
     }
 
     static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-
-    const long YoungGarbageBytes = 4L << 20;
-    static long allocatedAtLastSweep;
-
-    /// <summary>The runtime lets new garbage grow to the size of the processor's cache (tens of megabytes on
-    /// a large machine) before it sweeps; a frame's garbage is small, so a sweep of it every few megabytes
-    /// costs next to nothing and keeps that memory from being taken at all.</summary>
-    static void KeepYoungGarbageSmall()
-    {
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (allocated - allocatedAtLastSweep < YoungGarbageBytes) return;
-        allocatedAtLastSweep = allocated;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-    }
 
     static void UpdateScreenSize(Engine engine)
     {

@@ -94,9 +94,9 @@ public sealed class ArtSourceTests : IDisposable
         var chain = MipChain.Build(new PixelData(w, h, rgba));
         Assert.Equal(sizes.Length / 2, chain.Levels);
         Assert.Equal(Enumerable.Range(0, chain.Levels).Sum(l => sizes[2 * l] * sizes[2 * l + 1] * 4), chain.Data.Length);
-        Assert.Equal(rgba, chain.Data[..rgba.Length]);
+        Assert.Equal(rgba, chain.Data[..rgba.Length].ToArray());
         if (w % 2 == 0 && h % 2 == 0)
-            Assert.All(chain.Data[rgba.Length..], b => Assert.InRange(b, 127, 128)); // every 2×2 block is half white
+            Assert.All(chain.Data[rgba.Length..].ToArray(), b => Assert.InRange(b, 127, 128)); // every 2×2 block is half white
         Assert.False(chain.Opaque);
 
         // the same size all opaque but for the last pixel, then all opaque

@@ -16,7 +16,8 @@ readonly record struct ArtKey(string Picture, int Width, int Height);
 /// logged once.</summary>
 sealed class ArtLibrary : IDisposable
 {
-    // a texture up to this much larger than the drawn size is used as it is (its mipmaps keep it clean)
+    // a texture up to this much larger than the drawn size is used as it is (filtering between its pixels
+    // draws it cleanly down to two thirds)
     const float Slack = 1.5f;
     // pictures loaded at once: each one drawing holds its pixels, the vector picture and the rasteriser's
     // working memory, so more at once starts a scene little sooner and takes much more memory
@@ -187,7 +188,20 @@ sealed class ArtLibrary : IDisposable
             }
             urgent.Add(key);
         }
-        if (urgent.Count == 0) return;
+        // what was loaded while the window opened goes to its texture at once
+        for (int i = urgent.Count - 1; i >= 0; i--)
+        {
+            if (!preloaded.TryGetValue(urgent[i], out var early) || !early.IsCompleted) continue;
+            preloaded.TryRemove(urgent[i], out _);
+            if (early.IsCompletedSuccessfully) Accept(urgent[i], early.Result, null);
+            else Accept(urgent[i], null, early.Exception?.InnerException);
+            urgent.RemoveAt(i);
+        }
+        if (urgent.Count == 0)
+        {
+            DropPreloaded();
+            return;
+        }
         // Each picture goes to the texture as soon as it is loaded and its pixels are let go: the loaders
         // wait when a few are ready and not yet taken, so a scene's pictures are never all held at once.
         int workers = Math.Clamp(Environment.ProcessorCount, 1, MaxInFlight);
@@ -215,7 +229,13 @@ sealed class ArtLibrary : IDisposable
         foreach (var (index, pixels, error) in ready.GetConsumingEnumerable())
             Accept(urgent[index], pixels, error);
         loading.GetAwaiter().GetResult();
-        // what was loaded early and not asked for (the window's size was not the one expected)
+        DropPreloaded();
+    }
+
+    /// <summary>Lets go of what was loaded early and not asked for (the window's size was not the one expected).</summary>
+    void DropPreloaded()
+    {
+        if (preloaded.IsEmpty) return;
         foreach (var early in preloaded.Values) early.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         preloaded.Clear();
     }
@@ -297,13 +317,13 @@ sealed class ArtLibrary : IDisposable
         if (tex.Id == 0) return tex;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        Settle(tex);
+        if (pixels.Levels > 1) Settle(tex);
         return tex;
     }
 
-    /// <summary>Draws nothing with a new texture: the software GL keeps a texture's largest level apart
-    /// from the smaller ones, and so twice, until the texture is first drawn with; a scene's pictures,
-    /// all uploaded before its first frame, took almost twice their memory until then.</summary>
+    /// <summary>Draws nothing with a new texture that has smaller levels: the software GL keeps its largest
+    /// level apart from the others, and so twice, until it is first drawn with (a scene's pictures, all
+    /// uploaded before its first frame, took almost twice their memory until then).</summary>
     public static void Settle(Texture2D texture)
     {
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 0, 0), Vector2.Zero, 0, Color.White);

@@ -74,13 +74,16 @@ public sealed class ArtSource
         return new PixelData(width, height, pixels);
     }
 
-    /// <summary>As <see cref="Load"/>, with the smaller levels for drawing it scaled down, all in one buffer.</summary>
+    /// <summary>As <see cref="Load"/>, in a buffer of the C allocator's; a raster picture, which has one
+    /// size whatever it is drawn at, with its smaller levels for drawing it scaled down.</summary>
     public MipChain LoadChain(string picture, int width, int height)
     {
         var path = FullPath(picture);
         if (!File.Exists(path)) throw new ArtException($"no such file {path}");
         if (!IsVector(picture)) return MipChain.Build(Decode(path));
-        var chain = MipChain.Allocate(Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
+        // drawn at about the size it is shown, a vector picture needs no smaller levels: up to the library's
+        // slack, filtering between its pixels draws it as cleanly, in three quarters of the memory
+        var chain = MipChain.Allocate(Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide), withLevels: false);
         try
         {
             LoadVector(path, chain.Width, chain.Height, chain.Data);

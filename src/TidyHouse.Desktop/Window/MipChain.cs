@@ -2,8 +2,8 @@ using System.Runtime.InteropServices;
 
 namespace TidyHouse.Desktop.Window;
 
-/// <summary>A picture's pixels with every smaller level below them (each half the size of the one before,
-/// down to one pixel), one after the other, premultiplied RGBA, in one buffer: the loader writes the picture
+/// <summary>A picture's pixels, premultiplied RGBA, and where it is to be drawn scaled down, every smaller
+/// level below them (each half the size of the one before, down to one pixel), one after the other, in one buffer: the loader writes the picture
 /// into the start of it and the smaller levels are made in place, so a picture is never held twice. Built on
 /// the loading threads: a software GL builds them far more slowly on the drawing thread. The buffer is the
 /// C allocator's, not the runtime's: it goes back to the system the moment its texture is made
@@ -32,11 +32,11 @@ public sealed unsafe class MipChain : IDisposable
     /// <summary>The start of <see cref="Data"/>, for handing the pixels to native code while this is alive.</summary>
     public byte* Pointer => data != null ? data : throw new ObjectDisposedException(nameof(MipChain));
 
-    /// <summary>A chain for a picture of this size, its levels not made yet: the picture goes into the
-    /// first <c>Width × Height × 4</c> bytes, then <see cref="MakeLevels"/>.</summary>
-    public static MipChain Allocate(int width, int height)
+    /// <summary>A chain for a picture of this size, its levels not made yet (or none but the picture's own):
+    /// the picture goes into the first <c>Width × Height × 4</c> bytes, then <see cref="MakeLevels"/>.</summary>
+    public static MipChain Allocate(int width, int height, bool withLevels = true)
     {
-        var (levels, total) = LevelsOf(width, height, 4);
+        var (levels, total) = withLevels ? LevelsOf(width, height, 4) : (1, (long)width * height * 4);
         return new MipChain(width, height, levels, checked((int)total));
     }
 
@@ -72,7 +72,7 @@ public sealed unsafe class MipChain : IDisposable
     /// part looks the same and fills fewer pixels.</summary>
     public (int X, int Y, int Width, int Height) Visible { get; private set; }
 
-    /// <summary>Makes every smaller level from the picture at the start of the buffer.</summary>
+    /// <summary>Finds whether the picture is opaque and where it is not clear, and makes every smaller level (if it has them).</summary>
     public MipChain MakeLevels()
     {
         var data = Data;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using SkiaSharp;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop.Window;
@@ -255,28 +254,30 @@ sealed class Renderer : IDisposable
     /// <summary>The width of a line in this font, size and spacing.</summary>
     static Func<string, float> Measure(Font font, float px, float spacing) => s => Raylib.MeasureTextEx(font, s, px, spacing).X;
 
-    /// <summary>A white disc: soft towards its edge (for particles that have no picture) or crisp.</summary>
+    /// <summary>A white disc: soft towards its edge (for particles that have no picture) or crisp. Worked
+    /// out here rather than drawn by the vector rasteriser, which a start with every picture in the cache
+    /// then never loads.</summary>
     static Texture2D MakeRound(int size, bool soft)
     {
-        var pixels = new byte[size * size * 4];
-        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        try
+        using var chain = MipChain.Allocate(size, size);
+        var pixels = chain.Data;
+        float centre = size / 2f, radius = size / 2f - 1;
+        for (int y = 0; y < size; y++)
         {
-            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), size * 4);
-            using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
-            if (soft)
-                paint.Shader = SKShader.CreateRadialGradient(new SKPoint(size / 2f, size / 2f), size / 2f,
-                    new[] { SKColors.White, SKColors.White, new SKColor(255, 255, 255, 0) }, new[] { 0f, 0.7f, 1f }, SKShaderTileMode.Clamp);
-            surface.Canvas.Clear(SKColors.Transparent);
-            surface.Canvas.DrawCircle(size / 2f, size / 2f, size / 2f - 1, paint);
-            surface.Canvas.Flush();
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - centre, dy = y + 0.5f - centre;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                // the edge covers a pixel by as much of it as lies inside the circle (about)
+                float a = Math.Clamp(radius - d + 0.5f, 0, 1);
+                // soft: opaque to 0.7 of the way out, then fading to clear at the edge
+                if (soft) a *= Math.Clamp((1 - d / centre) / 0.3f, 0, 1);
+                byte v = (byte)MathF.Round(a * 255);
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = v; // premultiplied white
+            }
         }
-        finally
-        {
-            handle.Free();
-        }
-        using var chain = MipChain.Build(new PixelData(size, size, pixels));
+        chain.MakeLevels();
         return ArtLibrary.Upload(chain);
     }
 

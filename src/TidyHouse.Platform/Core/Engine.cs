@@ -71,43 +71,13 @@ public sealed class Engine
     /// <summary>The outside services (store, analytics, ads, platform); the host attaches them.</summary>
     public Services? Services { get; private set; }
 
-    /// <summary>Attaches the outside services; the picture card then takes presses while it shows.</summary>
+    /// <summary>Attaches the outside services; the picture card then takes presses while it shows, and
+    /// each service writes its own part of the state dump.</summary>
     public void AttachServices(Services services)
     {
         Services = services;
         InputBlockers.Add(new AdCardInput(services.Ads, this));
-        StateSections.Add("store", json =>
-        {
-            json.WriteStartObject();
-            foreach (var (key, value) in services.Store.All) json.WriteNumber(key, value);
-            json.WriteEndObject();
-        });
-        StateSections.Add("ads", json =>
-        {
-            var ads = services.Ads;
-            json.WriteStartObject();
-            json.WriteBoolean("enabled", ads.Enabled);
-            json.WriteBoolean("initialized", ads.Initialized);
-            json.WriteBoolean("bannerVisible", ads.BannerVisible);
-            json.WriteBoolean("interstitialVisible", ads.InterstitialVisible);
-            if (ads.CurrentCardPicture != null) json.WriteString("cardPicture", ads.CurrentCardPicture);
-            json.WriteStartArray("calls");
-            foreach (var call in ads.History) json.WriteStringValue(call.Name);
-            json.WriteEndArray();
-            json.WriteEndObject();
-        });
-        StateSections.Add("platform", json =>
-        {
-            var platform = services.Platform;
-            json.WriteStartObject();
-            json.WriteBoolean("internetReachable", platform.InternetReachable);
-            json.WriteBoolean("multiTouch", platform.MultiTouch);
-            json.WriteBoolean("quitRequested", platform.QuitRequested);
-            json.WriteStartArray("openedUrls");
-            foreach (var url in platform.OpenedUrls) json.WriteStringValue(url);
-            json.WriteEndArray();
-            json.WriteEndObject();
-        });
+        foreach (var section in services.StateSections) StateSections.Add(section);
     }
 
     /// <summary>What the game and the services add to the headless runner's state dump.</summary>

@@ -264,10 +264,10 @@ public sealed class Engine
     {
         Time.Advance();
         Pointer.BeginFrame();
-        RunStarts();
+        RunStarts(lastOfFrame: false);
         pointer.Route();
         triggers.Run();
-        RunStarts();
+        RunStarts(lastOfFrame: true);
         RunUpdates();
         Routines.Tick();
         Invokes.Tick();
@@ -291,7 +291,21 @@ public sealed class Engine
         return n;
     }
 
-    void RunStarts()
+    /// <summary>Rounds of start steps in one start pass. A start step that enables another behaviour starts
+    /// it in the same pass (in the same round when it comes later in the list, else in the next); after this
+    /// many rounds a chain of such enables (or a loop of them) stops, and the rest start in the next start
+    /// pass: after this frame's pointer and trigger steps, or next frame. A frame with such a cut writes one
+    /// log line.</summary>
+    public const int MaxStartRounds = 16;
+
+    static readonly string RestStartAfterInput =
+        $"start steps: {MaxStartRounds} rounds in one pass, the rest start after this frame's pointer and trigger steps";
+    static readonly string RestStartNextFrame =
+        $"start steps: {MaxStartRounds} rounds in one pass, the rest start next frame";
+
+    bool startsCutEarlier; // the first start pass of this frame reached the cap
+
+    void RunStarts(bool lastOfFrame)
     {
         if (awaiting.Count > 0)
         {
@@ -307,7 +321,8 @@ public sealed class Engine
             awaitingBuffer.Clear();
         }
         // A start step may enable further behaviours; those start in the same pass.
-        for (int pass = 0; pass < 16 && unstarted.Count > 0; pass++)
+        int round = 0;
+        for (; round < MaxStartRounds && unstarted.Count > 0; round++)
         {
             bool any = false;
             int n = Snapshot(unstarted);
@@ -324,6 +339,23 @@ public sealed class Engine
             if (!any) break;
             unstarted.RemoveAll(static b => b.HasStarted);
         }
+        bool cut = round == MaxStartRounds && AnyReadyToStart();
+        if (!lastOfFrame)
+        {
+            startsCutEarlier = cut;
+            return;
+        }
+        // one line a frame, saying where the rest went
+        if (cut) Log.Write(RestStartNextFrame);
+        else if (startsCutEarlier) Log.Write(RestStartAfterInput);
+        startsCutEarlier = false;
+    }
+
+    bool AnyReadyToStart()
+    {
+        foreach (var b in unstarted)
+            if (!b.HasStarted && b.IsLive) return true;
+        return false;
     }
 
     void RunUpdates()

@@ -21,10 +21,11 @@ namespace TidyHouse.Desktop;
 /// A script shorter than the limits stops feeding events and the run goes on; a longer one is cut off.
 /// --seconds alone gives up, exiting 1, once 36000 frames more than S × 60 have run (the game stood paused).
 ///
-/// Exit codes: 0 a normal end; 1 the scene of --until-scene, or the seconds of --seconds, not reached;
-/// 2 a one-line reason on standard error: an unreadable or bad script, a first scene that does not
-/// load, a tap or hold on an object that is not there, a dump that cannot be written; 3 with --autoplay,
-/// the player was stuck: one line on standard error says what was on screen.
+/// Exit codes (<see cref="ExitCodes"/>): 0 Done, a normal end; 1 NotReached, the scene of --until-scene, or
+/// the seconds of --seconds, not reached; 2 Refused, a one-line reason on standard error: an unreadable or
+/// bad script, a first scene that does not load, a tap or hold on an object that is not there, a dump that
+/// cannot be written; 3 Stuck, with --autoplay the player was stuck: one line on standard error says what
+/// was on screen.
 /// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.</summary>
 public static class HeadlessRunner
 {
@@ -107,19 +108,19 @@ public static class HeadlessRunner
                 var missing = player.FeedNextFrame(engine);
                 if (missing != null)
                 {
-                    (code, end) = (2, missing);
+                    (code, end) = (ExitCodes.Refused, missing);
                     break;
                 }
             }
             autoPlayer?.BeforeFrame(engine);
             if (autoPlayer?.Stuck is { } stuck)
             {
-                (code, end) = (3, stuck);
+                (code, end) = (ExitCodes.Stuck, stuck);
                 break;
             }
             if (autoPlayer is { Home: true } && limits.EndsAtHome)
             {
-                (code, end) = (0, "the whole house is clean and the player is home");
+                (code, end) = (ExitCodes.Done, "the whole house is clean and the player is home");
                 break;
             }
             engine.Step();
@@ -141,7 +142,7 @@ public static class HeadlessRunner
             }
         }
 
-        if (code == 0)
+        if (code == ExitCodes.Done)
         {
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frame {engine.Time.Frame}, scene {engine.Scenes.Current}, {engine.Time.GameSeconds:0.###} game seconds: {end}"));
@@ -173,21 +174,21 @@ public static class HeadlessRunner
         {
             long frame = engine.Time.Frame;
             // the game asked to quit (the exit confirmation's yes): the run ends at that frame, as the window would
-            if (engine.Services is { Platform.QuitRequested: true }) return (0, $"quit requested at frame {frame}");
-            if (Until != null && reached && frame > 0) return (0, $"scene {Until} reached");
+            if (engine.Services is { Platform.QuitRequested: true }) return (ExitCodes.Done, $"quit requested at frame {frame}");
+            if (Until != null && reached && frame > 0) return (ExitCodes.Done, $"scene {Until} reached");
             bool framesUp = Frames is { } f && frame >= f;
             bool secondsUp = Seconds is { } s && engine.Time.GameSeconds >= s - Slack;
             bool capUp = Cap is { } c && frame >= c;
             if (framesUp || secondsUp || capUp)
             {
                 if (Until != null)
-                    return (1, $"scene {Until} was not reached in {frame} frames (the scene is {engine.Scenes.Current})");
+                    return (ExitCodes.NotReached, $"scene {Until} was not reached in {frame} frames (the scene is {engine.Scenes.Current})");
                 if (!framesUp && !secondsUp)
-                    return (1, string.Create(CultureInfo.InvariantCulture,
+                    return (ExitCodes.NotReached, string.Create(CultureInfo.InvariantCulture,
                         $"{Seconds} game seconds were not reached in {frame} frames (time stands at {engine.Time.GameSeconds:0.###} s, time scale {engine.Time.TimeScale})"));
-                return (0, framesUp ? $"{frame} frames run" : $"{Seconds?.ToString(CultureInfo.InvariantCulture)} game seconds reached");
+                return (ExitCodes.Done, framesUp ? $"{frame} frames run" : $"{Seconds?.ToString(CultureInfo.InvariantCulture)} game seconds reached");
             }
-            if (ScriptEnds && player is { Done: true }) return (0, "input script done");
+            if (ScriptEnds && player is { Done: true }) return (ExitCodes.Done, "input script done");
             return null;
         }
     }
@@ -264,7 +265,7 @@ public static class HeadlessRunner
         }
     }
 
-    static int Fail(TextWriter stderr, string reason, int code = 2)
+    static int Fail(TextWriter stderr, string reason, int code = ExitCodes.Refused)
     {
         stderr.WriteLine(OneLine(reason));
         stderr.Flush();

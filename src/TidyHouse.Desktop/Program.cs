@@ -14,13 +14,11 @@ public static class Program
     {
         // a Windows program without a console of its own writes to the one it was started from, if any
         if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
-        // hidden fixtures for the window's own tests and measurements
-        if (WindowFixtures.TryRun(args, Console.Out, Console.Error, out var fixtureExit)) return fixtureExit;
         return Launch(args, CreateSceneSource, Console.Out, Console.Error);
     }
 
     /// <summary>Reads the command line, builds the scene source and runs. Every failure before the run is
-    /// one line on <paramref name="stderr"/> and exit code 2.</summary>
+    /// one line on <paramref name="stderr"/> and <see cref="ExitCodes.Refused"/>.</summary>
     public static int Launch(IReadOnlyList<string> args, Func<RunOptions, ISceneSource> createSource,
         TextWriter stdout, TextWriter stderr)
     {
@@ -36,12 +34,12 @@ public static class Program
         if (options.Help)
         {
             stdout.WriteLine(RunOptions.Usage);
-            return 0;
+            return ExitCodes.Done;
         }
         if (options.ShowVersion)
         {
             stdout.WriteLine($"{WindowHost.Title} {Version}");
-            return 0;
+            return ExitCodes.Done;
         }
 
         ISceneSource source;
@@ -103,6 +101,6 @@ public static class Program
     {
         stderr.WriteLine(HeadlessRunner.OneLine(reason));
         stderr.Flush();
-        return 2;
+        return ExitCodes.Refused;
     }
 }

@@ -12,7 +12,7 @@ public static class WindowRun
         if (source is not SceneLibrary library)
         {
             stderr.WriteLine("tidy-house: the window draws scene files only");
-            return 2;
+            return ExitCodes.Refused;
         }
         InputPlayer? player = null;
         if (options.InputFile != null)
@@ -24,7 +24,7 @@ public static class WindowRun
             catch (Exception e) when (e is RunOptionsException or InputScriptException)
             {
                 stderr.WriteLine(HeadlessRunner.OneLine(e.Message));
-                return 2;
+                return ExitCodes.Refused;
             }
         }
 
@@ -44,7 +44,7 @@ public static class WindowRun
             var reason = HeadlessRunner.OneLine(e.Message);
             engine.Log.Write($"error: the first scene {options.Scene} could not be loaded: {reason}");
             stderr.WriteLine(reason);
-            return 2;
+            return ExitCodes.Refused;
         }
 
         using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame);
@@ -95,7 +95,7 @@ public static class WindowRun
         if (stuck != null)
         {
             stderr.WriteLine(stuck);
-            return 3;
+            return ExitCodes.Stuck;
         }
         return code;
     }

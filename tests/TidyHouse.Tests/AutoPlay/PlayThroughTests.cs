@@ -17,7 +17,7 @@ public class PlayThroughTests
     {
         var run = Play(GameScenes, "BedRoom", null, "--until-scene", "SelectionScene");
 
-        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
         Assert.Equal(2, run.Stored("LevelPassed"));
         Assert.Equal(1, run.SceneNumber);
         var scenes = run.Log.Where(l => l.Contains("] scene loaded: ")).Select(l => l[(l.IndexOf("loaded: ") + 8)..]);

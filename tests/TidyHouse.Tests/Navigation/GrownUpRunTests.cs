@@ -58,12 +58,12 @@ public class GrownUpRunTests
     {
         var asking = before + $"tap {button}\nwait 5\ntap {canvas}/GrownUpCheck/Close\nwait 5\ntap {button}\nwait 5\n";
         var (code, dump, stderr) = Run(scene, asking);
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Empty(Opened(dump));
         Assert.False(dump.GetProperty("sections").GetProperty("store").TryGetProperty(PersistentKeys.IsWeRated, out _));
 
         (code, dump, stderr) = Run(scene, asking + $"tap {RightButton(dump, canvas)}\nwait 5\n");
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Equal([address], Opened(dump));
     }
 }

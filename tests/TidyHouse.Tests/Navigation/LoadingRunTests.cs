@@ -58,7 +58,7 @@ public class LoadingRunTests
                 ["--headless", "--scene", "LoadingScene", "--until-scene", "SelectionScene", "--data-dir", data, "--dump", dump, "--log"],
                 _ => new AttachingSource(SceneLibrary.Discover(GameCatalog.Create(), scenes)), stdout, stderr);
 
-            Assert.Equal((0, ""), (code, stderr.ToString()));
+            Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
             var log = stdout.ToString().Split('\n', StringSplitOptions.TrimEntries);
             var asked = Array.FindIndex(log, l => l.EndsWith("] scene requested in the background: SelectionScene"));
             Assert.True(asked > 0, "the selection was never asked for");

@@ -54,7 +54,7 @@ public class DrawingPlayThroughTests
 
         var (code, stderr, dump) = Run(temp.Path, "--frames", frames.ToString());
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Equal(SceneCatalog.DrawingRoom, dump.GetProperty("scene").GetString());
         var objects = Objects(dump);
         string[] wiped = ["Room/Sofa/Smudge", "Room/Webs/Web", "Room/Walls/Grime", "Room/Floor/Mud", "Window/Glass/Smudge", "Window/Glass/Streak", "Window/Plant/"];
@@ -94,7 +94,7 @@ public class DrawingPlayThroughTests
 
         var (code, stderr, dump) = Run(temp.Path);
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Equal(SceneCatalog.Loading, dump.GetProperty("scene").GetString());
         var store = dump.GetProperty("sections").GetProperty("store");
         Assert.Equal((3, 3), (store.GetProperty("LevelPassed").GetInt32(), store.GetProperty("PreviousLevel").GetInt32()));

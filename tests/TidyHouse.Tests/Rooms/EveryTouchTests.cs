@@ -303,7 +303,7 @@ public class EveryTouchTests
             _ => SceneLibrary.Discover(GameCatalog.Create()), stdout, stderr);
         MenuRig.ResetRunWideState();
 
-        Assert.Equal((0, ""), (code, stderr.ToString()));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(SceneCatalog.Selection, json.RootElement.GetProperty("scene").GetString());
         var store = Path.Combine(data, Store.FileName);

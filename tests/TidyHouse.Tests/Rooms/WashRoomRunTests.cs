@@ -50,7 +50,7 @@ public class WashRoomRunTests
         var dump = temp.File("state.json");
 
         var (code, _, stderr) = Run("--headless", "--scene", SceneCatalog.WashRoom, "--data-dir", data, "--input", PlayThrough, "--dump", dump);
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
 
         var objects = Objects(dump);
         // the ending: the clean bathroom, the home button with play-again, the prompt
@@ -90,7 +90,7 @@ public class WashRoomRunTests
         File.WriteAllLines(script, File.ReadAllLines(PlayThrough).Concat(["tap Hud/HomeButton", "wait 5"]));
 
         var (code, stdout, stderr) = Run("--headless", "--scene", SceneCatalog.WashRoom, "--data-dir", data, "--input", script, "--log");
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         var loaded = stdout.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.Contains("] scene loaded: "))
             .Select(l => l[(l.IndexOf("loaded: ") + 8)..]);
         Assert.Equal([SceneCatalog.WashRoom, SceneCatalog.MainMenu], loaded);

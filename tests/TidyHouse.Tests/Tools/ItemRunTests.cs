@@ -21,7 +21,7 @@ public class ItemRunTests
             "--input", Path.Combine(ItemScenes.Folder, "place-and-drop.txt"), "--dump", dump, .. limit,
         ];
         int code = Program.Launch(args, _ => new SceneLibrary(ItemScenes.Folder, GameCatalog.Create()), stdout, stderr);
-        Assert.Equal((0, ""), (code, stderr.ToString()));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
         return JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray().ToList();
     }
 

@@ -5,7 +5,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class GameStateTests
 {
     public static TheoryData<string, Action<Engine>, Report> Reports => new()
@@ -50,7 +50,7 @@ public class GameStateTests
     [Fact]
     public void LoadScene_keeps_the_number_and_brings_up_the_loading_screen_on_the_attached_engine()
     {
-        GameState.ResetForTests();
+        GameState.ResetRunWide();
         var e = new Engine();
         var error = Assert.Throws<InvalidOperationException>(() => LoadingScene.LoadScene(3));
         Assert.Contains("GameState.Attach", error.Message);
@@ -64,14 +64,14 @@ public class GameStateTests
         }
         finally
         {
-            GameState.ResetForTests();
+            GameState.ResetRunWide();
         }
     }
 
     [Fact]
     public void The_dump_shows_the_run_wide_flags_and_the_loading_target()
     {
-        GameState.ResetForTests();
+        GameState.ResetRunWide();
         try
         {
             var e = new Engine();
@@ -90,7 +90,7 @@ public class GameStateTests
         }
         finally
         {
-            GameState.ResetForTests();
+            GameState.ResetRunWide();
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
@@ -87,6 +89,46 @@ public class GameStateTests
             Assert.Equal(
                 """{"GameManager":{"showAds":true,"mobAdsInitialized":false,"skip":false,"isBannerHide":false},"LoadingScene":{"SceneNumber":5,"showVideoAd":true}}""",
                 JsonSerializer.Serialize(game));
+        }
+        finally
+        {
+            GameState.ResetRunWide();
+        }
+    }
+
+    /// <summary>Every static field of the game that a run can change, found by reflection, is changed and
+    /// then set back by the one reset: a run-wide value added to a game class without a line in
+    /// <see cref="GameState.ResetRunWide"/> fails here.</summary>
+    [Fact]
+    public void The_one_reset_sets_every_run_wide_value_of_the_game_back_to_its_start()
+    {
+        GameState.ResetRunWide();
+        var fields = typeof(GameState).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.ContainsGenericParameters)
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.Name.Contains('<'))
+            .ToList();
+        Assert.True(fields.Count >= 10, $"found only {fields.Count} run-wide fields");
+        var engine = new Engine();
+        object Changed(FieldInfo f, object? start) => start switch
+        {
+            int n => n + 7,
+            bool b => !b,
+            _ when f.FieldType == typeof(Engine) => engine,
+            _ when f.FieldType == typeof(Random) => new Random(3),
+            _ when f.FieldType == typeof(GameObject) => engine.CreateObject("changed"),
+            _ when typeof(Behaviour).IsAssignableFrom(f.FieldType) => Activator.CreateInstance(f.FieldType)!,
+            _ => throw new InvalidOperationException($"no changed value for {f.DeclaringType!.Name}.{f.Name} of type {f.FieldType.Name}: teach this test one"),
+        };
+        var starts = fields.ToDictionary(f => f, f => f.GetValue(null));
+        try
+        {
+            foreach (var f in fields) f.SetValue(null, Changed(f, starts[f]));
+            ItemCounter.Add("trashItem");
+            GameState.ResetRunWide();
+            var left = fields.Where(f => !Equals(f.GetValue(null), starts[f])).Select(f => $"{f.DeclaringType!.Name}.{f.Name}");
+            Assert.Empty(left);
+            Assert.Equal(0, ItemCounter.Of("trashItem"));
         }
         finally
         {

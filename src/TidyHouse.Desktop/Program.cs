@@ -7,9 +7,6 @@ namespace TidyHouse.Desktop;
 
 public static class Program
 {
-    /// <summary>The seed of the game's random choices in headless runs and runs with an input script.</summary>
-    public const int ScriptSeed = 1;
-
     public static int Main(string[] args)
     {
         // a Windows program without a console of its own writes to the one it was started from, if any
@@ -57,17 +54,7 @@ public static class Program
                 if (scene != null && !library.Contains(scene))
                     return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} ({SceneList(library)})");
         }
-        if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
-        return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
-    }
-
-    /// <summary>Ties the game's run-wide state to the engine; --scene-number sets the loading screen's target.
-    /// Headless, and in the window with an input script, the game's random choices repeat from run to run,
-    /// so that a script can answer the grown-up check; otherwise they are new each run.</summary>
-    internal static void PrepareGame(Engine engine, RunOptions options)
-    {
-        GameState.Attach(engine, options.Headless || options.InputFile != null ? ScriptSeed : null);
-        if (options.SceneNumber is { } n) LoadingScene.SceneNumber = n;
+        return options.Headless ? HeadlessRunner.Run(options, source, stdout, stderr) : WindowRun.Run(options, source, stderr);
     }
 
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>

@@ -8,7 +8,7 @@ using TidyHouse.Tests.Navigation;
 namespace TidyHouse.Tests.AutoPlay;
 
 /// <summary>The player that plays by itself, through the headless runner and on an engine of its own.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class AutoPlayTests
 {
     static string Folder(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
@@ -43,7 +43,7 @@ public class AutoPlayTests
     /// <param name="setUp">Sets run-wide values after they have been put back to their start.</param>
     internal static Outcome Play(string scenes, string scene, string? dataDir, Action setUp, params string[] more)
     {
-        MenuRig.ResetRunWideState();
+        GameState.ResetRunWide();
         setUp();
         using var temp = new TempFolder();
         var data = dataDir ?? temp.Path;
@@ -166,7 +166,7 @@ public class AutoPlayTests
     [Fact]
     public void The_finger_glides_a_few_pixels_a_frame_and_goes_down_only_on_a_tool_or_a_button()
     {
-        ItemCounter.ResetForTests();
+        GameState.ResetRunWide();
         var engine = new Engine();
         engine.Scenes.Source = new SceneLibrary(Folder("tools2"), GameCatalog.Create());
         engine.Scenes.LoadNow("BedRoom");

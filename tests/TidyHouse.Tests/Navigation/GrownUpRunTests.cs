@@ -10,7 +10,7 @@ namespace TidyHouse.Tests.Navigation;
 /// ends with the question on screen; its dump shows what was opened (nothing) and which button is right.
 /// The same script, answering with that button, then opens exactly the one address, since scripted runs
 /// repeat their numbers.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class GrownUpRunTests
 {
     static (int Code, JsonElement Dump, string Stderr) Run(string scene, string script)
@@ -29,7 +29,7 @@ public class GrownUpRunTests
         }
         finally
         {
-            MenuRig.ResetRunWideState();
+            GameState.ResetRunWide();
         }
     }
 

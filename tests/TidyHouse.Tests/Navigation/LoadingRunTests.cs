@@ -19,7 +19,7 @@ sealed class AttachingSource(ISceneSource inner) : ISceneSource
     }
 }
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class LoadingRunTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -48,7 +48,7 @@ public class LoadingRunTests
         CopyFolder(Path.Combine(GameScenes, "art"), Path.Combine(scenes, "art"));
         File.WriteAllText(Path.Combine(scenes, "SelectionScene.scene.yaml"), "objects:\n  - name: Strip\n");
 
-        GameState.ResetForTests();
+        GameState.ResetRunWide();
         try
         {
             LoadingScene.SceneNumber = 1;
@@ -78,7 +78,7 @@ public class LoadingRunTests
         }
         finally
         {
-            GameState.ResetForTests();
+            GameState.ResetRunWide();
         }
     }
 

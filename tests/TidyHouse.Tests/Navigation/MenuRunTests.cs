@@ -6,14 +6,14 @@ using TidyHouse.Platform;
 namespace TidyHouse.Tests.Navigation;
 
 /// <summary>The real scenes, run by the headless runner as the program runs them.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class MenuRunTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
 
     internal static (int code, string stdout, string stderr) Run(params string[] args)
     {
-        MenuRig.ResetRunWideState();
+        GameState.ResetRunWide();
         try
         {
             var stdout = new StringWriter();
@@ -23,7 +23,7 @@ public class MenuRunTests
         }
         finally
         {
-            MenuRig.ResetRunWideState();
+            GameState.ResetRunWide();
         }
     }
 

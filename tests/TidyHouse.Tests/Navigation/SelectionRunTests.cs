@@ -5,7 +5,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class SelectionRunTests
 {
     static JsonElement Find(JsonElement dump, string path) =>

@@ -8,7 +8,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The drawing room played through by the headless runner with one finger, as the program runs
 /// it: every task of the chain, the window close-up and the ending.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class DrawingPlayThroughTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -16,9 +16,7 @@ public class DrawingPlayThroughTests
 
     static void ResetRunWideState()
     {
-        MenuRig.ResetRunWideState();
-        ItemCounter.ResetForTests();
-        waterPlantWindow.ResetForTests();
+        GameState.ResetRunWide();
     }
 
     static (int code, string stderr, JsonElement dump) Run(string data, params string[] extra)

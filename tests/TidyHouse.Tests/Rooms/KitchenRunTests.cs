@@ -8,7 +8,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The kitchen played through by the headless runner from an input script, as a child would play
 /// it: every task as it comes up, the five plates, the cooker and the way back.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class KitchenRunTests
 {
     static readonly string Script = Path.Combine(AppContext.BaseDirectory, "fixtures", "kitchen", "play-through.txt");
@@ -16,7 +16,7 @@ public class KitchenRunTests
 
     static (int Code, string Stderr, JsonElement Dump, string[] Log) Run(params string[] more)
     {
-        KitchenRig.ResetRunWideState();
+        GameState.ResetRunWide();
         using var data = new TempFolder();
         try
         {
@@ -30,7 +30,7 @@ public class KitchenRunTests
         }
         finally
         {
-            KitchenRig.ResetRunWideState();
+            GameState.ResetRunWide();
         }
     }
 
@@ -110,7 +110,7 @@ public class KitchenRunTests
     [Fact]
     public void The_self_playing_player_finishes_the_kitchen_and_reaches_the_selection()
     {
-        KitchenRig.ResetRunWideState();
+        GameState.ResetRunWide();
         try
         {
             var run = AutoPlayTests.Play(AutoPlayTests.GameScenes, SceneCatalog.Kitchen, null, "--until-scene", SceneCatalog.Selection);
@@ -122,7 +122,7 @@ public class KitchenRunTests
         }
         finally
         {
-            KitchenRig.ResetRunWideState();
+            GameState.ResetRunWide();
         }
     }
 }

@@ -8,7 +8,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The wash room played from its scene file by the headless runner, with a script of the presses,
 /// drags and taps a child would make, from the messy bathroom to the ending.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class WashRoomRunTests
 {
     static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "washroom");
@@ -16,8 +16,7 @@ public class WashRoomRunTests
 
     static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
-        MenuRig.ResetRunWideState();
-        ItemCounter.ResetForTests();
+        GameState.ResetRunWide();
         try
         {
             var stdout = new StringWriter();
@@ -27,8 +26,7 @@ public class WashRoomRunTests
         }
         finally
         {
-            MenuRig.ResetRunWideState();
-            ItemCounter.ResetForTests();
+            GameState.ResetRunWide();
         }
     }
 

@@ -193,7 +193,7 @@ public sealed class HostileSetupTests
         var engine = new TidyHouse.Platform.Engine();
         var stderr = new StringWriter();
 
-        using (HeadlessRunner.OpenLog(new RunOptions { DataDir = data.File("data") }, engine.Log, stderr))
+        using (GameSession.OpenLog(data.File("data"), engine.Log, stderr))
         {
             engine.Log.Write("twice");
             engine.Log.Write("twice");

@@ -83,10 +83,10 @@ public class WaterToolTests
     }
 }
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class WateringCanTests
 {
-    public WateringCanTests() => waterPlantWindow.ResetForTests();
+    public WateringCanTests() => GameState.ResetRunWide();
 
     [Fact]
     public void Each_plant_takes_40_watering_steps_and_the_can_goes_off_1_5_seconds_after_the_second()

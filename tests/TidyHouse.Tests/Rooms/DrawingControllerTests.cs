@@ -81,7 +81,7 @@ sealed class DrawingControllerRig : IDisposable
     public void Dispose() => rig.Dispose();
 }
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class DrawingControllerTests
 {
     [Fact]

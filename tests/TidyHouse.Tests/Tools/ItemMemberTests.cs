@@ -6,7 +6,7 @@ namespace TidyHouse.Tests.Tools;
 
 /// <summary>Every item class of both families, built from one scene file by its class name, run through a
 /// drop that completes its set and through a release away from its place.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class ItemMemberTests
 {
     public enum HandOff { NextObject, Dustbin, Button, TwoObjects }

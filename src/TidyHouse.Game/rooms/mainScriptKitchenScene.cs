@@ -320,7 +320,11 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
 
     GameObject Plate(int k) => k switch
     {
-        1 => p1!, 2 => p2!, 3 => p3!, 4 => p4!, 5 => p5!,
+        1 => p1!,
+        2 => p2!,
+        3 => p3!,
+        4 => p4!,
+        5 => p5!,
         _ => throw new ArgumentOutOfRangeException(nameof(k)),
     };
 

@@ -182,9 +182,19 @@ public class DrawingControllerTests
         Assert.False(rig.ButtonOf("WindowButton").Enabled);
         var expected = new Dictionary<string, bool>(before)
         {
-            ["WindowButton"] = false, ["indicatorForWindowGame"] = false, ["cleanWindow"] = true, ["mainGame"] = false,
-            ["windowGame"] = true, ["sprayANdSpongueBtn"] = false, ["WebBtn"] = false, ["MopBtn"] = false, ["grid"] = false,
-            ["cleanerBtn"] = false, ["sprayBTN"] = true, ["GreenSprayBTN"] = true, ["WaterSprayBtn"] = true,
+            ["WindowButton"] = false,
+            ["indicatorForWindowGame"] = false,
+            ["cleanWindow"] = true,
+            ["mainGame"] = false,
+            ["windowGame"] = true,
+            ["sprayANdSpongueBtn"] = false,
+            ["WebBtn"] = false,
+            ["MopBtn"] = false,
+            ["grid"] = false,
+            ["cleanerBtn"] = false,
+            ["sprayBTN"] = true,
+            ["GreenSprayBTN"] = true,
+            ["WaterSprayBtn"] = true,
         };
         Assert.Equal(expected, rig.Active());
     }

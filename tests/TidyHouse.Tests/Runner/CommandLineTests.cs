@@ -73,8 +73,20 @@ public class CommandLineTests
 
         Assert.Equal(new RunOptions
         {
-            Headless = true, Scene = "a", ScenesDir = "s", Frames = 9, Seconds = 1.25, UntilScene = "b", DataDir = "d",
-            Screen = new Vector2(640, 480), ScreenGiven = true, Log = true, InputFile = "i.txt", DumpFile = "out.json", Online = true, NoAds = true,
+            Headless = true,
+            Scene = "a",
+            ScenesDir = "s",
+            Frames = 9,
+            Seconds = 1.25,
+            UntilScene = "b",
+            DataDir = "d",
+            Screen = new Vector2(640, 480),
+            ScreenGiven = true,
+            Log = true,
+            InputFile = "i.txt",
+            DumpFile = "out.json",
+            Online = true,
+            NoAds = true,
         }, o);
         Assert.Equal("mainMEnuScene", RunOptions.Parse([]).Scene);
         Assert.Equal(new Vector2(1360, 768), RunOptions.Parse([]).Screen);

@@ -118,8 +118,11 @@ public class ItemMemberTests
 
         Assert.Equal(new Dictionary<string, long>
         {
-            ["effect on"] = c.EffectOn, ["hand-off"] = c.HandOffAt, ["effect off"] = c.EffectOff,
-            ["sound off"] = c.SoundOff, ["lowered"] = c.LookLowered,
+            ["effect on"] = c.EffectOn,
+            ["hand-off"] = c.HandOffAt,
+            ["effect off"] = c.EffectOff,
+            ["sound off"] = c.SoundOff,
+            ["lowered"] = c.LookLowered,
         }, firstSeen);
 
         // where the snap took it: the place point in the parent's space, or a world point for the stove

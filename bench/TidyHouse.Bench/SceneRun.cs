@@ -43,18 +43,16 @@ public static class SceneRun
         Console.WriteLine($"each room at rest (loaded, no input), {RestFrames} frames after {RestWarmUp}:");
         foreach (var room in Rooms)
         {
-            var (engine, services) = Start(library, room);
-            using (services)
-            {
-                for (int i = 0; i < RestWarmUp; i++) engine.Step();
-                var watch = new Stopwatch();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                watch.Start();
-                for (int i = 0; i < RestFrames; i++) engine.Step();
-                double us = watch.Elapsed.TotalMicroseconds / RestFrames;
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                Console.WriteLine($"{room,-16} {us,7:0.0} µs a frame, {(double)bytes / RestFrames,7:0.0} B/frame ({bytes} B in all), scene now {engine.Scenes.Current}");
-            }
+            using var session = Start(library, room);
+            var engine = session.Engine;
+            for (int i = 0; i < RestWarmUp; i++) engine.Step();
+            var watch = new Stopwatch();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            for (int i = 0; i < RestFrames; i++) engine.Step();
+            double us = watch.Elapsed.TotalMicroseconds / RestFrames;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{room,-16} {us,7:0.0} µs a frame, {(double)bytes / RestFrames,7:0.0} B/frame ({bytes} B in all), scene now {engine.Scenes.Current}");
         }
     }
 
@@ -62,35 +60,34 @@ public static class SceneRun
     public static void Census(string? scenesDir, string room)
     {
         var library = SceneLibrary.Discover(GameCatalog.Create(), scenesDir);
-        var (engine, services) = Start(library, room);
-        using var _ = services;
-        for (int i = 0; i < RestWarmUp; i++) engine.Step();
-        AllocationCensus.Count(engine);
+        using var session = Start(library, room);
+        for (int i = 0; i < RestWarmUp; i++) session.Engine.Step();
+        AllocationCensus.Count(session.Engine);
     }
 
-    static (Engine, Services) Start(SceneLibrary library, string scene)
+    /// <summary>A run as the program makes it, headless, with a fresh data folder and the self-playing
+    /// player; the log goes to game.log there as in a real run (its cost is part of the frame).</summary>
+    static GameSession Start(SceneLibrary library, string scene, bool autoPlay = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "tidyhouse-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var engine = new Engine();
-        engine.Scenes.Source = library;
-        engine.Audio.ClipLength = new SoundFiles(library.Directory).Length;
-        // the log goes to a file as in a real run: its cost is part of the frame
-        var log = new LogFile(Path.Combine(data, "game.log"));
-        engine.Log.Attach(log);
-        var services = new Services(new ServiceOptions(data), engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
-        engine.AttachServices(services);
-        GameState.Attach(engine);
-        engine.Scenes.LoadNow(scene);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { log.Dispose(); try { Directory.Delete(data, true); } catch (IOException) { } };
-        return (engine, services);
+        var session = GameSession.Start(new SessionSetup(library, new ServiceOptions(data))
+        {
+            Launcher = new RecordingLauncher(),
+            LogFallback = Console.Error,
+            FreshRunWideState = true,
+            AutoPlay = autoPlay,
+        });
+        if (session.LoadFirstScene(scene) is { } refused) throw new InvalidOperationException(refused);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(data, true); } catch (IOException) { } };
+        return session;
     }
 
     static void Play(SceneLibrary library, Dictionary<string, Tally>? tallies)
     {
-        var (engine, services) = Start(library, "mainMEnuScene");
-        using var _ = services;
-        var player = new AutoPlayer();
+        using var session = Start(library, "mainMEnuScene", autoPlay: true);
+        var engine = session.Engine;
+        var player = session.AutoPlayer!;
         for (int f = 0; f < GameFrames; f++)
         {
             player.BeforeFrame(engine);

@@ -6,12 +6,11 @@
 # Run from the repository root: bash bench/window-baseline/measure.sh
 set -euo pipefail
 root=$(pwd)
-dotnet build -c Release src/TidyHouse.Desktop >/dev/null
-dotnet build -c Release tests/TidyHouse.Tests >/dev/null
+dotnet build -c Release tests/TidyHouse.WindowFixtures >/dev/null
 dotnet build -c Release bench/window-baseline >/dev/null
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-host="dotnet $root/src/TidyHouse.Desktop/bin/Release/net10.0/TidyHouse.dll --window-fixture busy --scenes $root/tests/TidyHouse.Tests/fixtures/window --no-sound"
+host="dotnet $root/tests/TidyHouse.WindowFixtures/bin/Release/net10.0/TidyHouse.WindowFixtures.dll busy --scenes $root/tests/TidyHouse.Tests/fixtures/window --no-sound"
 baseline="dotnet $root/bench/window-baseline/bin/Release/net10.0/WindowBaseline.dll"
 quads=${QUADS:-980}
 

@@ -21,10 +21,11 @@ namespace TidyHouse.Desktop;
 /// A script shorter than the limits stops feeding events and the run goes on; a longer one is cut off.
 /// --seconds alone gives up, exiting 1, once 36000 frames more than S × 60 have run (the game stood paused).
 ///
-/// Exit codes: 0 a normal end; 1 the scene of --until-scene, or the seconds of --seconds, not reached;
-/// 2 a one-line reason on standard error: an unreadable or bad script, a first scene that does not
-/// load, a tap or hold on an object that is not there, a dump that cannot be written; 3 with --autoplay,
-/// the player was stuck: one line on standard error says what was on screen.
+/// Exit codes (<see cref="ExitCodes"/>): 0 Done, a normal end; 1 NotReached, the scene of --until-scene, or
+/// the seconds of --seconds, not reached; 2 Refused, a one-line reason on standard error: an unreadable or
+/// bad script, a first scene that does not load, a tap or hold on an object that is not there, a dump that
+/// cannot be written; 3 Stuck, with --autoplay the player was stuck: one line on standard error says what
+/// was on screen.
 /// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.</summary>
 public static class HeadlessRunner
 {
@@ -39,9 +40,7 @@ public static class HeadlessRunner
 
     const double Slack = 1e-6;
 
-    /// <param name="prepare">Readies the game on the new engine before its first scene.</param>
-    public static int Run(RunOptions options, ISceneSource source, TextWriter stdout, TextWriter stderr,
-        Action<Engine>? prepare = null)
+    public static int Run(RunOptions options, ISceneSource source, TextWriter stdout, TextWriter stderr)
     {
         InputScript? script = null;
         if (options.InputFile != null)
@@ -56,41 +55,19 @@ public static class HeadlessRunner
             }
         }
 
-        var engine = new Engine { ScreenSize = options.Screen };
-        engine.Scenes.Source = source;
-        if (source is SceneLibrary library)
-        {
-            var sounds = new SoundFiles(library.Directory);
-            engine.Audio.ClipLength = sounds.Length;
-        }
-
-        using var logFile = OpenLog(options, engine.Log, stderr);
-        if (options.Log) engine.Log.Attach(stdout);
-        engine.Log.Write($"headless run: scene {options.Scene}, screen {options.Screen.X}x{options.Screen.Y}" +
-                         (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : ""));
-
-        // Headless, the web opener only records what it would have opened.
-        using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame, new RecordingLauncher());
-        engine.AttachServices(services);
-        prepare?.Invoke(engine);
+        using var session = GameSession.Start(GameSession.SetupOf(options, source, script, stdout, stderr,
+            $"headless run: scene {options.Scene}, screen {options.Screen.X}x{options.Screen.Y}" +
+            (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : "")));
+        var engine = session.Engine;
 
         bool reached = false;
         if (options.UntilScene is { } until)
             engine.Scenes.Loaded += name => reached |= name == until;
 
-        try
-        {
-            engine.Scenes.LoadNow(options.Scene);
-        }
-        catch (Exception e)
-        {
-            var reason = OneLine(e.Message);
-            engine.Log.Write($"error: the first scene {options.Scene} could not be loaded: {reason}");
-            return Fail(stderr, reason);
-        }
+        if (session.LoadFirstScene(options.Scene) is { } refused) return Fail(stderr, refused);
 
-        var player = script != null ? new InputPlayer(script) : null;
-        var autoPlayer = options.AutoPlay ? new AutoPlayer(options.Mischief, options.Seed) : null;
+        var player = session.Script;
+        var autoPlayer = session.AutoPlayer;
         var limits = Limits.Of(options, script);
         int code;
         string end;
@@ -107,19 +84,19 @@ public static class HeadlessRunner
                 var missing = player.FeedNextFrame(engine);
                 if (missing != null)
                 {
-                    (code, end) = (2, missing);
+                    (code, end) = (ExitCodes.Refused, missing);
                     break;
                 }
             }
             autoPlayer?.BeforeFrame(engine);
             if (autoPlayer?.Stuck is { } stuck)
             {
-                (code, end) = (3, stuck);
+                (code, end) = (ExitCodes.Stuck, stuck);
                 break;
             }
             if (autoPlayer is { Home: true } && limits.EndsAtHome)
             {
-                (code, end) = (0, "the whole house is clean and the player is home");
+                (code, end) = (ExitCodes.Done, "the whole house is clean and the player is home");
                 break;
             }
             engine.Step();
@@ -141,7 +118,7 @@ public static class HeadlessRunner
             }
         }
 
-        if (code == 0)
+        if (code == ExitCodes.Done)
         {
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frame {engine.Time.Frame}, scene {engine.Scenes.Current}, {engine.Time.GameSeconds:0.###} game seconds: {end}"));
@@ -173,98 +150,26 @@ public static class HeadlessRunner
         {
             long frame = engine.Time.Frame;
             // the game asked to quit (the exit confirmation's yes): the run ends at that frame, as the window would
-            if (engine.Services is { Platform.QuitRequested: true }) return (0, $"quit requested at frame {frame}");
-            if (Until != null && reached && frame > 0) return (0, $"scene {Until} reached");
+            if (engine.Services is { Platform.QuitRequested: true }) return (ExitCodes.Done, $"quit requested at frame {frame}");
+            if (Until != null && reached && frame > 0) return (ExitCodes.Done, $"scene {Until} reached");
             bool framesUp = Frames is { } f && frame >= f;
             bool secondsUp = Seconds is { } s && engine.Time.GameSeconds >= s - Slack;
             bool capUp = Cap is { } c && frame >= c;
             if (framesUp || secondsUp || capUp)
             {
                 if (Until != null)
-                    return (1, $"scene {Until} was not reached in {frame} frames (the scene is {engine.Scenes.Current})");
+                    return (ExitCodes.NotReached, $"scene {Until} was not reached in {frame} frames (the scene is {engine.Scenes.Current})");
                 if (!framesUp && !secondsUp)
-                    return (1, string.Create(CultureInfo.InvariantCulture,
+                    return (ExitCodes.NotReached, string.Create(CultureInfo.InvariantCulture,
                         $"{Seconds} game seconds were not reached in {frame} frames (time stands at {engine.Time.GameSeconds:0.###} s, time scale {engine.Time.TimeScale})"));
-                return (0, framesUp ? $"{frame} frames run" : $"{Seconds?.ToString(CultureInfo.InvariantCulture)} game seconds reached");
+                return (ExitCodes.Done, framesUp ? $"{frame} frames run" : $"{Seconds?.ToString(CultureInfo.InvariantCulture)} game seconds reached");
             }
-            if (ScriptEnds && player is { Done: true }) return (0, "input script done");
+            if (ScriptEnds && player is { Done: true }) return (ExitCodes.Done, "input script done");
             return null;
         }
     }
 
-    /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.
-    /// When the folder cannot be written (a read-only home, a folder of someone else, a game.log that is
-    /// a folder) the game still runs: the log goes to <paramref name="stderr"/>, its first line saying why.
-    /// There, as in the file, a run of the same line is written once and then counted. Dispose the
-    /// returned log at the end of the run.</summary>
-    internal static IDisposable OpenLog(RunOptions options, GameLog log, TextWriter stderr)
-    {
-        var folder = "";
-        string problem;
-        try
-        {
-            folder = DataFolder.Resolve(options.DataDir);
-            var path = Path.Combine(folder, "game.log");
-            if (File.Exists(folder)) problem = $"{folder} is a file, not a folder";
-            else if (Directory.Exists(path)) problem = $"{path} is a folder";
-            else
-            {
-                Directory.CreateDirectory(folder);
-                try
-                {
-                    if (File.Exists(path)) File.Move(path, Path.Combine(folder, "game.previous.log"), overwrite: true);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // the previous run's log is lost rather than this run's
-                }
-                var file = new LogFile(path);
-                log.Attach(file);
-                return file;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = e is UnauthorizedAccessException ? $"{folder} cannot be written" : OneLine(e.Message);
-        }
-        var folding = new FoldingWriter(stderr);
-        log.Attach(folding);
-        log.Write($"log: cannot write game.log ({problem}); the log goes to standard error");
-        return folding;
-    }
-
-    /// <summary>The log on standard error: lines that differ only in their frame stamp are written once,
-    /// and the run of them ends with "[frame N] (repeated K times)" stamped with the last one's frame.</summary>
-    sealed class FoldingWriter(TextWriter inner) : TextWriter
-    {
-        readonly LineFolder<string> folder = new();
-
-        public override System.Text.Encoding Encoding => inner.Encoding;
-
-        public override void WriteLine(string? line)
-        {
-            line ??= "";
-            int cut = line.StartsWith("[frame ", StringComparison.Ordinal) ? line.IndexOf("] ", StringComparison.Ordinal) : -1;
-            var (stamp, text) = cut < 0 ? ("", line) : (line[..(cut + 2)], line[(cut + 2)..]);
-            if (folder.Swallow(stamp, text, out var ended)) return;
-            if (ended is { } run) inner.WriteLine(run.Stamp + run.Line);
-            inner.WriteLine(line);
-        }
-
-        public override void Flush() => inner.Flush();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-            {
-                if (folder.End() is { } run) inner.WriteLine(run.Stamp + run.Line);
-                inner.Flush();
-            }
-            base.Dispose(disposing);
-        }
-    }
-
-    static int Fail(TextWriter stderr, string reason, int code = 2)
+    static int Fail(TextWriter stderr, string reason, int code = ExitCodes.Refused)
     {
         stderr.WriteLine(OneLine(reason));
         stderr.Flush();

@@ -7,20 +7,15 @@ namespace TidyHouse.Desktop;
 
 public static class Program
 {
-    /// <summary>The seed of the game's random choices in headless runs and runs with an input script.</summary>
-    public const int ScriptSeed = 1;
-
     public static int Main(string[] args)
     {
         // a Windows program without a console of its own writes to the one it was started from, if any
         if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
-        // hidden fixtures for the window's own tests and measurements
-        if (WindowFixtures.TryRun(args, Console.Out, Console.Error, out var fixtureExit)) return fixtureExit;
         return Launch(args, CreateSceneSource, Console.Out, Console.Error);
     }
 
     /// <summary>Reads the command line, builds the scene source and runs. Every failure before the run is
-    /// one line on <paramref name="stderr"/> and exit code 2.</summary>
+    /// one line on <paramref name="stderr"/> and <see cref="ExitCodes.Refused"/>.</summary>
     public static int Launch(IReadOnlyList<string> args, Func<RunOptions, ISceneSource> createSource,
         TextWriter stdout, TextWriter stderr)
     {
@@ -36,12 +31,12 @@ public static class Program
         if (options.Help)
         {
             stdout.WriteLine(RunOptions.Usage);
-            return 0;
+            return ExitCodes.Done;
         }
         if (options.ShowVersion)
         {
             stdout.WriteLine($"{WindowHost.Title} {Version}");
-            return 0;
+            return ExitCodes.Done;
         }
 
         ISceneSource source;
@@ -59,17 +54,7 @@ public static class Program
                 if (scene != null && !library.Contains(scene))
                     return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} ({SceneList(library)})");
         }
-        if (!options.Headless) return WindowRun.Run(options, source, stderr, engine => PrepareGame(engine, options));
-        return HeadlessRunner.Run(options, source, stdout, stderr, engine => PrepareGame(engine, options));
-    }
-
-    /// <summary>Ties the game's run-wide state to the engine; --scene-number sets the loading screen's target.
-    /// Headless, and in the window with an input script, the game's random choices repeat from run to run,
-    /// so that a script can answer the grown-up check; otherwise they are new each run.</summary>
-    internal static void PrepareGame(Engine engine, RunOptions options)
-    {
-        GameState.Attach(engine, options.Headless || options.InputFile != null ? ScriptSeed : null);
-        if (options.SceneNumber is { } n) LoadingScene.SceneNumber = n;
+        return options.Headless ? HeadlessRunner.Run(options, source, stdout, stderr) : WindowRun.Run(options, source, stderr);
     }
 
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>
@@ -103,6 +88,6 @@ public static class Program
     {
         stderr.WriteLine(HeadlessRunner.OneLine(reason));
         stderr.Flush();
-        return 2;
+        return ExitCodes.Refused;
     }
 }

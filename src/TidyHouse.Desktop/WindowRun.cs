@@ -7,52 +7,42 @@ namespace TidyHouse.Desktop;
 /// drawn and heard through the window host.</summary>
 public static class WindowRun
 {
-    public static int Run(RunOptions options, ISceneSource source, TextWriter stderr, Action<Engine>? prepare = null)
+    public static int Run(RunOptions options, ISceneSource source, TextWriter stderr)
     {
         if (source is not SceneLibrary library)
         {
             stderr.WriteLine("tidy-house: the window draws scene files only");
-            return 2;
+            return ExitCodes.Refused;
         }
-        InputPlayer? player = null;
+        InputScript? script = null;
         if (options.InputFile != null)
         {
             try
             {
-                player = new InputPlayer(InputScript.Load(options.InputFile));
+                script = InputScript.Load(options.InputFile);
             }
             catch (Exception e) when (e is RunOptionsException or InputScriptException)
             {
                 stderr.WriteLine(HeadlessRunner.OneLine(e.Message));
-                return 2;
+                return ExitCodes.Refused;
             }
         }
 
-        var engine = new Engine();
-        engine.Scenes.Source = source;
-        using var logFile = HeadlessRunner.OpenLog(options, engine.Log, stderr);
-        if (options.Log) engine.Log.Attach(Console.Out);
-        engine.Log.Write($"window run: scene {options.Scene}");
+        using var session = GameSession.Start(GameSession.SetupOf(options, source, script, Console.Out, stderr,
+            $"window run: scene {options.Scene}"));
+        var engine = session.Engine;
+        var services = session.Services;
 
         // A first scene that cannot be read is said before any window opens, as the headless run does.
-        try
+        if (session.CheckFirstScene(options.Scene) is { } refused)
         {
-            library.Prepare(options.Scene);
-        }
-        catch (Exception e)
-        {
-            var reason = HeadlessRunner.OneLine(e.Message);
-            engine.Log.Write($"error: the first scene {options.Scene} could not be loaded: {reason}");
-            stderr.WriteLine(reason);
-            return 2;
+            stderr.WriteLine(refused);
+            return ExitCodes.Refused;
         }
 
-        using var services = new Services(options.ServiceOptions, engine.Log.Write, () => engine.Time.Frame);
-        engine.AttachServices(services);
-        prepare?.Invoke(engine);
         var ads = services.Ads;
-
-        var autoPlayer = options.AutoPlay ? new AutoPlayer(options.Mischief, options.Seed) : null;
+        var player = session.Script;
+        var autoPlayer = session.AutoPlayer;
         string? stuck = null;
 
         void Feed(Engine e)
@@ -95,7 +85,7 @@ public static class WindowRun
         if (stuck != null)
         {
             stderr.WriteLine(stuck);
-            return 3;
+            return ExitCodes.Stuck;
         }
         return code;
     }

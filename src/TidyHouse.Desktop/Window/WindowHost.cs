@@ -16,20 +16,18 @@ public static class WindowHost
     public const string Title = "Tidy House";
     public const int MinWidth = 640, MinHeight = 360;
 
-    /// <summary>Exit code when there is no display to open a window on.</summary>
-    public const int NoDisplay = 3;
-
     /// <summary>Opens the window, loads the first scene with <paramref name="loadFirstScene"/> and runs
     /// until the window is closed (or the frame count of <paramref name="options"/> is reached).
-    /// Returns 0 when it ends normally, 1 when a requested screenshot fails, 2 when the first scene does, and
-    /// <see cref="NoDisplay"/> when no window can be opened; each failure is one line on
+    /// Returns <see cref="ExitCodes.Done"/> when it ends normally, <see cref="ExitCodes.NotReached"/> when a
+    /// requested screenshot cannot be saved, <see cref="ExitCodes.Refused"/> when the first scene does not
+    /// load, and <see cref="ExitCodes.NoDisplay"/> when no window can be opened; each failure is one line on
     /// <paramref name="stderr"/>.</summary>
     public static int Run(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
     {
         if (!DisplayPresent(out var why))
         {
             stderr.WriteLine($"tidy-house: {why}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
-            return NoDisplay;
+            return ExitCodes.NoDisplay;
         }
         try
         {
@@ -38,7 +36,7 @@ public static class WindowHost
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             stderr.WriteLine($"tidy-house: the window library cannot be loaded ({e.Message}); run with --headless");
-            return NoDisplay;
+            return ExitCodes.NoDisplay;
         }
     }
 
@@ -156,7 +154,7 @@ public static class WindowHost
         {
             sounds.Dispose();
             stderr.WriteLine($"tidy-house: no window could be opened on the display {Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
-            return NoDisplay;
+            return ExitCodes.NoDisplay;
         }
         startUp.Add(("window opened", SinceStart()));
         keeper.Open(width, height, sizeAskedFor: options.Width != null);
@@ -173,7 +171,7 @@ public static class WindowHost
         using var drawList = OpenDrawList(options.DrawListPath, log);
         var frameTimes = options.FrameTimesPath != null ? new List<(long frame, double ms)>() : null;
         int? frameLimit = options.Frames ?? (options.ScreenshotPath != null ? 1 : null);
-        int exit = 0;
+        int exit = ExitCodes.Done;
         try
         {
             UpdateScreenSize(engine);
@@ -184,7 +182,7 @@ public static class WindowHost
             catch (Exception e)
             {
                 stderr.WriteLine($"tidy-house: the first scene could not be loaded: {e.Message}");
-                return 2;
+                return ExitCodes.Refused;
             }
 
             var clock = new FrameClock();
@@ -253,7 +251,7 @@ public static class WindowHost
                 if (done && options.ScreenshotPath != null && !SaveScreenshot(options.ScreenshotPath, log))
                 {
                     stderr.WriteLine($"tidy-house: --screenshot: the screenshot {options.ScreenshotPath} could not be saved");
-                    exit = 1;
+                    exit = ExitCodes.NotReached;
                 }
                 Raylib.EndDrawing();
                 if (drawList != null) renderer.WriteDrawList(drawList, engine.Time.Frame, items);

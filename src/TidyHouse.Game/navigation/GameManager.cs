@@ -18,7 +18,7 @@ public static class GameManager
     public static bool isBannerHide = false;
 
     /// <summary>Back to the values of a fresh start of the program.</summary>
-    internal static void ResetForTests()
+    internal static void ResetRunWide()
     {
         showAds = false;
         mobAdsInitialized = false;

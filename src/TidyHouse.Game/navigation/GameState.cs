@@ -76,13 +76,23 @@ public static class GameState
         if (progress > LevelPassed(engine)) engine.Store.SetInt(PersistentKeys.LevelPassed, progress);
     }
 
-    /// <summary>Every run-wide value of this part of the game back to its value at program start.</summary>
-    internal static void ResetForTests()
+    /// <summary>Every run-wide value of the game back to its value at program start: the engine and the
+    /// random choices of this thread, the flags of <see cref="GameManager"/> and <see cref="LoadingScene"/>,
+    /// the fader, the selection's progress, the rate prompt's count, the music object, the item counts and
+    /// the rooms' own counts. A new program starts with them so; a process that runs many games one after
+    /// another (the tests) calls this between them.</summary>
+    public static void ResetRunWide()
     {
         Engine = null;
         chance = null;
-        GameManager.ResetForTests();
-        LoadingScene.ResetForTests();
+        GameManager.ResetRunWide();
+        LoadingScene.ResetRunWide();
         ScreenFader.instance = null;
+        SelectionScript.ResetRunWide();
+        RateUsScript.ResetRunWide();
+        soundScript.ResetRunWide();
+        ItemCounter.ResetRunWide();
+        mainScriptKitchenScene.ResetRunWide();
+        waterPlantWindow.ResetRunWide();
     }
 }

@@ -167,7 +167,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
         json.WriteBoolean(nameof(interstitialLoaded), interstitialLoaded);
     }
 
-    internal static void ResetForTests()
+    internal static void ResetRunWide()
     {
         SceneNumber = 0;
         showVideoAd = false;

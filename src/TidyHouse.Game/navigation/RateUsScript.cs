@@ -123,5 +123,5 @@ public sealed class RateUsScript : Behaviour, IDumpable
 
     public void WriteDump(Utf8JsonWriter json) => json.WriteNumber(nameof(iterationCounter), iterationCounter);
 
-    internal static void ResetForTests() => iterationCounter = 0;
+    internal static void ResetRunWide() => iterationCounter = 0;
 }

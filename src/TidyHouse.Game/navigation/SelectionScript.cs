@@ -267,7 +267,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
         json.WriteEndArray();
     }
 
-    internal static void ResetForTests()
+    internal static void ResetRunWide()
     {
         levelPassed = 0;
         previousLevel = 0;

@@ -22,5 +22,5 @@ public sealed class soundScript : Behaviour
         bgMusicInstance!.KeepAcrossScenes();
     }
 
-    internal static void ResetForTests() => bgMusic = null;
+    internal static void ResetRunWide() => bgMusic = null;
 }

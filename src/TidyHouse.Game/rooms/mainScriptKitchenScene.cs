@@ -128,7 +128,7 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
     public GameObject? mop;
 
     /// <summary>Sets the run-wide plate count back to its value at program start.</summary>
-    internal static void ResetForTests() => count = 0;
+    internal static void ResetRunWide() => count = 0;
 
     /// <summary>The way home in the top-left corner; it goes at the ending.</summary>
     public GameObject? homeButton;
@@ -320,7 +320,11 @@ public sealed class mainScriptKitchenScene : Behaviour, IDumpable
 
     GameObject Plate(int k) => k switch
     {
-        1 => p1!, 2 => p2!, 3 => p3!, 4 => p4!, 5 => p5!,
+        1 => p1!,
+        2 => p2!,
+        3 => p3!,
+        4 => p4!,
+        5 => p5!,
         _ => throw new ArgumentOutOfRangeException(nameof(k)),
     };
 

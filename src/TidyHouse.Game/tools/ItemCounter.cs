@@ -17,5 +17,5 @@ public static class ItemCounter
     /// <summary>Forgets every count, as at the start of a run.</summary>
     public static void ForgetAll() => counts.Clear();
 
-    internal static void ResetForTests() => ForgetAll();
+    internal static void ResetRunWide() => ForgetAll();
 }

@@ -69,13 +69,21 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
 
     GameObject Spot(int i) => i switch
     {
-        1 => Collider1!, 2 => Collider2!, 3 => Collider3!, 4 => Collider4!, 5 => Collider5!,
+        1 => Collider1!,
+        2 => Collider2!,
+        3 => Collider3!,
+        4 => Collider4!,
+        5 => Collider5!,
         _ => throw new ArgumentOutOfRangeException(nameof(i)),
     };
 
     GameObject HintHand(int i) => i switch
     {
-        1 => Indicator!, 2 => Indicator1!, 3 => Indicator2!, 4 => Indicator3!, 5 => Indicator4!,
+        1 => Indicator!,
+        2 => Indicator1!,
+        3 => Indicator2!,
+        4 => Indicator3!,
+        5 => Indicator4!,
         _ => throw new ArgumentOutOfRangeException(nameof(i)),
     };
 

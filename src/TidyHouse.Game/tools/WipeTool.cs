@@ -46,18 +46,40 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
     /// <summary>Spot i, counted from 1.</summary>
     public GameObject? Target(int i) => i switch
     {
-        1 => Collider1, 2 => Collider2, 3 => Collider3, 4 => Collider4, 5 => Collider5, 6 => Collider6,
-        7 => Collider7, 8 => Collider8, 9 => Collider9, 10 => Collider10, 11 => Collider11, 12 => Collider12,
-        13 => Collider13, 14 => Collider14,
+        1 => Collider1,
+        2 => Collider2,
+        3 => Collider3,
+        4 => Collider4,
+        5 => Collider5,
+        6 => Collider6,
+        7 => Collider7,
+        8 => Collider8,
+        9 => Collider9,
+        10 => Collider10,
+        11 => Collider11,
+        12 => Collider12,
+        13 => Collider13,
+        14 => Collider14,
         _ => throw new ArgumentOutOfRangeException(nameof(i)),
     };
 
     /// <summary>The hint hand of spot i: <c>Indicator</c> for spot 1, <c>Indicator</c> followed by i − 1 otherwise.</summary>
     public GameObject? HintHand(int i) => i switch
     {
-        1 => Indicator, 2 => Indicator1, 3 => Indicator2, 4 => Indicator3, 5 => Indicator4, 6 => Indicator5,
-        7 => Indicator6, 8 => Indicator7, 9 => Indicator8, 10 => Indicator9, 11 => Indicator10, 12 => Indicator11,
-        13 => Indicator12, 14 => Indicator13,
+        1 => Indicator,
+        2 => Indicator1,
+        3 => Indicator2,
+        4 => Indicator3,
+        5 => Indicator4,
+        6 => Indicator5,
+        7 => Indicator6,
+        8 => Indicator7,
+        9 => Indicator8,
+        10 => Indicator9,
+        11 => Indicator10,
+        12 => Indicator11,
+        13 => Indicator12,
+        14 => Indicator13,
         _ => throw new ArgumentOutOfRangeException(nameof(i)),
     };
 

@@ -28,7 +28,10 @@ public sealed class brushToiletScript : DragTool, IDumpable
 
     GameObject Spot(int i) => i switch
     {
-        1 => Collider1!, 2 => Collider2!, 3 => Collider3!, 4 => Collider4!,
+        1 => Collider1!,
+        2 => Collider2!,
+        3 => Collider3!,
+        4 => Collider4!,
         _ => throw new ArgumentOutOfRangeException(nameof(i)),
     };
 

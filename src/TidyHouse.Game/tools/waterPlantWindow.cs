@@ -27,7 +27,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     public static new int count;
 
     /// <summary>Sets the run-wide count back to its start.</summary>
-    internal static void ResetForTests() => count = 0;
+    internal static void ResetRunWide() => count = 0;
 
     /// <summary>The two spots, each with a sprite at alpha 1 and a box collider.</summary>
     public GameObject? Collider1, Collider2;

@@ -5,19 +5,9 @@ using System.Reflection;
 
 namespace TidyHouse.Platform;
 
-/// <summary>The engine: the objects of the scene and the fixed frame that drives them.
-/// One frame runs, in this order:
-/// 1. start steps of behaviours newly enabled on active objects;
-/// 2. pointer events (press, drag step, release, button clicks);
-/// 3. trigger areas (enter and leave reports);
-/// 4. start steps of behaviours enabled in 2 or 3, then the per-frame steps;
-/// 5. timed routines whose waits have passed;
-/// 6. delayed calls that are due;
-/// 7. tweens of both tween libraries, then self-moving components (particles, animators), then the
-///    overlay pass (behaviours that draw over the screen) and the release of sounds that have ended;
-/// 8. removals of components and objects take effect;
-/// 9. a requested scene replaces the current one.
-/// Inside one step nothing else interleaves.</summary>
+/// <summary>The engine: the registry of the scene's objects and components, and the fixed frame that drives
+/// them. The frame order is written in docs/ARCHITECTURE.md, "The frame"; <see cref="Step"/> runs it.
+/// Pointer routing is <see cref="PointerRouter"/>'s, trigger areas are <see cref="TriggerTracker"/>'s.</summary>
 public sealed class Engine
 {
     readonly List<GameObject> roots = new();
@@ -27,7 +17,6 @@ public sealed class Engine
     readonly List<Behaviour> updaters = new();   // behaviours with a per-frame step of their own
     readonly List<Behaviour> overlayDrawers = new();
     readonly List<BoxCollider> colliders = new();
-    readonly List<BoxCollider> triggers = new();
     readonly List<Component> awaitingBuffer = new();
     readonly List<UiElement> uiElements = new();
     readonly List<Component> animated = new();
@@ -35,18 +24,10 @@ public sealed class Engine
     readonly List<Component> awaiting = new(); // activation-aware components not yet live
     readonly List<Component> removals = new();
     readonly List<GameObject> destroys = new();
-    readonly HashSet<(BoxCollider trigger, BoxCollider other)> touching = new();
-    readonly List<(BoxCollider trigger, BoxCollider other)> pairBuffer = new();
-    readonly HashSet<(BoxCollider trigger, BoxCollider other)> overlapping = new();
-    readonly List<(BoxCollider trigger, BoxCollider other)> leaving = new();
     Behaviour[] behaviourBuffer = new Behaviour[64];
     long serial;
-
-    // the receiver of the current press
-    GameObject? pressedObject;
-    readonly List<IPointerHandler> pressedHandlers = new();
-    GameObject? pressedUi;
-    IInputBlocker? pressedBlocker;
+    readonly PointerRouter pointer;
+    readonly TriggerTracker triggers;
 
     public Engine()
     {
@@ -62,6 +43,8 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Tweens = new TweenRunner();
         Glides = new GlideRunner(this);
+        pointer = new PointerRouter(this, colliders, uiElements);
+        triggers = new TriggerTracker(Log, colliders);
     }
 
     public GameTime Time { get; }
@@ -88,43 +71,13 @@ public sealed class Engine
     /// <summary>The outside services (store, analytics, ads, platform); the host attaches them.</summary>
     public Services? Services { get; private set; }
 
-    /// <summary>Attaches the outside services; the picture card then takes presses while it shows.</summary>
+    /// <summary>Attaches the outside services; the picture card then takes presses while it shows, and
+    /// each service writes its own part of the state dump.</summary>
     public void AttachServices(Services services)
     {
         Services = services;
         InputBlockers.Add(new AdCardInput(services.Ads, this));
-        StateSections.Add("store", json =>
-        {
-            json.WriteStartObject();
-            foreach (var (key, value) in services.Store.All) json.WriteNumber(key, value);
-            json.WriteEndObject();
-        });
-        StateSections.Add("ads", json =>
-        {
-            var ads = services.Ads;
-            json.WriteStartObject();
-            json.WriteBoolean("enabled", ads.Enabled);
-            json.WriteBoolean("initialized", ads.Initialized);
-            json.WriteBoolean("bannerVisible", ads.BannerVisible);
-            json.WriteBoolean("interstitialVisible", ads.InterstitialVisible);
-            if (ads.CurrentCardPicture != null) json.WriteString("cardPicture", ads.CurrentCardPicture);
-            json.WriteStartArray("calls");
-            foreach (var call in ads.History) json.WriteStringValue(call.Name);
-            json.WriteEndArray();
-            json.WriteEndObject();
-        });
-        StateSections.Add("platform", json =>
-        {
-            var platform = services.Platform;
-            json.WriteStartObject();
-            json.WriteBoolean("internetReachable", platform.InternetReachable);
-            json.WriteBoolean("multiTouch", platform.MultiTouch);
-            json.WriteBoolean("quitRequested", platform.QuitRequested);
-            json.WriteStartArray("openedUrls");
-            foreach (var url in platform.OpenedUrls) json.WriteStringValue(url);
-            json.WriteEndArray();
-            json.WriteEndObject();
-        });
+        foreach (var section in services.StateSections) StateSections.Add(section);
     }
 
     /// <summary>What the game and the services add to the headless runner's state dump.</summary>
@@ -137,7 +90,7 @@ public sealed class Engine
     public PlatformServices Platform => Required.Platform;
 
     /// <summary>Layers over the whole game that take presses while they are up, first one first.</summary>
-    public List<IInputBlocker> InputBlockers { get; } = new();
+    public List<IInputBlocker> InputBlockers => pointer.InputBlockers;
 
     /// <summary>Size of the screen in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1360, 768);
@@ -149,7 +102,29 @@ public sealed class Engine
     public event Action<Component>? ComponentRemoved;
 
     /// <summary>Called when a button is clicked, before its listeners run.</summary>
-    public event Action<Button>? ButtonClicked;
+    public event Action<Button>? ButtonClicked
+    {
+        add => pointer.ButtonClicked += value;
+        remove => pointer.ButtonClicked -= value;
+    }
+
+    /// <summary>Raised when a press lands on a switched-off button (and passes through it).</summary>
+    public event Action<Button>? ButtonDenied
+    {
+        add => pointer.ButtonDenied += value;
+        remove => pointer.ButtonDenied -= value;
+    }
+
+    /// <inheritdoc cref="PointerRouter.HitUi(Vector2)"/>
+    public GameObject? HitUi(Vector2 screenPoint) => pointer.HitUi(screenPoint);
+
+    /// <inheritdoc cref="PointerRouter.HitUi(Vector2, out Button?)"/>
+    public GameObject? HitUi(Vector2 screenPoint, out Button? passedThrough) => pointer.HitUi(screenPoint, out passedThrough);
+
+    /// <inheritdoc cref="PointerRouter.HitWorld(Vector2)"/>
+    public GameObject? HitWorld(Vector2 screenPoint) => pointer.HitWorld(screenPoint);
+
+    internal void Click(Button button) => pointer.Click(button);
 
     public IReadOnlyList<GameObject> Roots => roots;
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
@@ -220,7 +195,7 @@ public sealed class Engine
                 break;
             case BoxCollider col:
                 colliders.Add(col);
-                if (col.IsTrigger) triggers.Add(col);
+                triggers.Track(col);
                 break;
             case UiElement ui: uiElements.Add(ui); break;
         }
@@ -231,11 +206,7 @@ public sealed class Engine
 
     internal void RequestRemoval(Component c) => removals.Add(c);
 
-    internal void OnTriggerChanged(BoxCollider col)
-    {
-        if (col.IsTrigger) triggers.Add(col);
-        else triggers.Remove(col);
-    }
+    internal void OnTriggerChanged(BoxCollider col) => triggers.OnTriggerChanged(col);
 
     static readonly ConcurrentDictionary<Type, bool> ownUpdate = new();
 
@@ -282,9 +253,7 @@ public sealed class Engine
         foreach (var r in roots.ToArray())
             if (!r.KeptAcrossScenes) DestroyNow(r);
         destroys.RemoveAll(o => o.IsDestroyed);
-        pressedObject = null;
-        pressedUi = null;
-        pressedHandlers.Clear();
+        pointer.ForgetPress();
         Pointer.EndClaim();
     }
 
@@ -295,10 +264,10 @@ public sealed class Engine
     {
         Time.Advance();
         Pointer.BeginFrame();
-        RunStarts();
-        RoutePointer();
-        RunTriggers();
-        RunStarts();
+        RunStarts(lastOfFrame: false);
+        pointer.Route();
+        triggers.Run();
+        RunStarts(lastOfFrame: true);
         RunUpdates();
         Routines.Tick();
         Invokes.Tick();
@@ -322,7 +291,21 @@ public sealed class Engine
         return n;
     }
 
-    void RunStarts()
+    /// <summary>Rounds of start steps in one start pass. A start step that enables another behaviour starts
+    /// it in the same pass (in the same round when it comes later in the list, else in the next); after this
+    /// many rounds a chain of such enables (or a loop of them) stops, and the rest start in the next start
+    /// pass: after this frame's pointer and trigger steps, or next frame. A frame with such a cut writes one
+    /// log line.</summary>
+    public const int MaxStartRounds = 16;
+
+    static readonly string RestStartAfterInput =
+        $"start steps: {MaxStartRounds} rounds in one pass, the rest start after this frame's pointer and trigger steps";
+    static readonly string RestStartNextFrame =
+        $"start steps: {MaxStartRounds} rounds in one pass, the rest start next frame";
+
+    bool startsCutEarlier; // the first start pass of this frame reached the cap
+
+    void RunStarts(bool lastOfFrame)
     {
         if (awaiting.Count > 0)
         {
@@ -338,7 +321,8 @@ public sealed class Engine
             awaitingBuffer.Clear();
         }
         // A start step may enable further behaviours; those start in the same pass.
-        for (int pass = 0; pass < 16 && unstarted.Count > 0; pass++)
+        int round = 0;
+        for (; round < MaxStartRounds && unstarted.Count > 0; round++)
         {
             bool any = false;
             int n = Snapshot(unstarted);
@@ -355,6 +339,23 @@ public sealed class Engine
             if (!any) break;
             unstarted.RemoveAll(static b => b.HasStarted);
         }
+        bool cut = round == MaxStartRounds && AnyReadyToStart();
+        if (!lastOfFrame)
+        {
+            startsCutEarlier = cut;
+            return;
+        }
+        // one line a frame, saying where the rest went
+        if (cut) Log.Write(RestStartNextFrame);
+        else if (startsCutEarlier) Log.Write(RestStartAfterInput);
+        startsCutEarlier = false;
+    }
+
+    bool AnyReadyToStart()
+    {
+        foreach (var b in unstarted)
+            if (!b.HasStarted && b.IsLive) return true;
+        return false;
     }
 
     void RunUpdates()
@@ -398,228 +399,6 @@ public sealed class Engine
         Overlay.EndPass();
     }
 
-    // ---- pointer routing ----
-
-    void RoutePointer()
-    {
-        var p = Pointer;
-        if (p.Pressed)
-        {
-            pressedBlocker = InputBlockers.FirstOrDefault(b => b.IsBlocking);
-            if (pressedBlocker != null)
-            {
-                try { pressedBlocker.OnBlockedPress(p.Position); }
-                catch (Exception e) { Log.Error(null, "blocked press", e); }
-                return;
-            }
-        }
-        if (pressedBlocker != null)
-        {
-            if (p.Released)
-            {
-                var blocker = pressedBlocker;
-                pressedBlocker = null;
-                try { blocker.OnBlockedRelease(p.Position); }
-                catch (Exception e) { Log.Error(null, "blocked release", e); }
-            }
-            return;
-        }
-        if (p.Pressed)
-        {
-            pressedObject = null;
-            pressedHandlers.Clear();
-            pressedUi = HitUi(p.Position, out var denied);
-            if (denied != null) Deny(denied);
-            if (pressedUi != null)
-            {
-                foreach (var el in pressedUi.GetAll<UiElement>().ToArray())
-                    Guard(el.GameObject, "press", el.OnUiPress);
-                return;
-            }
-            var target = HitWorld(p.Position);
-            if (target == null) return;
-            pressedObject = target;
-            foreach (var c in target.components)
-                if (c is Behaviour b && b is IPointerHandler h && b.Enabled && !b.IsRemoved) pressedHandlers.Add(h);
-            foreach (var h in pressedHandlers.ToArray())
-                Guard(target, $"{((Behaviour)h).ClassName}.OnPress", h.OnPress);
-        }
-        else if (p.IsDown)
-        {
-            if (pressedObject == null || !pressedObject.ActiveInHierarchy) return;
-            // the drag step runs every frame of a press: no garbage here
-            for (int i = 0; i < pressedHandlers.Count; i++)
-            {
-                var h = pressedHandlers[i];
-                var b = (Behaviour)h;
-                if (b.IsRemoved) continue;
-                try { h.OnDrag(); }
-                catch (Exception e) { Log.Error(pressedObject, $"{b.ClassName}.OnDrag", e); }
-                if (pressedObject == null) break;
-            }
-        }
-        else if (p.Released)
-        {
-            if (pressedUi != null)
-            {
-                var ui = pressedUi;
-                pressedUi = null;
-                bool over = HitUi(p.Position) == ui;
-                if (!ui.IsDestroyed && ui.ActiveInHierarchy)
-                    foreach (var el in ui.GetAll<UiElement>().ToArray())
-                    {
-                        try { el.OnUiRelease(over); }
-                        catch (Exception e) { Log.Error(ui, "release", e); }
-                    }
-            }
-            var obj = pressedObject;
-            pressedObject = null;
-            if (obj != null && obj.ActiveInHierarchy)
-                foreach (var h in pressedHandlers.ToArray())
-                    if (!((Behaviour)h).IsRemoved) Guard(obj, $"{((Behaviour)h).ClassName}.OnRelease", h.OnRelease);
-            pressedHandlers.Clear();
-        }
-    }
-
-    /// <summary>The object of the topmost user-interface element that catches touches at a screen point.
-    /// A switched-off button lets presses through to what lies beneath it.</summary>
-    public GameObject? HitUi(Vector2 screenPoint) => HitUi(screenPoint, out _);
-
-    /// <summary>As <see cref="HitUi(Vector2)"/>, also giving the topmost switched-off button above the
-    /// element hit (or above the world, when none is hit), which the press passes through.</summary>
-    public GameObject? HitUi(Vector2 screenPoint, out Button? passedThrough)
-    {
-        passedThrough = null;
-        if (uiElements.Count == 0) return null;
-        var point = Canvas.FromScreen(screenPoint);
-        Dictionary<GameObject, int>? order = null;
-        GameObject? best = null;
-        int bestOrder = -1, offOrder = -1;
-        foreach (var el in uiElements)
-        {
-            if (!el.IsLive || !el.CatchesTouches || !el.ContainsCanvasPoint(point)) continue;
-            order ??= SceneOrder();
-            int o = order.GetValueOrDefault(el.GameObject, -1);
-            var button = el as Button ?? el.GameObject.Get<Button>();
-            if (button != null && button.IsSwitchedOff)
-            {
-                if (o > offOrder) { passedThrough = button; offOrder = o; }
-                continue;
-            }
-            if (o > bestOrder) { best = el.GameObject; bestOrder = o; }
-        }
-        if (offOrder < bestOrder) passedThrough = null;
-        return best;
-    }
-
-    /// <summary>The topmost world object under a screen point on the camera's view that takes presses: active, with a live box
-    /// collider and an enabled behaviour that handles presses. Topmost is the highest sorting order, then
-    /// the nearest z, then the later object in scene order.</summary>
-    public GameObject? HitWorld(Vector2 screenPoint)
-    {
-        // beside the view (the room's backdrop) nothing of the world can be touched
-        if (!Camera.InView(screenPoint)) return null;
-        var world = Camera.ScreenToWorld(new Vector3(screenPoint, 0));
-        var point = new Vector2(world.X, world.Y);
-        GameObject? best = null;
-        int bestSort = 0;
-        float bestZ = 0;
-        int bestOrder = -1;
-        Dictionary<GameObject, int>? order = null;
-        foreach (var col in colliders)
-        {
-            if (!col.IsLive || !col.WorldBox.ContainsXY(point)) continue;
-            var o = col.GameObject;
-            if (!HandlesPresses(o)) continue;
-            order ??= SceneOrder();
-            int sort = o.Sprite?.SortingOrder ?? 0;
-            float z = o.Position.Z;
-            int so = order.GetValueOrDefault(o, -1);
-            bool better = best == null
-                || sort > bestSort
-                || (sort == bestSort && (z < bestZ || (z == bestZ && so > bestOrder)));
-            if (!better) continue;
-            best = o; bestSort = sort; bestZ = z; bestOrder = so;
-        }
-        return best;
-    }
-
-    static bool HandlesPresses(GameObject o)
-    {
-        foreach (var c in o.components)
-            if (c is Behaviour b && b is IPointerHandler && b.Enabled && !b.IsRemoved) return true;
-        return false;
-    }
-
-    /// <summary>Raised when a press lands on a switched-off button (and passes through it).</summary>
-    public event Action<Button>? ButtonDenied;
-
-    void Deny(Button button)
-    {
-        ButtonDenied?.Invoke(button);
-        foreach (var listener in button.DeniedListeners.ToArray())
-            Guard(button.GameObject, "button denied", listener);
-    }
-
-    internal void Click(Button button)
-    {
-        ButtonClicked?.Invoke(button);
-        foreach (var listener in button.Listeners.ToArray())
-            Guard(button.GameObject, "button click", listener);
-    }
-
-    void Guard(GameObject? where, string step, Action action)
-    {
-        try { action(); }
-        catch (Exception e) { Log.Error(where, step, e); }
-    }
-
-    // ---- trigger areas ----
-
-    void RunTriggers()
-    {
-        pairBuffer.Clear();
-        overlapping.Clear();
-        foreach (var trigger in triggers)
-        {
-            if (!trigger.IsTrigger || !trigger.IsLive) continue;
-            var area = trigger.WorldBox;
-            foreach (var other in colliders)
-            {
-                if (other == trigger || other.GameObject == trigger.GameObject || !other.IsLive) continue;
-                if (area.Overlaps(other.WorldBox) && overlapping.Add((trigger, other))) pairBuffer.Add((trigger, other));
-            }
-        }
-        // pairs no longer overlapping leave (so do those whose other collider went, was switched off or hidden)
-        leaving.Clear();
-        foreach (var pair in touching)
-            if (!overlapping.Contains(pair)) leaving.Add(pair);
-        foreach (var pair in leaving)
-        {
-            touching.Remove(pair);
-            if (!pair.trigger.IsRemoved && !pair.trigger.GameObject.IsDestroyed)
-                ReportTrigger(pair.trigger, pair.other, enter: false);
-        }
-        foreach (var pair in pairBuffer)
-            if (touching.Add(pair)) ReportTrigger(pair.trigger, pair.other, enter: true);
-    }
-
-    void ReportTrigger(BoxCollider trigger, BoxCollider other, bool enter)
-    {
-        var o = trigger.GameObject;
-        using var parts = new RentedCopy<Component>(o.components);
-        foreach (var c in parts.Items)
-        {
-            if (c is not (Behaviour b and ITriggerHandler h) || b.IsRemoved) continue;
-            try
-            {
-                if (enter) h.OnTriggerEnter(other);
-                else h.OnTriggerExit(other);
-            }
-            catch (Exception e) { Log.Error(o, $"{b.ClassName}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}", e); }
-        }
-    }
-
     // ---- removals ----
 
     void ApplyRemovals()
@@ -651,8 +430,7 @@ public sealed class Engine
         else o.Parent.RemoveChild(o);
         Tweens.Forget(o);
         Glides.Forget(o);
-        if (pressedObject == o) { pressedObject = null; pressedHandlers.Clear(); }
-        if (pressedUi == o) pressedUi = null;
+        pointer.OnDestroyed(o);
     }
 
     void Unregister(Component c)
@@ -671,7 +449,7 @@ public sealed class Engine
                 break;
             case BoxCollider col:
                 colliders.Remove(col);
-                if (col.IsTrigger) triggers.Remove(col);
+                triggers.Untrack(col);
                 break;
             case UiElement ui:
                 uiElements.Remove(ui);

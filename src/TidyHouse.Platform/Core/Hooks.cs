@@ -32,6 +32,17 @@ public interface IInputBlocker
     void OnBlockedRelease(System.Numerics.Vector2 screenPoint);
 }
 
+/// <summary>Something that writes its own named part of the headless runner's state dump (each outside
+/// service writes its own).</summary>
+public interface IStateSection
+{
+    /// <summary>The name the part is written under.</summary>
+    string SectionName { get; }
+
+    /// <summary>Writes exactly one JSON value.</summary>
+    void WriteSection(Utf8JsonWriter json);
+}
+
 /// <summary>Named parts of the headless runner's state dump that the game and the services add (the
 /// run-wide flags, the store's keys). Each writer writes exactly one JSON value; the name is written for it.
 /// Adding a name again replaces its writer.</summary>
@@ -45,6 +56,8 @@ public sealed class StateSections
         if (i >= 0) sections[i] = (name, write);
         else sections.Add((name, write));
     }
+
+    public void Add(IStateSection section) => Add(section.SectionName, section.WriteSection);
 
     public IReadOnlyList<(string name, Action<Utf8JsonWriter> write)> All => sections;
 }

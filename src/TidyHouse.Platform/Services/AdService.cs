@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace TidyHouse.Platform;
 
 /// <summary>One call made to the ad service: its name, its place among all calls (from 1) and the frame
@@ -9,7 +11,7 @@ public readonly record struct AdCall(string Name, long Sequence, long Frame);
 /// foot) that closes itself after <see cref="CardFrames"/> frames or at any tap. Nothing is fetched,
 /// nothing is for sale. The service only keeps state; the window draws the strip and the card. Turned off
 /// (--no-ads), every call is recorded and does nothing else.</summary>
-public sealed class AdService
+public sealed class AdService : IStateSection
 {
     public const string ConsentKey = "ConsentSet";
 
@@ -132,6 +134,23 @@ public sealed class AdService
     public void Tick()
     {
         if (CardAge >= CardFrames) CloseInterstitial();
+    }
+
+    public string SectionName => "ads";
+
+    /// <summary>What shows, and the name of every call made.</summary>
+    public void WriteSection(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteBoolean("enabled", Enabled);
+        json.WriteBoolean("initialized", Initialized);
+        json.WriteBoolean("bannerVisible", BannerVisible);
+        json.WriteBoolean("interstitialVisible", InterstitialVisible);
+        if (CurrentCardPicture != null) json.WriteString("cardPicture", CurrentCardPicture);
+        json.WriteStartArray("calls");
+        foreach (var call in History) json.WriteStringValue(call.Name);
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     void Record(string name) => history.Add(new AdCall(name, history.Count + 1, frame()));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.NetworkInformation;
+using System.Text.Json;
 
 namespace TidyHouse.Platform;
 
@@ -28,7 +29,7 @@ public sealed class RecordingLauncher : IProcessLauncher
 
 /// <summary>What the game asks of the machine around it: opening a web or store page, whether the internet
 /// is there, quitting, and the multi-touch switch.</summary>
-public sealed class PlatformServices
+public sealed class PlatformServices : IStateSection
 {
     static readonly string[] AllowedSchemes = { "http", "https", "market" };
 
@@ -66,6 +67,21 @@ public sealed class PlatformServices
 
     /// <summary>Every address handed to the opener in this run, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => opened;
+
+    public string SectionName => "platform";
+
+    /// <summary>The reachability, the switches and every address opened.</summary>
+    public void WriteSection(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        json.WriteBoolean("internetReachable", InternetReachable);
+        json.WriteBoolean("multiTouch", MultiTouch);
+        json.WriteBoolean("quitRequested", QuitRequested);
+        json.WriteStartArray("openedUrls");
+        foreach (var url in OpenedUrls) json.WriteStringValue(url);
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
 
     /// <summary>Hands a web or store address to the desktop's opener. Anything but an http, https or market
     /// address is refused. Refusals and failures are logged; the answer says whether the opener was started.</summary>

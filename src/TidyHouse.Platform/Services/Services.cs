@@ -32,6 +32,9 @@ public sealed class Services : IDisposable
 
     public PlatformServices Platform { get; }
 
+    /// <summary>The services that write a part of the state dump, in the dump's order.</summary>
+    public IEnumerable<IStateSection> StateSections => new IStateSection[] { Store, Ads, Platform };
+
     /// <summary>Writes the analytics still queued and closes its file; call at exit.</summary>
     public void Dispose() => Analytics.Dispose();
 }

@@ -12,7 +12,7 @@ namespace TidyHouse.Platform;
 /// that is not a plain file of at most 1 MB (a device, a pipe, a huge file), which is never read. A folder
 /// of that name is left alone. When the folder cannot be written
 /// the values live on in memory for this run. Nothing here throws into the game.</summary>
-public sealed class Store
+public sealed class Store : IStateSection
 {
     public const string FileName = "store.json";
     const string TempSuffix = ".tmp";
@@ -72,6 +72,16 @@ public sealed class Store
     public IReadOnlyDictionary<string, int> All
     {
         get { lock (gate) return new SortedDictionary<string, int>(values, StringComparer.Ordinal); }
+    }
+
+    public string SectionName => "store";
+
+    /// <summary>Every key with its value, sorted by key.</summary>
+    public void WriteSection(Utf8JsonWriter json)
+    {
+        json.WriteStartObject();
+        foreach (var (key, value) in All) json.WriteNumber(key, value);
+        json.WriteEndObject();
     }
 
     void Open()

@@ -8,7 +8,7 @@ using TidyHouse.Tests.Navigation;
 namespace TidyHouse.Tests.AutoPlay;
 
 /// <summary>The player that plays by itself, through the headless runner and on an engine of its own.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class AutoPlayTests
 {
     static string Folder(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
@@ -43,7 +43,7 @@ public class AutoPlayTests
     /// <param name="setUp">Sets run-wide values after they have been put back to their start.</param>
     internal static Outcome Play(string scenes, string scene, string? dataDir, Action setUp, params string[] more)
     {
-        MenuRig.ResetRunWideState();
+        GameState.ResetRunWide();
         setUp();
         using var temp = new TempFolder();
         var data = dataDir ?? temp.Path;
@@ -88,7 +88,7 @@ public class AutoPlayTests
         Assert.All(log.Where(l => l.Contains("autoplay: clicked")), l => Assert.EndsWith($"clicked {next}", l));
         Assert.DoesNotContain(log, l => l.Contains("give up"));
 
-        Assert.Equal(3, run.Code);
+        Assert.Equal(ExitCodes.Stuck, run.Code);
         var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"stuck in scene {scene}", line);
         Assert.Contains($"button {next} (tapped 3 times to no end)", line);
@@ -113,7 +113,7 @@ public class AutoPlayTests
     {
         var run = Play(Folder("autoplay"), scene);
 
-        Assert.Equal(3, run.Code);
+        Assert.Equal(ExitCodes.Stuck, run.Code);
         Assert.InRange(run.Frame, from, to);
         var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"autoplay stuck in scene {scene} at frame {run.Frame}: nothing to act on and nothing under way for 10 s; on screen: ", line);
@@ -128,7 +128,7 @@ public class AutoPlayTests
     {
         var run = Play(GameScenes, "mainMEnuScene", null, "--until-scene", "SelectionScene");
 
-        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
         Assert.Equal(1, run.Stored("Consent"));
         Assert.Equal(2, run.Log.Count(l => l.Contains("autoplay: clicked")));
     }
@@ -154,7 +154,7 @@ public class AutoPlayTests
         var run = Play(GameScenes, "SelectionScene", data.Path, () => RateUsScript.iterationCounter = prompt ? 1 : 2,
             "--until-scene", "LoadingScene");
 
-        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
         Assert.Equal(scene, run.SceneNumber);
         var clicks = run.Log.Where(l => l.Contains("autoplay: clicked")).ToList();
         Assert.Equal(arrows + 1 + (prompt ? 1 : 0), clicks.Count);
@@ -166,7 +166,7 @@ public class AutoPlayTests
     [Fact]
     public void The_finger_glides_a_few_pixels_a_frame_and_goes_down_only_on_a_tool_or_a_button()
     {
-        ItemCounter.ResetForTests();
+        GameState.ResetRunWide();
         var engine = new Engine();
         engine.Scenes.Source = new SceneLibrary(Folder("tools2"), GameCatalog.Create());
         engine.Scenes.LoadNow("BedRoom");
@@ -202,7 +202,7 @@ public class AutoPlayTests
     public void A_self_playing_run_with_no_limit_ends_when_the_player_comes_home_from_the_last_room()
     {
         var run = Play(GameScenes, "WashRoomScene");
-        Assert.Equal(0, run.Code);
+        Assert.Equal(ExitCodes.Done, run.Code);
         Assert.Contains(", scene mainMEnuScene, ", run.Log.Last(l => l.StartsWith("frame ")));
         Assert.EndsWith("the whole house is clean and the player is home", run.Log.Last(l => l.StartsWith("frame ")));
     }

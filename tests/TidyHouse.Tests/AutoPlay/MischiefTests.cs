@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.Loader;
 using System.Text.Json;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 
 namespace TidyHouse.Tests.AutoPlay;
@@ -48,7 +49,7 @@ public class MischiefTests
     {
         var run = IsolatedRun.Play(SceneCatalog.MainMenu, null, "1360x768", 1, 60_000, "--online");
 
-        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
         Assert.Equal(mainScriptKitchenScene.Progress, run.LevelPassed);
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal));
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Canvas/ExitConfirmation/Panel/No", StringComparison.Ordinal));
@@ -119,7 +120,7 @@ sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, 
     /// its ending), after wrong moves were made.</summary>
     public string? Fault(string exit, int progress)
     {
-        if (Code != 0 || Stderr.Length > 0) return $"exit {Code}: {Stderr.Trim()}";
+        if (Code != ExitCodes.Done || Stderr.Length > 0) return $"exit {Code}: {Stderr.Trim()}";
         if (!Stdout.TrimEnd().EndsWith($"scene {exit} reached", StringComparison.Ordinal)) return "ended elsewhere: " + Stdout.Trim();
         if (progress > 0 && LevelPassed != progress) return $"the room's progress is not stored (LevelPassed {LevelPassed?.ToString() ?? "never written"})";
         if (progress == 0 && !Log.Any(l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal))) return "the room's ending was never reached";

@@ -7,7 +7,7 @@ using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
 namespace TidyHouse.Tests.AutoPlay;
 
 /// <summary>The bed room played from its scene file by the player alone, from start to the selection.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class PlayThroughTests
 {
     /// <summary>Headless with an empty data folder: every task of the main area and the dressing table is
@@ -17,7 +17,7 @@ public class PlayThroughTests
     {
         var run = Play(GameScenes, "BedRoom", null, "--until-scene", "SelectionScene");
 
-        Assert.Equal((0, ""), (run.Code, run.Stderr));
+        Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
         Assert.Equal(2, run.Stored("LevelPassed"));
         Assert.Equal(1, run.SceneNumber);
         var scenes = run.Log.Where(l => l.Contains("] scene loaded: ")).Select(l => l[(l.IndexOf("loaded: ") + 8)..]);

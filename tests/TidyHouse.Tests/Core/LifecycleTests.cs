@@ -49,6 +49,35 @@ public class LifecycleTests
         Assert.Equal(new[] { "start@2", "update@2" }, late.Calls);
     }
 
+    // Each start step enables the behaviour added before it, so every link of the chain takes one round of
+    // a start pass; a frame has two start passes (before and after the pointer and trigger steps).
+    [Theory]
+    [InlineData(Engine.MaxStartRounds, Engine.MaxStartRounds, null)]
+    [InlineData(Engine.MaxStartRounds + 1, Engine.MaxStartRounds + 1, "the rest start after this frame's pointer and trigger steps")]
+    [InlineData(40, 2 * Engine.MaxStartRounds, "the rest start next frame")]
+    public void A_chain_of_start_steps_enabling_each_other_is_cut_after_the_round_cap_with_one_line(
+        int links, int startedInFirstFrame, string? line)
+    {
+        var e = new Engine();
+        var chain = new List<Probe>();
+        for (int i = 0; i < links; i++) chain.Add(e.CreateObject($"link{i}").Add(new Probe { Enabled = i == links - 1 }));
+        for (int i = 1; i < links; i++)
+        {
+            var before = chain[i - 1];
+            chain[i].OnStart = () => before.Enabled = true;
+        }
+        var capLines = () => e.Log.Recent.Where(l => l.StartsWith("start steps:")).ToList();
+
+        e.Step();
+        Assert.Equal(startedInFirstFrame, chain.Count(p => p.Count("start") == 1));
+        Assert.Equal(line == null ? Array.Empty<string>() : new[] { $"start steps: {Engine.MaxStartRounds} rounds in one pass, {line}" }, capLines());
+
+        e.Step();
+        Assert.All(chain, p => Assert.Equal(1, p.Count("start")));
+        Assert.All(chain.Take(links - startedInFirstFrame), p => Assert.Equal("start@2", p.Calls[0]));
+        Assert.Equal(line == null ? 0 : 1, capLines().Count);
+    }
+
     [Fact]
     public void Hiding_a_parent_stops_per_frame_steps_of_everything_under_it()
     {

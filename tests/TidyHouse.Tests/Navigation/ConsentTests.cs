@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class ConsentTests
 {
     static readonly string[] MenuButtons = ["Canvas/PlayButton", "Canvas/PrivacyButton", "Canvas/WebsiteButton", "Canvas/ExitButton"];

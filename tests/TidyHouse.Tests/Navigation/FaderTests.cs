@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class FaderTests
 {
     static ScreenFader FaderIn(LoadingRig rig) => rig.Engine.Behaviours.OfType<ScreenFader>().Single();

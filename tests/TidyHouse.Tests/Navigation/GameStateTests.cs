@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
@@ -5,7 +7,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class GameStateTests
 {
     public static TheoryData<string, Action<Engine>, Report> Reports => new()
@@ -50,7 +52,7 @@ public class GameStateTests
     [Fact]
     public void LoadScene_keeps_the_number_and_brings_up_the_loading_screen_on_the_attached_engine()
     {
-        GameState.ResetForTests();
+        GameState.ResetRunWide();
         var e = new Engine();
         var error = Assert.Throws<InvalidOperationException>(() => LoadingScene.LoadScene(3));
         Assert.Contains("GameState.Attach", error.Message);
@@ -64,14 +66,14 @@ public class GameStateTests
         }
         finally
         {
-            GameState.ResetForTests();
+            GameState.ResetRunWide();
         }
     }
 
     [Fact]
     public void The_dump_shows_the_run_wide_flags_and_the_loading_target()
     {
-        GameState.ResetForTests();
+        GameState.ResetRunWide();
         try
         {
             var e = new Engine();
@@ -90,7 +92,47 @@ public class GameStateTests
         }
         finally
         {
-            GameState.ResetForTests();
+            GameState.ResetRunWide();
+        }
+    }
+
+    /// <summary>Every static field of the game that a run can change, found by reflection, is changed and
+    /// then set back by the one reset: a run-wide value added to a game class without a line in
+    /// <see cref="GameState.ResetRunWide"/> fails here.</summary>
+    [Fact]
+    public void The_one_reset_sets_every_run_wide_value_of_the_game_back_to_its_start()
+    {
+        GameState.ResetRunWide();
+        var fields = typeof(GameState).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.ContainsGenericParameters)
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.Name.Contains('<'))
+            .ToList();
+        Assert.True(fields.Count >= 10, $"found only {fields.Count} run-wide fields");
+        var engine = new Engine();
+        object Changed(FieldInfo f, object? start) => start switch
+        {
+            int n => n + 7,
+            bool b => !b,
+            _ when f.FieldType == typeof(Engine) => engine,
+            _ when f.FieldType == typeof(Random) => new Random(3),
+            _ when f.FieldType == typeof(GameObject) => engine.CreateObject("changed"),
+            _ when typeof(Behaviour).IsAssignableFrom(f.FieldType) => Activator.CreateInstance(f.FieldType)!,
+            _ => throw new InvalidOperationException($"no changed value for {f.DeclaringType!.Name}.{f.Name} of type {f.FieldType.Name}: teach this test one"),
+        };
+        var starts = fields.ToDictionary(f => f, f => f.GetValue(null));
+        try
+        {
+            foreach (var f in fields) f.SetValue(null, Changed(f, starts[f]));
+            ItemCounter.Add("trashItem");
+            GameState.ResetRunWide();
+            var left = fields.Where(f => !Equals(f.GetValue(null), starts[f])).Select(f => $"{f.DeclaringType!.Name}.{f.Name}");
+            Assert.Empty(left);
+            Assert.Equal(0, ItemCounter.Of("trashItem"));
+        }
+        finally
+        {
+            GameState.ResetRunWide();
         }
     }
 }

@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class GrownUpCheckTests
 {
     static readonly Dictionary<string, int> Accepted = new() { [PersistentKeys.Consent] = 1 };

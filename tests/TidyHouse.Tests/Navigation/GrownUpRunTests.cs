@@ -10,7 +10,7 @@ namespace TidyHouse.Tests.Navigation;
 /// ends with the question on screen; its dump shows what was opened (nothing) and which button is right.
 /// The same script, answering with that button, then opens exactly the one address, since scripted runs
 /// repeat their numbers.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class GrownUpRunTests
 {
     static (int Code, JsonElement Dump, string Stderr) Run(string scene, string script)
@@ -29,7 +29,7 @@ public class GrownUpRunTests
         }
         finally
         {
-            MenuRig.ResetRunWideState();
+            GameState.ResetRunWide();
         }
     }
 
@@ -58,12 +58,12 @@ public class GrownUpRunTests
     {
         var asking = before + $"tap {button}\nwait 5\ntap {canvas}/GrownUpCheck/Close\nwait 5\ntap {button}\nwait 5\n";
         var (code, dump, stderr) = Run(scene, asking);
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Empty(Opened(dump));
         Assert.False(dump.GetProperty("sections").GetProperty("store").TryGetProperty(PersistentKeys.IsWeRated, out _));
 
         (code, dump, stderr) = Run(scene, asking + $"tap {RightButton(dump, canvas)}\nwait 5\n");
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Equal([address], Opened(dump));
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
@@ -34,17 +35,17 @@ sealed class LoadingRig : IDisposable
 
     public LoadingRig(SceneLibrary? files = null, params string[] refused)
     {
-        GameState.ResetForTests();
-        Engine = new Engine();
-        Services = new Services(new ServiceOptions(data.Path, Online: false), Engine.Log.Write, () => Engine.Time.Frame);
-        Engine.AttachServices(Services);
-        GameState.Attach(Engine);
         Scenes = new TestScenes(files ?? SceneLibrary.Discover(GameCatalog.Create()), refused);
-        Engine.Scenes.Source = Scenes;
+        Session = GameSession.Start(new SessionSetup(Scenes, new ServiceOptions(data.Path, Online: false))
+        {
+            Launcher = new RecordingLauncher(),
+            FreshRunWideState = true,
+        });
     }
 
-    public Engine Engine { get; }
-    public Services Services { get; }
+    public GameSession Session { get; }
+    public Engine Engine => Session.Engine;
+    public Services Services => Session.Services;
     public TestScenes Scenes { get; }
 
     /// <summary>A library of the fixture scenes, knowing the test behaviours too.</summary>
@@ -109,9 +110,8 @@ sealed class LoadingRig : IDisposable
 
     public void Dispose()
     {
-        Services.Dispose();
+        Session.Dispose();
         data.Dispose();
-        GameState.ResetForTests();
     }
 }
 

@@ -19,7 +19,7 @@ sealed class AttachingSource(ISceneSource inner) : ISceneSource
     }
 }
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class LoadingRunTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -48,7 +48,7 @@ public class LoadingRunTests
         CopyFolder(Path.Combine(GameScenes, "art"), Path.Combine(scenes, "art"));
         File.WriteAllText(Path.Combine(scenes, "SelectionScene.scene.yaml"), "objects:\n  - name: Strip\n");
 
-        GameState.ResetForTests();
+        GameState.ResetRunWide();
         try
         {
             LoadingScene.SceneNumber = 1;
@@ -58,7 +58,7 @@ public class LoadingRunTests
                 ["--headless", "--scene", "LoadingScene", "--until-scene", "SelectionScene", "--data-dir", data, "--dump", dump, "--log"],
                 _ => new AttachingSource(SceneLibrary.Discover(GameCatalog.Create(), scenes)), stdout, stderr);
 
-            Assert.Equal((0, ""), (code, stderr.ToString()));
+            Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
             var log = stdout.ToString().Split('\n', StringSplitOptions.TrimEntries);
             var asked = Array.FindIndex(log, l => l.EndsWith("] scene requested in the background: SelectionScene"));
             Assert.True(asked > 0, "the selection was never asked for");
@@ -78,7 +78,7 @@ public class LoadingRunTests
         }
         finally
         {
-            GameState.ResetForTests();
+            GameState.ResetRunWide();
         }
     }
 

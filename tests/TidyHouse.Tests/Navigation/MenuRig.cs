@@ -1,4 +1,5 @@
 using System.Numerics;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
@@ -26,40 +27,29 @@ sealed class MenuRig : IDisposable
 
     /// <summary>null asks the network interfaces, as a run with neither --online nor --offline does.</summary>
     public bool? Online { get; }
-    public Engine Engine { get; private set; } = null!;
-    public Services Services { get; private set; } = null!;
+    public GameSession Session { get; private set; } = null!;
+    public Engine Engine => Session.Engine;
+    public Services Services => Session.Services;
     public RecordingLauncher Launcher { get; private set; } = null!;
     public TestScenes Scenes { get; private set; } = null!;
     public Store Store => Services.Store;
 
     void Start()
     {
-        ResetRunWideState();
-        Engine = new Engine();
         Launcher = new RecordingLauncher();
-        Services = new Services(new ServiceOptions(data.Path, Online: Online), Engine.Log.Write, () => Engine.Time.Frame, Launcher);
-        Engine.AttachServices(Services);
-        GameState.Attach(Engine);
         Scenes = new TestScenes(files ?? SceneLibrary.Discover(GameCatalog.Create()));
-        Engine.Scenes.Source = Scenes;
+        Session = GameSession.Start(new SessionSetup(Scenes, new ServiceOptions(data.Path, Online: Online))
+        {
+            Launcher = Launcher,
+            FreshRunWideState = true,
+        });
     }
 
     /// <summary>Quits and starts the program again on the same data folder.</summary>
     public void Restart()
     {
-        Services.Dispose();
+        Session.Dispose();
         Start();
-    }
-
-    public static void ResetRunWideState()
-    {
-        GameState.ResetForTests();
-        SelectionScript.ResetForTests();
-        RateUsScript.ResetForTests();
-        soundScript.ResetForTests();
-        ItemCounter.ResetForTests();
-        mainScriptKitchenScene.ResetForTests();
-        waterPlantWindow.ResetForTests();
     }
 
     /// <summary>A library of the fixture scenes.</summary>
@@ -116,8 +106,7 @@ sealed class MenuRig : IDisposable
 
     public void Dispose()
     {
-        Services.Dispose();
+        Session.Dispose();
         data.Dispose();
-        ResetRunWideState();
     }
 }

@@ -6,14 +6,14 @@ using TidyHouse.Platform;
 namespace TidyHouse.Tests.Navigation;
 
 /// <summary>The real scenes, run by the headless runner as the program runs them.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class MenuRunTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
 
     internal static (int code, string stdout, string stderr) Run(params string[] args)
     {
-        MenuRig.ResetRunWideState();
+        GameState.ResetRunWide();
         try
         {
             var stdout = new StringWriter();
@@ -23,7 +23,7 @@ public class MenuRunTests
         }
         finally
         {
-            MenuRig.ResetRunWideState();
+            GameState.ResetRunWide();
         }
     }
 
@@ -48,7 +48,7 @@ public class MenuRunTests
         var (code, stdout, stderr) = Run("--headless", "--scene", SceneCatalog.MainMenu, "--online", "--data-dir", data,
             "--input", input, "--until-scene", SceneCatalog.Selection, "--log");
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         var loaded = stdout.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.Contains("] scene loaded: ")).Select(l => l[(l.IndexOf("loaded: ") + 8)..]);
         Assert.Equal([SceneCatalog.MainMenu, SceneCatalog.Loading, SceneCatalog.Selection], loaded);
 
@@ -70,7 +70,7 @@ public class MenuRunTests
         var (code, _, stderr) = Run("--headless", "--scene", SceneCatalog.MainMenu, "--online", "--data-dir", data,
             "--input", input, "--frames", "400", "--dump", dump);
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         var reports = Reports(data);
         Assert.Equal(FirstStartEvents, reports.Where(r => r.Type == "event"));
         // the menu hid the banner, so the loading screen brought it back

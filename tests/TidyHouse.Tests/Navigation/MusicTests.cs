@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class MusicTests
 {
     const string Music = "sounds/music.sound.yaml";

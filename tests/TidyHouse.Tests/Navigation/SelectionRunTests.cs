@@ -1,10 +1,11 @@
 using System.Text.Json;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class SelectionRunTests
 {
     static JsonElement Find(JsonElement dump, string path) =>
@@ -25,7 +26,7 @@ public class SelectionRunTests
         var (code, _, stderr) = MenuRunTests.Run("--headless", "--scene", SceneCatalog.Selection, "--data-dir", data,
             "--frames", "90", "--dump", dump);
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         var state = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         Assert.Equal(1, state.GetProperty("sections").GetProperty("store").GetProperty("PreviousLevel").GetInt32());
 

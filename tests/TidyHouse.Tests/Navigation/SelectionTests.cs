@@ -4,7 +4,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class SelectionTests
 {
     static readonly string[] Rooms = ["Canvas/Strip/DrawingRoom", "Canvas/Strip/BedRoom", "Canvas/Strip/Kitchen", "Canvas/Strip/WashRoom"];

@@ -5,7 +5,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The bed room's controller on the real scene: its buttons, the swap to the dressing table and
 /// back, and the ending.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class BedRoomControllerTests
 {
     /// <summary>Makes a button available as the task before it would: shown, its click on and pulsing.</summary>

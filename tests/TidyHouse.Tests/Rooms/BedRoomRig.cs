@@ -1,4 +1,5 @@
 using System.Numerics;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
@@ -16,22 +17,21 @@ sealed class BedRoomRig : IDisposable
 
     public BedRoomRig(string? scenesFolder = null)
     {
-        ItemCounter.ResetForTests();
-        GameState.ResetForTests();
-        Engine = new Engine();
-        Services = new Services(new ServiceOptions(data.Path, Online: false), Engine.Log.Write, () => Engine.Time.Frame);
-        Engine.AttachServices(Services);
-        Engine.Log.Attach(errors);
-        GameState.Attach(Engine);
         Library = SceneLibrary.Discover(GameCatalog.Create(), scenesFolder);
-        Engine.Scenes.Source = Library;
+        Session = GameSession.Start(new SessionSetup(Library, new ServiceOptions(data.Path, Online: false))
+        {
+            Launcher = new RecordingLauncher(),
+            LogCopy = errors,
+            FreshRunWideState = true,
+        });
     }
 
-    public Engine Engine { get; }
+    public GameSession Session { get; }
+    public Engine Engine => Session.Engine;
 
     /// <summary>Every error the engine wrote to the log in this run (a step that threw).</summary>
     public IReadOnlyList<string> Errors => errors.Lines;
-    public Services Services { get; }
+    public Services Services => Session.Services;
     public SceneLibrary Library { get; }
 
     /// <summary>Called after every frame the rig runs (a preview may draw it).</summary>
@@ -166,10 +166,8 @@ sealed class BedRoomRig : IDisposable
 
     public void Dispose()
     {
-        Services.Dispose();
+        Session.Dispose();
         data.Dispose();
-        GameState.ResetForTests();
-        ItemCounter.ResetForTests();
     }
 }
 

@@ -6,7 +6,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The bed room's scene file: it loads, its tools can reach their targets, every task hands over
 /// to something that waits for it, and a child can play it through from the first thing to the ending.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class BedRoomSceneTests
 {
     static BedRoomRig Loaded()

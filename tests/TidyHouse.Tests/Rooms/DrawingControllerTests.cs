@@ -81,7 +81,7 @@ sealed class DrawingControllerRig : IDisposable
     public void Dispose() => rig.Dispose();
 }
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class DrawingControllerTests
 {
     [Fact]
@@ -182,9 +182,19 @@ public class DrawingControllerTests
         Assert.False(rig.ButtonOf("WindowButton").Enabled);
         var expected = new Dictionary<string, bool>(before)
         {
-            ["WindowButton"] = false, ["indicatorForWindowGame"] = false, ["cleanWindow"] = true, ["mainGame"] = false,
-            ["windowGame"] = true, ["sprayANdSpongueBtn"] = false, ["WebBtn"] = false, ["MopBtn"] = false, ["grid"] = false,
-            ["cleanerBtn"] = false, ["sprayBTN"] = true, ["GreenSprayBTN"] = true, ["WaterSprayBtn"] = true,
+            ["WindowButton"] = false,
+            ["indicatorForWindowGame"] = false,
+            ["cleanWindow"] = true,
+            ["mainGame"] = false,
+            ["windowGame"] = true,
+            ["sprayANdSpongueBtn"] = false,
+            ["WebBtn"] = false,
+            ["MopBtn"] = false,
+            ["grid"] = false,
+            ["cleanerBtn"] = false,
+            ["sprayBTN"] = true,
+            ["GreenSprayBTN"] = true,
+            ["WaterSprayBtn"] = true,
         };
         Assert.Equal(expected, rig.Active());
     }

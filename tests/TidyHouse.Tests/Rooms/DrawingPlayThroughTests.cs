@@ -8,7 +8,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The drawing room played through by the headless runner with one finger, as the program runs
 /// it: every task of the chain, the window close-up and the ending.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class DrawingPlayThroughTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -16,9 +16,7 @@ public class DrawingPlayThroughTests
 
     static void ResetRunWideState()
     {
-        MenuRig.ResetRunWideState();
-        ItemCounter.ResetForTests();
-        waterPlantWindow.ResetForTests();
+        GameState.ResetRunWide();
     }
 
     static (int code, string stderr, JsonElement dump) Run(string data, params string[] extra)
@@ -54,7 +52,7 @@ public class DrawingPlayThroughTests
 
         var (code, stderr, dump) = Run(temp.Path, "--frames", frames.ToString());
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Equal(SceneCatalog.DrawingRoom, dump.GetProperty("scene").GetString());
         var objects = Objects(dump);
         string[] wiped = ["Room/Sofa/Smudge", "Room/Webs/Web", "Room/Walls/Grime", "Room/Floor/Mud", "Window/Glass/Smudge", "Window/Glass/Streak", "Window/Plant/"];
@@ -94,7 +92,7 @@ public class DrawingPlayThroughTests
 
         var (code, stderr, dump) = Run(temp.Path);
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Equal(SceneCatalog.Loading, dump.GetProperty("scene").GetString());
         var store = dump.GetProperty("sections").GetProperty("store");
         Assert.Equal((3, 3), (store.GetProperty("LevelPassed").GetInt32(), store.GetProperty("PreviousLevel").GetInt32()));

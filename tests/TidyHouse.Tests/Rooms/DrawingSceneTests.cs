@@ -7,7 +7,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The drawing room's scene file, as the game loads it: the wiring of its chain of tasks and the
 /// places of its spots against the points that the tools' code fixes.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class DrawingSceneTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -19,8 +19,7 @@ public class DrawingSceneTests
 
         public Room()
         {
-            ItemCounter.ResetForTests();
-            waterPlantWindow.ResetForTests();
+            GameState.ResetRunWide();
             rig = new LoadingRig(SceneLibrary.Discover(GameCatalog.Create(), GameScenes));
             // what each object is like in the file, before anything runs
             rig.Engine.Scenes.LoadNow(SceneCatalog.DrawingRoom);
@@ -42,8 +41,7 @@ public class DrawingSceneTests
         public void Dispose()
         {
             rig.Dispose();
-            ItemCounter.ResetForTests();
-            waterPlantWindow.ResetForTests();
+            GameState.ResetRunWide();
         }
     }
 

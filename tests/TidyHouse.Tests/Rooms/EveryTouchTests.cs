@@ -10,7 +10,7 @@ namespace TidyHouse.Tests.Rooms;
 /// <summary>Every touch gets an answer, on the real scenes: "not yet" for what is asleep, a bounce for what is
 /// done, a hand that comes back to the next thing after a while without a touch, and a way home from every
 /// room and close-up that forgets the visit.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class EveryTouchTests
 {
     static MenuRig Scene(string scene, int levelPassed = 0)
@@ -291,7 +291,7 @@ public class EveryTouchTests
     [Fact]
     public void The_runner_goes_home_from_the_bed_room_on_the_back_key_and_stores_nothing()
     {
-        MenuRig.ResetRunWideState();
+        GameState.ResetRunWide();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var script = temp.File("back.txt");
@@ -301,9 +301,9 @@ public class EveryTouchTests
         var stderr = new StringWriter();
         int code = Program.Launch(["--headless", "--scene", "BedRoom", "--input", script, "--data-dir", data, "--dump", dump],
             _ => SceneLibrary.Discover(GameCatalog.Create()), stdout, stderr);
-        MenuRig.ResetRunWideState();
+        GameState.ResetRunWide();
 
-        Assert.Equal((0, ""), (code, stderr.ToString()));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.Equal(SceneCatalog.Selection, json.RootElement.GetProperty("scene").GetString());
         var store = Path.Combine(data, Store.FileName);

@@ -4,7 +4,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Rooms;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class KitchenControllerTests
 {
     static string[] Words(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 using TidyHouse.Tests.Navigation;
@@ -27,10 +28,13 @@ sealed class KitchenRig : IDisposable
 
     public KitchenRig()
     {
-        ResetRunWideState();
-        Engine = new Engine();
-        Services = new Services(new ServiceOptions(data.Path, Online: false), Engine.Log.Write, () => Engine.Time.Frame);
-        Engine.AttachServices(Services);
+        // a bare stage: no scene files, and the game's run-wide state is not tied to this engine
+        Session = GameSession.Start(new SessionSetup(null, new ServiceOptions(data.Path, Online: false))
+        {
+            Launcher = new RecordingLauncher(),
+            AttachGame = false,
+            FreshRunWideState = true,
+        });
 
         var home = Engine.CreateObject("Kitchen");
         Kitchen = home.Add(new mainScriptKitchenScene());
@@ -67,8 +71,9 @@ sealed class KitchenRig : IDisposable
     public static IEnumerable<FieldInfo> Fields =>
         typeof(mainScriptKitchenScene).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(GameObject));
 
-    public Engine Engine { get; }
-    public Services Services { get; }
+    public GameSession Session { get; }
+    public Engine Engine => Session.Engine;
+    public Services Services => Session.Services;
     public mainScriptKitchenScene Kitchen { get; }
 
     /// <summary>Names of the objects that came on screen, in order.</summary>
@@ -89,12 +94,9 @@ sealed class KitchenRig : IDisposable
 
     public IEnumerable<string> Awake => Buttons.Where(b => Button(b).Enabled);
 
-    public static void ResetRunWideState() => MenuRig.ResetRunWideState();
-
     public void Dispose()
     {
-        Services.Dispose();
+        Session.Dispose();
         data.Dispose();
-        ResetRunWideState();
     }
 }

@@ -8,7 +8,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The kitchen played through by the headless runner from an input script, as a child would play
 /// it: every task as it comes up, the five plates, the cooker and the way back.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class KitchenRunTests
 {
     static readonly string Script = Path.Combine(AppContext.BaseDirectory, "fixtures", "kitchen", "play-through.txt");
@@ -16,7 +16,7 @@ public class KitchenRunTests
 
     static (int Code, string Stderr, JsonElement Dump, string[] Log) Run(params string[] more)
     {
-        KitchenRig.ResetRunWideState();
+        GameState.ResetRunWide();
         using var data = new TempFolder();
         try
         {
@@ -30,7 +30,7 @@ public class KitchenRunTests
         }
         finally
         {
-            KitchenRig.ResetRunWideState();
+            GameState.ResetRunWide();
         }
     }
 
@@ -44,7 +44,7 @@ public class KitchenRunTests
     {
         var (code, stderr, dump, log) = Run();
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.Equal(mainScriptKitchenScene.Progress, dump.GetProperty("sections").GetProperty("store").GetProperty(PersistentKeys.LevelPassed).GetInt32());
         Assert.Equal(SceneCatalog.Loading, dump.GetProperty("scene").GetString());
         Assert.Equal(SceneCatalog.SelectionNumber, dump.GetProperty("sections").GetProperty(GameState.DumpSection)
@@ -67,7 +67,7 @@ public class KitchenRunTests
         long frames = steps.TakeWhile(s => s.Text != "tap StoveBack").Sum(s => (long)s.Frames);
         var (code, stderr, dump, _) = Run("--frames", frames.ToString());
 
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         var objects = Objects(dump);
         Assert.Equal(0, dump.GetProperty("sections").GetProperty("store").EnumerateObject()
             .Where(p => p.Name == PersistentKeys.LevelPassed).Select(p => p.Value.GetInt32()).SingleOrDefault());
@@ -110,19 +110,19 @@ public class KitchenRunTests
     [Fact]
     public void The_self_playing_player_finishes_the_kitchen_and_reaches_the_selection()
     {
-        KitchenRig.ResetRunWideState();
+        GameState.ResetRunWide();
         try
         {
             var run = AutoPlayTests.Play(AutoPlayTests.GameScenes, SceneCatalog.Kitchen, null, "--until-scene", SceneCatalog.Selection);
 
-            Assert.Equal((0, ""), (run.Code, run.Stderr));
+            Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
             Assert.Equal(mainScriptKitchenScene.Progress, run.Stored(PersistentKeys.LevelPassed));
             Assert.Equal(5, run.Log.Count(l => l.Contains("autoplay: clicked TapOff")));
             Assert.DoesNotContain(run.Log, l => l.Contains("give up") || l.Contains("to no end") || l.Contains("error"));
         }
         finally
         {
-            KitchenRig.ResetRunWideState();
+            GameState.ResetRunWide();
         }
     }
 }

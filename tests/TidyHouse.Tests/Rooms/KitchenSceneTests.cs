@@ -6,7 +6,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The kitchen's scene file as the game loads it, checked before anything is played: every task hands
 /// over to something that waits for it, and each area's last task opens the way to the next area.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public sealed class KitchenSceneTests : IDisposable
 {
     readonly Engine engine = new();
@@ -14,13 +14,13 @@ public sealed class KitchenSceneTests : IDisposable
 
     public KitchenSceneTests()
     {
-        KitchenRig.ResetRunWideState();
+        GameState.ResetRunWide();
         engine.Scenes.Source = SceneLibrary.Discover(GameCatalog.Create());
         engine.Scenes.LoadNow(SceneCatalog.Kitchen);
         kitchen = engine.Behaviours.OfType<mainScriptKitchenScene>().Single();
     }
 
-    public void Dispose() => KitchenRig.ResetRunWideState();
+    public void Dispose() => GameState.ResetRunWide();
 
     GameObject Field(string name) => (GameObject)typeof(mainScriptKitchenScene).GetField(name)!.GetValue(kitchen)!;
 

@@ -7,7 +7,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The wash room's controller on the real scene: its buttons, the way into the toilet close-up and
 /// back out to the ending, and the two end buttons.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class WashRoomControllerTests
 {
     const string Scene = SceneCatalog.WashRoom;

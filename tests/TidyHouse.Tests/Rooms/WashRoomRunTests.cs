@@ -8,7 +8,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The wash room played from its scene file by the headless runner, with a script of the presses,
 /// drags and taps a child would make, from the messy bathroom to the ending.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class WashRoomRunTests
 {
     static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "washroom");
@@ -16,8 +16,7 @@ public class WashRoomRunTests
 
     static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
-        MenuRig.ResetRunWideState();
-        ItemCounter.ResetForTests();
+        GameState.ResetRunWide();
         try
         {
             var stdout = new StringWriter();
@@ -27,8 +26,7 @@ public class WashRoomRunTests
         }
         finally
         {
-            MenuRig.ResetRunWideState();
-            ItemCounter.ResetForTests();
+            GameState.ResetRunWide();
         }
     }
 
@@ -50,7 +48,7 @@ public class WashRoomRunTests
         var dump = temp.File("state.json");
 
         var (code, _, stderr) = Run("--headless", "--scene", SceneCatalog.WashRoom, "--data-dir", data, "--input", PlayThrough, "--dump", dump);
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
 
         var objects = Objects(dump);
         // the ending: the clean bathroom, the home button with play-again, the prompt
@@ -90,7 +88,7 @@ public class WashRoomRunTests
         File.WriteAllLines(script, File.ReadAllLines(PlayThrough).Concat(["tap Hud/HomeButton", "wait 5"]));
 
         var (code, stdout, stderr) = Run("--headless", "--scene", SceneCatalog.WashRoom, "--data-dir", data, "--input", script, "--log");
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         var loaded = stdout.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.Contains("] scene loaded: "))
             .Select(l => l[(l.IndexOf("loaded: ") + 8)..]);
         Assert.Equal([SceneCatalog.WashRoom, SceneCatalog.MainMenu], loaded);

@@ -23,7 +23,7 @@ public class HeadlessRunTests
 
         var result = RunResult.Launch($"--headless --scene playroom --input {Fixtures}/drag-and-paint.txt --dump {dumpFile}", data);
 
-        Assert.Equal((0, ""), (result.Code, result.Stderr));
+        Assert.Equal((ExitCodes.Done, ""), (result.Code, result.Stderr));
         Assert.EndsWith("input script done", result.LastStdoutLine);
         var text = File.ReadAllText(dumpFile);
         Assert.Contains("\n  \"frame\"", text); // indented
@@ -69,16 +69,16 @@ public class HeadlessRunTests
     /// <summary>How a run ends: its arguments, its script, then exit code, final frame and scene. The garden
     /// loads at the end of the frame in which Ui/Next is released.</summary>
     [Theory]
-    [InlineData("--screen 800x600 --until-scene garden", "wait 5\ntap Ui/Next\nwait 100", 0, 7, "garden")]
-    [InlineData("--screen 1000x1000 --until-scene garden --frames 50", "hold Ui/Next 3", 0, 5, "garden")]
-    [InlineData("--until-scene garden --frames 50", null, 1, 50, "playroom")]
-    [InlineData("--until-scene garden --seconds 2", null, 1, 120, "playroom")]
-    [InlineData("--until-scene garden", null, 1, 36000, "playroom")]
-    [InlineData("--until-scene garden", "tap Ui/Paint\nwait 2\ntap Ui/Nowhere", 2, 4, "playroom")]
-    [InlineData("--frames 20", "tap Ui/Next", 0, 20, "garden")]
-    [InlineData("", "wait 4\nkey back", 0, 5, "playroom")]
-    [InlineData("--frames 3", "wait 10\ntap Ui/Next", 0, 3, "playroom")]
-    [InlineData("--scene paused --seconds 1", null, 1, 60 + 36000, "paused")]
+    [InlineData("--screen 800x600 --until-scene garden", "wait 5\ntap Ui/Next\nwait 100", ExitCodes.Done, 7, "garden")]
+    [InlineData("--screen 1000x1000 --until-scene garden --frames 50", "hold Ui/Next 3", ExitCodes.Done, 5, "garden")]
+    [InlineData("--until-scene garden --frames 50", null, ExitCodes.NotReached, 50, "playroom")]
+    [InlineData("--until-scene garden --seconds 2", null, ExitCodes.NotReached, 120, "playroom")]
+    [InlineData("--until-scene garden", null, ExitCodes.NotReached, 36000, "playroom")]
+    [InlineData("--until-scene garden", "tap Ui/Paint\nwait 2\ntap Ui/Nowhere", ExitCodes.Refused, 4, "playroom")]
+    [InlineData("--frames 20", "tap Ui/Next", ExitCodes.Done, 20, "garden")]
+    [InlineData("", "wait 4\nkey back", ExitCodes.Done, 5, "playroom")]
+    [InlineData("--frames 3", "wait 10\ntap Ui/Next", ExitCodes.Done, 3, "playroom")]
+    [InlineData("--scene paused --seconds 1", null, ExitCodes.NotReached, 60 + 36000, "paused")]
     public void A_run_ends_at_the_first_limit(string args, string? script, int code, long frame, string scene)
     {
         using var data = new TempFolder();
@@ -93,10 +93,10 @@ public class HeadlessRunTests
         var result = RunResult.Launch(line, data);
 
         Assert.Equal(code, result.Code);
-        if (code != 0)
+        if (code != ExitCodes.Done)
         {
             Assert.Single(result.StderrLines);
-            if (code == 1) Assert.Contains(args.Contains("garden") ? "scene garden was not reached" : "not reached", result.Stderr);
+            if (code == ExitCodes.NotReached) Assert.Contains(args.Contains("garden") ? "scene garden was not reached" : "not reached", result.Stderr);
             else Assert.Contains("play.txt line 3: \"tap Ui/Nowhere\": there is no object Ui/Nowhere", result.Stderr);
         }
         var dump = JsonDocument.Parse(File.ReadAllText(data.File("state.json"))).RootElement;
@@ -110,7 +110,7 @@ public class HeadlessRunTests
         var first = RunResult.Launch("--headless --scene playroom --frames 3 --log", data);
         var second = RunResult.Launch("--headless --scene playroom --frames 5", data);
 
-        Assert.Equal((0, 0), (first.Code, second.Code));
+        Assert.Equal((ExitCodes.Done, ExitCodes.Done), (first.Code, second.Code));
         var log = File.ReadAllLines(data.File("game.log"));
         Assert.All(log, l => Assert.Matches(new Regex(@"^\[frame \d+\] "), l));
         Assert.Contains("[frame 0] scene loaded: playroom", log);
@@ -139,7 +139,7 @@ public class HeadlessRunTests
             _ => new SceneLibrary(TidyHouse.Tests.AutoPlay.AutoPlayTests.GameScenes, GameCatalog.Create()), stdout, stderr);
 
         // 60 frames, a tap (press, release), 5 frames, and the click of the second tap's release in frame 69
-        Assert.Equal((0, ""), (code, stderr.ToString()));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
         Assert.EndsWith("quit requested at frame 69", stdout.ToString().Trim());
         Assert.Contains("[frame 69] run ended at frame 69: quit requested at frame 69", File.ReadAllLines(data.File("game.log")));
     }

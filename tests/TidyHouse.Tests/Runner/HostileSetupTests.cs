@@ -66,21 +66,21 @@ public sealed class HostileSetupTests
 
     static readonly Dictionary<string, Setup> Setups = new()
     {
-        ["a read-only data folder"] = new("--headless --frames 30", 0,
+        ["a read-only data folder"] = new("--headless --frames 30", ExitCodes.Done,
             ["log: cannot write game.log", "keeping values in memory"],
             c =>
             {
                 c.Store(Readable);
                 ReadOnly(c.Data);
             }, Unprivileged: true, KeepsStars: true),
-        ["a read-only home"] = new("--headless --frames 30", 0,
+        ["a read-only home"] = new("--headless --frames 30", ExitCodes.Done,
             ["share/tidy-house cannot be written); the log goes to standard error", "keeping values in memory"],
             c =>
             {
                 Directory.CreateDirectory(c.Data);
                 ReadOnly(c.Data);
             }, Unprivileged: true, Home: true),
-        ["a data folder owned by someone else"] = new("--headless --frames 30", 0,
+        ["a data folder owned by someone else"] = new("--headless --frames 30", ExitCodes.Done,
             ["log: cannot write game.log", "keeping values in memory"],
             c =>
             {
@@ -89,57 +89,57 @@ public sealed class HostileSetupTests
                 if (IsRoot) Assert.Equal(0, ChangeOwner(c.Data, 65534, 65534));
                 else ReadOnly(c.Data);
             }, Unprivileged: true, KeepsStars: true),
-        ["the data folder is a plain file"] = new("--headless --frames 30", 0,
+        ["the data folder is a plain file"] = new("--headless --frames 30", ExitCodes.Done,
             ["is a file, not a folder); the log goes to standard error", "keeping values in memory"],
             c => File.WriteAllText(c.Data, "")),
-        ["game.log is a folder"] = new("--headless --frames 30", 0, ["game.log is a folder"],
+        ["game.log is a folder"] = new("--headless --frames 30", ExitCodes.Done, ["game.log is a folder"],
             c =>
             {
                 c.Store(Readable);
                 Directory.CreateDirectory(c.DataFile("game.log"));
             }, KeepsStars: true),
-        ["the store is /dev/zero"] = new("--headless --frames 30", 0, ["was damaged (it is a device or a pipe"],
+        ["the store is /dev/zero"] = new("--headless --frames 30", ExitCodes.Done, ["was damaged (it is a device or a pipe"],
             c =>
             {
                 Directory.CreateDirectory(c.Data);
                 File.CreateSymbolicLink(c.DataFile("store.json"), "/dev/zero");
             }),
-        ["the store is a named pipe"] = new("--headless --frames 30", 0, ["was damaged (it is a device or a pipe"],
+        ["the store is a named pipe"] = new("--headless --frames 30", ExitCodes.Done, ["was damaged (it is a device or a pipe"],
             c => Pipe(c.DataFile("store.json"))),
-        ["the store is a folder"] = new("--headless --frames 30", 0, ["is a folder, not the store"],
+        ["the store is a folder"] = new("--headless --frames 30", ExitCodes.Done, ["is a folder, not the store"],
             c => Directory.CreateDirectory(c.DataFile("store.json")),
             After: c => Assert.True(Directory.Exists(c.DataFile("store.json")))),
-        ["the store is over 1 MB"] = new("--headless --frames 30", 0, ["was damaged (it is larger than a store"],
+        ["the store is over 1 MB"] = new("--headless --frames 30", ExitCodes.Done, ["was damaged (it is larger than a store"],
             c => c.Store("{\"Stars\": 3" + new string(' ', 1 << 20) + "}"),
             After: c => Assert.Equal((1 << 20) + 12, new FileInfo(Assert.Single(Directory.GetFiles(c.Data, "store.json.damaged-*"))).Length)),
-        ["the analytics file is a named pipe"] = new("--headless --frames 30", 0, ["analytics.jsonl is a device or a pipe"],
+        ["the analytics file is a named pipe"] = new("--headless --frames 30", ExitCodes.Done, ["analytics.jsonl is a device or a pipe"],
             c => Pipe(c.DataFile("analytics.jsonl"))),
-        ["a scene file that is a named pipe"] = new("--headless --frames 30 --scenes {scenes} --scene pipe", 2,
+        ["a scene file that is a named pipe"] = new("--headless --frames 30 --scenes {scenes} --scene pipe", ExitCodes.Refused,
             ["scenes/pipe.scene.yaml: the file is a device or a pipe"],
             c => Pipe(Path.Combine(c.Scenes, "pipe.scene.yaml"))),
-        ["a scene of nested aliases"] = new("--headless --frames 30 --scenes {scenes} --scene bomb", 2,
+        ["a scene of nested aliases"] = new("--headless --frames 30 --scenes {scenes} --scene bomb", ExitCodes.Refused,
             ["scenes/bomb.scene.yaml line 2, field b: the file is not readable YAML: *a is a YAML alias"],
             c => c.Scene("bomb", NestedAliases)),
-        ["a scene of templates of templates"] = new("--headless --frames 30 --scenes {scenes} --scene bomb", 2,
+        ["a scene of templates of templates"] = new("--headless --frames 30 --scenes {scenes} --scene bomb", ExitCodes.Refused,
             ["scenes/bomb.scene.yaml line 3, field use: through its templates the scene grows past"],
             c => c.Scene("bomb", TemplatesOfTemplates)),
-        ["a scene that breaks off in a list"] = new("--headless --frames 30 --scenes {scenes} --scene open", 2,
+        ["a scene that breaks off in a list"] = new("--headless --frames 30 --scenes {scenes} --scene open", ExitCodes.Refused,
             ["scenes/open.scene.yaml line 3, field a: the file is not readable YAML"],
             c => c.Scene("open", "a: [\n\nc:\n")),
-        ["a broken first scene in the window"] = new("--frames 30 --scenes {scenes} --scene open", 2,
+        ["a broken first scene in the window"] = new("--frames 30 --scenes {scenes} --scene open", ExitCodes.Refused,
             ["scenes/open.scene.yaml line 3, field a: the file is not readable YAML"],
             c => c.Scene("open", "a: [\n\nc:\n")),
-        ["a first scene that is not there"] = new("--headless --frames 30 --scenes {scenes} --scene nowhere", 2,
+        ["a first scene that is not there"] = new("--headless --frames 30 --scenes {scenes} --scene nowhere", ExitCodes.Refused,
             ["--scene nowhere: there is no such scene in"],
             c => c.Scene("open", "objects: []\n")),
-        ["a scenes folder that cannot be read"] = new("--headless --frames 30 --scenes {scenes} --scene open", 2,
+        ["a scenes folder that cannot be read"] = new("--headless --frames 30 --scenes {scenes} --scene open", ExitCodes.Refused,
             ["--scene open: there is no such scene in"],
             c =>
             {
                 c.Scene("open", "objects: []\n");
                 File.SetUnixFileMode(c.Scenes, 0);
             }, Unprivileged: true),
-        ["a display that cannot be opened"] = new("--frames 30", 3,
+        ["a display that cannot be opened"] = new("--frames 30", ExitCodes.NoDisplay,
             ["tidy-house: the display :65000 cannot be opened"], _ => { }, Display: ":65000"),
     };
 
@@ -160,12 +160,12 @@ public sealed class HostileSetupTests
             var all = o.Stderr + o.Log;
             Assert.True(o.Code == expected.Code, $"exit {o.Code}, not {expected.Code}\n{all}");
             // a run that stops says it on standard error (and in the log as well); one that plays on, once
-            var told = expected.Code == 0 ? all : o.Stderr;
+            var told = expected.Code == ExitCodes.Done ? all : o.Stderr;
             foreach (var piece in expected.Says)
                 Assert.True(Count(told, piece) == 1, $"\"{piece}\" is not said once\n{all}");
             Assert.DoesNotContain("   at ", all);
             Assert.DoesNotContain("Unhandled", all);
-            if (expected.Code == 0) Assert.StartsWith("frame 30, scene mainMEnuScene", o.Stdout);
+            if (expected.Code == ExitCodes.Done) Assert.StartsWith("frame 30, scene mainMEnuScene", o.Stdout);
             else Assert.Single(o.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
             expected.After?.Invoke(c);
@@ -193,7 +193,7 @@ public sealed class HostileSetupTests
         var engine = new TidyHouse.Platform.Engine();
         var stderr = new StringWriter();
 
-        using (HeadlessRunner.OpenLog(new RunOptions { DataDir = data.File("data") }, engine.Log, stderr))
+        using (GameSession.OpenLog(data.File("data"), engine.Log, stderr))
         {
             engine.Log.Write("twice");
             engine.Log.Write("twice");

@@ -34,7 +34,7 @@ public class SceneFileRunTests
         var dump = data.File("state.json");
         var result = Run(Fixtures, "--headless", "--data-dir", data.Path, "--scene", "Playroom",
             "--input", Path.Combine(Fixtures, "drag-and-paint.txt"), "--dump", dump);
-        Assert.Equal((0, ""), (result.Code, result.Stderr));
+        Assert.Equal((ExitCodes.Done, ""), (result.Code, result.Stderr));
 
         var objects = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray().ToList();
         var toy = objects.Single(o => o.GetProperty("path").GetString() == "Toy");
@@ -52,7 +52,7 @@ public class SceneFileRunTests
     {
         using var data = new TempFolder();
         var result = Run(Path.Combine(Fixtures, "broken"), "--headless", "--data-dir", data.Path, "--scene", "Broken");
-        Assert.Equal(2, result.Code);
+        Assert.Equal(ExitCodes.Refused, result.Code);
         var line = Assert.Single(result.StderrLines);
         Assert.Equal("broken/Broken.scene.yaml line 4, field behaviours.class: unknown class \"Draggr\" (did you mean \"Dragger\"?) (and 2 more problems)", line);
     }

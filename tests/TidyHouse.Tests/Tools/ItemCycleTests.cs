@@ -4,7 +4,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class ItemCycleTests
 {
     static IEnumerable<string> AllClasses =>

@@ -6,7 +6,7 @@ namespace TidyHouse.Tests.Tools;
 
 /// <summary>Every item class of both families, built from one scene file by its class name, run through a
 /// drop that completes its set and through a release away from its place.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class ItemMemberTests
 {
     public enum HandOff { NextObject, Dustbin, Button, TwoObjects }
@@ -118,8 +118,11 @@ public class ItemMemberTests
 
         Assert.Equal(new Dictionary<string, long>
         {
-            ["effect on"] = c.EffectOn, ["hand-off"] = c.HandOffAt, ["effect off"] = c.EffectOff,
-            ["sound off"] = c.SoundOff, ["lowered"] = c.LookLowered,
+            ["effect on"] = c.EffectOn,
+            ["hand-off"] = c.HandOffAt,
+            ["effect off"] = c.EffectOff,
+            ["sound off"] = c.SoundOff,
+            ["lowered"] = c.LookLowered,
         }, firstSeen);
 
         // where the snap took it: the place point in the parent's space, or a world point for the stove

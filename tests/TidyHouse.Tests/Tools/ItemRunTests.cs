@@ -6,12 +6,12 @@ using TidyHouse.Platform;
 namespace TidyHouse.Tests.Tools;
 
 /// <summary>The bed room's tidy-up played headless from an input script, as a player would.</summary>
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class ItemRunTests
 {
     static List<JsonElement> Run(TempFolder data, params string[] limit)
     {
-        ItemCounter.ResetForTests();
+        GameState.ResetRunWide();
         var dump = data.File($"state{limit.Length}.json");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -21,7 +21,7 @@ public class ItemRunTests
             "--input", Path.Combine(ItemScenes.Folder, "place-and-drop.txt"), "--dump", dump, .. limit,
         ];
         int code = Program.Launch(args, _ => new SceneLibrary(ItemScenes.Folder, GameCatalog.Create()), stdout, stderr);
-        Assert.Equal((0, ""), (code, stderr.ToString()));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
         return JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray().ToList();
     }
 

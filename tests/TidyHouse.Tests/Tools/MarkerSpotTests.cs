@@ -1,4 +1,5 @@
 using System.Numerics;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
@@ -120,7 +121,7 @@ public class MarkerSpotTests
     public void Played_from_a_script_the_marker_cleaner_scrubs_all_five_and_brings_up_the_next_task()
     {
         var (code, stderr, dump, _) = FixtureRun.Run("Markers", "marker-cleaner.txt");
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.All(Enumerable.Range(1, 5), i => Assert.False(dump.Active($"Wall/Spot{i}")));
         Assert.True(dump.Active("Wall/NextTask"));
         Assert.False(dump.Active("Wall/Eraser"));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
@@ -218,7 +219,7 @@ public class ScrubToolTests
     public void Played_from_a_script_the_brush_and_the_sink_sponge_finish_and_bring_up_the_next_button(string scene, string script)
     {
         var (code, stderr, dump, log) = FixtureRun.Run(scene, script);
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.True(dump.ToolField(scene == "Brush" ? "Toilet/Brush" : "Sink/Sponge",
             scene == "Brush" ? "brushToiletScript" : "spongueMiniKitchenForWash", "value").GetBoolean());
         Assert.True(dump.Active("Ui/NextButton"));

@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class TrashTests
 {
     [Fact]

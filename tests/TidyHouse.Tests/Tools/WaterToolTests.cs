@@ -1,4 +1,5 @@
 using System.Numerics;
+using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 
@@ -82,10 +83,10 @@ public class WaterToolTests
     }
 }
 
-[Collection("run-wide state")]
+[Collection(RunWideState.Name)]
 public class WateringCanTests
 {
-    public WateringCanTests() => waterPlantWindow.ResetForTests();
+    public WateringCanTests() => GameState.ResetRunWide();
 
     [Fact]
     public void Each_plant_takes_40_watering_steps_and_the_can_goes_off_1_5_seconds_after_the_second()
@@ -170,7 +171,7 @@ public class WateringCanTests
     public void Played_from_a_script_the_can_waters_both_plants_and_brings_up_the_next_task()
     {
         var (code, stderr, dump, _) = FixtureRun.Run("WindowPlant", "watering-can.txt");
-        Assert.Equal((0, ""), (code, stderr));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         foreach (var plant in new[] { "Window/Plant1", "Window/Plant2" })
         {
             Assert.False(dump.HasCollider(plant));

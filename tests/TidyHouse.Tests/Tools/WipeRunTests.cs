@@ -18,7 +18,7 @@ public class WipeRunTests
             ["--headless", "--data-dir", data.Path, "--scene", "SpongeOverSpot", "--frames", frames.ToString(),
              "--input", Path.Combine(DragToolTests.Fixtures, "sponge-over-spot.txt"), "--dump", dump],
             _ => new SceneLibrary(DragToolTests.Fixtures, GameCatalog.Create()), stdout, stderr);
-        Assert.Equal((0, ""), (code, stderr.ToString()));
+        Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
         return JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray().ToList();
     }
 

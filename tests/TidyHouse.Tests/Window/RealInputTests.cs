@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using TidyHouse.Desktop;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Window;
@@ -83,7 +84,7 @@ public sealed partial class RealInputTests(OwnDisplay display) : IClassFixture<O
                 "--data-dir", Path.Combine(work, "data"), "--log");
             using var p = Process.Start(start)!;
             var (exit, stdout, stderr) = WindowTests.Finish(p);
-            Assert.True(exit == 0, $"the headless run of {scene}: exit {exit} {stderr}");
+            Assert.True(exit == ExitCodes.Done, $"the headless run of {scene}: exit {exit} {stderr}");
             var found = new Dictionary<string, Vector2>();
             foreach (var line in stdout.Split('\n'))
                 if (LogLine().Match(line.TrimEnd()) is { Success: true } l && TapLine().Match(l.Groups[2].Value) is { Success: true } t)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TidyHouse.Desktop;
 using TidyHouse.Desktop.Window;
 using TidyHouse.Platform;
 
@@ -96,14 +97,14 @@ public sealed class WindowStoreTests(Display display) : IClassFixture<Display>
         const string ask = "wait 30\ntap Canvas/SettingsButton\nwait 5\n";
         File.WriteAllText(work.File("ask.txt"), ask);
         var (exit, log) = Run(work.Path, "--headless", "--input", work.File("ask.txt"), "--dump", work.File("dump.json"));
-        Assert.True(exit == 0, log);
+        Assert.True(exit == ExitCodes.Done, log);
         using var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(work.File("dump.json")));
         var right = TidyHouse.Tests.Navigation.GrownUpRunTests.RightButton(dump.RootElement, "Canvas");
 
         File.WriteAllText(work.File("switch.txt"), ask + $"tap {right}\nwait 10\ntap Canvas/SettingsPanel/FullScreen\nwait 150\n");
         // the screen changes size a little after the switch, later on a busy machine: the shot waits 2 s and more
         (exit, log) = Run(work.Path, "--screen", "1024x768", "--input", work.File("switch.txt"), "--screenshot", work.File("switched.png"), "--frames", "200");
-        Assert.True(exit == 0, log);
+        Assert.True(exit == ExitCodes.Done, log);
         Assert.Contains("window: full screen", log);
         var fullScreen = PngSize(work.File("switched.png"));
         Assert.NotEqual((1024, 768), fullScreen);
@@ -112,7 +113,7 @@ public sealed class WindowStoreTests(Display display) : IClassFixture<Display>
         Assert.Equal((1, 1024, 768), (store.GetInt(WindowPlacement.FullScreenKey), store.GetInt(WindowPlacement.WidthKey), store.GetInt(WindowPlacement.HeightKey)));
 
         (exit, log) = Run(work.Path, "--screenshot", work.File("again.png"), "--frames", "5");
-        Assert.True(exit == 0, log);
+        Assert.True(exit == ExitCodes.Done, log);
         Assert.Equal(fullScreen, PngSize(work.File("again.png")));
     }
 }

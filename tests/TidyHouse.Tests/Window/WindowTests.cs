@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using SkiaSharp;
+using TidyHouse.Desktop;
 using TidyHouse.Desktop.Window;
 using TidyHouse.Platform;
-using Spots = TidyHouse.Desktop.Window.WindowFixtures.Spots;
+using TidyHouse.WindowFixtures;
+using Spots = TidyHouse.WindowFixtures.FixtureScenes.Spots;
 
 namespace TidyHouse.Tests.Window;
 
@@ -95,7 +97,14 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
 {
     static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "window");
 
-    internal static ProcessStartInfo Program(string work, params string[] args)
+    /// <summary>The built game, started in <paramref name="work"/>.</summary>
+    internal static ProcessStartInfo Program(string work, params string[] args) => Start("TidyHouse.dll", work, args);
+
+    /// <summary>The fixture program (a scene of <see cref="FixtureScenes"/> in the window host), started in
+    /// <paramref name="work"/>.</summary>
+    static ProcessStartInfo FixtureProgram(string work, params string[] args) => Start("TidyHouse.WindowFixtures.dll", work, args);
+
+    static ProcessStartInfo Start(string program, string work, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -104,7 +113,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
             UseShellExecute = false,
             WorkingDirectory = work,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TidyHouse.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");
         return start;
@@ -120,9 +129,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
             Assert.Fail("the program did not finish");
         }
         p.WaitForExit();
-        var err = stderr.Result;
-        Assert.False(err.Contains("The window is not built yet"), "Program.Main must hand its arguments to WindowFixtures.TryRun first");
-        return (p.ExitCode, stdout.Result, err);
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
     [Theory]
@@ -130,12 +137,12 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
     [InlineData(":65000")] // a display nobody serves
     public void Without_a_display_the_program_says_so_in_one_line_and_points_to_headless(string display)
     {
-        var start = Program(Path.GetTempPath(), WindowFixtures.Option, "colours", "--scenes", Fixtures, "--data-dir", Path.Combine(Path.GetTempPath(), "tidy-no-display"));
+        var start = FixtureProgram(Path.GetTempPath(), "colours", "--scenes", Fixtures, "--data-dir", Path.Combine(Path.GetTempPath(), "tidy-no-display"));
         if (display == "") start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
         using var p = Process.Start(start)!;
         var (exit, _, stderr) = Finish(p);
-        Assert.Equal(WindowHost.NoDisplay, exit);
+        Assert.Equal(ExitCodes.NoDisplay, exit);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("--headless", line);
         Assert.Contains("xvfb-run", line);
@@ -149,13 +156,15 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
         try
         {
             var shotPath = Path.Combine(work, "shot.png");
-            var start = Program(work, WindowFixtures.Option, fixture,
+            var start = FixtureProgram(work, fixture,
                 "--scenes", Fixtures, "--data-dir", Path.Combine(work, "data"), "--size", $"{width}x{height}",
                 "--screenshot", shotPath, "--frames", frames.ToString(), "--no-sound", "--log");
             start.Environment["DISPLAY"] = display.Name;
             using var p = Process.Start(start)!;
             var (exit, log, stderr) = Finish(p);
-            Assert.True(exit == 0, $"exit {exit}\n{log}\n{stderr}");
+            Assert.True(exit == ExitCodes.Done, $"exit {exit}\n{log}\n{stderr}");
+            // the fixture program itself drew the scene in a window, rather than ending before one opened
+            Assert.True(log.Contains("window: first frame drawn"), "the fixture program did not open its window\n" + log);
             Assert.True(File.Exists(shotPath), "no screenshot\n" + log);
             return (log, SKBitmap.Decode(shotPath));
         }
@@ -210,8 +219,8 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>
         AssertColour(shot, Canvas(bar.X - Spots.BarSize.X / 4, bar.Y), new Rgba(0, 0, 1, 1), "the filled half of the bar");
         AssertColour(shot, Canvas(bar.X + Spots.BarSize.X / 4, bar.Y), background, "the empty half of the bar");
 
-        var g = WindowFixtures.GreenCorner.Width;
-        AssertColour(shot, new Vector2(w - WindowFixtures.GreenCorner.Margin - g / 2, WindowFixtures.GreenCorner.Margin + WindowFixtures.GreenCorner.Height / 2),
+        var g = FixtureScenes.GreenCorner.Width;
+        AssertColour(shot, new Vector2(w - FixtureScenes.GreenCorner.Margin - g / 2, FixtureScenes.GreenCorner.Margin + FixtureScenes.GreenCorner.Height / 2),
             new Rgba(0, 1, 0, 1), "the overlay rectangle");
 
         Assert.Single(log.Split('\n'), l => l.Contains("art/missing.svg"));

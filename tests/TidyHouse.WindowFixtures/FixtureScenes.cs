@@ -1,84 +1,20 @@
-using System.Globalization;
 using System.Numerics;
 using TidyHouse.Platform;
 
-namespace TidyHouse.Desktop.Window;
+namespace TidyHouse.WindowFixtures;
 
-/// <summary>Small scenes built in code for checking and measuring the window, run with the hidden option
-/// <c>--window-fixture NAME</c>: "colours" (a few known shapes at known places, for the window test) and
-/// "busy" (300 sprites, 20 particle effects and a full canvas, for frame timings). Their pictures come
-/// from the folder given with --scenes (the tests' fixtures/window folder).</summary>
-public static class WindowFixtures
+/// <summary>The scenes of the fixture program: "colours" (a few known shapes at known places, for the window
+/// test) and "busy" (300 sprites, 20 particle effects and a full canvas, for frame timings). Their pictures
+/// come from the folder given with --scenes (the tests' fixtures/window folder).</summary>
+public static class FixtureScenes
 {
-    public const string Option = "--window-fixture";
-
-    /// <summary>When the arguments ask for a fixture, runs it and returns true with its exit code.
-    /// Options: --scenes DIR (required), --data-dir DIR, --screenshot FILE, --frames N, --size WxH,
-    /// --uncapped, --frame-times FILE, --no-sound, --log (log lines to standard output), --ads (a banner and
-    /// a card, until it is tapped), --texture-budget PIXELS.</summary>
-    public static bool TryRun(string[] args, TextWriter stdout, TextWriter stderr, out int exitCode)
+    /// <summary>The scene of each name the program takes.</summary>
+    public static Action<Engine>? Named(string name) => name switch
     {
-        exitCode = 0;
-        int at = Array.IndexOf(args, Option);
-        if (at < 0) return false;
-        string? Value(string name)
-        {
-            int i = Array.IndexOf(args, name);
-            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-        }
-        var name = at + 1 < args.Length ? args[at + 1] : "";
-        Action<Engine>? build = name switch
-        {
-            "colours" => Colours,
-            "busy" => Busy,
-            _ => null,
-        };
-        var scenes = Value("--scenes");
-        if (build == null || scenes == null)
-        {
-            stderr.WriteLine($"tidy-house: {Option} takes colours or busy, and --scenes DIR");
-            exitCode = 2;
-            return true;
-        }
-        int width = WindowPlacement.DefaultWidth, height = WindowPlacement.DefaultHeight;
-        if (Value("--size") is { } size)
-        {
-            var parts = size.Split('x');
-            width = int.Parse(parts[0], CultureInfo.InvariantCulture);
-            height = int.Parse(parts[1], CultureInfo.InvariantCulture);
-        }
-        var engine = new Engine();
-        if (args.Contains("--log")) engine.Log.Attach(stdout);
-        IAdPresenter? ads = null;
-        if (args.Contains("--ads"))
-        {
-            bool cardUp = true;
-            ads = new DelegateAdPresenter(
-                () => new AdView("More games from the Tidy House", "art/star.svg", "Stars, bubbles and socks"),
-                () => cardUp ? new AdView("Bubble Bath", "art/bubble.svg", "A new game for little hands") : null,
-                () =>
-                {
-                    cardUp = false;
-                    engine.Log.Write("ads: the card was closed");
-                });
-        }
-        var options = new WindowOptions
-        {
-            ScenesDirectory = scenes,
-            DataDirectory = DataFolder.Resolve(Value("--data-dir")),
-            Width = width,
-            Height = height,
-            ScreenshotPath = Value("--screenshot"),
-            Frames = Value("--frames") is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : null,
-            Uncapped = args.Contains("--uncapped"),
-            FrameTimesPath = Value("--frame-times"),
-            Sound = !args.Contains("--no-sound"),
-            Ads = ads,
-            TexturePixelBudget = Value("--texture-budget") is { } budget ? long.Parse(budget, CultureInfo.InvariantCulture) : 48L << 20,
-        };
-        exitCode = WindowHost.Run(options, engine, build, stderr);
-        return true;
-    }
+        "colours" => Colours,
+        "busy" => Busy,
+        _ => null,
+    };
 
     // ---- colours: what the window test looks at ----
 
@@ -97,7 +33,7 @@ public static class WindowFixtures
         public static readonly Rgba Purple = new(0.5f, 0, 1, 1);
     }
 
-    static void Colours(Engine e)
+    public static void Colours(Engine e)
     {
         e.Camera.OrthographicSize = 5;
         e.Camera.Aspect = Spots.Aspect;
@@ -168,7 +104,7 @@ public static class WindowFixtures
         "art/sun.svg", "art/cloud.svg", "art/drop.svg", "art/flower.svg", "art/bubble.svg", "art/box.svg",
     };
 
-    static void Busy(Engine e)
+    public static void Busy(Engine e)
     {
         e.Camera.OrthographicSize = 5;
         e.Camera.Aspect = Spots.Aspect;

@@ -1,0 +1,51 @@
+using System.Numerics;
+using TidyHouse.Platform;
+
+namespace TidyHouse.Desktop;
+
+/// <summary>What one run of the game is made of. <see cref="GameSession.Start"/> puts it together; the
+/// program makes one from its command line (<see cref="GameSession.SetupOf"/>), the tests and the bench
+/// from what they need. A test that builds a bare stage in code gives no scene source.</summary>
+public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
+{
+    /// <summary>The screen the engine starts with; the window sets its own once it is open.</summary>
+    public Vector2? Screen { get; init; }
+
+    /// <summary>Starts the web opener; null for the real one. Headless runs, the tests and the bench pass a
+    /// <see cref="RecordingLauncher"/>, which only notes what it would have opened.</summary>
+    public IProcessLauncher? Launcher { get; init; }
+
+    /// <summary>Where the log goes when game.log cannot be written in the data folder; null writes no
+    /// game.log at all (the test rigs).</summary>
+    public TextWriter? LogFallback { get; init; }
+
+    /// <summary>Every log line is copied here too (--log).</summary>
+    public TextWriter? LogCopy { get; init; }
+
+    /// <summary>The first line of the log, written before the services start.</summary>
+    public string? FirstLogLine { get; init; }
+
+    /// <summary>Ties the game's run-wide state, its settings and its dump sections to the engine. A test
+    /// that builds a bare stage for one controller leaves it off.</summary>
+    public bool AttachGame { get; init; } = true;
+
+    /// <summary>The seed of the game's random choices (the grown-up check); null for new ones each run.</summary>
+    public int? GameSeed { get; init; }
+
+    /// <summary>The catalogue number the loading screen goes to (--scene-number).</summary>
+    public int? SceneNumber { get; init; }
+
+    /// <summary>Every run-wide value of the game is set back to its value at program start when the
+    /// session starts and again when it ends. A program starts with them so; the tests, which run many
+    /// sessions in one process, ask for it.</summary>
+    public bool FreshRunWideState { get; init; }
+
+    /// <summary>The game plays itself (--autoplay), with at most this many wrong moves before each task
+    /// (--mischief) drawn from <see cref="PlayerSeed"/>.</summary>
+    public bool AutoPlay { get; init; }
+    public int Mischief { get; init; }
+    public int PlayerSeed { get; init; }
+
+    /// <summary>An input script that feeds the pointer (--input).</summary>
+    public InputScript? Script { get; init; }
+}

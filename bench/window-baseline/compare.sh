@@ -5,7 +5,8 @@
 # the game drew and wrote (--draw-list) in one such play (same drawings, textures of the same pixel sizes),
 # in alternating pairs. Prints the median and the 99th percentile of each, and their ratios (game / bare).
 # Then the game's start-up time to its first drawn menu frame, from its own log line, with an empty and a
-# warm art cache. Run from the repository root: bash bench/window-baseline/compare.sh
+# warm art cache, of the built program and of the published one. Run from the repository root:
+# bash bench/window-baseline/compare.sh
 # Knobs: PAIRS (default 3), FRAMES (simulated frames per game run, default 600), ROOMS, SIZES.
 set -euo pipefail
 root=$(pwd)
@@ -57,13 +58,18 @@ INNER
   xvfb-run -a -s "-screen 0 ${w}x${h}x24" bash "$work/run-$size.sh"
 done
 
+# start-up: the built program, then the program as it ships (published for this system, compiled ahead)
+dotnet publish -c Release -r linux-x64 src/TidyHouse.Desktop -o "$work/published" -nologo -v quiet >/dev/null
 cat > "$work/start.sh" <<INNER
-for i in 1 2 3; do
-  rm -rf $work/cold
-  $game --data-dir $work/cold --frames 1 --screen 1360x768 --log | grep -o "first frame drawn [0-9]* ms" | sed "s/^/empty art cache: /"
-done
-for i in 1 2 3; do
-  $game --data-dir $work/cold --frames 1 --screen 1360x768 --log | grep -o "first frame drawn [0-9]* ms" | sed "s/^/warm art cache:  /"
+for program in "$game" "$work/published/TidyHouse"; do
+  echo "\$program"
+  for i in 1 2 3; do
+    rm -rf $work/cold
+    \$program --data-dir $work/cold --frames 1 --screen 1360x768 --log | grep -o "first frame drawn [0-9]* ms" | sed "s/^/  empty art cache: /"
+  done
+  for i in 1 2 3; do
+    \$program --data-dir $work/cold --frames 1 --screen 1360x768 --log | grep -o "first frame drawn [0-9]* ms" | sed "s/^/  warm art cache:  /"
+  done
 done
 INNER
 xvfb-run -a -s "-screen 0 1360x768x24" bash "$work/start.sh"

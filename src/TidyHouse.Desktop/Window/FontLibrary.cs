@@ -21,11 +21,23 @@ sealed class FontLibrary : IDisposable
 
     readonly byte[]? faceData;
     readonly Dictionary<int, (Font font, long used)> fonts = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, Task<Built>> pending = new();
     long clock;
 
-    public FontLibrary(GameLog log)
+    /// <param name="remembered">A file that keeps the face fontconfig named, so that a later start need
+    /// not ask it again (asking takes longer than opening the window); null asks every time.</param>
+    public FontLibrary(GameLog log, string? remembered = null)
     {
-        FacePath = FindSystemFace();
+        FacePath = RememberedFace(remembered) ?? FindSystemFace();
+        if (FacePath != null && remembered != null && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(remembered))!);
+                File.WriteAllText(remembered, FacePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         if (FacePath != null)
         {
             try { faceData = File.ReadAllBytes(FacePath); }
@@ -33,6 +45,20 @@ sealed class FontLibrary : IDisposable
         }
         log.Write(FacePath != null ? $"text: using the font {FacePath}" : "text: no system font found, using the built-in one");
     }
+
+    static string? RememberedFace(string? remembered)
+    {
+        if (remembered == null || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        try
+        {
+            var file = File.Exists(remembered) ? File.ReadAllText(remembered).Trim() : "";
+            return Usable(file) ? file : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static bool Usable(string file) => file.Length > 0 && File.Exists(file)
+        && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The font file in use; null for Raylib's own font.</summary>
     public string? FacePath { get; private set; }
@@ -79,9 +105,7 @@ sealed class FontLibrary : IDisposable
                 return null;
             }
             var file = output.Result.Trim();
-            bool usable = p.ExitCode == 0 && file.Length > 0 && File.Exists(file)
-                && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-            return usable ? file : null;
+            return p.ExitCode == 0 && Usable(file) ? file : null;
         }
         catch (System.ComponentModel.Win32Exception) { return null; } // no fc-match
         catch (InvalidOperationException) { return null; }
@@ -102,7 +126,7 @@ sealed class FontLibrary : IDisposable
             fonts[size] = (known.font, clock);
             return (known.font, 0);
         }
-        var font = Load(faceData, size);
+        var font = Finish(pending.TryRemove(size, out var early) ? early.GetAwaiter().GetResult() : Build(faceData, size));
         if (font.Texture.Id == 0) return (Raylib.GetFontDefault(), size / 10f);
         if (fonts.Count >= Kept)
         {
@@ -114,6 +138,19 @@ sealed class FontLibrary : IDisposable
         return (font, 0);
     }
 
+    /// <summary>Starts making the letters of these text sizes in the background (all but the texture, which
+    /// <see cref="Get"/> makes), so that the first frame's texts do not wait for them.</summary>
+    public void Preload(IEnumerable<float> pixels)
+    {
+        if (faceData == null) return;
+        foreach (var px in pixels)
+        {
+            int size = Math.Min(400, Step(Math.Clamp((int)MathF.Round(px), 4, 400)));
+            if (!fonts.ContainsKey(size) && !pending.ContainsKey(size))
+                pending[size] = Task.Run(() => Build(faceData, size));
+        }
+    }
+
     static int Step(int pixels)
     {
         int step = 16;
@@ -121,7 +158,24 @@ sealed class FontLibrary : IDisposable
         return step;
     }
 
-    static unsafe Font Load(byte[] data, int size)
+    /// <summary>A size of the face made into glyphs and an atlas with its smaller levels, all but its
+    /// texture: work that needs no GL, so it can be done on another thread.</summary>
+    unsafe readonly struct Built(int size, GlyphInfo* glyphs, Rectangle* recs, byte* atlas, int width, int height, int levels)
+    {
+        public readonly int Size = size, Width = width, Height = height, Levels = levels;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly byte* Atlas = atlas;
+
+        public void Free(bool atlasToo = true)
+        {
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+            if (Recs != null) Raylib.MemFree(Recs);
+            if (atlasToo && Atlas != null) System.Runtime.InteropServices.NativeMemory.Free(Atlas);
+        }
+    }
+
+    static unsafe Built Build(byte[] data, int size)
     {
         GlyphInfo* glyphs;
         fixed (byte* file = data)
@@ -133,15 +187,21 @@ sealed class FontLibrary : IDisposable
         if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
             if (atlas.Data != null) Raylib.UnloadImage(atlas);
-            Raylib.UnloadFontData(glyphs, Codepoints.Length);
-            if (recs != null) Raylib.MemFree(recs);
-            return default;
+            return new Built(size, glyphs, recs, null, 0, 0, 0);
         }
         // grey is white everywhere; premultiplied, it is the coverage itself
         var px = (byte*)atlas.Data;
         long n = (long)atlas.Width * atlas.Height;
         for (long i = 0; i < n; i++) px[2 * i] = px[2 * i + 1];
-        var texture = UploadWithLevels(atlas);
+        // the smaller levels are made here: the software GL makes them far more slowly (it draws each
+        // level, compiling its drawing code first), which took most of the first frame
+        const int Bytes = 2; // grey and alpha
+        var (levels, total) = MipChain.LevelsOf(atlas.Width, atlas.Height, Bytes);
+        var chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
+        var span = new Span<byte>(chain, checked((int)total));
+        new Span<byte>(atlas.Data, atlas.Width * atlas.Height * Bytes).CopyTo(span);
+        MipChain.MakeLevels(span, atlas.Width, atlas.Height, levels, Bytes);
+        var built = new Built(size, glyphs, recs, chain, atlas.Width, atlas.Height, levels);
         Raylib.UnloadImage(atlas);
         // the glyphs' own pictures are in the atlas now; drawing needs only their places and advances
         for (int i = 0; i < Codepoints.Length; i++)
@@ -149,42 +209,49 @@ sealed class FontLibrary : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
+        return built;
+    }
+
+    /// <summary>The font with its atlas made into a texture; a failed one (no texture) is let go.</summary>
+    static unsafe Font Finish(Built built)
+    {
+        if (built.Atlas == null)
+        {
+            built.Free();
+            return default;
+        }
+        var texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+        {
+            Data = built.Atlas,
+            Width = built.Width,
+            Height = built.Height,
+            Mipmaps = built.Levels,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        });
+        System.Runtime.InteropServices.NativeMemory.Free(built.Atlas);
+        if (texture.Id == 0)
+        {
+            built.Free(atlasToo: false);
+            return default;
+        }
+        ArtLibrary.Settle(texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return new Font
         {
-            BaseSize = size,
+            BaseSize = built.Size,
             GlyphCount = Codepoints.Length,
             GlyphPadding = Padding,
             Texture = texture,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = built.Recs,
+            Glyphs = built.Glyphs,
         };
-    }
-
-    /// <summary>The atlas with its smaller levels made here: the software GL makes them far more slowly
-    /// (it draws each level, compiling its drawing code first), which took most of the first frame.</summary>
-    static unsafe Texture2D UploadWithLevels(Raylib_cs.Image atlas)
-    {
-        const int Bytes = 2; // grey and alpha
-        var (levels, total) = MipChain.LevelsOf(atlas.Width, atlas.Height, Bytes);
-        var data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)total);
-        try
-        {
-            var chain = new Span<byte>(data, checked((int)total));
-            new Span<byte>(atlas.Data, atlas.Width * atlas.Height * Bytes).CopyTo(chain);
-            MipChain.MakeLevels(chain, atlas.Width, atlas.Height, levels, Bytes);
-            var texture = Raylib.LoadTextureFromImage(atlas with { Data = data, Mipmaps = levels });
-            if (texture.Id != 0) ArtLibrary.Settle(texture);
-            return texture;
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeMemory.Free(data);
-        }
     }
 
     public void Dispose()
     {
+        foreach (var early in pending.Values)
+            early.ContinueWith(t => t.Result.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        pending.Clear();
         foreach (var (font, _) in fonts.Values) Raylib.UnloadFont(font);
         fonts.Clear();
     }

@@ -112,12 +112,12 @@ public sealed class FramePlanner
     }
 
     /// <summary>Every picture a scene may show, inactive parts included, with the pixel size it would be
-    /// drawn at now, and the pictures of the overlay's last pass (a fader covering the screen); used to
+    /// drawn at now, and those that the overlay's last pass showed (a fader covering the screen); used to
     /// prepare pictures right after a scene loads.</summary>
     public static IEnumerable<(string Picture, Vector2 Size)> AllPictures(Engine engine)
     {
         foreach (var d in engine.Overlay.Draws)
-            if (d.Picture != null) yield return (d.Picture, Abs(new Vector2(d.Width, d.Height)));
+            if (d.Picture != null && d.Color.A > 0) yield return (d.Picture, Abs(new Vector2(d.Width, d.Height)));
         var perUnit = engine.Camera.PixelsPerUnit;
         float ui = engine.Canvas.Scale;
         foreach (var o in engine.AllObjects())

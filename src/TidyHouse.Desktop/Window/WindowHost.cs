@@ -135,12 +135,17 @@ public static class WindowHost
         var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, Path.Combine(options.DataDirectory, "cache", "sounds"));
         sounds.Attach(engine.Audio);
         engine.ScreenSize = new Vector2(width, height);
+        var firstTexts = new List<float>();
         var firstScene = Task.Run(() =>
         {
             loadFirstScene(engine);
             art.Preload(FramePlanner.AllPictures(engine));
+            // the sizes of the first frame's texts, whose letters are then made while the rest gets ready
+            var plan = new List<DrawItem>();
+            new FramePlanner().Plan(engine, plan);
+            firstTexts.AddRange(plan.Where(i => i.Kind == DrawKind.Text && i.Text != null).Select(i => i.FontPixels));
         });
-        var fontsReady = Task.Run(() => new FontLibrary(log));
+        var fontsReady = Task.Run(() => new FontLibrary(log, Path.Combine(options.DataDirectory, "cache", "font.txt")));
         try
         {
             Raylib.InitWindow(width, height, Title);
@@ -162,6 +167,7 @@ public static class WindowHost
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 
         var fonts = fontsReady.GetAwaiter().GetResult();
+        if (firstScene.IsCompletedSuccessfully) fonts.Preload(firstTexts);
         var renderer = new Renderer(art, fonts);
         var input = new InputRouter(engine, options.Ads);
         startUp.Add(("fonts and sounds", SinceStart()));

@@ -28,8 +28,9 @@ sealed class FontLibrary : IDisposable
     /// not ask it again (asking takes longer than opening the window); null asks every time.</param>
     public FontLibrary(GameLog log, string? remembered = null)
     {
-        FacePath = RememberedFace(remembered) ?? FindSystemFace();
-        if (FacePath != null && remembered != null && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        FacePath = RememberedFace(remembered);
+        if (FacePath == null && (FacePath = FindSystemFace()) != null && remembered != null
+            && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
         {
             try
             {

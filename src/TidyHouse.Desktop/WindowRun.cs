@@ -33,12 +33,10 @@ public static class WindowRun
         var engine = session.Engine;
         var services = session.Services;
 
-        // A first scene that cannot be read is said before any window opens, as the headless run does.
-        if (session.CheckFirstScene(options.Scene) is { } refused)
-        {
-            stderr.WriteLine(refused);
-            return ExitCodes.Refused;
-        }
+        // The first scene's file is read while the window opens (hidden: a software GL takes a good part of
+        // the start for that). A scene that cannot be read is said before the window is ever shown, and
+        // before a display that is missing, as the headless run says it before its first frame.
+        var check = Task.Run(() => session.CheckFirstScene(options.Scene));
 
         var ads = services.Ads;
         var player = session.Script;
@@ -76,8 +74,10 @@ public static class WindowRun
                 ads.CloseInterstitial),
             AfterFrame = Feed,
             PointerIgnored = () => autoPlayer != null || player is { Done: false },
+            FirstSceneRefusal = () => check.GetAwaiter().GetResult(),
         }, engine, e =>
         {
+            if (check.GetAwaiter().GetResult() != null) return; // the host says so and closes
             e.Scenes.LoadNow(options.Scene);
             Feed(e);
         }, stderr);

@@ -26,6 +26,11 @@ public static class WindowHost
     {
         if (!DisplayPresent(out var why))
         {
+            if (options.FirstSceneRefusal?.Invoke() is { } refusal)
+            {
+                stderr.WriteLine(refusal);
+                return ExitCodes.Refused;
+            }
             stderr.WriteLine($"tidy-house: {why}; run with --headless, or under a virtual display: xvfb-run -a tidy-house");
             return ExitCodes.NoDisplay;
         }
@@ -154,6 +159,14 @@ public static class WindowHost
         {
             Environment.CurrentDirectory = cwd;
             ((IAsyncResult)firstScene).AsyncWaitHandle.WaitOne();
+        }
+        if (options.FirstSceneRefusal?.Invoke() is { } refused)
+        {
+            sounds.Dispose();
+            art.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            stderr.WriteLine(refused);
+            return ExitCodes.Refused;
         }
         if (!Raylib.IsWindowReady())
         {

@@ -8,6 +8,11 @@ public sealed class WindowOptions
     /// <summary>The scenes folder: pictures and sounds are paths under it ("art/common/hand.svg").</summary>
     public required string ScenesDirectory { get; init; }
 
+    /// <summary>Waits for the check of the first scene's file, which runs while the window opens: the one-line
+    /// reason when it cannot be read (the window is then never shown, and the run is refused even where
+    /// there is no display), else null.</summary>
+    public Func<string?>? FirstSceneRefusal { get; init; }
+
     /// <summary>The user's data folder: rasterised pictures are kept under its <c>cache/art/</c>, and F12
     /// saves screenshots into it.</summary>
     public required string DataDirectory { get; init; }

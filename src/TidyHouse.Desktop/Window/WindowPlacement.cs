@@ -1,6 +1,6 @@
-using Image = Raylib_cs.Image;
 using Raylib_cs;
 using TidyHouse.Platform;
+using Image = Raylib_cs.Image;
 
 namespace TidyHouse.Desktop.Window;
 

@@ -9,22 +9,27 @@ namespace TidyHouse.Desktop.Window;
 readonly record struct ArtKey(string Picture, int Width, int Height);
 
 /// <summary>The textures of the pictures on screen, each rasterised at about the size it is shown.
-/// A picture seen for the first time is rasterised before the frame is drawn (all such pictures of a frame
-/// in parallel), so a scene never appears without its art; a picture that merely changed size (the window
+/// A new scene has every picture it may show rasterised into the disk cache before its first frame, so a
+/// scene never appears without its art; a picture gets its texture when it is first drawn (read back from
+/// the disk, all such pictures of a frame in parallel). A picture that merely changed size (the window
 /// was resized, an object grew) keeps drawing its nearest texture while the new size is rasterised in the
-/// background. Textures live within a pixel budget. A picture that fails draws as a placeholder and is
-/// logged once.</summary>
+/// background. Textures live within a pixel budget, and those the disk gives back within a smaller one.
+/// A picture that fails draws as a placeholder and is logged once.</summary>
 sealed class ArtLibrary : IDisposable
 {
     // a texture up to this much larger than the drawn size is used as it is (filtering between its pixels
     // draws it cleanly down to two thirds)
     const float Slack = 1.5f;
     // pictures loaded at once: each one drawing holds its pixels, the vector picture and the rasteriser's
-    // working memory, so more at once starts a scene little sooner and takes much more memory
-    const int MaxInFlight = 4;
+    // working memory, so more at once starts a scene little sooner and takes much more memory (four took
+    // about 10 MB more than two at the loading of the wash room)
+    const int MaxInFlight = 2;
     const int UploadsPerFrame = 2;
     // the texture budget: this many screens of pixels, never below the minimum
     const long ScreensOfPixels = 6;
+    // textures not in the frame whose pixels the disk gives back in a few milliseconds are kept only up to
+    // this many screens of pixels (a room's frame draws two to three screens of them: they always stay)
+    const long ScreensFromDisk = 2;
     const long MinBudget = 4L << 20;
     // frames between giving back what background loading left
     const int ReleaseEvery = 300;
@@ -38,21 +43,28 @@ sealed class ArtLibrary : IDisposable
     readonly HashSet<ArtKey> inFlight = new();
     readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
     readonly List<ArtKey> urgent = new();
+    readonly HashSet<ArtKey> readBack = new(); // textures whose pixels the disk gives back
     readonly HashSet<uint> opaque = new(); // textures whose every pixel is opaque
     readonly Dictionary<uint, (int X, int Y, int Width, int Height)> visible = new(); // the not-clear part, where it is not all
-    readonly ConcurrentDictionary<ArtKey, Task<MipChain>> preloaded = new();
+    // loaded while the window opens: the first frame's pixels, or null once a hidden picture is on the disk
+    readonly ConcurrentDictionary<ArtKey, Task<MipChain?>> preloaded = new();
     int framesSinceRelease;
     bool releasePending;
     bool loadedSinceRelease;
 
-    /// <summary>Starts loading these pictures' pixels in the background (no texture is made), so that the
-    /// first scene's pictures are on their way while the window opens; <see cref="Prepare"/> takes them.</summary>
-    public void Preload(IEnumerable<(string picture, Vector2 raster)> needs)
+    /// <summary>Starts loading the first scene's pictures in the background while the window opens (no
+    /// texture is made): the pixels of those in its first frame, which <see cref="Prepare"/> takes, and the
+    /// others into the disk cache (their pixels too where the disk will not have them).</summary>
+    public void Preload(IEnumerable<(string picture, Vector2 raster)> needs, IEnumerable<(string picture, Vector2 raster)> firstFrame)
     {
-        foreach (var (picture, raster) in needs)
+        var shown = new HashSet<ArtKey>(firstFrame.Select(n => KeyFor(n.picture, n.raster)));
+        foreach (var (picture, raster) in needs.Concat(firstFrame))
         {
             var key = KeyFor(picture, raster);
-            if (!preloaded.ContainsKey(key)) preloaded[key] = Task.Run(() => source.LoadChain(key.Picture, key.Width, key.Height));
+            if (preloaded.ContainsKey(key)) continue;
+            preloaded[key] = shown.Contains(key)
+                ? Task.Run<MipChain?>(() => source.LoadChain(key.Picture, key.Width, key.Height))
+                : Task.Run(() => source.EnsureOnDisk(key.Picture, key.Width, key.Height) ? null : source.LoadChain(key.Picture, key.Width, key.Height));
         }
     }
 
@@ -64,6 +76,7 @@ sealed class ArtLibrary : IDisposable
         textures = new TextureBudget<ArtKey, Texture2D>(maxPixels, (key, tex) =>
         {
             Raylib.UnloadTexture(tex);
+            readBack.Remove(key);
             if (sizes.TryGetValue(key.Picture, out var list)) list.Remove(key);
         });
     }
@@ -80,8 +93,10 @@ sealed class ArtLibrary : IDisposable
         return new ArtKey(picture, w, h);
     }
 
-    /// <summary>A new scene: lets go of the textures of pictures that it does not show, then prepares all
-    /// of those it may show (see <see cref="Prepare"/>).</summary>
+    /// <summary>A new scene: lets go of the textures of pictures that it does not show, then makes sure that
+    /// every picture it may show, hidden ones included, is in the disk cache (rasterised now, in parallel,
+    /// when it is not). Their textures are made when they are first drawn; a picture that the disk cannot
+    /// give back (no cache, or it cannot be written) gets its texture now.</summary>
     public void PrepareScene(IEnumerable<(string picture, Vector2 raster)> needs)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -89,7 +104,35 @@ sealed class ArtLibrary : IDisposable
         var wanted = new HashSet<string>(list.Select(n => n.picture));
         textures.Retain(key => wanted.Contains(key.Picture));
         TrimNativeHeap(); // the textures let go, before the new ones come
-        Prepare(list);
+        int rasterisedBefore = source.Rasterised;
+        var missing = new Dictionary<ArtKey, (string picture, Vector2 raster)>();
+        foreach (var need in list)
+        {
+            var key = KeyFor(need.picture, need.raster);
+            if (failed.ContainsKey(need.picture) || textures.Contains(key) || Nearest(need.picture, need.raster, out _, out _)) continue;
+            missing.TryAdd(key, need);
+        }
+        var notOnDisk = new ConcurrentBag<(string picture, Vector2 raster)>();
+        var errors = new ConcurrentQueue<(ArtKey key, Exception error)>();
+        Parallel.ForEach(missing, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, MaxInFlight) }, m =>
+        {
+            try
+            {
+                if (preloaded.TryGetValue(m.Key, out var early))
+                {
+                    // loading while the window opened put it on the disk, unless the disk would not have it
+                    ((IAsyncResult)early).AsyncWaitHandle.WaitOne();
+                    if (!early.IsCompletedSuccessfully || (early.Result != null && !source.CanReadBack(m.Key.Picture, m.Key.Width, m.Key.Height)))
+                        notOnDisk.Add(m.Value);
+                }
+                else if (!source.EnsureOnDisk(m.Key.Picture, m.Key.Width, m.Key.Height)) notOnDisk.Add(m.Value);
+            }
+            catch (Exception e) { errors.Enqueue((m.Key, e)); }
+        });
+        foreach (var (key, error) in errors) AcceptPixels(key, null, error);
+        // what rasterising left goes before the first frame's textures come
+        if (source.Rasterised != rasterisedBefore) ReleaseLoadingMemory();
+        if (!notOnDisk.IsEmpty) Prepare(notOnDisk);
         releasePending = true; // once the scene's first frame is drawn
         log.Write($"art: {wanted.Count} pictures of the scene ready in {watch.ElapsedMilliseconds} ms, " +
                   $"{textures.Count} textures of {textures.Pixels} pixels held, {MemoryNote()}");
@@ -180,9 +223,11 @@ sealed class ArtLibrary : IDisposable
         {
             if (failed.ContainsKey(picture)) continue;
             var key = KeyFor(picture, raster);
-            if (textures.Contains(key) || inFlight.Contains(key) || urgent.Contains(key)) continue;
+            // a texture of the frame's is in use in this frame, drawn or not (a clear one fading in)
+            if (textures.TryGet(key, out _) || inFlight.Contains(key) || urgent.Contains(key)) continue;
             if (Nearest(picture, raster, out var near, out bool good))
             {
+                textures.TryGet(near, out _);
                 if (!good) Request(key);
                 continue;
             }
@@ -192,6 +237,7 @@ sealed class ArtLibrary : IDisposable
         for (int i = urgent.Count - 1; i >= 0; i--)
         {
             if (!preloaded.TryGetValue(urgent[i], out var early) || !early.IsCompleted) continue;
+            if (early.IsCompletedSuccessfully && early.Result == null) continue; // on the disk: read below
             preloaded.TryRemove(urgent[i], out _);
             if (early.IsCompletedSuccessfully) Accept(urgent[i], early.Result, null);
             else Accept(urgent[i], null, early.Exception?.InnerException);
@@ -215,7 +261,8 @@ sealed class ArtLibrary : IDisposable
                     try
                     {
                         var key = urgent[i];
-                        var chain = preloaded.TryRemove(key, out var early) ? early.GetAwaiter().GetResult() : source.LoadChain(key.Picture, key.Width, key.Height);
+                        var chain = (preloaded.TryRemove(key, out var early) ? early.GetAwaiter().GetResult() : null)
+                            ?? source.LoadChain(key.Picture, key.Width, key.Height);
                         ready.Add((i, chain, null));
                     }
                     catch (Exception e) { ready.Add((i, null, e)); }
@@ -236,14 +283,14 @@ sealed class ArtLibrary : IDisposable
     void DropPreloaded()
     {
         if (preloaded.IsEmpty) return;
-        foreach (var early in preloaded.Values) early.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        foreach (var early in preloaded.Values) early.ContinueWith(t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         preloaded.Clear();
     }
 
     void Request(ArtKey key)
     {
-        if (inFlight.Count >= MaxInFlight) return; // asked again in a later frame
-        inFlight.Add(key);
+        // asked again in a later frame when the loaders are busy; never twice at once
+        if (inFlight.Count >= MaxInFlight || !inFlight.Add(key)) return;
         Task.Run(() =>
         {
             try { finished.Enqueue((key, source.LoadChain(key.Picture, key.Width, key.Height), null)); }
@@ -254,12 +301,16 @@ sealed class ArtLibrary : IDisposable
     /// <summary>Uploads pictures that the background has finished, at most <paramref name="max"/>.</summary>
     public void TakeFinished(int max)
     {
+        bool took = false;
         while (max-- > 0 && finished.TryDequeue(out var done))
         {
             inFlight.Remove(done.key);
             Accept(done.key, done.pixels, done.error);
             loadedSinceRelease = true;
+            took = true;
         }
+        // the last picture loaded in the background: what reading them left goes after this frame
+        if (took && inFlight.Count == 0) releasePending = true;
     }
 
     /// <summary>Makes the picture's texture and lets go of its pixels.</summary>
@@ -284,6 +335,7 @@ sealed class ArtLibrary : IDisposable
             return;
         }
         textures.Add(key, tex, (long)pixels.Width * pixels.Height);
+        if (source.CanReadBack(key.Picture, key.Width, key.Height)) readBack.Add(key);
         if (pixels.Opaque) opaque.Add(tex.Id);
         else opaque.Remove(tex.Id);
         var v = pixels.Visible;
@@ -391,6 +443,7 @@ sealed class ArtLibrary : IDisposable
         long screen = (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
         textures.MaxPixels = Math.Min(maxPixels, Math.Max(MinBudget, ScreensOfPixels * screen));
         textures.Trim();
+        textures.Trim(Math.Min(textures.MaxPixels, ScreensFromDisk * screen), readBack.Contains);
     }
 
     public void Dispose()
@@ -398,5 +451,6 @@ sealed class ArtLibrary : IDisposable
         while (finished.TryDequeue(out var done)) done.pixels?.Dispose();
         textures.Clear();
         sizes.Clear();
+        readBack.Clear();
     }
 }

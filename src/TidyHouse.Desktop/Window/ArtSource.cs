@@ -96,6 +96,47 @@ public sealed class ArtSource
         }
     }
 
+    /// <summary>Makes sure that the picture's pixels can be read back from the disk in a few milliseconds,
+    /// rasterising a vector picture into the disk cache when it is not there yet (its pixels are then let
+    /// go). False when they cannot: there is no cache, or it cannot be written.</summary>
+    public bool EnsureOnDisk(string picture, int width, int height)
+    {
+        var path = FullPath(picture);
+        if (!File.Exists(path)) throw new ArtException($"no such file {path}");
+        if (!IsVector(picture)) return true; // decoded from its own file
+        if (cacheDirectory == null) return false;
+        (width, height) = (Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
+        var cacheFile = CacheFile(path, width, height);
+        if (IsCached(cacheFile, width, height)) return true;
+        using var chain = MipChain.Allocate(width, height, withLevels: false);
+        Rasterise(path, width, height, chain.Data);
+        Interlocked.Increment(ref rasterised);
+        return WriteCached(cacheFile, width, height, chain.Data[..(width * height * 4)]);
+    }
+
+    /// <summary>The picture at this size can be read back from the disk instead of drawn again.</summary>
+    public bool CanReadBack(string picture, int width, int height)
+    {
+        if (!IsVector(picture)) return true;
+        if (cacheDirectory == null) return false;
+        try
+        {
+            (width, height) = (Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
+            return IsCached(CacheFile(FullPath(picture), width, height), width, height);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    string CacheFile(string path, int width, int height) =>
+        Path.Combine(cacheDirectory!, $"{ContentHash(path)}-{width}x{height}.rgba");
+
+    static bool IsCached(string file, int width, int height)
+    {
+        var info = new FileInfo(file);
+        return info.Exists && info.Length == HeaderBytes + (long)width * height * 4;
+    }
+
     /// <summary>Puts a vector picture's pixels at the start of <paramref name="pixels"/>: from the disk
     /// cache when it is there, else rasterised (and then kept in the cache).</summary>
     void LoadVector(string path, int width, int height, Span<byte> pixels)
@@ -103,7 +144,7 @@ public sealed class ArtSource
         string? cacheFile = null;
         if (cacheDirectory != null)
         {
-            cacheFile = Path.Combine(cacheDirectory, $"{ContentHash(path)}-{width}x{height}.rgba");
+            cacheFile = CacheFile(path, width, height);
             if (ReadCached(cacheFile, width, height, pixels)) return;
         }
         Rasterise(path, width, height, pixels);
@@ -217,7 +258,8 @@ public sealed class ArtSource
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    void WriteCached(string file, int width, int height, ReadOnlySpan<byte> pixels)
+    /// <summary>Keeps the pixels in the cache; false when they could not be written.</summary>
+    bool WriteCached(string file, int width, int height, ReadOnlySpan<byte> pixels)
     {
         try
         {
@@ -234,9 +276,10 @@ public sealed class ArtSource
                 f.Write(pixels);
             }
             File.Move(temp, file, overwrite: true);
+            return true;
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Keeps the cache folder under its limit, letting the oldest files go first.</summary>

@@ -68,17 +68,24 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
 
     /// <summary>Lets go of the least recently used textures until the total is within the budget,
     /// keeping every texture used in the current frame. Returns the keys let go.</summary>
-    public List<TKey> Trim()
+    public List<TKey> Trim() => Trim(MaxPixels, _ => true);
+
+    /// <summary>As <see cref="Trim()"/>, to a budget of its own and letting go only of the textures that
+    /// <paramref name="mayGo"/> allows.</summary>
+    public List<TKey> Trim(long maxPixels, Func<TKey, bool> mayGo)
     {
         var gone = new List<TKey>();
         var node = recency.First;
-        while (Pixels > MaxPixels && node != null)
+        while (Pixels > maxPixels && node != null)
         {
             var next = node.Next;
             var e = node.Value;
             if (e.LastUsed >= frame) break; // the rest were all used in this frame
-            Drop(e);
-            gone.Add(e.Key);
+            if (mayGo(e.Key))
+            {
+                Drop(e);
+                gone.Add(e.Key);
+            }
             node = next;
         }
         return gone;

@@ -144,10 +144,11 @@ public static class WindowHost
         var firstScene = Task.Run(() =>
         {
             loadFirstScene(engine);
-            art.Preload(FramePlanner.AllPictures(engine));
-            // the sizes of the first frame's texts, whose letters are then made while the rest gets ready
             var plan = new List<DrawItem>();
             new FramePlanner().Plan(engine, plan);
+            art.Preload(FramePlanner.AllPictures(engine),
+                plan.Where(i => i.Kind == DrawKind.Picture && i.Picture != null).Select(i => (i.Picture!, i.RasterSize)));
+            // the sizes of the first frame's texts, whose letters are then made while the rest gets ready
             firstTexts.AddRange(plan.Where(i => i.Kind == DrawKind.Text && i.Text != null).Select(i => i.FontPixels));
         });
         var fontsReady = Task.Run(() => new FontLibrary(log, Path.Combine(options.DataDirectory, "cache", "font.txt")));

@@ -48,6 +48,32 @@ public sealed class ArtSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_put_on_the_disk_ahead_is_drawn_once_and_then_read_back()
+    {
+        var source = new ArtSource(scenes, Cache);
+        Assert.False(source.CanReadBack("art/halves.svg", 40, 20));
+        Assert.True(source.EnsureOnDisk("art/halves.svg", 40, 20));
+        Assert.True(source.EnsureOnDisk("art/halves.svg", 40, 20));
+        Assert.Equal(1, source.Rasterised);
+        Assert.True(source.CanReadBack("art/halves.svg", 40, 20));
+        Assert.False(source.CanReadBack("art/halves.svg", 41, 20)); // another size is not there
+        Assert.Equal((0, 255, 255, 255), At(source.Load("art/halves.svg", 40, 20), 35, 10));
+        Assert.Equal(1, source.Rasterised);
+
+        // a cache file cut short is not one
+        var file = Directory.GetFiles(Cache).Single();
+        File.WriteAllBytes(file, File.ReadAllBytes(file)[..100]);
+        Assert.False(source.CanReadBack("art/halves.svg", 40, 20));
+
+        // no cache, or one that cannot be written, cannot give pictures back; a broken picture says why
+        Assert.False(new ArtSource(scenes, cacheDirectory: null).EnsureOnDisk("art/halves.svg", 40, 20));
+        File.WriteAllText(Path.Combine(scenes, "blocked"), "a file where the cache folder would be");
+        Assert.False(new ArtSource(scenes, Path.Combine(scenes, "blocked")).EnsureOnDisk("art/halves.svg", 40, 20));
+        File.WriteAllText(Path.Combine(scenes, "art", "broken.svg"), "<svg xmlns='http://www.w3.org/2000/svg'><rect");
+        Assert.Throws<ArtException>(() => source.EnsureOnDisk("art/broken.svg", 40, 20));
+    }
+
+    [Fact]
     public void A_raster_picture_comes_at_its_own_size_premultiplied()
     {
         var info = new SKImageInfo(3, 2, SKColorType.Rgba8888, SKAlphaType.Unpremul);

@@ -51,6 +51,16 @@ public class HostLogicTests
         Assert.DoesNotContain(budget.Keys, k => k.picture == "sock");
         Assert.Contains(("room", 80), budget.Keys);
         Assert.Equal(budget.Pixels, budget.Keys.Sum(k => (long)k.size * k.size));
+
+        // textures that may go (the disk gives them back) go to a smaller budget of their own, oldest first;
+        // the others and this frame's stay
+        budget.BeginFrame();
+        foreach (var p in new[] { "rug", "lamp", "mat" }) budget.Add((p, 10), 0, 100);
+        budget.BeginFrame();
+        budget.TryGet(("room", 80), out _);
+        Assert.Equal([("rug", 10), ("mat", 10)], budget.Trim(0, k => k.size == 10 && k.picture != "lamp"));
+        Assert.Equal(["cup", "lamp", "room"], budget.Keys.Select(k => k.picture).Order());
+        Assert.Equal(budget.Pixels, budget.Keys.Sum(k => (long)k.size * k.size));
     }
 
     [Theory]

@@ -12,8 +12,8 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 cat > "$work/run.sh" <<INNER
 for r in \$(seq $rounds); do
-  for spec in $*; do
-    name=\${spec%%=*}; program=\${spec#*=}
+  for entry in $*; do
+    name=\${entry%%=*}; program=\${entry#*=}
     rm -rf "$work/data-\$name"
     "\$program" --data-dir "$work/data-\$name" --frames 1 --screen 1360x768 >/dev/null 2>&1
     echo "\$name empty \$(grep -o 'first frame drawn [0-9]*' "$work/data-\$name/game.log" | grep -o '[0-9]*\$')"

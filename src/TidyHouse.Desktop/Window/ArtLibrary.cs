@@ -44,6 +44,7 @@ sealed class ArtLibrary : IDisposable
     readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
     readonly List<ArtKey> urgent = new();
     readonly HashSet<ArtKey> readBack = new(); // textures whose pixels the disk gives back
+    readonly Func<ArtKey, bool> givenBack; // readBack.Contains, made once: the textures are trimmed every frame
     readonly HashSet<uint> opaque = new(); // textures whose every pixel is opaque
     readonly Dictionary<uint, (int X, int Y, int Width, int Height)> visible = new(); // the not-clear part, where it is not all
     // loaded while the window opens: the first frame's pixels, or null once a hidden picture is on the disk
@@ -73,6 +74,7 @@ sealed class ArtLibrary : IDisposable
         this.source = source;
         this.log = log;
         this.maxPixels = maxPixels;
+        givenBack = readBack.Contains;
         textures = new TextureBudget<ArtKey, Texture2D>(maxPixels, (key, tex) =>
         {
             Raylib.UnloadTexture(tex);
@@ -443,7 +445,7 @@ sealed class ArtLibrary : IDisposable
         long screen = (long)Raylib.GetRenderWidth() * Raylib.GetRenderHeight();
         textures.MaxPixels = Math.Min(maxPixels, Math.Max(MinBudget, ScreensOfPixels * screen));
         textures.Trim();
-        textures.Trim(Math.Min(textures.MaxPixels, ScreensFromDisk * screen), readBack.Contains);
+        textures.Trim(Math.Min(textures.MaxPixels, ScreensFromDisk * screen), givenBack);
     }
 
     public void Dispose()

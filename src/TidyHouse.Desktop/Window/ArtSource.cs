@@ -68,7 +68,7 @@ public sealed class ArtSource
         var path = FullPath(picture);
         if (!File.Exists(path)) throw new ArtException($"no such file {path}");
         if (!IsVector(picture)) return Decode(path);
-        (width, height) = (Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
+        (width, height) = Clamped(width, height);
         var pixels = new byte[width * height * 4];
         LoadVector(path, width, height, pixels);
         return new PixelData(width, height, pixels);
@@ -83,7 +83,8 @@ public sealed class ArtSource
         if (!IsVector(picture)) return MipChain.Build(Decode(path));
         // drawn at about the size it is shown, a vector picture needs no smaller levels: up to the library's
         // slack, filtering between its pixels draws it as cleanly, in three quarters of the memory
-        var chain = MipChain.Allocate(Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide), withLevels: false);
+        (width, height) = Clamped(width, height);
+        var chain = MipChain.Allocate(width, height, withLevels: false);
         try
         {
             LoadVector(path, chain.Width, chain.Height, chain.Data);
@@ -105,13 +106,11 @@ public sealed class ArtSource
         if (!File.Exists(path)) throw new ArtException($"no such file {path}");
         if (!IsVector(picture)) return true; // decoded from its own file
         if (cacheDirectory == null) return false;
-        (width, height) = (Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
+        (width, height) = Clamped(width, height);
         var cacheFile = CacheFile(path, width, height);
         if (IsCached(cacheFile, width, height)) return true;
         using var chain = MipChain.Allocate(width, height, withLevels: false);
-        Rasterise(path, width, height, chain.Data);
-        Interlocked.Increment(ref rasterised);
-        return WriteCached(cacheFile, width, height, chain.Data[..(width * height * 4)]);
+        return RasteriseAndKeep(path, width, height, chain.Data, cacheFile);
     }
 
     /// <summary>The picture at this size can be read back from the disk instead of drawn again.</summary>
@@ -121,12 +120,14 @@ public sealed class ArtSource
         if (cacheDirectory == null) return false;
         try
         {
-            (width, height) = (Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
+            (width, height) = Clamped(width, height);
             return IsCached(CacheFile(FullPath(picture), width, height), width, height);
         }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
     }
+
+    static (int Width, int Height) Clamped(int width, int height) => (Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
 
     string CacheFile(string path, int width, int height) =>
         Path.Combine(cacheDirectory!, $"{ContentHash(path)}-{width}x{height}.rgba");
@@ -147,9 +148,16 @@ public sealed class ArtSource
             cacheFile = CacheFile(path, width, height);
             if (ReadCached(cacheFile, width, height, pixels)) return;
         }
+        RasteriseAndKeep(path, width, height, pixels, cacheFile);
+    }
+
+    /// <summary>Rasterises a vector picture into <paramref name="pixels"/> and keeps it in the cache file
+    /// when there is one; false when it could not be kept.</summary>
+    bool RasteriseAndKeep(string path, int width, int height, Span<byte> pixels, string? cacheFile)
+    {
         Rasterise(path, width, height, pixels);
         Interlocked.Increment(ref rasterised);
-        if (cacheFile != null) WriteCached(cacheFile, width, height, pixels[..(width * height * 4)]);
+        return cacheFile != null && WriteCached(cacheFile, width, height, pixels[..(width * height * 4)]);
     }
 
     /// <summary>A 128-bit hash of some bytes as 32 hexadecimal digits, for naming cached files by what they

@@ -68,13 +68,13 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
 
     /// <summary>Lets go of the least recently used textures until the total is within the budget,
     /// keeping every texture used in the current frame. Returns the keys let go.</summary>
-    public List<TKey> Trim() => Trim(MaxPixels, _ => true);
+    public IReadOnlyList<TKey> Trim() => Trim(MaxPixels, static _ => true);
 
     /// <summary>As <see cref="Trim()"/>, to a budget of its own and letting go only of the textures that
     /// <paramref name="mayGo"/> allows.</summary>
-    public List<TKey> Trim(long maxPixels, Func<TKey, bool> mayGo)
+    public IReadOnlyList<TKey> Trim(long maxPixels, Func<TKey, bool> mayGo)
     {
-        var gone = new List<TKey>();
+        List<TKey>? gone = null; // made only when something goes: trimmed every frame
         var node = recency.First;
         while (Pixels > maxPixels && node != null)
         {
@@ -84,11 +84,11 @@ public sealed class TextureBudget<TKey, TValue> where TKey : notnull
             if (mayGo(e.Key))
             {
                 Drop(e);
-                gone.Add(e.Key);
+                (gone ??= new List<TKey>()).Add(e.Key);
             }
             node = next;
         }
-        return gone;
+        return gone ?? (IReadOnlyList<TKey>)Array.Empty<TKey>();
     }
 
     /// <summary>Lets go of one texture, used or not.</summary>

@@ -40,6 +40,7 @@ sealed class ArtLibrary : IDisposable
     readonly TextureBudget<ArtKey, Texture2D> textures;
     readonly Dictionary<string, List<ArtKey>> sizes = new();
     readonly Dictionary<string, string> failed = new();
+    readonly Dictionary<string, int> limits = new(); // pictures' most pixels on their longer side (0: any)
     readonly HashSet<ArtKey> inFlight = new();
     readonly ConcurrentQueue<(ArtKey key, MipChain? pixels, Exception? error)> finished = new();
     readonly List<ArtKey> urgent = new();
@@ -88,11 +89,20 @@ sealed class ArtLibrary : IDisposable
 
     public void BeginFrame() => textures.BeginFrame();
 
-    static ArtKey KeyFor(string picture, Vector2 raster)
+    ArtKey KeyFor(string picture, Vector2 raster)
     {
         if (!ArtSource.IsVector(picture)) return new ArtKey(picture, 0, 0); // raster pictures have one size
-        var (w, h) = ArtSource.StepUp(raster);
+        var (w, h) = ArtSource.StepUp(Fitted(picture, raster));
         return new ArtKey(picture, w, h);
+    }
+
+    /// <summary>The size a picture is rasterised at when shown at <paramref name="raster"/>: a picture without
+    /// fine detail (the screen's fader, a pop-up's dimmer) is drawn stretched from the few pixels it says
+    /// it needs.</summary>
+    Vector2 Fitted(string picture, Vector2 raster)
+    {
+        if (!limits.TryGetValue(picture, out int limit)) limits[picture] = limit = source.RasterLimit(picture);
+        return ArtSource.Fit(raster, limit);
     }
 
     /// <summary>A new scene: lets go of the textures of pictures that it does not show, then makes sure that
@@ -411,6 +421,7 @@ sealed class ArtLibrary : IDisposable
         best = default;
         good = false;
         if (!sizes.TryGetValue(picture, out var list) || list.Count == 0) return false;
+        raster = Fitted(picture, raster);
         if (list[0].Width == 0) { best = list[0]; good = true; return true; } // a raster picture
         bool found = false;
         foreach (var k in list)

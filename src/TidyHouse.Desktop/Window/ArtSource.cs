@@ -61,6 +61,59 @@ public sealed class ArtSource
 
     public string FullPath(string picture) => Path.GetFullPath(Path.Combine(scenesDirectory, picture));
 
+    /// <summary>The most pixels a vector picture is rasterised at on its longer side, from its root's
+    /// <c>data-raster-max</c> attribute; 0 when it has none. A picture without fine detail (a plain colour, a
+    /// soft gradient) says so and is drawn stretched from few pixels, with the same look, instead of holding
+    /// a screenful of them. Read once per file; a file that cannot be read has no limit.</summary>
+    public int RasterLimit(string picture)
+    {
+        if (!IsVector(picture)) return 0;
+        return limits.GetOrAdd(FullPath(picture), static path =>
+        {
+            try
+            {
+                // the root's opening tag is near the start of the file: no need to parse the picture for it
+                Span<byte> start = stackalloc byte[4096];
+                int read;
+                using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1)) read = f.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+                return LimitIn(System.Text.Encoding.UTF8.GetString(start[..read]));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        });
+    }
+
+    /// <summary>The <c>data-raster-max</c> of the first &lt;svg&gt; tag in the text; 0 when there is none.</summary>
+    public static int LimitIn(string text)
+    {
+        int at = -1;
+        do at = text.IndexOf("<svg", at + 1, StringComparison.Ordinal);
+        while (at >= 0 && at + 4 < text.Length && !(char.IsWhiteSpace(text[at + 4]) || text[at + 4] == '>'));
+        if (at < 0) return 0;
+        int end = text.IndexOf('>', at);
+        var tag = end < 0 ? text.AsSpan(at) : text.AsSpan(at, end - at);
+        const string Name = "data-raster-max";
+        int name = tag.IndexOf(Name, StringComparison.Ordinal);
+        if (name < 0 || !char.IsWhiteSpace(tag[name - 1])) return 0;
+        var rest = tag[(name + Name.Length)..].TrimStart();
+        if (rest.Length < 2 || rest[0] != '=') return 0;
+        rest = rest[1..].TrimStart();
+        if (rest.Length < 2 || (rest[0] != '"' && rest[0] != '\'')) return 0;
+        int close = rest[1..].IndexOf(rest[0]);
+        if (close < 0) return 0;
+        return int.TryParse(rest.Slice(1, close), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int limit)
+            ? Math.Min(limit, MaxSide) : 0;
+    }
+
+    readonly ConcurrentDictionary<string, int> limits = new();
+
+    /// <summary>The size to rasterise at for a picture shown at <paramref name="pixels"/> whose longer side
+    /// is rasterised at most at <paramref name="limit"/> pixels (0: no limit): shrunk to fit, in its shape.</summary>
+    public static System.Numerics.Vector2 Fit(System.Numerics.Vector2 pixels, int limit)
+    {
+        float longer = MathF.Max(pixels.X, pixels.Y);
+        return limit <= 0 || !(longer > limit) ? pixels : pixels * (limit / longer);
+    }
+
     /// <summary>The picture's pixels: a vector picture at <paramref name="width"/>×<paramref name="height"/>
     /// (from the disk cache when it is there), a raster picture at its own size.</summary>
     public PixelData Load(string picture, int width, int height)

@@ -144,6 +144,30 @@ public sealed class ArtSourceTests : IDisposable
         Assert.Equal((w / 2, h / 2, 1, 1), MipChain.Build(new PixelData(w, h, rgba)).Visible);
     }
 
+    [Theory]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' data-raster-max='16' viewBox='0 0 16 9'>", 16)]
+    [InlineData("<?xml version='1.0'?>\n<!-- a <svgs note -->\n<svg\n  data-raster-max = \"256\">", 256)]
+    [InlineData("<svg viewBox='0 0 16 9'><g data-raster-max='16'/>", 0)] // only the root's counts
+    [InlineData("<svg data-raster-max='many'>", 0)]
+    [InlineData("<svg xdata-raster-max='16'>", 0)]
+    [InlineData("<svg data-raster-max='99999'>", ArtSource.MaxSide)]
+    public void A_picture_without_fine_detail_says_how_many_pixels_it_needs(string start, int limit) =>
+        Assert.Equal(limit, ArtSource.LimitIn(start));
+
+    [Fact]
+    public void A_limited_picture_is_rasterised_smaller_in_its_shape_and_others_as_shown()
+    {
+        File.WriteAllText(Path.Combine(scenes, "art", "plain.svg"),
+            "<svg xmlns='http://www.w3.org/2000/svg' data-raster-max='16' viewBox='0 0 16 9'><rect width='16' height='9' fill='#5B3A29'/></svg>");
+        var source = new ArtSource(scenes, Cache);
+        Assert.Equal(16, source.RasterLimit("art/plain.svg"));
+        Assert.Equal(0, source.RasterLimit("art/halves.svg"));
+        Assert.Equal(0, source.RasterLimit("art/nowhere.svg"));
+        Assert.Equal(new System.Numerics.Vector2(16, 8), ArtSource.Fit(new(1536, 768), 16));
+        Assert.Equal(new System.Numerics.Vector2(4, 12), ArtSource.Fit(new(4, 12), 16));   // already small enough
+        Assert.Equal(new System.Numerics.Vector2(1536, 768), ArtSource.Fit(new(1536, 768), 0));
+    }
+
     [Fact]
     public void Raster_sizes_come_in_steps_never_more_than_a_quarter_above_the_size_shown()
     {

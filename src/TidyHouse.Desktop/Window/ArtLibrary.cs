@@ -25,6 +25,8 @@ sealed class ArtLibrary : IDisposable
     // about 10 MB more than two at the loading of the wash room)
     const int MaxInFlight = 2;
     const int UploadsPerFrame = 2;
+    // a picture of this many pixels or more is large (a screen's background is about a million)
+    const long LargePixels = 512 * 1024;
     // the texture budget: this many screens of pixels, never below the minimum
     const long ScreensOfPixels = 6;
     // textures not in the frame whose pixels the disk gives back in a few milliseconds are kept only up to
@@ -126,7 +128,7 @@ sealed class ArtLibrary : IDisposable
         }
         var notOnDisk = new ConcurrentBag<(string picture, Vector2 raster)>();
         var errors = new ConcurrentQueue<(ArtKey key, Exception error)>();
-        Parallel.ForEach(missing, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, MaxInFlight) }, m =>
+        void Ready(KeyValuePair<ArtKey, (string picture, Vector2 raster)> m)
         {
             try
             {
@@ -140,7 +142,13 @@ sealed class ArtLibrary : IDisposable
                 else if (!source.EnsureOnDisk(m.Key.Picture, m.Key.Width, m.Key.Height)) notOnDisk.Add(m.Value);
             }
             catch (Exception e) { errors.Enqueue((m.Key, e)); }
-        });
+        }
+        // two loaders: one takes the large pictures (a room's backgrounds) one after another, the other the
+        // rest, so two screenfuls of pixels are never drawn at once and the scene is ready about as soon
+        var large = missing.Where(m => (long)m.Key.Width * m.Key.Height >= LargePixels).ToList();
+        var rest = missing.Where(m => (long)m.Key.Width * m.Key.Height < LargePixels).ToList();
+        if (Environment.ProcessorCount < MaxInFlight) large.Concat(rest).ToList().ForEach(Ready);
+        else Parallel.Invoke(() => large.ForEach(Ready), () => rest.ForEach(Ready));
         foreach (var (key, error) in errors) AcceptPixels(key, null, error);
         // what rasterising left goes before the first frame's textures come
         if (source.Rasterised != rasterisedBefore) ReleaseLoadingMemory();

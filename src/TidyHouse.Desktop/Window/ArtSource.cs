@@ -25,6 +25,7 @@ public sealed class ArtSource
     readonly string? cacheDirectory;
     readonly long cacheLimitBytes;
     readonly ConcurrentDictionary<string, (long length, DateTime written, string hash)> hashes = new();
+    readonly ConcurrentDictionary<string, int> limits = new(); // most pixels on a picture's longer side, by file
     int pruned;
 
     /// <param name="scenesDirectory">Where picture paths start (a picture is e.g. "art/common/hand.svg").</param>
@@ -103,8 +104,6 @@ public sealed class ArtSource
         return int.TryParse(rest.Slice(1, close), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int limit)
             ? Math.Min(limit, MaxSide) : 0;
     }
-
-    readonly ConcurrentDictionary<string, int> limits = new();
 
     /// <summary>The size to rasterise at for a picture shown at <paramref name="pixels"/> whose longer side
     /// is rasterised at most at <paramref name="limit"/> pixels (0: no limit): shrunk to fit, in its shape.</summary>

@@ -145,10 +145,9 @@ sealed class ArtLibrary : IDisposable
         }
         // two loaders: one takes the large pictures (a room's backgrounds) one after another, the other the
         // rest, so two screenfuls of pixels are never drawn at once and the scene is ready about as soon
-        var large = missing.Where(m => (long)m.Key.Width * m.Key.Height >= LargePixels).ToList();
-        var rest = missing.Where(m => (long)m.Key.Width * m.Key.Height < LargePixels).ToList();
-        if (Environment.ProcessorCount < MaxInFlight) large.Concat(rest).ToList().ForEach(Ready);
-        else Parallel.Invoke(() => large.ForEach(Ready), () => rest.ForEach(Ready));
+        var bySize = missing.ToLookup(m => (long)m.Key.Width * m.Key.Height >= LargePixels);
+        if (Environment.ProcessorCount < MaxInFlight) foreach (var m in missing) Ready(m);
+        else Parallel.Invoke(() => { foreach (var m in bySize[true]) Ready(m); }, () => { foreach (var m in bySize[false]) Ready(m); });
         foreach (var (key, error) in errors) AcceptPixels(key, null, error);
         // what rasterising left goes before the first frame's textures come
         if (source.Rasterised != rasterisedBefore) ReleaseLoadingMemory();

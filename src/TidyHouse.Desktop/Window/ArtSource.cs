@@ -15,7 +15,7 @@ public sealed class ArtException(string message, Exception? inner = null) : Exce
 /// size asked for, raster pictures (.png, .jpg) are decoded at their own size. Rasterised pictures are kept
 /// on disk, named by a hash of the file's content and the pixel size, so a second start reads them back
 /// instead of drawing them again. Safe to call from several threads at once.</summary>
-public sealed class ArtSource
+public sealed partial class ArtSource
 {
     const string Magic = "THR1"; // raw premultiplied RGBA after a 16-byte header
     const int HeaderBytes = 16;
@@ -25,7 +25,6 @@ public sealed class ArtSource
     readonly string? cacheDirectory;
     readonly long cacheLimitBytes;
     readonly ConcurrentDictionary<string, (long length, DateTime written, string hash)> hashes = new();
-    readonly ConcurrentDictionary<string, int> limits = new(); // most pixels on a picture's longer side, by file
     int pruned;
 
     /// <param name="scenesDirectory">Where picture paths start (a picture is e.g. "art/common/hand.svg").</param>
@@ -65,45 +64,38 @@ public sealed class ArtSource
     /// <summary>The most pixels a vector picture is rasterised at on its longer side, from its root's
     /// <c>data-raster-max</c> attribute; 0 when it has none. A picture without fine detail (a plain colour, a
     /// soft gradient) says so and is drawn stretched from few pixels, with the same look, instead of holding
-    /// a screenful of them. Read once per file; a file that cannot be read has no limit.</summary>
+    /// a screenful of them. Reads the start of the file (the caller keeps the answer); a file that cannot be
+    /// read has no limit.</summary>
     public int RasterLimit(string picture)
     {
         if (!IsVector(picture)) return 0;
-        return limits.GetOrAdd(FullPath(picture), static path =>
+        try
         {
-            try
-            {
-                // the root's opening tag is near the start of the file: no need to parse the picture for it
-                Span<byte> start = stackalloc byte[4096];
-                int read;
-                using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1)) read = f.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
-                return LimitIn(System.Text.Encoding.UTF8.GetString(start[..read]));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
-        });
+            // the root's opening tag is near the start of the file: no need to parse the picture for it
+            Span<byte> start = stackalloc byte[4096];
+            int read;
+            using (var f = new FileStream(FullPath(picture), FileMode.Open, FileAccess.Read, FileShare.Read, 1))
+                read = f.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+            return LimitIn(System.Text.Encoding.UTF8.GetString(start[..read]));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     /// <summary>The <c>data-raster-max</c> of the first &lt;svg&gt; tag in the text; 0 when there is none.</summary>
     public static int LimitIn(string text)
     {
-        int at = -1;
-        do at = text.IndexOf("<svg", at + 1, StringComparison.Ordinal);
-        while (at >= 0 && at + 4 < text.Length && !(char.IsWhiteSpace(text[at + 4]) || text[at + 4] == '>'));
-        if (at < 0) return 0;
-        int end = text.IndexOf('>', at);
-        var tag = end < 0 ? text.AsSpan(at) : text.AsSpan(at, end - at);
-        const string Name = "data-raster-max";
-        int name = tag.IndexOf(Name, StringComparison.Ordinal);
-        if (name < 0 || !char.IsWhiteSpace(tag[name - 1])) return 0;
-        var rest = tag[(name + Name.Length)..].TrimStart();
-        if (rest.Length < 2 || rest[0] != '=') return 0;
-        rest = rest[1..].TrimStart();
-        if (rest.Length < 2 || (rest[0] != '"' && rest[0] != '\'')) return 0;
-        int close = rest[1..].IndexOf(rest[0]);
-        if (close < 0) return 0;
-        return int.TryParse(rest.Slice(1, close), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int limit)
-            ? Math.Min(limit, MaxSide) : 0;
+        var root = RootTag().Match(text);
+        if (!root.Success) return 0;
+        var limit = RasterMax().Match(root.Value);
+        return limit.Success && int.TryParse(limit.Groups["n"].ValueSpan, System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out int n) ? Math.Min(n, MaxSide) : 0;
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"<svg[\s>][^>]*")]
+    private static partial System.Text.RegularExpressions.Regex RootTag();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\sdata-raster-max\s*=\s*(?<q>[""'])(?<n>[^""']*)\k<q>")]
+    private static partial System.Text.RegularExpressions.Regex RasterMax();
 
     /// <summary>The size to rasterise at for a picture shown at <paramref name="pixels"/> whose longer side
     /// is rasterised at most at <paramref name="limit"/> pixels (0: no limit): shrunk to fit, in its shape.</summary>

@@ -182,14 +182,22 @@ public sealed class Store : IStateSection
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Without a copy, writing the file again would lose the dropped values: leave it as it is.
-            foreach (var (key, why) in wrong) log($"store: left out \"{key}\" of {FileName}: {why}");
+            log($"store: left out of {FileName} {Wrong(wrong)}");
             LogDiskFailure($"the file as read could not be kept as {Path.GetFileName(backup)}: {e.Message}");
             return Disk.Unusable;
         }
-        foreach (var (key, why) in wrong)
-            log($"store: left out \"{key}\" of {FileName}: {why}; the file as read is kept as {Path.GetFileName(backup)}, the other keys stay");
+        log($"store: left out of {FileName} {Wrong(wrong)}; the file as read is kept as {Path.GetFileName(backup)}, the other keys stay");
         return Disk.Read;
     }
+
+    /// <summary>The keys left out, each with what its value is; a key is named as written up to 80
+    /// characters, on one line.</summary>
+    static string Wrong(List<(string key, string why)> wrong) =>
+        string.Join(", ", wrong.Select(w =>
+        {
+            var key = string.Concat(w.key.Take(80).Select(c => char.IsControl(c) ? '?' : c)) + (w.key.Length > 80 ? "…" : "");
+            return $"\"{key}\" ({w.why})";
+        }));
 
     /// <summary>The whole file when it is a plain file of 1 byte to <see cref="MaxBytes"/>, else null.
     /// Devices and pipes report no length, so they are never opened: a pipe would block the read for
@@ -229,7 +237,7 @@ public sealed class Store : IStateSection
                     continue;
                 }
                 loaded.Remove(p.Name);
-                wrong.Add((p.Name, "its value is " + p.Value.ValueKind switch
+                wrong.Add((p.Name, p.Value.ValueKind switch
                 {
                     JsonValueKind.Number when p.Value.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') >= 0 => "a fraction, not a whole number",
                     JsonValueKind.Number => $"a number past the store's range of {int.MinValue} to {int.MaxValue}",

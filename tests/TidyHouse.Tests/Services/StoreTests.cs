@@ -61,20 +61,20 @@ public class StoreTests
     }
 
     /// <summary>A value the store cannot hold costs that key alone: the progress beside it stays, the file
-    /// as read is kept, the log names the key (never the value) once, and the next start finds a clean file.</summary>
+    /// as read is kept, one log line names the keys (never the values), and the next start finds a clean file.</summary>
     [Theory]
     [InlineData("\"wide\"", "a string")]
     [InlineData("2.5", "a fraction")]
     [InlineData("3.0", "a fraction")]
     [InlineData("null", "null")]
     [InlineData("true", "true or false")]
-    [InlineData("99999999999", "past the store's range")]
+    [InlineData("99999999999", "a number past the store's range")]
     [InlineData("[1]", "a list")]
     [InlineData("{\"Spots\": 2}", "a map")]
     public void AKeyOfAWrongValueIsDroppedAloneAndTheRestStays(string value, string said)
     {
         using var dir = new TempFolder();
-        var contents = $"{{\"LevelPassed\": 3, \"WindowWidth\": {value}, \"Consent\": 1}}";
+        var contents = $"{{\"LevelPassed\": 3, \"WindowWidth\": {value}, \"Consent\": 1, \"WindowX\": {value}}}";
         File.WriteAllText(dir.File("store.json"), contents);
         var log = new List<string>();
 
@@ -82,8 +82,8 @@ public class StoreTests
 
         Assert.Equal(new Dictionary<string, int> { ["Consent"] = 1, ["LevelPassed"] = 3 }, store.All);
         var line = Assert.Single(log);
-        Assert.Contains("\"WindowWidth\"", line);
-        Assert.Contains(said, line);
+        Assert.Contains($"\"WindowWidth\" ({said}", line);
+        Assert.Contains($"\"WindowX\" ({said}", line);
         if (value.Length > 4) Assert.DoesNotContain(value.Trim('"'), line);
         var backup = Assert.Single(Directory.GetFiles(dir.Path, "store.json.damaged-*"));
         Assert.Contains(Path.GetFileName(backup), line);

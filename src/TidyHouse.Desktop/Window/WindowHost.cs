@@ -121,7 +121,7 @@ public static class WindowHost
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var keeper = new WindowKeeper(engine.Services?.Store, log);
-        var wanted = WindowPlacement.StartSize(options.Width, options.Height, engine.Services?.Store);
+        var wanted = WindowPlacement.StartSize(options.Width, options.Height, engine.Services?.Store, log.Write);
         wanted = (Math.Max(MinWidth, wanted.Width), Math.Max(MinHeight, wanted.Height));
         var (width, height) = WindowPlacement.OpeningSize(wanted, WindowPlacement.ScreensBeforeOpening(), MinWidth, MinHeight);
 

@@ -22,14 +22,16 @@ public static class WindowPlacement
     public const int DefaultWidth = 1360, DefaultHeight = 768;
 
     /// <summary>The size to open at: the one asked for on the command line, else the one the last run
-    /// ended with, else the default.</summary>
-    public static (int Width, int Height) StartSize(int? width, int? height, Store? store)
+    /// ended with, else the default. A stored size that is no size (0 or below) is said on
+    /// <paramref name="log"/> and left for the default.</summary>
+    public static (int Width, int Height) StartSize(int? width, int? height, Store? store, Action<string>? log = null)
     {
         if (width is > 0 && height is > 0) return (width.Value, height.Value);
         if (store != null && store.HasKey(WidthKey) && store.HasKey(HeightKey))
         {
             int w = store.GetInt(WidthKey), h = store.GetInt(HeightKey);
             if (w > 0 && h > 0) return (w, h);
+            log?.Invoke($"window: the size {w}×{h} kept from the last run is no size; opening at {DefaultWidth}×{DefaultHeight}");
         }
         return (DefaultWidth, DefaultHeight);
     }

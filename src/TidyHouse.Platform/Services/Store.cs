@@ -64,7 +64,12 @@ public sealed class Store : IStateSection
     }
 
     /// <summary>Sets a key and saves it at once.</summary>
-    public void SetInt(string key, int value) => SetInts((key, value));
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            if (Put(key, value)) Save();
+    }
 
     /// <summary>Sets several keys and saves them in one write, so that they reach the disk together or
     /// not at all (a window's size and place).</summary>
@@ -74,15 +79,18 @@ public sealed class Store : IStateSection
         lock (gate)
         {
             bool changed = false;
-            foreach (var (key, value) in pairs)
-            {
-                if (values.TryGetValue(key, out var old) && old == value) continue;
-                values[key] = value;
-                unsaved.Add(key);
-                changed = true;
-            }
+            foreach (var (key, value) in pairs) changed |= Put(key, value);
             if (changed) Save();
         }
+    }
+
+    /// <summary>Sets a key in memory; true when that changed it.</summary>
+    bool Put(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old == value) return false;
+        values[key] = value;
+        unsaved.Add(key);
+        return true;
     }
 
     /// <summary>A copy of every key and value, sorted by key (for the state dump).</summary>

@@ -230,6 +230,8 @@ public class SceneLibraryTests
         { "an include that is a folder", "include: box.templates.yaml\nobjects: []\n",
             (scenes, _) => Directory.CreateDirectory(Path.Combine(scenes, "box.templates.yaml")),
             "Hall.scene.yaml", 1, "include", "\"box.templates.yaml\" is a folder, not a file of templates" },
+        { "a value of a megabyte", "objects: " + new string('x', 1 << 20) + "\n", (_, _) => { },
+            "Hall.scene.yaml", 1, "objects", $"expected a list of objects, found \"{new string('x', 80)}…\" ({1 << 20} characters)" },
         { "a scene that is one long text", "secret words of someone's letter\nand more of them\n", (_, _) => { },
             "Hall.scene.yaml", 1, null, "a scene file is a map of include:, camera:, templates: and objects:, not a single value" },
     };
@@ -252,6 +254,7 @@ public class SceneLibraryTests
         Assert.True(($"scenes/{blamed}", line, field) == (e.File, e.Line, e.Field), $"{because}: {e.Message}");
         Assert.StartsWith($"scenes/{blamed} line {line}", e.Message);
         Assert.Contains(message, e.Message);
+        Assert.True(e.Message.Length < 500, $"{because}: a message of {e.Message.Length} characters");
         foreach (var held in new[] { "private", "secret", "root:", Deep[..50] })
             Assert.DoesNotContain(held, string.Join("\n", e.Problems));
     }

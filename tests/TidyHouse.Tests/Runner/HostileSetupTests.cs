@@ -333,7 +333,8 @@ public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display)
         return n;
     }
 
-    static (Case, Outcome) Start(Setup setup, Func<string> displayName)
+    /// <param name="displayName">The display of a setup that opens its window.</param>
+    static (Case, Outcome) Start(Setup setup, Func<string>? displayName = null)
     {
         var c = new Case(Path.Combine(Path.GetTempPath(), "tidy-hostile-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(c.Root);
@@ -361,7 +362,7 @@ public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display)
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("TIDYHOUSE_DATA_DIR");
         if (setup.Display != null) start.Environment["DISPLAY"] = setup.Display;
-        if (setup.Window) start.Environment["DISPLAY"] = displayName();
+        if (setup.Window && displayName != null) start.Environment["DISPLAY"] = displayName();
         if (setup.Home)
         {
             start.Environment["HOME"] = c.Data;

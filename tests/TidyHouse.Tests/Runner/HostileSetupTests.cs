@@ -239,13 +239,25 @@ public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display)
     static Dictionary<string, Task<(Case, Outcome)>>? runs;
     static readonly object RunsGate = new();
 
-    /// <summary>Every setup's run, all started by the first test that asks.</summary>
+    /// <summary>Every setup's run, all started by the first test that asks; the windows one after another,
+    /// since windows that open in the same instant on one display can crash the graphics library's start.</summary>
     Dictionary<string, Task<(Case, Outcome)>> Runs
     {
         get
         {
             var screen = display;
-            lock (RunsGate) return runs ??= Setups.ToDictionary(s => s.Key, s => Task.Run(() => Start(s.Value, () => screen.Name)));
+            lock (RunsGate)
+            {
+                if (runs != null) return runs;
+                Task windows = Task.CompletedTask;
+                return runs = Setups.ToDictionary(s => s.Key, s =>
+                {
+                    if (!s.Value.Window) return Task.Run(() => Start(s.Value));
+                    var run = windows.ContinueWith(_ => Start(s.Value, () => screen.Name), TaskScheduler.Default);
+                    windows = run;
+                    return run;
+                });
+            }
         }
     }
 

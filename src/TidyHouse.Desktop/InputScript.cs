@@ -46,6 +46,12 @@ public sealed class InputScript
     /// <summary>The largest script read.</summary>
     public const long MaxBytes = 16 << 20;
 
+    /// <summary>The most frames one line may count: a day of frames.</summary>
+    public const int MostFrames = 24 * 60 * 60 * 60;
+
+    /// <summary>The most characters of a line shown in a message.</summary>
+    public const int MostShown = 200;
+
     /// <summary>Reads and parses a script file; an unreadable file or a bad line throws with a one-line message.</summary>
     public static InputScript Load(string path)
     {
@@ -76,6 +82,9 @@ public sealed class InputScript
             if (line.Length == 0 || line.StartsWith('#')) continue;
             try
             {
+                // a NUL or another control byte is no part of any command (and numbers would read past a NUL)
+                if (line.Any(c => char.IsControl(c) && c != '\t'))
+                    throw new FormatException($"\"{Shown(line)}\" holds a control byte, which no command takes");
                 steps.Add(ParseLine(i + 1, line));
             }
             catch (FormatException e)
@@ -95,7 +104,7 @@ public sealed class InputScript
 
         void Expect(int n, string form)
         {
-            if (args.Length != n) throw new FormatException($"\"{word}\" is written \"{form}\"");
+            if (args.Length != n) throw new FormatException($"\"{Shown(word)}\" is written \"{form}\"");
         }
 
         switch (word)
@@ -135,7 +144,7 @@ public sealed class InputScript
                     throw new FormatException("\"autoplay\" is written \"autoplay until PATH\"");
                 return new InputStep(number, line, InputKind.AutoPlay, Path: rest["until".Length..].Trim());
             default:
-                throw new FormatException($"unknown command \"{word}\"");
+                throw new FormatException($"unknown command \"{Shown(word)}\"");
         }
     }
 
@@ -145,14 +154,32 @@ public sealed class InputScript
         "right" => Key.Right,
         "enter" => Key.Enter,
         { Length: 1 } when name[0] is >= '0' and <= '9' => Key.Digit0 + (name[0] - '0'),
-        _ => throw new FormatException($"unknown key \"{name}\" (known: back, left, right, enter, 0 to 9)"),
+        _ => throw new FormatException($"unknown key \"{Shown(name)}\" (known: back, left, right, enter, 0 to 9)"),
     };
 
     static int Count(string text, int least)
     {
+        if (text.Length > 0 && text.All(char.IsAsciiDigit) && (text.TrimStart('0').Length > 9 ||
+            int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture) > MostFrames))
+            throw new FormatException($"\"{Shown(text)}\" is more frames than a day's {MostFrames}");
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < least)
-            throw new FormatException($"\"{text}\" is not a frame count of {least} or more");
+            throw new FormatException($"\"{Shown(text)}\" is not a frame count of {least} or more");
         return n;
+    }
+
+    /// <summary>A piece of a script as a message shows it: at most <see cref="MostShown"/> characters, on
+    /// one line, control bytes written as escapes (<c>\x00</c>).</summary>
+    public static string Shown(string text)
+    {
+        var shown = new System.Text.StringBuilder();
+        foreach (var c in text.Length > MostShown ? text[..MostShown] : text)
+        {
+            if (!char.IsControl(c)) shown.Append(c);
+            else if (c <= 0xFF) shown.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+            else shown.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+        }
+        if (text.Length > MostShown) shown.Append(CultureInfo.InvariantCulture, $"… ({text.Length} characters)");
+        return shown.ToString();
     }
 
     static Vector2 Point(string x, string y) => new(Coordinate(x), Coordinate(y));
@@ -160,7 +187,7 @@ public sealed class InputScript
     static float Coordinate(string text)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-            throw new FormatException($"\"{text}\" is not a number of pixels");
+            throw new FormatException($"\"{Shown(text)}\" is not a number of pixels");
         return v;
     }
 }
@@ -204,12 +231,12 @@ public sealed class InputPlayer
             {
                 var o = engine.Find(step.Path!);
                 if (o == null)
-                    return $"{script.FileName} line {step.Line}: \"{step.Text}\": there is no object {step.Path} " +
+                    return $"{script.FileName} line {step.Line}: \"{InputScript.Shown(step.Text)}\": there is no object {InputScript.Shown(step.Path!)} " +
                            $"(frame {engine.Time.Frame}, scene {engine.Scenes.Current})";
                 target = ScreenCentre(o);
-                engine.Log.Write($"input line {step.Line}: {step.Text} at ({target.X:0.#}, {target.Y:0.#})");
+                engine.Log.Write($"input line {step.Line}: {InputScript.Shown(step.Text)} at ({target.X:0.#}, {target.Y:0.#})");
             }
-            else engine.Log.Write($"input line {step.Line}: {step.Text}");
+            else engine.Log.Write($"input line {step.Line}: {InputScript.Shown(step.Text)}");
         }
 
         switch (step.Kind)
@@ -251,23 +278,23 @@ public sealed class InputPlayer
     {
         if (frameInStep == 0)
         {
-            engine.Log.Write($"input line {step.Line}: {step.Text}");
+            engine.Log.Write($"input line {step.Line}: {InputScript.Shown(step.Text)}");
             autoPlayer = new AutoPlayer();
         }
         if (engine.Find(step.Path!) is { ActiveInHierarchy: true })
         {
-            engine.Log.Write($"input line {step.Line}: {step.Path} shows after {frameInStep} frames of autoplay");
+            engine.Log.Write($"input line {step.Line}: {InputScript.Shown(step.Path!)} shows after {frameInStep} frames of autoplay");
             if (engine.Pointer.IsDown) engine.Pointer.Release();
             autoPlayer = null;
             NextStep();
             return null;
         }
         if (frameInStep >= AutoPlayCap)
-            return $"{script.FileName} line {step.Line}: \"{step.Text}\": {step.Path} did not show in {AutoPlayCap} frames " +
+            return $"{script.FileName} line {step.Line}: \"{InputScript.Shown(step.Text)}\": {InputScript.Shown(step.Path!)} did not show in {AutoPlayCap} frames " +
                    $"(frame {engine.Time.Frame}, scene {engine.Scenes.Current})";
         autoPlayer!.BeforeFrame(engine);
         if (autoPlayer.Stuck is { } stuck)
-            return $"{script.FileName} line {step.Line}: \"{step.Text}\": {stuck}";
+            return $"{script.FileName} line {step.Line}: \"{InputScript.Shown(step.Text)}\": {stuck}";
         frameInStep++;
         return null;
     }

@@ -121,8 +121,9 @@ public static class WindowHost
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         var keeper = new WindowKeeper(engine.Services?.Store, log);
-        var (width, height) = WindowPlacement.StartSize(options.Width, options.Height, engine.Services?.Store);
-        (width, height) = (Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        var wanted = WindowPlacement.StartSize(options.Width, options.Height, engine.Services?.Store, log.Write);
+        wanted = (Math.Max(MinWidth, wanted.Width), Math.Max(MinHeight, wanted.Height));
+        var (width, height) = WindowPlacement.OpeningSize(wanted, WindowPlacement.ScreensBeforeOpening(), MinWidth, MinHeight);
 
         // Raylib saves its own screenshots on F12 into the folder current at start; point that at a
         // scratch folder so they do not litter the user's folder (ours go into the data folder).
@@ -176,7 +177,7 @@ public static class WindowHost
             return ExitCodes.NoDisplay;
         }
         startUp.Add(("window opened", SinceStart()));
-        keeper.Open(width, height, sizeAskedFor: options.Width != null);
+        keeper.Open(wanted.Width, wanted.Height, sizeAskedFor: options.Width != null);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.Uncapped) Raylib.SetTargetFPS(60);
 

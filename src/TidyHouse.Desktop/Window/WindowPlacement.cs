@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TidyHouse.Platform;
 using Image = Raylib_cs.Image;
@@ -21,14 +22,16 @@ public static class WindowPlacement
     public const int DefaultWidth = 1360, DefaultHeight = 768;
 
     /// <summary>The size to open at: the one asked for on the command line, else the one the last run
-    /// ended with, else the default.</summary>
-    public static (int Width, int Height) StartSize(int? width, int? height, Store? store)
+    /// ended with, else the default. A stored size that is no size (0 or below) is said on
+    /// <paramref name="log"/> and left for the default.</summary>
+    public static (int Width, int Height) StartSize(int? width, int? height, Store? store, Action<string>? log = null)
     {
         if (width is > 0 && height is > 0) return (width.Value, height.Value);
         if (store != null && store.HasKey(WidthKey) && store.HasKey(HeightKey))
         {
             int w = store.GetInt(WidthKey), h = store.GetInt(HeightKey);
             if (w > 0 && h > 0) return (w, h);
+            log?.Invoke($"window: the size {w}×{h} kept from the last run is no size; opening at {DefaultWidth}×{DefaultHeight}");
         }
         return (DefaultWidth, DefaultHeight);
     }
@@ -37,12 +40,45 @@ public static class WindowPlacement
     public static (int X, int Y)? RememberedPosition(Store? store) =>
         store != null && store.HasKey(XKey) && store.HasKey(YKey) ? (store.GetInt(XKey), store.GetInt(YKey)) : null;
 
-    public static void Remember(Store store, ScreenRect window)
+    /// <summary>Stores the window's size and place in one save, so that a kill never leaves half of them.</summary>
+    public static void Remember(Store store, ScreenRect window) =>
+        store.SetInts((WidthKey, window.Width), (HeightKey, window.Height), (XKey, window.X), (YKey, window.Y));
+
+    /// <summary>The size the window is created at, before its monitors can be asked: the size wanted, held
+    /// between the minimum and the largest of <paramref name="screens"/> (a window far larger than the screen
+    /// stops the window system, and the graphics driver with it). With no screen known beforehand it opens at
+    /// most at the default size; once open it is sized onto its monitor (<see cref="Place"/>).</summary>
+    public static (int Width, int Height) OpeningSize((int Width, int Height) wanted, IReadOnlyList<ScreenRect> screens,
+        int minWidth, int minHeight)
     {
-        store.SetInt(WidthKey, window.Width);
-        store.SetInt(HeightKey, window.Height);
-        store.SetInt(XKey, window.X);
-        store.SetInt(YKey, window.Y);
+        var most = screens.Count > 0 ? Largest(screens) : new ScreenRect(0, 0, DefaultWidth, DefaultHeight);
+        return (Math.Clamp(wanted.Width, Math.Min(minWidth, most.Width), most.Width),
+            Math.Clamp(wanted.Height, Math.Min(minHeight, most.Height), most.Height));
+    }
+
+    /// <summary>The screen of the largest area.</summary>
+    public static ScreenRect Largest(IReadOnlyList<ScreenRect> screens) =>
+        screens.MaxBy(s => (long)s.Width * s.Height);
+
+    /// <summary>What can be known of the screens before the window opens: on X11 the display's screen,
+    /// which spans every monitor (so it is at least as large as the largest); elsewhere nothing.</summary>
+    public static unsafe IReadOnlyList<ScreenRect> ScreensBeforeOpening()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return [];
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return [];
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)
+            || !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var displayWidth)
+            || !NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var displayHeight))
+            return [];
+        nint display;
+        using (new QuietStandardError()) display = ((delegate* unmanaged<byte*, nint>)open)(null);
+        if (display == 0) return [];
+        int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(display);
+        int w = ((delegate* unmanaged<nint, int, int>)displayWidth)(display, screen);
+        int h = ((delegate* unmanaged<nint, int, int>)displayHeight)(display, screen);
+        ((delegate* unmanaged<nint, int>)close)(display);
+        return w > 0 && h > 0 ? [new ScreenRect(0, 0, w, h)] : [];
     }
 
     /// <summary>Puts a window of the given size on a monitor: the monitor under the middle of its
@@ -88,6 +124,8 @@ sealed class WindowKeeper(Store? store, GameLog log)
     bool fullScreen;
     int seen = int.MinValue; // the stored "FullScreen" last acted on
     ScreenRect windowed;
+    ScreenRect? largest; // the largest monitor: the window is never let grow past it
+    bool heldLogged;
 
     /// <summary>Call right after the (hidden) window opened at <paramref name="width"/>×<paramref name="height"/>:
     /// moves and sizes it onto a monitor, shows it with its icon and goes full screen when the store says so,
@@ -107,6 +145,11 @@ sealed class WindowKeeper(Store? store, GameLog log)
         if (windowed.Width != width || windowed.Height != height)
             log.Write($"window: {width}×{height} does not fit the screen, opened at {windowed.Width}×{windowed.Height}");
         Raylib.SetWindowMinSize(Math.Min(WindowHost.MinWidth, windowed.Width), Math.Min(WindowHost.MinHeight, windowed.Height));
+        if (monitors.Count > 0)
+        {
+            largest = WindowPlacement.Largest(monitors);
+            Raylib.SetWindowMaxSize(largest.Value.Width, largest.Value.Height);
+        }
         Raylib.SetWindowSize(windowed.Width, windowed.Height);
         Raylib.SetWindowPosition(windowed.X, windowed.Y);
         SetIcon();
@@ -137,10 +180,30 @@ sealed class WindowKeeper(Store? store, GameLog log)
             log.Write(want ? "window: full screen" : "window: back to a window");
             return;
         }
+        HoldWithinTheScreen();
         if (fullScreen || Raylib.IsWindowMinimized() || Raylib.IsWindowMaximized()) return;
         var at = Raylib.GetWindowPosition();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w > 0 && h > 0) windowed = new ScreenRect((int)at.X, (int)at.Y, w, h);
+    }
+
+    /// <summary>A window made larger than the largest monitor (by a window manager that ignores the largest
+    /// size asked for, or a program that resizes it) is brought back to that size before anything is drawn
+    /// at the larger one: the graphics driver cannot draw a screen of 32767×32767. The new size is waited for
+    /// (a few milliseconds), so that this frame is drawn and laid out at it.</summary>
+    void HoldWithinTheScreen()
+    {
+        if (largest is not { } most) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= most.Width && h <= most.Height) return;
+        if (!heldLogged) log.Write($"window: resized to {w}×{h}, past the screen; held at {Math.Min(w, most.Width)}×{Math.Min(h, most.Height)}");
+        heldLogged = true;
+        Raylib.SetWindowSize(Math.Min(w, most.Width), Math.Min(h, most.Height));
+        for (int tries = 0; tries < 100 && (Raylib.GetScreenWidth() > most.Width || Raylib.GetScreenHeight() > most.Height); tries++)
+        {
+            Thread.Sleep(2);
+            Raylib.PollInputEvents();
+        }
     }
 
     /// <summary>Writes the window's last size and place as a window; call before it closes.</summary>

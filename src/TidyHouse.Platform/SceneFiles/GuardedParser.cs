@@ -5,7 +5,9 @@ namespace TidyHouse.Platform;
 
 /// <summary>The YAML parser as the scene loader uses it. It refuses aliases (<c>*name</c>): each alias
 /// stands for a whole copy of its anchor, so ten short lines of aliases of aliases would grow into
-/// billions of values; a scene shares values through templates instead. It also keeps the key being
+/// billions of values; a scene shares values through templates instead. It refuses values nested more
+/// than <see cref="MostDepth"/> deep, at the line of the one too deep: the loader reads the nesting
+/// by recursion, and twenty thousand brackets would overflow the stack. It also keeps the key being
 /// read, so that a problem can name its field, and turns every failure of the parser, whatever its
 /// kind, into a <see cref="YamlException"/> at the place it stopped.</summary>
 internal sealed class GuardedParser : IParser
@@ -17,6 +19,9 @@ internal sealed class GuardedParser : IParser
         public string? Key;
         public bool ValueDue;
     }
+
+    /// <summary>The deepest maps and lists may nest; the game's scenes go some 13 deep.</summary>
+    public const int MostDepth = 100;
 
     readonly Scanner scanner;
     readonly Parser parser;
@@ -77,6 +82,9 @@ internal sealed class GuardedParser : IParser
                 break;
             case MappingStart:
             case SequenceStart:
+                if (open.Count >= MostDepth)
+                    throw new YamlException(e.Start, e.End,
+                        $"maps and lists nest more than {MostDepth} deep here; a scene nests objects in children: far less deep");
                 open.Push(new Open(e is MappingStart));
                 break;
             case MappingEnd:

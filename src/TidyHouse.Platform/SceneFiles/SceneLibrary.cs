@@ -83,6 +83,11 @@ public sealed class SceneLibrary : ISceneSource
     internal static string? ReadText(string path, string subject, out string? problem)
     {
         problem = null;
+        if (RealPath.Of(path, out _) == RealPath.Outcome.Loop)
+        {
+            problem = $"{subject} is a link that leads round in a loop of links";
+            return null;
+        }
         if (PlainFile.IsDeviceOrPipe(path))
         {
             problem = $"{subject} is a device or a pipe, not a file";

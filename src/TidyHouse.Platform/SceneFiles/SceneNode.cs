@@ -75,7 +75,17 @@ public sealed class SceneScalar : SceneNode
 
     internal bool IsNullValue => !IsQuoted && Value is "" or "~" or "null" or "Null" or "NULL";
 
-    public override string Describe() => IsNullValue ? "nothing" : "\"" + Value + "\"";
+    /// <summary>Shown in quotes, on one line and at most <see cref="MostShown"/> characters of it: a
+    /// message never carries pages of a file.</summary>
+    public override string Describe()
+    {
+        if (IsNullValue) return "nothing";
+        var shown = string.Concat(Value.Take(MostShown).Select(c => char.IsControl(c) ? ' ' : c));
+        return "\"" + shown + (Value.Length > MostShown ? $"…\" ({Value.Length} characters)" : "\"");
+    }
+
+    /// <summary>The most characters of a value that a message shows.</summary>
+    public const int MostShown = 80;
 
     public override string ToString() => Value;
 

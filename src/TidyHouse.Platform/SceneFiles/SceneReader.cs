@@ -89,7 +89,8 @@ internal sealed class SceneReader
         var node = SceneNode.From(stream.Documents[0].RootNode, (line, message) => Problems.Add(line, null, message), lineBase);
         if (node is SceneMap map) return (map, parser.Values);
         var what = lineBase == 0 ? "a scene file is a map of include:, camera:, templates: and objects:" : "a file of templates is a map with templates:";
-        Problems.Add(node.Line, null, $"{what}, not {node.Describe()}");
+        // not the value itself: a file that is one long text would be printed whole
+        Problems.Add(node.Line, null, $"{what}, not {(node is SceneList ? "a list" : "a single value")}");
         return (null, parser.Values);
     }
 
@@ -193,14 +194,26 @@ internal sealed class SceneReader
         var full = Path.GetFullPath(Path.Combine(folder, name));
         if (Path.IsPathRooted(name) || !full.StartsWith(folder, StringComparison.Ordinal))
             return Refuse($"an included file lies in the scenes folder, and \"{written.Value}\" does not");
-        if (IncludedFiles.Contains(full))
-            return Refuse($"\"{written.Value}\" is included twice");
         if (IncludedFiles.Count >= ProblemList.MostIncludes)
             return Refuse($"a scene includes at most {ProblemList.MostIncludes} files");
-        if (!File.Exists(full))
-            return Refuse($"there is no file \"{written.Value}\" in the scenes folder");
-        return SceneLibrary.ReadText(full, $"\"{written.Value}\"", out var problem) is { } text
-            ? (full, name, text)
+        // where the name leads once every link on the way is followed: that must be in the scenes folder
+        // too, and a plain file, before a byte of it is read
+        switch (RealPath.Of(full, out var real))
+        {
+            case RealPath.Outcome.Loop:
+                return Refuse($"\"{written.Value}\" is a link that leads round in a loop of links");
+            case RealPath.Outcome.Missing:
+                return Refuse($"there is no file \"{written.Value}\" in the scenes folder");
+        }
+        var realFolder = RealPath.Of(folder, out var f) == RealPath.Outcome.Found ? f.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar : folder;
+        if (!real.StartsWith(realFolder, StringComparison.Ordinal))
+            return Refuse($"an included file lies in the scenes folder, and \"{written.Value}\" is a link to a place outside it");
+        if (Directory.Exists(real))
+            return Refuse($"\"{written.Value}\" is a folder, not a file of templates");
+        if (IncludedFiles.Contains(real))
+            return Refuse($"\"{written.Value}\" is included twice");
+        return SceneLibrary.ReadText(real, $"\"{written.Value}\"", out var problem) is { } text
+            ? (real, name, text)
             : Refuse(problem!);
     }
 

@@ -6,12 +6,14 @@ using TidyHouse.Desktop;
 namespace TidyHouse.Tests.Runner;
 
 /// <summary>The built game started on machines that fight it: folders it cannot write, a store that is
-/// a device, a pipe, a folder or far too big, scene files that explode or break off, a display that is
-/// not there. Each setup either reaches its frames or exits with its documented code, says what
-/// happened in one line (on standard error or in the log), shows no stack trace and loses nothing of a
-/// store it could read. All the games run at once, each in its own process.</summary>
+/// a device, a pipe, a folder or far too big, a stored window size or place that no screen has room for,
+/// scene files that explode, break off or link out of their folder, input scripts of monstrous lines, a
+/// display that is not there. Each setup either reaches its frames or exits with its documented code, says
+/// what happened in one line (on standard error or in the log), shows no stack trace, loses nothing of a
+/// store it could read and changes no file that is not the game's. All the games run at once, each in its
+/// own process (the windows on a display of the tests' own).</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public sealed class HostileSetupTests
+public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display) : IClassFixture<TidyHouse.Tests.Window.OwnDisplay>
 {
     [DllImport("libc", EntryPoint = "geteuid")]
     static extern uint EffectiveUser();
@@ -31,14 +33,19 @@ public sealed class HostileSetupTests
     /// <param name="KeepsStars">The store held "Stars": 3 that the game must still have at the end.</param>
     /// <param name="After">What else must hold of the folders after the run.</param>
     /// <param name="Home">The data folder is not given: the game takes the usual one in a home that is the case's data folder.</param>
+    /// <param name="Window">The game opens its window, on the tests' display.</param>
+    /// <param name="Foreign">Files that are not the game's, which must be the same, byte for byte, after the run.</param>
     sealed record Setup(string Args, int Code, string[] Says, Action<Case> Prepare,
-        bool Unprivileged = false, string? Display = null, bool KeepsStars = false, Action<Case>? After = null, bool Home = false);
+        bool Unprivileged = false, string? Display = null, bool KeepsStars = false, Action<Case>? After = null, bool Home = false,
+        bool Window = false, Func<Case, string[]>? Foreign = null);
 
     sealed record Case(string Root)
     {
         public string Data => Path.Combine(Root, "data");
         public string Scenes => Path.Combine(Root, "scenes");
         public string Dump => Path.Combine(Root, "dump.json");
+        public string Outside => Path.Combine(Root, "outside");
+        public string Script => Path.Combine(Root, "script.txt");
         public string DataFile(string name) => Path.Combine(Data, name);
 
         public void Store(string text)
@@ -54,7 +61,8 @@ public sealed class HostileSetupTests
         }
     }
 
-    sealed record Outcome(int Code, string Stdout, string Stderr, string Log);
+    /// <param name="ForeignChanged">The files of <see cref="Setup.Foreign"/> that the run changed.</param>
+    sealed record Outcome(int Code, string Stdout, string Stderr, string Log, string[] ForeignChanged);
 
     static readonly string NestedAliases = "a: &a [x, x, x, x, x, x, x, x, x]\n" +
         string.Concat("bcdefghi".Select((c, i) => $"{c}: &{c} [{string.Join(", ", Enumerable.Repeat("*" + "abcdefghi"[i], 9))}]\n")) +
@@ -64,7 +72,7 @@ public sealed class HostileSetupTests
         string.Concat(Enumerable.Range(1, 30).Select(i => $"  t{i}: {{ children: [ {{ name: a, use: t{i - 1} }}, {{ name: b, use: t{i - 1} }} ] }}\n")) +
         "objects:\n  - { name: house, use: t30 }\n";
 
-    static readonly Dictionary<string, Setup> Setups = new()
+    static readonly Dictionary<string, Setup> Setups = new Dictionary<string, Setup>
     {
         ["a read-only data folder"] = new("--headless --frames 30", ExitCodes.Done,
             ["log: cannot write game.log", "keeping values in memory"],
@@ -141,12 +149,117 @@ public sealed class HostileSetupTests
             }, Unprivileged: true),
         ["a display that cannot be opened"] = new("--frames 30", ExitCodes.NoDisplay,
             ["tidy-house: the display :65000 cannot be opened"], _ => { }, Display: ":65000"),
+    }.Concat(StoredWindows).Concat(HostileScenesAndScripts).ToDictionary();
+
+    // ---- stored window sizes and places, scene files and input scripts made to hurt ----
+
+    /// <summary>Each value stands in every window key ("WindowWidth", "WindowHeight", "WindowX", "WindowY")
+    /// beside the progress: the window opens on the screen (the tests' own, of 1600×1000), and the progress
+    /// is still there at the end.</summary>
+    static IEnumerable<KeyValuePair<string, Setup>> StoredWindows =>
+        new (string value, string says)[]
+        {
+            ("32767", "window: 32767×32767 does not fit the screen, opened at 1600×1000"),
+            ("1000000000", "window: 1000000000×1000000000 does not fit the screen, opened at 1600×1000"),
+            ("-5", "window: the size -5×-5 kept from the last run is no size; opening at 1360×768"),
+            ("\"wide\"", "\"WindowWidth\" (a string, not a whole number)"),
+            ("2.5", "\"WindowWidth\" (a fraction, not a whole number)"),
+            ("null", "\"WindowWidth\" (null, not a whole number)"),
+        }.Select(w => KeyValuePair.Create($"stored window keys of {w.value}", new Setup("--frames 30", ExitCodes.Done, [w.says],
+            c => c.Store($"{{\"LevelPassed\": 2, \"WindowWidth\": {w.value}, \"WindowHeight\": {w.value}, \"WindowX\": {w.value}, \"WindowY\": {w.value}}}"),
+            Window: true,
+            After: c =>
+            {
+                using var stored = JsonDocument.Parse(File.ReadAllText(c.DataFile("store.json")));
+                var keys = stored.RootElement;
+                Assert.Equal(2, keys.GetProperty("LevelPassed").GetInt32());
+                Assert.InRange(keys.GetProperty("WindowWidth").GetInt32(), 640, 1600);
+                Assert.InRange(keys.GetProperty("WindowHeight").GetInt32(), 360, 1000);
+            })));
+
+    static readonly string Deep = new string('[', 20_000) + new string(']', 20_000);
+
+    /// <summary>A scene that includes <paramref name="include"/>, in a scenes folder with a folder "outside"
+    /// beside it holding a file of templates.</summary>
+    static void IncludingScene(Case c, string include)
+    {
+        c.Scene("hall", $"include: {include}\nobjects: []\n");
+        Directory.CreateDirectory(c.Outside);
+        File.WriteAllText(Path.Combine(c.Outside, "kept.templates.yaml"), "templates:\n  t: { name: private }\n");
+    }
+
+    static IEnumerable<KeyValuePair<string, Setup>> HostileScenesAndScripts => new Dictionary<string, Setup>
+    {
+        ["an include nested 20 000 deep"] = new("--headless --frames 30 --scenes {scenes} --scene hall", ExitCodes.Refused,
+            ["scenes/deep.templates.yaml line 2, field t: the file is not readable YAML: maps and lists nest more than 100 deep here"],
+            c =>
+            {
+                IncludingScene(c, "deep.templates.yaml");
+                File.WriteAllText(Path.Combine(c.Scenes, "deep.templates.yaml"), "templates:\n  t: " + Deep + "\n");
+            }),
+        ["an include linked out of the scenes folder"] = new("--headless --frames 30 --scenes {scenes} --scene hall", ExitCodes.Refused,
+            ["scenes/hall.scene.yaml line 1, field include: an included file lies in the scenes folder, and \"lent.templates.yaml\" is a link to a place outside it"],
+            c =>
+            {
+                IncludingScene(c, "lent.templates.yaml");
+                File.CreateSymbolicLink(Path.Combine(c.Scenes, "lent.templates.yaml"), Path.Combine(c.Outside, "kept.templates.yaml"));
+            }, Foreign: c => [Path.Combine(c.Outside, "kept.templates.yaml")]),
+        ["an include linked to a system file"] = new("--headless --frames 30 --scenes {scenes} --scene hall", ExitCodes.Refused,
+            ["scenes/hall.scene.yaml line 1, field include: an included file lies in the scenes folder, and \"users.templates.yaml\" is a link to a place outside it"],
+            c =>
+            {
+                IncludingScene(c, "users.templates.yaml");
+                File.CreateSymbolicLink(Path.Combine(c.Scenes, "users.templates.yaml"), "/etc/passwd");
+            }, Foreign: _ => ["/etc/passwd"]),
+        ["an include in a loop of links"] = new("--headless --frames 30 --scenes {scenes} --scene hall", ExitCodes.Refused,
+            ["scenes/hall.scene.yaml line 1, field include: \"a.templates.yaml\" is a link that leads round in a loop of links"],
+            c =>
+            {
+                IncludingScene(c, "a.templates.yaml");
+                File.CreateSymbolicLink(Path.Combine(c.Scenes, "a.templates.yaml"), "b.templates.yaml");
+                File.CreateSymbolicLink(Path.Combine(c.Scenes, "b.templates.yaml"), "a.templates.yaml");
+            }),
+        ["an input script line of 10 MB"] = new("--headless --frames 30 --input {script}", ExitCodes.Refused,
+            ["script.txt line 2: unknown command \"xxxx", $"… ({(10 << 20) + 1} characters)\""],
+            c => File.WriteAllText(c.Script, "wait 1\n" + new string('x', (10 << 20) + 1) + "\n"),
+            Foreign: c => [c.Script]),
+        ["an input script line with a NUL"] = new("--headless --frames 30 --input {script}", ExitCodes.Refused,
+            ["script.txt line 1: \"wait 5\\x00\" holds a control byte, which no command takes"],
+            c => File.WriteAllText(c.Script, "wait 5\0\n")),
+        ["an input script drag of 2147483647 frames"] = new("--headless --frames 30 --input {script}", ExitCodes.Refused,
+            ["script.txt line 1: \"2147483647\" is more frames than a day's 5184000"],
+            c => File.WriteAllText(c.Script, "drag 10 10 200 200 2147483647\n")),
+        ["an input script hold of 2147483647 frames"] = new("--headless --frames 30 --input {script}", ExitCodes.Refused,
+            ["script.txt line 2: \"2147483647\" is more frames than a day's 5184000"],
+            c => File.WriteAllText(c.Script, "wait 1\nhold Canvas/PlayButton 2147483647\n")),
     };
 
     public static TheoryData<string> Names => new(Setups.Keys);
 
-    static readonly Lazy<Dictionary<string, Task<(Case, Outcome)>>> Runs = new(() =>
-        Setups.ToDictionary(s => s.Key, s => Task.Run(() => Start(s.Value))));
+    static Dictionary<string, Task<(Case, Outcome)>>? runs;
+    static readonly object RunsGate = new();
+
+    /// <summary>Every setup's run, all started by the first test that asks; the windows one after another,
+    /// since windows that open in the same instant on one display can crash the graphics library's start.</summary>
+    Dictionary<string, Task<(Case, Outcome)>> Runs
+    {
+        get
+        {
+            var screen = display;
+            lock (RunsGate)
+            {
+                if (runs != null) return runs;
+                Task windows = Task.CompletedTask;
+                return runs = Setups.ToDictionary(s => s.Key, s =>
+                {
+                    if (!s.Value.Window) return Task.Run(() => Start(s.Value));
+                    var run = windows.ContinueWith(_ => Start(s.Value, () => screen.Name), TaskScheduler.Default);
+                    windows = run;
+                    return run;
+                });
+            }
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -154,7 +267,7 @@ public sealed class HostileSetupTests
     {
         if (OperatingSystem.IsWindows()) return; // these setups are made of Unix files
         var expected = Setups[setup];
-        var (c, o) = await Runs.Value[setup];
+        var (c, o) = await Runs[setup];
         try
         {
             var all = o.Stderr + o.Log;
@@ -165,9 +278,12 @@ public sealed class HostileSetupTests
                 Assert.True(Count(told, piece) == 1, $"\"{piece}\" is not said once\n{all}");
             Assert.DoesNotContain("   at ", all);
             Assert.DoesNotContain("Unhandled", all);
-            if (expected.Code == ExitCodes.Done) Assert.StartsWith("frame 30, scene mainMEnuScene", o.Stdout);
+            if (expected.Code == ExitCodes.Done && expected.Window) Assert.Contains(" 30 simulated", o.Log);
+            else if (expected.Code == ExitCodes.Done) Assert.StartsWith("frame 30, scene mainMEnuScene", o.Stdout);
             else Assert.Single(o.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
 
+            Assert.True(o.Stderr.Length < 2000, $"standard error holds {o.Stderr.Length} characters");
+            Assert.Empty(o.ForeignChanged);
             expected.After?.Invoke(c);
             if (expected.KeepsStars)
             {
@@ -210,6 +326,9 @@ public sealed class HostileSetupTests
         Assert.Equal(["[frame 0] twice", "[frame 0] twice", "[frame 0] every frame", "[frame 99] (repeated 99 times)"], lines[1..]);
     }
 
+    static string Checksum(string path) =>
+        File.Exists(path) ? Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path))) : "gone";
+
     /// <summary>Makes a named pipe, and the folder it is in.</summary>
     static void Pipe(string path)
     {
@@ -226,11 +345,13 @@ public sealed class HostileSetupTests
         return n;
     }
 
-    static (Case, Outcome) Start(Setup setup)
+    /// <param name="displayName">The display of a setup that opens its window.</param>
+    static (Case, Outcome) Start(Setup setup, Func<string>? displayName = null)
     {
         var c = new Case(Path.Combine(Path.GetTempPath(), "tidy-hostile-" + Guid.NewGuid().ToString("N")));
         Directory.CreateDirectory(c.Root);
         setup.Prepare(c);
+        var foreign = (setup.Foreign?.Invoke(c) ?? []).ToDictionary(f => f, Checksum);
 
         // Root writes anywhere; without its capabilities it meets the folder's modes like anyone else.
         var dotnet = StoreTests.DotnetHost();
@@ -247,12 +368,13 @@ public sealed class HostileSetupTests
             start.ArgumentList.Add(dotnet);
         }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TidyHouse.dll"));
-        var args = setup.Args.Replace("{scenes}", c.Scenes).Split(' ')
+        var args = setup.Args.Replace("{scenes}", c.Scenes).Replace("{script}", c.Script).Split(' ')
             .Concat(setup.Home ? ["--dump", c.Dump] : ["--data-dir", c.Data, "--dump", c.Dump]);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("TIDYHOUSE_DATA_DIR");
         if (setup.Display != null) start.Environment["DISPLAY"] = setup.Display;
+        if (setup.Window && displayName != null) start.Environment["DISPLAY"] = displayName();
         if (setup.Home)
         {
             start.Environment["HOME"] = c.Data;
@@ -267,11 +389,12 @@ public sealed class HostileSetupTests
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            return (c, new Outcome(-1, stdout.Result, "the game did not finish: " + stderr.Result, ""));
+            return (c, new Outcome(-1, stdout.Result, "the game did not finish: " + stderr.Result, "", []));
         }
         p.WaitForExit();
         var logFile = c.DataFile("game.log");
         var log = File.Exists(logFile) ? File.ReadAllText(logFile) : "";
-        return (c, new Outcome(p.ExitCode, stdout.Result, stderr.Result, log));
+        var changed = foreign.Where(f => Checksum(f.Key) != f.Value).Select(f => f.Key).ToArray();
+        return (c, new Outcome(p.ExitCode, stdout.Result, stderr.Result, log, changed));
     }
 }

@@ -42,6 +42,13 @@ public class InputScriptTests
     [InlineData("autoplay Hud/Prompt", 0, "\"autoplay\" is written \"autoplay until PATH\"")]
     [InlineData("Wait 3", 0, "unknown command \"Wait\"")]
     [InlineData("wait 3 # three frames", 0, "\"wait\" is written")]
+    [InlineData("wait 5184000", 5184000, null)]
+    [InlineData("wait 5184001", 0, "\"5184001\" is more frames than a day's 5184000")]
+    [InlineData("drag 0 0 1 1 2147483647", 0, "\"2147483647\" is more frames than a day's 5184000")]
+    [InlineData("hold Toy 2147483647", 0, "\"2147483647\" is more frames than a day's 5184000")]
+    [InlineData("wait 99999999999999999999", 0, "is more frames than a day's")]
+    [InlineData("wait 5\0", 0, "\"wait 5\\x00\" holds a control byte")]
+    [InlineData("tap Menu/\u001b[2JPlay", 0, "\"tap Menu/\\x1B[2JPlay\" holds a control byte")]
     public void A_line_takes_its_frames_or_is_refused_with_its_number(string line, int frames, string? reason)
     {
         var text = "# a test script\n\n" + line + "\nwait 1\n";
@@ -57,6 +64,16 @@ public class InputScriptTests
             Assert.StartsWith("play.txt line 3: ", e.Message);
             Assert.Contains(reason, e.Message);
         }
+    }
+
+    [Fact]
+    public void A_bad_line_of_ten_megabytes_is_shown_cut_to_two_hundred_characters()
+    {
+        var huge = "x" + new string('y', 10 << 20);
+
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("wait 1\n" + huge + "\n", "play.txt"));
+
+        Assert.Equal($"play.txt line 2: unknown command \"x{new string('y', 199)}… ({huge.Length} characters)\"", e.Message);
     }
 
     [Fact]

@@ -198,6 +198,67 @@ public class SceneLibraryTests
         Assert.Single(e.Problems);
     }
 
+    static readonly string Deep = new string('[', 20_000) + new string(']', 20_000);
+
+    /// <summary>Scene files made to hurt the reader, each set up in a scenes folder of its own (beside it, a
+    /// folder "outside" with a file of templates), with the problem's line, field and message. Every one
+    /// is refused at the scene's include line or at the line at fault, and no message shows what a file
+    /// holds.</summary>
+    public static TheoryData<string, string, Action<string, string>, string, int, string?, string> HostileFiles => new()
+    {
+        { "a value nested 20 000 deep", "objects:\n  - name: a\n    x: " + Deep + "\n", (_, _) => { },
+            "Hall.scene.yaml", 3, "x", "the file is not readable YAML: maps and lists nest more than 100 deep here" },
+        { "an included file nested 20 000 deep", "include: deep.templates.yaml\nobjects: []\n",
+            (scenes, _) => File.WriteAllText(Path.Combine(scenes, "deep.templates.yaml"), "templates:\n  t: " + Deep + "\n"),
+            "deep.templates.yaml", 2, "t", "the file is not readable YAML: maps and lists nest more than 100 deep here" },
+        { "an include linked out of the folder", "include: lent.templates.yaml\nobjects: []\n",
+            (scenes, outside) => File.CreateSymbolicLink(Path.Combine(scenes, "lent.templates.yaml"), Path.Combine(outside, "kept.templates.yaml")),
+            "Hall.scene.yaml", 1, "include", "an included file lies in the scenes folder, and \"lent.templates.yaml\" is a link to a place outside it" },
+        { "an include through a folder linked out", "include: parts/kept.templates.yaml\nobjects: []\n",
+            (scenes, outside) => Directory.CreateSymbolicLink(Path.Combine(scenes, "parts"), outside),
+            "Hall.scene.yaml", 1, "include", "an included file lies in the scenes folder, and \"parts/kept.templates.yaml\" is a link to a place outside it" },
+        { "an include linked to a system file", "include: users.templates.yaml\nobjects: []\n",
+            (scenes, _) => File.CreateSymbolicLink(Path.Combine(scenes, "users.templates.yaml"), "/etc/passwd"),
+            "Hall.scene.yaml", 1, "include", "an included file lies in the scenes folder, and \"users.templates.yaml\" is a link to a place outside it" },
+        { "an include in a loop of links", "objects: []\ninclude: [a.templates.yaml]\n",
+            (scenes, _) =>
+            {
+                File.CreateSymbolicLink(Path.Combine(scenes, "a.templates.yaml"), "b.templates.yaml");
+                File.CreateSymbolicLink(Path.Combine(scenes, "b.templates.yaml"), "a.templates.yaml");
+            },
+            "Hall.scene.yaml", 2, "include", "\"a.templates.yaml\" is a link that leads round in a loop of links" },
+        { "an include that is a folder", "include: box.templates.yaml\nobjects: []\n",
+            (scenes, _) => Directory.CreateDirectory(Path.Combine(scenes, "box.templates.yaml")),
+            "Hall.scene.yaml", 1, "include", "\"box.templates.yaml\" is a folder, not a file of templates" },
+        { "a value of a megabyte", "objects: " + new string('x', 1 << 20) + "\n", (_, _) => { },
+            "Hall.scene.yaml", 1, "objects", $"expected a list of objects, found \"{new string('x', 80)}…\" ({1 << 20} characters)" },
+        { "a scene that is one long text", "secret words of someone's letter\nand more of them\n", (_, _) => { },
+            "Hall.scene.yaml", 1, null, "a scene file is a map of include:, camera:, templates: and objects:, not a single value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public void A_hostile_scene_file_is_refused_at_its_line_without_showing_what_a_file_holds(string because, string scene,
+        Action<string, string> prepare, string blamed, int line, string? field, string message)
+    {
+        if (OperatingSystem.IsWindows()) return; // links to system files are made for Unix
+        using var root = new TempFolder();
+        var scenes = Directory.CreateDirectory(root.File("scenes")).FullName;
+        var outside = Directory.CreateDirectory(root.File("outside")).FullName;
+        File.WriteAllText(Path.Combine(outside, "kept.templates.yaml"), "templates:\n  t: { name: private }\n");
+        File.WriteAllText(Path.Combine(scenes, "Hall.scene.yaml"), scene);
+        prepare(scenes, outside);
+
+        var e = Assert.Throws<SceneFileException>(() => TestScenes.Library(scenes).Prepare("Hall"));
+
+        Assert.True(($"scenes/{blamed}", line, field) == (e.File, e.Line, e.Field), $"{because}: {e.Message}");
+        Assert.StartsWith($"scenes/{blamed} line {line}", e.Message);
+        Assert.Contains(message, e.Message);
+        Assert.True(e.Message.Length < 500, $"{because}: a message of {e.Message.Length} characters");
+        foreach (var held in new[] { "private", "secret", "root:", Deep[..50] })
+            Assert.DoesNotContain(held, string.Join("\n", e.Problems));
+    }
+
     [Fact]
     public void All_problems_are_reported_in_file_order_and_nothing_is_built()
     {

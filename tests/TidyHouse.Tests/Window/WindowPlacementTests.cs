@@ -37,6 +37,25 @@ public class WindowPlacementTests
         Assert.Equal(new ScreenRect(20, 20, 640, 360), WindowPlacement.Place(100, 100, null, [new(0, 0, 680, 400)], 0, 640, 360));
     }
 
+    public static TheoryData<string, int, int, ScreenRect[], int, int> OpeningSizes => new()
+    {
+        { "a size the window system cannot make: the screen's", 32767, 32767, TwoMonitors, 1920, 1080 },
+        { "too wide alone: only the width is held", 1_000_000_000, 700, TwoMonitors, 1920, 700 },
+        { "the largest of two monitors, not the first", 4000, 4000, [new(0, 0, 1280, 1024), new(1280, 0, 2560, 1440)], 2560, 1440 },
+        { "below the minimum: the minimum", 100, 100, TwoMonitors, 640, 360 },
+        { "a screen below the minimum: the screen", 1360, 768, [new(0, 0, 600, 400)], 600, 400 },
+        { "a size that fits: as it is", 1024, 700, TwoMonitors, 1024, 700 },
+        { "no screen known before opening: at most the default", 32767, 32767, [], 1360, 768 },
+        { "no screen known, a smaller size: as it is", 800, 600, [], 800, 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OpeningSizes))]
+    public void The_window_is_created_no_larger_than_the_largest_screen(string because, int w, int h, ScreenRect[] screens, int ew, int eh)
+    {
+        Assert.True((ew, eh) == WindowPlacement.OpeningSize((w, h), screens, 640, 360), because);
+    }
+
     [Fact]
     public void The_size_asked_for_beats_the_size_left_which_beats_the_default()
     {
@@ -115,5 +134,67 @@ public sealed class WindowStoreTests(Display display) : IClassFixture<Display>
         (exit, log) = Run(work.Path, "--screenshot", work.File("again.png"), "--frames", "5");
         Assert.True(exit == ExitCodes.Done, log);
         Assert.Equal(fullScreen, PngSize(work.File("again.png")));
+    }
+}
+
+/// <summary>The real game in a window that something makes far larger than the screen.</summary>
+[Collection(RealTimeWindows.Name)]
+public sealed class WindowResizeTests(OwnDisplay display) : IClassFixture<OwnDisplay>
+{
+    [RealInputFact]
+    public void A_window_resized_past_the_screen_is_held_at_the_screen_and_plays_on()
+    {
+        using var work = new TempFolder();
+        // 900 frames are 15 s of the window's real time: the resize comes in the first few
+        var start = WindowTests.Program(work.Path, "--frames", "900", "--no-ads", "--data-dir", work.File("data"), "--log");
+        start.Environment["DISPLAY"] = display.Name;
+        using var game = new Process { StartInfo = start };
+        var log = new List<string>();
+        var firstFrame = new TaskCompletionSource();
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (log) log.Add(e.Data);
+            if (e.Data.Contains("window: first frame drawn")) firstFrame.TrySetResult();
+        };
+        game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (log) log.Add(e.Data);
+        };
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            Assert.True(firstFrame.Task.Wait(TimeSpan.FromSeconds(90)), "no first frame");
+            var window = Xdotool("search", "--name", "^Tidy House$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Xdotool("windowsize", window, "32767", "32767");
+            Assert.True(game.WaitForExit(90_000), "the game did not end");
+            game.WaitForExit();
+            string all;
+            lock (log) all = string.Join("\n", log);
+            Assert.True(game.ExitCode == ExitCodes.Done, $"exit {game.ExitCode}\n{all}");
+            Assert.Contains("window: resized to 32767×32767, past the screen; held at 1600×1000", all);
+            Assert.Contains("900 simulated", all);
+            var store = new Store(work.File("data"));
+            Assert.InRange(store.GetInt(WindowPlacement.WidthKey), 640, 1600);
+            Assert.InRange(store.GetInt(WindowPlacement.HeightKey), 360, 1000);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode} {p.StandardError.ReadToEnd()}");
+        return output;
     }
 }

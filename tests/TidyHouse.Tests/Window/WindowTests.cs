@@ -51,24 +51,42 @@ public class Display : IDisposable
         var own = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(own) && !alwaysOwn) return own;
         var exe = FindXvfb() ?? throw new InvalidOperationException("no Xvfb");
-        for (int n = 140 + Environment.ProcessId % 200; ; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { $":{n}", "-screen", "0", screen, "-nolisten", "tcp" }) start.ArgumentList.Add(a);
-            var p = Process.Start(start)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            for (int i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+        // fixtures that start at once take turns, and a display is ours only when its lock file holds our
+        // server's process number: another test run on the machine may have taken the same number a moment earlier
+        lock (Starting)
+            for (int n = 140 + Environment.ProcessId % 200; ; n++)
             {
-                xvfb = p;
-                return $":{n}";
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var start = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+                foreach (var a in new[] { $":{n}", "-screen", "0", screen, "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+                var p = Process.Start(start)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                for (int i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockHolder(n) == p.Id)
+                {
+                    xvfb = p;
+                    return $":{n}";
+                }
+                if (!p.HasExited) p.Kill();
+                p.Dispose();
+                if (n > 1000) throw new InvalidOperationException("Xvfb would not start");
             }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
-            if (n > 1000) throw new InvalidOperationException("Xvfb would not start");
+    }
+
+    static readonly object Starting = new();
+
+    /// <summary>The process number in a display's lock file (the X server that holds the display), or -1.</summary>
+    static int LockHolder(int display)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{display}-lock").Trim(), out var pid) ? pid : -1;
+        }
+        catch (IOException)
+        {
+            return -1;
         }
     }
 

@@ -272,6 +272,44 @@ public class EveryTouchTests
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.LevelPassed));
     }
 
+    /// <summary>Nothing to clean (the dirt, spots and scribbles the cleaning tools work on) has its picture
+    /// under the home button, in the room or its close-ups, from 4:3 to 21:9 and in portrait: a cobweb there
+    /// would leave the duster that clears it a sliver to be seen by.</summary>
+    [Theory]
+    [InlineData("DrawingScene")]
+    [InlineData("BedRoom")]
+    [InlineData("kitchenScene")]
+    [InlineData("WashRoomScene")]
+    public void Nothing_to_clean_lies_under_the_home_button_at_any_screen_shape(string scene)
+    {
+        using var rig = Scene(scene);
+        var e = rig.Engine;
+        var home = rig.Object("Home").Get<UiElement>()!;
+        var targets = e.AllObjects().SelectMany(o => o.GetAll<DragTool>()).Where(t => t is not ItemCycle).SelectMany(t => t.Targets)
+            .OfType<GameObject>().Where(t => t.Sprite is { Picture: not null }).Distinct().ToList();
+        Assert.NotEmpty(targets);
+        var under = new List<string>();
+        foreach (var screen in (Vector2[])[new(1024, 768), new(1280, 1024), new(1360, 768), new(2560, 1080), new(1080, 1920)])
+        {
+            e.ScreenSize = screen;
+            var (centre, size) = home.CanvasRect;
+            var a = e.Canvas.ToScreen(centre - size / 2);
+            var b = e.Canvas.ToScreen(centre + size / 2);
+            var (homeMin, homeMax) = (Vector2.Min(a, b), Vector2.Max(a, b));
+            foreach (var t in targets)
+            {
+                var half = t.Sprite!.Size * new Vector2(MathF.Abs(t.WorldScale.X), MathF.Abs(t.WorldScale.Y)) / 2;
+                var p = new Vector2(t.Position.X, t.Position.Y);
+                var c = e.Camera.WorldToScreen(new Vector3(p - half, 0));
+                var d = e.Camera.WorldToScreen(new Vector3(p + half, 0));
+                var (min, max) = (Vector2.Min(c, d), Vector2.Max(c, d));
+                if (min.X < homeMax.X && max.X > homeMin.X && min.Y < homeMax.Y && max.Y > homeMin.Y)
+                    under.Add($"{t.Path} at {screen.X}x{screen.Y}");
+            }
+        }
+        Assert.Empty(under);
+    }
+
     /// <summary>During an ending the way home is hidden and the back key leaves the ending alone.</summary>
     [Fact]
     public void During_the_wash_rooms_ending_the_back_key_does_not_leave()

@@ -108,6 +108,80 @@ public class EveryTouchTests
         }
     }
 
+    /// <summary>The teddy put on its place, then tapped while it still eases to its placed size, just as it
+    /// gets there, or well after: it bounces and comes back to the size it has when left alone.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(10)]
+    [InlineData(28)]
+    [InlineData(60)]
+    public void A_thing_tapped_soon_after_it_is_placed_bounces_back_to_its_placed_size(int framesAfterSnap)
+    {
+        Vector3 Placed(int? tapAfter)
+        {
+            using var rig = Scene("DrawingScene");
+            var e = rig.Engine;
+            var teddy = rig.Object("Room/Toys/Teddy");
+            var place = rig.Object("Room/Places/Teddy").Position;
+            var from = teddy.Position;
+            e.Pointer.Press(e.Screen(from.X, from.Y));
+            e.Step();
+            for (int i = 1; i <= 20 && !teddy.Get<DragTool>()!.value; i++)
+            {
+                e.Pointer.Move(e.Screen(from.X + (place.X - from.X) * i / 20, from.Y + (place.Y - from.Y) * i / 20));
+                e.Step();
+            }
+            Assert.True(teddy.Get<DragTool>()!.value);
+            e.Pointer.Release();
+            e.Step();
+            if (tapAfter is { } n)
+            {
+                rig.Frames(n);
+                var heard = Heard(e);
+                PressAt(e, e.Screen(teddy.Position.X, teddy.Position.Y));
+                Assert.Contains("bounce.sound.yaml", heard);
+            }
+            rig.Frames(90);
+            return teddy.LocalScale;
+        }
+
+        var untouched = Placed(null);
+        var bounced = Placed(framesAfterSnap);
+        Assert.Equal(untouched.X, bounced.X, 4);
+        Assert.Equal(untouched.Y, bounced.Y, 4);
+    }
+
+    /// <summary>A tool's button, tapped again once it has brought its tool out, bounces with the bounce's
+    /// sound instead of shaking with the "not yet" boop, and comes back to its size.</summary>
+    [Fact]
+    public void A_tool_button_that_has_done_its_job_bounces_instead_of_saying_not_yet()
+    {
+        using var rig = Scene("BedRoom");
+        var e = rig.Engine;
+        var button = rig.Object("Hud/SprayButton");
+        button.Get<Button>()!.Enabled = true; // as the last thing put away hands over to it
+        rig.Tap("Hud/SprayButton");
+        rig.Frames(90);
+        Assert.True(button.Get<Button>()!.IsSwitchedOff);
+        var (place, size) = (button.LocalPosition, button.LocalScale);
+        var heard = Heard(e);
+
+        rig.Tap("Hud/SprayButton");
+        float moved = 0, biggest = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Frames(1);
+            moved = MathF.Max(moved, Vector3.Distance(button.LocalPosition, place));
+            biggest = MathF.Max(biggest, button.LocalScale.X / size.X);
+        }
+
+        Assert.Contains("bounce.sound.yaml", heard);
+        Assert.DoesNotContain("boop.sound.yaml", heard);
+        Assert.Equal(0, moved, 3);
+        Assert.InRange(biggest, 1.1f, 1.2f);
+        Assert.Equal(size.X, button.LocalScale.X, 3);
+    }
+
     // ---- the sound of every tool ----
 
     /// <summary>Whether a tool is heard at work: its own sound played while it is held over its dirt (or

@@ -49,20 +49,29 @@ public sealed class TouchAnswers : Behaviour
         }
     }
 
+    // the frame whose press a switched-off button has answered: one press, one answer
+    long answered = -1;
+
     protected override void Update()
     {
-        if (!Pointer.Pressed) return;
+        if (!Pointer.Pressed || answered == Time.Frame) return;
         var at = Pointer.Position;
-        if (Engine.HitUi(at) != null || Engine.HitWorld(at) != null) return;
+        if (Engine.HitUi(at) != null || TakenForWork(at)) return;
         if (FinishedUnder(at) is { } done) Bounce(done);
     }
+
+    /// <summary>Whether the press picks up a tool or thing that still has work to do. A finished one that
+    /// keeps its box (the watering can on its way off) only settles under the finger, so it is answered
+    /// with the bounce like the others.</summary>
+    bool TakenForWork(Vector2 at) => Engine.HitWorld(at) is { } o && o.Get<DragTool>() is not { JobDone: true };
 
     /// <summary>A press on a button that cannot be clicked: "not yet", or a bounce for a button that has
     /// already been used. A press that picks up a tool lying under the button is for the tool, and gets no
     /// answer here.</summary>
     public void NotYet(Button button)
     {
-        if (Engine.HitWorld(Pointer.Position) != null) return;
+        if (TakenForWork(Pointer.Position)) return;
+        answered = Time.Frame;
         if (used.Contains(button))
         {
             Bounce(button.GameObject);
@@ -131,7 +140,7 @@ public sealed class TouchAnswers : Behaviour
         foreach (var tool in Engine.Behaviours.OfType<DragTool>())
         {
             var o = tool.GameObject;
-            if (!tool.value || tool.IsRemoved || !o.ActiveInHierarchy) continue;
+            if (!tool.JobDone || tool.IsRemoved || !o.ActiveInHierarchy) continue;
             foreach (var picture in Pictures(o))
             {
                 var s = picture.Sprite!;

@@ -68,6 +68,9 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     /// tool no longer follows the finger.</summary>
     public bool Finished { get; private set; }
 
+    /// <summary>Busy scrubbing is not done: done is finished.</summary>
+    public override bool JobDone => Finished;
+
     GameObject Spot(int i) => i switch
     {
         1 => Collider1!,

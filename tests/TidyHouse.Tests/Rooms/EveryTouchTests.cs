@@ -182,6 +182,44 @@ public class EveryTouchTests
         Assert.Equal(size.X, button.LocalScale.X, 3);
     }
 
+    /// <summary>The watering can, done, slides off into the tool strip under its own button and keeps its box
+    /// there. A tap on that button (used, switched off) reaches the can, which only settles under a finger:
+    /// the tap still gets its answer, one bounce of the button and no "not yet", and the can stays put.</summary>
+    [Fact]
+    public void A_used_button_over_its_finished_tool_bounces()
+    {
+        using var rig = Scene("DrawingScene");
+        var e = rig.Engine;
+        rig.Behaviour<mainScriptDrawingScene>().mainGameToWindowGame();
+        rig.Frames(2);
+        var button = rig.Object("Canvas/WaterButton");
+        button.Get<Button>()!.Enabled = true;
+        rig.Tap("Canvas/WaterButton");
+        var can = rig.Object("Window/Tools/CanHolder/Can");
+        rig.Frames(60);
+        Assert.True(can.ActiveInHierarchy);
+        var tool = can.Get<waterPlantWindow>()!;
+        tool.value = true; // as its completion leaves it
+        can.LocalPosition = new Vector3(waterPlantWindow.AwayX, waterPlantWindow.AwayY, 0);
+        rig.Frames(2);
+        var at = button.Position;
+        Assert.Equal(can, e.HitWorld(e.Canvas.ToScreen(new Vector2(at.X, at.Y))));
+        var (place, size) = (can.Position, button.LocalScale);
+        var heard = Heard(e);
+
+        rig.Tap("Canvas/WaterButton");
+        float biggest = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Frames(1);
+            biggest = MathF.Max(biggest, button.LocalScale.X / size.X);
+        }
+
+        Assert.Equal(["bounce.sound.yaml"], heard);
+        Assert.InRange(biggest, 1.1f, 1.2f);
+        Assert.Equal(place, can.Position);
+    }
+
     // ---- the sound of every tool ----
 
     /// <summary>Whether a tool is heard at work: its own sound played while it is held over its dirt (or

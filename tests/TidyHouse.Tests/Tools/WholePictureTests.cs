@@ -8,18 +8,20 @@ namespace TidyHouse.Tests.Tools;
 
 /// <summary>A child takes a tool by whatever part of it they see. Each room is played through; the first time
 /// each of its tools and items waits to be taken (shown, at rest, the finger up), a press at the centre of its
-/// picture and at the four points half-way to the picture's corners must go to it, at a 4:3 screen and a
-/// 21:9 one.</summary>
+/// picture and at the four points half-way to the picture's corners must go to it, at 4:3, 21:9, 5:4 and in
+/// portrait.</summary>
 [Collection(RunWideState.Name)]
 public class WholePictureTests
 {
-    public static TheoryData<string, string> Rooms => new()
+    static readonly string[] Screens = ["1024x768", "2560x1080", "1280x1024", "1080x1920"];
+
+    public static TheoryData<string, string> Rooms()
     {
-        { SceneCatalog.DrawingRoom, "1024x768" }, { SceneCatalog.DrawingRoom, "2560x1080" },
-        { SceneCatalog.BedRoom, "1024x768" }, { SceneCatalog.BedRoom, "2560x1080" },
-        { SceneCatalog.Kitchen, "1024x768" }, { SceneCatalog.Kitchen, "2560x1080" },
-        { SceneCatalog.WashRoom, "1024x768" }, { SceneCatalog.WashRoom, "2560x1080" },
-    };
+        var rooms = new TheoryData<string, string>();
+        foreach (var room in (string[])[SceneCatalog.DrawingRoom, SceneCatalog.BedRoom, SceneCatalog.Kitchen, SceneCatalog.WashRoom])
+            foreach (var screen in Screens) rooms.Add(room, screen);
+        return rooms;
+    }
 
     [Theory]
     [MemberData(nameof(Rooms))]

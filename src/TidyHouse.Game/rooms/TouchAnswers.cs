@@ -6,7 +6,8 @@ namespace TidyHouse.Game;
 /// <summary>Every touch gets an answer. A tap on a button that is not ready yet shakes it from side to side
 /// with a soft low boop (a locked room shakes its padlock instead); a tap on a tool that has done its job, a
 /// thing already in its place, or a button that has already done its job (a tool's button once its tool is
-/// out) makes it bounce with a little spring. One per scene; it hears every button of the scene.</summary>
+/// out: clicked, and its click switched off since) makes it bounce with a little spring. One per scene; it
+/// hears every button of the scene.</summary>
 public sealed class TouchAnswers : Behaviour
 {
     /// <summary>Canvas units a "not yet" button swings to each side, and seconds of each swing.</summary>
@@ -35,8 +36,9 @@ public sealed class TouchAnswers : Behaviour
     readonly Dictionary<GameObject, Vector3> restPosition = new();
     readonly HashSet<GameObject> moving = new();
 
-    /// <summary>Buttons clicked in this scene: switched off afterwards, they have done their job, and are
-    /// not "not yet".</summary>
+    /// <summary>Buttons clicked in this scene. One whose click has been switched off since (a room's tool
+    /// button once its tool is out) has done its job and is not "not yet"; one that is only not
+    /// interactable for now (the selection's arrow while the strip slides, or at the strip's end) still is.</summary>
     readonly HashSet<Button> used = new();
 
     protected override void Start()
@@ -72,7 +74,7 @@ public sealed class TouchAnswers : Behaviour
     {
         if (TakenForWork(Pointer.Position)) return;
         answered = Time.Frame;
-        if (used.Contains(button))
+        if (used.Contains(button) && !button.Enabled)
         {
             Bounce(button.GameObject);
             return;

@@ -182,6 +182,22 @@ public class EveryTouchTests
         Assert.Equal(size.X, button.LocalScale.X, 3);
     }
 
+    /// <summary>The selection's arrow, tapped again while the strip slides from its first tap, is only off for
+    /// now: it says "not yet", it does not bounce as a used tool button does.</summary>
+    [Fact]
+    public void An_arrow_tapped_again_while_the_strip_slides_still_says_not_yet()
+    {
+        using var rig = Scene("SelectionScene");
+        var arrow = rig.Object("Canvas/RightArrow");
+        rig.Tap("Canvas/RightArrow");
+        rig.Frames(2);
+        Assert.True(arrow.Get<Button>()!.IsSwitchedOff);
+        var heard = Heard(rig.Engine);
+        rig.Tap("Canvas/RightArrow");
+        rig.Frames(20);
+        Assert.Equal(["boop.sound.yaml"], heard);
+    }
+
     /// <summary>The watering can, done, slides off into the tool strip under its own button and keeps its box
     /// there. A tap on that button (used, switched off) reaches the can, which only settles under a finger:
     /// the tap still gets its answer, one bounce of the button and no "not yet", and the can stays put.</summary>

@@ -6,9 +6,10 @@ using static TidyHouse.Desktop.AutoPlayerSight;
 namespace TidyHouse.Desktop;
 
 /// <summary>The wrong moves a young child makes. Before each task the player makes up to
-/// <see cref="Mischief"/> of them, drawn from its seed: it lets the tool go at a random spot (most often
-/// on a button, a picture of the user interface, the screen's edge, beside the room or beyond the window),
-/// drags a tool onto its target, off it and back, taps switched-off buttons (locked rooms among them),
+/// <see cref="Mischief"/> of them, drawn from its seed: it takes a tool by any part of its picture (as
+/// often by the handle as by the part that cleans) and lets it go at a random spot (most often on a button,
+/// a picture of the user interface, the screen's edge, half out of the window, beside the room or beyond
+/// the window), drags a tool onto its target, off it and back, taps switched-off buttons (locked rooms among them),
 /// taps the task's button many times fast, and, outside the rooms, presses the back key (in one visit of
 /// the menu or the selection in three, once). Then it plays
 /// on. The same seed gives the same run.</summary>
@@ -93,12 +94,14 @@ public sealed partial class AutoPlayer
             case 0:
             {
                 var (tool, at) = tools[r.Next(tools.Count)];
-                var spot = WrongSpot(r);
-                return new Fling(tool, at, [spot], $"let go of {tool.GameObject.Path} at {Point(spot)}");
+                var (taken, by) = TakeBy(tool, at, r);
+                var (spot, where) = WrongSpot(r, tool);
+                return new Fling(tool, taken, [spot], $"let go of {tool.GameObject.Path}{by} {where} {Point(spot)}");
             }
             case 1:
             {
                 var (tool, at) = tools[r.Next(tools.Count)];
+                (at, _) = TakeBy(tool, at, r);
                 var target = TargetsLeft(tool).FirstOrDefault();
                 if (target == null) goto case 0;
                 var on = Aim(E, tool.GameObject, target);
@@ -119,52 +122,78 @@ public sealed partial class AutoPlayer
 
     bool PopUpShows() => PopUpButton() != null;
 
+    /// <summary>Where the finger takes the tool, and how the wrong move's line says so: half the time away
+    /// from the part that cleans (the mop by its handle), where there is such a part of the picture to take.</summary>
+    (Vector2 At, string By) TakeBy(DragTool tool, Vector2 at, Random r) =>
+        r.Next(2) == 0 && AwayFromWork(E, tool.GameObject, r) is { } away
+            ? (away, $" taken away from its working part at {Point(away)}")
+            : (at, "");
+
     /// <summary>Where a child lets a tool go by mistake: on a button or another picture of the user
-    /// interface, at the screen's edge, beside the room's view, beyond the window, or anywhere.</summary>
-    Vector2 WrongSpot(Random r)
+    /// interface, at the screen's edge, with the tool's picture about half out of the window, beside the
+    /// room's view, beyond the window, or anywhere.</summary>
+    (Vector2 Spot, string Where) WrongSpot(Random r, DragTool tool)
     {
         var size = E.ScreenSize;
         var (origin, view) = E.Camera.Viewport;
-        int kind = r.Next(10);
+        int kind = r.Next(12);
+        if (kind >= 10 && tool.GameObject.Collider is { IsLive: true } collider)
+        {
+            // the picture's centre near an edge of the window, a little in or out: held, the tool puts its
+            // origin under the finger, so the finger stands that far from the centre
+            var picture = collider.PressBox;
+            var centre = E.Camera.WorldToScreen(picture.Center);
+            var offset = centre - E.Camera.WorldToScreen(tool.GameObject.Position);
+            var half = Vector2.Abs(E.Camera.WorldToScreen(picture.Center + picture.HalfExtents) - centre);
+            float along = (float)r.NextDouble(), by = ((float)r.NextDouble() - 0.5f) * 0.6f;
+            var edge = r.Next(4) switch
+            {
+                0 => new Vector2(by * half.X, along * size.Y),
+                1 => new Vector2(size.X + by * half.X, along * size.Y),
+                2 => new Vector2(along * size.X, by * half.Y),
+                _ => new Vector2(along * size.X, size.Y + by * half.Y),
+            };
+            return (edge - offset, "half out of the window at");
+        }
         if (kind < 4)
         {
             var shown = E.UiElements.Where(u => u.IsLive && u.GameObject.ActiveInHierarchy && Visible(u.GameObject))
                 .Select(u => Centre(u.GameObject)).Where(p => OnScreen(E, p)).ToList();
-            if (shown.Count > 0) return shown[r.Next(shown.Count)];
+            if (shown.Count > 0) return (shown[r.Next(shown.Count)], "at");
         }
         if (kind < 6)
         {
             // an edge of the screen
             float along = (float)r.NextDouble();
-            return r.Next(4) switch
+            return (r.Next(4) switch
             {
                 0 => new Vector2(1, along * size.Y),
                 1 => new Vector2(size.X - 1, along * size.Y),
                 2 => new Vector2(along * size.X, 1),
                 _ => new Vector2(along * size.X, size.Y - 1),
-            };
+            }, "at");
         }
         if (kind < 7 && (origin.X > 1 || origin.Y > 1))
         {
             // beside the room's view
             float along = (float)r.NextDouble();
-            return origin.X > 1
+            return (origin.X > 1
                 ? new Vector2(r.Next(2) == 0 ? origin.X / 2 : size.X - origin.X / 2, along * size.Y)
-                : new Vector2(along * size.X, r.Next(2) == 0 ? origin.Y / 2 : size.Y - origin.Y / 2);
+                : new Vector2(along * size.X, r.Next(2) == 0 ? origin.Y / 2 : size.Y - origin.Y / 2), "at");
         }
         if (kind < 8)
         {
             // beyond the window
             float beyond = 20 + r.Next(200);
-            return r.Next(4) switch
+            return (r.Next(4) switch
             {
                 0 => new Vector2(-beyond, (float)r.NextDouble() * size.Y),
                 1 => new Vector2(size.X + beyond, (float)r.NextDouble() * size.Y),
                 2 => new Vector2((float)r.NextDouble() * size.X, -beyond),
                 _ => new Vector2((float)r.NextDouble() * size.X, size.Y + beyond),
-            };
+            }, "at");
         }
-        return new Vector2((float)r.NextDouble() * size.X, (float)r.NextDouble() * size.Y);
+        return (new Vector2((float)r.NextDouble() * size.X, (float)r.NextDouble() * size.Y), "at");
     }
 
     Vector2 Centre(GameObject ui)

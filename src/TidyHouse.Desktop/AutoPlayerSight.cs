@@ -38,13 +38,19 @@ static class AutoPlayerSight
         return o.Sprite == null && o.ChildCount == 0;
     }
 
-    /// <summary>Where a finger put down picks the tool up: a screen point on its box where it is the
-    /// topmost object that takes presses and no user-interface element lies over it; null if there is none.</summary>
+    /// <summary>Where a finger put down picks the tool up: a screen point on its working box, else on the
+    /// rest of its picture, where it is the topmost object that takes presses and no user-interface element
+    /// lies over it; null if there is none.</summary>
     public static Vector2? PressPoint(Engine engine, GameObject tool)
     {
         if (tool.Collider is not { IsLive: true } collider) return null;
-        var box = collider.WorldBox;
-        foreach (var (fx, fy) in Grid)
+        return PressPoint(engine, tool, collider.WorldBox, Grid) ?? PressPoint(engine, tool, collider.PressBox, FineGrid);
+    }
+
+    /// <summary>The first of the points of the box where a press picks the tool up.</summary>
+    static Vector2? PressPoint(Engine engine, GameObject tool, Box box, (float, float)[] points)
+    {
+        foreach (var (fx, fy) in points)
         {
             var world = new Vector3(box.Center.X + fx * box.HalfExtents.X, box.Center.Y + fy * box.HalfExtents.Y, 0);
             var screen = engine.Camera.WorldToScreen(world);
@@ -54,13 +60,13 @@ static class AutoPlayerSight
         return null;
     }
 
-    /// <summary>Why a finger put down on the tool's box does not pick it up, seen at the box's centre: off
+    /// <summary>Why a finger put down on the tool's picture does not pick it up, seen at its centre: off
     /// the window, beside the room's view, under a user-interface element or another object that takes the
     /// press, or switched off.</summary>
     public static string WhyOutOfReach(Engine engine, GameObject tool)
     {
         if (tool.Collider is not { IsLive: true } collider) return "it has no box to press";
-        var centre = collider.WorldBox.Center;
+        var centre = collider.PressBox.Center;
         var screen = engine.Camera.WorldToScreen(centre);
         var at = Point(screen);
         if (!OnScreen(engine, screen)) return $"it lies outside the window at {at}";
@@ -78,6 +84,29 @@ static class AutoPlayerSight
     // the centre first, then eight points around it
     static readonly (float, float)[] Grid =
         [(0, 0), (-0.5f, 0), (0.5f, 0), (0, 0.5f), (0, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f), (-0.5f, -0.5f), (0.5f, -0.5f)];
+
+    // across the whole picture: five by five points, as a finger is tried when a tool is let go
+    static readonly (float, float)[] FineGrid =
+        [.. from fy in (float[])[0, -0.4f, 0.4f, -0.8f, 0.8f] from fx in (float[])[0, -0.4f, 0.4f, -0.8f, 0.8f] select (fx, fy)];
+
+    /// <summary>A point on the tool's picture but off its working box where a press picks it up, drawn
+    /// from <paramref name="r"/>; null if there is none (a tool whose picture is all working box).</summary>
+    public static Vector2? AwayFromWork(Engine engine, GameObject tool, Random r)
+    {
+        if (tool.Collider is not { IsLive: true } collider) return null;
+        var picture = collider.PressBox;
+        var work = collider.WorldBox;
+        for (int i = 0; i < 12; i++)
+        {
+            var world = new Vector3(
+                picture.Min.X + (float)r.NextDouble() * 2 * picture.HalfExtents.X,
+                picture.Min.Y + (float)r.NextDouble() * 2 * picture.HalfExtents.Y, 0);
+            if (work.ContainsXY(new Vector2(world.X, world.Y))) continue;
+            var screen = engine.Camera.WorldToScreen(world);
+            if (OnScreen(engine, screen) && engine.HitUi(screen) == null && engine.HitWorld(screen) == tool) return screen;
+        }
+        return null;
+    }
 
     /// <summary>The screen point to hold the finger at so that the tool's box sits centred on the target's
     /// box: the tool puts its origin under the finger, so the offset of its box from its origin is taken off.</summary>

@@ -4,9 +4,10 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>Every touch gets an answer. A tap on a button that is not ready yet shakes it from side to side
-/// with a soft low boop (a locked room shakes its padlock instead); a tap on a tool that has done its job or
-/// a thing already in its place makes it bounce with a little spring. One per scene; it hears every button
-/// of the scene.</summary>
+/// with a soft low boop (a locked room shakes its padlock instead); a tap on a tool that has done its job, a
+/// thing already in its place, or a button that has already done its job (a tool's button once its tool is
+/// out: clicked, and its click switched off since) makes it bounce with a little spring. One per scene; it
+/// hears every button of the scene.</summary>
 public sealed class TouchAnswers : Behaviour
 {
     /// <summary>Canvas units a "not yet" button swings to each side, and seconds of each swing.</summary>
@@ -33,31 +34,51 @@ public sealed class TouchAnswers : Behaviour
 
     /// <summary>Where each shaken object rests, so that a tap during a shake does not move it away.</summary>
     readonly Dictionary<GameObject, Vector3> restPosition = new();
-    readonly Dictionary<GameObject, Vector3> restScale = new();
     readonly HashSet<GameObject> moving = new();
+
+    /// <summary>Buttons clicked in this scene. One whose click has been switched off since (a room's tool
+    /// button once its tool is out) has done its job and is not "not yet"; one that is only not
+    /// interactable for now (the selection's arrow while the strip slides, or at the strip's end) still is.</summary>
+    readonly HashSet<Button> used = new();
 
     protected override void Start()
     {
         foreach (var button in Engine.UiElements.OfType<Button>().ToList())
         {
             var b = button;
+            b.AddListener(() => used.Add(b));
             b.AddDeniedListener(() => NotYet(b));
         }
     }
 
+    // the frame whose press a switched-off button has answered: one press, one answer
+    long answered = -1;
+
     protected override void Update()
     {
-        if (!Pointer.Pressed) return;
+        if (!Pointer.Pressed || answered == Time.Frame) return;
         var at = Pointer.Position;
-        if (Engine.HitUi(at) != null || Engine.HitWorld(at) != null) return;
+        if (Engine.HitUi(at) != null || TakenForWork(at)) return;
         if (FinishedUnder(at) is { } done) Bounce(done);
     }
 
-    /// <summary>A press on a button that cannot be clicked. A press that picks up a tool lying under the
-    /// button is for the tool, and gets no answer here.</summary>
+    /// <summary>Whether the press picks up a tool or thing that still has work to do. A finished one that
+    /// keeps its box (the watering can on its way off) only settles under the finger, so it is answered
+    /// with the bounce like the others.</summary>
+    bool TakenForWork(Vector2 at) => Engine.HitWorld(at) is { } o && o.Get<DragTool>() is not { JobDone: true };
+
+    /// <summary>A press on a button that cannot be clicked: "not yet", or a bounce for a button that has
+    /// already been used. A press that picks up a tool lying under the button is for the tool, and gets no
+    /// answer here.</summary>
     public void NotYet(Button button)
     {
-        if (Engine.HitWorld(Pointer.Position) != null) return;
+        if (TakenForWork(Pointer.Position)) return;
+        answered = Time.Frame;
+        if (used.Contains(button) && !button.Enabled)
+        {
+            Bounce(button.GameObject);
+            return;
+        }
         Play(boop);
         var padlock = padlocks.FirstOrDefault(p => p != null && p.ActiveInHierarchy && IsUnder(p, button.GameObject));
         if (padlock != null) StartRoutine(Rock(padlock));
@@ -97,7 +118,7 @@ public sealed class TouchAnswers : Behaviour
     IEnumerator<Wait?> BounceSteps(GameObject o)
     {
         if (!moving.Add(o)) yield break;
-        if (!restScale.TryGetValue(o, out var rest)) restScale[o] = rest = o.LocalScale;
+        var rest = RestScale(o);
         Engine.Tweens.ScaleTo(o, ("x", rest.X * BounceScale), ("y", rest.Y * BounceScale), ("easetype", "easeOutQuad"), ("time", BounceUp));
         yield return Wait.ForSeconds(BounceUp);
         Engine.Tweens.ScaleTo(o, ("x", rest.X), ("y", rest.Y), ("easetype", "easeOutBack"), ("time", BounceDown));
@@ -105,7 +126,14 @@ public sealed class TouchAnswers : Behaviour
         moving.Remove(o);
     }
 
-    /// <summary>The topmost finished tool or placed thing whose picture lies under the screen point.</summary>
+    /// <summary>The scale a bounce comes back to: where a scale tween under way is taking the object (a thing
+    /// tapped while it still eases to its placed size, a button easing to its pressed size), or else its
+    /// scale now. The bounce replaces that tween, so it must end where the tween would have.</summary>
+    Vector3 RestScale(GameObject o) =>
+        Engine.Tweens.Running(o, TweenKind.Scale) is { Args.Loop: LoopType.None } easing ? easing.To : o.LocalScale;
+
+    /// <summary>The topmost finished tool or placed thing whose picture lies under the screen point: its own
+    /// picture, or the look it shows instead (a placed toy of the drawing room shows its look).</summary>
     GameObject? FinishedUnder(Vector2 screen)
     {
         var w = Camera.ScreenToWorld(new Vector3(screen, 0));
@@ -114,15 +142,28 @@ public sealed class TouchAnswers : Behaviour
         foreach (var tool in Engine.Behaviours.OfType<DragTool>())
         {
             var o = tool.GameObject;
-            if (!tool.value || tool.IsRemoved || !o.ActiveInHierarchy) continue;
-            if (o.Sprite is not { Enabled: true } s || s.Color.A < DragTool.Faint) continue;
-            var half = s.Size * new Vector2(MathF.Abs(o.WorldScale.X), MathF.Abs(o.WorldScale.Y)) / 2;
-            var p = o.Position;
-            if (MathF.Abs(w.X - p.X) > half.X || MathF.Abs(w.Y - p.Y) > half.Y) continue;
-            if (s.SortingOrder > bestOrder) { best = o; bestOrder = s.SortingOrder; }
+            if (!tool.JobDone || tool.IsRemoved || !o.ActiveInHierarchy) continue;
+            foreach (var picture in Pictures(o))
+            {
+                var s = picture.Sprite!;
+                var half = s.Size * new Vector2(MathF.Abs(picture.WorldScale.X), MathF.Abs(picture.WorldScale.Y)) / 2;
+                var p = picture.Position;
+                if (MathF.Abs(w.X - p.X) > half.X || MathF.Abs(w.Y - p.Y) > half.Y) continue;
+                if (s.SortingOrder > bestOrder) { best = o; bestOrder = s.SortingOrder; }
+            }
         }
         return best;
     }
+
+    /// <summary>What a child sees of a tool: its own picture if it shows, else those of its children that show.</summary>
+    static IEnumerable<GameObject> Pictures(GameObject o)
+    {
+        if (Shows(o)) { yield return o; yield break; }
+        foreach (var child in o.Children)
+            if (child.ActiveInHierarchy && Shows(child)) yield return child;
+    }
+
+    static bool Shows(GameObject o) => o.Sprite is { Enabled: true, Picture: not null } s && s.Color.A >= DragTool.Faint;
 
     void Play(AudioClip? clip)
     {

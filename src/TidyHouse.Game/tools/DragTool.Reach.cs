@@ -3,10 +3,10 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Game;
 
-/// <summary>Nothing a child lets go is ever out of reach: a tool or item let go where it cannot be
-/// picked up again (beside or beyond the room's view, under a button, the tool strip or a panel, or under
-/// something else that takes the press) glides back to the nearest free place in the room. Let go on open
-/// floor, it stays where it is.</summary>
+/// <summary>Nothing a child lets go is ever out of reach: a tool or item let go where less than half of
+/// its picture can be picked up again (the rest beside or beyond the room's view, under a button, the tool
+/// strip or a panel, or under something else that takes the press) glides back to the nearest free place
+/// in the room, where all of its picture shows. Let go on open floor, it stays where it is.</summary>
 public abstract partial class DragTool
 {
     /// <summary>Frames the glide back takes (0.4 s).</summary>
@@ -51,7 +51,7 @@ public abstract partial class DragTool
     {
         if (value || !IsLive || !GameObject.ActiveInHierarchy || GameObject.Collider is not { IsLive: true }) return;
         if (Engine.Tweens.Running(GameObject, TweenKind.Move) != null) return;
-        if (CanBePickedUp(everyInnerPoint: false)) return;
+        if (FreeShare(stopAtFirstCovered: false) >= InReach) return;
         var from = GameObject.Position;
         var to = FreePlace(from) ?? v;
         GameObject.Position = from;
@@ -79,29 +79,33 @@ public abstract partial class DragTool
         }
     }
 
-    /// <summary>Whether a finger put down on the tool's box picks it up: on the room's view, under no
-    /// user-interface element that takes presses or shows a picture, with the tool the topmost thing there
-    /// that takes presses. Any of nine points of the box will do; a place to glide to needs the centre and
-    /// the four points half-way to the box's sides.</summary>
-    bool CanBePickedUp(bool everyInnerPoint)
-    {
-        var box = GameObject.Collider!.WorldBox;
-        int points = everyInnerPoint ? InnerPoints : ReachPoints.Length;
-        for (int i = 0; i < points; i++)
-        {
-            var (fx, fy) = ReachPoints[i];
-            var p = new Vector3(box.Center.X + fx * box.HalfExtents.X, box.Center.Y + fy * box.HalfExtents.Y, 0);
-            bool free = Free(Camera.WorldToScreen(p));
-            if (free && !everyInnerPoint) return true;
-            if (!free && everyInnerPoint) return false;
-        }
-        return everyInnerPoint;
-    }
+    /// <summary>The share of its picture by which a let-go tool can still be taken: what is less is out of
+    /// reach (a sliver at the window's edge, a tool mostly under the tool strip).</summary>
+    public const float InReach = 0.5f;
 
-    // the centre, the four points half-way to the sides (the inner points), then the four half-way corners
-    const int InnerPoints = 5;
-    static readonly (float, float)[] ReachPoints =
-        [(0, 0), (-0.5f, 0), (0.5f, 0), (0, 0.5f), (0, -0.5f), (-0.5f, 0.5f), (0.5f, 0.5f), (-0.5f, -0.5f), (0.5f, -0.5f)];
+    /// <summary>Points across each side of the picture at which a finger is tried.</summary>
+    const int Samples = 5;
+
+    /// <summary>The share of the tool's picture (its press box, in <see cref="Samples"/> by
+    /// <see cref="Samples"/> points, the centre first) where a finger put down picks the tool up: on the
+    /// room's view, under no user-interface element that takes presses or shows a picture, with the tool the
+    /// topmost thing there that takes presses. With <paramref name="stopAtFirstCovered"/>, gives 0 at the
+    /// first point that fails, for places where the whole picture must be free.</summary>
+    float FreeShare(bool stopAtFirstCovered)
+    {
+        var box = GameObject.Collider!.PressBox;
+        int free = 0;
+        for (int k = 0; k < Samples * Samples; k++)
+        {
+            // k = 0 is the centre; the rest run row by row, skipping it
+            int cell = k == 0 ? Samples * Samples / 2 : k <= Samples * Samples / 2 ? k - 1 : k;
+            float fx = ((cell % Samples) + 0.5f) / Samples * 2 - 1, fy = ((cell / Samples) + 0.5f) / Samples * 2 - 1;
+            var p = new Vector3(box.Center.X + fx * box.HalfExtents.X, box.Center.Y + fy * box.HalfExtents.Y, 0);
+            if (Free(Camera.WorldToScreen(p))) free++;
+            else if (stopAtFirstCovered) return 0;
+        }
+        return (float)free / (Samples * Samples);
+    }
 
     bool Free(Vector2 screen)
     {
@@ -116,12 +120,12 @@ public abstract partial class DragTool
         return Engine.HitWorld(screen) == GameObject;
     }
 
-    /// <summary>The free place nearest to <paramref name="from"/> where the whole of the tool's box lies
-    /// on the room's view and it can be picked up; null if there is none. Leaves the tool somewhere on the
+    /// <summary>The free place nearest to <paramref name="from"/> where the whole of the tool's picture lies
+    /// on the room's view and can be taken anywhere; null if there is none. Leaves the tool somewhere on the
     /// way: the caller puts it back.</summary>
     Vector3? FreePlace(Vector3 from)
     {
-        var box = GameObject.Collider!.WorldBox;
+        var box = GameObject.Collider!.PressBox;
         var offset = box.Center - from;
         var half = new Vector2(box.HalfExtents.X, box.HalfExtents.Y);
         var view = Camera.HalfExtents;
@@ -140,7 +144,7 @@ public abstract partial class DragTool
         foreach (var place in places)
         {
             GameObject.Position = new Vector3(place.X - offset.X, place.Y - offset.Y, from.Z);
-            if (CanBePickedUp(everyInnerPoint: true)) return GameObject.Position;
+            if (FreeShare(stopAtFirstCovered: true) == 1) return GameObject.Position;
         }
         return null;
     }

@@ -33,6 +33,10 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
     /// <summary>The finished flag.</summary>
     public bool value;
 
+    /// <summary>Whether the tool or thing has done its job. For most it is <see cref="value"/>; a tool that
+    /// also uses that flag while busy says otherwise.</summary>
+    public virtual bool JobDone => value;
+
     /// <summary>Targets finished so far.</summary>
     public int count;
 

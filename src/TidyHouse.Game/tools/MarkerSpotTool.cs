@@ -31,7 +31,8 @@ public static class MarkerSpotMembers
 /// <summary>A cleaner for marker scribbles. It does not rub a scribble away: the moment its box touches one,
 /// it hops onto that scribble's scrubbing point and is busy there, deaf to the finger, for 2 s; after
 /// 0.5 s the scribble counts as scrubbed and the scrubbing effect (the tool's first child) plays for
-/// 1.5 s. When all five have been touched the scribbles vanish together and, 1.5 s later, the tool sparkles,
+/// 1.5 s, while the scribble fades evenly to nothing, so a child sees each one go as it is scrubbed.
+/// When all five have been touched the scribbles' objects go together and, 1.5 s later, the tool sparkles,
 /// parks and brings up the next task's object. The finish comes once, from whichever comes first: the next
 /// drag step that finds all five scribbles touched, or the end of the scrub that counts the fifth.</summary>
 public abstract class MarkerSpotTool : DragTool, IDumpable
@@ -66,6 +67,9 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     /// <summary>True once the finish has run: the scribbles are gone, the hand-off is on its way, and the
     /// tool no longer follows the finger.</summary>
     public bool Finished { get; private set; }
+
+    /// <summary>Busy scrubbing is not done: done is finished.</summary>
+    public override bool JobDone => Finished;
 
     GameObject Spot(int i) => i switch
     {
@@ -112,6 +116,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
                 var point = Member.ScrubPoints[i - 1];
                 Engine.Tweens.MoveTo(GameObject, ("x", point.X), ("y", point.Y), ("islocal", true), ("easetype", "linear"), ("time", HopTime));
                 StartRoutine(Particless());
+                StartRoutine(FadeAway(spot));
             }
         }
 
@@ -141,6 +146,23 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
         // a finished tool stays finished: it must not come back to a finger that is still down
         if (!Finished) value = false;
         if (count == Spots) Finish();
+    }
+
+    /// <summary>A touched scribble, from the moment it counts, fades evenly over the scrub (game time, so it
+    /// waits while the game is paused) until it no longer shows.</summary>
+    IEnumerator<Wait?> FadeAway(GameObject spot)
+    {
+        yield return Wait.ForSeconds(CountAfter);
+        var sprite = spot.Sprite!;
+        var look = sprite.Color;
+        double from = Time.GameSeconds;
+        float done = 0;
+        while (done < 1)
+        {
+            yield return null;
+            done = MathF.Min(1, (float)((Time.GameSeconds - from) / ScrubTime));
+            sprite.Color = look with { A = look.A * (1 - done) };
+        }
     }
 
     /// <summary>The finish, once per tool: back to scale 1, done, no more presses, the hand-off started and

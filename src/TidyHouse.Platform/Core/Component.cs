@@ -38,7 +38,9 @@ public sealed class Sprite : Component, ITinted
 }
 
 /// <summary>A box collider. Its world box is Size times the world scale, centred on the object's world
-/// position plus Offset, with no depth.</summary>
+/// position plus Offset, with no depth. The world box is what the object works with (what a drag step
+/// tests against targets, what a trigger area reports); a press picks the object up anywhere in its
+/// <see cref="PressBox"/>, which also takes in the object's picture as it is drawn.</summary>
 public sealed class BoxCollider : Component
 {
     public Vector2 Size { get; set; } = Vector2.One;
@@ -66,6 +68,34 @@ public sealed class BoxCollider : Component
             var centre = o.Position + new Vector3(Offset.X * scale.X, Offset.Y * scale.Y, 0);
             var half = new Vector3(MathF.Abs(Size.X * scale.X) * 0.5f, MathF.Abs(Size.Y * scale.Y) * 0.5f, 0);
             return new Box(centre, half);
+        }
+    }
+
+    /// <summary>Where a press reaches the object: the world box together with the object's own picture as it
+    /// is drawn (the sprite's size times the world scale, centred on the object and turned with it; a sprite
+    /// that is off, has no picture or is fully transparent adds nothing), so a child can take a tool by any
+    /// part of what they see, while what it cleans stays its world box.</summary>
+    public Box PressBox
+    {
+        get
+        {
+            var box = WorldBox;
+            var s = GameObject.Sprite;
+            if (s is not { Enabled: true, IsRemoved: false, Picture: not null } || s.Color.A <= 0) return box;
+            var o = GameObject;
+            var scale = o.WorldScale;
+            var half = new Vector2(MathF.Abs(s.Size.X * scale.X), MathF.Abs(s.Size.Y * scale.Y)) * 0.5f;
+            if (half.X == 0 || half.Y == 0) return box;
+            float angle = o.Rotation * MathF.PI / 180;
+            if (angle != 0)
+            {
+                float c = MathF.Abs(MathF.Cos(angle)), n = MathF.Abs(MathF.Sin(angle));
+                half = new Vector2(half.X * c + half.Y * n, half.X * n + half.Y * c);
+            }
+            var centre = o.Position;
+            var min = Vector3.Min(box.Min, centre - new Vector3(half, 0));
+            var max = Vector3.Max(box.Max, centre + new Vector3(half, 0));
+            return new Box((min + max) * 0.5f, (max - min) * 0.5f);
         }
     }
 }

@@ -168,8 +168,9 @@ internal sealed class PointerRouter
     }
 
     /// <summary>The topmost world object under a screen point on the camera's view that takes presses: active, with a live box
-    /// collider and an enabled behaviour that handles presses. Topmost is the highest sorting order, then
-    /// the nearest z, then the later object in scene order.</summary>
+    /// collider and an enabled behaviour that handles presses, and the point in its press box (its working
+    /// box and its picture as drawn). Topmost is the highest sorting order, then the nearest z, then the
+    /// later object in scene order, so where two pictures overlap the one drawn on top takes the press.</summary>
     public GameObject? HitWorld(Vector2 screenPoint)
     {
         // beside the view (the room's backdrop) nothing of the world can be touched
@@ -184,7 +185,7 @@ internal sealed class PointerRouter
         Dictionary<GameObject, int>? order = null;
         foreach (var col in colliders)
         {
-            if (!col.IsLive || !col.WorldBox.ContainsXY(point)) continue;
+            if (!col.IsLive || !col.PressBox.ContainsXY(point)) continue;
             var o = col.GameObject;
             if (!HandlesPresses(o)) continue;
             order ??= engine.SceneOrder();

@@ -8,11 +8,11 @@ using TidyHouse.Game;
 namespace TidyHouse.Tests.AutoPlay;
 
 /// <summary>A player that makes a young child's wrong moves before every task still finishes every room at
-/// every screen shape from 4:3 to 21:9. Each game runs in a load context of its own, so the game's run-wide
+/// every screen shape from 4:3 to 21:9 and in portrait. Each game runs in a load context of its own, so the game's run-wide
 /// values of one run never reach another and the runs go side by side.</summary>
 public class MischiefTests
 {
-    static readonly string[] Screens = ["1024x768", "1360x768", "1920x1080", "2048x1536", "2400x1080", "2532x1170", "2560x1080"];
+    static readonly string[] Screens = ["1024x768", "1360x768", "1920x1080", "2048x1536", "2400x1080", "2532x1170", "2560x1080", "1080x1920"];
     static readonly int[] Seeds = [1, 2, 3];
 
     /// <summary>The room, the scene its exit loads, the progress its ending stores (0: the wash room, whose
@@ -42,8 +42,8 @@ public class MischiefTests
 
     /// <summary>From a fresh install, online so that picture cards come between scenes: with its wrong moves
     /// the player also presses the back key in the menu (the exit confirmation, answered "no") and in the
-    /// selection (back to the menu), taps locked rooms, and still plays the whole house to the wash room's
-    /// ending.</summary>
+    /// selection (back to the menu), taps locked rooms, takes tools by the part that does not clean, lets
+    /// them go half out of the window, and still plays the whole house to the wash room's ending.</summary>
     [Fact]
     public void From_a_fresh_install_the_whole_house_is_played_through_back_keys_and_all()
     {
@@ -56,6 +56,8 @@ public class MischiefTests
         Assert.DoesNotContain(run.Log, l => l.Contains("clicked Canvas/ExitConfirmation/Panel/Yes"));
         Assert.Contains(run.WrongMoves, l => l.EndsWith("the back key", StringComparison.Ordinal));
         Assert.Contains(run.WrongMoves, l => l.Contains("tap the switched-off Canvas/Strip/"));
+        Assert.Contains(run.WrongMoves, l => l.Contains(" taken away from its working part at "));
+        Assert.Contains(run.WrongMoves, l => l.Contains(" half out of the window at "));
     }
 
     /// <summary>The same seed makes the same run, wrong moves and all; another seed makes other ones.</summary>

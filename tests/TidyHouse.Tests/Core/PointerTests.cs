@@ -64,6 +64,57 @@ public class PointerTests
         Assert.Equal(winner == "B" ? 1 : 0, pb.Count("press"));
     }
 
+    /// <summary>A tool drawn 2×2 whose working box is small and sticks out below its picture, as a mop's
+    /// bristles do: a press anywhere on what is drawn, or on the working box, takes it.</summary>
+    static GameObject Mop(Engine e, float alpha = 1, float rotation = 0, int order = 0)
+    {
+        var o = e.CreateObject("mop");
+        o.Add(new Sprite { Picture = "art/tools/mop.svg", Size = new Vector2(2, 2), SortingOrder = order, Color = new Rgba(1, 1, 1, alpha) });
+        o.Add(new BoxCollider { Size = new Vector2(0.6f, 0.4f), Offset = new Vector2(0.5f, -1) });
+        o.Rotation = rotation;
+        return o;
+    }
+
+    [Theory]
+    // picture's alpha, turn in degrees, the press, whether the mop takes it
+    [InlineData(1, 0, -0.9f, 0.9f, true)]     // the far corner of the picture, off the working box
+    [InlineData(1, 0, 0.5f, -1.15f, true)]    // the working box where it sticks out of the picture
+    [InlineData(1, 0, 1.1f, 0, false)]        // just beside the picture
+    [InlineData(0, 0, -0.9f, 0.9f, false)]    // a picture that does not show takes nothing; its working box still does
+    [InlineData(0, 0, 0.5f, -1.15f, true)]
+    [InlineData(1, 45, 1.3f, 0, true)]        // turned, the picture reaches further out
+    public void A_press_anywhere_on_the_picture_or_the_working_box_takes_the_object(float alpha, float rotation, float x, float y, bool taken)
+    {
+        var e = new Engine();
+        var mop = Mop(e, alpha, rotation).Add(new Probe());
+        e.Pointer.Press(e.Screen(x, y));
+        e.Step();
+        Assert.Equal(taken ? 1 : 0, mop.Count("press"));
+    }
+
+    /// <summary>Where two pictures overlap, the one drawn on top takes the press, even on the working box of
+    /// the one beneath; beside the top picture the one beneath still gets it.</summary>
+    [Fact]
+    public void Where_pictures_overlap_the_one_drawn_on_top_takes_the_press()
+    {
+        var e = new Engine();
+        var below = Mop(e, order: 5).Add(new Probe());
+        var top = e.CreateObject("bucket");
+        top.Position = new Vector3(1.2f, -1.5f, 0);
+        top.Add(new Sprite { Picture = "art/tools/bucket.svg", Size = new Vector2(1.6f, 1.6f), SortingOrder = 6 });
+        top.Add(new BoxCollider { Size = new Vector2(0.2f, 0.2f) });
+        var onTop = top.Add(new Probe());
+
+        foreach (var (x, y) in new[] { (0.5f, -1.0f), (-0.5f, 0.5f) })
+        {
+            e.Pointer.Press(e.Screen(x, y));
+            e.Step();
+            e.Pointer.Release();
+            e.Step();
+        }
+        Assert.Equal((1, 1), (onTop.Count("press"), below.Count("press")));
+    }
+
     [Fact]
     public void Only_an_active_object_with_a_live_collider_and_an_enabled_press_handler_takes_a_press()
     {

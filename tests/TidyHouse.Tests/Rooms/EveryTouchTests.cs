@@ -108,6 +108,134 @@ public class EveryTouchTests
         }
     }
 
+    /// <summary>The teddy put on its place, then tapped while it still eases to its placed size, just as it
+    /// gets there, or well after: it bounces and comes back to the size it has when left alone.</summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(10)]
+    [InlineData(28)]
+    [InlineData(60)]
+    public void A_thing_tapped_soon_after_it_is_placed_bounces_back_to_its_placed_size(int framesAfterSnap)
+    {
+        Vector3 Placed(int? tapAfter)
+        {
+            using var rig = Scene("DrawingScene");
+            var e = rig.Engine;
+            var teddy = rig.Object("Room/Toys/Teddy");
+            var place = rig.Object("Room/Places/Teddy").Position;
+            var from = teddy.Position;
+            e.Pointer.Press(e.Screen(from.X, from.Y));
+            e.Step();
+            for (int i = 1; i <= 20 && !teddy.Get<DragTool>()!.value; i++)
+            {
+                e.Pointer.Move(e.Screen(from.X + (place.X - from.X) * i / 20, from.Y + (place.Y - from.Y) * i / 20));
+                e.Step();
+            }
+            Assert.True(teddy.Get<DragTool>()!.value);
+            e.Pointer.Release();
+            e.Step();
+            if (tapAfter is { } n)
+            {
+                rig.Frames(n);
+                var heard = Heard(e);
+                PressAt(e, e.Screen(teddy.Position.X, teddy.Position.Y));
+                Assert.Contains("bounce.sound.yaml", heard);
+            }
+            rig.Frames(90);
+            return teddy.LocalScale;
+        }
+
+        var untouched = Placed(null);
+        var bounced = Placed(framesAfterSnap);
+        Assert.Equal(untouched.X, bounced.X, 4);
+        Assert.Equal(untouched.Y, bounced.Y, 4);
+    }
+
+    /// <summary>A tool's button, tapped again once it has brought its tool out, bounces with the bounce's
+    /// sound instead of shaking with the "not yet" boop, and comes back to its size.</summary>
+    [Fact]
+    public void A_tool_button_that_has_done_its_job_bounces_instead_of_saying_not_yet()
+    {
+        using var rig = Scene("BedRoom");
+        var e = rig.Engine;
+        var button = rig.Object("Hud/SprayButton");
+        button.Get<Button>()!.Enabled = true; // as the last thing put away hands over to it
+        rig.Tap("Hud/SprayButton");
+        rig.Frames(90);
+        Assert.True(button.Get<Button>()!.IsSwitchedOff);
+        var (place, size) = (button.LocalPosition, button.LocalScale);
+        var heard = Heard(e);
+
+        rig.Tap("Hud/SprayButton");
+        float moved = 0, biggest = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Frames(1);
+            moved = MathF.Max(moved, Vector3.Distance(button.LocalPosition, place));
+            biggest = MathF.Max(biggest, button.LocalScale.X / size.X);
+        }
+
+        Assert.Contains("bounce.sound.yaml", heard);
+        Assert.DoesNotContain("boop.sound.yaml", heard);
+        Assert.Equal(0, moved, 3);
+        Assert.InRange(biggest, 1.1f, 1.2f);
+        Assert.Equal(size.X, button.LocalScale.X, 3);
+    }
+
+    /// <summary>The selection's arrow, tapped again while the strip slides from its first tap, is only off for
+    /// now: it says "not yet", it does not bounce as a used tool button does.</summary>
+    [Fact]
+    public void An_arrow_tapped_again_while_the_strip_slides_still_says_not_yet()
+    {
+        using var rig = Scene("SelectionScene");
+        var arrow = rig.Object("Canvas/RightArrow");
+        rig.Tap("Canvas/RightArrow");
+        rig.Frames(2);
+        Assert.True(arrow.Get<Button>()!.IsSwitchedOff);
+        var heard = Heard(rig.Engine);
+        rig.Tap("Canvas/RightArrow");
+        rig.Frames(20);
+        Assert.Equal(["boop.sound.yaml"], heard);
+    }
+
+    /// <summary>The watering can, done, slides off into the tool strip under its own button and keeps its box
+    /// there. A tap on that button (used, switched off) reaches the can, which only settles under a finger:
+    /// the tap still gets its answer, one bounce of the button and no "not yet", and the can stays put.</summary>
+    [Fact]
+    public void A_used_button_over_its_finished_tool_bounces()
+    {
+        using var rig = Scene("DrawingScene");
+        var e = rig.Engine;
+        rig.Behaviour<mainScriptDrawingScene>().mainGameToWindowGame();
+        rig.Frames(2);
+        var button = rig.Object("Canvas/WaterButton");
+        button.Get<Button>()!.Enabled = true;
+        rig.Tap("Canvas/WaterButton");
+        var can = rig.Object("Window/Tools/CanHolder/Can");
+        rig.Frames(60);
+        Assert.True(can.ActiveInHierarchy);
+        var tool = can.Get<waterPlantWindow>()!;
+        tool.value = true; // as its completion leaves it
+        can.LocalPosition = new Vector3(waterPlantWindow.AwayX, waterPlantWindow.AwayY, 0);
+        rig.Frames(2);
+        var at = button.Position;
+        Assert.Equal(can, e.HitWorld(e.Canvas.ToScreen(new Vector2(at.X, at.Y))));
+        var (place, size) = (can.Position, button.LocalScale);
+        var heard = Heard(e);
+
+        rig.Tap("Canvas/WaterButton");
+        float biggest = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            rig.Frames(1);
+            biggest = MathF.Max(biggest, button.LocalScale.X / size.X);
+        }
+
+        Assert.Equal(["bounce.sound.yaml"], heard);
+        Assert.InRange(biggest, 1.1f, 1.2f);
+        Assert.Equal(place, can.Position);
+    }
+
     // ---- the sound of every tool ----
 
     /// <summary>Whether a tool is heard at work: its own sound played while it is held over its dirt (or
@@ -270,6 +398,44 @@ public class EveryTouchTests
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 400));
         Assert.Equal([SceneCatalog.Loading, SceneCatalog.Selection], loaded);
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.LevelPassed));
+    }
+
+    /// <summary>Nothing to clean (the dirt, spots and scribbles the cleaning tools work on) has its picture
+    /// under the home button, in the room or its close-ups, from 4:3 to 21:9 and in portrait: a cobweb there
+    /// would leave the duster that clears it a sliver to be seen by.</summary>
+    [Theory]
+    [InlineData("DrawingScene")]
+    [InlineData("BedRoom")]
+    [InlineData("kitchenScene")]
+    [InlineData("WashRoomScene")]
+    public void Nothing_to_clean_lies_under_the_home_button_at_any_screen_shape(string scene)
+    {
+        using var rig = Scene(scene);
+        var e = rig.Engine;
+        var home = rig.Object("Home").Get<UiElement>()!;
+        var targets = e.AllObjects().SelectMany(o => o.GetAll<DragTool>()).Where(t => t is not ItemCycle).SelectMany(t => t.Targets)
+            .OfType<GameObject>().Where(t => t.Sprite is { Picture: not null }).Distinct().ToList();
+        Assert.NotEmpty(targets);
+        var under = new List<string>();
+        foreach (var screen in (Vector2[])[new(1024, 768), new(1280, 1024), new(1360, 768), new(2560, 1080), new(1080, 1920)])
+        {
+            e.ScreenSize = screen;
+            var (centre, size) = home.CanvasRect;
+            var a = e.Canvas.ToScreen(centre - size / 2);
+            var b = e.Canvas.ToScreen(centre + size / 2);
+            var (homeMin, homeMax) = (Vector2.Min(a, b), Vector2.Max(a, b));
+            foreach (var t in targets)
+            {
+                var half = t.Sprite!.Size * new Vector2(MathF.Abs(t.WorldScale.X), MathF.Abs(t.WorldScale.Y)) / 2;
+                var p = new Vector2(t.Position.X, t.Position.Y);
+                var c = e.Camera.WorldToScreen(new Vector3(p - half, 0));
+                var d = e.Camera.WorldToScreen(new Vector3(p + half, 0));
+                var (min, max) = (Vector2.Min(c, d), Vector2.Max(c, d));
+                if (min.X < homeMax.X && max.X > homeMin.X && min.Y < homeMax.Y && max.Y > homeMin.Y)
+                    under.Add($"{t.Path} at {screen.X}x{screen.Y}");
+            }
+        }
+        Assert.Empty(under);
     }
 
     /// <summary>During an ending the way home is hidden and the back key leaves the ending alone.</summary>

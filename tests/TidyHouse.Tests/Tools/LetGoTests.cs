@@ -107,6 +107,59 @@ public class LetGoTests
         Assert.Equal(e.Camera.ScreenToWorld(new Vector3(again + new Vector2(30, 0), 10)).X, sponge.Position.X, 3);
     }
 
+    public static TheoryData<string, float, bool> Edges => new()
+    {
+        // the window's edge it is let go at, the share of its picture left in view, whether it stays there
+        { "left", 0.1f, false },   // a strip of 15 px, with the edge of the part that cleans in it
+        { "left", 0.4f, false },
+        { "left", 0.6f, true },
+        { "top", 0.1f, false },
+        { "top", 0.6f, true },
+        { "right", 0.4f, false },
+        { "right", 0.6f, true },
+        { "bottom", 0.75f, true },
+    };
+
+    /// <summary>The sponge drawn 2×2 around a small working box on the side that faces into the room, with no
+    /// buttons or strips about: let go mostly out of the window, it glides back to where all of its picture
+    /// shows, even when the part that cleans still peeps in; with at least half of its picture to take, it
+    /// stays.</summary>
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void A_tool_let_go_with_less_than_half_its_picture_in_view_glides_back(string edge, float inView, bool stays)
+    {
+        var e = Room(new Vector2(1360, 768));
+        e.Find("Ui")!.SetActive(false);
+        var sponge = e.Find("Room/Sponge")!;
+        sponge.Sprite!.Picture = "art/tools/sponge.svg";
+        sponge.Sprite.Size = new Vector2(2, 2);
+        sponge.Collider!.Size = new Vector2(0.6f, 0.6f);
+        sponge.Collider.Offset = edge is "left" or "right" ? new Vector2(edge == "left" ? 0.7f : -0.7f, 0) : new Vector2(0, edge == "top" ? -0.7f : 0.7f);
+        var view = e.Camera.HalfExtents;
+        float reach = 2 * inView - 1; // how far the picture's centre stands inside the edge, in world units
+        var centre = edge switch
+        {
+            "left" => new Vector3(-view.X + reach, 0, 0),
+            "right" => new Vector3(view.X - reach, 0, 0),
+            "top" => new Vector3(0, view.Y - reach, 0),
+            _ => new Vector3(-3, -view.Y + reach, 0),
+        };
+        var to = e.Camera.WorldToScreen(centre);
+        CarryTo(e, sponge, to);
+        var letGo = sponge.Position;
+        e.Frames(DragTool.GlideBackFrames + 1);
+
+        if (stays) Assert.Equal(letGo, sponge.Position);
+        else
+        {
+            // the picture at its resting size (the idle pulse swells it a little)
+            var (min, max) = (sponge.Position - new Vector3(1, 1, 0), sponge.Position + new Vector3(1, 1, 0));
+            Assert.True(min.X >= -view.X && max.X <= view.X && min.Y >= -view.Y && max.Y <= view.Y,
+                $"let go at the {edge} edge, the sponge came back to {sponge.Position}, not all of it in view");
+        }
+        Assert.True(InReach(e, sponge), $"{edge}: the sponge at {sponge.Position} cannot be taken");
+    }
+
     /// <summary>A finger that catches the sponge while it glides back takes it from there: the glide lets go.</summary>
     [Fact]
     public void A_press_during_the_glide_back_takes_the_tool_out_of_it()

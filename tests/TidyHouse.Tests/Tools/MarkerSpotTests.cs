@@ -42,12 +42,15 @@ public class MarkerSpotTests
             if (t >= 30 && t < 120) FixtureStage.Near(new Vector2(-4.85f, -1.16f), eraser.Position);
             if (t is > 60 and < 70) Assert.False(s.Running(eraser, TweenKind.Scale)?.Args.Loop == LoopType.PingPong);
             if (t < 120) Assert.NotNull(spot2.Collider);
+            // the scribble fades while it is scrubbed: whole until it counts, half gone half-way through
+            if (t <= 30) Assert.Equal(look, spot1.Sprite.Color);
+            if (t == 75) Assert.InRange(spot1.Sprite.Color.A / look.A, 0.45f, 0.55f);
         }
         Assert.False(tool.value); // free again
         s.Frames(1);
         Assert.Null(spot2.Collider); // the finger was waiting on spot 2
-        Assert.Equal(look, spot1.Sprite.Color);
-        Assert.True(spot1.ActiveSelf); // a scrubbed scribble stays until all five are done
+        Assert.Equal((look.R, look.G, look.B, 0f), (spot1.Sprite.Color.R, spot1.Sprite.Color.G, spot1.Sprite.Color.B, spot1.Sprite.Color.A));
+        Assert.True(spot1.ActiveSelf); // gone from sight; its object goes with the other four at the finish
     }
 
     [Fact]

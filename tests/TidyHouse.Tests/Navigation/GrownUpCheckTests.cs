@@ -176,7 +176,7 @@ public class GrownUpCheckTests
         rig.Frames(5);
         rig.Engine.Pointer.SetBackHeld(true);
         rig.Frames(1);
-        Assert.True(rig.Engine.Pointer.BackPressed);
+        // the stale question keeps nothing: the exit panel opens on the press (and claims the key for itself)
         Assert.True(rig.Active("Canvas/ExitConfirmation/Panel"));
     }
 

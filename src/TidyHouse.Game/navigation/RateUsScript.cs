@@ -11,7 +11,9 @@ namespace TidyHouse.Game;
 /// rating page, and only a page the computer reports as opened counts as rated (a failure is told on the
 /// check's card). A scene without a rating address (the desktop's, where there is no app store to go to)
 /// never shows the prompt at all. A counted prompt waits for the room selection's start-up slide (the
-/// reward for a room just cleaned) to end before it fades in.</summary>
+/// reward for a room just cleaned) to end, and for the scene's fader to have uncovered the screen (the
+/// prompt stops the game's clock, which would leave the fader's veil standing over it), before it fades
+/// in.</summary>
 public sealed class RateUsScript : Behaviour, IDumpable
 {
     /// <summary>Seconds of the dimmer's fade in and out.</summary>
@@ -62,13 +64,15 @@ public sealed class RateUsScript : Behaviour, IDumpable
 
     protected override void Update()
     {
-        if (countedPromptDue && !SlideRunning && !Engine.Scenes.IsLoading)
+        if (countedPromptDue && !SlideRunning && !Uncovering && !Engine.Scenes.IsLoading)
         {
             countedPromptDue = false;
             ShowRateUsPopUp();
         }
         if (rateUsPopUp != null && rateUsPopUp.ActiveSelf && Pointer.BackPressed) WillRateUsLaterButton();
     }
+
+    bool Uncovering => ScreenFader.LiveIn(Engine) is { FadingDirection: < 0, a: > 0 };
 
     bool SlideRunning => afterSlideOf is { } s && s.IsLive && (s.stop || s.startTranslate || !s.HasStarted);
 

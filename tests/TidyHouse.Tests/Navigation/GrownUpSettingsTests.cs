@@ -119,6 +119,13 @@ public class GrownUpSettingsTests
             Assert.True(++slideFrames < 120);
         }
         Assert.InRange(slideFrames, 55, 70); // the 1 s slide to the room just unlocked
+        // and the fader's 1.25 s of uncovering the scene
+        while (ScreenFader.LiveIn(rig.Engine)!.a > 0)
+        {
+            rig.Frames(1);
+            Assert.Equal(0f, dimmer.Tint.A);
+            Assert.True(++slideFrames < 120);
+        }
         rig.Frames(31);
         Assert.True(rig.Active("Canvas/RatePrompt"));
         Assert.Equal(0, rig.Engine.Time.TimeScale);

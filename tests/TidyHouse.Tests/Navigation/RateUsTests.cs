@@ -56,6 +56,16 @@ public class RateUsTests
         rig.Behaviour<RateUsScript>().rateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
 
+        // the scene uncovers itself first: a prompt that stopped the clock now would freeze the fader's veil over it
+        rig.Frames(1);
+        var fader = ScreenFader.LiveIn(rig.Engine)!;
+        int uncovering = 1;
+        for (; fader.a > 0; uncovering++)
+        {
+            Assert.Equal((0f, 1f), (dimmer.Tint.A, rig.Engine.Time.TimeScale));
+            rig.Frames(1);
+        }
+        Assert.InRange(uncovering, 70, 80); // 1.25 s
         rig.Frames(15);
         Assert.True(dimmer.CatchTouches);
         Assert.InRange(dimmer.Tint.A, 0.3f, 0.45f); // ease-out quadratic: 0.375 at half time
@@ -123,7 +133,7 @@ public class RateUsTests
         RateUsScript.iterationCounter = 1;
         rig.Load(SceneCatalog.Selection);
         rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
-        rig.Frames(40);
+        rig.Frames(120);
         Assert.Equal(0, rig.Engine.Time.TimeScale);
 
         rig.BackKey();

@@ -59,14 +59,16 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The run the command line asks for, on <paramref name="scenes"/>. The log goes to game.log in
     /// the data folder (to <paramref name="stderr"/> when that cannot be written), and with --log to
-    /// <paramref name="stdout"/> as well. Headless, the web opener only records; headless, and in the
-    /// window with an input script, the game's random choices repeat from run to run.</summary>
+    /// <paramref name="stdout"/> as well. Headless, and in the window with an input script, the game's
+    /// random choices repeat from run to run. The web opener is the system's in every run, headless too, so
+    /// that a run finds out whether this machine can open a page at all; headless, the game waits for its
+    /// answer (at most 10 s), so that the answer comes in the same frame however fast frames go.</summary>
     public static SessionSetup SetupOf(RunOptions options, ISceneSource scenes, InputScript? script,
         TextWriter stdout, TextWriter stderr, string firstLogLine) =>
         new(scenes, options.ServiceOptions)
         {
             Screen = options.Headless ? options.Screen : null,
-            Launcher = options.Headless ? new RecordingLauncher() : null,
+            Launcher = options.Headless ? new WaitingLauncher(new SystemProcessLauncher(), TimeSpan.FromSeconds(10)) : null,
             LogFallback = stderr,
             LogCopy = options.Log ? stdout : null,
             FirstLogLine = firstLogLine,

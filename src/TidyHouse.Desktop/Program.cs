@@ -50,6 +50,8 @@ public static class Program
         }
         if (source is SceneLibrary library)
         {
+            try { options = options.WithSceneNamesAs(library.SceneNames()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             foreach (var (option, scene) in new[] { ("--scene", options.Scene), ("--until-scene", options.UntilScene) })
                 if (scene != null && !library.Contains(scene))
                     return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} ({SceneList(library)})");

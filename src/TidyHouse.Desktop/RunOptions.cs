@@ -91,6 +91,20 @@ public sealed record RunOptions
     /// <summary>Print the game's version and stop.</summary>
     public bool ShowVersion { get; init; }
 
+    /// <summary>The options with --scene and --until-scene spelt as the scene files spell them: a name given
+    /// in another case ("mainmenuscene") is the one scene whose name matches it regardless of case. A name
+    /// that matches exactly, none or more than one is left as it was given.</summary>
+    public RunOptions WithSceneNamesAs(IReadOnlyList<string> sceneNames)
+    {
+        string? Spelt(string? given)
+        {
+            if (given == null || sceneNames.Contains(given, StringComparer.Ordinal)) return given;
+            var matches = sceneNames.Where(n => string.Equals(n, given, StringComparison.OrdinalIgnoreCase)).Take(2).ToList();
+            return matches.Count == 1 ? matches[0] : given;
+        }
+        return this with { Scene = Spelt(Scene)!, UntilScene = Spelt(UntilScene) };
+    }
+
     /// <summary>Reads a command line; throws <see cref="RunOptionsException"/> naming the first fault.</summary>
     public static RunOptions Parse(IReadOnlyList<string> args)
     {

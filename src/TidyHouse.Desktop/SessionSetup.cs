@@ -11,7 +11,7 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
     /// <summary>The screen the engine starts with; the window sets its own once it is open.</summary>
     public Vector2? Screen { get; init; }
 
-    /// <summary>Starts the web opener; null for the real one. Headless runs, the tests and the bench pass a
+    /// <summary>Starts the web opener; null for the system's own. The test rigs and the bench pass a
     /// <see cref="RecordingLauncher"/>, which only notes what it would have opened.</summary>
     public IProcessLauncher? Launcher { get; init; }
 

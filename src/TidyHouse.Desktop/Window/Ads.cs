@@ -117,6 +117,17 @@ public static class AdLayout
             words(card.Caption, new Vector2(size.X / 2, 52), new Vector2(MathF.Min(size.X - 80, 900), 34), 24, Paper);
     }
 
+    /// <summary>The screen-covering pictures that show now (the dimmers behind pop-ups), in drawing order.</summary>
+    public static IEnumerable<(string? Picture, Rgba Tint)> Veils(Engine engine)
+    {
+        foreach (var o in engine.AllObjects())
+        {
+            if (o.Ui is not { CoversScreen: true } || !o.ActiveInHierarchy) continue;
+            if (o.Get<Image>() is { Enabled: true, IsRemoved: false } image && image.Tint.A > 0)
+                yield return (image.Picture, image.Tint);
+        }
+    }
+
     /// <summary>Adds the drawings of the advertisements shown now.</summary>
     public static void Plan(Engine engine, IAdPresenter ads, List<DrawItem> into)
     {
@@ -147,6 +158,9 @@ public static class AdLayout
                 Words(banner.Headline, textCentre + new Vector2(0, 16), textSize with { Y = 40 }, 30, Ink);
                 Words(banner.Caption, textCentre - new Vector2(0, 20), textSize with { Y = 30 }, 22, Ink);
             }
+            // a pop-up's dimmer dims the banner as it dims the game beneath
+            foreach (var (picture, tint) in Veils(engine))
+                Box(picture == null ? DrawKind.Rect : DrawKind.Picture, picture, c, s + new Vector2(6, 6), tint);
         }
 
         if (ads.Interstitial is { } card) PlanCard(canvas, card, Box, Words);

@@ -3,7 +3,9 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>The exit confirmation: the back key (or the grown-ups' exit button) opens a panel over a
-/// dimmer; yes quits the game, no closes the panel and brings back the objects it had hidden. It reacts
+/// dimmer; yes quits the game, no closes the panel and brings back the objects it had hidden, and so does
+/// the back key pressed again while the panel is open (the press that opened it, however long held, does
+/// not close it, and the press that closes it does not open it again). It reacts
 /// only while its own object is active, so hiding that object switches the confirmation off; when the
 /// object is shown again the confirmation starts closed (whoever hid it brings back the buttons), so a
 /// panel opened just before the consent pop-up came never stays over the menu afterwards.</summary>
@@ -35,11 +37,16 @@ public sealed class ExitPopUp : Behaviour, IActivationAware
         if (!HasStarted || ExitPopBg == null || blackTexture == null) return;
         ExitPopBg.SetActive(false);
         blackTexture.SetActive(false);
+        Pointer.ReleaseBack(this);
     }
 
     protected override void Update()
     {
-        if (Pointer.BackHeld && !ExitPopBg!.ActiveSelf) Open();
+        if (ExitPopBg!.ActiveSelf)
+        {
+            if (Pointer.BackPressedFor(this)) NoButton();
+        }
+        else if (Pointer.BackHeld) Open();
     }
 
     /// <summary>Bound to the grown-ups' exit button: opens the panel as the back key does, unless it is open.</summary>
@@ -54,6 +61,7 @@ public sealed class ExitPopUp : Behaviour, IActivationAware
         ExitPopBg!.SetActive(true);
         blackTexture!.SetActive(true);
         foreach (var o in arrayOfButtonsToHide) o.SetActive(false);
+        Pointer.ClaimBack(this);
     }
 
     public void YesButton()
@@ -68,5 +76,6 @@ public sealed class ExitPopUp : Behaviour, IActivationAware
         ExitPopBg!.SetActive(false);
         blackTexture!.SetActive(false);
         foreach (var o in arrayOfButtonsToHide) o.SetActive(true);
+        Pointer.ReleaseBack(this);
     }
 }

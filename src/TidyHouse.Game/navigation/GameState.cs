@@ -90,6 +90,7 @@ public static class GameState
         ScreenFader.instance = null;
         SelectionScript.ResetRunWide();
         RateUsScript.ResetRunWide();
+        GrownUpCheck.ResetRunWide();
         soundScript.ResetRunWide();
         ItemCounter.ResetRunWide();
         mainScriptKitchenScene.ResetRunWide();

@@ -4,24 +4,37 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>The question that stands before everything meant for grown-ups (a web page, the app store, the
-/// settings): "Tap the number seventy-three", written in words, over four buttons with numbers in digits.
-/// A reader finds the number at once; a child who cannot read yet has nothing to go by. The numbers are
-/// new each time the question is asked. Only the right button goes on to what was asked for; a wrong one,
-/// the close button or the back key closes the question and the game carries on as it was.
+/// settings): "Tap forty-two, then seventeen", written in words, over four buttons with numbers in digits.
+/// A reader taps the two at once; a child who cannot read yet has nothing to go by, and tapping at random
+/// gets through one time in twelve (a right first number, one chance in four, then a right second one among
+/// the three left). The numbers are new each time the question is asked. Only the two right buttons in the
+/// order said go on to what was asked for; the close button or the back key closes the question and the
+/// game carries on as it was; a wrong number closes it too, and for the next 10 seconds (real time, since
+/// the rate prompt stops the game's clock) asking again only says to wait.
+///
+/// The card also tells the grown-up, in one line, when what they asked for could not be done (a page the
+/// computer could not open); that card has only its close button.
 ///
 /// The keyboard works too: the arrow keys move between the four numbers and Enter picks one, or the
-/// number's digits are typed. While it shows, the back key belongs to it alone.</summary>
+/// numbers' digits are typed. While it shows, the back key belongs to it alone.</summary>
 public sealed class GrownUpCheck : Behaviour, IDumpable
 {
-    public const string QuestionStart = "Tap the number ";
+    public const string QuestionStart = "Tap ";
+    public const string QuestionBetween = ", then ";
 
     /// <summary>The scale of the number button that the arrow keys are on.</summary>
     public const float FocusScale = 1.15f;
 
+    /// <summary>Seconds of real time for which a wrong answer keeps the question shut.</summary>
+    public const float WrongAnswerPause = 10f;
+
+    /// <summary>Tint of the number already tapped as the first of the two.</summary>
+    public static readonly Rgba TappedTint = new(1, 1, 1, 0.45f);
+
     /// <summary>The question with its buttons, shown while it asks.</summary>
     public GameObject? panel;
 
-    /// <summary>The line that asks.</summary>
+    /// <summary>The line that asks (and that tells, when the card only tells).</summary>
     public Text? question;
 
     /// <summary>The labels of the four number buttons, each on its button's object.</summary>
@@ -31,12 +44,19 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     /// otherwise open on the back key beneath it).</summary>
     public List<GameObject> hideWhileOpen = new();
 
-    /// <summary>The numbers asked for lie between these two (both included).</summary>
+    /// <summary>The numbers offered lie between these two (both included).</summary>
     public int lowest = 11;
     public int highest = 99;
 
-    /// <summary>The number asked for now; 0 while closed.</summary>
-    public int answer;
+    /// <summary>What the card says when a page could not be opened, and while a wrong answer keeps it shut.</summary>
+    public string couldNotOpenLine = "Sorry, this computer could not open that page.";
+    public string waitLine = "Not quite! Please try again in a few seconds.";
+
+    /// <summary>The two numbers asked for, in the order to tap them; empty while closed.</summary>
+    public int[] asked = [];
+
+    /// <summary>How many of <see cref="asked"/> have been tapped.</summary>
+    public int step;
 
     /// <summary>The numbers on the buttons now, in button order.</summary>
     public int[] offered = [];
@@ -44,11 +64,21 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     /// <summary>The button the arrow keys are on; -1 until an arrow key is pressed.</summary>
     public int focus = -1;
 
+    /// <summary>The card shows a line and no question.</summary>
+    public bool telling;
+
+    /// <summary>The real time, in seconds of the run, until which a wrong answer keeps every check shut.</summary>
+    static double shutUntil = double.MinValue;
+
     Action? onRight;
     string typed = "";
+    int tapped = -1;
     readonly List<bool> hidden = new();
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    /// <summary>Real seconds left before the question may be asked again after a wrong answer.</summary>
+    public double ShutFor => Math.Max(0, shutUntil - Time.RealSeconds);
 
     protected override void Start()
     {
@@ -57,12 +87,19 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     }
 
     /// <summary>Asks the question with fresh numbers; <paramref name="whenRight"/> runs only after the
-    /// right answer. Asked again while it shows, the new question replaces the old.</summary>
+    /// right answer. Asked again while it shows, the new question replaces the old. Shortly after a wrong
+    /// answer the card only says to wait, and nothing goes on.</summary>
     public void Ask(Action whenRight)
     {
-        if (answers.Count == 0)
+        if (answers.Count < 2)
         {
-            Log("grown-up check: it has no number buttons, so nothing goes on");
+            Log("grown-up check: it has fewer than two number buttons, so nothing goes on");
+            return;
+        }
+        if (ShutFor > 0)
+        {
+            Log($"grown-up check: shut for {Math.Ceiling(ShutFor)} more seconds after a wrong answer");
+            Tell(waitLine);
             return;
         }
         var chance = GameState.Chance;
@@ -75,18 +112,48 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
             if (!numbers.Contains(n)) numbers.Add(n);
         }
         offered = numbers.ToArray();
-        answer = offered[chance.Next(offered.Length)];
+        int first = chance.Next(offered.Length);
+        int second = (first + 1 + chance.Next(offered.Length - 1)) % offered.Length;
+        asked = [offered[first], offered[second]];
         for (int i = 0; i < answers.Count; i++)
         {
             bool used = i < offered.Length;
             answers[i].GameObject.SetActive(used);
             if (used) answers[i].Value = offered[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        question!.Value = QuestionStart + NumberWords.Of(answer);
-        onRight = whenRight;
-        typed = "";
-        SetFocus(-1);
+        question!.Value = QuestionStart + NumberWords.Of(asked[0]) + QuestionBetween + NumberWords.Of(asked[1]);
+        Show(whenRight);
+        Log($"grown-up check: asked for {asked[0]} then {asked[1]}");
+    }
 
+    /// <summary>Shows the card with one line for the grown-up and only its close button.</summary>
+    public void Tell(string line)
+    {
+        if (panel == null || question == null) return;
+        offered = [];
+        asked = [];
+        foreach (var a in answers) a.GameObject.SetActive(false);
+        question.Value = line;
+        Show(null);
+        telling = true;
+        Log($"grown-up check: told \"{line}\"");
+    }
+
+    /// <summary>Tells the grown-up that the page they asked for could not be opened, unless this check has
+    /// gone with its scene.</summary>
+    public void TellCouldNotOpen()
+    {
+        if (IsLive) Tell(couldNotOpenLine);
+    }
+
+    void Show(Action? whenRight)
+    {
+        onRight = whenRight;
+        telling = false;
+        typed = "";
+        step = 0;
+        Mark(-1);
+        SetFocus(-1);
         if (!IsOpen)
         {
             hidden.Clear();
@@ -98,7 +165,6 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
             panel!.SetActive(true);
         }
         Pointer.ClaimBack(this);
-        Log($"grown-up check: asked for {answer}");
     }
 
     // the four number buttons
@@ -117,10 +183,23 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
 
     void Choose(int index)
     {
-        if (!IsOpen || index < 0 || index >= offered.Length) return;
-        bool right = offered[index] == answer;
-        Log(right ? "grown-up check: right answer" : $"grown-up check: {offered[index]} is not {answer}");
-        var then = right ? onRight : null;
+        if (!IsOpen || telling || index < 0 || index >= offered.Length || index == tapped || step >= asked.Length) return;
+        typed = "";
+        if (offered[index] != asked[step])
+        {
+            Log($"grown-up check: {offered[index]} is not {asked[step]}; shut for {WrongAnswerPause} seconds");
+            shutUntil = Time.RealSeconds + WrongAnswerPause;
+            Finish();
+            return;
+        }
+        step++;
+        if (step < asked.Length)
+        {
+            Mark(index);
+            return;
+        }
+        Log("grown-up check: right answer");
+        var then = onRight;
         Finish();
         then?.Invoke();
     }
@@ -128,7 +207,10 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     void Finish()
     {
         onRight = null;
-        answer = 0;
+        asked = [];
+        step = 0;
+        telling = false;
+        Mark(-1);
         SetFocus(-1);
         panel!.SetActive(false);
         for (int i = 0; i < hideWhileOpen.Count && i < hidden.Count; i++)
@@ -141,11 +223,12 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     {
         if (!IsOpen) return;
         var p = Pointer;
-        if (p.BackPressedFor(this))
+        if (p.BackPressedFor(this) || (telling && p.KeyPressed(Key.Enter)))
         {
             Close();
             return;
         }
+        if (telling) return;
         if (p.KeyPressed(Key.Left)) SetFocus(focus <= 0 ? offered.Length - 1 : focus - 1);
         if (p.KeyPressed(Key.Right)) SetFocus(focus < 0 || focus >= offered.Length - 1 ? 0 : focus + 1);
         if (p.KeyPressed(Key.Enter) && focus >= 0)
@@ -161,16 +244,26 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
             if (match >= 0)
             {
                 Choose(match);
-                return;
+                if (!IsOpen) return;
+                continue;
             }
             // a number typed out that none of the buttons shows counts as a wrong answer
             if (!offered.Any(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture).StartsWith(typed, StringComparison.Ordinal)))
             {
-                Log($"grown-up check: {typed} is not {answer}");
+                Log($"grown-up check: {typed} is not {asked[step]}; shut for {WrongAnswerPause} seconds");
+                shutUntil = Time.RealSeconds + WrongAnswerPause;
                 Finish();
                 return;
             }
         }
+    }
+
+    /// <summary>Shows which number was tapped first (-1: none).</summary>
+    void Mark(int index)
+    {
+        tapped = index;
+        for (int i = 0; i < answers.Count; i++)
+            if (answers[i].GameObject.Get<Image>() is { } image) image.Tint = i == index ? TappedTint : Rgba.White;
     }
 
     void SetFocus(int index)
@@ -187,11 +280,17 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     public void WriteDump(Utf8JsonWriter json)
     {
         json.WriteBoolean("open", IsOpen);
-        json.WriteNumber(nameof(answer), answer);
+        json.WriteBoolean(nameof(telling), telling);
+        json.WriteStartArray(nameof(asked));
+        foreach (var n in asked) json.WriteNumberValue(n);
+        json.WriteEndArray();
+        json.WriteNumber(nameof(step), step);
         json.WriteStartArray(nameof(offered));
         foreach (var n in offered) json.WriteNumberValue(n);
         json.WriteEndArray();
     }
+
+    internal static void ResetRunWide() => shutUntil = double.MinValue;
 }
 
 /// <summary>Whole numbers from 0 to 99 written out in words: 73 is "seventy-three".</summary>

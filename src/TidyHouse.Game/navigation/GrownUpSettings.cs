@@ -58,7 +58,8 @@ public static class GrownUpSettings
 
 /// <summary>The settings panel for grown-ups, reached from the small gear on the main menu through the
 /// grown-up check: three big switches (music, sounds, full screen) and a close button; the back key closes
-/// it too. A switch that is off shows its cross and looks faded.</summary>
+/// it too. A switch that is off shows its cross and looks faded; each switch shows what the store holds, also
+/// when full screen was changed with F11 while the panel is open.</summary>
 public sealed class SettingsPanel : Behaviour
 {
     /// <summary>Tint of a switch that is off.</summary>
@@ -141,8 +142,16 @@ public sealed class SettingsPanel : Behaviour
         cross?.SetActive(!on);
     }
 
+    /// <summary>While open, the switches follow the store each frame: F11 in the window changes full screen
+    /// behind the panel's back.</summary>
     protected override void Update()
     {
-        if (IsOpen && Pointer.BackPressedFor(this)) CloseSettings();
+        if (!IsOpen) return;
+        if (Pointer.BackPressedFor(this))
+        {
+            CloseSettings();
+            return;
+        }
+        Show();
     }
 }

@@ -7,13 +7,15 @@ namespace TidyHouse.Game;
 /// prompt shows and the game's time stops until rate or later is chosen. A scene offers it by counting its
 /// starts in this run (every few) or shows it itself; once rate has been pressed, the counted prompt never
 /// comes again. The back key counts as later while the prompt is up, so that leaving the scene never takes
-/// a stopped clock along. The rate button first asks the grown-up check; only the right answer rates and
-/// opens the store page. A counted prompt waits for the room selection's start-up slide (the reward for a
-/// room just cleaned) to end before it fades in.</summary>
+/// a stopped clock along. The rate button first asks the grown-up check; only the right answer opens the
+/// rating page, and only a page the computer reports as opened counts as rated (a failure is told on the
+/// check's card). A scene without a rating address (the desktop's, where there is no app store to go to)
+/// never shows the prompt at all. A counted prompt waits for the room selection's start-up slide (the
+/// reward for a room just cleaned) to end, and for the scene's fader to have uncovered the screen (the
+/// prompt stops the game's clock, which would leave the fader's veil standing over it), before it fades
+/// in.</summary>
 public sealed class RateUsScript : Behaviour, IDumpable
 {
-    public const string StorePrefix = "market://details?id=";
-
     /// <summary>Seconds of the dimmer's fade in and out.</summary>
     public const float FadeSeconds = 0.5f;
 
@@ -26,7 +28,8 @@ public sealed class RateUsScript : Behaviour, IDumpable
     /// <summary>The prompt with its two buttons.</summary>
     public GameObject? rateUsPopUp;
 
-    /// <summary>The game's identifier in the app store.</summary>
+    /// <summary>The address of the game's rating page (in a phone's app store: "market://details?id="
+    /// and the game's identifier); empty for none, and then no prompt shows.</summary>
     public string rateUsLink = "";
 
     /// <summary>The prompt is offered by counting the starts of this scene.</summary>
@@ -61,7 +64,7 @@ public sealed class RateUsScript : Behaviour, IDumpable
 
     protected override void Update()
     {
-        if (countedPromptDue && !SlideRunning && !Engine.Scenes.IsLoading)
+        if (countedPromptDue && !SlideRunning && !Uncovering && !Engine.Scenes.IsLoading)
         {
             countedPromptDue = false;
             ShowRateUsPopUp();
@@ -69,11 +72,14 @@ public sealed class RateUsScript : Behaviour, IDumpable
         if (rateUsPopUp != null && rateUsPopUp.ActiveSelf && Pointer.BackPressed) WillRateUsLaterButton();
     }
 
+    bool Uncovering => ScreenFader.LiveIn(Engine) is { FadingDirection: < 0, a: > 0 };
+
     bool SlideRunning => afterSlideOf is { } s && s.IsLive && (s.stop || s.startTranslate || !s.HasStarted);
 
     public void ShowRateUsPopUp()
     {
-        if (Engine.Store.GetInt(PersistentKeys.IsWeRated) != 0 || !Engine.Platform.InternetReachable) return;
+        if (string.IsNullOrWhiteSpace(rateUsLink) || Engine.Store.GetInt(PersistentKeys.IsWeRated) != 0
+            || !Engine.Platform.InternetReachable) return;
         var dimmer = blackTexture!;
         dimmer.CatchTouches = true;
         Engine.Glides.Fade(dimmer, Rgba.White.WithAlpha(DimmerAlpha), FadeSeconds, () =>
@@ -104,13 +110,17 @@ public sealed class RateUsScript : Behaviour, IDumpable
         grownUpCheck.Ask(Rate);
     }
 
-    /// <summary>Rate, after the right answer: remembered for good, and the game's page in the app store is opened.</summary>
+    /// <summary>Rate, after the right answer: the rating page is opened, and once the computer reports it
+    /// opened, that is remembered for good and reported.</summary>
     void Rate()
     {
         Time.TimeScale = 1;
-        Engine.Store.SetInt(PersistentKeys.IsWeRated, 1);
-        Engine.Platform.OpenUrl(StorePrefix + rateUsLink);
-        AdsAndAnalytics.ReportRateUs(Engine);
+        var engine = Engine;
+        GameLinks.Open(engine, grownUpCheck!, GameLinks.AddressOf(engine, rateUsLink), () =>
+        {
+            engine.Store.SetInt(PersistentKeys.IsWeRated, 1);
+            AdsAndAnalytics.ReportRateUs(engine);
+        });
         HideRateUs();
     }
 

@@ -7,8 +7,9 @@ namespace TidyHouse.Game;
 /// <summary>The room strip of the selection: four room pictures slide behind a fixed frame, moved by the
 /// arrows; the room at the frame can be entered once progress has unlocked it. When a room has been
 /// finished that the selection has not acknowledged yet, the strip glides for 1 s to the room it unlocked;
-/// otherwise it slides in 0.3 s to the room last finished. The back key leaves for the main menu, except
-/// while a start-up slide is pending or running.</summary>
+/// otherwise it slides in 0.3 s to the room the child has just come back from (the one last finished when
+/// the child comes from elsewhere). The back key leaves for the main menu, except while a start-up slide is
+/// pending or running.</summary>
 public sealed class SelectionScript : Behaviour, IDumpable
 {
     public const string NewRoomLine = "here";
@@ -57,7 +58,8 @@ public sealed class SelectionScript : Behaviour, IDumpable
     /// <summary>The unlock slide begins in the next frame.</summary>
     public bool startTranslate;
 
-    /// <summary>Per room: the position of the strip that brings that room's picture to the frame.</summary>
+    /// <summary>Per room: the position of the strip, from its parent's centre, that brings that room's picture
+    /// to the frame (the hall stands centred at every screen shape, so the places move with it).</summary>
     public List<Vector3> scrollPositions = new();
 
     /// <summary>The arrows; each carries a button and an animator.</summary>
@@ -116,19 +118,35 @@ public sealed class SelectionScript : Behaviour, IDumpable
         for (int i = Math.Max(a, 0); i <= b && i < levelUnlocked.Count; i++) levelUnlocked[i] = true;
     }
 
+    /// <summary>The short start-up slide: to the room the child has just left, when it came here from a room
+    /// the strip has unlocked; otherwise to the room last finished.</summary>
     void SlideToLastFinished()
     {
+        int room = levelPassed - 1;
+        int left = LoadingScene.cameFrom - SceneCatalog.DrawingRoomNumber;
+        if (left >= 0 && left < numberOfLevels && left < levelUnlocked.Count && levelUnlocked[left]) room = left;
         stop = true;
-        Slide(levelPassed - 1, ShortSlide, () =>
+        Slide(room, ShortSlide, () =>
         {
-            index = levelPassed - 1;
+            index = room;
             activeButton();
             stop = false;
         });
     }
 
+    /// <summary>Where on the screen's canvas the strip stands when <paramref name="room"/> is at the frame.</summary>
+    public Vector3 RestPosition(int room)
+    {
+        var parent = scroll!.Parent;
+        return (parent == null ? Vector3.Zero : parent.Position) + scrollPositions[room];
+    }
+
+    /// <summary>Whether the room has been cleaned to its end: every room before the highest progress that
+    /// "LevelPassed" or "PreviousLevel" holds (replaying an earlier room writes a lower "LevelPassed").</summary>
+    public bool IsFinished(int room) => room >= 0 && room < Math.Max(levelPassed, previousLevel);
+
     void Slide(int room, float seconds, Action onComplete) =>
-        Engine.Glides.Move(scroll!, scrollPositions[room], seconds, onComplete);
+        Engine.Glides.Move(scroll!, RestPosition(room), seconds, onComplete);
 
     protected override void Update()
     {

@@ -144,8 +144,9 @@ public sealed class UIEffectAndAdsScript : Behaviour
         exitPopUp!.SetActive(false);
     }
 
-    /// <summary>Asks the grown-up check, and after the right answer opens the game's web page through the
-    /// platform's opener (web and store addresses only). Without a check nothing is opened.</summary>
+    /// <summary>Asks the grown-up check, and after the right answer opens the game's page (its own page
+    /// shipped beside the program, unless the scene names another address) through the platform's opener.
+    /// Without a check nothing is opened; when the page cannot be opened, the check's card says so.</summary>
     public void WebsiteButtonPressed()
     {
         if (grownUpCheck == null)
@@ -153,7 +154,8 @@ public sealed class UIEffectAndAdsScript : Behaviour
             Log("website: no grown-up check in this scene, so nothing is opened");
             return;
         }
-        var link = websiteLink ?? "";
-        grownUpCheck.Ask(() => Engine.Platform.OpenUrl(link));
+        var check = grownUpCheck;
+        var address = GameLinks.AddressOf(Engine, websiteLink);
+        check.Ask(() => GameLinks.Open(Engine, check, address));
     }
 }

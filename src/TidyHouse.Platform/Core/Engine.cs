@@ -277,6 +277,7 @@ public sealed class Engine
         DrawOverlay();
         Audio.Advance();
         Services?.Ads.Tick();
+        Services?.Platform.Settle();
         ApplyRemovals();
         Scenes.ApplyPending();
     }

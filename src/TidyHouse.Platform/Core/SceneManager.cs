@@ -6,6 +6,10 @@ public interface ISceneSource
     /// <summary>Checks the whole scene and returns what creates its objects as roots of an engine; throws
     /// when there is no such scene or it cannot be built, before anything of the current scene is touched.</summary>
     Action<Engine> Prepare(string name);
+
+    /// <summary>The folder the scene files are read from, with what ships beside them (pictures, sounds, the
+    /// game's own page); null for scenes that are not read from a folder.</summary>
+    string? Folder => null;
 }
 
 /// <summary>Scene loading by name: directly (at the end of the frame) or in the background (in a later

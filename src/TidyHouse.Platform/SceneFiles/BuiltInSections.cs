@@ -80,7 +80,7 @@ internal sealed class UiSection : ISectionReader
         var ordered = nested.OrderBy(p => p.Order).ToList();
         var result = new SectionPlan((o, scene) =>
         {
-            o.Ui = new UiRect { Anchor = anchor, Size = size };
+            o.Ui = new UiRect { Anchor = anchor, Size = size, CoversScreen = screen };
             if (screen) o.Ui.Fills = () => CoverScreen(o);
             else if (fill) o.Ui.Fills = () => o.Parent?.Ui?.Size ?? o.Engine.Canvas.Size;
             foreach (var p in ordered) p.Build(o, scene);

@@ -22,6 +22,8 @@ public sealed class SceneLibrary : ISceneSource
     /// <summary>The scenes folder, as a full path.</summary>
     public string Directory { get; }
 
+    public string? Folder => Directory;
+
     public BehaviourCatalog Catalog => catalog;
 
     /// <summary>Adds a component section (<c>text:</c>, <c>audio:</c>, …) to this library.</summary>

@@ -4,40 +4,82 @@ using System.Text.Json;
 
 namespace TidyHouse.Platform;
 
-/// <summary>Starts an outside program. The desktop uses the real one; tests and the headless runner can
-/// pass their own.</summary>
+/// <summary>Starts an outside program and tells, when it has ended, its exit status. The game uses the
+/// real one; the tests and the bench pass their own.</summary>
 public interface IProcessLauncher
 {
-    void Start(ProcessStartInfo start);
+    /// <summary>Starts the program; throws when it cannot be started. The task ends with the program's exit
+    /// status; nobody waits for it.</summary>
+    Task<int> Start(ProcessStartInfo start);
 }
 
-/// <summary>Starts the program and lets it run on its own; never waits for it.</summary>
+/// <summary>Starts the program and lets it run on its own; its exit status arrives when it ends.</summary>
 public sealed class SystemProcessLauncher : IProcessLauncher
 {
-    public void Start(ProcessStartInfo start) => Process.Start(start)?.Dispose();
+    public Task<int> Start(ProcessStartInfo start)
+    {
+        var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start");
+        return ExitStatus(process);
+    }
+
+    static async Task<int> ExitStatus(Process process)
+    {
+        using (process)
+        {
+            await process.WaitForExitAsync().ConfigureAwait(false);
+            return process.ExitCode;
+        }
+    }
 }
 
-/// <summary>Starts nothing and remembers what it was asked to start.</summary>
-public sealed class RecordingLauncher : IProcessLauncher
+/// <summary>Starts the program with another launcher and waits for it to end (at most <paramref
+/// name="patience"/>): for headless runs, whose frames go by far faster than a clock's, so that the opener's
+/// answer comes in the same frame on any machine. One that takes longer is left running and counts as
+/// failed.</summary>
+public sealed class WaitingLauncher(IProcessLauncher inner, TimeSpan patience) : IProcessLauncher
+{
+    public Task<int> Start(ProcessStartInfo start)
+    {
+        var status = inner.Start(start);
+        try
+        {
+            if (status.Wait(patience)) return status;
+        }
+        catch (AggregateException) { return status; }
+        return Task.FromException<int>(new TimeoutException($"{start.FileName} did not end within {patience.TotalSeconds:0} s"));
+    }
+}
+
+/// <summary>Starts nothing and remembers what it was asked to start; each start ends at once with the exit
+/// status it was given (0, success, unless said otherwise).</summary>
+public sealed class RecordingLauncher(int exitStatus = 0) : IProcessLauncher
 {
     readonly List<ProcessStartInfo> started = new();
 
     public IReadOnlyList<ProcessStartInfo> Started => started;
 
-    public void Start(ProcessStartInfo start) => started.Add(start);
+    public Task<int> Start(ProcessStartInfo start)
+    {
+        started.Add(start);
+        return Task.FromResult(exitStatus);
+    }
 }
 
-/// <summary>What the game asks of the machine around it: opening a web or store page, whether the internet
-/// is there, quitting, and the multi-touch switch.</summary>
+/// <summary>What the game asks of the machine around it: opening a web or store page, or a page shipped with
+/// the game, whether the internet is there, quitting, and the multi-touch switch.</summary>
 public sealed class PlatformServices : IStateSection
 {
-    static readonly string[] AllowedSchemes = { "http", "https", "market" };
+    static readonly string[] AllowedSchemes = { "http", "https", "market", "file" };
+
+    /// <summary>The kinds of file a file: address may name: a page shipped with the game, nothing that runs.</summary>
+    static readonly string[] PageExtensions = { ".html", ".htm" };
 
     readonly Action<string> log;
     readonly IProcessLauncher launcher;
     readonly bool? reachabilityOverride;
     readonly Func<bool> probe;
     readonly List<string> opened = new();
+    readonly List<(string Address, Task<int> Status, Action<bool>? Settled)> pending = new();
     bool lastProbe;
     long lastProbeTicks = long.MinValue;
 
@@ -65,8 +107,11 @@ public sealed class PlatformServices : IStateSection
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Every address handed to the opener in this run, in order.</summary>
+    /// <summary>Every address the opener reported as opened in this run, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => opened;
+
+    /// <summary>Addresses handed to the opener whose answer has not come yet.</summary>
+    public int OpeningCount => pending.Count;
 
     public string SectionName => "platform";
 
@@ -83,31 +128,71 @@ public sealed class PlatformServices : IStateSection
         json.WriteEndObject();
     }
 
-    /// <summary>Hands a web or store address to the desktop's opener. Anything but an http, https or market
-    /// address is refused. Refusals and failures are logged; the answer says whether the opener was started.</summary>
-    public bool OpenUrl(string address)
+    /// <summary>Hands a web or store address, or a page shipped with the game, to the desktop's opener.
+    /// Anything else is refused. An address counts as opened only when the opener ends with exit status 0:
+    /// <paramref name="settled"/> is then called with true, from <see cref="Settle"/> in the frame after the
+    /// answer came; with false when the address is refused, the opener cannot be started or it reports a
+    /// failure. It is called exactly once. Refusals and failures are logged; the answer says whether the
+    /// opener was started.</summary>
+    public bool OpenUrl(string address, Action<bool>? settled = null)
     {
         if (!IsAllowedAddress(address, out var reason))
         {
             log($"open url refused: {reason}");
+            Answer(address, settled, false);
             return false;
         }
+        Task<int> status;
         try
         {
-            launcher.Start(OpenerFor(address));
-            opened.Add(address);
-            log($"open url {address}");
-            return true;
+            status = launcher.Start(OpenerFor(address));
         }
         catch (Exception e)
         {
             log($"open url failed for {address}: {e.GetType().Name}: {e.Message}");
+            Answer(address, settled, false);
             return false;
+        }
+        pending.Add((address, status, settled));
+        Settle();
+        return true;
+    }
+
+    /// <summary>Once a frame: the openers that have ended are answered, in the order they were started.</summary>
+    public void Settle()
+    {
+        for (int i = 0; i < pending.Count;)
+        {
+            var (address, status, settled) = pending[i];
+            if (!status.IsCompleted)
+            {
+                i++;
+                continue;
+            }
+            pending.RemoveAt(i);
+            bool ok = status.IsCompletedSuccessfully && status.Result == 0;
+            if (ok)
+            {
+                opened.Add(address);
+                log($"open url {address}");
+            }
+            else if (status.IsCompletedSuccessfully)
+                log($"open url failed for {address}: the opener ended with exit status {status.Result}");
+            else
+                log($"open url failed for {address}: {status.Exception?.InnerException?.Message ?? "the opener was stopped"}");
+            Answer(address, settled, ok);
         }
     }
 
-    /// <summary>Whether an address may be opened: absolute, with an http, https or market scheme, an http(s)
-    /// address naming a host, and no spaces or control characters anywhere.</summary>
+    void Answer(string address, Action<bool>? settled, bool ok)
+    {
+        try { settled?.Invoke(ok); }
+        catch (Exception e) { log($"error in the answer to opening {address}: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    /// <summary>Whether an address may be opened: absolute, with an http, https, market or file scheme, an
+    /// http(s) address naming a host, a file address naming a page (.html or .htm) on this machine that is a
+    /// plain file, and no spaces or control characters anywhere.</summary>
     public static bool IsAllowedAddress(string? address, out string reason)
     {
         if (string.IsNullOrEmpty(address))
@@ -136,6 +221,29 @@ public sealed class PlatformServices : IStateSection
         if (uri.Scheme is "http" or "https" && string.IsNullOrEmpty(uri.Host))
         {
             reason = "web address without a host";
+            return false;
+        }
+        if (uri.Scheme == "file" && !IsShippedPage(uri, out reason)) return false;
+        reason = "";
+        return true;
+    }
+
+    static bool IsShippedPage(Uri uri, out string reason)
+    {
+        if (!uri.IsLoopback || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+        {
+            reason = "a file address must name a page on this machine, with nothing after it";
+            return false;
+        }
+        var path = uri.LocalPath;
+        if (!PageExtensions.Contains(Path.GetExtension(path), StringComparer.OrdinalIgnoreCase))
+        {
+            reason = "a file address must name a page (.html or .htm)";
+            return false;
+        }
+        if (!File.Exists(path) || PlainFile.IsDeviceOrPipe(path))
+        {
+            reason = $"no page at {path}";
             return false;
         }
         reason = "";

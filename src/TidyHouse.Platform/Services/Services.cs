@@ -11,7 +11,7 @@ public sealed class Services : IDisposable
 {
     /// <param name="log">Where the services report problems (the engine passes <c>GameLog.Write</c>).</param>
     /// <param name="frame">The current frame, for the ad call history.</param>
-    /// <param name="launcher">Starts the web opener; the real one when null (the headless runner passes a
+    /// <param name="launcher">Starts the web opener; the system's own when null (the test rigs pass a
     /// <see cref="RecordingLauncher"/>).</param>
     public Services(ServiceOptions options, Action<string>? log = null, Func<long>? frame = null, IProcessLauncher? launcher = null)
     {

@@ -51,6 +51,10 @@ public sealed class UiRect
     /// <summary>Where the rectangle takes its size from when it covers its parent's whole rectangle (the
     /// canvas for a root), so that children anchored to its edges sit on the screen's edges at any shape.</summary>
     public Func<Vector2>? Fills { get; set; }
+
+    /// <summary>The rectangle covers the whole screen (a dimmer behind a pop-up): whatever the window draws
+    /// over the game, such as the advertisements' banner, is dimmed by its picture too.</summary>
+    public bool CoversScreen { get; set; }
 }
 
 /// <summary>A user-interface part that can be hit by the pointer. The topmost element that catches touches

@@ -135,15 +135,15 @@ public class AutoPlayTests
 
     /// <summary>The selection, with progress and what it last acknowledged in the store: the player brings
     /// the first unlocked room not yet finished to the frame, with the arrows if the strip does not
-    /// go there by itself, and enters it: the loading screen is asked for that room's scene. When the
-    /// grown-ups' rating prompt comes up first (it stops the game), the player puts it off.</summary>
+    /// go there by itself, and enters it: the loading screen is asked for that room's scene. The desktop's
+    /// selection has no rating address, so a counted visit brings no rating prompt to put off first.</summary>
     [Theory]
     [InlineData(0, 0, false, 2, 0)] // a fresh start: only the drawing room
     [InlineData(1, 0, false, 3, 0)] // the drawing room just finished: the strip glides to the bed room
     [InlineData(1, 1, false, 3, 1)] // back with no new progress: the strip shows the drawing room, one arrow to the bed room
     [InlineData(3, 2, false, 5, 0)] // the kitchen just finished: the strip glides to the wash room
     [InlineData(1, 3, false, 3, 1)] // the drawing room replayed after the kitchen: the bed room is the first not finished
-    [InlineData(1, 1, true, 3, 1)] // the rating prompt first, while the screen is still fading in
+    [InlineData(1, 1, true, 3, 1)] // a counted visit: no rating address, so no prompt and nothing waits
     public void In_the_selection_the_player_enters_the_first_unlocked_room_not_yet_finished(
         int levelPassed, int previousLevel, bool prompt, int scene, int arrows)
     {
@@ -157,7 +157,7 @@ public class AutoPlayTests
         Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
         Assert.Equal(scene, run.SceneNumber);
         var clicks = run.Log.Where(l => l.Contains("autoplay: clicked")).ToList();
-        Assert.Equal(arrows + 1 + (prompt ? 1 : 0), clicks.Count);
+        Assert.Equal(arrows + 1, clicks.Count);
         Assert.Equal(0, run.Stored("IsWeRated"));
     }
 

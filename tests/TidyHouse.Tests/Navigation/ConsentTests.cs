@@ -131,19 +131,25 @@ public class ConsentTests
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(5);
         rig.Tap("Canvas/WebsiteButton");
-        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
-        Assert.Equal(["https://tidyhouse.example/"], rig.Opened);
+        GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
+        // the game's own page, shipped in the scenes folder
+        var page = new Uri(Assert.Single(rig.Opened));
+        Assert.Equal(Path.Combine(rig.Scenes.Files.Directory, "about", "index.html"), page.LocalPath);
 
-        // an address that is not a web page is refused by the opener, not started
+        // an address that is not a web page or a shipped page is refused by the opener, not started, and the
+        // grown-up is told on the card
         var overlay = rig.Behaviour<UIEffectAndAdsScript>();
-        foreach (var link in new[] { "file:///etc/passwd", null })
+        var check = rig.Behaviour<GrownUpCheck>();
+        foreach (var link in new[] { "file:///etc/passwd", "about/missing.html", null })
         {
             overlay.websiteLink = link;
             overlay.WebsiteButtonPressed();
-            rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
+            GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
+            Assert.Equal((true, true, check.couldNotOpenLine), (check.IsOpen, check.telling, check.question!.Value));
+            rig.Tap("Canvas/GrownUpCheck/Close");
         }
         Assert.Single(rig.Opened);
-        Assert.Contains(rig.Engine.Log.Recent, l => l.StartsWith("open url refused: scheme 'file'"));
+        Assert.Contains(rig.Engine.Log.Recent, l => l.StartsWith("open url refused: a file address must name a page"));
     }
 
     [Theory]

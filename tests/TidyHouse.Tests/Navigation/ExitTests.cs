@@ -21,7 +21,7 @@ public class ExitTests
     static void Back(MenuRig rig, bool held) => rig.Engine.Pointer.SetBackHeld(held);
 
     [Fact]
-    public void Holding_the_back_key_opens_the_panel_once_and_pressing_it_again_while_open_does_nothing_more()
+    public void Holding_the_back_key_opens_the_panel_once_and_pressing_it_again_closes_it_as_no_does()
     {
         using var rig = Menu();
         Assert.False(rig.Active(Panel) || rig.Active(Dimmer));
@@ -30,15 +30,25 @@ public class ExitTests
         rig.Frames(10);
         Back(rig, false);
         rig.Frames(2);
-        Back(rig, true);
-        rig.Frames(3);
-        Back(rig, false);
-        rig.Frames(1);
-
         Assert.Equal(1, rig.LogCount(ExitPopUp.OpenedLine));
         Assert.True(rig.Active(Panel) && rig.Active(Dimmer));
         Assert.All(Listed, p => Assert.False(rig.Active(p), p));
         Assert.True(rig.Active("Canvas/Title"));
+
+        // pressed again and held: closed, and not opened again by the same press
+        Back(rig, true);
+        rig.Frames(10);
+        Assert.False(rig.Active(Panel) || rig.Active(Dimmer));
+        Assert.All(Listed, p => Assert.True(rig.Active(p), p));
+        Back(rig, false);
+        rig.Frames(1);
+        Assert.Equal(1, rig.LogCount(ExitPopUp.OpenedLine));
+        Assert.False(rig.Services.Platform.QuitRequested);
+
+        // the next press opens it again
+        rig.BackKey();
+        Assert.Equal(2, rig.LogCount(ExitPopUp.OpenedLine));
+        Assert.True(rig.Active(Panel));
     }
 
     [Fact]

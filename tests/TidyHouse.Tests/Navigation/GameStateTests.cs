@@ -113,6 +113,7 @@ public class GameStateTests
         object Changed(FieldInfo f, object? start) => start switch
         {
             int n => n + 7,
+            double d => d + 7,
             bool b => !b,
             _ when f.FieldType == typeof(Engine) => engine,
             _ when f.FieldType == typeof(Random) => new Random(3),

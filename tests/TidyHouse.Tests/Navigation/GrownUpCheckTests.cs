@@ -8,9 +8,9 @@ public class GrownUpCheckTests
 {
     static readonly Dictionary<string, int> Accepted = new() { [PersistentKeys.Consent] = 1 };
 
-    static MenuRig MenuWithWebsiteCheck()
+    static MenuRig MenuWithWebsiteCheck(int? seed = null)
     {
-        var rig = new MenuRig(store: Accepted);
+        var rig = new MenuRig(store: Accepted, gameSeed: seed);
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(5);
         rig.Tap("Canvas/WebsiteButton");
@@ -30,32 +30,42 @@ public class GrownUpCheckTests
         foreach (var c in number.ToString()) Key(rig, TidyHouse.Platform.Key.Digit0 + (c - '0'));
     }
 
-    /// <summary>Each way of answering or leaving the question, by mouse and by keyboard.</summary>
-    public static TheoryData<string, bool> Answers => new()
+    /// <summary>Each way of answering or leaving the question, by mouse and by keyboard: whether it opens
+    /// the page, and whether it shuts the question for a while (a wrong number does, closing does not).</summary>
+    public static TheoryData<string, bool, bool> Answers => new()
     {
-        { "close button", false },
-        { "back key", false },
-        { "wrong number", false },
-        { "wrong number typed", false },
-        { "arrows to a wrong number and enter", false },
-        { "right number", true },
-        { "right number typed", true },
-        { "arrows to the right number and enter", true },
+        { "close button", false, false },
+        { "back key", false, false },
+        { "close after the first right number", false, false },
+        { "wrong first number", false, true },
+        { "right first number, then a wrong one", false, true },
+        { "the two right numbers the other way round", false, true },
+        { "wrong number typed", false, true },
+        { "arrows to a wrong number and enter", false, true },
+        { "right numbers", true, false },
+        { "first right number tapped twice, then the second", true, false },
+        { "right numbers typed", true, false },
+        { "arrows to the right numbers and enter", true, false },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void Only_the_right_answer_opens_the_web_page_and_anything_else_goes_back_to_the_menu(string how, bool opens)
+    public void Only_the_two_right_numbers_in_order_open_the_web_page_and_a_wrong_one_shuts_the_question_for_10_s(string how, bool opens, bool shuts)
     {
         using var rig = MenuWithWebsiteCheck();
         var check = GrownUpReader.Showing(rig.Engine);
-        int asked = GrownUpReader.Read(check.question!.Value);
-        int right = Array.IndexOf(check.offered, asked);
-        int wrong = right == 0 ? 1 : 0;
+        var asked = GrownUpReader.Read(check.question!.Value);
+        int first = Array.IndexOf(check.offered, asked[0]), second = Array.IndexOf(check.offered, asked[1]);
+        int wrong = Enumerable.Range(0, 4).First(i => i != first && i != second);
+        string Path(int index) => check.answers[index].GameObject.Path;
         void ArrowsTo(int index)
         {
-            Key(rig, TidyHouse.Platform.Key.Left); // from nowhere the left arrow lands on the last number
-            for (int i = check.offered.Length - 1; i != index; i = (i + 1) % check.offered.Length) Key(rig, TidyHouse.Platform.Key.Right);
+            if (check.focus < 0)
+            {
+                Key(rig, TidyHouse.Platform.Key.Left); // from nowhere the left arrow lands on the last number
+                Assert.Equal(check.offered.Length - 1, check.focus);
+            }
+            while (check.focus != index) Key(rig, TidyHouse.Platform.Key.Right);
             Assert.Equal(index, check.focus);
             Assert.Equal(GrownUpCheck.FocusScale, check.answers[index].GameObject.LocalScale.X);
             Key(rig, TidyHouse.Platform.Key.Enter);
@@ -69,27 +79,53 @@ public class GrownUpCheckTests
                 rig.Engine.Pointer.SetBackHeld(false);
                 rig.Frames(1);
                 break;
-            case "wrong number": rig.Tap(GrownUpReader.Button(rig.Engine, right: false)); break;
+            case "close after the first right number":
+                rig.Tap(Path(first));
+                Assert.Equal(GrownUpCheck.TappedTint, check.answers[first].GameObject.Get<Image>()!.Tint);
+                rig.Tap("Canvas/GrownUpCheck/Close");
+                break;
+            case "wrong first number": rig.Tap(Path(wrong)); break;
+            case "right first number, then a wrong one": rig.Tap(Path(first)); rig.Tap(Path(wrong)); break;
+            case "the two right numbers the other way round": rig.Tap(Path(second)); break;
             case "wrong number typed": Type(rig, check.offered[wrong]); break;
             case "arrows to a wrong number and enter": ArrowsTo(wrong); break;
-            case "right number": rig.Tap(GrownUpReader.Button(rig.Engine, right: true)); break;
-            case "right number typed": Type(rig, asked); break;
-            case "arrows to the right number and enter": ArrowsTo(right); break;
+            case "right numbers": GrownUpReader.AnswerRight(rig.Engine, rig.Tap); break;
+            case "first right number tapped twice, then the second": rig.Tap(Path(first)); rig.Tap(Path(first)); rig.Tap(Path(second)); break;
+            case "right numbers typed": Type(rig, asked[0]); Type(rig, asked[1]); break;
+            case "arrows to the right numbers and enter": ArrowsTo(first); ArrowsTo(second); break;
         }
 
-        Assert.Equal(opens ? ["https://tidyhouse.example/"] : [], rig.Opened);
+        if (opens) Assert.EndsWith("/about/index.html", Assert.Single(rig.Opened));
+        else Assert.Empty(rig.Opened);
         Assert.False(rig.Active("Canvas/GrownUpCheck"));
         Assert.True(rig.Active("Canvas/ExitConfirmation"));
         Assert.False(rig.Active("Canvas/ExitConfirmation/Panel")); // the back key that closed it went no further
-        Assert.All(check.answers, a => Assert.Equal(1, a.GameObject.LocalScale.X));
+        Assert.All(check.answers, a => Assert.Equal((1f, Rgba.White), (a.GameObject.LocalScale.X, a.GameObject.Get<Image>()!.Tint)));
 
         // the menu is as it was: the back key now opens the exit panel as usual
         rig.BackKey();
         Assert.True(rig.Active("Canvas/ExitConfirmation/Panel"));
+        rig.Tap("Canvas/ExitConfirmation/Panel/No");
+
+        // asked again at once: after a wrong number the card only says to wait, with nothing to tap but close,
+        // until 10 s have gone by
+        rig.Tap("Canvas/WebsiteButton");
+        Assert.Equal((true, shuts), (check.IsOpen, check.telling));
+        Assert.Equal(shuts ? 0 : 4, check.answers.Count(a => a.GameObject.ActiveSelf));
+        if (shuts) Assert.Equal(check.waitLine, check.question!.Value);
+        rig.Tap("Canvas/GrownUpCheck/Close");
+        rig.Frames(590);
+        rig.Tap("Canvas/WebsiteButton");
+        Assert.Equal(shuts, check.telling);
+        rig.Tap("Canvas/GrownUpCheck/Close");
+        rig.Frames(10);
+        rig.Tap("Canvas/WebsiteButton");
+        Assert.False(check.telling);
+        Assert.Equal(2, GrownUpReader.Read(check.question!.Value).Length);
     }
 
     [Fact]
-    public void Every_question_has_four_different_numbers_one_of_them_asked_for_in_words()
+    public void Every_question_asks_for_two_of_four_different_numbers_in_words()
     {
         using var rig = MenuWithWebsiteCheck();
         var check = GrownUpReader.Showing(rig.Engine);
@@ -98,8 +134,9 @@ public class GrownUpCheckTests
         {
             Assert.Equal(4, check.offered.Distinct().Count());
             Assert.All(check.offered, n => Assert.InRange(n, check.lowest, check.highest));
-            Assert.Contains(check.answer, check.offered);
-            Assert.Equal(check.answer, GrownUpReader.Read(check.question!.Value));
+            Assert.Equal(2, check.asked.Distinct().Count());
+            Assert.All(check.asked, n => Assert.Contains(n, check.offered));
+            Assert.Equal(check.asked, GrownUpReader.Read(check.question!.Value));
             Assert.Equal(check.offered.Select(n => n.ToString()), check.answers.Select(a => a.Value));
             Assert.DoesNotContain(check.question.Value, c => char.IsDigit(c));
             questions.Add(check.question.Value + string.Join(",", check.offered));
@@ -110,6 +147,27 @@ public class GrownUpCheckTests
         Assert.Empty(rig.Opened);
     }
 
+    /// <summary>A child tapping the numbers at random gets through one time in twelve: every order of two
+    /// different numbers is tried once on the same question (the same seed each run), and exactly one of the
+    /// 4 × 3 opens the page.</summary>
+    [Fact]
+    public void Random_taps_get_through_one_time_in_twelve()
+    {
+        int through = 0, tries = 0;
+        for (int a = 0; a < 4; a++)
+            for (int b = 0; b < 4; b++)
+            {
+                if (a == b) continue;
+                using var rig = MenuWithWebsiteCheck(seed: 5);
+                var check = GrownUpReader.Showing(rig.Engine);
+                rig.Tap(check.answers[a].GameObject.Path);
+                if (check.IsOpen) rig.Tap(check.answers[b].GameObject.Path);
+                tries++;
+                through += rig.Opened.Count();
+            }
+        Assert.Equal((12, 1), (tries, through));
+    }
+
     [Fact]
     public void A_question_left_open_when_the_scene_changes_does_not_keep_the_back_key()
     {
@@ -118,7 +176,7 @@ public class GrownUpCheckTests
         rig.Frames(5);
         rig.Engine.Pointer.SetBackHeld(true);
         rig.Frames(1);
-        Assert.True(rig.Engine.Pointer.BackPressed);
+        // the stale question keeps nothing: the exit panel opens on the press (and claims the key for itself)
         Assert.True(rig.Active("Canvas/ExitConfirmation/Panel"));
     }
 

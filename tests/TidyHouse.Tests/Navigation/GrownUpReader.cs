@@ -3,8 +3,8 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-/// <summary>Answers the grown-up check as a grown-up does: reads the number written in words on the screen
-/// and finds the button that shows it in digits.</summary>
+/// <summary>Answers the grown-up check as a grown-up does: reads the two numbers written in words on the
+/// screen and finds the buttons that show them in digits.</summary>
 static class GrownUpReader
 {
     static readonly string[] Units =
@@ -13,13 +13,20 @@ static class GrownUpReader
 
     static readonly string[] Tens = ["", "", "twenty", "thirty", "forty", "fifty", "sixty", "seventy", "eighty", "ninety"];
 
-    /// <summary>The number a question asks for: "Tap the number seventy-three" is 73.</summary>
-    public static int Read(string question)
+    /// <summary>The numbers a question asks for, in order: "Tap seventy-three, then eighteen" is 73, 18.</summary>
+    public static int[] Read(string question)
     {
-        const string start = "Tap the number ";
+        const string start = "Tap ", between = ", then ";
         Assert.StartsWith(start, question);
+        var parts = question[start.Length..].Split(between);
+        Assert.Equal(2, parts.Length);
+        return parts.Select(Number).ToArray();
+    }
+
+    static int Number(string words)
+    {
         int n = 0;
-        foreach (var word in question[start.Length..].Split('-'))
+        foreach (var word in words.Split('-'))
         {
             int unit = Array.IndexOf(Units, word), ten = Array.IndexOf(Tens, word);
             Assert.True(unit >= 0 || ten >= 2, $"\"{word}\" is not a number word");
@@ -32,14 +39,23 @@ static class GrownUpReader
     public static GrownUpCheck Showing(Engine engine) =>
         Assert.Single(engine.Behaviours.OfType<GrownUpCheck>(), c => c.IsOpen);
 
-    /// <summary>The path of the button showing the number asked for, or of one showing another number.</summary>
+    /// <summary>The path of the button showing the number to tap next, or of one showing neither that
+    /// number nor the one already tapped.</summary>
     public static string Button(Engine engine, bool right)
     {
         var check = Showing(engine);
-        int asked = Read(check.question!.Value);
+        var asked = Read(check.question!.Value);
+        string next = asked[check.step].ToString();
         var label = right
-            ? Assert.Single(check.answers, a => a.Value == asked.ToString())
-            : check.answers.First(a => a.GameObject.ActiveSelf && a.Value != asked.ToString());
+            ? Assert.Single(check.answers, a => a.Value == next)
+            : check.answers.First(a => a.GameObject.ActiveSelf && a.Value != next && (check.step == 0 || a.Value != asked[0].ToString()));
         return label.GameObject.Path;
+    }
+
+    /// <summary>Taps the two numbers asked for, in order.</summary>
+    public static void AnswerRight(Engine engine, Action<string> tap)
+    {
+        tap(Button(engine, right: true));
+        tap(Button(engine, right: true));
     }
 }

@@ -13,7 +13,7 @@ public class GrownUpSettingsTests
     static void OpenSettings(MenuRig rig)
     {
         rig.Tap("Canvas/SettingsButton");
-        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
+        GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
         Assert.True(rig.Active("Canvas/SettingsPanel"));
     }
 
@@ -31,6 +31,7 @@ public class GrownUpSettingsTests
         rig.Tap("Canvas/SettingsButton");
         rig.Tap(GrownUpReader.Button(rig.Engine, right: false));
         Assert.False(rig.Active("Canvas/SettingsPanel"));
+        rig.Frames(601); // the 10 s a wrong answer keeps the question shut
 
         OpenSettings(rig);
         // as the game comes: music and sounds on, full screen off (its cross shows)
@@ -42,6 +43,14 @@ public class GrownUpSettingsTests
         Assert.All(["Music", "Sounds"], s => Assert.True(rig.Active($"Canvas/SettingsPanel/{s}/Off")));
         Assert.False(rig.Active("Canvas/SettingsPanel/FullScreen/Off"));
         Assert.False(Music(rig).IsPlaying); // music off: stopped at once
+
+        // F11 in the window writes the store behind the panel's back: the switch follows at once, both ways
+        foreach (var on in new[] { 0, 1 })
+        {
+            rig.Store.SetInt(GrownUpSettings.FullScreen, on);
+            rig.Frames(1);
+            Assert.Equal(on == 0, rig.Active("Canvas/SettingsPanel/FullScreen/Off"));
+        }
 
         // sounds off: a click still plays, unheard
         rig.Tap("Canvas/SettingsPanel/Close");
@@ -98,6 +107,7 @@ public class GrownUpSettingsTests
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 1 });
         RateUsScript.iterationCounter = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
+        rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
         var selection = rig.Behaviour<SelectionScript>();
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
         int slideFrames = 0;
@@ -109,6 +119,13 @@ public class GrownUpSettingsTests
             Assert.True(++slideFrames < 120);
         }
         Assert.InRange(slideFrames, 55, 70); // the 1 s slide to the room just unlocked
+        // and the fader's 1.25 s of uncovering the scene
+        while (ScreenFader.LiveIn(rig.Engine)!.a > 0)
+        {
+            rig.Frames(1);
+            Assert.Equal(0f, dimmer.Tint.A);
+            Assert.True(++slideFrames < 120);
+        }
         rig.Frames(31);
         Assert.True(rig.Active("Canvas/RatePrompt"));
         Assert.Equal(0, rig.Engine.Time.TimeScale);

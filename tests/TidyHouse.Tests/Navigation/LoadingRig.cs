@@ -15,6 +15,7 @@ sealed class TestScenes(SceneLibrary files, params string[] refused) : ISceneSou
     /// <summary>The scenes asked for, in order; an ask repeated at once (checked, then loaded) is noted once.</summary>
     public readonly List<string> Asked = new();
     public SceneLibrary Files => files;
+    public string? Folder => files.Directory;
 
     public Action<Engine> Prepare(string name)
     {

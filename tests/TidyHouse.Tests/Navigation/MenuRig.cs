@@ -13,11 +13,14 @@ sealed class MenuRig : IDisposable
 
     readonly TempFolder data = new();
     readonly SceneLibrary? files;
+    readonly int? gameSeed;
 
     /// <param name="store">Keys written to the store before the run, as an earlier run would have left them.</param>
-    public MenuRig(bool? online = true, SceneLibrary? files = null, IReadOnlyDictionary<string, int>? store = null)
+    /// <param name="gameSeed">The seed of the game's random choices; null for new ones each run.</param>
+    public MenuRig(bool? online = true, SceneLibrary? files = null, IReadOnlyDictionary<string, int>? store = null, int? gameSeed = null)
     {
         Online = online;
+        this.gameSeed = gameSeed;
         this.files = files;
         if (store != null)
             File.WriteAllText(data.File(Store.FileName),
@@ -42,6 +45,7 @@ sealed class MenuRig : IDisposable
         {
             Launcher = Launcher,
             FreshRunWideState = true,
+            GameSeed = gameSeed,
         });
     }
 

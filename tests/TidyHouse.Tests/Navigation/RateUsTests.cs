@@ -23,7 +23,7 @@ public class RateUsTests
             if (rate)
             {
                 script.rateUsButton();
-                rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
+                GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
             }
             else script.WillRateUsLaterButton();
         }
@@ -53,8 +53,19 @@ public class RateUsTests
         using var rig = new MenuRig();
         RateUsScript.iterationCounter = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
+        rig.Behaviour<RateUsScript>().rateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
 
+        // the scene uncovers itself first: a prompt that stopped the clock now would freeze the fader's veil over it
+        rig.Frames(1);
+        var fader = ScreenFader.LiveIn(rig.Engine)!;
+        int uncovering = 1;
+        for (; fader.a > 0; uncovering++)
+        {
+            Assert.Equal((0f, 1f), (dimmer.Tint.A, rig.Engine.Time.TimeScale));
+            rig.Frames(1);
+        }
+        Assert.InRange(uncovering, 70, 80); // 1.25 s
         rig.Frames(15);
         Assert.True(dimmer.CatchTouches);
         Assert.InRange(dimmer.Tint.A, 0.3f, 0.45f); // ease-out quadratic: 0.375 at half time
@@ -74,9 +85,10 @@ public class RateUsTests
         Assert.Equal(0, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.True(rig.Active("Canvas/RatePrompt"));
         Assert.Equal(0, rig.Engine.Time.TimeScale);
+        rig.Frames(601); // the 10 s (of real time: the game's clock stands) a wrong answer keeps the question shut
 
         rig.Tap("Canvas/RatePrompt/Rate");
-        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
+        GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
         Assert.Equal(1, rig.Engine.Time.TimeScale);
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Equal(["market://details?id=com.tidyhouse.game"], rig.Opened);
@@ -89,20 +101,29 @@ public class RateUsTests
         Assert.Equal(0f, dimmer.Tint.A);
     }
 
+    /// <summary>The link is the rating page's whole address, opened as it stands; with none (a desktop has no
+    /// app store) the prompt never comes, so there is no rate button to press.</summary>
     [Theory]
-    [InlineData("com.tidyhouse.game", "market://details?id=com.tidyhouse.game")]
-    [InlineData("", "market://details?id=")]
-    [InlineData(null, "market://details?id=")]
-    public void Rate_opens_the_store_address_of_the_link_even_an_empty_one(string? link, string opened)
+    [InlineData("market://details?id=com.tidyhouse.game", true)]
+    [InlineData("https://tidyhouse.example/rate", true)]
+    [InlineData("", false)]
+    [InlineData("  ", false)]
+    public void Rate_opens_the_link_as_it_stands_and_without_a_link_no_prompt_comes(string link, bool prompts)
     {
         using var rig = new MenuRig(true, MenuRig.FixtureScenes());
+        RateUsScript.iterationCounter = 1; // this visit is a counted one
         rig.Load(Room);
-        rig.Frames(1);
         var script = rig.Behaviour<RateUsScript>();
-        script.rateUsLink = link!;
+        script.rateUsLink = link;
+        rig.Frames(40);
+
+        Assert.Equal(prompts, rig.Active("Prompt"));
+        Assert.Equal(prompts ? 0 : 1, rig.Engine.Time.TimeScale);
+        if (!prompts) return;
         script.rateUsButton();
-        rig.Tap(GrownUpReader.Button(rig.Engine, right: true));
-        Assert.Equal([opened], rig.Opened);
+        GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
+        Assert.Equal([link], rig.Opened);
+        Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
     }
 
     [Fact]
@@ -111,7 +132,8 @@ public class RateUsTests
         using var rig = new MenuRig();
         RateUsScript.iterationCounter = 1;
         rig.Load(SceneCatalog.Selection);
-        rig.Frames(40);
+        rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
+        rig.Frames(120);
         Assert.Equal(0, rig.Engine.Time.TimeScale);
 
         rig.BackKey();

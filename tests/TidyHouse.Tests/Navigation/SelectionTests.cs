@@ -72,7 +72,7 @@ public class SelectionTests
         // the back key asks for the main menu in the first frame the strip is at rest, not before
         Assert.Equal(slideEnds + 1, askedIn);
         Assert.Equal(SceneCatalog.MainMenuNumber, LoadingScene.SceneNumber);
-        Assert.Equal(slideEnds == 0 ? start : selection.scrollPositions[rest], strip.Position);
+        Assert.Equal(slideEnds == 0 ? start : selection.RestPosition(rest), strip.Position);
         Assert.Equal(rest, selection.index);
         Assert.Equal((left, right), Arrows(selection));
         for (int i = 0; i < Rooms.Length; i++)
@@ -89,7 +89,7 @@ public class SelectionTests
             var selection = rig.Behaviour<SelectionScript>();
             var strip = rig.Object("Canvas/Strip");
             var from = strip.Position;
-            var to = selection.scrollPositions[room];
+            var to = selection.RestPosition(room);
             rig.Frames(frames / 2);
             // ease-out quadratic: three quarters of the way at half time
             Assert.Equal(0.75f, (strip.Position.X - from.X) / (to.X - from.X), 0.02f);
@@ -133,7 +133,7 @@ public class SelectionTests
         using var rig = Selection(4, 3); // every room unlocked
         var selection = rig.Behaviour<SelectionScript>();
         rig.Frames(20);
-        rig.Object("Canvas/Strip").Position = selection.scrollPositions[room];
+        rig.Object("Canvas/Strip").Position = selection.RestPosition(room);
         rig.Frames(1);
         Assert.Equal([room], Enumerable.Range(0, 4).Where(i => On(rig.Object(Rooms[i]))));
         Assert.InRange(selection.distance[room], 0.1f, 0.9f);
@@ -177,7 +177,7 @@ public class SelectionTests
         selection.directionalButtonPressed(0);
         rig.Frames(61);
         Assert.Equal((0, (false, true)), (selection.index, Arrows(selection)));
-        Assert.Equal(selection.scrollPositions[0], rig.Object("Canvas/Strip").Position);
+        Assert.Equal(selection.RestPosition(0), rig.Object("Canvas/Strip").Position);
         Assert.Equal(["1", "2", "3", "2", "1", "0"], rig.Engine.Log.Recent.Where(l => l.Length == 1 && char.IsDigit(l[0])).Skip(2));
 
         // an arrow that is off is drawn at half alpha
@@ -199,10 +199,10 @@ public class SelectionTests
         rig.Tap("Canvas/LeftArrow");
         rig.Frames(70);
 
-        Assert.Equal((rest, selection.scrollPositions[rest]), (selection.index, strip.Position));
+        Assert.Equal((rest, selection.RestPosition(rest)), (selection.index, strip.Position));
         rig.Tap("Canvas/RightArrow");
         rig.Frames(61);
-        Assert.Equal((rest + 1, selection.scrollPositions[rest + 1]), (selection.index, strip.Position));
+        Assert.Equal((rest + 1, selection.RestPosition(rest + 1)), (selection.index, strip.Position));
     }
 
     [Theory]
@@ -239,5 +239,62 @@ public class SelectionTests
         Assert.Equal(1.7708334f, rig.Engine.Camera.Aspect);
         Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<SelectionScript>().stop);
         Assert.Equal(new Report("event", "GamePlay", "GameScene", SceneCatalog.Selection), rig.Reports().Single());
+    }
+
+    /// <summary>The hall stands centred at every shape from 4:3 to 21:9 and in portrait: the frame 40 above the
+    /// middle of the screen, the room at rest just beside it and enterable, and the backdrop with the wall
+    /// above and the floor below covering the whole screen, with no bare band.</summary>
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(1360, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(1080, 1920)]
+    public void The_hall_is_centred_and_covers_the_screen_at_every_shape(int width, int height)
+    {
+        using var rig = Selection(2, 2);
+        rig.Engine.ScreenSize = new Vector2(width, height);
+        var selection = rig.Behaviour<SelectionScript>();
+        rig.Frames(20);
+
+        var canvas = rig.Engine.Canvas.Size;
+        var frame = rig.Object("Canvas/Frame").Position;
+        Assert.Equal(canvas.X / 2, frame.X, 0.01f);
+        Assert.Equal(canvas.Y / 2 + 40, frame.Y, 0.01f);
+        Assert.Equal(selection.RestPosition(1), rig.Object("Canvas/Strip").Position);
+        Assert.True(On(rig.Object(Rooms[1])));
+
+        float left = float.MaxValue, right = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        foreach (var part in new[] { "Canvas/WallAbove", "Canvas/Background", "Canvas/FloorBelow" })
+        {
+            var (c, s) = rig.Object(part).Get<Image>()!.CanvasRect;
+            left = MathF.Min(left, c.X - s.X / 2);
+            right = MathF.Max(right, c.X + s.X / 2);
+            bottom = MathF.Min(bottom, c.Y - s.Y / 2);
+            top = MathF.Max(top, c.Y + s.Y / 2);
+        }
+        Assert.True(left <= 0 && right >= canvas.X && bottom <= 0 && top >= canvas.Y, $"the hall covers {left}..{right} × {bottom}..{top} of {canvas}");
+    }
+
+    /// <summary>L, P; the room the child comes back from (catalogue number, -1 from elsewhere); the room the
+    /// strip comes to rest at; the rooms that carry the finished badge.</summary>
+    [Theory]
+    [InlineData(2, 2, -1, 1, new[] { true, true, false, false })]
+    [InlineData(2, 2, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, false, false })]
+    [InlineData(2, 2, SceneCatalog.KitchenNumber, 2, new[] { true, true, false, false })]
+    [InlineData(2, 2, SceneCatalog.WashRoomNumber, 1, new[] { true, true, false, false })] // still locked
+    [InlineData(1, 3, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, true, false })]
+    [InlineData(2, 1, SceneCatalog.BedRoomNumber, 2, new[] { true, true, false, false })] // a new room: its unlock slide
+    [InlineData(0, 0, -1, 0, new[] { false, false, false, false })]
+    public void The_strip_comes_back_to_the_room_just_left_and_each_finished_room_carries_its_badge(
+        int levelPassed, int previousLevel, int cameFrom, int rest, bool[] finished)
+    {
+        using var rig = Selection(levelPassed, previousLevel);
+        LoadingScene.cameFrom = cameFrom;
+        var selection = rig.Behaviour<SelectionScript>();
+        rig.Frames(70);
+
+        Assert.Equal((rest, selection.RestPosition(rest)), (selection.index, rig.Object("Canvas/Strip").Position));
+        Assert.Equal(finished, Rooms.Select(r => rig.Active(r + "/Finished")));
     }
 }

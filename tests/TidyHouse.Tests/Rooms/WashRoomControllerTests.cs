@@ -173,7 +173,7 @@ public class WashRoomControllerTests
         EndingPlayedOut(rig);
         rig.Tap("Hud/RatePrompt/Rate");
         Assert.Empty(rig.Opened); // not before a grown-up has answered
-        rig.Tap(TidyHouse.Tests.Navigation.GrownUpReader.Button(rig.Engine, right: true));
+        TidyHouse.Tests.Navigation.GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Equal(["market://details?id=com.tidyhouse.game"], rig.Opened);
         Assert.False(rig.Active("Hud/RatePrompt"));

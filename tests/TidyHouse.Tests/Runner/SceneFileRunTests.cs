@@ -56,4 +56,20 @@ public class SceneFileRunTests
         var line = Assert.Single(result.StderrLines);
         Assert.Equal("broken/Broken.scene.yaml line 4, field behaviours.class: unknown class \"Draggr\" (did you mean \"Dragger\"?) (and 2 more problems)", line);
     }
+
+    /// <summary>Scene names on the command line match the scene files regardless of case: --scene and
+    /// --until-scene both run under the files' own spelling.</summary>
+    [Theory]
+    [InlineData("Playroom", ExitCodes.Done)]
+    [InlineData("playroom", ExitCodes.Done)]
+    [InlineData("PLAYROOM", ExitCodes.Done)]
+    [InlineData("playrooms", ExitCodes.Refused)]
+    public void Scene_names_on_the_command_line_match_regardless_of_case(string given, int code)
+    {
+        using var data = new TempFolder();
+        var result = Run(Fixtures, "--headless", "--data-dir", data.Path, "--scene", given, "--until-scene", given.ToLowerInvariant() == "playroom" ? "PlayRoom" : given);
+        Assert.Equal(code, result.Code);
+        if (code == ExitCodes.Done) Assert.StartsWith("frame 1, scene Playroom,", result.Stdout.Trim().Split('\n').Last());
+        else Assert.Contains("there is no such scene", result.Stderr);
+    }
 }

@@ -13,6 +13,12 @@ public class PlatformServicesTests
     [InlineData("HTTPS://EXAMPLE.ORG/", true)]
     [InlineData("https://ok/a;b|c$(reboot)`id`", true)]
     [InlineData("file:///etc/passwd", false)]
+    [InlineData("{page}", true)]
+    [InlineData("{page}?x=1", false)]
+    [InlineData("{page}#top", false)]
+    [InlineData("file:///nowhere/at/all/index.html", false)]
+    [InlineData("file://otherhost/share/index.html", false)]
+    [InlineData("{folder}/run.sh", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("ftp://example.org/file", false)]
     [InlineData("mailto:someone@example.org", false)]
@@ -26,8 +32,14 @@ public class PlatformServicesTests
     [InlineData("http://ok\u0000", false)]
     [InlineData("example.org/page", false)]
     [InlineData("", false)]
-    public void OpensOnlyWebAndStoreAddressesAsOneArgumentWithoutAShell(string address, bool accepted)
+    public void OpensOnlyWebAndStoreAddressesAndShippedPagesAsOneArgumentWithoutAShell(string address, bool accepted)
     {
+        // a page that exists, and beside it a file that is not a page
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("index.html"), "<p>hello</p>");
+        File.WriteAllText(folder.File("run.sh"), "echo hi");
+        var folderUri = new Uri(folder.Path + "/").AbsoluteUri.TrimEnd('/');
+        address = address.Replace("{page}", folderUri + "/index.html").Replace("{folder}", folderUri);
         var launcher = new RecordingLauncher();
         var log = new List<string>();
         var platform = new PlatformServices(log.Add, launcher: launcher);
@@ -51,20 +63,63 @@ public class PlatformServicesTests
         Assert.Empty(start.Arguments);
     }
 
-    sealed class FailingLauncher : IProcessLauncher
+    /// <summary>An opener whose answer the test gives: its exit status, or that it could not start.</summary>
+    sealed class AnsweringLauncher : IProcessLauncher
     {
-        public void Start(ProcessStartInfo start) => throw new Win32Exception(2, "No such file or directory");
+        public TaskCompletionSource<int> Status { get; } = new();
+        public bool CannotStart { get; init; }
+
+        public Task<int> Start(ProcessStartInfo start) =>
+            CannotStart ? throw new Win32Exception(2, "No such file or directory") : Status.Task;
+    }
+
+    /// <summary>An address counts as opened (in the list, in the log, to whoever asked) only once the opener
+    /// ends with exit status 0; a failing or missing opener is answered false, once, and never listed.</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    [InlineData(null, false)] // no opener on this machine
+    public void AnAddressCountsAsOpenedOnlyWhenTheOpenerSaysSo(int? exitStatus, bool opened)
+    {
+        var log = new List<string>();
+        var launcher = new AnsweringLauncher { CannotStart = exitStatus == null };
+        var platform = new PlatformServices(log.Add, launcher: launcher);
+        var answers = new List<bool>();
+
+        Assert.Equal(exitStatus != null, platform.OpenUrl("https://example.org", answers.Add));
+        if (exitStatus is { } status)
+        {
+            // the opener is still running: nothing is known yet, however often the frame asks
+            platform.Settle();
+            platform.Settle();
+            Assert.Empty(answers);
+            Assert.Equal(1, platform.OpeningCount);
+            launcher.Status.SetResult(status);
+            platform.Settle();
+        }
+        platform.Settle();
+
+        Assert.Equal([opened], answers);
+        Assert.Equal(0, platform.OpeningCount);
+        Assert.Equal(opened ? ["https://example.org"] : [], platform.OpenedUrls);
+        var line = Assert.Single(log);
+        Assert.Equal(opened, line == "open url https://example.org");
+        if (exitStatus == null) Assert.Contains("No such file", line);
+        if (exitStatus == 3) Assert.Contains("exit status 3", line);
     }
 
     [Fact]
-    public void AnOpenerThatCannotStartIsLoggedNotThrown()
+    public void AnAnswerThatThrowsIsLoggedAndTheOthersStillCome()
     {
         var log = new List<string>();
-        var platform = new PlatformServices(log.Add, launcher: new FailingLauncher());
+        var platform = new PlatformServices(log.Add, launcher: new RecordingLauncher());
+        var answers = new List<string>();
 
-        Assert.False(platform.OpenUrl("https://example.org"));
-        Assert.Contains("No such file", Assert.Single(log));
-        Assert.Empty(platform.OpenedUrls);
+        platform.OpenUrl("https://one.example", _ => throw new InvalidOperationException("gone"));
+        platform.OpenUrl("https://two.example", ok => answers.Add("two " + ok));
+
+        Assert.Equal(["two True"], answers);
+        Assert.Contains(log, l => l.StartsWith("error in the answer to opening https://one.example") && l.Contains("gone"));
     }
 
     [Theory]

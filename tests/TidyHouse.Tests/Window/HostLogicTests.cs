@@ -98,6 +98,35 @@ public class HostLogicTests
         }
     }
 
+    /// <summary>The banner is drawn over the game, so a pop-up's dimmer (a picture covering the screen) is
+    /// drawn over the banner too, at the dimmer's own tint; a dimmer that is hidden or clear leaves it bright,
+    /// and a full-size picture that is not a dimmer never dims it.</summary>
+    [Theory]
+    [InlineData(true, true, 0.6f, true)]
+    [InlineData(true, false, 0.6f, false)] // hidden
+    [InlineData(true, true, 0f, false)]    // faded out
+    [InlineData(false, true, 0.6f, false)] // a backdrop the size of the screen, not a dimmer
+    public void A_dimmer_that_shows_dims_the_banner_too(bool coversScreen, bool shown, float alpha, bool dims)
+    {
+        var e = new Engine();
+        var dimmer = e.CreateObject("Dimmer");
+        dimmer.Ui = new UiRect { CoversScreen = coversScreen, Size = e.Canvas.Size };
+        dimmer.Add(new Image { Picture = "dimmer.svg", Tint = new Rgba(1, 1, 1, alpha) });
+        dimmer.SetActive(shown);
+        var ads = new Card { Banner = new AdView("Tidy tip") };
+
+        var items = new List<DrawItem>();
+        AdLayout.Plan(e, ads, items);
+        var (centre, size) = AdLayout.Banner(e.Canvas);
+        var veil = items.Where(i => i.Picture == "dimmer.svg").ToList();
+        Assert.Equal(dims ? 1 : 0, veil.Count);
+        if (!dims) return;
+        Assert.Same(items[^1].Picture, veil[0].Picture); // over everything the banner draws
+        Assert.Equal(e.Canvas.ToScreen(centre), veil[0].Centre);
+        Assert.True(veil[0].Size.X >= size.X * e.Canvas.Scale && veil[0].Size.Y >= size.Y * e.Canvas.Scale);
+        Assert.Equal(alpha, veil[0].Color.A);
+    }
+
     sealed class Card : IAdPresenter
     {
         public AdView? Banner { get; set; }

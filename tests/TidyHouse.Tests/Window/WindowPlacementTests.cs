@@ -118,9 +118,9 @@ public sealed class WindowStoreTests(Display display) : IClassFixture<Display>
         var (exit, log) = Run(work.Path, "--headless", "--input", work.File("ask.txt"), "--dump", work.File("dump.json"));
         Assert.True(exit == ExitCodes.Done, log);
         using var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(work.File("dump.json")));
-        var right = TidyHouse.Tests.Navigation.GrownUpRunTests.RightButton(dump.RootElement, "Canvas");
+        var answer = TidyHouse.Tests.Navigation.GrownUpRunTests.AnswerLines(dump.RootElement, "Canvas");
 
-        File.WriteAllText(work.File("switch.txt"), ask + $"tap {right}\nwait 10\ntap Canvas/SettingsPanel/FullScreen\nwait 150\n");
+        File.WriteAllText(work.File("switch.txt"), ask + answer + "wait 10\ntap Canvas/SettingsPanel/FullScreen\nwait 150\n");
         // the screen changes size a little after the switch, later on a busy machine: the shot waits 2 s and more
         (exit, log) = Run(work.Path, "--screen", "1024x768", "--input", work.File("switch.txt"), "--screenshot", work.File("switched.png"), "--frames", "200");
         Assert.True(exit == ExitCodes.Done, log);

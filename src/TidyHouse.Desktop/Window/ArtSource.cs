@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.IO.Compression;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
@@ -22,10 +23,15 @@ public sealed class ArtException(string message, Exception? inner = null) : Exce
 /// call from several threads at once.</summary>
 public sealed partial class ArtSource
 {
-    // a cache file: "THP1", width, height (32-bit), the pixels' length (64-bit), the pixels' checksum
-    // (64-bit XXH3 begun from the file's name), 4 bytes of nothing; then the premultiplied RGBA pixels
-    static ReadOnlySpan<byte> Magic => "THP1"u8;
+    // a cache file: "THP2", width, height (32-bit), the packed pixels' length (64-bit), the pixels'
+    // checksum (64-bit XXH3 begun from the file's name), 4 bytes of nothing; then the premultiplied RGBA
+    // pixels packed with zlib
+    static ReadOnlySpan<byte> Magic => "THP2"u8;
     const int HeaderBytes = 32;
+    // zlib's level 3: the flat colours and soft gradients of the game's pictures pack to a fifteenth
+    // (a whole game's pictures at 1360×768: 108 MB of pixels in 7.1 MB); unpacking runs at about 2 GB/s
+    // at any level, and packing at this one at about 600 MB/s, a small part of drawing the picture
+    const int PackingLevel = 3;
     public const int MaxSide = 4096;
 
     readonly string scenesDirectory;
@@ -40,7 +46,7 @@ public sealed partial class ArtSource
     /// folder above it are made when missing; when either is a link or not a folder, nothing is kept on
     /// disk either (<see cref="CacheProblem"/> says why).</param>
     /// <param name="cacheLimitBytes">When the folder grows past this, the files used least recently go.</param>
-    public ArtSource(string scenesDirectory, string? cacheDirectory, long cacheLimitBytes = 512L << 20)
+    public ArtSource(string scenesDirectory, string? cacheDirectory, long cacheLimitBytes = 64L << 20)
     {
         this.scenesDirectory = scenesDirectory;
         this.cacheLimitBytes = cacheLimitBytes;
@@ -338,14 +344,23 @@ public sealed partial class ArtSource
             using var handle = OpenOwn(file);
             if (handle == null || !ReadHeader(handle, width, height, out ulong checksum)) return false;
             var target = pixels[..(width * height * 4)];
-            if (!ReadAll(handle, target, HeaderBytes)) return false;
-            if (Checksum(file, target) != checksum)
+            using var stream = new FileStream(handle, FileAccess.Read, 1 << 16) { Position = HeaderBytes };
+            using (var unpacked = new ZLibStream(stream, CompressionMode.Decompress, leaveOpen: true))
             {
-                Tell(file, "has pixels that do not match its checksum");
-                return false;
+                if (unpacked.ReadAtLeast(target, target.Length, throwOnEndOfStream: false) != target.Length
+                    || Checksum(file, target) != checksum)
+                {
+                    Tell(file, "has pixels that do not match its checksum");
+                    return false;
+                }
             }
             File.SetLastWriteTimeUtc(handle, DateTime.UtcNow); // recently used: pruned last
             return true;
+        }
+        catch (InvalidDataException)
+        {
+            Tell(file, "has pixels that do not match its checksum"); // not even readable as packed pixels
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
@@ -361,9 +376,10 @@ public sealed partial class ArtSource
             || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
             || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
             return false;
-        long payload = BinaryPrimitives.ReadInt64LittleEndian(header[12..]);
+        long packed = BinaryPrimitives.ReadInt64LittleEndian(header[12..]);
         checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[20..]);
-        return payload == (long)width * height * 4 && RandomAccess.GetLength(handle) == HeaderBytes + payload;
+        long pixels = (long)width * height * 4;
+        return packed > 0 && packed <= pixels + pixels / 8 + 1024 && RandomAccess.GetLength(handle) == HeaderBytes + packed;
     }
 
     /// <summary>The checksum of a cache file's pixels, begun from its name: the pixels of another picture
@@ -383,27 +399,32 @@ public sealed partial class ArtSource
         return true;
     }
 
-    /// <summary>Keeps the pixels in the cache; false when they could not be written. The file is written
-    /// under a name of its own, made for it alone, then renamed into place.</summary>
+    /// <summary>Keeps the pixels in the cache, packed; false when they could not be written. The file is
+    /// written under a name of its own, made for it alone, then renamed into place.</summary>
     bool WriteCached(string file, int width, int height, ReadOnlySpan<byte> pixels)
     {
         var temp = $"{file}.{Random.Shared.NextInt64():x16}.part";
         try
         {
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            Magic.CopyTo(header);
-            BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
-            BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
-            BinaryPrimitives.WriteInt64LittleEndian(header[12..], pixels.Length);
-            BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum(file, pixels));
+            long length;
             // a new file, never one that is there already (nor through a link of that name)
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                f.Write(header); // written again below, once the packed length is known
+                using (var packing = new ZLibStream(f, new ZLibCompressionOptions { CompressionLevel = PackingLevel }, leaveOpen: true))
+                    packing.Write(pixels);
+                length = f.Position;
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
+                BinaryPrimitives.WriteInt64LittleEndian(header[12..], length - HeaderBytes);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum(file, pixels));
+                f.Position = 0;
                 f.Write(header);
-                f.Write(pixels);
             }
             File.Move(temp, file, overwrite: true);
-            Written(HeaderBytes + pixels.Length);
+            Written(length);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -170,21 +170,26 @@ public sealed class ArtSourceTests : IDisposable
         foreach (var f in Directory.GetFiles(Cache)) File.SetLastWriteTimeUtc(f, old);
         var sums = foreign.ToDictionary(f => f, f => Sum(Path.Combine(Cache, f)));
 
-        // room for four files of halves' pixels, pruned to three: a new size written past the limit lets the
-        // least recently used go; an hour passes between one size and the next
-        var source = new ArtSource(scenes, Cache, cacheLimitBytes: 4 * one + one / 2);
-        (int w, int h)[] sizes = [(20, 40), (10, 80), (80, 10), (50, 16), (16, 50)]; // 800 pixels each
+        // room for about four files of halves' pixels: a new size written past the limit lets the least
+        // recently used go; an hour passes between one size and the next
+        long limit = 4 * one + one / 2;
+        var source = new ArtSource(scenes, Cache, cacheLimitBytes: limit);
+        (int w, int h)[] sizes = [(20, 40), (10, 80), (80, 10), (50, 16), (16, 50), (32, 25)]; // 800 pixels each
+        string[] Own() => Directory.GetFiles(Cache, name[..24] + "-*.pixels").Select(Path.GetFileName).Order().ToArray()!;
         foreach (var (w, h) in sizes)
         {
             Assert.True(source.EnsureOnDisk("art/halves.svg", w, h));
+            Assert.InRange(Own().Sum(f => new FileInfo(Path.Combine(Cache, f)).Length), 0, limit);
+            Assert.Contains($"{name[..24]}-{w}x{h}.pixels", Own()); // the newest stays
             source.Load("art/halves.svg", 40, 20); // read back, and so recently used, every time
             foreach (var f in Directory.GetFiles(Cache)) File.SetLastWriteTimeUtc(f, File.GetLastWriteTimeUtc(f).AddHours(-1));
         }
-        var own = Directory.GetFiles(Cache, name[..24] + "-*.pixels").Select(Path.GetFileName).Order().ToArray();
-        Assert.Equal(new[] { "16x50", "40x20", "50x16", "80x10" }.Select(size => $"{name[..24]}-{size}.pixels"), own);
-        Assert.Equal(5, source.Rasterised); // halves at 40×20 was drawn before, and only read since
+        Assert.Contains($"{name[..24]}-40x20.pixels", Own());
+        Assert.DoesNotContain($"{name[..24]}-20x40.pixels", Own()); // the least recently used went first
+        Assert.DoesNotContain($"{name[..24]}-10x80.pixels", Own());
+        Assert.Equal(sizes.Length, source.Rasterised); // halves at 40×20 was drawn before, and only read since
         Assert.Equal(sums, foreign.ToDictionary(f => f, f => Sum(Path.Combine(Cache, f))));
-        Assert.Equal(own.Length + foreign.Length, Directory.GetFiles(Cache).Length); // the old file and the piece went
+        Assert.Equal(Own().Length + foreign.Length, Directory.GetFiles(Cache).Length); // the old file and the piece went
     }
 
     [Fact]

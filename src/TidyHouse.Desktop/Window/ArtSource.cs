@@ -354,7 +354,7 @@ public sealed partial class ArtSource
                     return false;
                 }
             }
-            File.SetLastWriteTimeUtc(handle, DateTime.UtcNow); // recently used: pruned last
+            Touch(handle, file);
             return true;
         }
         catch (InvalidDataException)
@@ -363,6 +363,18 @@ public sealed partial class ArtSource
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>Marks a cache file as used now, so that it is pruned last; the pixels are read whether or
+    /// not that can be done. (Windows sets a file's times only through a handle that may write.)</summary>
+    static void Touch(SafeFileHandle handle, string file)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) File.SetLastWriteTimeUtc(file, DateTime.UtcNow);
+            else File.SetLastWriteTimeUtc(handle, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The header of an open cache file says it holds a picture of this size, and the file is as

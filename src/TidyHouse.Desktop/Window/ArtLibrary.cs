@@ -77,6 +77,8 @@ sealed class ArtLibrary : IDisposable
         this.source = source;
         this.log = log;
         this.maxPixels = maxPixels;
+        source.Log = log;
+        if (source.CacheProblem is { } why) log.Write($"art: no picture cache on the disk, every picture is drawn at each start: {why}");
         givenBack = readBack.Contains;
         textures = new TextureBudget<ArtKey, Texture2D>(maxPixels, (key, tex) =>
         {

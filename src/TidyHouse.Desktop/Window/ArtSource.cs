@@ -1,5 +1,9 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -14,27 +18,62 @@ public sealed class ArtException(string message, Exception? inner = null) : Exce
 /// <summary>Turns the scenes' pictures into pixels: vector pictures (.svg) are rasterised at the pixel
 /// size asked for, raster pictures (.png, .jpg) are decoded at their own size. Rasterised pictures are kept
 /// on disk, named by a hash of the file's content and the pixel size, so a second start reads them back
-/// instead of drawing them again. Safe to call from several threads at once.</summary>
+/// instead of drawing them again. The disk cache keeps to its own files: in its own folder (not reached
+/// through a link), only plain files with the names it makes, each with a checksum of its pixels. Safe to
+/// call from several threads at once.</summary>
 public sealed partial class ArtSource
 {
-    const string Magic = "THR1"; // raw premultiplied RGBA after a 16-byte header
-    const int HeaderBytes = 16;
+    // a cache file: "THP2", width, height (32-bit), the packed pixels' length (64-bit), the pixels'
+    // checksum (64-bit XXH3 begun from the file's name), 4 bytes of nothing; then the premultiplied RGBA
+    // pixels packed with zlib
+    static ReadOnlySpan<byte> Magic => "THP2"u8;
+    const int HeaderBytes = 32;
+    // zlib's level 3: the flat colours and soft gradients of the game's pictures pack to a fifteenth
+    // (a whole game's pictures at 1360×768: 108 MB of pixels in 7.1 MB); unpacking runs at about 2 GB/s
+    // at any level, and packing at this one at about 600 MB/s, a small part of drawing the picture
+    const int PackingLevel = 3;
     public const int MaxSide = 4096;
 
     readonly string scenesDirectory;
     readonly string? cacheDirectory;
     readonly long cacheLimitBytes;
     readonly ConcurrentDictionary<string, (long length, DateTime written, string hash)> hashes = new();
-    int pruned;
+    readonly object pruning = new();
+    long cacheBytes = -1; // the cache files' bytes, counted at the first write of a run and kept since
 
     /// <param name="scenesDirectory">Where picture paths start (a picture is e.g. "art/common/hand.svg").</param>
-    /// <param name="cacheDirectory">Folder of rasterised pictures; null keeps nothing on disk.</param>
+    /// <param name="cacheDirectory">Folder of rasterised pictures; null keeps nothing on disk. It and the
+    /// folder above it are made when missing; when either is a link or not a folder, nothing is kept on
+    /// disk either (<see cref="CacheProblem"/> says why).</param>
     /// <param name="cacheLimitBytes">When the folder grows past this, the files used least recently go.</param>
-    public ArtSource(string scenesDirectory, string? cacheDirectory, long cacheLimitBytes = 512L << 20)
+    public ArtSource(string scenesDirectory, string? cacheDirectory, long cacheLimitBytes = 64L << 20)
     {
         this.scenesDirectory = scenesDirectory;
-        this.cacheDirectory = cacheDirectory;
         this.cacheLimitBytes = cacheLimitBytes;
+        if (cacheDirectory != null) (this.cacheDirectory, CacheProblem) = UsableFolder(cacheDirectory);
+    }
+
+    /// <summary>Why pictures are not kept on disk though a cache folder was given; null when they are.</summary>
+    public string? CacheProblem { get; }
+
+    /// <summary>Where a cache file that is not what it should be is told of, once for each.</summary>
+    public TidyHouse.Platform.GameLog? Log { get; set; }
+
+    readonly ConcurrentDictionary<string, bool> told = new();
+
+    void Tell(string file, string what)
+    {
+        if (told.TryAdd(file, true)) Log?.Write($"art: the cache file {file} {what}; the picture is drawn again");
+    }
+
+    /// <summary>Opens a cache file to read when it is a plain file of the cache's own; tells of anything
+    /// else that is there by its name (a link, a pipe, a device, a folder).</summary>
+    SafeFileHandle? OpenOwn(string file)
+    {
+        var handle = CacheFiles.OpenPlain(file);
+        if (handle == null && (File.Exists(file) || Directory.Exists(file) || CacheFiles.IsLink(file)))
+            Tell(file, "is not a plain file (a link, a pipe, a device or a folder)");
+        return handle;
     }
 
     /// <summary>Number of pictures rasterised from their vector source (not read back from the disk cache).</summary>
@@ -167,19 +206,24 @@ public sealed partial class ArtSource
             (width, height) = Clamped(width, height);
             return IsCached(CacheFile(FullPath(picture), width, height), width, height);
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     static (int Width, int Height) Clamped(int width, int height) => (Math.Clamp(width, 1, MaxSide), Math.Clamp(height, 1, MaxSide));
 
     string CacheFile(string path, int width, int height) =>
-        Path.Combine(cacheDirectory!, $"{ContentHash(path)}-{width}x{height}.rgba");
+        Path.Combine(cacheDirectory!, $"{ContentHash(path)}-{width}x{height}.{Extension}");
 
-    static bool IsCached(string file, int width, int height)
+    /// <summary>A cache file of the cache's own is there for this size, whole by its length (its pixels are
+    /// checked when they are read).</summary>
+    bool IsCached(string file, int width, int height)
     {
-        var info = new FileInfo(file);
-        return info.Exists && info.Length == HeaderBytes + (long)width * height * 4;
+        try
+        {
+            using var handle = OpenOwn(file);
+            return handle != null && ReadHeader(handle, width, height, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Puts a vector picture's pixels at the start of <paramref name="pixels"/>: from the disk
@@ -290,65 +334,264 @@ public sealed partial class ArtSource
         return new PixelData(w, h, pixels);
     }
 
-    static bool ReadCached(string file, int width, int height, Span<byte> pixels)
+    /// <summary>Reads a cache file's pixels into <paramref name="pixels"/>; false when there is no such file
+    /// of the cache's own, it is of another size or cut short, or its pixels are not the ones it was written
+    /// with (then the picture is drawn again and the file replaced).</summary>
+    bool ReadCached(string file, int width, int height, Span<byte> pixels)
     {
         try
         {
-            using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            if (f.Length != HeaderBytes + (long)width * height * 4) return false;
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            f.ReadExactly(header);
-            if (System.Text.Encoding.ASCII.GetString(header[..4]) != Magic
-                || BitConverter.ToInt32(header[4..8]) != width || BitConverter.ToInt32(header[8..12]) != height)
-                return false;
-            f.ReadExactly(pixels[..(width * height * 4)]);
-            f.Dispose();
-            File.SetLastWriteTimeUtc(file, DateTime.UtcNow); // recently used: pruned last
+            using var handle = OpenOwn(file);
+            if (handle == null || !ReadHeader(handle, width, height, out ulong checksum)) return false;
+            var target = pixels[..(width * height * 4)];
+            using var stream = new FileStream(handle, FileAccess.Read, 1 << 16) { Position = HeaderBytes };
+            using (var unpacked = new ZLibStream(stream, CompressionMode.Decompress, leaveOpen: true))
+            {
+                if (unpacked.ReadAtLeast(target, target.Length, throwOnEndOfStream: false) != target.Length
+                    || Checksum(file, target) != checksum)
+                {
+                    Tell(file, "has pixels that do not match its checksum");
+                    return false;
+                }
+            }
+            Touch(handle, file);
             return true;
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (InvalidDataException)
+        {
+            Tell(file, "has pixels that do not match its checksum"); // not even readable as packed pixels
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Keeps the pixels in the cache; false when they could not be written.</summary>
+    /// <summary>Marks a cache file as used now, so that it is pruned last; the pixels are read whether or
+    /// not that can be done. (Windows sets a file's times only through a handle that may write.)</summary>
+    static void Touch(SafeFileHandle handle, string file)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows()) File.SetLastWriteTimeUtc(file, DateTime.UtcNow);
+            else File.SetLastWriteTimeUtc(handle, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>The header of an open cache file says it holds a picture of this size, and the file is as
+    /// long as that; <paramref name="checksum"/> is the checksum of its pixels.</summary>
+    static bool ReadHeader(SafeFileHandle handle, int width, int height, out ulong checksum)
+    {
+        checksum = 0;
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        if (!ReadAll(handle, header, 0)
+            || !header[..4].SequenceEqual(Magic)
+            || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != width
+            || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != height)
+            return false;
+        long packed = BinaryPrimitives.ReadInt64LittleEndian(header[12..]);
+        checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[20..]);
+        long pixels = (long)width * height * 4;
+        return packed > 0 && packed <= pixels + pixels / 8 + 1024 && RandomAccess.GetLength(handle) == HeaderBytes + packed;
+    }
+
+    /// <summary>The checksum of a cache file's pixels, begun from its name: the pixels of another picture
+    /// (or of another size), header and all, do not pass for this one's.</summary>
+    static ulong Checksum(string file, ReadOnlySpan<byte> pixels) =>
+        XxHash3.HashToUInt64(pixels, (long)XxHash3.HashToUInt64(System.Text.Encoding.UTF8.GetBytes(Path.GetFileName(file))));
+
+    static bool ReadAll(SafeFileHandle handle, Span<byte> into, long offset)
+    {
+        while (!into.IsEmpty)
+        {
+            int n = RandomAccess.Read(handle, into, offset);
+            if (n <= 0) return false;
+            into = into[n..];
+            offset += n;
+        }
+        return true;
+    }
+
+    /// <summary>Keeps the pixels in the cache, packed; false when they could not be written. The file is
+    /// written under a name of its own, made for it alone, then renamed into place.</summary>
     bool WriteCached(string file, int width, int height, ReadOnlySpan<byte> pixels)
     {
+        var temp = $"{file}.{Random.Shared.NextInt64():x16}.part";
         try
         {
-            Directory.CreateDirectory(cacheDirectory!);
-            if (Interlocked.Exchange(ref pruned, 1) == 0) Prune();
-            var temp = file + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            long length;
+            // a new file, never one that is there already (nor through a link of that name)
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 Span<byte> header = stackalloc byte[HeaderBytes];
-                System.Text.Encoding.ASCII.GetBytes(Magic, header);
-                BitConverter.TryWriteBytes(header[4..8], width);
-                BitConverter.TryWriteBytes(header[8..12], height);
+                f.Write(header); // written again below, once the packed length is known
+                using (var packing = new ZLibStream(f, new ZLibCompressionOptions { CompressionLevel = PackingLevel }, leaveOpen: true))
+                    packing.Write(pixels);
+                length = f.Position;
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], height);
+                BinaryPrimitives.WriteInt64LittleEndian(header[12..], length - HeaderBytes);
+                BinaryPrimitives.WriteUInt64LittleEndian(header[20..], Checksum(file, pixels));
+                f.Position = 0;
                 f.Write(header);
-                f.Write(pixels);
             }
             File.Move(temp, file, overwrite: true);
+            Written(length);
             return true;
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
-    }
-
-    /// <summary>Keeps the cache folder under its limit, letting the oldest files go first.</summary>
-    void Prune()
-    {
-        var files = new DirectoryInfo(cacheDirectory!).GetFiles();
-        long total = files.Sum(f => f.Length);
-        if (total <= cacheLimitBytes) return;
-        foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (total <= cacheLimitBytes * 3 / 4) break;
-            try
-            {
-                f.Delete();
-                total -= f.Length;
-            }
-            catch (IOException) { }
+            try { File.Delete(temp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
+
+    /// <summary>Counts a file written into the cache, and when the cache has grown past its limit, lets the
+    /// files used least recently go until it is at three quarters of it. The first write of a run looks
+    /// through the folder: files of the cache's older format, and pieces left by a write that was cut off,
+    /// go then.</summary>
+    void Written(long bytes)
+    {
+        lock (pruning)
+        {
+            if (cacheBytes >= 0 && (cacheBytes += bytes) <= cacheLimitBytes) return;
+            var files = OwnFiles(out var leftOver, out int others);
+            if (cacheBytes < 0 && others > 0)
+                Log?.Write($"art: the picture cache {cacheDirectory} holds {others} files that are not the cache's own; they are left as they are");
+            foreach (var f in leftOver) Delete(f);
+            cacheBytes = files.Sum(f => f.Length);
+            if (cacheBytes <= cacheLimitBytes) return;
+            foreach (var (f, length) in files.Select(f => (f, f.Length)).OrderBy(f => f.f.LastWriteTimeUtc))
+            {
+                if (cacheBytes <= cacheLimitBytes * 3 / 4) break;
+                if (Delete(f)) cacheBytes -= length;
+            }
+        }
+    }
+
+    static bool Delete(FileInfo f)
+    {
+        try
+        {
+            f.Delete();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>The cache's own files in its folder: plain files (not links, pipes or folders) with names
+    /// that the cache makes. <paramref name="leftOver"/>: those it no longer uses, files of its older
+    /// format and pieces of writes cut off an hour ago or more; <paramref name="others"/>: how many
+    /// entries are not its own.</summary>
+    List<FileInfo> OwnFiles(out List<FileInfo> leftOver, out int others)
+    {
+        var own = new List<FileInfo>();
+        leftOver = new List<FileInfo>();
+        others = 0;
+        var anHourAgo = DateTime.UtcNow.AddHours(-1);
+        foreach (var entry in new DirectoryInfo(cacheDirectory!).EnumerateFileSystemInfos())
+        {
+            var name = CacheName().Match(entry.Name);
+            if (!name.Success || entry is not FileInfo f || !CacheFiles.IsPlain(f.FullName))
+            {
+                others++;
+                continue;
+            }
+            bool current = name.Groups["kind"].Value == Extension;
+            if (name.Groups["part"].Success) { if (f.LastWriteTimeUtc < anHourAgo) leftOver.Add(f); }
+            else if (current) own.Add(f);
+            else leftOver.Add(f);
+        }
+        return own;
+    }
+
+    const string Extension = "pixels";
+
+    /// <summary>The names the cache gives its files: the picture's content hash (24 hexadecimal digits),
+    /// its pixel size and the format ("….pixels"; "….rgba" were raw pixels without a checksum), and a
+    /// file being written has a random number and ".part" after that.</summary>
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[0-9a-f]{24}-[1-9][0-9]{0,3}x[1-9][0-9]{0,3}\.(?<kind>pixels|rgba)(?<part>\.[0-9a-f]{16}\.part|\.[0-9]+\.[0-9]+\.part)?$")]
+    private static partial System.Text.RegularExpressions.Regex CacheName();
+
+    /// <summary>Where the cache may keep its files: <paramref name="folder"/> and the folder above it
+    /// must be folders (made when missing), neither of them a link; else why not.</summary>
+    static (string? folder, string? problem) UsableFolder(string folder)
+    {
+        folder = Path.GetFullPath(folder);
+        var above = Path.GetDirectoryName(folder);
+        foreach (var level in above == null ? [folder] : new[] { above, folder })
+        {
+            try
+            {
+                if (CacheFiles.IsLink(level)) return (null, $"{level} is a link, not a folder of the game's own");
+                if (File.Exists(level)) return (null, $"{level} is a file, not a folder");
+                if (!Directory.Exists(level)) Directory.CreateDirectory(level);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return (null, $"{level} cannot be made ({e.Message})");
+            }
+        }
+        return (folder, null);
+    }
 }
+
+/// <summary>The cache's files are opened only as plain files of its own: never through a link, never a
+/// pipe or a device (opening a pipe to read waits for a writer, for good).</summary>
+static class CacheFiles
+{
+    public static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    /// <summary>A plain file is at the path itself, not a link to one. (On systems other than Linux, a
+    /// file that is not a link; <see cref="OpenPlain"/> still refuses a pipe.)</summary>
+    public static bool IsPlain(string path)
+    {
+        if (!OperatingSystem.IsLinux()) return File.Exists(path) && !IsLink(path);
+        return TypeOf(AtWorkingFolder, path, AtSymlinkNoFollow) == RegularFile;
+    }
+
+    /// <summary>Opens the file at the path to read when it is a plain file, not through a link and without
+    /// waiting (a pipe opens at once and is then refused); null when it is anything else or not there.</summary>
+    public static SafeFileHandle? OpenPlain(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return File.Exists(path) && !IsLink(path) ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read) : null;
+        int fd = Open(path, ReadOnlyFlags);
+        if (fd < 0) return null; // not there, a link (ELOOP), not readable
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        bool plain = OperatingSystem.IsLinux()
+            ? TypeOf(fd, "", AtEmptyPath) == RegularFile
+            : Seek(fd, 0, 2 /* SEEK_END */) >= 0; // a pipe or a socket cannot seek; a device is refused by its length
+        if (plain) return handle;
+        handle.Dispose();
+        return null;
+    }
+
+    const int AtWorkingFolder = -100, AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000, RegularFile = 0x8000;
+
+    // open(2): read only, without waiting, not through a link, closed in programs started from this one
+    static int ReadOnlyFlags =>
+        OperatingSystem.IsLinux()
+            ? 0x800 | 0x80000 | (RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000)
+            : 0x4 | 0x100 | 0x1000000; // macOS
+
+    /// <summary>The type bits of the file's mode (0 when it cannot be known): struct statx has the same
+    /// layout on every Linux, its 16-bit mode at byte 28.</summary>
+    static int TypeOf(int folder, string path, int flags)
+    {
+        Span<byte> buffer = stackalloc byte[256];
+        if (Statx(folder, path, flags, 0x1 /* STATX_TYPE */, ref MemoryMarshal.GetReference(buffer)) != 0) return 0;
+        return BinaryPrimitives.ReadUInt16LittleEndian(buffer[28..]) & 0xF000;
+    }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "lseek", SetLastError = true)]
+    static extern long Seek(int fd, long offset, int whence);
+}
+

@@ -397,4 +397,135 @@ public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display)
         var changed = foreign.Where(f => Checksum(f.Key) != f.Value).Select(f => f.Key).ToArray();
         return (c, new Outcome(p.ExitCode, stdout.Result, stderr.Result, log, changed));
     }
+    /// <summary>A display for the picture cache's setups, and the cache that a first start in the window
+    /// leaves there, made once for the setups that start from it.</summary>
+    public sealed class WarmCache : TidyHouse.Tests.Window.Display, IDisposable
+    {
+        readonly Lazy<Case> warm;
+
+        public WarmCache() => warm = new(() =>
+        {
+            var (c, o) = Start(new Setup(PictureCache.Args, ExitCodes.Done, [], _ => { }, Display: Name));
+            Assert.True(o.Code == ExitCodes.Done, $"exit {o.Code}\n{o.Stderr}{o.Log}");
+            return c;
+        });
+
+        /// <summary>The cache/art folder of a first start.</summary>
+        public string Art => Path.Combine(warm.Value.Data, "cache", "art");
+
+        public new void Dispose()
+        {
+            if (warm.IsValueCreated) Directory.Delete(warm.Value.Root, recursive: true);
+            base.Dispose();
+        }
+    }
+
+    /// <summary>The picture cache's folder set up against the game, in the window (the cache is used only
+    /// there): files of others beside the cache's, a link to another folder, a pipe or wrong pixels in place
+    /// of a cache file. The game plays, says what it found in one line, and changes nothing but its own
+    /// files.</summary>
+    public sealed class PictureCache(WarmCache display) : IClassFixture<WarmCache>
+    {
+        internal const string Args = "--frames 30 --screen 1360x768";
+        static string Art(Case c) => Path.Combine(c.Data, "cache", "art");
+        static string Photos(Case c) => Path.Combine(c.Root, "photos");
+
+        /// <summary>A note and a large film of someone else's, both old (the film has none of its bytes on
+        /// the disk): a cache that let its oldest files go whatever they were took both.</summary>
+        static void Keepsakes(string folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "notes.txt"), "the children's heights");
+            using (var film = File.Create(Path.Combine(folder, "holiday.mp4"))) film.SetLength(600L << 20);
+            foreach (var f in Directory.GetFiles(folder)) File.SetLastWriteTimeUtc(f, DateTime.UtcNow.AddYears(-2));
+        }
+
+        static string[] KeepsakesIn(string folder) => [Path.Combine(folder, "notes.txt"), Path.Combine(folder, "holiday.mp4")];
+
+        /// <summary>The warm cache copied into the case's data folder; the largest file's name (the menu's
+        /// background, read back for the first frame).</summary>
+        static string CopyWarm(Case c, string warm)
+        {
+            Directory.CreateDirectory(Art(c));
+            foreach (var f in Directory.GetFiles(warm)) File.Copy(f, Path.Combine(Art(c), Path.GetFileName(f)));
+            return Path.GetFileName(Directory.GetFiles(warm).MaxBy(f => new FileInfo(f).Length)!);
+        }
+
+        static void Remade(Case c, string warm)
+        {
+            var name = Path.GetFileName(Directory.GetFiles(warm).MaxBy(f => new FileInfo(f).Length)!);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(warm, name)), File.ReadAllBytes(Path.Combine(Art(c), name)));
+        }
+
+        sealed record CacheSetup(string Says, Action<Case, string> Prepare, Func<Case, string[]> Foreign, Action<Case, string> After);
+
+        static readonly Dictionary<string, CacheSetup> Setups = new()
+        {
+            ["files of others in the cache folder"] = new("holds 2 files that are not the cache's own; they are left as they are",
+                (c, _) => Keepsakes(Art(c)), c => KeepsakesIn(Art(c)),
+                (c, _) => Assert.NotEmpty(Directory.GetFiles(Art(c), "*.pixels"))),
+            ["a cache folder that is a link to another folder"] = new("cache/art is a link, not a folder of the game's own",
+                (c, _) =>
+                {
+                    Keepsakes(Photos(c));
+                    Directory.CreateDirectory(Path.Combine(c.Data, "cache"));
+                    Directory.CreateSymbolicLink(Art(c), Photos(c));
+                },
+                c => KeepsakesIn(Photos(c)),
+                (c, _) => Assert.Equal(2, Directory.GetFileSystemEntries(Photos(c)).Length)),
+            ["a pipe in place of a cache file"] = new("is not a plain file (a link, a pipe, a device or a folder)",
+                (c, warm) =>
+                {
+                    var file = Path.Combine(Art(c), CopyWarm(c, warm));
+                    File.Delete(file);
+                    Pipe(file);
+                },
+                _ => [], Remade),
+            ["wrong pixels behind a valid header"] = new("has pixels that do not match its checksum",
+                (c, warm) =>
+                {
+                    var file = Path.Combine(Art(c), CopyWarm(c, warm));
+                    var bytes = File.ReadAllBytes(file);
+                    new Random(25).NextBytes(bytes.AsSpan(32)); // all but the header
+                    File.WriteAllBytes(file, bytes);
+                },
+                _ => [], Remade),
+        };
+
+        public static TheoryData<string> Names => new(Setups.Keys);
+
+        static Dictionary<string, string> Sums(IEnumerable<string> files) => files.ToDictionary(f => f, f =>
+        {
+            using var stream = File.OpenRead(f);
+            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(stream));
+        });
+
+        [TidyHouse.Tests.Window.WindowTheory]
+        [MemberData(nameof(Names))]
+        public void The_game_plays_says_what_it_found_once_and_changes_nothing_but_its_own_files(string setup)
+        {
+            var expected = Setups[setup];
+            var warm = display.Art;
+            Dictionary<string, string> before = [];
+            var (c, o) = Start(new Setup(Args, ExitCodes.Done, [expected.Says], c =>
+            {
+                expected.Prepare(c, warm);
+                before = Sums(expected.Foreign(c));
+            }, Display: display.Name));
+            try
+            {
+                var all = o.Stderr + o.Log;
+                Assert.True(o.Code == ExitCodes.Done, $"exit {o.Code}, not {ExitCodes.Done}\n{all}");
+                Assert.True(Count(o.Log, expected.Says) == 1, $"\"{expected.Says}\" is not said once\n{all}");
+                Assert.DoesNotContain("   at ", all);
+                Assert.DoesNotContain("Unhandled", all);
+                Assert.Equal(before, Sums(expected.Foreign(c)));
+                expected.After(c, warm);
+            }
+            finally
+            {
+                Directory.Delete(c.Root, recursive: true);
+            }
+        }
+    }
 }

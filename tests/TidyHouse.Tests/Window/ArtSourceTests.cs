@@ -73,6 +73,125 @@ public sealed class ArtSourceTests : IDisposable
         Assert.Throws<ArtException>(() => source.EnsureOnDisk("art/broken.svg", 40, 20));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MakeFifo(string path, uint mode);
+
+    static string Sum(string file) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(file)));
+
+    /// <summary>The cache file of halves.svg at 40×20, made by a first start.</summary>
+    string Warm()
+    {
+        Assert.True(new ArtSource(scenes, Cache).EnsureOnDisk("art/halves.svg", 40, 20));
+        return Directory.GetFiles(Cache).Single();
+    }
+
+    public static TheoryData<string> InPlaceOfACacheFile => new() { "a pipe", "a link to a cache file elsewhere", "a folder", "random pixels", "another picture's file" };
+
+    [Theory]
+    [MemberData(nameof(InPlaceOfACacheFile))]
+    public async Task What_is_not_a_cache_file_of_its_own_is_never_read_and_the_picture_is_drawn_again(string what)
+    {
+        if (OperatingSystem.IsWindows() && what == "a pipe") return;
+        var file = Warm();
+        var good = File.ReadAllBytes(file);
+        var elsewhere = Path.Combine(scenes, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.Delete(file);
+        switch (what)
+        {
+            case "a pipe": Assert.Equal(0, MakeFifo(file, Convert.ToUInt32("644", 8))); break;
+            case "a link to a cache file elsewhere":
+                File.WriteAllBytes(Path.Combine(elsewhere, "kept"), good);
+                File.CreateSymbolicLink(file, Path.Combine(elsewhere, "kept"));
+                break;
+            case "a folder": Directory.CreateDirectory(file); break;
+            case "random pixels":
+                var noise = (byte[])good.Clone();
+                new Random(7).NextBytes(noise.AsSpan(32));
+                File.WriteAllBytes(file, noise);
+                break;
+            case "another picture's file":
+                // the same size of a picture of one colour, header and all, under halves' name
+                File.WriteAllText(Path.Combine(scenes, "art", "red.svg"),
+                    "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 10 10'><rect width='10' height='10' fill='#ff0000'/></svg>");
+                var other = new ArtSource(scenes, elsewhere);
+                Assert.True(other.EnsureOnDisk("art/red.svg", 40, 20));
+                File.Copy(Directory.GetFiles(elsewhere).Single(), file);
+                break;
+        }
+        var sums = Directory.GetFiles(elsewhere).ToDictionary(f => f, Sum);
+        var log = new TidyHouse.Platform.Engine().Log;
+        var source = new ArtSource(scenes, Cache) { Log = log };
+
+        // a pipe opened to read would wait for a writer for good: a guard, far beyond a load
+        var pixels = await Task.Run(() => source.Load("art/halves.svg", 40, 20)).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal((0, 255, 255, 255), At(pixels, 35, 10));
+        Assert.Equal(1, source.Rasterised);
+        Assert.Single(log.Recent, l => l.Contains("the picture is drawn again"));
+        Assert.Equal(sums, Directory.GetFiles(elsewhere).ToDictionary(f => f, Sum)); // nothing elsewhere changed
+        if (what != "a folder") Assert.Equal(good, File.ReadAllBytes(file)); // made again, in its place
+    }
+
+    public static TheoryData<string> LinkedFolders => new() { "cache", "cache/art" };
+
+    [Theory]
+    [MemberData(nameof(LinkedFolders))]
+    public void A_cache_folder_reached_through_a_link_is_not_used(string linked)
+    {
+        var photos = Path.Combine(scenes, "photos");
+        Directory.CreateDirectory(photos);
+        File.WriteAllText(Path.Combine(photos, "holiday.jpg"), "a photo");
+        File.SetLastWriteTimeUtc(Path.Combine(photos, "holiday.jpg"), DateTime.UtcNow.AddYears(-2));
+        var data = Path.Combine(scenes, "data");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data, linked))!);
+        Directory.CreateSymbolicLink(Path.Combine(data, linked), photos);
+
+        var source = new ArtSource(scenes, Path.Combine(data, "cache", "art"), cacheLimitBytes: 1);
+        Assert.Contains("is a link", source.CacheProblem);
+        Assert.False(source.EnsureOnDisk("art/halves.svg", 40, 20));
+        Assert.Equal((0, 255, 255, 255), At(source.Load("art/halves.svg", 40, 20), 35, 10));
+        Assert.Equal(["holiday.jpg"], Directory.GetFileSystemEntries(photos).Select(Path.GetFileName));
+        Assert.Equal("a photo", File.ReadAllText(Path.Combine(photos, "holiday.jpg")));
+    }
+
+    [Fact]
+    public void The_cache_keeps_under_its_limit_letting_its_own_least_used_files_go_and_nothing_else()
+    {
+        var file = Warm();
+        long one = new FileInfo(file).Length; // 40×20 pixels and a header
+        var name = Path.GetFileNameWithoutExtension(file);
+        string[] foreign = ["notes.txt", name + ".pixels.bak", name + ".PIXELS", "x" + name + ".pixels", name + ".pixels.1234.part"];
+        foreach (var f in foreign) File.WriteAllBytes(Path.Combine(Cache, f), new byte[4 * one]);
+        // a file of the older format, and a piece of a write cut off yesterday: the cache's own, no longer used
+        File.WriteAllBytes(Path.Combine(Cache, name.Replace("40x20", "41x20") + ".rgba"), new byte[100]);
+        var piece = Path.Combine(Cache, name + ".pixels.00112233aabbccdd.part");
+        File.WriteAllBytes(piece, new byte[100]);
+        var old = DateTime.UtcNow.AddDays(-1);
+        foreach (var f in Directory.GetFiles(Cache)) File.SetLastWriteTimeUtc(f, old);
+        var sums = foreign.ToDictionary(f => f, f => Sum(Path.Combine(Cache, f)));
+
+        // room for about four files of halves' pixels: a new size written past the limit lets the least
+        // recently used go; an hour passes between one size and the next
+        long limit = 4 * one + one / 2;
+        var source = new ArtSource(scenes, Cache, cacheLimitBytes: limit);
+        (int w, int h)[] sizes = [(20, 40), (10, 80), (80, 10), (50, 16), (16, 50), (32, 25)]; // 800 pixels each
+        string[] Own() => Directory.GetFiles(Cache, name[..24] + "-*.pixels").Select(Path.GetFileName).Order().ToArray()!;
+        foreach (var (w, h) in sizes)
+        {
+            Assert.True(source.EnsureOnDisk("art/halves.svg", w, h));
+            Assert.InRange(Own().Sum(f => new FileInfo(Path.Combine(Cache, f)).Length), 0, limit);
+            Assert.Contains($"{name[..24]}-{w}x{h}.pixels", Own()); // the newest stays
+            source.Load("art/halves.svg", 40, 20); // read back, and so recently used, every time
+            foreach (var f in Directory.GetFiles(Cache)) File.SetLastWriteTimeUtc(f, File.GetLastWriteTimeUtc(f).AddHours(-1));
+        }
+        Assert.Contains($"{name[..24]}-40x20.pixels", Own());
+        Assert.DoesNotContain($"{name[..24]}-20x40.pixels", Own()); // the least recently used went first
+        Assert.DoesNotContain($"{name[..24]}-10x80.pixels", Own());
+        Assert.Equal(sizes.Length, source.Rasterised); // halves at 40×20 was drawn before, and only read since
+        Assert.Equal(sums, foreign.ToDictionary(f => f, f => Sum(Path.Combine(Cache, f))));
+        Assert.Equal(Own().Length + foreign.Length, Directory.GetFiles(Cache).Length); // the old file and the piece went
+    }
+
     [Fact]
     public void A_raster_picture_comes_at_its_own_size_premultiplied()
     {

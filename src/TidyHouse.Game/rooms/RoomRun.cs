@@ -3,17 +3,31 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Game;
 
-/// <summary>What a room does when it is entered and when it ends, the same in every room.</summary>
+/// <summary>What a room does when it is entered, left and ended, the same in every room.</summary>
 public static class RoomRun
 {
-    /// <summary>A room always starts afresh: a visit left half-way leaves nothing behind, so every count that
-    /// lives for the whole run (the items and litter of each set, the rinsed plates, the watered spots) goes
-    /// back to 0 when a room is entered.</summary>
+    /// <summary>A room entered anew starts afresh: every count that lives for the whole run (the items and
+    /// litter of each set, the rinsed plates, the watered spots) goes back to 0.</summary>
     public static void StartAfresh()
     {
         ItemCounter.ForgetAll();
         mainScriptKitchenScene.count = 0;
         waterPlantWindow.count = 0;
+    }
+
+    /// <summary>The run-wide counts of a room left half-way, to take up again when it comes back: the
+    /// rooms in between start afresh and count from 0 themselves.</summary>
+    public sealed record Counts(IReadOnlyDictionary<string, int> Items, int RinsedPlates, int WateredSpots);
+
+    /// <summary>The counts as they stand now.</summary>
+    public static Counts Keep() => new(ItemCounter.Snapshot(), mainScriptKitchenScene.count, waterPlantWindow.count);
+
+    /// <summary>Puts kept counts back, in place of whatever another room left.</summary>
+    public static void TakeUp(Counts counts)
+    {
+        ItemCounter.Restore(counts.Items);
+        mainScriptKitchenScene.count = counts.RinsedPlates;
+        waterPlantWindow.count = counts.WateredSpots;
     }
 
     /// <summary>The ending every room shares: the big burst of stars with its fanfare over the clean room,

@@ -257,6 +257,52 @@ public sealed class Engine
         Pointer.EndClaim();
     }
 
+    /// <summary>Takes the current scene out of the scene as it is, keeping the roots kept across scenes:
+    /// its roots leave the list of roots (nothing finds, draws or hits them) and are marked parked, so that
+    /// nothing of them runs, moves or counts down (<see cref="GameObject.IsParked"/>). Nothing is deactivated:
+    /// routines, delayed calls and tweens wait where they are. The press under way is forgotten.</summary>
+    internal List<GameObject> ParkScene()
+    {
+        var parked = new List<GameObject>();
+        foreach (var r in roots)
+            if (!r.KeptAcrossScenes) parked.Add(r);
+        foreach (var r in parked) Notify(r, static p => p.OnParked(), nameof(IParkAware.OnParked));
+        foreach (var r in parked)
+        {
+            r.SetParked(true);
+            roots.Remove(r);
+        }
+        pointer.ForgetPress();
+        Pointer.EndClaim();
+        return parked;
+    }
+
+    /// <summary>Puts parked roots back after the kept ones, as they were, and tells their components. Waits
+    /// of their routines and delayed calls go on from where they stood: the seconds away do not count.</summary>
+    internal void UnparkScene(List<GameObject> parked, double gameSecondsAway, double realSecondsAway)
+    {
+        var set = new HashSet<GameObject>(parked);
+        Routines.Postpone(set, gameSecondsAway, realSecondsAway);
+        Invokes.Postpone(set, gameSecondsAway);
+        foreach (var r in parked)
+        {
+            r.SetParked(false);
+            roots.Add(r);
+        }
+        foreach (var r in parked) Notify(r, static p => p.OnResumed(), nameof(IParkAware.OnResumed));
+    }
+
+    void Notify(GameObject o, Action<IParkAware> call, string step)
+    {
+        foreach (var c in o.components.ToArray())
+            if (c is IParkAware p && !c.IsRemoved)
+            {
+                try { call(p); }
+                catch (Exception e) { Log.Error(o, $"{(c as Behaviour)?.ClassName ?? c.GetType().Name}.{step}", e); }
+            }
+        foreach (var child in o.Children.ToArray()) Notify(child, call, step);
+    }
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of 1/60 s.</summary>

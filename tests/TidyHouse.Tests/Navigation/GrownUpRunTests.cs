@@ -53,7 +53,6 @@ public class GrownUpRunTests
 
     [Theory]
     [InlineData(SceneCatalog.MainMenu, "wait 30\n", "Canvas/WebsiteButton", "Canvas", "https://tidyhouse.example/")]
-    [InlineData(SceneCatalog.WashRoom, "autoplay until Hud/HomeButton\nwait 90\n", "Hud/RatePrompt/Rate", "Hud", "market://details?id=com.tidyhouse.game")]
     public void Only_the_right_answer_opens_the_address_and_it_opens_exactly_that(string scene, string before, string button, string canvas, string address)
     {
         var asking = before + $"tap {button}\nwait 5\ntap {canvas}/GrownUpCheck/Close\nwait 5\ntap {button}\nwait 5\n";

@@ -37,7 +37,7 @@ public sealed class RoomHome : Behaviour, IParkAware
         leaveWhenLetGo = false;
         if (leaving) return;
         leaving = true;
-        Log($"home: {Engine.Scenes.Current} waits as it is; to the room selection");
+        Log($"{RoomRun.Named(Engine)}: home to the room selection; the room waits as it is");
         Engine.Scenes.KeepWhenLeft();
         LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
     }

@@ -30,10 +30,34 @@ public static class RoomRun
         waterPlantWindow.count = counts.WateredSpots;
     }
 
+    /// <summary>The room on screen as the log names it for a grown-up reading it ("bed room").</summary>
+    public static string Named(Engine engine) => engine.Scenes.Current switch
+    {
+        SceneCatalog.DrawingRoom => "drawing room",
+        SceneCatalog.BedRoom => "bed room",
+        SceneCatalog.Kitchen => "kitchen",
+        SceneCatalog.WashRoom => "wash room",
+        var other => other ?? "no scene",
+    };
+
+    /// <summary>An object's name in words for the log: "WindowSprayButton" is "window spray button".</summary>
+    public static string InWords(string name)
+    {
+        var words = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsUpper(c) && i > 0 && !char.IsUpper(name[i - 1])) words.Append(' ');
+            words.Append(char.ToLowerInvariant(c));
+        }
+        return words.ToString();
+    }
+
     /// <summary>The ending every room shares: the big burst of stars with its fanfare over the clean room,
     /// the way home hidden, and whatever tools or buttons are still about taken away.</summary>
     public static void Ending(GameObject ending, GameObject? homeButton, IEnumerable<GameObject?> leftovers)
     {
+        ending.Engine.Log.Write($"{Named(ending.Engine)}: every task done, the room is clean");
         if (homeButton != null) homeButton.SetActive(false);
         foreach (var o in leftovers)
             if (o != null) o.SetActive(false);

@@ -135,6 +135,7 @@ public sealed class mainScriptWashRoom : Behaviour
     /// <summary>Swaps the bathroom for the toilet close-up.</summary>
     public void mainToSeatFlush()
     {
+        Log("wash room: to the toilet");
         RoomButtons.Disable(flushBtn!);
         indicatorFlush!.SetActive(false);
 

@@ -31,6 +31,10 @@ public sealed class SceneManager
     /// <summary>Name of the scene on screen; null before the first.</summary>
     public string? Current { get; private set; }
 
+    /// <summary>The scene on screen came back as it was left (<see cref="KeepWhenLeft"/>) rather than being
+    /// built anew.</summary>
+    public bool CameBack { get; private set; }
+
     /// <summary>Number of scene changes so far.</summary>
     public int Loads { get; private set; }
 
@@ -131,6 +135,7 @@ public sealed class SceneManager
         else engine.ClearScene();
         keepCurrent = false;
         Current = name;
+        CameBack = back != null;
         Loads++;
         if (back != null)
         {

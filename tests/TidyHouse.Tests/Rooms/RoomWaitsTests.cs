@@ -126,4 +126,56 @@ public class RoomWaitsTests
         Assert.Same(teddy, rig.Object("Room/Toys/Teddy"));
         Assert.Equal(lying, look.SortingOrder);
     }
+
+    public static TheoryData<string, string, int, int> LeavePoints => new()
+    {
+        // room                   visited meanwhile         progress at its end   frames played before leaving
+        { SceneCatalog.DrawingRoom, SceneCatalog.BedRoom,     1,                    900 },   // among the toys
+        { SceneCatalog.DrawingRoom, SceneCatalog.BedRoom,     1,                    3600 },  // at the window
+        { SceneCatalog.BedRoom,     SceneCatalog.DrawingRoom, 2,                    1200 },
+        { SceneCatalog.BedRoom,     SceneCatalog.DrawingRoom, 2,                    2400 },  // at the dressing table
+        { SceneCatalog.Kitchen,     SceneCatalog.WashRoom,    3,                    2000 },
+        { SceneCatalog.Kitchen,     SceneCatalog.WashRoom,    3,                    4000 },  // plates on the rack
+        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     0,                    1500 },
+        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     0,                    2800 },  // at the toilet
+    };
+
+    /// <summary>Every room, left at one of its tasks (a tool let go first), with another room played a little
+    /// in between (it starts afresh, zeroing the run-wide counts), and come back to: the child plays it on
+    /// from there to its end, which stores its progress only then (the wash room's end goes home).</summary>
+    [Theory]
+    [MemberData(nameof(LeavePoints))]
+    public void Every_room_left_at_a_task_and_come_back_to_plays_on_to_its_end(string room, string between, int progress, int played)
+    {
+        using var rig = new MenuRig(online: false, store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1 });
+        var e = rig.Engine;
+        rig.Load(room);
+        var player = new AutoPlayer();
+        for (int i = 0; i < played && player.Stuck == null && e.Scenes.Current == room; i++)
+        {
+            player.BeforeFrame(e);
+            e.Step();
+        }
+        Assert.Equal((null, room), (player.Stuck, e.Scenes.Current));
+        if (e.Pointer.IsDown) e.Pointer.Release();
+        rig.BackKey();
+        Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
+        rig.Load(between);
+        rig.Frames(120);
+        rig.BackKey();
+        Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
+        Assert.Equal(0, rig.Store.GetInt(PersistentKeys.LevelPassed));
+
+        rig.Load(room);
+        var again = new AutoPlayer();
+        while (e.Scenes.Current == room && again.Stuck == null && e.Time.Frame < 60000)
+        {
+            again.BeforeFrame(e);
+            e.Step();
+        }
+        Assert.Null(again.Stuck);
+        if (progress > 0) Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
+        else Assert.Equal(SceneCatalog.MainMenu, e.Scenes.Current);
+        Assert.Equal(progress, rig.Store.GetInt(PersistentKeys.LevelPassed));
+    }
 }

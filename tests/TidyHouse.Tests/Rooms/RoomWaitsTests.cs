@@ -178,4 +178,26 @@ public class RoomWaitsTests
         else Assert.Equal(SceneCatalog.MainMenu, e.Scenes.Current);
         Assert.Equal(progress, rig.Store.GetInt(PersistentKeys.LevelPassed));
     }
+
+    /// <summary>The loading screen shows the banner again; a room that comes back hides it again, as no
+    /// banner shows while a child plays, and is reported as the scene shown once more.</summary>
+    [Fact]
+    public void A_room_that_comes_back_hides_the_banner_again_and_is_reported()
+    {
+        using var rig = new MenuRig(online: true, store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1 });
+        GameManager.mobAdsInitialized = true; // as the main menu leaves them
+        GameManager.skip = false;
+        var e = rig.Engine;
+        rig.Load(SceneCatalog.DrawingRoom);
+        rig.Frames(2);
+        rig.BackKey();
+        Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
+        Assert.Equal("ShowBanner", rig.AdCalls.Last(c => c.EndsWith("Banner")));
+
+        LoadingScene.LoadScene(e, SceneCatalog.DrawingRoomNumber);
+        Assert.True(rig.StepUntilScene(SceneCatalog.DrawingRoom));
+        Assert.True(e.Scenes.CameBack);
+        Assert.Equal("HideBanner", rig.AdCalls.Last(c => c.EndsWith("Banner")));
+        Assert.Equal(2, rig.Reports().Count(r => r == new Report("event", "GamePlay", "GameScene", SceneCatalog.DrawingRoom)));
+    }
 }

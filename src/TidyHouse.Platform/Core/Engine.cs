@@ -258,9 +258,10 @@ public sealed class Engine
     }
 
     /// <summary>Takes the current scene out of the scene as it is, keeping the roots kept across scenes:
-    /// its roots leave the list of roots (nothing finds, draws or hits them) and are marked parked, so that
-    /// nothing of them runs, moves or counts down (<see cref="GameObject.IsParked"/>). Nothing is deactivated:
-    /// routines, delayed calls and tweens wait where they are. The press under way is forgotten.</summary>
+    /// its roots leave the list of roots and its components the registry (nothing finds, draws, hits or
+    /// lists them), and they are marked parked, so that nothing of them runs, moves or counts down
+    /// (<see cref="GameObject.IsParked"/>). Nothing is deactivated: routines, delayed calls and tweens wait
+    /// where they are. The press under way is forgotten.</summary>
     internal List<GameObject> ParkScene()
     {
         var parked = new List<GameObject>();
@@ -271,10 +272,60 @@ public sealed class Engine
         {
             r.SetParked(true);
             roots.Remove(r);
+            Registered(r, false);
         }
         pointer.ForgetPress();
         Pointer.EndClaim();
         return parked;
+    }
+
+    // activation-aware components of parked scenes that were still waiting to be live
+    readonly HashSet<Component> awaitingWhileParked = new();
+
+    /// <summary>Takes the components under <paramref name="o"/> out of the registry, or puts them back in
+    /// it as they were (started or not, waiting for their activation or not), after the others.</summary>
+    void Registered(GameObject o, bool on)
+    {
+        foreach (var c in o.components)
+        {
+            if (c.IsRemoved) continue;
+            switch (c)
+            {
+                case Behaviour b when on:
+                    behaviours.Add(b);
+                    if (!b.HasStarted) unstarted.Add(b);
+                    if (HasOwnUpdate(b)) updaters.Add(b);
+                    if (b is IOverlayDrawer) overlayDrawers.Add(b);
+                    break;
+                case Behaviour b:
+                    behaviours.Remove(b);
+                    unstarted.Remove(b);
+                    updaters.Remove(b);
+                    overlayDrawers.Remove(b);
+                    break;
+                case BoxCollider col when on:
+                    colliders.Add(col);
+                    triggers.Track(col);
+                    break;
+                case BoxCollider col:
+                    colliders.Remove(col);
+                    triggers.Untrack(col);
+                    break;
+                case UiElement ui when on: uiElements.Add(ui); break;
+                case UiElement ui: uiElements.Remove(ui); break;
+            }
+            if (c is IAnimated)
+            {
+                if (on) animated.Add(c);
+                else animated.Remove(c);
+            }
+            if (c is IActivationAware)
+            {
+                if (!on && awaiting.Remove(c)) awaitingWhileParked.Add(c);
+                else if (on && awaitingWhileParked.Remove(c)) awaiting.Add(c);
+            }
+        }
+        foreach (var child in o.Children) Registered(child, on);
     }
 
     /// <summary>Puts parked roots back after the kept ones, as they were, and tells their components. Waits
@@ -288,6 +339,7 @@ public sealed class Engine
         {
             r.SetParked(false);
             roots.Add(r);
+            Registered(r, true);
         }
         foreach (var r in parked) Notify(r, static p => p.OnResumed(), nameof(IParkAware.OnResumed));
     }

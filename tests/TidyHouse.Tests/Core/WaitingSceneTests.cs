@@ -51,11 +51,13 @@ public class WaitingSceneTests
         Assert.Null(e.Find("roomRoot"));
         Assert.Equal(["room"], e.Scenes.Waiting);
         Assert.False(probe.IsLive);
+        Assert.DoesNotContain(probe, e.Behaviours); // what another scene looks through does not list it
         Assert.Equal((updates, false, 0, x), (probe.Count("update"), handedOver, probe.Count("operation"), root.Position.X));
 
         e.Scenes.Load("room");
         e.Step();
         Assert.Same(root, e.Find("roomRoot"));
+        Assert.Contains(probe, e.Behaviours);
         Assert.Equal((1, 2f), (scenes.Built["room"], e.Camera.Aspect));
         Assert.Null(e.Find("selectionRoot"));
         Assert.Empty(e.Scenes.Waiting);

@@ -146,7 +146,9 @@ public sealed partial class AutoPlayer
         lastTap.Clear();
         givenUp.Clear();
         clickableAtFirst.Clear();
-        clickableAtFirst.UnionWith(Buttons(e).Where(Clickable));
+        // a room that comes back as it was left: what came on since its start is what its hint hand knows
+        if (e.Scenes.CameBack && Live<IdleHint>(e) is { } hint) clickableAtFirst.UnionWith(hint.OnAtStart);
+        else clickableAtFirst.UnionWith(Buttons(e).Where(Clickable));
     }
 
     Engine E => engine!;

@@ -158,7 +158,7 @@ public sealed class GameSession : IDisposable
             problem = e is UnauthorizedAccessException ? $"{folder} cannot be written" : HeadlessRunner.OneLine(e.Message);
         }
         var folding = new FoldingWriter(stderr);
-        log.Attach(folding);
+        log.Attach(folding, withDebug: false); // it stands in for game.log, which leaves the traces out
         log.Write($"log: cannot write game.log ({problem}); the log goes to standard error");
         return folding;
     }

@@ -142,7 +142,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
     /// cannot be loaded, would leave the child on a full bar for good, so it goes to the main menu instead.</summary>
     public void goToNextScene()
     {
-        Log(LoadingLine);
+        Trace(LoadingLine);
         if (SceneCatalog.NameOf(SceneNumber) is { } name)
         {
             if (name == SceneCatalog.MainMenu || Engine.Scenes.CanLoad(name))

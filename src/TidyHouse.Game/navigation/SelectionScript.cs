@@ -75,8 +75,8 @@ public sealed class SelectionScript : Behaviour, IDumpable
 
         levelPassed = GameState.LevelPassed(Engine);
         previousLevel = GameState.PreviousLevel(Engine);
-        Log(levelPassed);
-        Log(previousLevel);
+        Trace(levelPassed);
+        Trace(previousLevel);
 
         int l = levelPassed, p = previousLevel, n = numberOfLevels;
         if (l == 0)
@@ -89,7 +89,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
             stop = true;
             startTranslate = true;
             Engine.Store.SetInt(PersistentKeys.PreviousLevel, l);
-            Log(NewRoomLine);
+            Trace(NewRoomLine);
             Unlock(0, l);
         }
         else if (l > 0 && l < n && l < p)
@@ -157,7 +157,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
             distance[i] = MathF.Abs(frameX - picture.Position.X);
             if (distance[i] > 0 && distance[i] < 1)
             {
-                Log(AtFrameLine);
+                Trace(AtFrameLine);
                 SetEnterable(picture, levelUnlocked[i]);
             }
             else SetEnterable(picture, false);
@@ -202,7 +202,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
         {
             SetArrow(rightButton!, false);
             index += 1;
-            Log(index);
+            Trace(index);
             Slide(index, LongSlide, () =>
             {
                 SetArrow(leftButton!, true);
@@ -213,7 +213,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
         {
             SetArrow(leftButton!, false);
             index -= 1;
-            Log(index);
+            Trace(index);
             Slide(index, LongSlide, () =>
             {
                 SetArrow(rightButton!, true);

@@ -6,8 +6,9 @@ namespace TidyHouse.Game;
 /// it asks the ad service to start (when the internet is there), hides the menu's buttons and, until the
 /// privacy notice has been accepted once, shows the consent pop-up after 1 s with the game's time stopped and
 /// the sound effects muted. In every scene it decides whether the next loading screen asks for an
-/// interstitial and shows or hides the banner; outside the main menu it reports the scene.</summary>
-public sealed class UIEffectAndAdsScript : Behaviour
+/// interstitial and shows or hides the banner; outside the main menu it reports the scene. A room that comes
+/// back as it was left does both again, for the loading screen before it showed the banner.</summary>
+public sealed class UIEffectAndAdsScript : Behaviour, IParkAware
 {
     /// <summary>Audio on objects of these names is not a sound effect: the consent leaves its volume alone.</summary>
     public const string MusicObjectName = "BGMusic";
@@ -69,7 +70,21 @@ public sealed class UIEffectAndAdsScript : Behaviour
             else StartRoutine(StopAnimations());
         }
         else AdsAndAnalytics.ReportGameScene(Engine, Engine.Scenes.Current ?? "");
+        SceneAdvertising(online);
+    }
 
+    void IParkAware.OnParked() { }
+
+    void IParkAware.OnResumed()
+    {
+        AdsAndAnalytics.ReportGameScene(Engine, Engine.Scenes.Current ?? "");
+        SceneAdvertising(Engine.Platform.InternetReachable);
+    }
+
+    /// <summary>What this scene wants from advertising while it is on screen: an interstitial at the next full
+    /// loading bar or not, and the banner shown or hidden.</summary>
+    void SceneAdvertising(bool online)
+    {
         GameManager.showAds = online && showInterstitialAds;
 
         if (GameManager.mobAdsInitialized)

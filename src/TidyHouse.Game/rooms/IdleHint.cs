@@ -37,6 +37,9 @@ public sealed class IdleHint : Behaviour
     float shown;
     readonly HashSet<Button> onAtStart = new();
 
+    /// <summary>The buttons that could be pressed when the scene began: the others came on since.</summary>
+    public IReadOnlyCollection<Button> OnAtStart => onAtStart;
+
     protected override void Start()
     {
         idle = 0;

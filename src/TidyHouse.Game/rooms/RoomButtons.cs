@@ -6,10 +6,13 @@ namespace TidyHouse.Game;
 public static class RoomButtons
 {
     /// <summary>The press feedback, a scale-to <paramref name="scale"/> with the tween defaults (1 s,
-    /// ease-out exponential) that replaces the button's pulse and stays; then the button stops reacting.</summary>
+    /// ease-out exponential) that replaces the button's pulse and stays; then the button stops reacting.
+    /// The log tells which task the child has come to.</summary>
     public static void Press(GameObject button, float scale)
     {
-        button.Engine.Tweens.ScaleTo(button, ("x", scale), ("y", scale));
+        var engine = button.Engine;
+        engine.Log.Write($"{RoomRun.Named(engine)}: the {RoomRun.InWords(button.Name)} is pressed, out come its tools");
+        engine.Tweens.ScaleTo(button, ("x", scale), ("y", scale));
         Disable(button);
     }
 

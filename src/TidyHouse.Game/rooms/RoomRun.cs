@@ -3,12 +3,11 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Game;
 
-/// <summary>What a room does when it is entered and when it ends, the same in every room.</summary>
+/// <summary>What a room does when it is entered, left and ended, the same in every room.</summary>
 public static class RoomRun
 {
-    /// <summary>A room always starts afresh: a visit left half-way leaves nothing behind, so every count that
-    /// lives for the whole run (the items and litter of each set, the rinsed plates, the watered spots) goes
-    /// back to 0 when a room is entered.</summary>
+    /// <summary>A room entered anew starts afresh: every count that lives for the whole run (the items and
+    /// litter of each set, the rinsed plates, the watered spots) goes back to 0.</summary>
     public static void StartAfresh()
     {
         ItemCounter.ForgetAll();
@@ -16,10 +15,49 @@ public static class RoomRun
         waterPlantWindow.count = 0;
     }
 
+    /// <summary>The run-wide counts of a room left half-way, to take up again when it comes back: the
+    /// rooms in between start afresh and count from 0 themselves.</summary>
+    public sealed record Counts(IReadOnlyDictionary<string, int> Items, int RinsedPlates, int WateredSpots);
+
+    /// <summary>The counts as they stand now.</summary>
+    public static Counts Keep() => new(ItemCounter.Snapshot(), mainScriptKitchenScene.count, waterPlantWindow.count);
+
+    /// <summary>Puts kept counts back, in place of whatever another room left.</summary>
+    public static void TakeUp(Counts counts)
+    {
+        ItemCounter.Restore(counts.Items);
+        mainScriptKitchenScene.count = counts.RinsedPlates;
+        waterPlantWindow.count = counts.WateredSpots;
+    }
+
+    /// <summary>The room on screen as the log names it for a grown-up reading it ("bed room").</summary>
+    public static string Named(Engine engine) => engine.Scenes.Current switch
+    {
+        SceneCatalog.DrawingRoom => "drawing room",
+        SceneCatalog.BedRoom => "bed room",
+        SceneCatalog.Kitchen => "kitchen",
+        SceneCatalog.WashRoom => "wash room",
+        var other => other ?? "no scene",
+    };
+
+    /// <summary>An object's name in words for the log: "WindowSprayButton" is "window spray button".</summary>
+    public static string InWords(string name)
+    {
+        var words = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (char.IsUpper(c) && i > 0 && !char.IsUpper(name[i - 1])) words.Append(' ');
+            words.Append(char.ToLowerInvariant(c));
+        }
+        return words.ToString();
+    }
+
     /// <summary>The ending every room shares: the big burst of stars with its fanfare over the clean room,
     /// the way home hidden, and whatever tools or buttons are still about taken away.</summary>
     public static void Ending(GameObject ending, GameObject? homeButton, IEnumerable<GameObject?> leftovers)
     {
+        ending.Engine.Log.Write($"{Named(ending.Engine)}: every task done, the room is clean");
         if (homeButton != null) homeButton.SetActive(false);
         foreach (var o in leftovers)
             if (o != null) o.SetActive(false);

@@ -120,6 +120,7 @@ public sealed class mainScriptBeddRoom : Behaviour
     /// <summary>Swaps the main area for the dressing-table close-up.</summary>
     public void mainToDressing()
     {
+        Log("bed room: to the dressing table");
         RoomButtons.Disable(dressingBtn!);
 
         dressingIndicator!.SetActive(false);

@@ -141,6 +141,7 @@ public sealed class mainScriptDrawingScene : Behaviour
     /// <summary>Swaps the main area for the window close-up.</summary>
     public void mainGameToWindowGame()
     {
+        Log("drawing room: to the window");
         RoomButtons.Disable(WindowButton!);
 
         indicatorForWindowGame!.SetActive(false);

@@ -5,7 +5,8 @@ namespace TidyHouse.Game;
 /// <summary>The wash room's controller. It owns no cleaning: it answers the room's buttons. A tool button
 /// eases to its pressed scale, stops reacting and shows its tools; the flush button swaps the bathroom for
 /// the toilet close-up; the close-up's back button brings the bathroom back with the success effect, then
-/// the whole house sparkles (the end of the game), and then come the home button and the rate-us prompt. The wash room is the last room: it stores nothing and does not leave
+/// the whole house sparkles (the end of the game), and then come the home and replay buttons (no rating
+/// prompt: that is for the grown-ups elsewhere, never over the finale). The wash room is the last room: it stores nothing and does not leave
 /// by itself; its home and replay buttons load the main menu or the wash room straight away, without the
 /// loading screen. Which task follows which is the scene's wiring: the last task of the bathroom makes the
 /// flush button (and its hint) available, the last task of the close-up makes the back button available.</summary>
@@ -24,8 +25,7 @@ public sealed class mainScriptWashRoom : Behaviour
     /// whole-house finale.</summary>
     public const float EndingSeconds = 3f;
 
-    /// <summary>Seconds of the finale (the whole house sparkling, with its tune) before the end buttons and
-    /// the grown-ups' rating prompt.</summary>
+    /// <summary>Seconds of the finale (the whole house sparkling, with its tune) before the end buttons.</summary>
     public const float FinaleSeconds = 5f;
 
     /// <summary>The button that enters the toilet close-up.</summary>
@@ -51,9 +51,6 @@ public sealed class mainScriptWashRoom : Behaviour
 
     /// <summary>The end button that goes to the main menu.</summary>
     public GameObject? homeBTN;
-
-    /// <summary>The rate-us prompt, shown at the ending.</summary>
-    public GameObject? RateUsPopUp;
 
     /// <summary>The bathroom's button of the spray with its sponge.</summary>
     public GameObject? sprayANdSpongueBtn;
@@ -138,6 +135,7 @@ public sealed class mainScriptWashRoom : Behaviour
     /// <summary>Swaps the bathroom for the toilet close-up.</summary>
     public void mainToSeatFlush()
     {
+        Log("wash room: to the toilet");
         RoomButtons.Disable(flushBtn!);
         indicatorFlush!.SetActive(false);
 
@@ -178,8 +176,8 @@ public sealed class mainScriptWashRoom : Behaviour
     }
 
     /// <summary>Back to the clean bathroom with the burst of stars every room ends with; then the whole
-    /// house sparkles with its tune, and only then come the home and replay buttons with the rating prompt
-    /// over them. Nothing is stored and nothing is loaded: the room waits for home or replay.</summary>
+    /// house sparkles with its tune, and only then come the home and replay buttons. Nothing is stored and
+    /// nothing is loaded: the room waits for home or replay.</summary>
     public void seatFlushToMain()
     {
         RoomButtons.Disable(bckToMainBtn!);
@@ -197,7 +195,7 @@ public sealed class mainScriptWashRoom : Behaviour
         StartRoutine(WholeHouse());
     }
 
-    /// <summary>The finale after the room's own ending, then the end buttons and the prompt.</summary>
+    /// <summary>The finale after the room's own ending, then the end buttons.</summary>
     public IEnumerator<Wait?> WholeHouse()
     {
         yield return Wait.ForSeconds(EndingSeconds);
@@ -211,7 +209,6 @@ public sealed class mainScriptWashRoom : Behaviour
             yield return Wait.ForSeconds(FinaleSeconds);
         }
         homeBTN!.SetActive(true);
-        RateUsPopUp!.SetActive(true);
     }
 
     /// <summary>Straight to the main menu, replacing the wash room.</summary>

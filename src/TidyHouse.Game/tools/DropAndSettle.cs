@@ -50,7 +50,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
         FollowPointer();
         var target = Collider1!;
         if (target.Collider == null || !Touches(target)) return;
-        Log("collision ");
+        Trace("collision ");
         value = true;
         StartRoutine(NextTool());
     }

@@ -50,18 +50,18 @@ public sealed class GermsCleaning : DragTool, IDumpable
     {
         Engine.Tweens.ScaleTo(GameObject, ("x", HeldScale), ("y", HeldScale), ("easetype", "linear"), ("time", TweenTime));
         Indicator!.SetActive(false);
-        Log("down");
+        Trace("down");
     }
 
     public override void OnDrag()
     {
         if (value) return;
-        Log("drag");
+        Trace("drag");
         FollowPointer();
         var spot = Collider1!;
         if (spot.Collider == null || !Touches(spot)) return;
 
-        Log("collision");
+        Trace("collision");
         value = true;
         Indicator!.SetActive(false);
         spot.Collider.Remove();
@@ -80,7 +80,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
     /// <summary>The show: 0.5 + 0.7 + 4 × 0.5 + 1 + 0.5 = 4.7 s from the touch to the hand-off.</summary>
     public IEnumerator<Wait?> NextTool()
     {
-        Log("nextTool");
+        Trace("nextTool");
         Engine.Tweens.MoveTo(GameObject, ("x", WorkPoint.X), ("y", WorkPoint.Y), ("islocal", true), ("easetype", "linear"), ("time", TweenTime));
         yield return Wait.ForSeconds(0.5f);
         Tilt(SprayTilt);

@@ -115,7 +115,7 @@ public abstract class ItemCycle : DragTool
     /// <summary>The count check: logs the count and completes the set when it is full.</summary>
     protected override void Update()
     {
-        Log(Counter);
+        Trace(Counter);
         if (Counter == Settings.Target) TargetReached();
     }
 
@@ -167,7 +167,7 @@ public abstract class ItemCycle : DragTool
         Engine.Tweens.ScaleTo(GameObject, ("x", placed.X), ("y", placed.Y), ("time", Beat), ("easetype", "linear"));
         if (Settings.SnapLowers) GameObject.Sprite!.SortingOrder = RestingOrder;
         ItemCounter.Add(ClassName);
-        Log("kill");
+        Trace("kill");
         sound!.SetActive(true);
         StartRoutine(wait());
     }
@@ -194,8 +194,8 @@ public abstract class ItemCycle : DragTool
             case ReleaseStep.LowerToRest: GameObject.Sprite!.SortingOrder = RestingOrder; break;
             case ReleaseStep.HideIndicator: Indicator!.SetActive(false); break;
             case ReleaseStep.StartWait: StartRoutine(wait()); break;
-            case ReleaseStep.LogInSide: Log("InSide"); break;
-            case ReleaseStep.LogOutSide: Log("outSide"); break;
+            case ReleaseStep.LogInSide: Trace("InSide"); break;
+            case ReleaseStep.LogOutSide: Trace("outSide"); break;
         }
     }
 

@@ -109,7 +109,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
             {
                 var spot = Spot(i);
                 if (spot.Collider == null || !Touches(spot)) continue;
-                if (i == 1) Log("collision ");
+                if (i == 1) Trace("collision ");
                 HintHand(i).SetActive(false);
                 value = true;
                 spot.Collider.Remove();

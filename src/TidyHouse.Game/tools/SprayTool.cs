@@ -72,10 +72,10 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
         // on the spot: from here on the pointer no longer moves the spray
         Settle();
         Indicator!.SetActive(false);
-        Log("collision ");
+        Trace("collision ");
         GameObject.Collider.Remove();
         Engine.Tweens.MoveTo(GameObject, ("x", Xposition), ("y", YPosition), ("islocal", true), ("easetype", "linear"), ("time", StepWait));
-        Log("collisions  ");
+        Trace("collisions  ");
         value = true;
         count++;
         StartRoutine(Drops());

@@ -100,7 +100,7 @@ public sealed class TrashItem : ItemCycle, IBehaviourFamily
     {
         if (Member.Finish == TrashFinish.EarlyButton)
         {
-            Log("update");
+            Trace("update");
             NextButtonHandOff(Member.Pulse!.Value);
         }
         StartRoutine(NextTool());
@@ -124,7 +124,7 @@ public sealed class TrashItem : ItemCycle, IBehaviourFamily
                 NextScript1!.SetActive(true);
                 break;
             case TrashFinish.EarlyButton:
-                Log("next");
+                Trace("next");
                 break;
         }
         yield return Wait.ForSeconds(1f);

@@ -102,7 +102,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
         for (int i = 1; i <= Member.Targets; i++) WipeSpot(i);
         if (!Done()) return;
 
-        if (Member.Lines.Completion is { } line) Log(line);
+        if (Member.Lines.Completion is { } line) Trace(line);
         Settle(Member.Scales.Finish);
         value = true;
         if (Member.Completion == WipeCompletion.Colliders) GameObject.Collider!.Remove();
@@ -120,7 +120,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
     {
         var spot = Target(i)!;
         if (spot.Collider == null || !Touches(spot)) return;
-        if (i == 1 && Member.Lines.FirstTarget is { } touched) Log(touched);
+        if (i == 1 && Member.Lines.FirstTarget is { } touched) Trace(touched);
 
         // a spot turns white at the first touch, whatever its tint
         var sprite = spot.Sprite!;
@@ -136,9 +136,9 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
         HintHand(i)!.SetActive(false);
         spot.Collider!.Remove();
         count++;
-        if (Member.Lines.BeforeCount?.GetValueOrDefault(i) is { } before) Log(before);
-        Log(count);
-        if (Member.Lines.AfterCount?.GetValueOrDefault(i) is { } after) Log(after);
+        if (Member.Lines.BeforeCount?.GetValueOrDefault(i) is { } before) Trace(before);
+        Trace(count);
+        if (Member.Lines.AfterCount?.GetValueOrDefault(i) is { } after) Trace(after);
     }
 
     bool Done()
@@ -172,7 +172,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
             case WipeStepKind.Leave: Leave(); break;
             case WipeStepKind.WindowButton: windowBTN!.Get<Button>()!.Enabled = true; break;
             case WipeStepKind.WindowIndicator: windowIndicator!.SetActive(true); break;
-            case WipeStepKind.LogNextTool: Log("Next Tool Function()"); break;
+            case WipeStepKind.LogNextTool: Trace("Next Tool Function()"); break;
             case WipeStepKind.Raise: GameObject.Sprite!.SortingOrder = SortingLayers.Raised; break;
             case WipeStepKind.CountToZero: count = 0; break;
             case WipeStepKind.ValueToFalse: value = false; break;

@@ -60,7 +60,7 @@ public sealed class brushToiletScript : DragTool, IDumpable
         // drag step after its last spot
         for (int i = 1; i <= 4; i++)
             if (Spot(i).Collider != null) return;
-        Log("destroy");
+        Trace("destroy");
         Indicator!.SetActive(false);
         Settle(HeldScale);
         value = true;
@@ -86,7 +86,7 @@ public sealed class brushToiletScript : DragTool, IDumpable
     {
         yield return Wait.ForSeconds(HandOffStep);
         FinishingEffect();
-        Log("Next Tool Function()");
+        Trace("Next Tool Function()");
         Park();
         yield return Wait.ForSeconds(HandOffStep);
         NextButtonHandOff(NextButtonPulse);

@@ -46,7 +46,7 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
         var spot = Collider1!;
         if (spot.Collider == null || !Touches(spot)) return;
 
-        Log("collision ");
+        Trace("collision ");
         Grow(bubbles!, FoamPerRub);
         Grow(bubbles1!, FoamPerRub);
         Grow(GameObject.GetChild(0), -SoapPerRub);
@@ -55,8 +55,8 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
         // 32-bit sums: forty rubs from 0 stay just below 1, the 41st goes past it
         if (!(bubbles!.Sprite!.Color.A > 1 && bubbles1!.Sprite!.Color.A > 1)) return;
         count++;
-        Log(count);
-        Log("destroy");
+        Trace(count);
+        Trace("destroy");
         Indicator!.SetActive(false);
         Settle();
         value = true;

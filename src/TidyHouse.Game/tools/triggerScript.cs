@@ -17,7 +17,7 @@ public sealed class triggerScript : Behaviour, ITriggerHandler
         var sound = o.Get<AudioSource>()!;
         sound.Enabled = true;
         sound.Play();
-        Log("trigger");
+        Trace("trigger");
     }
 
     public void OnTriggerExit(BoxCollider other)

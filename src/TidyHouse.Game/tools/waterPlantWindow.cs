@@ -59,7 +59,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         var first = Collider1!;
         if (first.Collider != null && Touches(first))
         {
-            Log("collision ");
+            Trace("collision ");
             if (Water(first))
             {
                 Indicator!.SetActive(false);
@@ -73,7 +73,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         if (!Water(second)) return;
         Indicator1!.SetActive(false);
         second.Collider.Remove();
-        Log(count);
+        Trace(count);
         StartRoutine(particless());
     }
 
@@ -92,7 +92,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     public IEnumerator<Wait?> particless()
     {
         count++;
-        Log(count);
+        Trace(count);
         yield return Wait.ForSeconds(Trickle);
         GameObject.GetChild(0).Get<ParticleEffect>()!.Stop();
         if (!gone) value = false;

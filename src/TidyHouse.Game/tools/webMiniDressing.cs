@@ -40,7 +40,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
         var web = Collider1!;
         if (web.Collider != null && Touches(web))
         {
-            Log("collision ");
+            Trace("collision ");
             var sprite = web.Sprite!;
             sprite.Color = new Rgba(1, 1, 1, sprite.Color.A - Dust);
             if (sprite.Color.A < GoneBelow)

@@ -38,6 +38,13 @@ public abstract class Behaviour : Component
     /// <summary>Writes a number as one line; counters written every frame make no garbage.</summary>
     public void Log(int number) => Engine.Log.Write(number is >= 0 and < SmallNumberCount ? SmallNumbers[number] : number.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>Writes a trace of this step (a word, a count) at the debug level: shown with --log, left out
+    /// of the log file.</summary>
+    public void Trace(object? line) => Engine.Log.Debug(line?.ToString() ?? "Null");
+
+    /// <summary>Writes a number as a trace; counters written every frame make no garbage.</summary>
+    public void Trace(int number) => Engine.Log.Debug(number is >= 0 and < SmallNumberCount ? SmallNumbers[number] : number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     const int SmallNumberCount = 256;
     static readonly string[] SmallNumbers = Enumerable.Range(0, SmallNumberCount).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 

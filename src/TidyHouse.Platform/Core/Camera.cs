@@ -31,6 +31,13 @@ public sealed class Camera
     /// aspect; null leaves it to the host.</summary>
     public Rgba? Backdrop { get; set; }
 
+    /// <summary>Everything a scene sets on the camera, to put back as it was when a left scene comes back.</summary>
+    internal (Vector3 Position, float Size, float? Aspect, Rgba? Backdrop) Settings
+    {
+        get => (Position, OrthographicSize, aspect, Backdrop);
+        set => (Position, OrthographicSize, aspect, Backdrop) = value;
+    }
+
     public Vector2 HalfExtents => new(OrthographicSize * Aspect, OrthographicSize);
 
     /// <summary>The rectangle of the screen the view is drawn in, in pixels from the top left: the whole

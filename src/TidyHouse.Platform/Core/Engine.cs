@@ -257,6 +257,104 @@ public sealed class Engine
         Pointer.EndClaim();
     }
 
+    /// <summary>Takes the current scene out of the scene as it is, keeping the roots kept across scenes:
+    /// its roots leave the list of roots and its components the registry (nothing finds, draws, hits or
+    /// lists them), and they are marked parked, so that nothing of them runs, moves or counts down
+    /// (<see cref="GameObject.IsParked"/>). Nothing is deactivated: routines, delayed calls and tweens wait
+    /// where they are. The press under way is forgotten.</summary>
+    internal List<GameObject> ParkScene()
+    {
+        var parked = new List<GameObject>();
+        foreach (var r in roots)
+            if (!r.KeptAcrossScenes) parked.Add(r);
+        foreach (var r in parked) Notify(r, static p => p.OnParked(), nameof(IParkAware.OnParked));
+        foreach (var r in parked)
+        {
+            r.SetParked(true);
+            roots.Remove(r);
+            Registered(r, false);
+        }
+        pointer.ForgetPress();
+        Pointer.EndClaim();
+        return parked;
+    }
+
+    // activation-aware components of parked scenes that were still waiting to be live
+    readonly HashSet<Component> awaitingWhileParked = new();
+
+    /// <summary>Takes the components under <paramref name="o"/> out of the registry, or puts them back in
+    /// it as they were (started or not, waiting for their activation or not), after the others.</summary>
+    void Registered(GameObject o, bool on)
+    {
+        foreach (var c in o.components)
+        {
+            if (c.IsRemoved) continue;
+            switch (c)
+            {
+                case Behaviour b when on:
+                    behaviours.Add(b);
+                    if (!b.HasStarted) unstarted.Add(b);
+                    if (HasOwnUpdate(b)) updaters.Add(b);
+                    if (b is IOverlayDrawer) overlayDrawers.Add(b);
+                    break;
+                case Behaviour b:
+                    behaviours.Remove(b);
+                    unstarted.Remove(b);
+                    updaters.Remove(b);
+                    overlayDrawers.Remove(b);
+                    break;
+                case BoxCollider col when on:
+                    colliders.Add(col);
+                    triggers.Track(col);
+                    break;
+                case BoxCollider col:
+                    colliders.Remove(col);
+                    triggers.Untrack(col);
+                    break;
+                case UiElement ui when on: uiElements.Add(ui); break;
+                case UiElement ui: uiElements.Remove(ui); break;
+            }
+            if (c is IAnimated)
+            {
+                if (on) animated.Add(c);
+                else animated.Remove(c);
+            }
+            if (c is IActivationAware)
+            {
+                if (!on && awaiting.Remove(c)) awaitingWhileParked.Add(c);
+                else if (on && awaitingWhileParked.Remove(c)) awaiting.Add(c);
+            }
+        }
+        foreach (var child in o.Children) Registered(child, on);
+    }
+
+    /// <summary>Puts parked roots back after the kept ones, as they were, and tells their components. Waits
+    /// of their routines and delayed calls go on from where they stood: the seconds away do not count.</summary>
+    internal void UnparkScene(List<GameObject> parked, double gameSecondsAway, double realSecondsAway)
+    {
+        var set = new HashSet<GameObject>(parked);
+        Routines.Postpone(set, gameSecondsAway, realSecondsAway);
+        Invokes.Postpone(set, gameSecondsAway);
+        foreach (var r in parked)
+        {
+            r.SetParked(false);
+            roots.Add(r);
+            Registered(r, true);
+        }
+        foreach (var r in parked) Notify(r, static p => p.OnResumed(), nameof(IParkAware.OnResumed));
+    }
+
+    void Notify(GameObject o, Action<IParkAware> call, string step)
+    {
+        foreach (var c in o.components.ToArray())
+            if (c is IParkAware p && !c.IsRemoved)
+            {
+                try { call(p); }
+                catch (Exception e) { Log.Error(o, $"{(c as Behaviour)?.ClassName ?? c.GetType().Name}.{step}", e); }
+            }
+        foreach (var child in o.Children.ToArray()) Notify(child, call, step);
+    }
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of 1/60 s.</summary>

@@ -4,42 +4,67 @@ namespace TidyHouse.Platform;
 
 /// <summary>The diagnostic log: each line carries the frame in which it was written. Lines go to the log
 /// file (which keeps itself small, see <see cref="LogFile"/>), to every attached writer line by line (standard
-/// output with --log), and the most recent ones stay in memory. Safe to write from several threads.</summary>
+/// output with --log), and the most recent ones stay in memory. Lines come at two levels: what a person
+/// reading the log wants to know (<see cref="Write"/>), and the traces of the game's steps, each a word or a
+/// count ("collision ", "kill", "3"), written by the thousand (<see cref="Debug"/>): these stay in memory
+/// and go to the writers that take them, never to the log file. Safe to write from several threads.</summary>
 public sealed class GameLog
 {
     const int Kept = 4096;
     readonly GameTime time;
     readonly Queue<string> recent = new();
-    readonly List<TextWriter> writers = new();
+    readonly List<(TextWriter Writer, bool WithDebug)> writers = new();
     readonly List<LogFile> files = new();
+    int debugWriters;
 
     internal GameLog(GameTime time) => this.time = time;
 
-    /// <summary>The most recent lines as written, without the frame prefix.</summary>
+    /// <summary>The most recent lines as written, both levels, without the frame prefix.</summary>
     public IReadOnlyCollection<string> Recent => recent;
 
-    /// <summary>Copies every line, stamped with its frame, to this writer.</summary>
-    public void Attach(TextWriter writer) => writers.Add(writer);
+    /// <summary>Copies every line, stamped with its frame, to this writer: the traces too unless
+    /// <paramref name="withDebug"/> is false (a writer that stands in for the log file).</summary>
+    public void Attach(TextWriter writer, bool withDebug = true)
+    {
+        lock (recent)
+        {
+            writers.Add((writer, withDebug));
+            if (withDebug) debugWriters++;
+        }
+    }
 
-    /// <summary>Sends every line to this log file.</summary>
-    public void Attach(LogFile file) => files.Add(file);
+    /// <summary>Sends every line but the traces to this log file.</summary>
+    public void Attach(LogFile file)
+    {
+        lock (recent) files.Add(file);
+    }
 
+    /// <summary>Writes a line for the person reading the log.</summary>
     public void Write(string line)
     {
         // the window loads pictures and sounds on other threads, and they may write too
-        lock (recent) WriteLocked(line);
+        lock (recent) WriteLocked(line, debug: false);
     }
 
-    void WriteLocked(string line)
+    /// <summary>Writes a trace of the game's steps: kept in memory and copied to the writers that take
+    /// traces (standard output with --log), left out of the log file.</summary>
+    public void Debug(string line)
+    {
+        lock (recent) WriteLocked(line, debug: true);
+    }
+
+    void WriteLocked(string line, bool debug)
     {
         if (recent.Count == Kept) recent.Dequeue();
         recent.Enqueue(line);
         long frame = time.Frame;
-        foreach (var f in files) f.Write(frame, line);
-        if (writers.Count == 0) return;
+        if (!debug)
+            foreach (var f in files) f.Write(frame, line);
+        if (debug ? debugWriters == 0 : writers.Count == 0) return;
         var stamped = $"[frame {frame}] {line}";
-        foreach (var w in writers)
+        foreach (var (w, withDebug) in writers)
         {
+            if (debug && !withDebug) continue;
             try
             {
                 w.WriteLine(stamped);

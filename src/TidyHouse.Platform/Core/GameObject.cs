@@ -43,6 +43,14 @@ public sealed class GameObject
     bool keep;
     public void KeepAcrossScenes() => Root.keep = true;
 
+    /// <summary>The object belongs to a scene that was left to come back to (<see cref="SceneManager.KeepWhenLeft"/>):
+    /// until it comes back it is not live, is not found or drawn, and nothing of it moves on.</summary>
+    public bool IsParked => Root.parked;
+    bool parked;
+
+    /// <summary>Sets the root's parked mark; the engine's registry takes the root out or puts it back.</summary>
+    internal void SetParked(bool on) => Root.parked = on;
+
     public GameObject Root
     {
         get
@@ -61,13 +69,16 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>The object and every parent are active, and its scene is on screen (not parked).</summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var o = this; o != null; o = o.Parent)
+            for (var o = this; ; o = o.Parent)
+            {
                 if (!o.activeSelf) return false;
-            return !IsDestroyed;
+                if (o.Parent == null) return !o.parked && !IsDestroyed;
+            }
         }
     }
 

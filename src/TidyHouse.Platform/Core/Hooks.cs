@@ -23,6 +23,18 @@ public interface IActivationAware
     void OnActivated();
 }
 
+/// <summary>A component that takes part when its scene is left to be come back to
+/// (<see cref="SceneManager.KeepWhenLeft"/>) and when that scene comes back: what it keeps outside its
+/// objects (a run-wide count) it puts aside and takes up again.</summary>
+public interface IParkAware
+{
+    /// <summary>The scene is taken off the screen as it is; nothing of it runs until it comes back.</summary>
+    void OnParked();
+
+    /// <summary>The scene is back on screen, after the frames it spent away.</summary>
+    void OnResumed();
+}
+
 /// <summary>Something drawn over the whole game that takes every press while it is up (the in-house
 /// advertising card): the canvas and the world get no pointer events meanwhile.</summary>
 public interface IInputBlocker

@@ -91,7 +91,7 @@ public sealed class RoutineScheduler
         {
             var r = buffer[i];
             buffer[i] = null!;
-            if (r.IsDone) continue;
+            if (r.IsDone || r.Owner.GameObject.IsParked) continue;
             if (time.Frame <= r.ResumeAfterFrame) continue; // never in the frame of the wait itself
             if (r.Waiting != null)
             {
@@ -101,6 +101,14 @@ public sealed class RoutineScheduler
             Advance(r);
         }
         running.RemoveAll(r => r.IsDone);
+    }
+
+    /// <summary>The routines of behaviours under these roots wait as much longer as the roots were away.</summary>
+    internal void Postpone(HashSet<GameObject> roots, double gameSeconds, double realSeconds)
+    {
+        foreach (var r in running)
+            if (r.Waiting != null && roots.Contains(r.Owner.GameObject.Root))
+                r.WaitStart += r.Waiting.Real ? realSeconds : gameSeconds;
     }
 
     void Advance(Routine r)
@@ -145,13 +153,21 @@ public sealed class InvokeScheduler
         if (pending.Count > 0) RunDue();
     }
 
+    /// <summary>The calls of behaviours under these roots come as much later as the roots were away.</summary>
+    internal void Postpone(HashSet<GameObject> roots, double gameSeconds)
+    {
+        for (int i = 0; i < pending.Count; i++)
+            if (roots.Contains(pending[i].owner.GameObject.Root))
+                pending[i] = pending[i] with { due = pending[i].due + gameSeconds };
+    }
+
     void RunDue()
     {
         var now = engine.Time.GameSeconds;
         var due = new List<(Behaviour owner, string operation, double due)>();
         pending.RemoveAll(p =>
         {
-            if (now < p.due - Slack) return false;
+            if (now < p.due - Slack || p.owner.GameObject.IsParked) return false;
             due.Add(p);
             return true;
         });

@@ -13,13 +13,20 @@ public interface ISceneSource
 }
 
 /// <summary>Scene loading by name: directly (at the end of the frame) or in the background (in a later
-/// frame). The scene's objects are all removed, except those kept across scene changes.</summary>
+/// frame). The scene's objects are all removed, except those kept across scene changes; a scene marked
+/// with <see cref="KeepWhenLeft"/> is parked instead, and loading it again brings it back as it was left.</summary>
 public sealed class SceneManager
 {
     readonly Engine engine;
     string? pendingDirect;
     string? pendingBackground;
     long backgroundAskedIn;
+    bool keepCurrent;
+    readonly Dictionary<string, WaitingScene> waiting = new(StringComparer.Ordinal);
+
+    /// <summary>A scene left to come back to: its roots, the camera it had, and when it was left.</summary>
+    sealed record WaitingScene(List<GameObject> Roots, (System.Numerics.Vector3, float, float?, Rgba?) Camera,
+        double GameSeconds, double RealSeconds);
 
     internal SceneManager(Engine engine) => this.engine = engine;
 
@@ -27,6 +34,10 @@ public sealed class SceneManager
 
     /// <summary>Name of the scene on screen; null before the first.</summary>
     public string? Current { get; private set; }
+
+    /// <summary>The scene on screen came back as it was left (<see cref="KeepWhenLeft"/>) rather than being
+    /// built anew.</summary>
+    public bool CameBack { get; private set; }
 
     /// <summary>Number of scene changes so far.</summary>
     public int Loads { get; private set; }
@@ -68,6 +79,19 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>The scene on screen is not removed when the next one replaces it but kept as it is, with
+    /// nothing of it running, for as long as this engine runs: the next loading of a scene by its name
+    /// brings it back instead of building it anew, and it goes on from the frame it was left in. Asked
+    /// again for the scene that replaces it, the mark is taken afresh; a scene that reloads itself is
+    /// built anew.</summary>
+    public void KeepWhenLeft()
+    {
+        if (Current != null) keepCurrent = true;
+    }
+
+    /// <summary>The scenes left to come back to, by name: they wait as they were left.</summary>
+    public IReadOnlyCollection<string> Waiting => waiting.Keys;
+
     /// <summary>Replaces the scene now; a failure throws to the caller (the runner's first scene).</summary>
     public void LoadNow(string name) => Replace(name);
 
@@ -98,12 +122,32 @@ public sealed class SceneManager
 
     void Replace(string name)
     {
-        var source = Source ?? throw new InvalidOperationException("no scene source is set");
-        var build = source.Prepare(name);
-        engine.ClearScene();
+        waiting.Remove(name, out var back);
+        Action<Engine>? build = null;
+        if (back == null)
+        {
+            var source = Source ?? throw new InvalidOperationException("no scene source is set");
+            build = source.Prepare(name);
+        }
+        var left = Current;
+        if (keepCurrent && left != null && left != name)
+        {
+            var time = engine.Time;
+            waiting[left] = new WaitingScene(engine.ParkScene(), engine.Camera.Settings, time.GameSeconds, time.RealSeconds);
+            engine.Log.Write($"scene {left} kept as it is, to come back to");
+        }
+        else engine.ClearScene();
+        keepCurrent = false;
         Current = name;
+        CameBack = back != null;
         Loads++;
-        build(engine);
+        if (back != null)
+        {
+            engine.Camera.Settings = back.Camera;
+            engine.UnparkScene(back.Roots, engine.Time.GameSeconds - back.GameSeconds, engine.Time.RealSeconds - back.RealSeconds);
+            engine.Log.Write($"scene {name} is back as it was left");
+        }
+        else build!(engine);
         engine.Log.Write($"scene loaded: {name}");
         Loaded?.Invoke(name);
     }

@@ -54,8 +54,9 @@ internal sealed class TriggerTracker
         }
         // pairs no longer overlapping leave (so do those whose other collider went, was switched off or hidden)
         leaving.Clear();
+        // (a pair of a scene left to come back to stays as it was)
         foreach (var pair in touching)
-            if (!overlapping.Contains(pair)) leaving.Add(pair);
+            if (!overlapping.Contains(pair) && !pair.trigger.GameObject.IsParked && !pair.other.GameObject.IsParked) leaving.Add(pair);
         foreach (var pair in leaving)
         {
             touching.Remove(pair);

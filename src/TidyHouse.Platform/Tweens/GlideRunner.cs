@@ -79,7 +79,7 @@ public sealed class GlideRunner
         buffer.AddRange(running); // a completion step may start another glide
         foreach (var g in buffer)
         {
-            if (g.IsDone) continue;
+            if (g.IsDone || g.Target.IsParked) continue; // a scene left to come back to waits
             g.Elapsed += dt;
             bool end = g.Seconds <= 0 || g.Elapsed >= g.Seconds - TweenRunner.Slack;
             float t = end ? 1 : (float)(g.Elapsed / g.Seconds);

@@ -175,7 +175,7 @@ public sealed class TweenRunner
         {
             var t = buffer[i];
             buffer[i] = null!;
-            if (!t.IsDone && (t.RunsWhileHidden || t.Target.ActiveInHierarchy)) Step(t, dt);
+            if (!t.IsDone && (t.RunsWhileHidden ? !t.Target.IsParked : t.Target.ActiveInHierarchy)) Step(t, dt);
             anyDone |= t.IsDone;
         }
         if (anyDone) running.RemoveAll(t => t.IsDone);

@@ -476,10 +476,11 @@ public class EveryTouchTests
         Assert.True(!File.Exists(store) || !File.ReadAllText(store).Contains(PersistentKeys.LevelPassed));
     }
 
-    /// <summary>The kitchen left at the sink with two plates on the rack, then entered again: it starts from
-    /// the first plate, the player finishes it, and the kitchen's progress is stored only then.</summary>
+    /// <summary>The kitchen left at the sink with two plates on the rack and the drawing room visited
+    /// meanwhile (it counts from 0 for itself), then entered again: the kitchen is back with its two
+    /// plates, the player finishes it from there, and the kitchen's progress is stored only then.</summary>
     [Fact]
-    public void A_room_left_half_done_starts_afresh_and_plays_to_its_end()
+    public void A_room_left_half_done_waits_and_plays_to_its_end_from_where_it_was()
     {
         using var rig = Scene("kitchenScene", levelPassed: 2);
         var e = rig.Engine;
@@ -493,10 +494,17 @@ public class EveryTouchTests
         rig.BackKey();
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
         Assert.Equal(2, rig.Store.GetInt(PersistentKeys.LevelPassed));
+        Assert.Contains("kitchenScene", e.Scenes.Waiting);
+
+        rig.Load("DrawingScene");
+        rig.Frames(2);
+        Assert.Equal(0, mainScriptKitchenScene.count);
+        rig.BackKey();
+        Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
 
         rig.Load("kitchenScene");
         rig.Frames(2);
-        Assert.Equal(0, mainScriptKitchenScene.count);
+        Assert.Equal(2, mainScriptKitchenScene.count);
         var again = new AutoPlayer();
         while (e.Scenes.Current == "kitchenScene" && again.Stuck == null && e.Time.Frame < 60000)
         {

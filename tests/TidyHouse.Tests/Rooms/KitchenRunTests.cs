@@ -21,11 +21,13 @@ public class KitchenRunTests
         try
         {
             var dump = data.File("state.json");
+            var stdout = new StringWriter();
             var stderr = new StringWriter();
+            // the log with its traces ("All destrpyed" among them), as --log copies it to standard output
             string[] args = ["--headless", "--offline", "--data-dir", data.Path, "--scene", SceneCatalog.Kitchen,
-                             "--input", Script, "--dump", dump, .. more];
-            int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), new StringWriter(), stderr);
-            var log = File.ReadAllLines(Path.Combine(data.Path, "game.log"));
+                             "--input", Script, "--dump", dump, "--log", .. more];
+            int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
+            var log = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
             return (code, stderr.ToString(), JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone(), log);
         }
         finally

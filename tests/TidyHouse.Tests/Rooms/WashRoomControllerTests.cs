@@ -22,11 +22,10 @@ public class WashRoomControllerTests
 
     static mainScriptWashRoom Controller(MenuRig rig) => rig.Behaviour<mainScriptWashRoom>();
 
-    /// <summary>Frames from the back button to the finale, and from the finale to the end buttons and the
-    /// rating prompt.</summary>
+    /// <summary>Frames from the back button to the finale, and from the finale to the end buttons.</summary>
     const int EndingFrames = (int)(mainScriptWashRoom.EndingSeconds * 60), FinaleFrames = (int)(mainScriptWashRoom.FinaleSeconds * 60);
 
-    /// <summary>The ending played out: the end buttons and the prompt are up.</summary>
+    /// <summary>The ending played out: the end buttons are up.</summary>
     static void EndingPlayedOut(MenuRig rig) => rig.Frames(EndingFrames + FinaleFrames + 2);
 
     static bool Enabled(MenuRig rig, string path) => rig.Object(path).Get<Button>()!.Enabled;
@@ -113,10 +112,10 @@ public class WashRoomControllerTests
     }
 
     [Theory]
-    [InlineData(true, 0)]
+    [InlineData(true, 0)]  // online and never rated: the rating prompt could come, and must not
     [InlineData(false, 0)] // offline
     [InlineData(true, 1)]  // already rated
-    public void The_back_button_ends_the_room_on_the_clean_bathroom_then_the_whole_house_then_home_and_the_prompt_and_stores_nothing(bool online, int rated)
+    public void The_back_button_ends_the_room_on_the_clean_bathroom_then_the_whole_house_then_the_end_buttons_and_stores_nothing(bool online, int rated)
     {
         using var rig = Room(online, new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 3, [PersistentKeys.IsWeRated] = rated });
         var c = Controller(rig);
@@ -128,8 +127,8 @@ public class WashRoomControllerTests
         Assert.False(Enabled(rig, "Hud/BackButton"));
         // first the burst of stars every room ends with, over the clean bathroom, without the way home
         Assert.Equal(
-            [false, false, true, false, false, false, false, false, false, false, false],
-            new[] { c.bckToMainBtn, c.MiniFlushGame!, c.MainGame!, c.homeBTN!, c.RateUsPopUp!, c.greenSprayBtn!, c.blueSprayBtn!,
+            [false, false, true, false, false, false, false, false, false, false],
+            new[] { c.bckToMainBtn, c.MiniFlushGame!, c.MainGame!, c.homeBTN!, c.greenSprayBtn!, c.blueSprayBtn!,
                     c.waterBtn!, c.grid1!, c.homeButton!, c.finale! }.Select(o => o.ActiveSelf));
         Assert.True(c.endingParticles!.ActiveSelf);
         Assert.True(c.endingParticles.Get<ParticleEffect>()!.IsPlaying);
@@ -142,13 +141,11 @@ public class WashRoomControllerTests
         Assert.True(rig.Active("Finale/House"));
         Assert.True(c.finale.Get<AudioSource>()!.IsPlaying);
         rig.Frames(FinaleFrames - 5);
-        // the grown-ups' prompt only once the finale has played, with the end buttons
+        // the end buttons only once the finale has played; no rating prompt over it, then or later
         Assert.False(c.homeBTN!.ActiveSelf);
-        Assert.False(c.RateUsPopUp!.ActiveSelf);
         rig.Frames(5);
         Assert.True(c.homeBTN.ActiveSelf);
         Assert.True(rig.Active("Hud/HomeButton/ReplauBtn"));
-        Assert.True(c.RateUsPopUp.ActiveSelf);
 
         // the room stays: no store write, no scene asked for, time running
         rig.Frames(600);
@@ -156,27 +153,8 @@ public class WashRoomControllerTests
         Assert.False(rig.Engine.Scenes.IsLoading);
         Assert.Equal(new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 3, [PersistentKeys.IsWeRated] = rated }, rig.Store.All);
         Assert.Equal(1, rig.Engine.Time.TimeScale);
-        Assert.True(rig.Active("Hud/RatePrompt"));
-
-        // the prompt's own buttons: later puts it away and stores nothing
-        rig.Tap("Hud/RatePrompt/Later");
         Assert.False(rig.Active("Hud/RatePrompt"));
-        Assert.Equal(rated, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Empty(rig.Opened);
-    }
-
-    [Fact]
-    public void Rate_on_the_ending_prompt_remembers_it_and_opens_the_store_page()
-    {
-        using var rig = Room();
-        Controller(rig).seatFlushToMain();
-        EndingPlayedOut(rig);
-        rig.Tap("Hud/RatePrompt/Rate");
-        Assert.Empty(rig.Opened); // not before a grown-up has answered
-        TidyHouse.Tests.Navigation.GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
-        Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
-        Assert.Equal(["market://details?id=com.tidyhouse.game"], rig.Opened);
-        Assert.False(rig.Active("Hud/RatePrompt"));
     }
 
     [Theory]

@@ -51,12 +51,12 @@ public class WashRoomRunTests
         Assert.Equal((ExitCodes.Done, ""), (code, stderr));
 
         var objects = Objects(dump);
-        // the ending: the clean bathroom, the home button with play-again, the prompt
+        // the ending: the clean bathroom, the home button with play-again, and no rating prompt over it
         Assert.True(Shown(objects, "MainGame"));
         Assert.False(Shown(objects, "MiniFlushGame"));
         Assert.True(Shown(objects, "MainGame/Toilet/Neat"));
         Assert.True(Shown(objects, "Hud/HomeButton/ReplauBtn"));
-        Assert.True(Shown(objects, "Hud/RatePrompt"));
+        Assert.False(Shown(objects, "Hud/RatePrompt"));
         Assert.False(Shown(objects, "Hud/Toolbar"));
         Assert.False(Shown(objects, "Hud/Toolbar1"));
         // every speck of dirt is gone, in the bathroom and up close, and so are the foam and the germs

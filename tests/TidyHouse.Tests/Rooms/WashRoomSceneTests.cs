@@ -100,10 +100,9 @@ public class WashRoomSceneTests
             b => Assert.False(b.Get<Button>()!.Enabled));
         // the tools the buttons show wait hidden; so do the close-up and the ending
         Assert.All(new[] { c.spray!, c.spnogue!, c.web!, c.mop!, c.greenSpray!, c.greenSpongue!, c.blueSpray!, c.WaterScript!,
-                           c.MiniFlushGame!, c.neatSeat!, c.homeBTN!, c.RateUsPopUp!, c.grid1! }, o => Assert.False(o.ActiveSelf));
+                           c.MiniFlushGame!, c.neatSeat!, c.homeBTN!, c.grid1! }, o => Assert.False(o.ActiveSelf));
         Assert.False(c.endingParticles!.ActiveSelf); // it comes on at the ending, with its fanfare
         Assert.NotNull(c.endingParticles.Get<ParticleEffect>());
-        Assert.Same(At(e, "RateUs").GetBehaviour(nameof(RateUsScript)) is RateUsScript r ? r.rateUsPopUp : null, c.RateUsPopUp);
     }
 
     [Fact]

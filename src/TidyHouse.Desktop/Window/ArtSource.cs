@@ -495,6 +495,8 @@ public sealed partial class ArtSource
             var name = CacheName().Match(entry.Name);
             if (!name.Success || entry is not FileInfo f || !CacheFiles.IsPlain(f.FullName))
             {
+                // a piece of a write that the other loader has just renamed into place is gone, not foreign
+                if (name.Success && !Path.Exists(entry.FullName)) continue;
                 others++;
                 continue;
             }

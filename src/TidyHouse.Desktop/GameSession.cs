@@ -33,6 +33,8 @@ public sealed class GameSession : IDisposable
         if (setup.LogFallback is { } fallback) logFile = OpenLog(setup.Services.DataFolder, Engine.Log, fallback);
         if (setup.LogCopy is { } copy) Engine.Log.Attach(copy);
         if (setup.FirstLogLine is { } first) Engine.Log.Write(first);
+        if (setup.Lock is { State: LockState.Unavailable } unlocked)
+            Engine.Log.Write($"data folder: no lock can be taken ({unlocked.Problem}), so a second copy of the game would not be kept out");
 
         try
         {
@@ -61,10 +63,11 @@ public sealed class GameSession : IDisposable
     /// the data folder (to <paramref name="stderr"/> when that cannot be written), and with --log to
     /// <paramref name="stdout"/> as well. Headless, the web opener only records; headless, and in the
     /// window with an input script, the game's random choices repeat from run to run.</summary>
-    public static SessionSetup SetupOf(RunOptions options, ISceneSource scenes, InputScript? script,
+    public static SessionSetup SetupOf(RunOptions options, ISceneSource scenes, InputScript? script, InstanceLock? copy,
         TextWriter stdout, TextWriter stderr, string firstLogLine) =>
         new(scenes, options.ServiceOptions)
         {
+            Lock = copy,
             Screen = options.Headless ? options.Screen : null,
             Launcher = options.Headless ? new RecordingLauncher() : null,
             LogFallback = stderr,

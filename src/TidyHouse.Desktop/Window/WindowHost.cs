@@ -40,9 +40,20 @@ public static class WindowHost
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            stderr.WriteLine($"tidy-house: the window library cannot be loaded ({e.Message}); run with --headless");
+            stderr.WriteLine($"tidy-house: the window library cannot be loaded ({LoadFailure(e)}); run with --headless");
             return ExitCodes.NoDisplay;
         }
+    }
+
+    /// <summary>Why the window library did not load, in one line. The loader lists every place it looked,
+    /// one a line; the place where a file was found and refused says why ("file too short", a missing
+    /// "GLIBC_2.35").</summary>
+    static string LoadFailure(Exception e)
+    {
+        var lines = e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.FirstOrDefault(l => Path.IsPathRooted(l) && l.Contains(": ", StringComparison.Ordinal)
+                                         && !l.EndsWith("No such file or directory", StringComparison.Ordinal))
+               ?? HeadlessRunner.OneLine(e.Message);
     }
 
     static bool DisplayPresent(out string why)
@@ -229,6 +240,7 @@ public static class WindowHost
                     else if (PanelKey(key) is { } panelKey) engine.Pointer.PressKey(panelKey);
                 }
                 keeper.Follow(fullScreenKey);
+                if (options.FrontRequested?.Invoke() == true) BringToFront(log);
                 UpdateScreenSize(engine);
                 pointer.Collect(ignored: options.PointerIgnored?.Invoke() ?? false);
                 FeedBack(input, backTapped);
@@ -305,6 +317,14 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>The game was started again: its window comes back from the task bar and takes the focus.</summary>
+    static void BringToFront(GameLog log)
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        log.Write("window: brought to the front, the game was started again");
     }
 
     /// <summary>The keys that the grown-ups' panels answer to: arrows, Enter (or Space) and the digits.</summary>

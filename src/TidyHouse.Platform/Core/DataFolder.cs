@@ -1,6 +1,6 @@
 namespace TidyHouse.Platform;
 
-/// <summary>The user's data folder, where the log, the store and the analytics file live:
+/// <summary>The user's data folder, where the log, the store, the analytics file and the lock of the copy playing live:
 /// <c>$XDG_DATA_HOME/tidy-house</c>, else <c>~/.local/share/tidy-house</c>; on Windows
 /// <c>%LOCALAPPDATA%\tidy-house</c>, on macOS <c>~/Library/Application Support/tidy-house</c>. An explicit
 /// folder (the --data-dir option) or <c>TIDYHOUSE_DATA_DIR</c> overrides it.</summary>

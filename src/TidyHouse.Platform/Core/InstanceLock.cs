@@ -53,8 +53,6 @@ public sealed class InstanceLock : IDisposable
         var path = Path.Combine(folder, FileName);
         if (File.Exists(folder)) return Unavailable(folder, $"{folder} is a file, not a folder");
         if (Directory.Exists(path)) return Unavailable(folder, $"{path} is a folder");
-        // a pipe would not take a lock, and opening one may wait for a writer for good
-        if (PlainFile.IsDeviceOrPipe(path)) return Unavailable(folder, $"{path} is a device or a pipe");
         try
         {
             Directory.CreateDirectory(folder);

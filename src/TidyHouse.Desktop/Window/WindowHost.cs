@@ -43,6 +43,10 @@ public static class WindowHost
             stderr.WriteLine($"tidy-house: the window library cannot be loaded ({LoadFailure(e)}); run with --headless");
             return ExitCodes.NoDisplay;
         }
+        finally
+        {
+            LetGoOfProbe();
+        }
     }
 
     /// <summary>Why the window library did not load, in one line. The loader lists every place it looked,
@@ -107,7 +111,6 @@ public static class WindowHost
             || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
             return true; // an unusual X11 library: let the window library try
         var open = (delegate* unmanaged<byte*, nint>)openExport;
-        var close = (delegate* unmanaged<nint, int>)closeExport;
         nint connection;
         // Xlib prints its own complaint (a refused authorisation, say) on standard error: keep it off,
         // the game says the one line below
@@ -117,8 +120,21 @@ public static class WindowHost
             why = $"the display {display} cannot be opened (no X server answers there, or it will not let this user in)";
             return false;
         }
-        close(connection);
+        // kept open until the window library has a connection of its own: an X server that loses its last
+        // client resets itself, and while it does it refuses the window library, which then goes on to draw
+        // with no OpenGL and crashes
+        (probe, closeProbe) = (connection, closeExport);
         return true;
+    }
+
+    static nint probe, closeProbe;
+
+    /// <summary>Closes the connection that asked whether the display answers.</summary>
+    static unsafe void LetGoOfProbe()
+    {
+        if (probe == 0) return;
+        ((delegate* unmanaged<nint, int>)closeProbe)(probe);
+        probe = 0;
     }
 
     static int RunWindow(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
@@ -170,6 +186,7 @@ public static class WindowHost
         finally
         {
             Environment.CurrentDirectory = cwd;
+            LetGoOfProbe();
             ((IAsyncResult)firstScene).AsyncWaitHandle.WaitOne();
         }
         if (options.FirstSceneRefusal?.Invoke() is { } refused)

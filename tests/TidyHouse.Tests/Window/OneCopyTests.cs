@@ -35,15 +35,21 @@ public sealed class OneCopyTests(Display display) : IClassFixture<Display>
         SeedProgress(data);
 
         using var first = Running(work.Path, display.Name, null, "--data-dir", data, "--log");
+        // another window (on a folder of its own) that has the focus when the game is started again
+        using var other = Running(work.Path, display.Name, null, "--data-dir", work.File("other"), "--log");
         WaitFor(first, "window: first frame drawn");
+        WaitFor(other, "window: first frame drawn");
+        var window = Window(display.Name, first.Process.Id);
+        X(display.Name, "windowfocus", "--sync", Window(display.Name, other.Process.Id));
 
-        // a child starts the game again: the first window is asked forward, the second plays nothing
+        // a child starts the game again: the first window comes forward, the second plays nothing
         var again = Run(work.Path, display.Name, null, "--data-dir", data, "--log");
         Assert.True(again.Code == ExitCodes.Done, $"exit {again.Code}\n{again.Stderr}");
         Assert.Contains("the game is already open on the data folder", Assert.Single(Lines(again.Stderr)));
         Assert.Contains("its window is brought to the front", again.Stderr);
         Assert.Equal("", again.Stdout); // no log: the second copy never opened one
         WaitFor(first, "window: brought to the front, the game was started again");
+        Until(() => X(display.Name, "getwindowfocus").Trim() == window, () => first.Process.HasExited, "the first window taking the focus");
 
         // a headless copy that would play the whole house refuses with a code of its own
         var headless = Run(work.Path, display.Name, null, "--headless", "--autoplay", "--data-dir", data);
@@ -57,7 +63,7 @@ public sealed class OneCopyTests(Display display) : IClassFixture<Display>
         Assert.Single(SharedLines(log), l => l.Contains("run: scene"));
 
         // closed as a window manager closes it, the first saves its window and ends well
-        CloseWindow(display.Name, Window(display.Name, first.Process.Id));
+        CloseWindow(display.Name, window);
         Assert.Equal(ExitCodes.Done, first.Finish().Code);
         AssertProgressKept(data);
 
@@ -296,15 +302,18 @@ public sealed class OneCopyTests(Display display) : IClassFixture<Display>
     static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     /// <summary>The game's window on the display, by the process that made it.</summary>
-    static string Window(string displayName, int pid)
+    static string Window(string displayName, int pid) =>
+        Assert.Single(Lines(X(displayName, "search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+
+    /// <summary>Runs xdotool on the display; returns what it printed.</summary>
+    static string X(string displayName, params string[] args)
     {
-        var start = new ProcessStartInfo("xdotool", ["search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-        { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, UseShellExecute = false };
         start.Environment["DISPLAY"] = displayName;
         using var p = Process.Start(start)!;
-        var found = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return Assert.Single(Lines(found));
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(Patience), $"xdotool {string.Join(' ', args)} did not finish");
+        return output;
     }
 
     /// <summary>Asks the window to close, as a window manager does for its close button: the

@@ -63,11 +63,10 @@ public sealed class GameSession : IDisposable
     /// the data folder (to <paramref name="stderr"/> when that cannot be written), and with --log to
     /// <paramref name="stdout"/> as well. Headless, the web opener only records; headless, and in the
     /// window with an input script, the game's random choices repeat from run to run.</summary>
-    public static SessionSetup SetupOf(RunOptions options, ISceneSource scenes, InputScript? script, InstanceLock? copy,
+    public static SessionSetup SetupOf(RunOptions options, ISceneSource scenes, InputScript? script,
         TextWriter stdout, TextWriter stderr, string firstLogLine) =>
         new(scenes, options.ServiceOptions)
         {
-            Lock = copy,
             Screen = options.Headless ? options.Screen : null,
             Launcher = options.Headless ? new RecordingLauncher() : null,
             LogFallback = stderr,

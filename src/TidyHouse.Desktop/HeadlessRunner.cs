@@ -56,9 +56,10 @@ public static class HeadlessRunner
             }
         }
 
-        using var session = GameSession.Start(GameSession.SetupOf(options, source, script, copy, stdout, stderr,
+        using var session = GameSession.Start(GameSession.SetupOf(options, source, script, stdout, stderr,
             $"headless run: scene {options.Scene}, screen {options.Screen.X}x{options.Screen.Y}" +
-            (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : "")));
+            (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : "")) with
+        { Lock = copy });
         var engine = session.Engine;
 
         bool reached = false;

@@ -33,8 +33,9 @@ public static class WindowRun
             }
         }
 
-        using var session = GameSession.Start(GameSession.SetupOf(options, source, script, copy, Console.Out, stderr,
-            $"window run: scene {options.Scene}"));
+        using var session = GameSession.Start(GameSession.SetupOf(options, source, script, Console.Out, stderr,
+            $"window run: scene {options.Scene}") with
+        { Lock = copy });
         var engine = session.Engine;
         var services = session.Services;
 

@@ -8,8 +8,9 @@ namespace TidyHouse.Desktop;
 /// the window cannot open, or that the game is already open. Shown only when standard error is not a
 /// terminal. On Linux through the first of <c>notify-send</c>, <c>zenity</c> and <c>kdialog</c> found on
 /// PATH, started directly (no shell) with the texts as arguments of their own; on Windows a message box;
-/// on macOS a notification through <c>osascript</c>. It never holds the game up for more than a moment and
-/// never throws: whatever goes wrong, the game ends as it would have.</summary>
+/// on macOS a notification through <c>osascript</c>. A tool is given two seconds at most (a dialog still up
+/// then is left on the screen); the Windows message box waits for its OK, as a program that cannot start
+/// does there. It never throws: whatever goes wrong, the game ends as it would have, with its code.</summary>
 public static class DesktopNotice
 {
     /// <summary>How long a tool is given to say whether it showed the notice. A dialog still open after

@@ -24,4 +24,9 @@ public static class ExitCodes
     /// <summary>The window cannot be opened: no display (DISPLAY unset, or one that does not answer), or the
     /// window library cannot be loaded.</summary>
     public const int NoDisplay = 4;
+
+    /// <summary>A headless run on a data folder that another copy of the game has: it does not play beside
+    /// it. (A second start in the window ends with <see cref="Done"/>, having brought the first window to
+    /// the front or said that the game is already open.)</summary>
+    public const int AlreadyRunning = 5;
 }

@@ -33,6 +33,8 @@ public sealed class GameSession : IDisposable
         if (setup.LogFallback is { } fallback) logFile = OpenLog(setup.Services.DataFolder, Engine.Log, fallback);
         if (setup.LogCopy is { } copy) Engine.Log.Attach(copy);
         if (setup.FirstLogLine is { } first) Engine.Log.Write(first);
+        if (setup.Lock is { State: LockState.Unavailable } unlocked)
+            Engine.Log.Write($"data folder: no lock can be taken ({unlocked.Problem}), so a second copy of the game would not be kept out");
 
         try
         {

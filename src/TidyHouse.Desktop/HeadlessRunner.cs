@@ -25,7 +25,7 @@ namespace TidyHouse.Desktop;
 /// the seconds of --seconds, not reached; 2 Refused, a one-line reason on standard error: an unreadable or
 /// bad script, a first scene that does not load, a tap or hold on an object that is not there, a dump that
 /// cannot be written; 3 Stuck, with --autoplay the player was stuck: one line on standard error says what
-/// was on screen.
+/// was on screen; 5 AlreadyRunning, another copy of the game has the data folder.
 /// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.</summary>
 public static class HeadlessRunner
 {
@@ -40,7 +40,8 @@ public static class HeadlessRunner
 
     const double Slack = 1e-6;
 
-    public static int Run(RunOptions options, ISceneSource source, TextWriter stdout, TextWriter stderr)
+    /// <param name="copy">The data folder's lock, taken by the program before the run.</param>
+    public static int Run(RunOptions options, ISceneSource source, InstanceLock? copy, TextWriter stdout, TextWriter stderr)
     {
         InputScript? script = null;
         if (options.InputFile != null)
@@ -57,7 +58,8 @@ public static class HeadlessRunner
 
         using var session = GameSession.Start(GameSession.SetupOf(options, source, script, stdout, stderr,
             $"headless run: scene {options.Scene}, screen {options.Screen.X}x{options.Screen.Y}" +
-            (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : "")));
+            (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : "")) with
+        { Lock = copy });
         var engine = session.Engine;
 
         bool reached = false;
@@ -168,6 +170,11 @@ public static class HeadlessRunner
             return null;
         }
     }
+
+    /// <summary>Another copy has the data folder: a headless run does not play beside it.</summary>
+    public static int AlreadyRunning(InstanceLock copy, TextWriter stderr) =>
+        Fail(stderr, $"tidy-house: another copy of the game is running on the data folder {copy.Folder}; this run does not play beside it",
+            ExitCodes.AlreadyRunning);
 
     static int Fail(TextWriter stderr, string reason, int code = ExitCodes.Refused)
     {

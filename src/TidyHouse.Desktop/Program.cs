@@ -56,7 +56,11 @@ public static class Program
                 if (scene != null && !library.Contains(scene))
                     return Fail(stderr, $"{option} {scene}: there is no such scene in {library.Directory} ({SceneList(library)})");
         }
-        return options.Headless ? HeadlessRunner.Run(options, source, stdout, stderr) : WindowRun.Run(options, source, stderr);
+
+        // one copy per data folder: the lock is taken before the log, the store or anything else there is touched
+        using var copy = InstanceLock.Take(options.DataDir);
+        if (copy.State == LockState.Busy) return options.Headless ? HeadlessRunner.AlreadyRunning(copy, stderr) : WindowRun.AlreadyOpen(copy, stderr);
+        return options.Headless ? HeadlessRunner.Run(options, source, copy, stdout, stderr) : WindowRun.Run(options, source, copy, stderr);
     }
 
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>

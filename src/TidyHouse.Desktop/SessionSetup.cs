@@ -15,6 +15,10 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
     /// <see cref="RecordingLauncher"/>, which only notes what it would have opened.</summary>
     public IProcessLauncher? Launcher { get; init; }
 
+    /// <summary>The data folder's lock, which the program takes before the session starts; the log says
+    /// when there could be none.</summary>
+    public InstanceLock? Lock { get; init; }
+
     /// <summary>Where the log goes when game.log cannot be written in the data folder; null writes no
     /// game.log at all (the test rigs).</summary>
     public TextWriter? LogFallback { get; init; }

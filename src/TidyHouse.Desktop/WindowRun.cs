@@ -7,7 +7,12 @@ namespace TidyHouse.Desktop;
 /// drawn and heard through the window host.</summary>
 public static class WindowRun
 {
-    public static int Run(RunOptions options, ISceneSource source, TextWriter stderr)
+    /// <summary>How long a second start waits for the first copy's window to come to the front. A window
+    /// looks for the request a few times a second once it is up; one still opening may take longer.</summary>
+    static readonly TimeSpan FrontPatience = TimeSpan.FromSeconds(5);
+
+    /// <param name="copy">The data folder's lock, taken by the program before the run.</param>
+    public static int Run(RunOptions options, ISceneSource source, InstanceLock? copy, TextWriter stderr)
     {
         if (source is not SceneLibrary library)
         {
@@ -29,7 +34,8 @@ public static class WindowRun
         }
 
         using var session = GameSession.Start(GameSession.SetupOf(options, source, script, Console.Out, stderr,
-            $"window run: scene {options.Scene}"));
+            $"window run: scene {options.Scene}") with
+        { Lock = copy });
         var engine = session.Engine;
         var services = session.Services;
 
@@ -54,6 +60,16 @@ public static class WindowRun
             e.Platform.Quit();
         }
 
+        // a second start's request to come forward is looked for at most four times a second
+        var sinceLook = System.Diagnostics.Stopwatch.StartNew();
+        bool FrontRequested()
+        {
+            if (copy == null || sinceLook.ElapsedMilliseconds < 250) return false;
+            sinceLook.Restart();
+            return copy.TakeFrontRequest();
+        }
+
+        var told = new LastLineWriter(stderr);
         int code = WindowHost.Run(new WindowOptions
         {
             ScenesDirectory = library.Directory,
@@ -75,18 +91,64 @@ public static class WindowRun
             AfterFrame = Feed,
             PointerIgnored = () => autoPlayer != null || player is { Done: false },
             FirstSceneRefusal = () => check.GetAwaiter().GetResult(),
+            FrontRequested = FrontRequested,
         }, engine, e =>
         {
             if (check.GetAwaiter().GetResult() != null) return; // the host says so and closes
             e.Scenes.LoadNow(options.Scene);
             Feed(e);
-        }, stderr);
+        }, told);
         engine.Log.Write($"window closed at frame {engine.Time.Frame}");
+        if (code == ExitCodes.NoDisplay && told.Last is { } why)
+            Notify(engine.Log, "Tidy House cannot open its window", why, urgent: true);
         if (stuck != null)
         {
             stderr.WriteLine(stuck);
             return ExitCodes.Stuck;
         }
         return code;
+    }
+
+    /// <summary>A second start in the window: the first copy's window is asked to come to the front, and
+    /// this one ends with one line saying so (and, started from a menu, a desktop notice when the first
+    /// could not be brought forward).</summary>
+    public static int AlreadyOpen(InstanceLock copy, TextWriter stderr)
+    {
+        bool forward = copy.AskHolderToComeForward(FrontPatience);
+        stderr.WriteLine(forward
+            ? $"tidy-house: the game is already open on the data folder {copy.Folder}; its window is brought to the front"
+            : $"tidy-house: the game is already open on the data folder {copy.Folder}; close it before starting it again");
+        stderr.Flush();
+        if (!forward)
+            Notify(null, "Tidy House is already open", "The game is already running on this computer. Close it before starting it again.", urgent: false);
+        return ExitCodes.Done;
+    }
+
+    /// <summary>The desktop notice, and a log line naming what showed it.</summary>
+    static void Notify(GameLog? log, string title, string line, bool urgent)
+    {
+        const string prefix = "tidy-house: ";
+        var message = line.StartsWith(prefix, StringComparison.Ordinal) ? line[prefix.Length..] : line;
+        var shownBy = DesktopNotice.Show(title, message, urgent);
+        if (shownBy != null) log?.Write($"desktop notice shown through {shownBy}: {title}");
+        else if (Console.IsErrorRedirected) log?.Write($"no desktop notice could be shown (neither notify-send, zenity nor kdialog answered): {title}");
+    }
+
+    /// <summary>Passes every line on to standard error, and keeps the last one.</summary>
+    sealed class LastLineWriter(TextWriter inner) : TextWriter
+    {
+        public string? Last { get; private set; }
+
+        public override System.Text.Encoding Encoding => inner.Encoding;
+
+        public override void WriteLine(string? value)
+        {
+            Last = value;
+            inner.WriteLine(value);
+        }
+
+        public override void Write(char value) => inner.Write(value);
+
+        public override void Flush() => inner.Flush();
     }
 }

@@ -40,9 +40,24 @@ public static class WindowHost
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            stderr.WriteLine($"tidy-house: the window library cannot be loaded ({e.Message}); run with --headless");
+            stderr.WriteLine($"tidy-house: the window library cannot be loaded ({LoadFailure(e)}); run with --headless");
             return ExitCodes.NoDisplay;
         }
+        finally
+        {
+            LetGoOfProbe();
+        }
+    }
+
+    /// <summary>Why the window library did not load, in one line. The loader lists every place it looked,
+    /// one a line; the place where a file was found and refused says why ("file too short", a missing
+    /// "GLIBC_2.35").</summary>
+    static string LoadFailure(Exception e)
+    {
+        var lines = e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.FirstOrDefault(l => Path.IsPathRooted(l) && l.Contains(": ", StringComparison.Ordinal)
+                                         && !l.EndsWith("No such file or directory", StringComparison.Ordinal))
+               ?? HeadlessRunner.OneLine(e.Message);
     }
 
     static bool DisplayPresent(out string why)
@@ -96,7 +111,6 @@ public static class WindowHost
             || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
             return true; // an unusual X11 library: let the window library try
         var open = (delegate* unmanaged<byte*, nint>)openExport;
-        var close = (delegate* unmanaged<nint, int>)closeExport;
         nint connection;
         // Xlib prints its own complaint (a refused authorisation, say) on standard error: keep it off,
         // the game says the one line below
@@ -106,8 +120,21 @@ public static class WindowHost
             why = $"the display {display} cannot be opened (no X server answers there, or it will not let this user in)";
             return false;
         }
-        close(connection);
+        // kept open until the window library has a connection of its own: an X server that loses its last
+        // client resets itself, and while it does it refuses the window library, which then goes on to draw
+        // with no OpenGL and crashes
+        (probe, closeProbe) = (connection, closeExport);
         return true;
+    }
+
+    static nint probe, closeProbe;
+
+    /// <summary>Closes the connection that asked whether the display answers.</summary>
+    static unsafe void LetGoOfProbe()
+    {
+        if (probe == 0) return;
+        ((delegate* unmanaged<nint, int>)closeProbe)(probe);
+        probe = 0;
     }
 
     static int RunWindow(WindowOptions options, Engine engine, Action<Engine> loadFirstScene, TextWriter stderr)
@@ -160,6 +187,7 @@ public static class WindowHost
         finally
         {
             Environment.CurrentDirectory = cwd;
+            LetGoOfProbe();
             ((IAsyncResult)firstScene).AsyncWaitHandle.WaitOne();
         }
         if (options.FirstSceneRefusal?.Invoke() is { } refused)
@@ -230,6 +258,7 @@ public static class WindowHost
                     else if (PanelKey(key) is { } panelKey) engine.Pointer.PressKey(panelKey);
                 }
                 keeper.Follow(fullScreenKey);
+                if (options.FrontRequested?.Invoke() == true) BringToFront(log);
                 UpdateScreenSize(engine);
                 pointer.Collect(ignored: options.PointerIgnored?.Invoke() ?? false);
                 FeedBack(input, backTapped);
@@ -306,6 +335,14 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>The game was started again: its window comes back from the task bar and takes the focus.</summary>
+    static void BringToFront(GameLog log)
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        log.Write("window: brought to the front, the game was started again");
     }
 
     /// <summary>The keys that the grown-ups' panels answer to: arrows, Enter (or Space) and the digits.</summary>

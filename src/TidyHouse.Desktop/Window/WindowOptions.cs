@@ -43,6 +43,10 @@ public sealed class WindowOptions
     /// script or by itself); the keys still are.</summary>
     public Func<bool>? PointerIgnored { get; init; }
 
+    /// <summary>Asked once a frame: true when the game was started again and the window should come to the
+    /// front (restored if minimised, and focused).</summary>
+    public Func<bool>? FrontRequested { get; init; }
+
     /// <summary>Draw as fast as possible instead of at 60 frames a second (for measuring).</summary>
     public bool Uncapped { get; init; }
 

@@ -88,6 +88,13 @@ public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display)
                 Directory.CreateDirectory(c.Data);
                 ReadOnly(c.Data);
             }, Unprivileged: true, Home: true),
+        ["a home that does not exist"] = new("--headless --frames 30", ExitCodes.Done, [], _ => { },
+            Home: true, After: c =>
+            {
+                // the data folder is made under the home the system names, never in the folder the game started in
+                Assert.False(Directory.Exists(Path.Combine(c.Root, ".local")));
+                Assert.True(File.Exists(Path.Combine(c.Data, ".local", "share", "tidy-house", "game.log")));
+            }),
         ["a data folder owned by someone else"] = new("--headless --frames 30", ExitCodes.Done,
             ["log: cannot write game.log", "keeping values in memory"],
             c =>

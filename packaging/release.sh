@@ -70,7 +70,7 @@ check_macos_floor() { # APP-CONTENTS
         echo "release: no python3, so the app's binaries are not checked against macOS $said"
         return 0
     fi
-    needed=$(python3 packaging/macos/oldest-macos.py "$1/MacOS/TidyHouse" "$1"/MacOS/*.dylib)
+    needed=$(python3 packaging/macos/macho.py oldest "$1/MacOS/TidyHouse" "$1"/MacOS/*.dylib)
     if [ "$(printf '%s\n%s\n' "$needed" "$said" | sort -V | tail -1)" != "$said" ]; then
         echo "release: the app's binaries need macOS $needed, but Info.plist says $said (LSMinimumSystemVersion)" >&2
         exit 1
@@ -95,6 +95,9 @@ for rid in "${systems[@]}"; do
             mv "$stage/app/Tidy House.app" "$stage/$name/"
             app="$stage/$name/Tidy House.app/Contents"
             [ -f "$app/MacOS/TidyHouse" ] || { echo "release: the app has no program" >&2; exit 1; }
+            # SkiaSharp's and HarfBuzz's libraries come for both Mac processors; each app keeps its own
+            case $rid in osx-arm64) arch=arm64 ;; *) arch=x86_64 ;; esac
+            if command -v python3 >/dev/null 2>&1; then python3 packaging/macos/macho.py thin "$arch" "$app"/MacOS/*.dylib; fi
             check_macos_floor "$app"
             settle "$stage/$name" "Tidy House.app/Contents/MacOS/TidyHouse" ;;
         win-*) settle "$stage/$name" TidyHouse.exe ;;

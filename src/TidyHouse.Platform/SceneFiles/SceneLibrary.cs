@@ -113,7 +113,8 @@ public sealed class SceneLibrary : ISceneSource
     }
 
     /// <summary>The library of the scenes folder: the explicit folder when given, else the first
-    /// <c>scenes</c> folder found walking up from the program's folder, then from the current folder.</summary>
+    /// <c>scenes</c> folder found walking up from the program's folder, then from the current folder. A Mac
+    /// app keeps its program in <c>Contents/MacOS</c> and the scenes in <c>Contents/Resources</c>.</summary>
     public static SceneLibrary Discover(BehaviourCatalog catalog, string? explicitDir = null) =>
         new(FindScenesDirectory(explicitDir, new[] { AppContext.BaseDirectory, System.IO.Directory.GetCurrentDirectory() }), catalog);
 
@@ -132,6 +133,8 @@ public sealed class SceneLibrary : ISceneSource
             {
                 var candidate = Path.Combine(dir.FullName, "scenes");
                 if (System.IO.Directory.Exists(candidate)) return candidate;
+                var inApp = Path.Combine(dir.FullName, "Resources", "scenes");
+                if (dir.Name == "Contents" && System.IO.Directory.Exists(inApp)) return inApp;
             }
         }
         throw new DirectoryNotFoundException(

@@ -344,6 +344,15 @@ public class SceneLibraryTests
 
             Assert.Equal(scenes, SceneLibrary.FindScenesDirectory(null, new[] { deep }));
             Assert.Equal(elsewhere, SceneLibrary.FindScenesDirectory(elsewhere, new[] { deep }));
+
+            // a Mac app: the program in Contents/MacOS, its scenes in Contents/Resources, found before any
+            // scenes folder above the app; a Resources folder anywhere else is not looked into
+            var contents = Path.Combine(root, "elsewhere", "Tidy House.app", "Contents");
+            var program = Directory.CreateDirectory(Path.Combine(contents, "MacOS")).FullName;
+            var inApp = Directory.CreateDirectory(Path.Combine(contents, "Resources", "scenes")).FullName;
+            Directory.CreateDirectory(Path.Combine(root, "bin", "Resources", "scenes"));
+            Assert.Equal(inApp, SceneLibrary.FindScenesDirectory(null, new[] { program }));
+            Assert.Equal(scenes, SceneLibrary.FindScenesDirectory(null, new[] { deep }));
             Assert.Equal(TestScenes.Folder, SceneLibrary.Discover(TestScenes.Catalog(), TestScenes.Folder).Directory);
         }
         finally

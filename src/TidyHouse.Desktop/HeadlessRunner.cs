@@ -1,4 +1,5 @@
 using System.Globalization;
+using TidyHouse.Desktop.Window;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
@@ -65,6 +66,16 @@ public static class HeadlessRunner
             engine.Scenes.Loaded += name => reached |= name == until;
 
         if (session.LoadFirstScene(options.Scene) is { } refused) return Fail(stderr, refused);
+        Mixdown? mixdown;
+        try
+        {
+            mixdown = options.AudioOutFile is { } wav ? new Mixdown(engine.Audio, SoundPlayer.ClipsOf(source), wav) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail(stderr, $"--audio-out: cannot write the sound mix {options.AudioOutFile}: {OneLine(e.Message)}");
+        }
+        using var mixing = mixdown;
 
         var player = session.Script;
         var autoPlayer = session.AutoPlayer;
@@ -100,9 +111,12 @@ public static class HeadlessRunner
                 break;
             }
             engine.Step();
+            mixdown?.AfterStep();
         }
 
         engine.Log.Write($"run ended at frame {engine.Time.Frame}: {end}");
+        if (mixdown != null)
+            engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"sound mix: {mixdown.Seconds:0.###} s written to {options.AudioOutFile}"));
         if (options.DumpFile != null)
         {
             try

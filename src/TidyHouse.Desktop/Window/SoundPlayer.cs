@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -15,7 +16,7 @@ sealed class SoundPlayer : IDisposable
 {
     readonly GameLog log;
     readonly SoundFiles files;
-    readonly Dictionary<string, ClipSamples?> clips = new();
+    readonly ConcurrentDictionary<string, Lazy<(ClipSamples?, string?)>> clips = new();
     readonly HashSet<string> reported = new();
     readonly float[] frame = new float[Mixer.FrameSamples];
     readonly WavWriter? recording;
@@ -39,11 +40,14 @@ sealed class SoundPlayer : IDisposable
                 log.Write($"error: --audio-out: cannot write the sound mix {recordTo}: {e.Message}");
             }
         }
-        if (!openDevice) return;
-        using (new QuietNativeOutput())
-            Raylib.InitAudioDevice();
-        Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready) log.Write("sound: no audio device could be opened; the game runs silently");
+        if (openDevice)
+        {
+            using (new QuietNativeOutput())
+                Raylib.InitAudioDevice();
+            Ready = Raylib.IsAudioDeviceReady();
+            if (!Ready) log.Write("sound: no audio device could be opened; the game runs silently");
+        }
+        if (Ready || recording != null) RenderAhead(scenesDirectory);
     }
 
     public bool Ready { get; }
@@ -76,20 +80,41 @@ sealed class SoundPlayer : IDisposable
 
     ClipSamples? Samples(AudioClip clip)
     {
-        if (clips.TryGetValue(clip.Path, out var known)) return known;
-        ClipSamples? samples = null;
+        var (samples, problem) = Loaded(clip.Path).Value;
+        if (problem != null) Report(clip.Path, problem);
+        return samples;
+    }
+
+    /// <summary>A clip's samples, read or rendered once (by whichever thread asks first), with the reason
+    /// when there are none.</summary>
+    Lazy<(ClipSamples?, string?)> Loaded(string path) => clips.GetOrAdd(path, p => new(() =>
+    {
+        var clip = new AudioClip(p);
         try
         {
-            samples = files.Samples(clip);
-            if (samples == null) Report(clip.Path, File.Exists(files.FullPath(clip)) ? "not a readable WAV or OGG sound" : "no such file");
+            return files.Samples(clip) is { } samples ? (samples, null)
+                : (null, File.Exists(files.FullPath(clip)) ? "not a readable WAV or OGG sound" : "no such file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidCastException
                                    or KeyNotFoundException or InvalidOperationException or YamlDotNet.Core.YamlException)
         {
-            Report(clip.Path, "the sound recipe cannot be rendered: " + e.Message);
+            return (null, "the sound recipe cannot be rendered: " + e.Message);
         }
-        clips[clip.Path] = samples;
-        return samples;
+    }));
+
+    /// <summary>Renders the scenes' sound recipes in the background, so that the first time a sound plays
+    /// (the music, at the menu) the frame does not wait for it.</summary>
+    void RenderAhead(string scenesDirectory)
+    {
+        var folder = Path.Combine(scenesDirectory, "sounds");
+        if (!Directory.Exists(folder)) return;
+        var recipes = Directory.GetFiles(folder, "*.sound.yaml").Select(f => "sounds/" + Path.GetFileName(f)).ToList();
+        // the longest first: the music is heard first and takes longest
+        Task.Run(() =>
+        {
+            foreach (var path in recipes.OrderByDescending(p => new FileInfo(Path.Combine(scenesDirectory, p)).Length))
+                _ = Loaded(path).Value;
+        });
     }
 
     /// <summary>A file that only the audio library reads (OGG, compressed WAV), as one channel.</summary>

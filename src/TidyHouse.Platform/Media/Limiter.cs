@@ -87,7 +87,14 @@ public sealed class Limiter
             recovering = MathF.Min(held, recovering + (1 - recovering) * release);
             averageSum += recovering - average[averageAt];
             average[averageAt] = recovering;
-            averageAt = (averageAt + 1) % glide;
+            if (++averageAt == glide)
+            {
+                // added and taken away, the sum drifts by rounding: once a turn it is made afresh, so that
+                // it is exactly 1 again when every gain is
+                averageAt = 0;
+                averageSum = 0;
+                foreach (var g in average) averageSum += g;
+            }
             float gain = (float)Math.Min(1, averageSum / glide);
             LowestGain = MathF.Min(LowestGain, gain);
 

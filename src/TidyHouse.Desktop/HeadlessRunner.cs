@@ -24,8 +24,8 @@ namespace TidyHouse.Desktop;
 ///
 /// Exit codes (<see cref="ExitCodes"/>): 0 Done, a normal end; 1 NotReached, the scene of --until-scene, or
 /// the seconds of --seconds, not reached; 2 Refused, a one-line reason on standard error: an unreadable or
-/// bad script, a first scene that does not load, a tap or hold on an object that is not there, a dump that
-/// cannot be written; 3 Stuck, with --autoplay the player was stuck: one line on standard error says what
+/// bad script, a sound mix file (--audio-out) that cannot be written, a first scene that does not load, a tap
+/// or hold on an object that is not there, a dump that cannot be written; 3 Stuck, with --autoplay the player was stuck: one line on standard error says what
 /// was on screen.
 /// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.</summary>
 public static class HeadlessRunner
@@ -65,7 +65,6 @@ public static class HeadlessRunner
         if (options.UntilScene is { } until)
             engine.Scenes.Loaded += name => reached |= name == until;
 
-        if (session.LoadFirstScene(options.Scene) is { } refused) return Fail(stderr, refused);
         Mixdown? mixdown;
         try
         {
@@ -73,9 +72,12 @@ public static class HeadlessRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(stderr, $"--audio-out: cannot write the sound mix {options.AudioOutFile}: {OneLine(e.Message)}");
+            var why = Directory.Exists(options.AudioOutFile) ? "it is a folder" : OneLine(e.Message);
+            return Fail(stderr, $"--audio-out: cannot write the sound mix {options.AudioOutFile}: {why}");
         }
         using var mixing = mixdown;
+
+        if (session.LoadFirstScene(options.Scene) is { } refused) return Fail(stderr, refused);
 
         var player = session.Script;
         var autoPlayer = session.AutoPlayer;

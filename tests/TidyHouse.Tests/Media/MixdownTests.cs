@@ -26,4 +26,16 @@ public class MixdownTests
         Assert.True(m.MaxShortTerm <= -10, $"loudest short-term {m.MaxShortTerm:0.0} LUFS");
         Assert.True(m.TruePeak <= -1, $"true peak {m.TruePeak:0.00} dBTP");
     }
+
+    [Fact]
+    public void A_sound_mix_that_cannot_be_written_is_refused_before_the_first_frame()
+    {
+        using var folder = new TempFolder();
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Launch(["--headless", "--data-dir", folder.Path, "--audio-out", folder.Path],
+            _ => new SceneLibrary(AutoPlayTests.GameScenes, Game.GameCatalog.Create()), stdout, stderr);
+        Assert.Equal(ExitCodes.Refused, code);
+        Assert.Equal($"--audio-out: cannot write the sound mix {folder.Path}: it is a folder", stderr.ToString().Trim());
+    }
 }

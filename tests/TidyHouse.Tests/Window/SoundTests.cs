@@ -64,4 +64,33 @@ public class SoundTests
         Assert.Equal(a, File.ReadAllBytes(written));
         Assert.Contains(WavReader.Read(heard)!.Samples, s => Math.Abs(s) > 0.1f);
     }
+
+    [Fact]
+    public void The_device_queue_starts_on_two_frames_plays_silence_when_short_and_drops_the_oldest_when_full()
+    {
+        var queue = new SampleQueue();
+        float[] Numbered(int from, int count) => Enumerable.Range(from, count).Select(i => (float)i).ToArray();
+        var read = new float[1000];
+
+        queue.Write(Numbered(1, Mixer.FrameSamples));
+        queue.Read(read);
+        Assert.All(read, s => Assert.Equal(0, s)); // one frame waiting is not enough to start on
+        Assert.Equal(Mixer.FrameSamples, queue.Count);
+
+        queue.Write(Numbered(801, Mixer.FrameSamples));
+        queue.Read(read);
+        Assert.Equal(Numbered(1, 1000), read);
+        queue.Read(read);                          // 600 left: those, then silence
+        Assert.Equal(Numbered(1001, 600), read[..600]);
+        Assert.All(read[600..], s => Assert.Equal(0, s));
+
+        queue.Write(Numbered(1, 1000));            // ran dry: it waits for two frames again
+        queue.Read(read);
+        Assert.All(read, s => Assert.Equal(0, s));
+
+        queue.Write(Numbered(1001, SampleQueue.Most)); // more than a tenth of a second: the 1000 oldest go
+        Assert.Equal(SampleQueue.Most, queue.Count);
+        queue.Read(read);
+        Assert.Equal(Numbered(1001, 1000), read);
+    }
 }

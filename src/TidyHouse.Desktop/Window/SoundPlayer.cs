@@ -187,17 +187,25 @@ sealed class SoundPlayer : IDisposable
 
 /// <summary>Samples on their way from the game's frames to the audio device's thread. The device starts
 /// taking once two frames are waiting, so that a drawn frame that runs two simulated ones does not leave
-/// it short; it hears silence when the game falls behind (a scene loading), and the oldest samples are
-/// dropped when more than a tenth of a second waits, so the sound never lags the picture.</summary>
+/// it short. The frames come by the wall clock and the device takes by its own, and a drawn frame that
+/// was slow is made up by several frames at once, so the queue is steered back to about two frames: with
+/// more than three waiting it is played 0.5 % fast, with less than one 0.5 % slow (too little to hear),
+/// each until two frames wait again, and otherwise sample for sample. It plays silence when it runs dry
+/// (the game stood still), and the oldest samples go when more than a tenth of a second waits.</summary>
 sealed class SampleQueue
 {
     public const int Start = 2 * Mixer.FrameSamples;
+    public const int High = 3 * Mixer.FrameSamples;
+    public const int Low = Mixer.FrameSamples;
     public const int Most = Mixer.Rate / 10;
+    public const double Fast = 1.005, Slow = 0.995;
 
     readonly float[] ring = new float[Most];
     readonly object gate = new();
     int head, count;
     bool started;
+    double rate = 1;   // samples taken for each one played
+    double phase;      // how far between the sample at the head and the next the device is
 
     public int Count
     {
@@ -206,7 +214,12 @@ sealed class SampleQueue
 
     public void Clear()
     {
-        lock (gate) { head = count = 0; started = false; }
+        lock (gate)
+        {
+            head = count = 0;
+            started = false;
+            (rate, phase) = (1, 0);
+        }
     }
 
     public void Write(ReadOnlySpan<float> samples)
@@ -215,15 +228,17 @@ sealed class SampleQueue
         {
             foreach (var s in samples)
             {
-                if (count == ring.Length)
-                {
-                    head = (head + 1) % ring.Length;
-                    count--;
-                }
+                if (count == ring.Length) Take();
                 ring[(head + count) % ring.Length] = s;
                 count++;
             }
         }
+    }
+
+    void Take()
+    {
+        head = (head + 1) % ring.Length;
+        count--;
     }
 
     /// <summary>Fills <paramref name="output"/>, with silence for what is not there yet.</summary>
@@ -232,12 +247,36 @@ sealed class SampleQueue
         lock (gate)
         {
             if (!started && count >= Start) started = true;
-            int n = started ? Math.Min(count, output.Length) : 0;
-            for (int i = 0; i < n; i++) output[i] = ring[(head + i) % ring.Length];
-            head = (head + n) % ring.Length;
-            count -= n;
+            if (count > High) rate = Fast;
+            else if (count < Low) rate = Slow;
+            else if (rate == Fast ? count <= Start : rate == Slow && count >= Start)
+            {
+                rate = 1;
+                if (phase >= 0.5 && count > 0) Take(); // back on a sample, less than half a sample on
+                phase = 0;
+            }
+            int n = 0;
+            for (; started && n < output.Length && count > 0; n++)
+            {
+                float here = ring[head];
+                if (rate == 1)
+                {
+                    output[n] = here;
+                    Take();
+                    continue;
+                }
+                float next = count > 1 ? ring[(head + 1) % ring.Length] : here;
+                output[n] = here + (next - here) * (float)phase;
+                phase += rate;
+                for (; phase >= 1 && count > 0; phase--) Take();
+            }
             output[n..].Clear();
-            if (count == 0 && n < output.Length) started = false; // ran dry: wait for two frames again
+            if (count == 0 && n < output.Length)
+            {
+                // ran dry: wait for two frames again
+                started = false;
+                (rate, phase) = (1, 0);
+            }
         }
     }
 }

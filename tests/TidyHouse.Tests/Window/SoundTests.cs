@@ -66,7 +66,7 @@ public class SoundTests
     }
 
     [Fact]
-    public void The_device_queue_starts_on_two_frames_plays_silence_when_short_and_drops_the_oldest_when_full()
+    public void The_device_queue_starts_on_two_frames_keeps_near_two_and_drops_the_oldest_when_full()
     {
         var queue = new SampleQueue();
         float[] Numbered(int from, int count) => Enumerable.Range(from, count).Select(i => (float)i).ToArray();
@@ -75,22 +75,28 @@ public class SoundTests
         queue.Write(Numbered(1, Mixer.FrameSamples));
         queue.Read(read);
         Assert.All(read, s => Assert.Equal(0, s)); // one frame waiting is not enough to start on
-        Assert.Equal(Mixer.FrameSamples, queue.Count);
-
         queue.Write(Numbered(801, Mixer.FrameSamples));
         queue.Read(read);
-        Assert.Equal(Numbered(1, 1000), read);
-        queue.Read(read);                          // 600 left: those, then silence
-        Assert.Equal(Numbered(1001, 600), read[..600]);
-        Assert.All(read[600..], s => Assert.Equal(0, s));
+        Assert.Equal(Numbered(1, 1000), read);     // between one and three frames: sample for sample
 
-        queue.Write(Numbered(1, 1000));            // ran dry: it waits for two frames again
+        // under a frame left: played a little slow, then silence once dry, and it waits for two frames again
+        queue.Read(read);
+        for (int i = 0; i < 600; i++) Assert.Equal(1001 + i * SampleQueue.Slow, read[i], 0.02);
+        Assert.All(read[604..], s => Assert.Equal(0, s));
+        queue.Write(Numbered(1, 1000));
         queue.Read(read);
         Assert.All(read, s => Assert.Equal(0, s));
 
-        queue.Write(Numbered(1001, SampleQueue.Most)); // more than a tenth of a second: the 1000 oldest go
-        Assert.Equal(SampleQueue.Most, queue.Count);
+        // a burst of frames: played a little fast until about two frames wait, then sample for sample again
+        queue.Write(Numbered(1001, 3000));         // 4000 waiting
         queue.Read(read);
-        Assert.Equal(Numbered(1001, 1000), read);
+        for (int i = 0; i < 1000; i++) Assert.Equal(1 + i * SampleQueue.Fast, read[i], 0.02);
+        while (queue.Count > SampleQueue.Start) queue.Read(read);
+        int left = queue.Count;
+        queue.Read(read);
+        for (int i = 1; i < left - 1; i++) Assert.Equal(read[0] + i, read[i]); // (back on a sample: one may be passed over)
+
+        queue.Write(Numbered(1, SampleQueue.Most));  // more than a tenth of a second: the oldest go
+        Assert.Equal(SampleQueue.Most, queue.Count);
     }
 }

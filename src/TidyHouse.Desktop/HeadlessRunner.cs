@@ -24,10 +24,12 @@ namespace TidyHouse.Desktop;
 ///
 /// Exit codes (<see cref="ExitCodes"/>): 0 Done, a normal end; 1 NotReached, the scene of --until-scene, or
 /// the seconds of --seconds, not reached; 2 Refused, a one-line reason on standard error: an unreadable or
-/// bad script, a sound mix file (--audio-out) that cannot be written, a first scene that does not load, a tap
-/// or hold on an object that is not there, a dump that cannot be written; 3 Stuck, with --autoplay the player was stuck: one line on standard error says what
+/// bad script, a first scene that does not load, a tap or hold on an object that is not there, a dump that
+/// cannot be written; 3 Stuck, with --autoplay the player was stuck: one line on standard error says what
 /// was on screen.
-/// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.</summary>
+/// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.
+/// --audio-out writes the sound mix after each frame (<see cref="Mixdown"/>); a file that cannot be written
+/// is refused (exit 2) before the first scene loads.</summary>
 public static class HeadlessRunner
 {
     /// <summary>Frames that --until-scene waits at most when no other limit is given: 10 game minutes.</summary>

@@ -27,9 +27,7 @@ namespace TidyHouse.Desktop;
 /// bad script, a first scene that does not load, a tap or hold on an object that is not there, a dump that
 /// cannot be written; 3 Stuck, with --autoplay the player was stuck: one line on standard error says what
 /// was on screen.
-/// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.
-/// --audio-out writes the sound mix after each frame (<see cref="Mixdown"/>); a file that cannot be written
-/// is refused (exit 2) before the first scene loads.</summary>
+/// The dump, when asked for, is written whenever the first scene loaded, whatever the exit code.</summary>
 public static class HeadlessRunner
 {
     /// <summary>Frames that --until-scene waits at most when no other limit is given: 10 game minutes.</summary>
@@ -67,6 +65,8 @@ public static class HeadlessRunner
         if (options.UntilScene is { } until)
             engine.Scenes.Loaded += name => reached |= name == until;
 
+        // --audio-out: the sound mix is written after each frame; a file that cannot be written is refused
+        // (exit 2) before the first scene loads
         Mixdown? mixdown;
         try
         {

@@ -11,6 +11,9 @@ using TidyHouse.Bench;
 // dotnet run -c Release --project bench/TidyHouse.Bench -- --pieces     what the engine calls of a tool's step cost
 // dotnet run -c Release --project bench/TidyHouse.Bench -- --allocs     which types the frames allocate
 // dotnet run -c Release --project bench/TidyHouse.Bench -- --spin 10    frames without a pause for 10 s, to profile
+// dotnet run -c Release --project bench/TidyHouse.Bench -- --loudness game.wav [--sounds DIR]
+//                                                                      a mixdown's loudness and true peak, and every
+//                                                                      sound recipe's loudness alone
 
 if (args.Contains("--quick"))
 {
@@ -66,6 +69,13 @@ if (args.Contains("--allocs"))
 {
     AllocationCensus.Run();
     return 0;
+}
+
+int loudness = Array.IndexOf(args, "--loudness");
+if (loudness >= 0)
+{
+    string? Arg(string name) => Array.IndexOf(args, name) is var at and >= 0 && at + 1 < args.Length && !args[at + 1].StartsWith("--", StringComparison.Ordinal) ? args[at + 1] : null;
+    return TidyHouse.Bench.LoudnessReport.Run(Arg("--loudness"), Arg("--sounds") ?? Path.Combine("scenes", "sounds"), Arg("--scenes-dir") ?? "scenes");
 }
 
 int spin = Array.IndexOf(args, "--spin");

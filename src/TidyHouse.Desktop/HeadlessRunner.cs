@@ -1,4 +1,5 @@
 using System.Globalization;
+using TidyHouse.Desktop.Window;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
@@ -66,6 +67,20 @@ public static class HeadlessRunner
         if (options.UntilScene is { } until)
             engine.Scenes.Loaded += name => reached |= name == until;
 
+        // --audio-out: the sound mix is written after each frame; a file that cannot be written is refused
+        // (exit 2) before the first scene loads
+        Mixdown? mixdown;
+        try
+        {
+            mixdown = options.AudioOutFile is { } wav ? new Mixdown(engine.Audio, SoundPlayer.ClipsOf(source), wav) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            var why = Directory.Exists(options.AudioOutFile) ? "it is a folder" : OneLine(e.Message);
+            return Fail(stderr, $"--audio-out: cannot write the sound mix {options.AudioOutFile}: {why}");
+        }
+        using var mixing = mixdown;
+
         if (session.LoadFirstScene(options.Scene) is { } refused) return Fail(stderr, refused);
 
         var player = session.Script;
@@ -102,9 +117,12 @@ public static class HeadlessRunner
                 break;
             }
             engine.Step();
+            mixdown?.AfterStep();
         }
 
         engine.Log.Write($"run ended at frame {engine.Time.Frame}: {end}");
+        if (mixdown != null)
+            engine.Log.Write(string.Create(CultureInfo.InvariantCulture, $"sound mix: {mixdown.Seconds:0.###} s written to {options.AudioOutFile}"));
         if (options.DumpFile != null)
         {
             try

@@ -60,6 +60,9 @@ public sealed record RunOptions
     /// <summary>In the window: write the drawings of every frame drawn to this file (for the benchmark).</summary>
     public string? DrawListFile { get; init; }
 
+    /// <summary>Write the game's sound mix, frame by frame, to this WAV file (48 kHz, one channel).</summary>
+    public string? AudioOutFile { get; init; }
+
     /// <summary>Services behave as if there were no network.</summary>
     public bool Offline { get; init; }
 
@@ -143,6 +146,7 @@ public sealed record RunOptions
                 "--screenshot" => o with { ScreenshotFile = Value() },
                 "--frame-times" => o with { FrameTimesFile = Value() },
                 "--draw-list" => o with { DrawListFile = Value() },
+                "--audio-out" => o with { AudioOutFile = Value() },
                 "--frames" => o with { Frames = FrameCount(arg, Value()) },
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
                 "--screen" => o with { Screen = ScreenSize(arg, Value()), ScreenGiven = true },
@@ -202,5 +206,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads] | --help | --version";
+        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads] | --help | --version";
 }

@@ -77,6 +77,7 @@ public static class WindowRun
             FrameTimesPath = options.FrameTimesFile,
             Uncapped = options.FrameTimesFile != null,
             DrawListPath = options.DrawListFile,
+            AudioOutPath = options.AudioOutFile,
             DataDirectory = services.Folder,
             ScreenshotPath = options.ScreenshotFile,
             Width = options.ScreenGiven ? (int)options.Screen.X : null,

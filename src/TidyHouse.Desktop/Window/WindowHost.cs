@@ -165,7 +165,7 @@ public static class WindowHost
         // While the window opens (a software GL takes a while), the first scene loads and its pictures'
         // pixels are read or drawn in the background.
         var art = new ArtLibrary(new ArtSource(options.ScenesDirectory, Path.Combine(options.DataDirectory, "cache", "art")), log, options.TexturePixelBudget);
-        var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, Path.Combine(options.DataDirectory, "cache", "sounds"));
+        var sounds = new SoundPlayer(options.ScenesDirectory, log, options.Sound, options.AudioOutPath);
         sounds.Attach(engine.Audio);
         engine.ScreenSize = new Vector2(width, height);
         var firstTexts = new List<float>();
@@ -269,10 +269,10 @@ public static class WindowHost
                 {
                     pointer.Events.FeedFrame(input);
                     engine.Step();
+                    sounds.AfterStep();
                     simulated++;
                     options.AfterFrame?.Invoke(engine);
                 }
-                sounds.Update();
 
                 if (engine.Scenes.Loads != loads || first)
                 {

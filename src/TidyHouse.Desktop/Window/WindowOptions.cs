@@ -58,6 +58,9 @@ public sealed class WindowOptions
     /// (for the benchmark's bare program to draw the same frames).</summary>
     public string? DrawListPath { get; init; }
 
+    /// <summary>Also write the sound mix that the window plays to this WAV file.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>Pixels of picture textures kept at most; the least recently used go first.</summary>
     public long TexturePixelBudget { get; init; } = 48L << 20;
 }

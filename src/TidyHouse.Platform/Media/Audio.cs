@@ -80,6 +80,11 @@ public sealed class AudioSystem
     /// <summary>Tells the length of a clip in seconds; the host sets it from the decoded sound.</summary>
     public Func<AudioClip, double> ClipLength { get; set; } = _ => 1.0;
 
+    /// <summary>The real-time clock that voices start on.</summary>
+    internal double RealSeconds => engine.Time.RealSeconds;
+
+    internal void Report(string line) => engine.Log.Write(line);
+
     /// <summary>The voices heard now.</summary>
     public IReadOnlyList<Voice> Voices => voices;
 

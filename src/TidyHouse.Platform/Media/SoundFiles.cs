@@ -1,8 +1,9 @@
 namespace TidyHouse.Platform;
 
-/// <summary>Reads what the engine needs to know of sound files under the scenes folder without an audio
-/// device: their length. Recipes (<c>*.sound.yaml</c>) are rendered by <see cref="Synth"/>; WAV files are
-/// read from their header.</summary>
+/// <summary>Reads the sound files under the scenes folder without an audio device: their length, and
+/// their samples for the <see cref="Mixer"/>. Recipes (<c>*.sound.yaml</c>) are rendered by
+/// <see cref="Synth"/>; uncompressed WAV files are read here; other files (OGG) by the
+/// <see cref="Decoder"/> the host gives, if any.</summary>
 public sealed class SoundFiles
 {
     readonly string scenesDirectory;
@@ -11,6 +12,24 @@ public sealed class SoundFiles
     public SoundFiles(string scenesDirectory) => this.scenesDirectory = scenesDirectory;
 
     public string FullPath(AudioClip clip) => Path.Combine(scenesDirectory, clip.Path);
+
+    /// <summary>Decodes a file that is neither a recipe nor an uncompressed WAV file; null when it cannot.</summary>
+    public Func<string, ClipSamples?>? Decoder { get; init; }
+
+    /// <summary>The clip's sound, null for a file that is not there or cannot be read. A recipe that is
+    /// not well written throws, as <see cref="Synth.Read"/> does.</summary>
+    public ClipSamples? Samples(AudioClip clip)
+    {
+        var path = FullPath(clip);
+        if (!File.Exists(path)) return null;
+        if (IsRecipe(path))
+        {
+            var recipe = Synth.Read(path);
+            return new ClipSamples(recipe.Rate, Synth.Render(recipe));
+        }
+        if (path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) && WavReader.Read(path) is { } wav) return wav;
+        return Decoder?.Invoke(path);
+    }
 
     public static bool IsRecipe(string path) => path.EndsWith(".sound.yaml", StringComparison.OrdinalIgnoreCase);
 

@@ -11,6 +11,7 @@ namespace TidyHouse.Platform;
 /// bpm: 100               # beats per minute: note lengths are in beats
 /// bars: 16               # optional: the length in bars of 4 beats; a looping sound wraps its tails round
 /// loop: true
+/// gain: -3.5             # optional: decibels on the whole sound, which sets its loudness in the mix
 /// voices:
 ///   - wave: sine         # sine, triangle, square, saw, noise, bell
 ///     volume: 0.4
@@ -22,7 +23,11 @@ public static class Synth
 {
     public const int DefaultRate = 22050;
 
-    public sealed record Recipe(int Rate, float Bpm, int? Bars, bool Loop, IReadOnlyList<VoiceLine> Voices);
+    public sealed record Recipe(int Rate, float Bpm, int? Bars, bool Loop, IReadOnlyList<VoiceLine> Voices)
+    {
+        /// <summary>Decibels applied to the whole sound once its voices are summed.</summary>
+        public float Gain { get; init; }
+    }
 
     public sealed record VoiceLine(string Wave, float Volume, float Attack, float Decay, float Sustain, float Release,
         IReadOnlyList<Note> Notes);
@@ -48,7 +53,7 @@ public static class Synth
             voices.Add(new VoiceLine(Text(node, "wave", "sine"), Number(node, "volume", 0.5f),
                 env[0], env[1], env[2], env[3], ParseNotes(Text(node, "notes", ""))));
         }
-        return new Recipe(rate, bpm, bars, loop, voices);
+        return new Recipe(rate, bpm, bars, loop, voices) { Gain = Number(root, "gain", 0) };
     }
 
     /// <summary>Reads a line of notes such as "C5/1 E5/0.5 R/0.5 C4+G4/2 A4~C5/1".</summary>
@@ -132,7 +137,8 @@ public static class Synth
         }
         // keep clear of clipping without squashing quiet sounds
         float peak = output.Max(MathF.Abs);
-        if (peak > 0.95f) for (int i = 0; i < total; i++) output[i] *= 0.95f / peak;
+        float scale = (peak > 0.95f ? 0.95f / peak : 1) * MathF.Pow(10, r.Gain / 20);
+        if (scale != 1) for (int i = 0; i < total; i++) output[i] *= scale;
         return output;
     }
 

@@ -35,7 +35,10 @@ sealed class FontLibrary : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(remembered))!);
-                File.WriteAllText(remembered, FacePath);
+                // written anew beside it and moved over, so that a link or a pipe by its name is replaced, not followed
+                var fresh = remembered + ".new";
+                File.WriteAllText(fresh, FacePath);
+                File.Move(fresh, remembered, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
@@ -52,7 +55,9 @@ sealed class FontLibrary : IDisposable
         if (remembered == null || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         try
         {
-            var file = File.Exists(remembered) ? File.ReadAllText(remembered).Trim() : "";
+            // only a small plain file: a pipe by that name would hold the start for good
+            var file = PlainFile.Length(remembered) is > 0 and < 4096 && !PlainFile.IsDeviceOrPipe(remembered)
+                && new FileInfo(remembered).LinkTarget == null ? File.ReadAllText(remembered).Trim() : "";
             return Usable(file) ? file : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

@@ -154,12 +154,19 @@ public static class WindowHost
 
         // Raylib saves its own screenshots on F12 into the folder current at start; point that at a
         // scratch folder so they do not litter the user's folder (ours go into the data folder).
-        var scratch = Path.Combine(options.DataDirectory, "cache", "window");
+        // Everything under cache/ is the game's own only while cache/ is a folder of its own: a link there
+        // leads into somebody else's folder, so then nothing is kept there (the picture cache says so once).
+        var cacheRoot = Path.Combine(options.DataDirectory, "cache");
+        bool ownCache = new DirectoryInfo(cacheRoot).LinkTarget == null && !File.Exists(cacheRoot);
+        var scratch = Path.Combine(cacheRoot, "window");
         var cwd = Environment.CurrentDirectory;
         try
         {
-            Directory.CreateDirectory(scratch);
-            Environment.CurrentDirectory = scratch;
+            if (ownCache && new DirectoryInfo(scratch).LinkTarget == null)
+            {
+                Directory.CreateDirectory(scratch);
+                Environment.CurrentDirectory = scratch;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         // While the window opens (a software GL takes a while), the first scene loads and its pictures'
@@ -179,7 +186,7 @@ public static class WindowHost
             // the sizes of the first frame's texts, whose letters are then made while the rest gets ready
             firstTexts.AddRange(plan.Where(i => i.Kind == DrawKind.Text && i.Text != null).Select(i => i.FontPixels));
         });
-        var fontsReady = Task.Run(() => new FontLibrary(log, Path.Combine(options.DataDirectory, "cache", "font.txt")));
+        var fontsReady = Task.Run(() => new FontLibrary(log, ownCache ? Path.Combine(cacheRoot, "font.txt") : null));
         try
         {
             Raylib.InitWindow(width, height, Title);

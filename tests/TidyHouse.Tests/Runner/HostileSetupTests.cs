@@ -480,6 +480,16 @@ public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display)
                 },
                 c => KeepsakesIn(Photos(c)),
                 (c, _) => Assert.Equal(2, Directory.GetFileSystemEntries(Photos(c)).Length)),
+            ["the whole cache a link to another folder"] = new("cache is a link, not a folder of the game's own",
+                (c, _) =>
+                {
+                    Keepsakes(Photos(c));
+                    Directory.CreateDirectory(c.Data);
+                    Directory.CreateSymbolicLink(Path.Combine(c.Data, "cache"), Photos(c));
+                },
+                c => KeepsakesIn(Photos(c)),
+                // nothing of the game's went in there: no pictures, no remembered font, no window scratch
+                (c, _) => Assert.Equal(2, Directory.GetFileSystemEntries(Photos(c)).Length)),
             ["a pipe in place of a cache file"] = new("is not a plain file (a link, a pipe, a device or a folder)",
                 (c, warm) =>
                 {

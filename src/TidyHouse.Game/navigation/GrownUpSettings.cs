@@ -197,7 +197,7 @@ public sealed class ChildrenPanel : Behaviour
 
     /// <summary>The button the arrow keys are on; null until an arrow key is pressed.</summary>
     GameObject? focus;
-    long checkSeenAt = long.MinValue;
+    long checkSeenAt = -10;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 

@@ -87,7 +87,7 @@ public static class Profiles
     {
         json.WriteStartObject(nameof(Profiles));
         json.WriteNumber("playing", Current);
-        json.WriteBoolean(nameof(Chosen), Chosen);
+        json.WriteBoolean("chosen", Chosen);
         json.WriteStartArray("present");
         foreach (var p in Present(engine)) json.WriteNumberValue(p);
         json.WriteEndArray();

@@ -17,17 +17,8 @@ public class ProfilesTests
     static JsonElement Dumped(MenuRig rig)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            foreach (var (name, write) in rig.Engine.StateSections.All)
-            {
-                json.WritePropertyName(name);
-                write(json);
-            }
-            json.WriteEndObject();
-        }
-        return JsonDocument.Parse(buffer.ToArray()).RootElement.Clone();
+        StateDump.Write(rig.Engine, buffer);
+        return JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty("sections").Clone();
     }
 
     static string[] Shown(MenuRig rig, string parent) =>
@@ -145,6 +136,19 @@ public class ProfilesTests
         rig.Tap("Canvas/WhoIsPlaying/Cat");
         Assert.Equal(1, Profiles.Current);
         Assert.Equal(3, RateUsScript.iterationCounter);
+
+        // the child playing removed: the first child plays on, and the one left needs no corner picture
+        rig.Tap("Canvas/Playing/Cat");
+        rig.Tap("Canvas/WhoIsPlaying/Owl");
+        rig.Tap("Canvas/SettingsButton");
+        GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
+        rig.Tap("Canvas/SettingsPanel/Children");
+        rig.Tap("Canvas/ChildrenPanel/Owl/Remove");
+        GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
+        rig.Tap("Canvas/ChildrenSure/Panel/Yes");
+        Assert.Equal((1, 0), (Profiles.Current, rig.Store.GetInt("Profile4")));
+        rig.Frames(1);
+        Assert.Empty(Shown(rig, "Canvas/Playing"));
     }
 
     /// <summary>The self-playing player taps the first child's picture; a child chosen by hand plays their

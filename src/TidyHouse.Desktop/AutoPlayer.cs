@@ -178,14 +178,16 @@ public sealed partial class AutoPlayer
     /// <summary>The pop-ups that stop the game until a button on them is pressed: the privacy notice (its
     /// one button accepts), the grown-ups' rating prompt (its last button, "later": a child playing on
     /// leaves the rating alone), the grown-up check (its last button closes it; a child cannot read it) and
-    /// the exit confirmation a back key opens (its last button, "no"). The check comes first: it stands
-    /// over the prompt that asked it.</summary>
+    /// the exit confirmation a back key opens (its last button, "no") and the who-is-playing screen (the
+    /// first child's picture). The check comes first: it stands over the prompt that asked it; the privacy
+    /// notice stands over the who-is-playing screen.</summary>
     static readonly (Func<Behaviour, GameObject?> PopUp, bool Last)[] PopUps =
     [
         (PopUpOf<GrownUpCheck>(c => c.panel), true),
         (PopUpOf<UIEffectAndAdsScript>(c => c.personalizeObjectPopUp), false),
         (PopUpOf<RateUsScript>(c => c.rateUsPopUp), true),
         (PopUpOf<ExitPopUp>(c => c.ExitPopBg), true),
+        (PopUpOf<WhoIsPlaying>(c => c.panel), false),
     ];
 
     /// <summary>The pop-up object of a behaviour of type T; null for a behaviour of another type.</summary>
@@ -263,7 +265,7 @@ public sealed partial class AutoPlayer
         if (pictures.Count == 0) return null;
 
         // rooms before the stored progress are finished; failing an unfinished one, the last unlocked
-        int passed = E.Services != null ? E.Store.GetInt(PersistentKeys.LevelPassed) : 0;
+        int passed = E.Services != null ? E.Store.GetInt(Profiles.KeyOf(PersistentKeys.LevelPassed)) : 0;
         int target = -1, last = -1;
         for (int i = 0; i < Math.Min(pictures.Count, unlocked.Count); i++)
         {

@@ -30,14 +30,14 @@ public static class GameState
     {
         Engine = engine;
         chance = seed is { } s ? new Random(s) : new Random();
-        engine.StateSections.Add(DumpSection, WriteDump);
+        engine.StateSections.Add(DumpSection, json => WriteDump(engine, json));
         GrownUpSettings.Attach(engine);
     }
 
     internal static Engine RequireEngine() =>
         Engine ?? throw new InvalidOperationException("the game has no engine yet: the host calls GameState.Attach(engine) first");
 
-    static void WriteDump(Utf8JsonWriter json)
+    static void WriteDump(Engine engine, Utf8JsonWriter json)
     {
         json.WriteStartObject();
         json.WriteStartObject(nameof(GameManager));
@@ -50,20 +50,21 @@ public static class GameState
         json.WriteNumber(nameof(LoadingScene.SceneNumber), LoadingScene.SceneNumber);
         json.WriteBoolean(nameof(LoadingScene.showVideoAd), LoadingScene.showVideoAd);
         json.WriteEndObject();
+        Profiles.WriteDump(engine, json);
         json.WriteEndObject();
     }
 
     // ---- stored values, read as the nearest sound one ----
 
-    /// <summary>"LevelPassed" as the number of rooms passed: a value above the last room reads as the last
+    /// <summary>The child playing now's "LevelPassed" as the number of rooms passed: a value above the last room reads as the last
     /// room (every room passed), one below 0 as 0. The store keeps what it holds until the game writes the
     /// key again.</summary>
     public static int LevelPassed(Engine engine) =>
-        Math.Clamp(engine.Store.GetInt(PersistentKeys.LevelPassed), 0, SceneCatalog.RoomOrder.Count);
+        Math.Clamp(engine.Store.GetInt(Profiles.KeyOf(PersistentKeys.LevelPassed)), 0, SceneCatalog.RoomOrder.Count);
 
-    /// <summary>"PreviousLevel", between 0 and the number of rooms (its value once all are passed).</summary>
+    /// <summary>The child playing now's "PreviousLevel", between 0 and the number of rooms (its value once all are passed).</summary>
     public static int PreviousLevel(Engine engine) =>
-        Math.Clamp(engine.Store.GetInt(PersistentKeys.PreviousLevel), 0, SceneCatalog.RoomOrder.Count);
+        Math.Clamp(engine.Store.GetInt(Profiles.KeyOf(PersistentKeys.PreviousLevel)), 0, SceneCatalog.RoomOrder.Count);
 
     /// <summary>Whether the privacy notice was accepted: only a stored 1 says so; anything else shows the
     /// notice again.</summary>
@@ -73,12 +74,12 @@ public static class GameState
     /// an earlier room never locks a later one again.</summary>
     public static void StoreProgress(Engine engine, int progress)
     {
-        if (progress > LevelPassed(engine)) engine.Store.SetInt(PersistentKeys.LevelPassed, progress);
+        if (progress > LevelPassed(engine)) engine.Store.SetInt(Profiles.KeyOf(PersistentKeys.LevelPassed), progress);
     }
 
     /// <summary>Every run-wide value of the game back to its value at program start: the engine and the
     /// random choices of this thread, the flags of <see cref="GameManager"/> and <see cref="LoadingScene"/>,
-    /// the fader, the selection's progress, the rate prompt's count, the music object, the item counts and
+    /// the fader, the child playing, the selection's progress, the rate prompt's counts, the music object, the item counts and
     /// the rooms' own counts. A new program starts with them so; a process that runs many games one after
     /// another (the tests) calls this between them.</summary>
     public static void ResetRunWide()
@@ -88,6 +89,7 @@ public static class GameState
         GameManager.ResetRunWide();
         LoadingScene.ResetRunWide();
         ScreenFader.instance = null;
+        Profiles.ResetRunWide();
         SelectionScript.ResetRunWide();
         RateUsScript.ResetRunWide();
         GrownUpCheck.ResetRunWide();

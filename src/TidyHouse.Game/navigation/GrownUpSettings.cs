@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using TidyHouse.Platform;
 
@@ -153,5 +154,196 @@ public sealed class SettingsPanel : Behaviour
             return;
         }
         Show();
+    }
+}
+
+/// <summary>The children's card of the settings: the four pictures in a row, one per child. The first
+/// child's is always there; a picture not taken yet looks faded with a little plus, and tapping it adds that
+/// child. A child who is there has a small cross, which asks the grown-up check again and then one more
+/// "sure?" before that child and the rooms they cleaned are gone. The arrow keys move between what can be
+/// tapped (the pictures to add, the crosses, the tick that closes) and Enter taps it; the back key closes
+/// the "sure?" card, then this one.</summary>
+public sealed class ChildrenPanel : Behaviour
+{
+    /// <summary>The scale of the button that the arrow keys are on.</summary>
+    public const float FocusScale = 1.15f;
+
+    /// <summary>The settings this card opens from.</summary>
+    public SettingsPanel? settings;
+
+    /// <summary>The check asked before a child is removed.</summary>
+    public GrownUpCheck? grownUpCheck;
+
+    /// <summary>The card, shown while open.</summary>
+    public GameObject? panel;
+
+    /// <summary>The four pictures in child order, each a button that adds its child.</summary>
+    public List<Image> pictures = new();
+
+    /// <summary>For children 2 to 4: the plus shown while the picture is not taken, and the cross shown while it is.</summary>
+    public List<GameObject> addMarks = new();
+    public List<GameObject> removeButtons = new();
+
+    /// <summary>The tick that closes the card.</summary>
+    public GameObject? close;
+
+    /// <summary>The "sure?" card with, for children 2 to 4, the picture of the child it asks about.</summary>
+    public GameObject? sure;
+    public List<GameObject> surePictures = new();
+    public GameObject? sureYes, sureNo;
+
+    /// <summary>The child the "sure?" card asks about; 0 while it is shut.</summary>
+    public int removing;
+
+    /// <summary>The button the arrow keys are on; null until an arrow key is pressed.</summary>
+    GameObject? focus;
+    long checkSeenAt = -10;
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    bool SureOpen => sure != null && sure.ActiveSelf;
+
+    protected override void Start()
+    {
+        if (IsOpen) panel!.SetActive(false);
+        if (SureOpen) sure!.SetActive(false);
+    }
+
+    /// <summary>Bound to the settings' children button.</summary>
+    public void OpenChildren()
+    {
+        if (IsOpen || settings is not { IsOpen: true }) return;
+        panel!.SetActive(true);
+        Pointer.ClaimBack(this);
+        Show();
+    }
+
+    public void CloseChildren()
+    {
+        if (!IsOpen) return;
+        ShutSure();
+        SetFocus(null);
+        panel!.SetActive(false);
+        Pointer.ReleaseBack(this);
+        if (settings is { IsOpen: true }) Pointer.ClaimBack(settings);
+    }
+
+    // the pictures of children 2 to 4 add them; their crosses ask to remove them
+    public void Add2() => Add(2);
+    public void Add3() => Add(3);
+    public void Add4() => Add(4);
+    public void Remove2() => AskRemove(2);
+    public void Remove3() => AskRemove(3);
+    public void Remove4() => AskRemove(4);
+
+    void Add(int profile)
+    {
+        if (!IsOpen || SureOpen) return;
+        Profiles.Add(Engine, profile);
+        Show();
+    }
+
+    void AskRemove(int profile)
+    {
+        if (!IsOpen || SureOpen || !Profiles.IsPresent(Engine, profile)) return;
+        if (grownUpCheck == null)
+        {
+            Log("profiles: no grown-up check in this scene, so no child is removed");
+            return;
+        }
+        grownUpCheck.Ask(() => AskSure(profile));
+    }
+
+    void AskSure(int profile)
+    {
+        if (!IsOpen || sure == null) return;
+        removing = profile;
+        for (int i = 0; i < surePictures.Count; i++) surePictures[i].SetActive(i + 2 == profile);
+        sure.SetActive(true);
+        SetFocus(null);
+        Pointer.ClaimBack(this);
+    }
+
+    /// <summary>The "sure?" card's tick: the child goes.</summary>
+    public void SureYes()
+    {
+        if (!SureOpen) return;
+        Profiles.Remove(Engine, removing);
+        ShutSure();
+        Show();
+    }
+
+    /// <summary>The "sure?" card's cross: nothing changes.</summary>
+    public void SureNo() => ShutSure();
+
+    void ShutSure()
+    {
+        if (!SureOpen) return;
+        removing = 0;
+        sure!.SetActive(false);
+        SetFocus(null);
+    }
+
+    void Show()
+    {
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            int profile = i + 1;
+            bool there = Profiles.IsPresent(Engine, profile);
+            pictures[i].Tint = there ? Rgba.White : SettingsPanel.OffTint;
+            if (profile < 2) continue;
+            if (profile - 2 < addMarks.Count) addMarks[profile - 2].SetActive(!there);
+            if (profile - 2 < removeButtons.Count) removeButtons[profile - 2].SetActive(there);
+        }
+        if (focus != null && !focus.ActiveInHierarchy) SetFocus(null);
+    }
+
+    /// <summary>What the arrow keys go through, left to right: on the "sure?" card its two answers, else
+    /// each child's picture to add or cross to remove, then the tick.</summary>
+    List<GameObject> Targets()
+    {
+        if (SureOpen) return new[] { sureYes, sureNo }.OfType<GameObject>().ToList();
+        var targets = new List<GameObject>();
+        for (int profile = 2; profile <= pictures.Count; profile++)
+        {
+            bool there = Profiles.IsPresent(Engine, profile);
+            if (!there) targets.Add(pictures[profile - 1].GameObject);
+            else if (profile - 2 < removeButtons.Count) targets.Add(removeButtons[profile - 2]);
+        }
+        if (close != null) targets.Add(close);
+        return targets;
+    }
+
+    protected override void Update()
+    {
+        if (!IsOpen) return;
+        // while the check asks, the keys are its own; the frame it closes in, too
+        if (grownUpCheck is { IsOpen: true })
+        {
+            checkSeenAt = Time.Frame;
+            return;
+        }
+        if (Time.Frame - checkSeenAt <= 1) return;
+        var p = Pointer;
+        Pointer.ClaimBack(this);
+        if (p.BackPressedFor(this))
+        {
+            if (SureOpen) ShutSure();
+            else CloseChildren();
+            return;
+        }
+        var targets = Targets();
+        int at = focus == null ? -1 : targets.IndexOf(focus);
+        if (p.KeyPressed(Key.Left)) SetFocus(targets.Count == 0 ? null : targets[at <= 0 ? targets.Count - 1 : at - 1]);
+        if (p.KeyPressed(Key.Right)) SetFocus(targets.Count == 0 ? null : targets[at < 0 || at >= targets.Count - 1 ? 0 : at + 1]);
+        if (p.KeyPressed(Key.Enter) && focus != null && focus.Get<Button>() is { IsSwitchedOff: false } button)
+            foreach (var listener in button.Listeners.ToArray()) listener();
+    }
+
+    void SetFocus(GameObject? target)
+    {
+        if (focus != null) focus.LocalScale = Vector3.One;
+        focus = target;
+        if (focus != null) focus.LocalScale = new Vector3(FocusScale, FocusScale, 1);
     }
 }

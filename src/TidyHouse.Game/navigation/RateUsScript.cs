@@ -38,8 +38,14 @@ public sealed class RateUsScript : Behaviour, IDumpable
     /// <summary>The counting period.</summary>
     public int afterHowMuchIteration = 4;
 
-    /// <summary>Counting state for the run.</summary>
-    public static int iterationCounter = 0;
+    /// <summary>Counting state for the run, of the child playing: each child's visits count apart.</summary>
+    public static int iterationCounter
+    {
+        get => counters[Profiles.Current - 1];
+        set => counters[Profiles.Current - 1] = value;
+    }
+
+    static readonly int[] counters = new int[Profiles.Most];
 
     /// <summary>The question for grown-ups asked before the store page opens.</summary>
     public GrownUpCheck? grownUpCheck;
@@ -133,5 +139,5 @@ public sealed class RateUsScript : Behaviour, IDumpable
 
     public void WriteDump(Utf8JsonWriter json) => json.WriteNumber(nameof(iterationCounter), iterationCounter);
 
-    internal static void ResetRunWide() => iterationCounter = 0;
+    internal static void ResetRunWide() => Array.Clear(counters);
 }

@@ -45,7 +45,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
     /// <summary>Rooms on the strip.</summary>
     public int numberOfLevels;
 
-    /// <summary>"LevelPassed" and "PreviousLevel" as read at the last start.</summary>
+    /// <summary>"LevelPassed" and "PreviousLevel" of the child playing, as read at the last start.</summary>
     public static int levelPassed;
     public static int previousLevel;
 
@@ -88,7 +88,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
             // a newly finished room: the per-frame step plays the unlock slide
             stop = true;
             startTranslate = true;
-            Engine.Store.SetInt(PersistentKeys.PreviousLevel, l);
+            Engine.Store.SetInt(Profiles.KeyOf(PersistentKeys.PreviousLevel), l);
             Trace(NewRoomLine);
             Unlock(0, l);
         }
@@ -100,13 +100,13 @@ public sealed class SelectionScript : Behaviour, IDumpable
         }
         else if (l > 0 && l < n && l == p)
         {
-            Engine.Store.SetInt(PersistentKeys.PreviousLevel, l);
+            Engine.Store.SetInt(Profiles.KeyOf(PersistentKeys.PreviousLevel), l);
             Unlock(0, l);
             SlideToLastFinished();
         }
         else if (l == n && n > 0)
         {
-            Engine.Store.SetInt(PersistentKeys.PreviousLevel, n);
+            Engine.Store.SetInt(Profiles.KeyOf(PersistentKeys.PreviousLevel), n);
             Unlock(0, n - 1);
             SlideToLastFinished();
         }

@@ -87,7 +87,7 @@ public class GameStateTests
             StateDump.Write(e, buffer);
             var game = JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty("sections").GetProperty("game");
             Assert.Equal(
-                """{"GameManager":{"showAds":true,"mobAdsInitialized":false,"skip":false,"isBannerHide":false},"LoadingScene":{"SceneNumber":5,"showVideoAd":true}}""",
+                """{"GameManager":{"showAds":true,"mobAdsInitialized":false,"skip":false,"isBannerHide":false},"LoadingScene":{"SceneNumber":5,"showVideoAd":true},"Profiles":{"playing":1,"chosen":false,"present":[1]}}""",
                 JsonSerializer.Serialize(game));
         }
         finally

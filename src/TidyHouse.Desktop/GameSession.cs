@@ -33,6 +33,13 @@ public sealed class GameSession : IDisposable
         if (setup.LogFallback is { } fallback) logFile = OpenLog(setup.Services.DataFolder, Engine.Log, fallback);
         if (setup.LogCopy is { } copy) Engine.Log.Attach(copy);
         if (setup.FirstLogLine is { } first) Engine.Log.Write(first);
+        if (setup.Scenes is SceneLibrary tables)
+        {
+            Engine.Language = tables.Strings.Match(setup.Language);
+            tables.Strings.Table(Engine.Language);
+            if (setup.Language != null) Engine.Log.Write($"language: {Engine.Language} (asked for {setup.Language})");
+            foreach (var problem in tables.Strings.Problems) Engine.Log.Write("language: " + problem);
+        }
 
         try
         {
@@ -74,6 +81,7 @@ public sealed class GameSession : IDisposable
             FirstLogLine = firstLogLine,
             GameSeed = options.Headless || options.InputFile != null ? ScriptSeed : null,
             SceneNumber = options.SceneNumber,
+            Language = options.Language ?? StringTables.SystemLanguage(Environment.GetEnvironmentVariable),
             AutoPlay = options.AutoPlay,
             Mischief = options.Mischief,
             PlayerSeed = options.Seed,

@@ -118,6 +118,27 @@ sealed class FontLibrary : IDisposable
         catch (InvalidOperationException) { return null; }
     }
 
+    /// <summary>How far each letter moves the pen in a face at <paramref name="pixels"/> letter size, read
+    /// from the font file alone (no window needed): a line's width is the sum of its letters' advances, as the
+    /// window measures it. Letters the face lacks are left out.</summary>
+    public static unsafe Dictionary<int, float> Advances(string facePath, int pixels, IEnumerable<int> codepoints)
+    {
+        var data = File.ReadAllBytes(facePath);
+        var letters = codepoints.Distinct().ToArray();
+        var advances = new Dictionary<int, float>();
+        if (letters.Length == 0) return advances;
+        fixed (byte* file = data)
+        fixed (int* cps = letters)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, pixels, cps, letters.Length, FontType.Default);
+            if (glyphs == null) return advances;
+            for (int i = 0; i < letters.Length; i++)
+                if (glyphs[i].AdvanceX > 0) advances[glyphs[i].Value] = glyphs[i].AdvanceX;
+            Raylib.UnloadFontData(glyphs, letters.Length);
+        }
+        return advances;
+    }
+
     /// <summary>The font for letters <paramref name="pixels"/> high, and the spacing to draw it with.</summary>
     public (Font font, float spacing) Get(float pixels)
     {

@@ -61,7 +61,28 @@ public class GrownUpWordsFitTests
                     }
                 }
             }
+        // the tips, on the banner and at the foot of the picture card
+        foreach (var language in Languages)
+        {
+            var engine = new Engine { Language = language, ScreenSize = new Vector2(width, height) };
+            foreach (var (key, tip) in library.Strings.Table(language).Where(kv => kv.Key.StartsWith("tip.", StringComparison.Ordinal)))
+            {
+                var items = new List<DrawItem>();
+                AdLayout.Plan(engine, new Tip(tip), items);
+                foreach (var item in items.Where(i => i.Kind == DrawKind.Text)) Fits(item, $"{language} {key}");
+            }
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+
+        void Fits(DrawItem item, string where)
+        {
+            var (px, lines) = TextLayout.Fit(item.Text!, item.Size.X, item.Size.Y, item.FontPixels, At(item.FontPixels));
+            var measure = At(px);
+            bool tall = lines.Count * px * TextLayout.LineHeight > item.Size.Y + 0.5f;
+            bool wide = lines.Any(l => measure(l) > item.Size.X + 0.5f);
+            if (tall || wide || px < item.FontPixels * Shrunk)
+                faults.Add($"{where}: \"{item.Text}\" needs {lines.Count} lines at {px:0.#} of {item.FontPixels:0.#} px in {item.Size.X:0}x{item.Size.Y:0}");
+        }
 
         void Check(Engine engine, string language, string scene, string only)
         {
@@ -72,13 +93,16 @@ public class GrownUpWordsFitTests
             {
                 var path = paths.GetValueOrDefault(item.Text!, "?");
                 if (only.Length > 0 && path != only) continue;
-                var (px, lines) = TextLayout.Fit(item.Text!, item.Size.X, item.Size.Y, item.FontPixels, At(item.FontPixels));
-                var measure = At(px);
-                bool tall = lines.Count * px * TextLayout.LineHeight > item.Size.Y + 0.5f;
-                bool wide = lines.Any(l => measure(l) > item.Size.X + 0.5f);
-                if (tall || wide || px < item.FontPixels * Shrunk)
-                    faults.Add($"{language} {scene} {path}: \"{item.Text}\" needs {lines.Count} lines at {px:0.#} of {item.FontPixels:0.#} px in {item.Size.X:0}x{item.Size.Y:0}");
+                Fits(item, $"{language} {scene} {path}");
             }
         }
+    }
+
+    /// <summary>A banner and a picture card showing one tip.</summary>
+    sealed class Tip(string text) : IAdPresenter
+    {
+        public AdView? Banner { get; } = new(text);
+        public AdView? Interstitial { get; } = new("", null, text, null, 5);
+        public void CloseInterstitial() { }
     }
 }

@@ -35,6 +35,13 @@ public sealed class GameSession : IDisposable
         if (setup.FirstLogLine is { } first) Engine.Log.Write(first);
         if (setup.Lock is { State: LockState.Unavailable } unlocked)
             Engine.Log.Write($"data folder: no lock can be taken ({unlocked.Problem}), so a second copy of the game would not be kept out");
+        if (setup.Scenes is SceneLibrary tables)
+        {
+            Engine.Language = tables.Strings.Match(setup.Language);
+            tables.Strings.Table(Engine.Language);
+            if (setup.Language != null) Engine.Log.Write($"language: {Engine.Language} (asked for {setup.Language})");
+            foreach (var problem in tables.Strings.Problems) Engine.Log.Write("language: " + problem);
+        }
 
         try
         {
@@ -76,6 +83,7 @@ public sealed class GameSession : IDisposable
             FirstLogLine = firstLogLine,
             GameSeed = options.Headless || options.InputFile != null ? ScriptSeed : null,
             SceneNumber = options.SceneNumber,
+            Language = options.Language ?? StringTables.SystemLanguage(Environment.GetEnvironmentVariable),
             AutoPlay = options.AutoPlay,
             Mischief = options.Mischief,
             PlayerSeed = options.Seed,

@@ -84,6 +84,9 @@ public sealed record RunOptions
     /// <summary>The catalogue number the loading screen goes to, as if a button had asked for it.</summary>
     public int? SceneNumber { get; init; }
 
+    /// <summary>The language of the grown-ups' words ("de", "pt-BR"); null for the system's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>What the outside services follow: the data folder, --online/--offline, --no-ads.</summary>
     public ServiceOptions ServiceOptions =>
         new(DataDir, Online ? true : Offline ? false : null, NoAds);
@@ -151,6 +154,7 @@ public sealed record RunOptions
                 "--seconds" => o with { Seconds = SecondCount(arg, Value()) },
                 "--screen" => o with { Screen = ScreenSize(arg, Value()), ScreenGiven = true },
                 "--scene-number" => o with { SceneNumber = SceneNumberOf(arg, Value()) },
+                "--lang" => o with { Language = Value() },
                 "--mischief" => o with { Mischief = WholeNumber(arg, Value(), "a whole number of wrong moves") },
                 "--seed" => o with { Seed = WholeNumber(arg, Value(), "a whole number") },
                 _ => throw new RunOptionsException($"unknown option {arg}"),
@@ -206,5 +210,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--log] [--offline|--online] [--no-ads] | --help | --version";
+        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--lang CODE] [--log] [--offline|--online] [--no-ads] | --help | --version";
 }

@@ -50,6 +50,11 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
     public int Mischief { get; init; }
     public int PlayerSeed { get; init; }
 
+    /// <summary>The language the grown-ups' words are asked for in, as --lang or the system names it
+    /// ("pt_BR.UTF-8", "de"); the nearest table of strings is taken, English when there is none or
+    /// when this is null.</summary>
+    public string? Language { get; init; }
+
     /// <summary>An input script that feeds the pointer (--input).</summary>
     public InputScript? Script { get; init; }
 }

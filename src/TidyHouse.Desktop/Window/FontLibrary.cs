@@ -12,12 +12,18 @@ sealed class FontLibrary : IDisposable
     const int Kept = 6;
     const int Padding = 4;
 
-    // printable ASCII, Latin-1, and the usual quotes, dashes, ellipsis, arrows, signs and euro sign: every
-    // size of font holds its letters in one texture, so fewer letters make a smaller texture
+    // printable ASCII, Latin-1 and Latin Extended-A (Polish, Turkish and the rest of Europe's Latin letters),
+    // the Cyrillic of Russian and Ukrainian (ґ too), and the usual quotes, dashes, ellipsis, arrows, signs and
+    // euro sign: every size of font holds its letters in one texture, so fewer letters make a smaller texture
     static readonly int[] Codepoints = Enumerable.Range(32, 95)
-        .Concat(Enumerable.Range(0xA0, 0x100 - 0xA0))
-        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2212 })
+        .Concat(Enumerable.Range(0xA0, 0x180 - 0xA0))
+        .Concat(Enumerable.Range(0x400, 0x460 - 0x400))
+        .Concat(new[] { 0x490, 0x491 })
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2212 })
         .ToArray();
+
+    /// <summary>Whether a letter is among those the window draws.</summary>
+    public static bool Draws(int codepoint) => Array.IndexOf(Codepoints, codepoint) >= 0;
 
     readonly byte[]? faceData;
     readonly Dictionary<int, (Font font, long used)> fonts = new();
@@ -115,6 +121,27 @@ sealed class FontLibrary : IDisposable
         }
         catch (System.ComponentModel.Win32Exception) { return null; } // no fc-match
         catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>How far each letter moves the pen in a face at <paramref name="pixels"/> letter size, read
+    /// from the font file alone (no window needed): a line's width is the sum of its letters' advances, as the
+    /// window measures it. Letters the face lacks are left out.</summary>
+    public static unsafe Dictionary<int, float> Advances(string facePath, int pixels, IEnumerable<int> codepoints)
+    {
+        var data = File.ReadAllBytes(facePath);
+        var letters = codepoints.Distinct().ToArray();
+        var advances = new Dictionary<int, float>();
+        if (letters.Length == 0) return advances;
+        fixed (byte* file = data)
+        fixed (int* cps = letters)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, pixels, cps, letters.Length, FontType.Default);
+            if (glyphs == null) return advances;
+            for (int i = 0; i < letters.Length; i++)
+                if (glyphs[i].AdvanceX > 0) advances[glyphs[i].Value] = glyphs[i].AdvanceX;
+            Raylib.UnloadFontData(glyphs, letters.Length);
+        }
+        return advances;
     }
 
     /// <summary>The font for letters <paramref name="pixels"/> high, and the spacing to draw it with.</summary>

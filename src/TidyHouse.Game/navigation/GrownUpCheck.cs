@@ -19,8 +19,8 @@ namespace TidyHouse.Game;
 /// numbers' digits are typed. While it shows, the back key belongs to it alone.</summary>
 public sealed class GrownUpCheck : Behaviour, IDumpable
 {
-    public const string QuestionStart = "Tap ";
-    public const string QuestionBetween = ", then ";
+    /// <summary>Where the two numbers go in <see cref="questionLine"/>.</summary>
+    public const string First = "{first}", Second = "{second}";
 
     /// <summary>The scale of the number button that the arrow keys are on.</summary>
     public const float FocusScale = 1.15f;
@@ -47,6 +47,9 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     /// <summary>The numbers offered lie between these two (both included).</summary>
     public int lowest = 11;
     public int highest = 99;
+
+    /// <summary>The question, with <see cref="First"/> and <see cref="Second"/> where the numbers go in words.</summary>
+    public string questionLine = "Tap {first}, then {second}";
 
     /// <summary>What the card says when a page could not be opened, and while a wrong answer keeps it shut.</summary>
     public string couldNotOpenLine = "Sorry, this computer could not open that page.";
@@ -121,10 +124,15 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
             answers[i].GameObject.SetActive(used);
             if (used) answers[i].Value = offered[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        question!.Value = QuestionStart + NumberWords.Of(asked[0]) + QuestionBetween + NumberWords.Of(asked[1]);
+        question!.Value = Question(questionLine, Engine.Language, asked[0], asked[1]);
         Show(whenRight);
         Log($"grown-up check: asked for {asked[0]} then {asked[1]}");
     }
+
+    /// <summary>The question asking for two numbers in a language, in words.</summary>
+    public static string Question(string line, string language, int first, int second) =>
+        line.Replace(First, NumberWords.Of(first, language), StringComparison.Ordinal)
+            .Replace(Second, NumberWords.Of(second, language), StringComparison.Ordinal);
 
     /// <summary>Shows the card with one line for the grown-up and only its close button.</summary>
     public void Tell(string line)
@@ -293,21 +301,180 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     internal static void ResetRunWide() => shutUntil = double.MinValue;
 }
 
-/// <summary>Whole numbers from 0 to 99 written out in words: 73 is "seventy-three".</summary>
+/// <summary>Whole numbers from 0 to 99 written out in words as a grown-up reads them in each language of the
+/// game's string tables: 73 is "seventy-three", "dreiundsiebzig", "soixante-treize", "семьдесят три". Each is
+/// the plain count form (the one said when counting, not bent to a noun); a language without its own words
+/// here is written in English.</summary>
 public static class NumberWords
 {
-    static readonly string[] Small =
+    public static string Of(int n, string language = "en")
+    {
+        if (n < 0 || n > 99) throw new ArgumentOutOfRangeException(nameof(n), n, "only 0 to 99 are written out");
+        var code = language.Split('-')[0].ToLowerInvariant();
+        return code switch
+        {
+            "de" => German(n),
+            "fr" => French(n),
+            "es" => Spanish(n),
+            "it" => Italian(n),
+            "pt" => Portuguese(n),
+            "nl" => Dutch(n),
+            "sv" => Swedish(n),
+            "tr" => Turkish(n),
+            "pl" => Spaced(n, Polish, PolishTens),
+            "ru" => Spaced(n, Russian, RussianTens),
+            "uk" => Spaced(n, Ukrainian, UkrainianTens),
+            _ => English(n),
+        };
+    }
+
+    static readonly string[] EnglishSmall =
     [
         "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten",
         "eleven", "twelve", "thirteen", "fourteen", "fifteen", "sixteen", "seventeen", "eighteen", "nineteen",
     ];
+    static readonly string[] EnglishTens = ["", "", "twenty", "thirty", "forty", "fifty", "sixty", "seventy", "eighty", "ninety"];
 
-    static readonly string[] Tens = ["", "", "twenty", "thirty", "forty", "fifty", "sixty", "seventy", "eighty", "ninety"];
+    static string English(int n) =>
+        n < 20 ? EnglishSmall[n] : n % 10 == 0 ? EnglishTens[n / 10] : EnglishTens[n / 10] + "-" + EnglishSmall[n % 10];
 
-    public static string Of(int n)
+    static readonly string[] GermanSmall =
+    [
+        "null", "eins", "zwei", "drei", "vier", "fünf", "sechs", "sieben", "acht", "neun", "zehn",
+        "elf", "zwölf", "dreizehn", "vierzehn", "fünfzehn", "sechzehn", "siebzehn", "achtzehn", "neunzehn",
+    ];
+    static readonly string[] GermanTens = ["", "", "zwanzig", "dreißig", "vierzig", "fünfzig", "sechzig", "siebzig", "achtzig", "neunzig"];
+
+    // the unit comes first, joined by "und"; one is "ein" inside a word: einundzwanzig, zweiundfünfzig
+    static string German(int n) =>
+        n < 20 ? GermanSmall[n]
+        : n % 10 == 0 ? GermanTens[n / 10]
+        : (n % 10 == 1 ? "ein" : GermanSmall[n % 10]) + "und" + GermanTens[n / 10];
+
+    static readonly string[] FrenchSmall =
+    [
+        "zéro", "un", "deux", "trois", "quatre", "cinq", "six", "sept", "huit", "neuf", "dix",
+        "onze", "douze", "treize", "quatorze", "quinze", "seize", "dix-sept", "dix-huit", "dix-neuf",
+    ];
+    static readonly string[] FrenchTens = ["", "", "vingt", "trente", "quarante", "cinquante", "soixante"];
+
+    // 70 to 79 count on from soixante (soixante-dix, soixante et onze), 80 to 99 from quatre-vingt, which
+    // takes its s only alone (quatre-vingts) and never "et" (quatre-vingt-un)
+    static string French(int n)
     {
-        if (n < 0 || n > 99) throw new ArgumentOutOfRangeException(nameof(n), n, "only 0 to 99 are written out");
-        if (n < 20) return Small[n];
-        return n % 10 == 0 ? Tens[n / 10] : Tens[n / 10] + "-" + Small[n % 10];
+        if (n < 20) return FrenchSmall[n];
+        if (n >= 80) return n == 80 ? "quatre-vingts" : "quatre-vingt-" + FrenchSmall[n - 80];
+        int tens = n < 70 ? n / 10 : 6, rest = n - tens * 10;
+        if (rest == 0) return FrenchTens[tens];
+        return FrenchTens[tens] + (rest is 1 or 11 ? " et " : "-") + FrenchSmall[rest];
     }
+
+    static readonly string[] SpanishSmall =
+    [
+        "cero", "uno", "dos", "tres", "cuatro", "cinco", "seis", "siete", "ocho", "nueve", "diez",
+        "once", "doce", "trece", "catorce", "quince", "dieciséis", "diecisiete", "dieciocho", "diecinueve",
+        "veinte", "veintiuno", "veintidós", "veintitrés", "veinticuatro", "veinticinco", "veintiséis",
+        "veintisiete", "veintiocho", "veintinueve",
+    ];
+    static readonly string[] SpanishTens = ["", "", "", "treinta", "cuarenta", "cincuenta", "sesenta", "setenta", "ochenta", "noventa"];
+
+    static string Spanish(int n) =>
+        n < 30 ? SpanishSmall[n] : n % 10 == 0 ? SpanishTens[n / 10] : SpanishTens[n / 10] + " y " + SpanishSmall[n % 10];
+
+    static readonly string[] ItalianSmall =
+    [
+        "zero", "uno", "due", "tre", "quattro", "cinque", "sei", "sette", "otto", "nove", "dieci",
+        "undici", "dodici", "tredici", "quattordici", "quindici", "sedici", "diciassette", "diciotto", "diciannove",
+    ];
+    static readonly string[] ItalianTens = ["", "", "venti", "trenta", "quaranta", "cinquanta", "sessanta", "settanta", "ottanta", "novanta"];
+
+    // one word; the tens lose their last vowel before uno and otto (ventuno, trentotto), and a closing tre
+    // takes its accent (ventitré)
+    static string Italian(int n)
+    {
+        if (n < 20) return ItalianSmall[n];
+        var tens = ItalianTens[n / 10];
+        return (n % 10) switch
+        {
+            0 => tens,
+            1 or 8 => tens[..^1] + ItalianSmall[n % 10],
+            3 => tens + "tré",
+            _ => tens + ItalianSmall[n % 10],
+        };
+    }
+
+    static readonly string[] PortugueseSmall =
+    [
+        "zero", "um", "dois", "três", "quatro", "cinco", "seis", "sete", "oito", "nove", "dez",
+        "onze", "doze", "treze", "quatorze", "quinze", "dezesseis", "dezessete", "dezoito", "dezenove",
+    ];
+    static readonly string[] PortugueseTens = ["", "", "vinte", "trinta", "quarenta", "cinquenta", "sessenta", "setenta", "oitenta", "noventa"];
+
+    static string Portuguese(int n) =>
+        n < 20 ? PortugueseSmall[n] : n % 10 == 0 ? PortugueseTens[n / 10] : PortugueseTens[n / 10] + " e " + PortugueseSmall[n % 10];
+
+    static readonly string[] DutchSmall =
+    [
+        "nul", "één", "twee", "drie", "vier", "vijf", "zes", "zeven", "acht", "negen", "tien",
+        "elf", "twaalf", "dertien", "veertien", "vijftien", "zestien", "zeventien", "achttien", "negentien",
+    ];
+    static readonly string[] DutchTens = ["", "", "twintig", "dertig", "veertig", "vijftig", "zestig", "zeventig", "tachtig", "negentig"];
+
+    // the unit first, joined by "en" in one word; after a unit ending in e the join is "ën"
+    // (tweeënvijftig, drieënveertig); one is "een" inside a word (eenentwintig)
+    static string Dutch(int n)
+    {
+        if (n < 20) return DutchSmall[n];
+        if (n % 10 == 0) return DutchTens[n / 10];
+        var unit = n % 10 == 1 ? "een" : DutchSmall[n % 10];
+        return unit + (unit.EndsWith('e') ? "ën" : "en") + DutchTens[n / 10];
+    }
+
+    static readonly string[] SwedishSmall =
+    [
+        "noll", "ett", "två", "tre", "fyra", "fem", "sex", "sju", "åtta", "nio", "tio",
+        "elva", "tolv", "tretton", "fjorton", "femton", "sexton", "sjutton", "arton", "nitton",
+    ];
+    static readonly string[] SwedishTens = ["", "", "tjugo", "trettio", "fyrtio", "femtio", "sextio", "sjuttio", "åttio", "nittio"];
+
+    static string Swedish(int n) =>
+        n < 20 ? SwedishSmall[n] : SwedishTens[n / 10] + (n % 10 == 0 ? "" : SwedishSmall[n % 10]);
+
+    static readonly string[] TurkishUnits = ["sıfır", "bir", "iki", "üç", "dört", "beş", "altı", "yedi", "sekiz", "dokuz"];
+    static readonly string[] TurkishTens = ["", "on", "yirmi", "otuz", "kırk", "elli", "altmış", "yetmiş", "seksen", "doksan"];
+
+    // tens and unit side by side as two words, with nothing between them: on bir, elli iki
+    static string Turkish(int n) =>
+        n < 10 ? TurkishUnits[n] : n % 10 == 0 ? TurkishTens[n / 10] : TurkishTens[n / 10] + " " + TurkishUnits[n % 10];
+
+    static readonly string[] Polish =
+    [
+        "zero", "jeden", "dwa", "trzy", "cztery", "pięć", "sześć", "siedem", "osiem", "dziewięć", "dziesięć",
+        "jedenaście", "dwanaście", "trzynaście", "czternaście", "piętnaście", "szesnaście", "siedemnaście",
+        "osiemnaście", "dziewiętnaście",
+    ];
+    static readonly string[] PolishTens =
+        ["", "", "dwadzieścia", "trzydzieści", "czterdzieści", "pięćdziesiąt", "sześćdziesiąt", "siedemdziesiąt", "osiemdziesiąt", "dziewięćdziesiąt"];
+
+    static readonly string[] Russian =
+    [
+        "ноль", "один", "два", "три", "четыре", "пять", "шесть", "семь", "восемь", "девять", "десять",
+        "одиннадцать", "двенадцать", "тринадцать", "четырнадцать", "пятнадцать", "шестнадцать", "семнадцать",
+        "восемнадцать", "девятнадцать",
+    ];
+    static readonly string[] RussianTens =
+        ["", "", "двадцать", "тридцать", "сорок", "пятьдесят", "шестьдесят", "семьдесят", "восемьдесят", "девяносто"];
+
+    static readonly string[] Ukrainian =
+    [
+        "нуль", "один", "два", "три", "чотири", "п’ять", "шість", "сім", "вісім", "дев’ять", "десять",
+        "одинадцять", "дванадцять", "тринадцять", "чотирнадцять", "п’ятнадцять", "шістнадцять", "сімнадцять",
+        "вісімнадцять", "дев’ятнадцять",
+    ];
+    static readonly string[] UkrainianTens =
+        ["", "", "двадцять", "тридцять", "сорок", "п’ятдесят", "шістдесят", "сімдесят", "вісімдесят", "дев’яносто"];
+
+    // the count forms, tens and unit as two words: pięćdziesiąt dwa, пятьдесят два
+    static string Spaced(int n, string[] small, string[] tens) =>
+        n < 20 ? small[n] : n % 10 == 0 ? tens[n / 10] : tens[n / 10] + " " + small[n % 10];
 }

@@ -53,6 +53,10 @@ public sealed class LoadingScene : Behaviour, IDumpable
     /// ahead, or, on the way out of a room, the room just cleaned.</summary>
     public List<string> stickers = new();
 
+    /// <summary>The tips the banner and the picture card show, in the run's language; empty keeps those the
+    /// ads service has.</summary>
+    public List<string> tips = new();
+
     /// <summary>The badge the sticker is stuck on.</summary>
     public string? stickerFrame;
 
@@ -82,6 +86,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
         LoadingBar!.FillAmount = 0;
         barFilled = false;
         LoadingTime = FillRate;
+        if (tips.Count > 0 && Engine.Services != null) Engine.Ads.Tips = tips;
 
         if (!GameManager.skip && GameManager.isBannerHide)
         {

@@ -95,6 +95,10 @@ public sealed class Engine
     /// <summary>Size of the screen in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1360, 768);
 
+    /// <summary>The language the grown-ups' words are shown in: the code of a table of strings ("de",
+    /// "pt-BR"); English unless the run chose another.</summary>
+    public string Language { get; set; } = StringTables.English;
+
     /// <summary>Called for every component added to an object of this engine.</summary>
     public event Action<Component>? ComponentAdded;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace TidyHouse.Platform;
 
-/// <summary><c>text: { value, fontSize, color, alignment, enabled }</c> inside <c>ui:</c>.</summary>
+/// <summary><c>text: { value, fontSize, color, alignment, enabled }</c> inside <c>ui:</c>; a grown-up's text
+/// gives <c>key: settings.heading</c> instead of <c>value</c>, and shows that string in the run's language.</summary>
 internal sealed class TextSection : ISectionReader
 {
     public SectionPlace Place => SectionPlace.Ui;
@@ -10,15 +11,22 @@ internal sealed class TextSection : ISectionReader
 
     public SectionPlan? Read(SceneNode node, SectionContext context)
     {
-        var f = context.Fields(node, "value", "fontSize", "color", "alignment", "enabled");
+        var f = context.Fields(node, "value", "key", "fontSize", "color", "alignment", "enabled");
         var value = f.Text("value", "") ?? "";
+        string? key = null;
+        if (f.Node("key") is { } keyNode)
+        {
+            if (f.Has("value")) context.Problem(keyNode, context.FieldOf("key"), "give either value or key, not both");
+            else key = context.StringKey(keyNode, context.FieldOf("key"));
+        }
+        var strings = context.Strings;
         var size = f.Float("fontSize", 32);
         var color = f.Color("color", Rgba.Black);
         var alignment = f.Value("alignment", typeof(TextAlignment))?.Get(null!) as TextAlignment? ?? TextAlignment.Center;
         var enabled = f.Bool("enabled", true);
-        return new SectionPlan((o, _) => o.Add(new Text
+        return new SectionPlan((o, scene) => o.Add(new Text
         {
-            Value = value,
+            Value = key == null ? value : strings.Text(scene.Engine.Language, key),
             FontSize = size,
             Color = color,
             Alignment = alignment,

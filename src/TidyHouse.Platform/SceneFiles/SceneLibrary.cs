@@ -9,7 +9,7 @@ public sealed class SceneLibrary : ISceneSource
 
     readonly BehaviourCatalog catalog;
     readonly SectionRegistry sections;
-    readonly Dictionary<string, (DateTime written, ScenePlan plan, (string path, DateTime written)[] includes)> cache = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (DateTime written, ScenePlan plan, (string path, DateTime written)[] includes, IReadOnlySet<string> keys)> cache = new(StringComparer.Ordinal);
     readonly object gate = new();
 
     public SceneLibrary(string scenesDirectory, BehaviourCatalog catalog)
@@ -17,7 +17,11 @@ public sealed class SceneLibrary : ISceneSource
         Directory = Path.GetFullPath(scenesDirectory);
         this.catalog = catalog;
         sections = SectionRegistry.WithBuiltIns();
+        Strings = new StringTables(Directory);
     }
+
+    /// <summary>The grown-ups' words in each language, from the folder's <c>strings/</c>.</summary>
+    public StringTables Strings { get; }
 
     /// <summary>The scenes folder, as a full path.</summary>
     public string Directory { get; }
@@ -68,11 +72,19 @@ public sealed class SceneLibrary : ISceneSource
                 return hit.plan.Build;
             var text = ReadText(path, "the file", out var problem)
                 ?? throw new SceneFileException(new[] { new SceneProblem(display, 0, null, problem!) });
-            var reader = new SceneReader(display, Directory, catalog, sections);
+            var reader = new SceneReader(display, Directory, catalog, sections, Strings);
             var plan = reader.Read(text);
-            cache[path] = (written, plan, reader.IncludedFiles.Select(i => (i, File.GetLastWriteTimeUtc(i))).ToArray());
+            cache[path] = (written, plan, reader.IncludedFiles.Select(i => (i, File.GetLastWriteTimeUtc(i))).ToArray(), reader.StringKeys);
             return plan.Build;
         }
+    }
+
+    /// <summary>The keys of the string tables a scene names (its included files too), read and checked
+    /// as <see cref="Prepare"/> does.</summary>
+    public IReadOnlySet<string> StringKeysOf(string name)
+    {
+        Prepare(name);
+        lock (gate) return cache[PathOf(name)].keys;
     }
 
     /// <summary>The largest scene file read; the game's own are some 50 kB.</summary>

@@ -27,13 +27,21 @@ internal sealed class SceneReader
     bool tooBig;
     internal const int GrowthFactor = 8, ValuesFloor = 50_000;
 
-    public SceneReader(string displayName, string scenesDirectory, BehaviourCatalog catalog, SectionRegistry sections)
+    public SceneReader(string displayName, string scenesDirectory, BehaviourCatalog catalog, SectionRegistry sections,
+        StringTables? strings = null)
     {
         Problems = new ProblemList(displayName);
         ScenesDirectory = scenesDirectory;
         Catalog = catalog;
         this.sections = sections;
+        Strings = strings ?? new StringTables(scenesDirectory);
     }
+
+    /// <summary>The grown-ups' words that texts and text fields name by key.</summary>
+    public StringTables Strings { get; }
+
+    /// <summary>The keys of the string tables the scene names, included files too.</summary>
+    public HashSet<string> StringKeys { get; } = new(StringComparer.Ordinal);
 
     public ProblemList Problems { get; }
     public string ScenesDirectory { get; }

@@ -190,6 +190,27 @@ public sealed class SectionContext
 
     public BehaviourCatalog Catalog => reader.Catalog;
 
+    /// <summary>The grown-ups' words that a text names by key.</summary>
+    public StringTables Strings => reader.Strings;
+
+    /// <summary>Checks that a value names a key of the string tables (<c>settings.heading</c>) and returns it;
+    /// reports an unknown key as a problem, with the nearest known one, and returns null.</summary>
+    public string? StringKey(SceneNode node, string field)
+    {
+        if (node is not SceneScalar { IsNullValue: false } s)
+        {
+            Problem(node, field, $"expected the key of a string, like \"settings.heading\", found {node.Describe()}");
+            return null;
+        }
+        if (!Strings.Knows(s.Value))
+        {
+            Problem(node, field, $"there is no string \"{s.Value}\" in {StringTables.Folder}/{StringTables.English}.yaml{Names.Suggest(s.Value, Strings.Table(StringTables.English).Keys)}");
+            return null;
+        }
+        reader.StringKeys.Add(s.Value);
+        return s.Value;
+    }
+
     /// <summary>Path of the object whose section this is ("Room/Spot1").</summary>
     public string ObjectPath { get; }
 

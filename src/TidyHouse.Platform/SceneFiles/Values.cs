@@ -111,6 +111,13 @@ internal static class FieldValues
         }
         if (type == typeof(string))
         {
+            // a grown-up's line in the run's language: { key: check.wait }
+            if (node is SceneMap { Entries.Count: 1 } m && m["key"] is { } keyNode)
+            {
+                var key = ctx.StringKey(keyNode, field + ".key");
+                var strings = ctx.Strings;
+                return key == null ? null : new SceneValue(b => strings.Text(b.Engine.Language, key), needsObjects: false);
+            }
             error = ValueRead.Text(node, out var s);
             return Done(error, s);
         }

@@ -18,7 +18,7 @@ public sealed class AdService : IStateSection
     /// <summary>Frames (3 s) the picture card stays up when nobody taps it.</summary>
     public const int CardFrames = 180;
 
-    /// <summary>The tips, shown in turn.</summary>
+    /// <summary>The tips in English, shown in turn until a scene gives them in the run's language (<see cref="Tips"/>).</summary>
     public static IReadOnlyList<string> Cards { get; } = new[]
     {
         "Wash your hands with soap and warm water. Scrub, scrub, scrub while you sing a little song!",
@@ -38,6 +38,15 @@ public sealed class AdService : IStateSection
     readonly Action<string> log;
     readonly List<AdCall> history = new();
     int nextCard;
+    IReadOnlyList<string> tips = Cards;
+
+    /// <summary>The tips the banner and the picture card show in turn; an empty list brings back the English
+    /// ones. Changing them keeps each one's place in the turn.</summary>
+    public IReadOnlyList<string> Tips
+    {
+        get => tips;
+        set => tips = value.Count > 0 ? value.ToArray() : Cards;
+    }
     int nextBanner;
     bool warnedNotInitialized;
 
@@ -95,8 +104,8 @@ public sealed class AdService : IStateSection
     {
         Record(nameof(ShowBanner));
         if (!Ready(nameof(ShowBanner)) || BannerVisible) return;
-        BannerText = Cards[nextBanner];
-        nextBanner = (nextBanner + 1) % Cards.Count;
+        BannerText = tips[nextBanner % tips.Count];
+        nextBanner = (nextBanner + 1) % tips.Count;
         BannerVisible = true;
     }
 
@@ -113,10 +122,10 @@ public sealed class AdService : IStateSection
     {
         Record(nameof(ShowInterstitial));
         if (!Ready(nameof(ShowInterstitial)) || InterstitialVisible) return;
-        CurrentCard = Cards[nextCard];
+        CurrentCard = tips[nextCard % tips.Count];
         CurrentCardPicture = picture;
         CurrentCardFrame = badge;
-        nextCard = (nextCard + 1) % Cards.Count;
+        nextCard = (nextCard + 1) % tips.Count;
         InterstitialVisible = true;
         cardShownAt = frame();
     }

@@ -180,10 +180,76 @@ public class GrownUpCheckTests
         Assert.True(rig.Active("Canvas/ExitConfirmation/Panel"));
     }
 
+    /// <summary>Known forms in each language, where the routines are easiest to get wrong: the teens, the
+    /// tens alone, joins of one, the unit-first languages, French 70 to 99, Italian's dropped vowels.</summary>
     [Theory]
-    [InlineData(17, "seventeen")]
-    [InlineData(40, "forty")]
-    [InlineData(73, "seventy-three")]
-    public void Numbers_are_written_out_as_a_grown_up_reads_them(int n, string words) =>
-        Assert.Equal(words, NumberWords.Of(n));
+    [InlineData("en", 17, "seventeen")]
+    [InlineData("en", 40, "forty")]
+    [InlineData("en", 73, "seventy-three")]
+    [InlineData("de", 52, "zweiundfünfzig")]
+    [InlineData("de", 21, "einundzwanzig")]
+    [InlineData("de", 16, "sechzehn")]
+    [InlineData("de", 17, "siebzehn")]
+    [InlineData("de", 30, "dreißig")]
+    [InlineData("de", 77, "siebenundsiebzig")]
+    [InlineData("fr", 52, "cinquante-deux")]
+    [InlineData("fr", 21, "vingt et un")]
+    [InlineData("fr", 70, "soixante-dix")]
+    [InlineData("fr", 71, "soixante et onze")]
+    [InlineData("fr", 77, "soixante-dix-sept")]
+    [InlineData("fr", 80, "quatre-vingts")]
+    [InlineData("fr", 81, "quatre-vingt-un")]
+    [InlineData("fr", 91, "quatre-vingt-onze")]
+    [InlineData("fr", 99, "quatre-vingt-dix-neuf")]
+    [InlineData("es", 16, "dieciséis")]
+    [InlineData("es", 21, "veintiuno")]
+    [InlineData("es", 22, "veintidós")]
+    [InlineData("es", 52, "cincuenta y dos")]
+    [InlineData("it", 21, "ventuno")]
+    [InlineData("it", 23, "ventitré")]
+    [InlineData("it", 38, "trentotto")]
+    [InlineData("it", 17, "diciassette")]
+    [InlineData("it", 52, "cinquantadue")]
+    [InlineData("pt-BR", 16, "dezesseis")]
+    [InlineData("pt-BR", 19, "dezenove")]
+    [InlineData("pt-BR", 52, "cinquenta e dois")]
+    [InlineData("nl", 52, "tweeënvijftig")]
+    [InlineData("nl", 43, "drieënveertig")]
+    [InlineData("nl", 21, "eenentwintig")]
+    [InlineData("nl", 88, "achtentachtig")]
+    [InlineData("nl", 18, "achttien")]
+    [InlineData("pl", 52, "pięćdziesiąt dwa")]
+    [InlineData("pl", 15, "piętnaście")]
+    [InlineData("pl", 40, "czterdzieści")]
+    [InlineData("pl", 99, "dziewięćdziesiąt dziewięć")]
+    [InlineData("sv", 52, "femtiotvå")]
+    [InlineData("sv", 18, "arton")]
+    [InlineData("sv", 21, "tjugoett")]
+    [InlineData("tr", 11, "on bir")]
+    [InlineData("tr", 52, "elli iki")]
+    [InlineData("tr", 60, "altmış")]
+    [InlineData("tr", 96, "doksan altı")]
+    [InlineData("ru", 52, "пятьдесят два")]
+    [InlineData("ru", 40, "сорок")]
+    [InlineData("ru", 90, "девяносто")]
+    [InlineData("ru", 14, "четырнадцать")]
+    [InlineData("uk", 52, "п’ятдесят два")]
+    [InlineData("uk", 11, "одинадцять")]
+    [InlineData("uk", 97, "дев’яносто сім")]
+    [InlineData("ja", 52, "fifty-two")] // no words of its own: English
+    public void Numbers_are_written_out_as_a_grown_up_reads_them(string language, int n, string words) =>
+        Assert.Equal(words, NumberWords.Of(n, language));
+
+    /// <summary>In every language the check asks with, each number it can offer reads as itself alone: no two
+    /// share their words, so a grown-up always knows which button is meant.</summary>
+    [Fact]
+    public void No_two_numbers_share_their_words_in_any_language()
+    {
+        foreach (var language in new[] { "en", "de", "fr", "es", "it", "pt-BR", "nl", "pl", "sv", "tr", "ru", "uk" })
+        {
+            var words = Enumerable.Range(0, 100).Select(n => NumberWords.Of(n, language)).ToList();
+            Assert.Equal(100, words.Distinct().Count());
+            Assert.All(words, w => Assert.False(string.IsNullOrWhiteSpace(w) || w != w.Trim() || w.Contains("  "), $"{language}: \"{w}\""));
+        }
+    }
 }

@@ -23,6 +23,33 @@ static class GrownUpReader
         return parts.Select(Number).ToArray();
     }
 
+    /// <summary>The numbers a question in another language asks for, read with the question's own line
+    /// ("Tippen Sie auf {first}, dann auf {second}"): the words where the numbers stand are matched against
+    /// the language's number words.</summary>
+    public static int[] Read(string question, string line, string language)
+    {
+        if (language == "en") return Read(question);
+        int a = line.IndexOf(GrownUpCheck.First, StringComparison.Ordinal), b = line.IndexOf(GrownUpCheck.Second, StringComparison.Ordinal);
+        Assert.True(a >= 0 && b > a, $"\"{line}\" has no places for both numbers");
+        string head = line[..a], middle = line[(a + GrownUpCheck.First.Length)..b], tail = line[(b + GrownUpCheck.Second.Length)..];
+        Assert.StartsWith(head, question);
+        Assert.EndsWith(tail, question);
+        var inner = question[head.Length..^tail.Length];
+        int cut = inner.IndexOf(middle, StringComparison.Ordinal);
+        Assert.True(cut > 0, $"\"{question}\" is not asked as \"{line}\"");
+        return [Word(inner[..cut], language), Word(inner[(cut + middle.Length)..], language)];
+    }
+
+    static int Word(string words, string language)
+    {
+        var n = Enumerable.Range(0, 100).Where(i => NumberWords.Of(i, language) == words).ToList();
+        Assert.True(n.Count == 1, $"\"{words}\" is not one number in {language}");
+        return n[0];
+    }
+
+    /// <summary>The numbers the check showing now asks for, in its engine's language.</summary>
+    public static int[] Read(GrownUpCheck check) => Read(check.question!.Value, check.questionLine, check.Engine.Language);
+
     static int Number(string words)
     {
         int n = 0;
@@ -44,7 +71,7 @@ static class GrownUpReader
     public static string Button(Engine engine, bool right)
     {
         var check = Showing(engine);
-        var asked = Read(check.question!.Value);
+        var asked = Read(check);
         string next = asked[check.step].ToString();
         var label = right
             ? Assert.Single(check.answers, a => a.Value == next)

@@ -47,6 +47,8 @@ public class GrownUpRunTests
             start.ArgumentList.Add(a);
         start.Environment["PATH"] = bin;
         start.Environment.Remove("TIDYHOUSE_DATA_DIR");
+        // the questions are read in English, whatever language this computer speaks
+        start.Environment["LC_ALL"] = "C";
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

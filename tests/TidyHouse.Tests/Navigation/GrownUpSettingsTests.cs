@@ -17,6 +17,26 @@ public class GrownUpSettingsTests
         Assert.True(rig.Active("Canvas/SettingsPanel"));
     }
 
+    /// <summary>In another language the settings speak it, and the check asks in its words and its own order
+    /// of the sentence: a grown-up who reads it gets through.</summary>
+    [Theory]
+    [InlineData("ru", "Настройки — для взрослых", "Нажмите по очереди: ")]
+    [InlineData("de", "Einstellungen, für Erwachsene", "Tippen Sie auf ")]
+    public void In_another_language_the_check_asks_in_its_words_and_the_settings_speak_it(string language, string heading, string asking)
+    {
+        using var rig = new MenuRig(store: Accepted);
+        rig.Engine.Language = language;
+        rig.Load(SceneCatalog.MainMenu);
+        rig.Frames(5);
+        rig.Tap("Canvas/SettingsButton");
+        var check = GrownUpReader.Showing(rig.Engine);
+        Assert.StartsWith(asking, check.question!.Value);
+        Assert.Equal(check.asked, GrownUpReader.Read(check));
+        GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
+        Assert.True(rig.Active("Canvas/SettingsPanel"));
+        Assert.Equal(heading, rig.Object("Canvas/SettingsPanel/Heading").Get<Text>()!.Value);
+    }
+
     [Fact]
     public void The_gear_opens_the_settings_only_after_the_check_and_the_switches_are_kept_and_applied_at_the_next_start()
     {

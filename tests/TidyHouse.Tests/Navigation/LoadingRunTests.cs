@@ -46,6 +46,7 @@ public class LoadingRunTests
         File.Copy(Path.Combine(GameScenes, "LoadingScene.scene.yaml"), Path.Combine(scenes, "LoadingScene.scene.yaml"));
         File.Copy(Path.Combine(GameScenes, "shared.templates.yaml"), Path.Combine(scenes, "shared.templates.yaml"));
         CopyFolder(Path.Combine(GameScenes, "art"), Path.Combine(scenes, "art"));
+        CopyFolder(Path.Combine(GameScenes, StringTables.Folder), Path.Combine(scenes, StringTables.Folder));
         File.WriteAllText(Path.Combine(scenes, "SelectionScene.scene.yaml"), "objects:\n  - name: Strip\n");
 
         GameState.ResetRunWide();

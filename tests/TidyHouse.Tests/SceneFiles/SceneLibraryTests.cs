@@ -139,6 +139,8 @@ public class SceneLibraryTests
         { "MissingSound", "note.sound", "no sound file at \"sounds/none.ogg\"" },
         { "FaultInTemplate", "Count", "expected a whole number, found \"2.5\"" },
         { "ImageOutsideUi", "image", "image belongs inside ui:" },
+        { "UnknownString", "ui.text.key", "there is no string \"greeting.helo\" in strings/en.yaml (did you mean \"greeting.hello\"?)" },
+        { "UnknownStringField", "Word.key", "there is no string \"greeting.by\" in strings/en.yaml (did you mean \"greeting.bye\"?)" },
     };
 
     [Theory]

@@ -4,6 +4,32 @@ namespace TidyHouse.Tests;
 
 public class AdServiceTests
 {
+    /// <summary>Tips in the run's language take the English ones' place in the turn (a shorter list wraps
+    /// round), and an empty list brings the English ones back.</summary>
+    [Fact]
+    public void Tips_given_in_another_language_go_on_in_turn_from_where_the_turn_stood()
+    {
+        using var dir = new TempFolder();
+        var ads = new AdService(new Store(dir.Path), enabled: true);
+        ads.Initialize();
+        var shown = new List<string?>();
+        void Card()
+        {
+            ads.ShowInterstitial();
+            shown.Add(ads.CurrentCard);
+            ads.CloseInterstitial();
+        }
+        Card();
+        Card();
+        Card(); // the turn stands at the fourth tip
+        ads.Tips = ["Hände waschen!", "Fenster auf!"];
+        Card();
+        Card();
+        ads.Tips = [];
+        Card();
+        Assert.Equal([AdService.Cards[0], AdService.Cards[1], AdService.Cards[2], "Fenster auf!", "Hände waschen!", AdService.Cards[1]], shown);
+    }
+
     [Fact]
     public void ShowsTipsInTurnAndRecordsEveryCallWithItsFrame()
     {

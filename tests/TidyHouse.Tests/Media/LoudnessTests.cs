@@ -27,29 +27,34 @@ public class LoudnessTests
         for (int i = 0; i < published.Length; i++) Assert.Equal(published[i], made[i], 1e-7);
     }
 
-    /// <summary>Signals whose loudness is known. A 997 Hz sine at −20 dBFS on one channel reads −23.0 LUFS
-    /// (a full-scale one reads −3.01: its mean square is ½ and the weighting adds 0.691 dB there, which
-    /// the −0.691 takes back).</summary>
-    public static TheoryData<string, float[], double, double, double> Signals => new()
+    /// <summary>Signals whose loudness is known, by name, with the integrated, loudest momentary and loudest
+    /// short-term loudness they read. A 997 Hz sine at −20 dBFS on one channel reads −23.0 LUFS (a
+    /// full-scale one reads −3.01: its mean square is ½ and the weighting adds 0.691 dB there, which the
+    /// −0.691 takes back). The samples are made in the test, not carried in the case, so that listing the
+    /// cases stays small.</summary>
+    static readonly Dictionary<string, (Func<IEnumerable<float>> Samples, double Integrated, double Momentary, double ShortTerm)> Signals = new()
     {
-        { "steady sine", Sine(997, -20, 20).ToArray(), -23.0, -23.0, -23.0 },
+        ["steady sine"] = (() => Sine(997, -20, 20), -23.0, -23.0, -23.0),
         // silence is under the absolute gate and does not pull the integrated loudness down
-        { "sine then silence", Sine(997, -20, 20).Concat(Silence(20)).ToArray(), -23.0, -23.0, -23.0 },
+        ["sine then silence"] = (() => Sine(997, -20, 20).Concat(Silence(20)), -23.0, -23.0, -23.0),
         // 13 LU quieter on each side: under the relative gate, left out
-        { "quiet, loud, quiet", Sine(997, -33, 10).Concat(Sine(997, -20, 60)).Concat(Sine(997, -33, 10)).ToArray(), -23.0, -23.0, -23.0 },
+        ["quiet, loud, quiet"] = (() => Sine(997, -33, 10).Concat(Sine(997, -20, 60)).Concat(Sine(997, -33, 10)), -23.0, -23.0, -23.0),
         // 6 LU apart: both kept, their powers averaged: 10 lg((10^−2.3 + 10^−2.9) / 2) = −25.04
-        { "two levels kept", Sine(997, -20, 20).Concat(Sine(997, -26, 20)).ToArray(), -25.04, -23.0, -23.0 },
+        ["two levels kept"] = (() => Sine(997, -20, 20).Concat(Sine(997, -26, 20)), -25.04, -23.0, -23.0),
         // 0.2 s of sound: half a momentary window, a fifteenth of a short-term one; of the gating blocks
         // (every 100 ms) five hold some of it, 0.1 + 0.2 + 0.2 + 0.2 + 0.1 s of their 0.4 s: 0.4 of the
         // steady power on average, −23 + 10 lg 0.4 = −26.98
-        { "short burst", Silence(1).Concat(Sine(997, -20, 0.2)).Concat(Silence(4)).ToArray(), -26.98, -26.0, -34.8 },
+        ["short burst"] = (() => Silence(1).Concat(Sine(997, -20, 0.2)).Concat(Silence(4)), -26.98, -26.0, -34.8),
     };
 
+    public static TheoryData<string> SignalNames => new(Signals.Keys);
+
     [Theory]
-    [MemberData(nameof(Signals))]
-    public void Signals_of_known_loudness_read_it(string name, float[] samples, double integrated, double momentary, double shortTerm)
+    [MemberData(nameof(SignalNames))]
+    public void Signals_of_known_loudness_read_it(string name)
     {
-        var m = Loudness.Measure(samples, Rate);
+        var (samples, integrated, momentary, shortTerm) = Signals[name];
+        var m = Loudness.Measure(samples().ToArray(), Rate);
         Assert.True(Math.Abs(m.Integrated - integrated) <= 0.1, $"{name}: integrated {m.Integrated:0.00}, not {integrated}");
         Assert.True(Math.Abs(m.MaxMomentary - momentary) <= 0.1, $"{name}: momentary {m.MaxMomentary:0.00}, not {momentary}");
         Assert.True(Math.Abs(m.MaxShortTerm - shortTerm) <= 0.1, $"{name}: short-term {m.MaxShortTerm:0.00}, not {shortTerm}");

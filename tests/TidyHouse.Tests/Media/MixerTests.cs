@@ -56,23 +56,27 @@ public class MixerTests
         Assert.True(rig.Mixer.Limiter.LowestGain < 0.5f, $"lowest gain {rig.Mixer.Limiter.LowestGain}");
     }
 
-    public static TheoryData<string, float[], bool> LimiterCases()
+    static float[] Make(int n, Func<int, double> f) => Enumerable.Range(0, n).Select(i => (float)f(i)).ToArray();
+
+    /// <summary>What goes into the limiter, by name, and whether it must come out as it went in (delayed).
+    /// The samples are made in the test, not carried in the case, so that listing the cases stays small.</summary>
+    static readonly Dictionary<string, (Func<float[]> Input, bool Untouched)> LimiterInputs = new()
     {
-        float[] Make(int n, Func<int, double> f) => Enumerable.Range(0, n).Select(i => (float)f(i)).ToArray();
-        return new()
-        {
-            { "a quiet tone passes untouched", Make(9600, i => 0.5 * Math.Sin(2 * Math.PI * 440 * i / 48000)), true },
-            { "a loud bass", Make(9600, i => 3 * Math.Sin(2 * Math.PI * 60 * i / 48000)), false },
-            // crests between the samples, four times over full scale
-            { "a loud tone near the top", Make(9600, i => 4 * Math.Sin(2 * Math.PI * 12000 * i / 48000 + Math.PI / 4)), false },
-            { "a lone spike after silence", Make(9600, i => i == 5000 ? 8 : i == 5001 ? -6 : 0), false },
-        };
-    }
+        ["a quiet tone passes untouched"] = (() => Make(9600, i => 0.5 * Math.Sin(2 * Math.PI * 440 * i / 48000)), true),
+        ["a loud bass"] = (() => Make(9600, i => 3 * Math.Sin(2 * Math.PI * 60 * i / 48000)), false),
+        // crests between the samples, four times over full scale
+        ["a loud tone near the top"] = (() => Make(9600, i => 4 * Math.Sin(2 * Math.PI * 12000 * i / 48000 + Math.PI / 4)), false),
+        ["a lone spike after silence"] = (() => Make(9600, i => i == 5000 ? 8 : i == 5001 ? -6 : 0), false),
+    };
+
+    public static TheoryData<string> LimiterCases => new(LimiterInputs.Keys);
 
     [Theory]
     [MemberData(nameof(LimiterCases))]
-    public void The_limiter_leaves_quiet_sound_alone_and_holds_loud_sound_under_the_ceiling(string name, float[] input, bool untouched)
+    public void The_limiter_leaves_quiet_sound_alone_and_holds_loud_sound_under_the_ceiling(string name)
     {
+        var (make, untouched) = LimiterInputs[name];
+        var input = make();
         var limiter = new Limiter(Mixer.Rate);
         var output = (float[])input.Clone();
         for (int at = 0; at < output.Length; at += Mixer.FrameSamples) limiter.Process(output.AsSpan(at, Mixer.FrameSamples));

@@ -69,6 +69,9 @@ public sealed partial class AutoPlayer
 
     /// <summary>The player came home to the menu from the last room's ending: the whole house is clean.</summary>
     public bool Home { get; private set; }
+
+    /// <summary>The day's play time is up and the house is asleep: nothing is left for a child to press.</summary>
+    public bool Asleep => engine is { } e && Live<SleepingHouse>(e) is { HasStarted: true };
     string? lastScene;
 
     /// <summary>Taps and drags made, and button clicks they caused.</summary>

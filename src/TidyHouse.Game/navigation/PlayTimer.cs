@@ -106,8 +106,11 @@ public sealed class PlayTimer
     public void GiveMore(int minutes)
     {
         NewDay();
-        long extra = Math.Max(0, played + minutes * (long)FramesPerMinute - Minutes * (long)FramesPerMinute);
-        store.SetInts((DayKey, day), (PlayedKey, (int)(played / FramesPerSecond)), (ExtraKey, (int)Math.Ceiling(extra / (double)FramesPerSecond)));
+        // counted from the last whole second played, so the store holds exactly what is given
+        long seconds = played / FramesPerSecond;
+        played = seconds * FramesPerSecond;
+        long extra = Math.Max(0, seconds + minutes * 60L - Minutes * 60L);
+        store.SetInts((DayKey, day), (PlayedKey, (int)Math.Min(int.MaxValue, seconds)), (ExtraKey, (int)Math.Min(int.MaxValue, extra)));
         unsaved = 0;
     }
 

@@ -186,6 +186,36 @@ public class PlayTimerTests
         Assert.Contains(rig.Engine.Log.Recent, l => l.Contains("play timer: the house went to sleep in the main menu after 10 minutes of play today"));
     }
 
+    /// <summary>The bed room's toys are out from its start, so when time runs out there with no one playing
+    /// the house waits the one more minute for them, then sleeps, and the room waits as it was: after ten
+    /// more minutes the room selection leads back into the same room, not a new one.</summary>
+    [Fact]
+    public void A_room_put_to_sleep_waits_as_it_was_for_the_ten_more_minutes()
+    {
+        using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1, [PlayTimer.MinutesKey] = 10 });
+        var timer = GameState.Timer!;
+        for (int i = 0; i < 10 * Minute - 60; i++) timer.Tick();
+        var log = new StringWriter();
+        rig.Engine.Log.Attach(log, withDebug: false);
+        rig.Load(SceneCatalog.BedRoom);
+        rig.Frames(5);
+        var room = rig.Engine.Roots.First();
+        Assert.False(rig.StepUntilScene(SceneCatalog.SleepingHouse, PlayTimerWatch.GraceFrames));
+        Assert.True(rig.StepUntilScene(SceneCatalog.SleepingHouse, 120));
+        Assert.Contains(SceneCatalog.BedRoom, rig.Engine.Scenes.Waiting);
+        Assert.Contains("play timer: the house went to sleep in the bed room after 11 minutes", log.ToString());
+
+        rig.Frames(5);
+        rig.Tap("Canvas/GrownUpButton");
+        GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
+        rig.Tap("Canvas/WakePanel/MoreTime");
+        Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
+        LoadingScene.LoadScene(rig.Engine, SceneCatalog.BedRoomNumber);
+        Assert.True(rig.StepUntilScene(SceneCatalog.BedRoom));
+        Assert.True(rig.Engine.Scenes.CameBack);
+        Assert.Contains(room, rig.Engine.Roots);
+    }
+
     /// <summary>The whole game played by the player with a ten-minute timer: the house goes to sleep after
     /// ten minutes of play (the loading screens not counted) and at most the rest of one task, and the run
     /// ends there with exit 0. The next start of the day goes

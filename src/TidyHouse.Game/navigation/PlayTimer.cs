@@ -153,8 +153,9 @@ public sealed class PlayTimer
 /// carry one; the loading screen and the sleeping house do not) and the window is not minimised. Once time
 /// is up it lets the task under way finish, or waits at most <see cref="GraceFrames"/> more, then puts the
 /// house to sleep: a room is left waiting as it is, as its home button leaves it, and the sleeping house
-/// comes on. It never cuts in while a scene is changing or during a room's ending (the next scene sleeps
-/// instead), and waits for the finger to come up unless the extra minute is over.</summary>
+/// comes on. It never cuts in while a scene is changing, during a room's ending (the next scene sleeps
+/// instead) or while a grown-up has the settings or the grown-up check open, and waits for the finger to
+/// come up unless the extra minute is over.</summary>
 public sealed class PlayTimerWatch : Behaviour
 {
     /// <summary>At most one more minute after time is up for the task under way.</summary>
@@ -195,6 +196,8 @@ public sealed class PlayTimerWatch : Behaviour
         bool room = SceneCatalog.RoomOrder.Contains(Engine.Scenes.Current);
         // a room whose way home has gone is in its ending: it stores its progress and moves on by itself
         if (room && !Engine.Behaviours.Any(b => b is RoomHome { IsLive: true })) return false;
+        // a grown-up at the settings (trying the choices on the way to the one they want) is not cut off
+        if (Engine.Behaviours.Any(b => b is SettingsPanel { IsLive: true, IsOpen: true } or GrownUpCheck { IsLive: true, IsOpen: true })) return false;
         bool graceOver = Time.Frame - upAt >= GraceFrames;
         if (graceOver) return true;
         if (Pointer.IsDown) return false;

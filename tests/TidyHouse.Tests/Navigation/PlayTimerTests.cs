@@ -85,21 +85,34 @@ public class PlayTimerTests
         Assert.Equal([10, 20, 30, 45, 60, 0], PlayTimer.Choices.Select(PlayTimer.NextChoice));
         Assert.Equal(20, PlayTimer.NextChoice(15)); // a value written by hand goes on to the next choice
 
-        using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1 });
+        // an hour a day, a quarter of it played: going round the choices passes 10, which is already
+        // played, and the panel stays open for the grown-up all the same
+        var keys = Keys(60, int.Parse(DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture), 900);
+        keys[PersistentKeys.Consent] = 1;
+        using var rig = new MenuRig(store: keys);
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(5);
         rig.Tap("Canvas/SettingsButton");
         GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
         Text Label() => rig.Object("Canvas/SettingsPanel/PlayTime/Label").Get<Text>()!;
-        Assert.Equal("Play time a day: no limit", Label().Value);
+        Assert.Equal("Play time a day: 60 minutes", Label().Value);
         var seen = new List<(int, string)>();
         for (int i = 0; i < PlayTimer.Choices.Count; i++)
         {
             rig.Tap("Canvas/SettingsPanel/PlayTime");
             seen.Add((rig.Store.GetInt(PlayTimer.MinutesKey), Label().Value));
         }
-        Assert.Equal([(10, "Play time a day: 10 minutes"), (20, "Play time a day: 20 minutes"), (30, "Play time a day: 30 minutes"),
-            (45, "Play time a day: 45 minutes"), (60, "Play time a day: 60 minutes"), (0, "Play time a day: no limit")], seen);
+        Assert.Equal([(0, "Play time a day: no limit"), (10, "Play time a day: 10 minutes"), (20, "Play time a day: 20 minutes"),
+            (30, "Play time a day: 30 minutes"), (45, "Play time a day: 45 minutes"), (60, "Play time a day: 60 minutes")], seen);
+        Assert.True(rig.Active("Canvas/SettingsPanel"));
+
+        // ten minutes chosen and the panel closed: the quarter of an hour is more, and the house sleeps
+        rig.Tap("Canvas/SettingsPanel/PlayTime");
+        rig.Tap("Canvas/SettingsPanel/PlayTime");
+        rig.Frames(30);
+        Assert.Equal(SceneCatalog.MainMenu, rig.Engine.Scenes.Current);
+        rig.Tap("Canvas/SettingsPanel/Close");
+        Assert.True(rig.StepUntilScene(SceneCatalog.SleepingHouse, 10));
     }
 
     /// <summary>The sleeping house with a timer that is spent: a child's taps and the back key change

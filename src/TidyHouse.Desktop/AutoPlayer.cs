@@ -85,6 +85,8 @@ public sealed partial class AutoPlayer
         if (Stuck != null) return;
         if (!ReferenceEquals(engine, this.engine)) Attach(engine);
         if (engine.Scenes.Loads != loads) NewScene();
+        // the house asleep has nothing for a child: the player waits there, as a child would, and is not stuck
+        if (Asleep) return;
 
         if (action != null)
         {

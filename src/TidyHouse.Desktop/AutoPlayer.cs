@@ -69,6 +69,9 @@ public sealed partial class AutoPlayer
 
     /// <summary>The player came home to the menu from the last room's ending: the whole house is clean.</summary>
     public bool Home { get; private set; }
+
+    /// <summary>The day's play time is up and the house is asleep: nothing is left for a child to press.</summary>
+    public bool Asleep => engine is { } e && Live<SleepingHouse>(e) is { HasStarted: true };
     string? lastScene;
 
     /// <summary>Taps and drags made, and button clicks they caused.</summary>
@@ -82,6 +85,8 @@ public sealed partial class AutoPlayer
         if (Stuck != null) return;
         if (!ReferenceEquals(engine, this.engine)) Attach(engine);
         if (engine.Scenes.Loads != loads) NewScene();
+        // the house asleep has nothing for a child: the player waits there, as a child would, and is not stuck
+        if (Asleep) return;
 
         if (action != null)
         {

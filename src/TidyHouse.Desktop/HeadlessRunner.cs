@@ -1,5 +1,6 @@
 using System.Globalization;
 using TidyHouse.Desktop.Window;
+using TidyHouse.Game;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
@@ -15,8 +16,10 @@ namespace TidyHouse.Desktop;
 /// not reaching it within the other limits, or within 36000 frames when there are none (144000 with
 /// --mischief), exits 1;</item>
 /// <item>with none of these, the last frame of the --input script, 600 frames without a script, or
-/// with --autoplay 36000 frames (144000 with --mischief);</item>
+/// with --autoplay 36000 frames (144000 with --mischief), and as many more as the play timer has left;</item>
 /// <item>--autoplay: the frame in which the player finds itself stuck (exit 3);</item>
+/// <item>--autoplay: the frame in which the house has gone to sleep (the play timer's time is up; exit 0);
+/// with the timer on, coming home after the last room does not end the run, the player plays on;</item>
 /// <item>the frame in which the game asks to quit (exit 0, "quit requested at frame N").</item>
 /// </list>
 /// A script shorter than the limits stops feeding events and the run goes on; a longer one is cut off.
@@ -85,7 +88,8 @@ public static class HeadlessRunner
 
         var player = session.Script;
         var autoPlayer = session.AutoPlayer;
-        var limits = Limits.Of(options, script);
+        // with the play timer on, the player plays on past the last room until the house goes to sleep
+        var limits = Limits.Of(options, script, GameState.Timer is { On: true } timer ? timer.LeftFrames : null);
         int code;
         string end;
         while (true)
@@ -109,6 +113,11 @@ public static class HeadlessRunner
             if (autoPlayer?.Stuck is { } stuck)
             {
                 (code, end) = (ExitCodes.Stuck, stuck);
+                break;
+            }
+            if (autoPlayer is { Asleep: true })
+            {
+                (code, end) = (ExitCodes.Done, "the day's play time is up and the house is asleep");
                 break;
             }
             if (autoPlayer is { Home: true } && limits.EndsAtHome)
@@ -151,18 +160,18 @@ public static class HeadlessRunner
     /// <summary>When the run stops; see the class summary.</summary>
     readonly record struct Limits(long? Frames, double? Seconds, long? Cap, string? Until, bool ScriptEnds, bool EndsAtHome)
     {
-        public static Limits Of(RunOptions o, InputScript? script)
+        public static Limits Of(RunOptions o, InputScript? script, long? playLeft = null)
         {
             bool anyLimit = o.Frames != null || o.Seconds != null || o.UntilScene != null;
             // a player that makes wrong moves takes longer over a room: four times as long at most
             long untilCap = o.AutoPlay && o.Mischief > 0 ? MischiefCap : UntilSceneCap;
-            long? frames = o.Frames ?? (!anyLimit && script == null ? (o.AutoPlay ? untilCap : DefaultFrames) : null);
+            long? frames = o.Frames ?? (!anyLimit && script == null ? (o.AutoPlay ? untilCap + (playLeft ?? 0) : DefaultFrames) : null);
             long? cap = null;
             if (o.Frames == null && o.Seconds is { } s) cap = (long)Math.Ceiling(s * 60) + untilCap;
             else if (o.Frames == null && o.UntilScene != null) cap = untilCap;
             // a self-playing run with no limit of its own ends when the player comes home after the last room
             return new Limits(frames, o.Seconds, cap, o.UntilScene, ScriptEnds: !anyLimit && script != null,
-                EndsAtHome: o.AutoPlay && !anyLimit && script == null);
+                EndsAtHome: o.AutoPlay && !anyLimit && script == null && playLeft == null);
         }
 
         /// <summary>The exit code and the reason when the run ends before another frame, else null.</summary>

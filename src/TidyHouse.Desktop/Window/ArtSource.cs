@@ -493,6 +493,9 @@ public sealed partial class ArtSource
         foreach (var entry in new DirectoryInfo(cacheDirectory!).EnumerateFileSystemInfos())
         {
             var name = CacheName().Match(entry.Name);
+            // a piece being written when the folder was listed may have been moved into place since: it
+            // is gone, not someone else's
+            if (name.Success && entry is FileInfo gone && !CacheFiles.IsPlain(gone.FullName) && Gone(gone)) continue;
             if (!name.Success || entry is not FileInfo f || !CacheFiles.IsPlain(f.FullName))
             {
                 // a piece of a write that the other loader has just renamed into place is gone, not foreign
@@ -506,6 +509,12 @@ public sealed partial class ArtSource
             else leftOver.Add(f);
         }
         return own;
+    }
+
+    static bool Gone(FileInfo f)
+    {
+        f.Refresh();
+        return !f.Exists && f.LinkTarget == null;
     }
 
     const string Extension = "pixels";

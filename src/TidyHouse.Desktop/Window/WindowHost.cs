@@ -270,6 +270,8 @@ public static class WindowHost
                 pointer.Collect(ignored: options.PointerIgnored?.Invoke() ?? false);
                 FeedBack(input, backTapped);
 
+                // a minimised window is not played in: the play timer leaves those frames out
+                if (engine.Services is { } running) running.Platform.Minimised = Raylib.IsWindowMinimized();
                 int steps = first ? 0 : clock.Advance(elapsed);
                 if (frameLimit is { } limit) steps = (int)Math.Min(steps, Math.Max(0, limit - simulated));
                 for (int i = 0; i < steps; i++)

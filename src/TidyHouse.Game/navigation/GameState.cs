@@ -17,6 +17,10 @@ public static class GameState
 
     [ThreadStatic] static Engine? engine;
     [ThreadStatic] static Random? chance;
+    [ThreadStatic] static PlayTimer? timer;
+
+    /// <summary>The grown-ups' play timer of this run, over the engine's store; null without a store.</summary>
+    public static PlayTimer? Timer => timer;
 
     /// <summary>Where the game's random choices come from (the grown-up check's numbers), one per thread
     /// like <see cref="Engine"/>.</summary>
@@ -26,12 +30,15 @@ public static class GameState
     /// grown-ups' settings to its state dump and applies those settings.</summary>
     /// <param name="seed">Makes the random choices repeat from run to run (the headless runner gives one,
     /// so that an input script can answer the grown-up check); null for new choices each run.</param>
-    public static void Attach(Engine engine, int? seed = null)
+    /// <param name="today">The local date now, for the play timer; the computer's clock when null.</param>
+    public static void Attach(Engine engine, int? seed = null, Func<DateOnly>? today = null)
     {
         Engine = engine;
         chance = seed is { } s ? new Random(s) : new Random();
         engine.StateSections.Add(DumpSection, json => WriteDump(engine, json));
         GrownUpSettings.Attach(engine);
+        timer = engine.Services is { } services ? new PlayTimer(services.Store, today ?? PlayTimer.LocalToday) : null;
+        if (timer != null) engine.StateSections.Add(PlayTimer.DumpSection, timer.WriteDump);
     }
 
     internal static Engine RequireEngine() =>
@@ -80,12 +87,13 @@ public static class GameState
     /// <summary>Every run-wide value of the game back to its value at program start: the engine and the
     /// random choices of this thread, the flags of <see cref="GameManager"/> and <see cref="LoadingScene"/>,
     /// the fader, the child playing, the selection's progress, the rate prompt's counts, the music object, the item counts and
-    /// the rooms' own counts. A new program starts with them so; a process that runs many games one after
+    /// the rooms' own counts, the play timer's unsaved frames. A new program starts with them so; a process that runs many games one after
     /// another (the tests) calls this between them.</summary>
     public static void ResetRunWide()
     {
         Engine = null;
         chance = null;
+        timer = null;
         GameManager.ResetRunWide();
         LoadingScene.ResetRunWide();
         ScreenFader.instance = null;

@@ -58,8 +58,8 @@ public static class GrownUpSettings
 }
 
 /// <summary>The settings panel for grown-ups, reached from the small gear on the main menu through the
-/// grown-up check: three big switches (music, sounds, full screen) and a close button; the back key closes
-/// it too. A switch that is off shows its cross and looks faded; each switch shows what the store holds, also
+/// grown-up check: three big switches (music, sounds, full screen), the play timer's line (each tap the next
+/// choice of minutes a day) and a close button; the back key closes it too. A switch that is off shows its cross and looks faded; each switch shows what the store holds, also
 /// when full screen was changed with F11 while the panel is open.</summary>
 public sealed class SettingsPanel : Behaviour
 {
@@ -79,6 +79,11 @@ public sealed class SettingsPanel : Behaviour
     public GameObject? soundsOff;
     public Image? fullScreenSwitch;
     public GameObject? fullScreenOff;
+
+    /// <summary>The play timer's line, and what it says: off, or the minutes a day ({0}).</summary>
+    public Text? playTimeLabel;
+    public string playTimeOffLine = "Play time a day: no limit";
+    public string playTimeLine = "Play time a day: {0} minutes";
 
     /// <summary>Objects hidden while the panel is open (the exit confirmation).</summary>
     public List<GameObject> hideWhileOpen = new();
@@ -122,6 +127,16 @@ public sealed class SettingsPanel : Behaviour
     public void ToggleSounds() => Toggle(GrownUpSettings.SoundsOn);
     public void ToggleFullScreen() => Toggle(GrownUpSettings.FullScreen);
 
+    /// <summary>The play timer's button: the next choice of minutes a day, after an hour off again.</summary>
+    public void NextPlayTime()
+    {
+        if (!IsOpen || GameState.Timer is not { } timer) return;
+        int minutes = PlayTimer.NextChoice(timer.Minutes);
+        timer.SetMinutes(minutes);
+        Log($"settings: {PlayTimer.MinutesKey} {minutes}");
+        Show();
+    }
+
     void Toggle(string key)
     {
         if (!IsOpen) return;
@@ -134,6 +149,10 @@ public sealed class SettingsPanel : Behaviour
         Show(musicSwitch, musicOff, GrownUpSettings.MusicOn);
         Show(soundsSwitch, soundsOff, GrownUpSettings.SoundsOn);
         Show(fullScreenSwitch, fullScreenOff, GrownUpSettings.FullScreen);
+        if (playTimeLabel != null && GameState.Timer is { } timer)
+            playTimeLabel.Value = timer.On
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, playTimeLine, timer.Minutes)
+                : playTimeOffLine;
     }
 
     void Show(Image? picture, GameObject? cross, string key)

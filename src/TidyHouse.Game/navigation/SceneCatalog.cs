@@ -12,6 +12,9 @@ public static class SceneCatalog
     public const string WashRoom = "WashRoomScene";
     public const string Loading = "LoadingScene";
 
+    /// <summary>The house asleep once the day's play time is up; loaded directly, without a number.</summary>
+    public const string SleepingHouse = "SleepingHouse";
+
     public const int MainMenuNumber = 0;
     public const int SelectionNumber = 1;
     public const int DrawingRoomNumber = 2;

@@ -102,6 +102,9 @@ public sealed class PlatformServices : IStateSection
 
     public bool MultiTouch { get; set; }
 
+    /// <summary>The window is minimised (the window host says so each frame; a headless run never is).</summary>
+    public bool Minimised { get; set; }
+
     /// <summary>True when a network other than the loopback is up, unless --online or --offline decided.</summary>
     public bool InternetReachable => reachabilityOverride ?? Probe();
 

@@ -110,6 +110,7 @@ public class GameStateTests
             .ToList();
         Assert.True(fields.Count >= 10, $"found only {fields.Count} run-wide fields");
         var engine = new Engine();
+        using var data = new TempFolder();
         object Changed(FieldInfo f, object? start) => start switch
         {
             int n => n + 7,
@@ -119,6 +120,7 @@ public class GameStateTests
             _ when f.FieldType == typeof(Random) => new Random(3),
             _ when f.FieldType == typeof(GameObject) => engine.CreateObject("changed"),
             _ when typeof(Behaviour).IsAssignableFrom(f.FieldType) => Activator.CreateInstance(f.FieldType)!,
+            _ when f.FieldType == typeof(PlayTimer) => new PlayTimer(new Store(data.Path), () => new DateOnly(2027, 1, 2)),
             _ => throw new InvalidOperationException($"no changed value for {f.DeclaringType!.Name}.{f.Name} of type {f.FieldType.Name}: teach this test one"),
         };
         var starts = fields.ToDictionary(f => f, f => f.GetValue(null));

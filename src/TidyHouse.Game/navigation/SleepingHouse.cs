@@ -1,0 +1,130 @@
+using TidyHouse.Platform;
+
+namespace TidyHouse.Game;
+
+/// <summary>The house asleep, once the day's play time is up: the lights in its windows go out one by one,
+/// the moon sleeps over it and a lullaby plays and fades away. A child finds nothing to press; the one
+/// small grown-up's button asks the grown-up check and then offers 10 more minutes (back to the room
+/// selection, where a room left half-done waits as it was) or ending the game. The back key does nothing
+/// here but close what a grown-up opened. The panel takes the arrow keys and Enter as well.</summary>
+public sealed class SleepingHouse : Behaviour
+{
+    /// <summary>Tint of the choice the arrow keys are on, and its scale.</summary>
+    public const float FocusScale = 1.12f;
+
+    /// <summary>The check asked before the grown-ups' panel opens.</summary>
+    public GrownUpCheck? grownUpCheck;
+
+    /// <summary>The grown-ups' panel with its two choices, shown while open.</summary>
+    public GameObject? panel;
+
+    /// <summary>The panel's two choices, in the order the arrow keys go through them: more time, the end.</summary>
+    public List<GameObject> choices = new();
+
+    /// <summary>The lights in the windows, put out one after another.</summary>
+    public List<Sprite> lights = new();
+
+    /// <summary>Seconds before the first light goes out, between two lights, and for each fade.</summary>
+    public float firstLightOut = 1.5f;
+    public float betweenLights = 1.2f;
+    public float lightFade = 1.5f;
+
+    /// <summary>The choice the arrow keys are on; -1 until an arrow key is pressed.</summary>
+    public int focus = -1;
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
+
+    protected override void Start()
+    {
+        if (IsOpen) panel!.SetActive(false);
+        Time.TimeScale = 1; // a prompt that stopped the clock in the scene before has gone with it
+        if (GameState.Timer is { } timer)
+            Log($"sleeping house: {PlayTimer.InMinutes(timer.PlayedFrames)} of {PlayTimer.InMinutes(timer.AllowedFrames)} minutes played today; good night");
+        StartRoutine(LightsOut());
+    }
+
+    IEnumerator<Wait?> LightsOut()
+    {
+        yield return Wait.ForSeconds(firstLightOut);
+        foreach (var light in lights)
+        {
+            Engine.Glides.Fade(light, light.Tint with { A = 0 }, lightFade);
+            yield return Wait.ForSeconds(betweenLights);
+        }
+    }
+
+    /// <summary>The small grown-up's button: asks the check, then opens the panel.</summary>
+    public void AskGrownUp()
+    {
+        if (IsOpen) return;
+        if (grownUpCheck == null)
+        {
+            Log("sleeping house: no grown-up check in this scene, so the house sleeps on");
+            return;
+        }
+        grownUpCheck.Ask(Open);
+    }
+
+    void Open()
+    {
+        panel!.SetActive(true);
+        SetFocus(-1);
+        Pointer.ClaimBack(this);
+    }
+
+    public void ClosePanel()
+    {
+        if (!IsOpen) return;
+        panel!.SetActive(false);
+        SetFocus(-1);
+        Pointer.ReleaseBack(this);
+    }
+
+    /// <summary>Ten more minutes today, counted from now; play goes on in the room selection.</summary>
+    public void MoreTime()
+    {
+        if (!IsOpen || GameState.Timer is not { } timer) return;
+        timer.GiveMore(PlayTimer.MoreMinutes);
+        Log($"sleeping house: a grown-up gave {PlayTimer.MoreMinutes} more minutes; the house wakes up");
+        panel!.SetActive(false);
+        Pointer.ReleaseBack(this);
+        LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
+    }
+
+    /// <summary>The game ends; the time stays spent for today.</summary>
+    public void EndGame()
+    {
+        if (!IsOpen) return;
+        Log("sleeping house: a grown-up ended the game");
+        Engine.Platform.Quit();
+    }
+
+    protected override void Update()
+    {
+        // the back key closes the grown-ups' panel; with the panel shut nothing here takes it
+        if (IsOpen && Pointer.BackPressedFor(this))
+        {
+            ClosePanel();
+            return;
+        }
+        if (!IsOpen || (grownUpCheck?.IsOpen ?? false)) return;
+        var p = Pointer;
+        if (p.KeyPressed(Key.Left)) SetFocus(focus <= 0 ? choices.Count - 1 : focus - 1);
+        if (p.KeyPressed(Key.Right)) SetFocus(focus < 0 || focus >= choices.Count - 1 ? 0 : focus + 1);
+        if (p.KeyPressed(Key.Enter) && focus >= 0 && focus < choices.Count)
+        {
+            if (focus == 0) MoreTime();
+            else EndGame();
+        }
+    }
+
+    void SetFocus(int index)
+    {
+        focus = index;
+        for (int i = 0; i < choices.Count; i++)
+        {
+            float s = i == index ? FocusScale : 1;
+            choices[i].LocalScale = new System.Numerics.Vector3(s, s, 1);
+        }
+    }
+}

@@ -46,6 +46,9 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
     public int Mischief { get; init; }
     public int PlayerSeed { get; init; }
 
+    /// <summary>How the self-playing player moves things (--by).</summary>
+    public PlayBy PlayBy { get; init; }
+
     /// <summary>An input script that feeds the pointer (--input).</summary>
     public InputScript? Script { get; init; }
 }

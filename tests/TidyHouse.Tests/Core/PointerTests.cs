@@ -417,4 +417,39 @@ public class PointerTests
         Assert.Null(e.Carried);
         Assert.Equal(new[] { "press@1", "release@2" }, PointerCalls(p));
     }
+
+    /// <summary>A wipe tool picked up with a tap and left still over its spots takes the very drag steps of
+    /// one held still there: the spots fade the same in every frame and the tool is done in the same
+    /// frame; then the game lets go of it, where a held one waits for the finger.</summary>
+    [Theory]
+    [InlineData("wallCleanerWindow")]
+    [InlineData("SpongueKichenMini")]
+    [InlineData("WebCleanerDrawingScene")]
+    public void A_carried_wipe_tool_cleans_as_a_held_one_does_and_is_let_go_when_done(string member)
+    {
+        var under = Enumerable.Range(1, TidyHouse.Game.WipeMembers.Get(member).Targets).ToArray();
+        (List<string> Frames, long Done, GameObject? Carried) Clean(bool tapped)
+        {
+            var rig = new Tools.WipeRig(member, under);
+            rig.E.Step();
+            rig.Press();
+            if (tapped) rig.Release();
+            var frames = new List<string>();
+            while (!rig.Wiper.value && rig.E.Time.Frame < 2000)
+            {
+                frames.Add(string.Join(" ", under.Select(i => rig.Spots[i].Sprite!.Color.A.ToString("0.0000"))));
+                rig.E.Step();
+            }
+            long done = rig.E.Time.Frame;
+            rig.E.Step();
+            return (frames, done, rig.E.Carried);
+        }
+
+        var held = Clean(tapped: false);
+        var carried = Clean(tapped: true);
+        Assert.True(held.Done < 2000, "held still, the tool finishes");
+        Assert.Equal(held.Done, carried.Done);
+        Assert.Equal(held.Frames.Skip(1), carried.Frames); // the tap's release frame is the held tool's second drag step
+        Assert.Null(carried.Carried);
+    }
 }

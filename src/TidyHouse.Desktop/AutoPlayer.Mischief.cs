@@ -241,7 +241,7 @@ public sealed partial class AutoPlayer
             if (gone || leg >= through.Length || frame > LongestDrag)
             {
                 if (!taps) p.E.Pointer.Release();
-                else if (p.E.Carried == tool.GameObject)
+                else if (p.E.Carried == tool.GameObject && !tool.JobDone)
                 {
                     p.Press(p.finger);
                     lettingGo = true;

@@ -544,8 +544,8 @@ public sealed partial class AutoPlayer
                 p.E.Pointer.Release();
                 return false;
             }
-            // by taps: a tap lets go of what is still carried; what the game let go needs none
-            if (p.E.Carried != tool.GameObject) return false;
+            // by taps: a tap lets go of what is still carried; a tool whose job is done the game lets go itself
+            if (p.E.Carried != tool.GameObject || tool.JobDone) return false;
             p.Press(p.finger);
             lettingGo = true;
             return true;

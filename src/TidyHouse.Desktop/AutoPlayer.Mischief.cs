@@ -26,8 +26,10 @@ public sealed partial class AutoPlayer
 
     /// <param name="mischief">the most wrong moves before each task (0: none)</param>
     /// <param name="seed">the seed of the wrong moves</param>
-    public AutoPlayer(int mischief, int seed)
+    /// <param name="by">how things are moved: held drags or taps only</param>
+    public AutoPlayer(int mischief, int seed, PlayBy by = PlayBy.Drag)
     {
+        By = by;
         Mischief = Math.Max(0, mischief);
         if (Mischief > 0) random = new Random(seed);
     }
@@ -96,6 +98,10 @@ public sealed partial class AutoPlayer
                 var (tool, at) = tools[r.Next(tools.Count)];
                 var (taken, by) = TakeBy(tool, at, r);
                 var (spot, where) = WrongSpot(r, tool);
+                // let go by a tap, the tap also presses what lies there: a child playing on stays in the room
+                for (int again = 0; By == PlayBy.Taps && again < 8 && E.HitUi(spot) is { } ui && OnWayHome(ui); again++)
+                    (spot, where) = WrongSpot(r, tool);
+                if (By == PlayBy.Taps && E.HitUi(spot) is { } home && OnWayHome(home)) return null;
                 return new Fling(tool, taken, [spot], $"let go of {tool.GameObject.Path}{by} {where} {Point(spot)}");
             }
             case 1:
@@ -112,11 +118,11 @@ public sealed partial class AutoPlayer
             {
                 var b = off[r.Next(off.Count)];
                 var at = Centre(b.GameObject);
-                return new Brief($"tap the switched-off {b.GameObject.Path}", p => p.Press(at), p => p.E.Pointer.Release());
+                return new Brief($"tap the switched-off {b.GameObject.Path}", p => p.Press(at), p => p.E.Pointer.Release(), TapFrames);
             }
             default:
                 backThisVisit = true;
-                return new Brief("the back key", p => p.SetBack(true), p => p.SetBack(false));
+                return new Brief("the back key", p => p.SetBack(true), p => p.SetBack(false), 2);
         }
     }
 
@@ -196,6 +202,13 @@ public sealed partial class AutoPlayer
         return (new Vector2((float)r.NextDouble() * size.X, (float)r.NextDouble() * size.Y), "at");
     }
 
+    static bool OnWayHome(GameObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p.Get<Button>() is { } b && WayHome(b)) return true;
+        return false;
+    }
+
     Vector2 Centre(GameObject ui)
     {
         var p = ui.Position;
@@ -207,6 +220,7 @@ public sealed partial class AutoPlayer
     sealed class Fling(DragTool tool, Vector2 at, Vector2[] through, string what) : IAction, IWrongMove
     {
         int frame, leg;
+        bool lettingGo;
 
         public bool Feed(AutoPlayer p)
         {
@@ -216,10 +230,23 @@ public sealed partial class AutoPlayer
                 p.Press(at);
                 return true;
             }
+            bool taps = p.By == PlayBy.Taps;
+            if (taps && (frame == 2 || lettingGo))
+            {
+                // by taps: picked up with a tap, let go with another
+                p.E.Pointer.Release();
+                return !lettingGo;
+            }
             bool gone = tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.value;
             if (gone || leg >= through.Length || frame > LongestDrag)
             {
-                p.E.Pointer.Release();
+                if (!taps) p.E.Pointer.Release();
+                else if (p.E.Carried == tool.GameObject && !tool.JobDone)
+                {
+                    p.Press(p.finger);
+                    lettingGo = true;
+                    return true;
+                }
                 return false;
             }
             var way = through[leg] - p.finger;
@@ -234,8 +261,8 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>A quick wrong press, counted as nothing: something goes down (a finger, the back key) and
-    /// comes up two frames later.</summary>
-    sealed class Brief(string what, Action<AutoPlayer> down, Action<AutoPlayer> up) : IAction, IWrongMove
+    /// comes up <paramref name="held"/> frames later.</summary>
+    sealed class Brief(string what, Action<AutoPlayer> down, Action<AutoPlayer> up, int held) : IAction, IWrongMove
     {
         int frame;
 
@@ -246,14 +273,15 @@ public sealed partial class AutoPlayer
                 p.Say("wrong move: " + what);
                 down(p);
             }
-            else if (frame == 2) up(p);
-            else if (frame > 2) return false;
+            else if (frame == held) up(p);
+            else if (frame > held) return false;
             frame++;
             return true;
         }
     }
 
-    /// <summary>The task's button tapped several times fast: down two frames, up two frames.</summary>
+    /// <summary>The task's button tapped several times fast: down two frames (one when playing by taps), up
+    /// two frames.</summary>
     sealed class FastTaps(Button button, Vector2 at, string what, int times) : IAction
     {
         int frame, clicksBefore;
@@ -273,7 +301,7 @@ public sealed partial class AutoPlayer
                 return false;
             }
             if (phase == 0) p.Press(at);
-            else if (phase == 2) p.E.Pointer.Release();
+            else if (phase == Math.Min(2, p.TapFrames)) p.E.Pointer.Release();
             return true;
         }
     }

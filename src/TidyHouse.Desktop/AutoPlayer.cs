@@ -6,6 +6,10 @@ using static TidyHouse.Desktop.AutoPlayerSight;
 
 namespace TidyHouse.Desktop;
 
+/// <summary>How the self-playing player moves things: pressing and holding all the way (a drag), or with
+/// taps only (a tap picks a thing up, the pointer carries it with no button held, a tap lets it go).</summary>
+public enum PlayBy { Drag, Taps }
+
 /// <summary>A player that plays whatever scene is on screen as a young child would, with one finger: it
 /// closes an advertisement card, accepts the privacy notice (and puts off the grown-ups' rating prompt),
 /// picks up the tool or item that is waiting and carries it over its targets (holding still over a spot while it fades, letting go once the tool is done),
@@ -16,7 +20,11 @@ namespace TidyHouse.Desktop;
 ///
 /// A host calls <see cref="BeforeFrame"/> once before every frame it steps. When for
 /// <see cref="StuckFrames"/> frames nothing on screen could be acted on and nothing was under way,
-/// <see cref="Stuck"/> says what the screen showed, in one line, and the player does nothing more.</summary>
+/// <see cref="Stuck"/> says what the screen showed, in one line, and the player does nothing more.
+///
+/// Played <see cref="PlayBy.Taps"/>, no press is ever held longer than one frame: the player taps a tool to
+/// pick it up, moves the pointer with no button held, and taps again to let go (a tool that finishes
+/// while carried is let go by the game).</summary>
 public sealed partial class AutoPlayer
 {
     /// <summary>Frames (10 s) with nothing to act on and nothing under way after which a child is stuck.
@@ -74,6 +82,15 @@ public sealed partial class AutoPlayer
     public bool Asleep => engine is { } e && Live<SleepingHouse>(e) is { HasStarted: true };
     string? lastScene;
 
+    /// <summary>How the player moves things.</summary>
+    public PlayBy By { get; }
+
+    /// <summary>Frames a tap holds the finger down: one when playing by taps.</summary>
+    int TapFrames => By == PlayBy.Taps ? 1 : TapHold;
+
+    /// <summary>Every press of the pointer made.</summary>
+    public int Presses { get; private set; }
+
     /// <summary>Taps and drags made, and button clicks they caused.</summary>
     public int Taps { get; private set; }
     public int Drags { get; private set; }
@@ -88,6 +105,11 @@ public sealed partial class AutoPlayer
         // the house asleep has nothing for a child: the player waits there, as a child would, and is not stuck
         if (Asleep) return;
 
+        if (action == null && engine.Carried is { } stray && pause == 0)
+        {
+            // picked up by a wrong tap: put it down where it is before anything else
+            action = new Tap(null, finger, "to put down " + stray.Path);
+        }
         if (action != null)
         {
             idleSince = -1;
@@ -138,7 +160,11 @@ public sealed partial class AutoPlayer
         var e = engine!;
         loads = e.Scenes.Loads;
         var now = e.Scenes.Current;
-        if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.WashRoom) Home = true;
+        if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.WashRoom && !Home)
+        {
+            Home = true;
+            Say($"home after {Presses} presses ({Taps} taps on buttons, {Drags} tools carried, {Clicks} clicks)");
+        }
         if (now != SceneCatalog.Loading) lastScene = now;
         if (e.Pointer.IsDown) e.Pointer.Release();
         if (holdsBack) SetBack(false); // a back key pressed as the scene changed comes up with it
@@ -370,6 +396,7 @@ public sealed partial class AutoPlayer
     void Press(Vector2 at)
     {
         finger = at;
+        Presses++;
         E.Pointer.Press(at);
     }
 
@@ -414,8 +441,8 @@ public sealed partial class AutoPlayer
                 p.Say($"tap {what} at {Point(at)}");
                 p.Press(at);
             }
-            else if (frame == TapHold) p.E.Pointer.Release();
-            else if (frame > TapHold)
+            else if (frame == p.TapFrames) p.E.Pointer.Release();
+            else if (frame > p.TapFrames)
             {
                 p.EndTap(button, clicksBefore);
                 return false;
@@ -432,6 +459,7 @@ public sealed partial class AutoPlayer
     sealed class Carry(DragTool tool, Vector2 at) : IAction
     {
         int frame, still, doneWait;
+        bool lettingGo;
         GameObject? target;
         (bool, Rgba?, int, bool) lastLook;
         int startCount;
@@ -447,6 +475,15 @@ public sealed partial class AutoPlayer
                 p.Say($"pick up {tool.GameObject.Path} at {Point(at)}");
                 p.Press(at);
                 return true;
+            }
+            if (p.By == PlayBy.Taps)
+            {
+                // the pick-up is a tap, and so is the let-go: the finger comes up a frame after it went down
+                if (frame == 2 || lettingGo)
+                {
+                    p.E.Pointer.Release();
+                    return !lettingGo;
+                }
             }
 
             if (tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.value || frame > LongestDrag)
@@ -508,11 +545,19 @@ public sealed partial class AutoPlayer
 
         bool LetGo(AutoPlayer p, string why)
         {
-            p.E.Pointer.Release();
             progress |= tool.value || tool.count != startCount;
             if (!progress) p.tries[tool] = p.TriesOf(tool) + 1;
             p.Say($"let go of {tool.GameObject.Path} ({why})");
-            return false;
+            if (p.By == PlayBy.Drag)
+            {
+                p.E.Pointer.Release();
+                return false;
+            }
+            // by taps: a tap lets go of what is still carried; a tool whose job is done the game lets go itself
+            if (p.E.Carried != tool.GameObject || tool.JobDone) return false;
+            p.Press(p.finger);
+            lettingGo = true;
+            return true;
         }
     }
 }

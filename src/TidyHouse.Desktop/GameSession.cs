@@ -60,7 +60,7 @@ public sealed class GameSession : IDisposable
         }
 
         if (setup.Script is { } script) Script = new InputPlayer(script);
-        if (setup.AutoPlay) AutoPlayer = new AutoPlayer(setup.Mischief, setup.PlayerSeed);
+        if (setup.AutoPlay) AutoPlayer = new AutoPlayer(setup.Mischief, setup.PlayerSeed, setup.PlayBy);
     }
 
     /// <summary>Puts a run together; see the class summary.</summary>
@@ -87,6 +87,7 @@ public sealed class GameSession : IDisposable
             AutoPlay = options.AutoPlay,
             Mischief = options.Mischief,
             PlayerSeed = options.Seed,
+            PlayBy = options.By,
             Script = script,
         };
 

@@ -78,6 +78,9 @@ public sealed record RunOptions
     /// <summary>With --autoplay: the most wrong moves the player makes before each task.</summary>
     public int Mischief { get; init; }
 
+    /// <summary>With --autoplay: how the player moves things (--by drag|taps; drag when not given).</summary>
+    public PlayBy By { get; init; }
+
     /// <summary>With --autoplay: the seed of the player's wrong moves; the same seed makes the same run.</summary>
     public int Seed { get; init; }
 
@@ -157,13 +160,14 @@ public sealed record RunOptions
                 "--lang" => o with { Language = Value() },
                 "--mischief" => o with { Mischief = WholeNumber(arg, Value(), "a whole number of wrong moves") },
                 "--seed" => o with { Seed = WholeNumber(arg, Value(), "a whole number") },
+                "--by" => o with { By = PlayerWay(arg, Value()) },
                 _ => throw new RunOptionsException($"unknown option {arg}"),
             };
         }
         if (o.Offline && o.Online) throw new RunOptionsException("--offline and --online cannot both be given");
         if (o.AutoPlay && o.InputFile != null) throw new RunOptionsException("--autoplay and --input cannot both be given");
-        if (!o.AutoPlay && (seen.Contains("--mischief") || seen.Contains("--seed")))
-            throw new RunOptionsException((seen.Contains("--mischief") ? "--mischief" : "--seed") + " needs --autoplay");
+        if (!o.AutoPlay && new[] { "--mischief", "--seed", "--by" }.FirstOrDefault(seen.Contains) is { } needsPlayer)
+            throw new RunOptionsException(needsPlayer + " needs --autoplay");
         return o;
     }
 
@@ -180,6 +184,13 @@ public sealed record RunOptions
             throw new RunOptionsException($"{option} needs {what}, not \"{text}\"");
         return n;
     }
+
+    static PlayBy PlayerWay(string option, string text) => text switch
+    {
+        "drag" => PlayBy.Drag,
+        "taps" => PlayBy.Taps,
+        _ => throw new RunOptionsException($"{option} needs drag or taps, not \"{text}\""),
+    };
 
     static int SceneNumberOf(string option, string text)
     {
@@ -210,5 +221,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--lang CODE] [--log] [--offline|--online] [--no-ads] | --help | --version";
+        "[--input FILE | --autoplay [--by drag|taps] [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--lang CODE] [--log] [--offline|--online] [--no-ads] | --help | --version";
 }

@@ -44,6 +44,9 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
     /// sessions in one process, ask for it.</summary>
     public bool FreshRunWideState { get; init; }
 
+    /// <summary>How the self-playing player moves things (--by).</summary>
+    public PlayBy PlayBy { get; init; }
+
     /// <summary>The game plays itself (--autoplay), with at most this many wrong moves before each task
     /// (--mischief) drawn from <see cref="PlayerSeed"/>.</summary>
     public bool AutoPlay { get; init; }

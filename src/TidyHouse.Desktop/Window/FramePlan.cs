@@ -66,7 +66,20 @@ public sealed class FramePlanner
     readonly record struct Pose(Vector2 Pivot, float Scale, Vector2 Offset, float Rotation);
 
     readonly record struct WorldEntry(int Sorting, float Z, int Order, Sprite? Sprite, ParticleEffect? Effect,
-        Vector2 Centre, Vector2 Scale, float Rotation);
+        Vector2 Centre, Vector2 Scale, float Rotation, bool Shadow = false);
+
+    /// <summary>A thing carried after a tap is drawn this much larger, with everything on it.</summary>
+    public const float LiftScale = 1.08f;
+
+    /// <summary>World units a carried thing is drawn above where it is.</summary>
+    public const float LiftHeight = 0.18f;
+
+    /// <summary>The soft shadow under a carried thing: a dusky plum, half see-through, a flat ellipse as wide
+    /// as its picture, lying at the foot of where it is, so that it shows below the lifted picture.</summary>
+    public static readonly Rgba ShadowColor = new(0.22f, 0.16f, 0.28f, 0.42f);
+
+    /// <summary>The shadow's width to the picture's, and its height to its own width.</summary>
+    const float ShadowWidth = 1f, ShadowFlatness = 0.3f;
 
     /// <summary>Clears <paramref name="into"/> and fills it with the frame's drawings.</summary>
     public void Plan(Engine engine, List<DrawItem> into, bool includeOverlay = true)
@@ -94,7 +107,8 @@ public sealed class FramePlanner
         var perUnit = cam.PixelsPerUnit;
         foreach (var w in world)
         {
-            if (w.Sprite is { } s) AddSprite(engine, s, w, perUnit, into);
+            if (w.Shadow) AddShadow(engine, w, perUnit, into);
+            else if (w.Sprite is { } s) AddSprite(engine, s, w, perUnit, into);
             else if (w.Effect is { } fx) AddParticles(engine, fx, perUnit, into);
         }
         AddBars(engine, into);
@@ -150,6 +164,14 @@ public sealed class FramePlanner
         var position = o.Position;
         if (posed)
             poses.Add(new Pose(new Vector2(position.X, position.Y), anim!.PoseScale, anim.PoseOffset, anim.PoseRotation));
+        bool lifted = o == engine.Carried;
+        if (lifted)
+        {
+            // carried: its shadow stays where it is, the thing and all on it lift a little and grow
+            if (ShownBox(o) is { } box)
+                world.Add(new WorldEntry(box.Sorting, box.Z + 0.001f, mine, null, null, box.Centre, box.Size, 0, Shadow: true));
+            poses.Add(new Pose(new Vector2(position.X, position.Y), LiftScale, new Vector2(0, LiftHeight), 0));
+        }
         bool off = o.IsUi && o.Get<Button>() is { Enabled: false, IsRemoved: false };
         if (off) asleep++;
         var outerClip = clip;
@@ -179,9 +201,33 @@ public sealed class FramePlanner
         }
 
         for (int i = 0; i < o.ChildCount; i++) Visit(engine, o.GetChild(i), ref order);
+        if (lifted) poses.RemoveAt(poses.Count - 1);
         if (posed) poses.RemoveAt(poses.Count - 1);
         if (off) asleep--;
         clip = outerClip;
+    }
+
+    /// <summary>The world box around the pictures that show of an object and its children (a carried toy may
+    /// show its closed look on a child), with the lowest sorting order and the farthest z among them.</summary>
+    (Vector2 Centre, Vector2 Size, int Sorting, float Z)? ShownBox(GameObject o)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        int sorting = int.MaxValue;
+        float z = float.MinValue;
+        void Take(GameObject part)
+        {
+            if (!part.ActiveSelf || part.Sprite is not { Enabled: true, IsRemoved: false, Picture: not null } s || Clamp(s.Color).A <= 0) return;
+            var (centre, scale, _) = Posed(Xy(part.Position), Xy(part.WorldScale), part.Rotation);
+            var half = Abs(s.Size * scale) / 2;
+            min = Vector2.Min(min, centre - half);
+            max = Vector2.Max(max, centre + half);
+            sorting = Math.Min(sorting, s.SortingOrder);
+            z = MathF.Max(z, part.Position.Z);
+        }
+        Take(o);
+        for (int i = 0; i < o.ChildCount; i++) Take(o.GetChild(i));
+        if (sorting == int.MaxValue) return null;
+        return ((min + max) / 2, max - min, sorting, z);
     }
 
     /// <summary>Applies the idle poses of the object and its ancestors, innermost first, each about its
@@ -227,6 +273,18 @@ public sealed class FramePlanner
         if (size.X == 0 || size.Y == 0) return;
         var centre = engine.Camera.WorldToScreen(new Vector3(w.Centre, 0));
         into.Add(new DrawItem(DrawKind.Picture, s.Picture, centre, size, -w.Rotation, colour, RasterSize: Abs(size)));
+    }
+
+    /// <summary>A soft dark ellipse under a carried thing, at the foot of its pictures (their box in
+    /// <see cref="WorldEntry.Centre"/> and <see cref="WorldEntry.Scale"/>, in world units).</summary>
+    static void AddShadow(Engine engine, in WorldEntry w, Vector2 perUnit, List<DrawItem> into)
+    {
+        var picture = Abs(w.Scale * perUnit);
+        if (picture.X == 0 || picture.Y == 0) return;
+        float width = picture.X * ShadowWidth;
+        var size = new Vector2(width, width * ShadowFlatness);
+        var centre = engine.Camera.WorldToScreen(new Vector3(w.Centre, 0)) + new Vector2(0, picture.Y / 2 - size.Y / 4);
+        into.Add(new DrawItem(DrawKind.Dot, null, centre, size, 0, ShadowColor, RasterSize: size));
     }
 
     static void AddParticles(Engine engine, ParticleEffect fx, Vector2 perUnit, List<DrawItem> into)

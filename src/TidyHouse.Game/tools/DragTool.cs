@@ -60,6 +60,9 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
     public abstract void OnDrag();
     public abstract void OnRelease();
 
+    /// <summary>A tool or item is carried after a tap until its job is done; a finished one is not picked up.</summary>
+    bool IPointerHandler.CanBeCarried => !JobDone;
+
     // ---- pointer follow and overlap ----
 
     /// <summary>Puts the tool's origin exactly under the pointer, in the plane 10 units in front of the camera.</summary>

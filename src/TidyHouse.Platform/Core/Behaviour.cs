@@ -85,6 +85,10 @@ public interface IPointerHandler
 
     /// <summary>The release, wherever the pointer is.</summary>
     void OnRelease();
+
+    /// <summary>Whether a tap picks the object up to be carried, and whether it may stay carried: once this
+    /// turns false, what is carried is let go.</summary>
+    bool CanBeCarried => true;
 }
 
 /// <summary>A behaviour on an object whose box collider is a trigger area.</summary>

@@ -119,6 +119,16 @@ public sealed class Engine
         remove => pointer.ButtonDenied -= value;
     }
 
+    /// <inheritdoc cref="PointerRouter.TapToCarry"/>
+    public bool TapToCarry
+    {
+        get => pointer.TapToCarry;
+        set => pointer.TapToCarry = value;
+    }
+
+    /// <inheritdoc cref="PointerRouter.Carried"/>
+    public GameObject? Carried => pointer.Carried;
+
     /// <inheritdoc cref="PointerRouter.HitUi(Vector2)"/>
     public GameObject? HitUi(Vector2 screenPoint) => pointer.HitUi(screenPoint);
 

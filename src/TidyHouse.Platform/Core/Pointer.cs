@@ -12,6 +12,17 @@ public enum Key { Left, Right, Enter, Digit0, Digit1, Digit2, Digit3, Digit4, Di
 /// shows claims it (<see cref="ClaimBack"/>); meanwhile everyone else reads the key as up.</summary>
 public sealed class Pointer
 {
+    /// <summary>Screen pixels a press may stray from where it went down and still be a tap.</summary>
+    public const float TapSlop = 6;
+
+    /// <summary>Frames (0.4 s) from press to release within which a press is a tap.</summary>
+    public const int TapFrames = 24;
+
+    /// <summary>Whether a press that went down at <paramref name="from"/> and came up at <paramref name="to"/>
+    /// <paramref name="frames"/> frames later is a tap (it must also never have strayed in between).</summary>
+    public static bool IsTap(Vector2 from, Vector2 to, long frames) =>
+        frames <= TapFrames && Vector2.Distance(from, to) <= TapSlop;
+
     readonly Queue<(bool? down, Vector2 position)> pending = new();
     bool backQueued;
     bool wasDown;
@@ -56,6 +67,9 @@ public sealed class Pointer
 
     /// <summary>A claim ends with the scene its claimant belonged to.</summary>
     internal void EndClaim() => claimant = null;
+
+    /// <summary>The back key went down in this frame, whoever has claimed it.</summary>
+    internal bool BackWentDown => rawBackPressed;
 
     /// <summary>Whether the back key went down in this frame for the one that claimed it.</summary>
     public bool BackPressedFor(object owner) => rawBackPressed && claimant == owner;

@@ -6,7 +6,15 @@ namespace TidyHouse.Platform;
 /// presses while it is up, else the topmost user-interface element that catches touches, else the topmost
 /// world object that handles presses); each later frame with the pointer down gives that receiver one drag
 /// step; the release goes to it, and a button released under the pointer is clicked. A switched-off button
-/// lets the press through to what lies beneath it and reports it as denied.</summary>
+/// lets the press through to what lies beneath it and reports it as denied.
+///
+/// A tap on a world object (<see cref="Pointer.IsTap"/>) picks it up instead of letting it go: carried, it
+/// gets one drag step per frame with no button held, just as if the finger stayed down, until the next
+/// press lets it go. A press in the world while something is carried carries it on as a held drag, whose
+/// release lets it go; a press on the user interface or on a layer that takes presses, and the back key,
+/// let go of it first (a release where the pointer is) and then do what they do. A thing that says it can
+/// no longer be carried (<see cref="IPointerHandler.CanBeCarried"/>: a finished tool) is let go the same
+/// way; one whose object goes inactive, or whose scene goes, is simply dropped.</summary>
 internal sealed class PointerRouter
 {
     readonly Engine engine;
@@ -18,6 +26,17 @@ internal sealed class PointerRouter
     readonly List<IPointerHandler> pressedHandlers = new();
     GameObject? pressedUi;
     IInputBlocker? pressedBlocker;
+
+    // where and when the current press began, and whether it has strayed too far to be a tap
+    Vector2 pressedAt;
+    long pressedFrame;
+    bool strayed;
+
+    // the pressed object is carried with no button held
+    bool carrying;
+
+    // the current press carries on a carry: its release lets go, never picks up again
+    bool lettingGo;
 
     /// <param name="colliders">The engine's box colliders, kept by its registry.</param>
     /// <param name="uiElements">The engine's user-interface elements, kept by its registry.</param>
@@ -33,6 +52,12 @@ internal sealed class PointerRouter
     /// <summary>Layers over the whole game that take presses while they are up, first one first.</summary>
     public List<IInputBlocker> InputBlockers { get; } = new();
 
+    /// <summary>Whether a tap on a world object picks it up (on unless switched off).</summary>
+    public bool TapToCarry { get; set; } = true;
+
+    /// <summary>The world object carried after a tap, with no button held; null when none is.</summary>
+    public GameObject? Carried => carrying ? pressedObject : null;
+
     /// <summary>Called when a button is clicked, before its listeners run.</summary>
     public event Action<Button>? ButtonClicked;
 
@@ -43,11 +68,13 @@ internal sealed class PointerRouter
     internal void Route()
     {
         var p = engine.Pointer;
+        if (carrying) KeepCarrying(p);
         if (p.Pressed)
         {
             pressedBlocker = InputBlockers.FirstOrDefault(b => b.IsBlocking);
             if (pressedBlocker != null)
             {
+                LetGoOfCarried();
                 try { pressedBlocker.OnBlockedPress(p.Position); }
                 catch (Exception e) { Log.Error(null, "blocked press", e); }
                 return;
@@ -66,10 +93,23 @@ internal sealed class PointerRouter
         }
         if (p.Pressed)
         {
+            var ui = HitUi(p.Position, out var denied);
+            if (ui != null) LetGoOfCarried();
+            if (denied != null) Deny(denied);
+            pressedAt = p.Position;
+            pressedFrame = engine.Time.Frame;
+            strayed = false;
+            if (carrying)
+            {
+                // a press in the world carries on with what is carried, as a held drag
+                carrying = false;
+                lettingGo = true;
+                DragStep();
+                return;
+            }
             pressedObject = null;
             pressedHandlers.Clear();
-            pressedUi = HitUi(p.Position, out var denied);
-            if (denied != null) Deny(denied);
+            pressedUi = ui;
             if (pressedUi != null)
             {
                 foreach (var el in pressedUi.GetAll<UiElement>().ToArray())
@@ -86,17 +126,8 @@ internal sealed class PointerRouter
         }
         else if (p.IsDown)
         {
-            if (pressedObject == null || !pressedObject.ActiveInHierarchy) return;
-            // the drag step runs every frame of a press: no garbage here
-            for (int i = 0; i < pressedHandlers.Count; i++)
-            {
-                var h = pressedHandlers[i];
-                var b = (Behaviour)h;
-                if (b.IsRemoved) continue;
-                try { h.OnDrag(); }
-                catch (Exception e) { Log.Error(pressedObject, $"{b.ClassName}.OnDrag", e); }
-                if (pressedObject == null) break;
-            }
+            if (!strayed && Vector2.Distance(p.Position, pressedAt) > Pointer.TapSlop) strayed = true;
+            DragStep();
         }
         else if (p.Released)
         {
@@ -112,18 +143,88 @@ internal sealed class PointerRouter
                         catch (Exception e) { Log.Error(ui, "release", e); }
                     }
             }
-            var obj = pressedObject;
+            bool tap = !lettingGo && !strayed && Pointer.IsTap(pressedAt, p.Position, engine.Time.Frame - pressedFrame);
+            lettingGo = false;
+            if (tap && TapToCarry && pressedObject is { ActiveInHierarchy: true } && CanBeCarried())
+            {
+                // picked up: from this frame on it follows the pointer with no button held
+                carrying = true;
+                DragStep();
+                return;
+            }
+            ReleasePressed();
+        }
+        else if (carrying) DragStep();
+    }
+
+    /// <summary>One drag step for the pressed object. It runs every frame of a press or a carry: no garbage here.</summary>
+    void DragStep()
+    {
+        if (pressedObject == null || !pressedObject.ActiveInHierarchy) return;
+        for (int i = 0; i < pressedHandlers.Count; i++)
+        {
+            var h = pressedHandlers[i];
+            var b = (Behaviour)h;
+            if (b.IsRemoved) continue;
+            try { h.OnDrag(); }
+            catch (Exception e) { Log.Error(pressedObject, $"{b.ClassName}.OnDrag", e); }
+            if (pressedObject == null) break;
+        }
+    }
+
+    /// <summary>The release goes to the pressed object, wherever the pointer is.</summary>
+    void ReleasePressed()
+    {
+        var obj = pressedObject;
+        pressedObject = null;
+        if (obj != null && obj.ActiveInHierarchy)
+            foreach (var h in pressedHandlers.ToArray())
+                if (!((Behaviour)h).IsRemoved) Guard(obj, $"{((Behaviour)h).ClassName}.OnRelease", h.OnRelease);
+        pressedHandlers.Clear();
+    }
+
+    /// <summary>Whether every behaviour of the pressed object that is still there can be carried (and one is).</summary>
+    bool CanBeCarried()
+    {
+        bool any = false;
+        foreach (var h in pressedHandlers)
+        {
+            if (((Behaviour)h).IsRemoved) continue;
+            bool can;
+            try { can = h.CanBeCarried; }
+            catch (Exception e) { Log.Error(pressedObject, $"{((Behaviour)h).ClassName}.CanBeCarried", e); return false; }
+            if (!can) return false;
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Before this frame's pointer change: a carried thing whose object went inactive is dropped; one that
+    /// can no longer be carried, or that the back key asks to put down, is let go.</summary>
+    void KeepCarrying(Pointer p)
+    {
+        if (pressedObject is not { ActiveInHierarchy: true })
+        {
+            carrying = false;
             pressedObject = null;
-            if (obj != null && obj.ActiveInHierarchy)
-                foreach (var h in pressedHandlers.ToArray())
-                    if (!((Behaviour)h).IsRemoved) Guard(obj, $"{((Behaviour)h).ClassName}.OnRelease", h.OnRelease);
             pressedHandlers.Clear();
         }
+        else if (p.BackWentDown || !CanBeCarried()) LetGoOfCarried();
+    }
+
+    /// <summary>Lets go of what is carried, as a release where the pointer is.</summary>
+    void LetGoOfCarried()
+    {
+        if (!carrying) return;
+        carrying = false;
+        ReleasePressed();
     }
 
     /// <summary>The scene went: nothing of it receives the rest of the press.</summary>
     internal void ForgetPress()
     {
+        carrying = false;
+        lettingGo = false;
         pressedObject = null;
         pressedUi = null;
         pressedHandlers.Clear();
@@ -132,7 +233,7 @@ internal sealed class PointerRouter
     /// <summary>A destroyed object receives no more of the press.</summary>
     internal void OnDestroyed(GameObject o)
     {
-        if (pressedObject == o) { pressedObject = null; pressedHandlers.Clear(); }
+        if (pressedObject == o) { pressedObject = null; pressedHandlers.Clear(); carrying = false; }
         if (pressedUi == o) pressedUi = null;
     }
 

@@ -40,6 +40,24 @@ public class MischiefTests
         Assert.Empty(faults.Order(StringComparer.Ordinal));
     }
 
+    /// <summary>Played with taps only (a tap picks a tool up, the pointer carries it, a tap lets it go), with
+    /// twenty wrong moves before each task (wrong taps, letting go in wrong places), every room is finished
+    /// at 4:3 and at 21:9.</summary>
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void Played_by_taps_with_twenty_wrong_moves_before_each_task_every_room_is_finished(string room, string exit, int progress)
+    {
+        var cases = new[] { "1024x768", "2560x1080" }.SelectMany(s => Seeds.Select(seed => (screen: s, seed))).ToList();
+        var faults = new ConcurrentBag<string>();
+        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c =>
+        {
+            var run = IsolatedRun.Play(room, exit, c.screen, c.seed, mischief: 20, more: ["--by", "taps"]);
+            var fault = run.Fault(exit, progress);
+            if (fault != null) faults.Add($"{room} by taps at {c.screen}, seed {c.seed}: {fault}");
+        });
+        Assert.Empty(faults.Order(StringComparer.Ordinal));
+    }
+
     /// <summary>From a fresh install, online so that picture cards come between scenes: with its wrong moves
     /// the player also presses the back key in the menu (the exit confirmation, answered "no") and in the
     /// selection (back to the menu), taps locked rooms, takes tools by the part that does not clean, lets
@@ -85,8 +103,12 @@ sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, 
 
     public List<string> WrongMoves => Log.Where(l => l.Contains("autoplay: wrong move")).ToList();
 
-    public static IsolatedRun Play(string room, string? exit, string screen, int seed, int frames = FrameLimit, params string[] more)
+    public static IsolatedRun Play(string room, string? exit, string screen, int seed, int frames = FrameLimit, params string[] more) =>
+        Play(room, exit, screen, seed, 30, frames, more);
+
+    public static IsolatedRun Play(string room, string? exit, string screen, int seed, int mischief, int frames = FrameLimit, string[]? more = null)
     {
+        more ??= [];
         using var data = new TempFolder();
         var context = new GameContext();
         try
@@ -97,7 +119,7 @@ sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, 
             var source = Delegate.CreateDelegate(launch.GetParameters()[1].ParameterType, sourceOf);
             string[] args =
             [
-                "--headless", "--autoplay", "--mischief", "30", "--seed", seed.ToString(), "--scene", room,
+                "--headless", "--autoplay", "--mischief", mischief.ToString(), "--seed", seed.ToString(), "--scene", room,
                 "--scenes", AutoPlayTests.GameScenes, "--screen", screen, "--frames", frames.ToString(),
                 "--data-dir", data.Path, .. exit != null ? ["--until-scene", exit] : Array.Empty<string>(), .. more,
             ];

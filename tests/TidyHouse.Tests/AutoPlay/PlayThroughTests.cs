@@ -51,9 +51,13 @@ public class PlayThroughTests
 
     /// <summary>A fresh install, online, so the in-house tip cards come too: the player accepts the privacy
     /// notice and plays the four rooms in their order, each unlocked by the one before, and the wash room's
-    /// home button takes it back to the menu. A room that could not be finished would stop it on the way.</summary>
-    [Fact]
-    public void From_a_fresh_install_the_player_plays_every_room_in_order_and_comes_home()
+    /// home button takes it back to the menu. A room that could not be finished would stop it on the way.
+    /// Played by taps, wrong moves and all, the pointer is never down for more than one frame.</summary>
+    [Theory]
+    [InlineData(PlayBy.Drag, 0)]
+    [InlineData(PlayBy.Taps, 0)]
+    [InlineData(PlayBy.Taps, 20)]
+    public void From_a_fresh_install_the_player_plays_every_room_in_order_and_comes_home(PlayBy by, int mischief)
     {
         using var rig = new MenuRig(online: true);
         var engine = rig.Engine;
@@ -66,14 +70,18 @@ public class PlayThroughTests
         };
         engine.Scenes.LoadNow("mainMEnuScene");
 
-        var player = new AutoPlayer();
+        var player = new AutoPlayer(mischief, 1, by);
+        int held = 0, longestHeld = 0;
         while (menus < 2 && player.Stuck == null && engine.Time.Frame < 3 * HeadlessRunner.UntilSceneCap)
         {
             player.BeforeFrame(engine);
             engine.Step();
+            held = engine.Pointer.IsDown ? held + 1 : 0;
+            longestHeld = Math.Max(longestHeld, held);
         }
 
         Assert.Null(player.Stuck);
+        if (by == PlayBy.Taps) Assert.Equal(1, longestHeld);
         Assert.Equal(["DrawingScene", "BedRoom", "kitchenScene", "WashRoomScene"], rooms);
         Assert.Equal(2, menus);
         Assert.Equal(3, engine.Store.GetInt("LevelPassed"));

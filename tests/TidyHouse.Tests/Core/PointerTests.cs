@@ -99,6 +99,7 @@ public class PointerTests
     {
         var e = new Engine();
         var below = Mop(e, order: 5).Add(new Probe());
+        e.TapToCarry = false; // each press let go at once: only who takes it counts here
         var top = e.CreateObject("bucket");
         top.Position = new Vector3(1.2f, -1.5f, 0);
         top.Add(new Sprite { Picture = "art/tools/bucket.svg", Size = new Vector2(1.6f, 1.6f), SortingOrder = 6 });
@@ -203,6 +204,7 @@ public class PointerTests
     {
         var e = new Engine();
         var tool = e.Box("tool", 0, 0).Add(new Probe());
+        e.TapToCarry = false; // each tap that reaches the tool lets it go again
         var o = e.CreateObject("spray button");
         o.Ui = new UiRect { Size = new(200, 200) };
         o.Add(new Image());
@@ -238,7 +240,7 @@ public class PointerTests
     [Fact]
     public void A_press_and_release_between_two_frames_are_seen_in_two_frames()
     {
-        var e = new Engine();
+        var e = new Engine { TapToCarry = false };
         var p = e.Box("tool", 0, 0).Add(new Probe());
         e.Pointer.Press(e.Screen(0, 0));
         e.Pointer.Release();
@@ -257,5 +259,197 @@ public class PointerTests
         e.Pointer.SetBackHeld(false);
         e.Step();
         Assert.Equal(new[] { true, false, false, false }, seen);
+    }
+
+    static IEnumerable<string> PointerCalls(Probe p) => p.Calls.Where(c => !c.StartsWith("start") && !c.StartsWith("update"));
+
+    public static TheoryData<int, float, float, bool> Presses => new()
+    {
+        // frames held, pixels moved while held, pixels it ends from where it went down -> picked up
+        { 1, 0, 0, true },
+        { Pointer.TapFrames, 0, 0, true },
+        { Pointer.TapFrames + 1, 0, 0, false },                 // held too long: a press, let go
+        { 3, Pointer.TapSlop, Pointer.TapSlop, true },
+        { 3, Pointer.TapSlop + 1, Pointer.TapSlop + 1, false }, // moved: a drag
+        { 3, 40, 0, false },                                    // went away and came back: a drag
+    };
+
+    [Theory, MemberData(nameof(Presses))]
+    public void A_tap_picks_a_thing_up_and_a_press_held_or_moved_lets_it_go(int held, float wander, float end, bool carried)
+    {
+        var e = new Engine();
+        var tool = e.Box("tool", 0, 0, size: 3);
+        var p = tool.Add(new Probe());
+        var at = e.Screen(0, 0);
+        e.Pointer.Press(at);
+        e.Step();
+        for (int f = 1; f < held; f++)
+        {
+            e.Pointer.Move(at + new Vector2(f == 1 ? wander : end, 0));
+            e.Step();
+        }
+        e.Pointer.Move(at + new Vector2(end, 0));
+        e.Pointer.Release();
+        e.Step();
+        e.Frames(3); // the pointer stays up
+        Assert.Equal(carried ? tool : null, e.Carried);
+        Assert.Equal(carried ? 0 : 1, p.Count("release"));
+        // carried, it takes one drag step in every frame from the tap's release on
+        Assert.Equal(held - 1 + (carried ? 4 : 0), p.Count("drag"));
+    }
+
+    [Fact]
+    public void A_carried_thing_follows_with_no_button_held_and_the_second_tap_or_a_drag_lets_it_go()
+    {
+        var e = new Engine();
+        var tool = e.Box("tool", 0, 0);
+        var p = tool.Add(new Probe());
+        void Tap(Vector2 at)
+        {
+            e.Pointer.Press(at);
+            e.Step();
+            e.Pointer.Release();
+            e.Step();
+        }
+        Tap(e.Screen(0, 0));                 // frames 1, 2: picked up
+        e.Pointer.Move(e.Screen(6, 4));      // far from where it was: what is carried goes with the pointer
+        e.Frames(2);                         // 3, 4
+        Tap(e.Screen(6, 4));                 // 5, 6: let go
+        e.Frames(2);
+        Assert.Null(e.Carried);
+        Assert.Equal(new[] { "press@1", "drag@2", "drag@3", "drag@4", "drag@5", "release@6" }, PointerCalls(p));
+
+        // picked up again, then pressed and dragged: one drag on, no second press, and its release lets go
+        p.Calls.Clear();
+        Tap(e.Screen(0, 0));                 // 9, 10
+        e.Pointer.Press(e.Screen(0, 0));
+        e.Step();                            // 11
+        e.Pointer.Move(e.Screen(3, 0));
+        e.Step();                            // 12
+        e.Pointer.Release();
+        e.Frames(3);                         // 13: let go, not picked up again
+        Assert.Null(e.Carried);
+        Assert.Equal(new[] { "press@9", "drag@10", "drag@11", "drag@12", "release@13" }, PointerCalls(p));
+    }
+
+    [Fact]
+    public void The_back_key_a_button_and_a_finished_job_let_go_of_what_is_carried_first()
+    {
+        var e = new Engine();
+        var tool = e.Box("tool", 4, 0);
+        var p = tool.Add(new Probe());
+        var o = e.CreateObject("home");
+        o.Ui = new UiRect { Size = new(100, 100) };
+        o.Add(new Image());
+        var home = o.Add(new Button());
+        var clicks = new List<string>();
+        home.AddListener(() => clicks.Add($"click@{e.Time.Frame}, carried {e.Carried?.Name ?? "nothing"}"));
+        var homeAt = new Vector2(680, 384);
+        Assert.Equal(o, e.HitUi(homeAt));
+
+        void PickUp()
+        {
+            p.Calls.Clear();
+            e.Pointer.Press(e.Screen(4, 0));
+            e.Step();
+            e.Pointer.Release();
+            e.Step();
+            Assert.Equal(tool, e.Carried);
+        }
+
+        PickUp();
+        e.Pointer.SetBackHeld(true);
+        e.Step();
+        e.Pointer.SetBackHeld(false);
+        Assert.Equal(new[] { "release@3" }, PointerCalls(p).Skip(2));
+
+        PickUp();
+        e.Pointer.Move(homeAt);
+        e.Pointer.Press(homeAt);
+        e.Step();
+        e.Pointer.Release();
+        e.Step();
+        Assert.Equal(new[] { "release@6" }, PointerCalls(p).Skip(2)); // let go on the press, where it is
+        Assert.Equal(new[] { "click@7, carried nothing" }, clicks);
+
+        PickUp();
+        p.Carriable = false; // its job is done
+        e.Step();
+        Assert.Equal(new[] { "release@10" }, PointerCalls(p).Skip(2));
+        Assert.Null(e.Carried);
+    }
+
+    [Fact]
+    public void A_carried_thing_that_goes_inactive_or_is_destroyed_or_whose_scene_goes_is_dropped_for_good()
+    {
+        foreach (var (takeAway, calls) in new (Action<Engine, GameObject>, string[])[]
+                 {
+                     ((_, o) => o.SetActive(false), ["press@1", "drag@2"]),
+                     ((_, o) => o.Destroy(), ["press@1", "drag@2", "drag@3"]), // gone at the end of its frame
+                     ((e, _) => e.ClearScene(), ["press@1", "drag@2"]),
+                 })
+        {
+            var e = new Engine();
+            var tool = e.Box("tool", 0, 0);
+            var p = tool.Add(new Probe());
+            e.Pointer.Press(e.Screen(0, 0));
+            e.Step();
+            e.Pointer.Release();
+            e.Step();
+            takeAway(e, tool);
+            e.Frames(2);
+            tool.SetActive(true);
+            e.Frames(2);
+            Assert.Null(e.Carried);
+            Assert.Equal(calls, PointerCalls(p));
+        }
+    }
+
+    [Fact]
+    public void With_tap_to_carry_off_a_tap_is_a_press_and_a_release()
+    {
+        var e = new Engine { TapToCarry = false };
+        var p = e.Box("tool", 0, 0).Add(new Probe());
+        e.Pointer.Press(e.Screen(0, 0));
+        e.Step();
+        e.Pointer.Release();
+        e.Frames(3);
+        Assert.Null(e.Carried);
+        Assert.Equal(new[] { "press@1", "release@2" }, PointerCalls(p));
+    }
+
+    /// <summary>A wipe tool picked up with a tap and left still over its spots takes the very drag steps of
+    /// one held still there: the spots fade the same in every frame and the tool is done in the same
+    /// frame; then the game lets go of it, where a held one waits for the finger.</summary>
+    [Theory]
+    [InlineData("wallCleanerWindow")]
+    [InlineData("SpongueKichenMini")]
+    [InlineData("WebCleanerDrawingScene")]
+    public void A_carried_wipe_tool_cleans_as_a_held_one_does_and_is_let_go_when_done(string member)
+    {
+        var under = Enumerable.Range(1, TidyHouse.Game.WipeMembers.Get(member).Targets).ToArray();
+        (List<string> Frames, long Done, GameObject? Carried) Clean(bool tapped)
+        {
+            var rig = new Tools.WipeRig(member, under);
+            rig.E.Step();
+            rig.Press();
+            if (tapped) rig.Release();
+            var frames = new List<string>();
+            while (!rig.Wiper.value && rig.E.Time.Frame < 2000)
+            {
+                frames.Add(string.Join(" ", under.Select(i => rig.Spots[i].Sprite!.Color.A.ToString("0.0000"))));
+                rig.E.Step();
+            }
+            long done = rig.E.Time.Frame;
+            rig.E.Step();
+            return (frames, done, rig.E.Carried);
+        }
+
+        var held = Clean(tapped: false);
+        var carried = Clean(tapped: true);
+        Assert.True(held.Done < 2000, "held still, the tool finishes");
+        Assert.Equal(held.Done, carried.Done);
+        Assert.Equal(held.Frames.Skip(1), carried.Frames); // the tap's release frame is the held tool's second drag step
+        Assert.Null(carried.Carried);
     }
 }

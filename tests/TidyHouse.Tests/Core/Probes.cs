@@ -17,6 +17,10 @@ public class Probe : Behaviour, IPointerHandler
     public void OnDrag() { Calls.Add(At("drag")); Dragged?.Invoke(); }
     public void OnRelease() { Calls.Add(At("release")); Released?.Invoke(); }
 
+    /// <summary>Whether a tap picks it up and it stays carried.</summary>
+    public bool Carriable = true;
+    bool IPointerHandler.CanBeCarried => Carriable;
+
     public int Count(string what) => Calls.Count(c => c.StartsWith(what + "@"));
 
     public void Operation() => Calls.Add(At("operation"));

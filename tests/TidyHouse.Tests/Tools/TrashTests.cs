@@ -47,6 +47,7 @@ public class TrashTests
         e.Step();
 
         e.PressOn(piece);
+        e.Frames(Pointer.TapFrames); // held (a quick tap would pick it up)
         e.ReleaseFinger(); // let go where it was picked up: not in the bin
         Assert.Equal(new[] { "InSide", "outSide" }, log.In(e.Time.Frame).Where(l => l is "InSide" or "outSide"));
 

@@ -239,4 +239,50 @@ public class FramePlannerTests
         e.Frames(61);
         Assert.All(Plan(e), i => Assert.Equal(default, i.Clip));
     }
+
+    /// <summary>Picked up with a tap, a tool is drawn lifted (larger and higher, with what is on it) over a
+    /// soft shadow at its foot, drawn just before it; held in a drag, or let go, it is drawn as it is.</summary>
+    [Fact]
+    public void A_carried_tool_lifts_over_a_soft_shadow_and_a_held_or_let_go_one_does_not()
+    {
+        var e = new Engine();
+        var mop = Put(e, "mop", 1, 1, order: 3);
+        mop.Size = new Vector2(2, 1);
+        mop.GameObject.AddBoxCollider();
+        mop.GameObject.Add(new TidyHouse.Tests.Core.Probe());
+        Put(e, "bucket", 1.5f, 1.2f, order: 4, parent: mop.GameObject);
+        Put(e, "floor", 1, 1, order: 0);
+        var at = e.Camera.WorldToScreen(new Vector3(1, 1, 0));
+        var perUnit = e.Camera.PixelsPerUnit;
+        e.Step();
+        var still = Plan(e);
+
+        e.Pointer.Press(at);
+        e.Frames(3);
+        Assert.Equal(still, Plan(e)); // held
+        e.Pointer.Release();
+        e.Step();
+        Assert.Equal(mop.GameObject, e.Carried);
+
+        var lifted = Plan(e);
+        var pictures = lifted.Select(i => i.Picture ?? i.Kind.ToString()).ToArray();
+        Assert.Equal(new[] { "floor.svg", "Dot", "mop.svg", "bucket.svg" }, pictures);
+        var (shadow, up, onIt) = (lifted[1], lifted[2], lifted[3]);
+        var (was, wasOnIt) = (still.Single(i => i.Picture == "mop.svg"), still.Single(i => i.Picture == "bucket.svg"));
+        Assert.Equal(was.Size * FramePlanner.LiftScale, up.Size);
+        Assert.Equal(was.Centre.Y - FramePlanner.LiftHeight * perUnit.Y, up.Centre.Y, 2);
+        Assert.Equal(wasOnIt.Size * FramePlanner.LiftScale, onIt.Size);
+        Assert.True(onIt.Centre.Y < wasOnIt.Centre.Y);
+        Assert.Equal(FramePlanner.ShadowColor, shadow.Color);
+        Assert.Equal(was.Size.X, shadow.Size.X, 2);
+        Assert.True(shadow.Size.Y < shadow.Size.X / 2, "a flat ellipse");
+        Assert.True(shadow.Centre.Y > was.Centre.Y && shadow.Centre.Y < was.Centre.Y + was.Size.Y / 2, "at its foot");
+
+        e.Pointer.Press(at);
+        e.Step();
+        e.Pointer.Release();
+        e.Step();
+        Assert.Null(e.Carried);
+        Assert.Equal(still, Plan(e));
+    }
 }

@@ -150,7 +150,7 @@ public class HostLogicTests
     [Fact]
     public void Taps_on_advertisements_stay_with_them_and_any_tap_closes_the_card()
     {
-        var e = new Engine();
+        var e = new Engine { TapToCarry = false }; // every tap that reaches the floor is a press and a release
         var ads = new Card();
         var input = new InputRouter(e, ads);
         var floor = e.CreateObject("floor");
@@ -221,7 +221,7 @@ public class HostLogicTests
     [Theory, MemberData(nameof(WindowClicks))]
     public void Every_press_and_release_the_window_receives_reaches_the_game_in_order_one_change_a_frame(string drawn, string heard)
     {
-        var e = new Engine();
+        var e = new Engine { TapToCarry = false }; // a quick click is a press and a release here, never a pick-up
         var input = new InputRouter(e, null);
         var events = new PointerEvents { Screen = e.ScreenSize };
         var toys = new[] { ("A", -3f), ("B", 3f) }.ToDictionary(t => t.Item1, t => (At: e.Screen(t.Item2, 0), Probe: e.Box(t.Item1, t.Item2, 0).Add(new Probe())));

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using TidyHouse.Desktop;
+using TidyHouse.Game;
 using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Window;
@@ -359,5 +360,70 @@ public sealed partial class RealInputTests(OwnDisplay display) : IClassFixture<O
         var log = game.Lines();
         Assert.True(Placed() == 8 && !log.Any(l => l.Text.StartsWith("autoplay: give up")), "the player lost hold of a toy\n" +
             string.Join("\n", log.Where(l => l.Text.StartsWith("autoplay") || l.Text == "kill" || l.Text.StartsWith("window")).Select(l => $"[frame {l.Frame}] {l.Text}")));
+    }
+
+    /// <summary>The drawing room played in its window with nothing but quick clicks (press and release back
+    /// to back, so the button is never down from one frame to the next) and pointer moves: a click picks a
+    /// toy or a tool up, the pointer carries it with no button held, a click lets it go. What to click and
+    /// where to move is what the self-playing player does by taps in a headless run of the same room at
+    /// the window's size, sent at the same frames of the room (or later, never earlier).</summary>
+    [RealInputFact]
+    public void The_drawing_room_is_finished_with_quick_clicks_and_pointer_moves_only()
+    {
+        NeedXdotool();
+        var plan = TapPlan(SceneCatalog.DrawingRoom, new Vector2(1360, 768));
+
+        using var game = new Game(this, "--scene", SceneCatalog.DrawingRoom, "--no-ads");
+        game.Open();
+        long start = game.WaitFor(l => l == "scene loaded: " + SceneCatalog.DrawingRoom, "the drawing room");
+        long lag = 0; // how far the window has fallen behind the headless run: every pause keeps its length
+        foreach (var (frame, at, moves) in plan)
+        {
+            game.WaitForFrame(start + frame + lag);
+            var steps = new List<string>([.. game.At(at), "click", "1"]);
+            long last = frame;
+            foreach (var (moveFrame, to) in moves)
+            {
+                steps.AddRange(["sleep", ((moveFrame - last) / 60.0).ToString("0.###", CultureInfo.InvariantCulture), .. game.At(to)]);
+                last = moveFrame;
+            }
+            X([.. steps]);
+            lag = Math.Max(lag, game.Frame() - start - last);
+        }
+        game.Within(600, () => game.Store("LevelPassed") == 1, "the drawing room's progress in the store");
+        game.WaitFor(l => l == "scene loaded: " + SceneCatalog.Selection, "the selection after the drawing room");
+    }
+
+    /// <summary>The taps and moves of the player playing <paramref name="room"/> by taps headless, from its
+    /// first frame until the room is left: each click's frame and point, with the pointer's moves (frame,
+    /// point) until the next click.</summary>
+    static List<(long Frame, Vector2 At, List<(long Frame, Vector2 To)> Moves)> TapPlan(string room, Vector2 screen)
+    {
+        using var rig = new Navigation.MenuRig(online: false);
+        var e = rig.Engine;
+        e.ScreenSize = screen;
+        bool left = false;
+        e.Scenes.Loaded += s => left |= s != room;
+        e.Scenes.LoadNow(room);
+        long start = e.Time.Frame;
+        var player = new AutoPlayer(0, 0, PlayBy.Taps);
+        var plan = new List<(long, Vector2, List<(long, Vector2)>)>();
+        bool wasDown = false;
+        var where = e.Pointer.Position;
+        while (!left && player.Stuck == null && e.Time.Frame < HeadlessRunner.UntilSceneCap)
+        {
+            player.BeforeFrame(e);
+            e.Step();
+            var p = e.Pointer;
+            long frame = e.Time.Frame - start;
+            Assert.False(p.IsDown && wasDown, $"the player held a press from one frame to the next at frame {frame}");
+            if (p.IsDown && !wasDown) plan.Add((frame, p.Position, new List<(long, Vector2)>()));
+            else if (!p.IsDown && p.Position != where && plan.Count > 0) plan[^1].Item3.Add((frame, p.Position));
+            wasDown = p.IsDown;
+            where = p.Position;
+        }
+        Assert.Null(player.Stuck);
+        Assert.True(left, $"the player by taps did not finish {room}");
+        return plan;
     }
 }

@@ -80,10 +80,17 @@ public sealed class SettingsPanel : Behaviour
     public Image? fullScreenSwitch;
     public GameObject? fullScreenOff;
 
-    /// <summary>The play timer's line, and what it says: off, or the minutes a day ({0}).</summary>
+    /// <summary>Where the minutes a day go in <see cref="playTimeLine"/>.</summary>
+    public const string MinutesPlace = "{minutes}";
+
+    /// <summary>The play timer's line, and what it says: off, or the minutes a day.</summary>
     public Text? playTimeLabel;
     public string playTimeOffLine = "Play time a day: no limit";
-    public string playTimeLine = "Play time a day: {0} minutes";
+    public string playTimeLine = "Play time a day: {minutes} minutes";
+
+    /// <summary>The play timer's line for <paramref name="minutes"/> a day (0 is off).</summary>
+    public string PlayTimeLine(int minutes) =>
+        minutes > 0 ? playTimeLine.Replace(MinutesPlace, minutes.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : playTimeOffLine;
 
     /// <summary>Objects hidden while the panel is open (the exit confirmation).</summary>
     public List<GameObject> hideWhileOpen = new();
@@ -150,9 +157,7 @@ public sealed class SettingsPanel : Behaviour
         Show(soundsSwitch, soundsOff, GrownUpSettings.SoundsOn);
         Show(fullScreenSwitch, fullScreenOff, GrownUpSettings.FullScreen);
         if (playTimeLabel != null && GameState.Timer is { } timer)
-            playTimeLabel.Value = timer.On
-                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, playTimeLine, timer.Minutes)
-                : playTimeOffLine;
+            playTimeLabel.Value = PlayTimeLine(timer.Minutes);
     }
 
     void Show(Image? picture, GameObject? cross, string key)

@@ -8,7 +8,10 @@ namespace TidyHouse.Game;
 /// 60), how long they have played today and how much is left. Played time is counted in frames by the
 /// scenes that count (<see cref="PlayTimerWatch"/>) and kept in the store, so that quitting and starting
 /// again gives no time back; it starts afresh on the next local day. Every key the timer keeps is written
-/// here and nowhere else. A store from before the timer has none of them, which means "off".</summary>
+/// here and nowhere else. A store from before the timer has none of them, which means "off". The minutes a
+/// day are the grown-up's and shared; the day, the seconds played and the extra seconds are each child's own
+/// (<see cref="Profiles.KeyOf(string)"/>), so the first child's keep these names and a second child's are
+/// "Profile2.PlayTimerDay" and so on.</summary>
 public sealed class PlayTimer
 {
     /// <summary>Minutes of play a day; 0 (or never written) is off.</summary>
@@ -52,9 +55,22 @@ public sealed class PlayTimer
     {
         this.store = store;
         this.today = today;
+        Read();
+    }
+
+    // the keys of the child playing now
+    static string Day => Profiles.KeyOf(DayKey);
+    static string Played => Profiles.KeyOf(PlayedKey);
+    static string Extra => Profiles.KeyOf(ExtraKey);
+
+    /// <summary>Reads today's count of the child playing now from the store; what had not been saved yet is
+    /// dropped, so the caller saves first when it belongs to someone (<see cref="Profiles.Choose"/>).</summary>
+    public void Read()
+    {
         day = DayNumber(today());
+        unsaved = 0;
         // a count from another day, or none, is no count: today starts afresh
-        played = store.GetInt(DayKey) == day ? Math.Max(0, store.GetInt(PlayedKey)) * (long)FramesPerSecond : 0;
+        played = store.GetInt(Day) == day ? Math.Max(0, store.GetInt(Played)) * (long)FramesPerSecond : 0;
     }
 
     public static DateOnly LocalToday() => DateOnly.FromDateTime(DateTime.Now);
@@ -70,7 +86,7 @@ public sealed class PlayTimer
     /// <summary>Frames played today.</summary>
     public long PlayedFrames => played;
 
-    long ExtraFrames => store.GetInt(DayKey) == day ? Math.Max(0, store.GetInt(ExtraKey)) * (long)FramesPerSecond : 0;
+    long ExtraFrames => store.GetInt(Day) == day ? Math.Max(0, store.GetInt(Extra)) * (long)FramesPerSecond : 0;
 
     /// <summary>Frames of play allowed today: the minutes and what a grown-up gave on top.</summary>
     public long AllowedFrames => Minutes * (long)FramesPerMinute + ExtraFrames;
@@ -110,7 +126,7 @@ public sealed class PlayTimer
         long seconds = played / FramesPerSecond;
         played = seconds * FramesPerSecond;
         long extra = Math.Max(0, seconds + minutes * 60L - Minutes * 60L);
-        store.SetInts((DayKey, day), (PlayedKey, (int)Math.Min(int.MaxValue, seconds)), (ExtraKey, (int)Math.Min(int.MaxValue, extra)));
+        store.SetInts((Day, day), (Played, (int)Math.Min(int.MaxValue, seconds)), (Extra, (int)Math.Min(int.MaxValue, extra)));
         unsaved = 0;
     }
 
@@ -118,9 +134,9 @@ public sealed class PlayTimer
     public void Save()
     {
         unsaved = 0;
-        if (!On && !store.HasKey(DayKey)) return; // a timer never used leaves the store as it was
-        var pairs = new List<(string, int)> { (DayKey, day), (PlayedKey, (int)Math.Min(int.MaxValue, played / FramesPerSecond)) };
-        if (store.GetInt(DayKey) != day) pairs.Add((ExtraKey, 0));
+        if (!On && !store.HasKey(Day)) return; // a timer never used leaves the store as it was
+        var pairs = new List<(string, int)> { (Day, day), (Played, (int)Math.Min(int.MaxValue, played / FramesPerSecond)) };
+        if (store.GetInt(Day) != day) pairs.Add((Extra, 0));
         store.SetInts(pairs.ToArray());
     }
 

@@ -24,6 +24,9 @@ public static class Profiles
     {
         PersistentKeys.LevelPassed,
         PersistentKeys.PreviousLevel,
+        PlayTimer.DayKey,
+        PlayTimer.PlayedKey,
+        PlayTimer.ExtraKey,
     };
 
     /// <summary>The child playing now, 1 to <see cref="Most"/>; the first until another is chosen.</summary>
@@ -55,7 +58,10 @@ public static class Profiles
     public static void Choose(Engine engine, int profile)
     {
         if (!IsPresent(engine, profile)) return;
+        // the play time counted so far is the child's who played it; the next child's is read afresh
+        GameState.Timer?.Save();
         Current = profile;
+        GameState.Timer?.Read();
         Chosen = true;
         engine.Log.Write($"profiles: child {profile} plays");
     }
@@ -78,7 +84,11 @@ public static class Profiles
         var cleared = engine.Store.All.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal))
             .Select(k => (k, 0)).Append((PresentKey(profile), 0)).ToArray();
         engine.Store.SetInts(cleared);
-        if (Current == profile) Current = 1;
+        if (Current == profile)
+        {
+            Current = 1;
+            GameState.Timer?.Read();
+        }
         engine.Log.Write($"profiles: child {profile} removed");
     }
 

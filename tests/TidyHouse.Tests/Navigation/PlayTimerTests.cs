@@ -229,6 +229,38 @@ public class PlayTimerTests
         Assert.Contains(room, rig.Engine.Roots);
     }
 
+    /// <summary>Two children with ten minutes a day: the cat has played five today, the fox chosen on the
+    /// menu starts with the whole ten and plays nine of them; the cat's count stays as it was (under the keys
+    /// a store has always had), the fox's goes under the fox's name, the minutes a day stay one setting for
+    /// both, and the cat chosen again has five minutes left, not one.</summary>
+    [Fact]
+    public void Each_child_has_their_own_play_time_and_the_second_leaves_the_firsts_as_it_was()
+    {
+        int today = int.Parse(DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+        var keys = Keys(10, today, 300);
+        keys[PersistentKeys.Consent] = 1;
+        keys["Profile2"] = 1;
+        using var rig = new MenuRig(store: keys);
+        rig.Load(SceneCatalog.MainMenu);
+        rig.Frames(5);
+        rig.Tap("Canvas/WhoIsPlaying/Fox");
+        var timer = GameState.Timer!;
+        Assert.Equal(2, Profiles.Current);
+        Assert.InRange(timer.PlayedFrames, 0, 5); // the frames since the tap, not the cat's five minutes
+
+        for (int i = 0; i < 9 * Minute; i++) timer.Tick();
+        var saved = new Store(rig.Services.Store.Folder);
+        Assert.Equal((today, 300, 10, today, 540, false),
+            (saved.GetInt(PlayTimer.DayKey), saved.GetInt(PlayTimer.PlayedKey), saved.GetInt(PlayTimer.MinutesKey),
+             saved.GetInt("Profile2." + PlayTimer.DayKey), saved.GetInt("Profile2." + PlayTimer.PlayedKey), saved.HasKey("Profile2." + PlayTimer.MinutesKey)));
+
+        rig.Tap("Canvas/Playing/Fox");
+        rig.Tap("Canvas/WhoIsPlaying/Cat");
+        Assert.Equal(1, Profiles.Current);
+        Assert.InRange(timer.LeftFrames, 5 * Minute - 10, 5 * Minute);
+        Assert.Equal(540, new Store(rig.Services.Store.Folder).GetInt("Profile2." + PlayTimer.PlayedKey));
+    }
+
     /// <summary>The whole game played by the player with a ten-minute timer: the house goes to sleep after
     /// ten minutes of play (the loading screens not counted) and at most the rest of one task, and the run
     /// ends there with exit 0. The next start of the day goes

@@ -32,6 +32,8 @@ public class StringTablesTests
             var question = strings.Table(language)["check.question"];
             int first = question.IndexOf(GrownUpCheck.First, StringComparison.Ordinal), second = question.IndexOf(GrownUpCheck.Second, StringComparison.Ordinal);
             Assert.True(first >= 0 && second > first, $"{language}: \"{question}\" asks for the two numbers out of order or not at all");
+            var playTime = strings.Table(language)["settings.play-time"];
+            Assert.True(playTime.Contains(SettingsPanel.MinutesPlace, StringComparison.Ordinal), $"{language}: \"{playTime}\" does not say the minutes");
         }
         Assert.Empty(strings.Problems);
     }

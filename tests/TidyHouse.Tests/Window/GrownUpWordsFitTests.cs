@@ -8,7 +8,8 @@ namespace TidyHouse.Tests.Window;
 /// <summary>Every grown-up's text of every scene, in every language, fits the box the window draws it in:
 /// laid out as the window lays it out (<see cref="TextLayout"/>), measured with the advance widths of the
 /// window's own font, and shrunk by the window no further than three quarters of its size. The check's
-/// question is tried with its widest pair of numbers and with the lines its card can also tell.</summary>
+/// question is tried with its widest pair of numbers and with the lines its card can also tell, the
+/// settings' play time line with every choice of minutes.</summary>
 public class GrownUpWordsFitTests
 {
     /// <summary>The smallest share of its size a text may be shrunk to to fit.</summary>
@@ -60,6 +61,13 @@ public class GrownUpWordsFitTests
                         Check(engine, language, scene, check.question.GameObject.Path);
                     }
                 }
+                // the settings' play time line, with each choice of minutes a day
+                foreach (var settings in engine.AllObjects().SelectMany(o => o.Components.OfType<SettingsPanel>()).Where(p => p.playTimeLabel != null).ToList())
+                    foreach (var minutes in PlayTimer.Choices)
+                    {
+                        settings.playTimeLabel!.Value = settings.PlayTimeLine(minutes);
+                        Check(engine, language, scene, settings.playTimeLabel.GameObject.Path);
+                    }
             }
         // the tips, on the banner and at the foot of the picture card
         foreach (var language in Languages)

@@ -199,11 +199,20 @@ public sealed class Engine
 
     internal void OnComponentAdded(Component c)
     {
+        Enlist(c);
+        if (c is IActivationAware) awaiting.Add(c);
+        ComponentAdded?.Invoke(c);
+    }
+
+    /// <summary>Puts a component in the lists the frame's steps go through (a behaviour that has not started
+    /// among those to start), after the others.</summary>
+    void Enlist(Component c)
+    {
         switch (c)
         {
             case Behaviour b:
                 behaviours.Add(b);
-                unstarted.Add(b);
+                if (!b.HasStarted) unstarted.Add(b);
                 if (HasOwnUpdate(b)) updaters.Add(b);
                 if (b is IOverlayDrawer) overlayDrawers.Add(b);
                 break;
@@ -214,8 +223,26 @@ public sealed class Engine
             case UiElement ui: uiElements.Add(ui); break;
         }
         if (c is IAnimated) animated.Add(c);
-        if (c is IActivationAware) awaiting.Add(c);
-        ComponentAdded?.Invoke(c);
+    }
+
+    /// <summary>Takes a component out of the lists the frame's steps go through.</summary>
+    void Delist(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b:
+                behaviours.Remove(b);
+                unstarted.Remove(b);
+                updaters.Remove(b);
+                overlayDrawers.Remove(b);
+                break;
+            case BoxCollider col:
+                colliders.Remove(col);
+                triggers.Untrack(col);
+                break;
+            case UiElement ui: uiElements.Remove(ui); break;
+        }
+        if (c is IAnimated) animated.Remove(c);
     }
 
     internal void RequestRemoval(Component c) => removals.Add(c);
@@ -303,36 +330,8 @@ public sealed class Engine
         foreach (var c in o.components)
         {
             if (c.IsRemoved) continue;
-            switch (c)
-            {
-                case Behaviour b when on:
-                    behaviours.Add(b);
-                    if (!b.HasStarted) unstarted.Add(b);
-                    if (HasOwnUpdate(b)) updaters.Add(b);
-                    if (b is IOverlayDrawer) overlayDrawers.Add(b);
-                    break;
-                case Behaviour b:
-                    behaviours.Remove(b);
-                    unstarted.Remove(b);
-                    updaters.Remove(b);
-                    overlayDrawers.Remove(b);
-                    break;
-                case BoxCollider col when on:
-                    colliders.Add(col);
-                    triggers.Track(col);
-                    break;
-                case BoxCollider col:
-                    colliders.Remove(col);
-                    triggers.Untrack(col);
-                    break;
-                case UiElement ui when on: uiElements.Add(ui); break;
-                case UiElement ui: uiElements.Remove(ui); break;
-            }
-            if (c is IAnimated)
-            {
-                if (on) animated.Add(c);
-                else animated.Remove(c);
-            }
+            if (on) Enlist(c);
+            else Delist(c);
             if (c is IActivationAware)
             {
                 if (!on && awaiting.Remove(c)) awaitingWhileParked.Add(c);

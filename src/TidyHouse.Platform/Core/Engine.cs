@@ -129,6 +129,26 @@ public sealed class Engine
     /// <inheritdoc cref="PointerRouter.Carried"/>
     public GameObject? Carried => pointer.Carried;
 
+    /// <summary>Seconds the focus rests on each stop by itself when one switch plays: 1.5 unless a grown-up
+    /// chose another, from <see cref="SwitchStepShortest"/> to <see cref="SwitchStepLongest"/>.</summary>
+    public const float SwitchStepDefault = 1.5f, SwitchStepShortest = 1, SwitchStepLongest = 4;
+
+    /// <summary>One switch plays: the focus steps by itself every <see cref="SwitchStepSeconds"/>, and one
+    /// key (Space or Enter) selects (off unless a grown-up switched it on).</summary>
+    public bool OneSwitch { get; set; }
+
+    /// <summary>Seconds between the focus's own steps when <see cref="OneSwitch"/> is on.</summary>
+    public float SwitchStepSeconds
+    {
+        get => switchStep;
+        set => switchStep = float.IsFinite(value) ? Math.Clamp(value, SwitchStepShortest, SwitchStepLongest) : SwitchStepDefault;
+    }
+    float switchStep = SwitchStepDefault;
+
+    /// <summary>Calm motion: no shakes or wiggles, fewer and slower sparkles, no flashing, slower pulses
+    /// (off unless a grown-up switched it on).</summary>
+    public bool CalmMotion { get; set; }
+
     /// <inheritdoc cref="PointerRouter.HitUi(Vector2)"/>
     public GameObject? HitUi(Vector2 screenPoint) => pointer.HitUi(screenPoint);
 

@@ -2,8 +2,10 @@ using System.Numerics;
 
 namespace TidyHouse.Platform;
 
-/// <summary>The keys that panels for grown-ups answer to, besides the back key.</summary>
-public enum Key { Left, Right, Enter, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9 }
+/// <summary>The keys the game answers to, besides the back key (Escape or Backspace, a gamepad's B): the
+/// arrows, Tab and Shift+Tab (<see cref="TabBack"/>), Enter and Space (a gamepad's A) move and use the focus,
+/// and the grown-ups' panels also take digits. A gamepad's D-pad and left stick come as the arrows.</summary>
+public enum Key { Left, Right, Enter, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, Up, Down, Tab, TabBack, Space }
 
 /// <summary>The one pointer the game reads: the left mouse button or the first touch, in screen pixels
 /// with the origin at the top left, and the back key (Escape on the desktop). The host feeds events; each

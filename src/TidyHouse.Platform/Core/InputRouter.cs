@@ -25,9 +25,10 @@ public interface IAdLayer
 ///
 /// The frame rule, one for all: a frame takes the waiting events in order, and stops right after a press
 /// or a release of the pointer (so a quick click between two frames is a press in one frame and a release
-/// in the next, and a press is aimed where it happened even if the pointer went on moving), and before any
-/// event that would change something a second time in the frame (a second press of the same key, the back
-/// key or a pad button going up again): nothing is lost, it only waits for the next frame.
+/// in the next, and a press is aimed where it happened even if the pointer went on moving), and before a
+/// second press of the same key, or a second going down of the back key or of a pad button, in the frame:
+/// nothing is lost, it only waits for the next frame. A key or button that went down and up again within
+/// the frame's share is seen down in that frame.
 ///
 /// The gamepad comes as keys: a direction of the D-pad or of the left stick (tilted at least
 /// <see cref="StickOn"/>, and held until it is back under <see cref="StickOff"/>) is the arrow key once,
@@ -60,21 +61,19 @@ public sealed class InputRouter
     readonly bool[] padQueued = new bool[Buttons];
     int stickQueued = NoButton;
 
-    // the state the frames have taken
+    // the state the frames have taken, and what went down in this frame
     bool down;
     Vector2 position;
-    bool backHeld;
-    readonly bool[] padHeld = new bool[Buttons];
-    int stick = NoButton;
+    bool backHeld, backWentDown;
+    readonly bool[] padHeld = new bool[Buttons], padWentDown = new bool[Buttons];
+    int stick = NoButton, stickWentTo = NoButton;
     readonly int[] heldFrames = new int[Buttons]; // frames each pad direction has been held, 0 when up
-    long frames;
 
     // the advertisements' share
     bool pressIsAds, pressOnCard, backIsCard;
 
     // reused every frame
     readonly HashSet<Key> keys = new();
-    readonly bool[] padChanged = new bool[Buttons];
 
     readonly GameLog log;
 
@@ -175,26 +174,29 @@ public sealed class InputRouter
     /// advertisements take, and sets what the game reads in <see cref="Pointer"/>.</summary>
     internal void BeginFrame()
     {
-        frames++;
         keys.Clear();
-        Array.Clear(padChanged);
-        bool wasDown = down, wasBack = backHeld || padHeld[(int)PadButton.B], backChanged = false, stickChanged = false;
+        Array.Clear(padWentDown);
+        backWentDown = false;
+        stickWentTo = NoButton;
+        bool wasDown = down;
         while (queue.TryPeek(out var e))
         {
-            var taken = Take(e, ref backChanged, ref stickChanged);
+            var taken = Take(e);
             if (taken == Taken.Waits) break;
             queue.Dequeue();
             if (taken == Taken.Ends) break;
         }
         PadKeys();
-        bool back = backHeld || padHeld[(int)PadButton.B];
-        Pointer.Take(Share(wasDown), back && !BackIsCards(back && !wasBack), keys);
+        const int b = (int)PadButton.B;
+        bool backWent = backWentDown || padWentDown[b], back = backWent || backHeld || padHeld[b];
+        bool card = BackIsCards(back, backWent);
+        Pointer.Take(Share(wasDown), back && !card, backWent && !card, keys);
     }
 
     enum Taken { Yes, Ends, Waits }
 
     /// <summary>Takes one event into the frame, by the frame rule.</summary>
-    Taken Take(in Event e, ref bool backChanged, ref bool stickChanged)
+    Taken Take(in Event e)
     {
         switch (e.Kind)
         {
@@ -210,18 +212,21 @@ public sealed class InputRouter
             case Kind.Key:
                 return keys.Add(e.Key) ? Taken.Yes : Taken.Waits;
             case Kind.Back:
-                if (backChanged) return Taken.Waits;
-                backChanged = true;
+                if (e.Held && backWentDown) return Taken.Waits;
+                backWentDown |= e.Held;
                 backHeld = e.Held;
                 return Taken.Yes;
             case Kind.Pad:
-                if (padChanged[e.Button]) return Taken.Waits;
-                padChanged[e.Button] = true;
+                if (e.Held && padWentDown[e.Button]) return Taken.Waits;
+                padWentDown[e.Button] |= e.Held;
                 padHeld[e.Button] = e.Held;
                 return Taken.Yes;
             default:
-                if (stickChanged) return Taken.Waits;
-                stickChanged = true;
+                if (e.Button != NoButton)
+                {
+                    if (stickWentTo != NoButton) return Taken.Waits;
+                    stickWentTo = e.Button;
+                }
                 stick = e.Button;
                 return Taken.Yes;
         }
@@ -231,14 +236,12 @@ public sealed class InputRouter
     /// every <see cref="PadRepeatFrames"/> while it is held.</summary>
     void PadKeys()
     {
-        if (padChanged[(int)PadButton.A] && padHeld[(int)PadButton.A]) keys.Add(Key.Enter);
+        if (padWentDown[(int)PadButton.A]) keys.Add(Key.Enter);
         for (int d = (int)PadButton.Up; d <= (int)PadButton.Right; d++)
         {
-            if (!padHeld[d] && stick != d)
-            {
-                heldFrames[d] = 0;
-                continue;
-            }
+            bool fresh = padWentDown[d] || stickWentTo == d;
+            if (fresh || (!padHeld[d] && stick != d)) heldFrames[d] = 0;
+            if (!fresh && !padHeld[d] && stick != d) continue;
             if (heldFrames[d]++ % PadRepeatFrames == 0)
                 keys.Add(d switch
                 {
@@ -273,15 +276,19 @@ public sealed class InputRouter
     /// <summary>Whether the back key belongs to the picture card now: a press that goes down while the card
     /// shows closes it and stays the card's until the key comes up, and while the card shows the game reads
     /// the key as up.</summary>
-    bool BackIsCards(bool wentDown)
+    bool BackIsCards(bool held, bool wentDown)
     {
-        bool card = CardShows();
-        if (wentDown && card)
+        if (!held)
         {
-            CloseCard();
-            backIsCard = true;
+            backIsCard = false;
+            return false;
         }
-        else if (!backHeld && !padHeld[(int)PadButton.B]) backIsCard = false;
+        bool card = CardShows();
+        if (wentDown)
+        {
+            if (card) CloseCard();
+            backIsCard = card;
+        }
         return backIsCard || card;
     }
 

@@ -99,16 +99,15 @@ public sealed class Pointer
     public void SetBackHeld(bool held) => input.SetBackHeld(held);
 
     /// <summary>The frame's share of the input, from the router.</summary>
-    internal void Take(PointerShare share, bool backHeld, HashSet<Key> pressed)
+    internal void Take(PointerShare share, bool backHeld, bool backWentDown, HashSet<Key> pressed)
     {
         wasDown = IsDown;
         IsDown = share.IsDown;
         Position = share.Position;
         AdsTookPress = share.AdsTookPress;
-        bool wasBackHeld = rawBackHeld;
         rawBackHeld = backHeld;
-        rawBackPressed = rawBackHeld && !wasBackHeld;
-        if (!rawBackHeld) backTaken = false;
+        rawBackPressed = backWentDown;
+        if (!rawBackHeld || rawBackPressed) backTaken = false; // a press taken is taken until the key comes up or goes down anew
         keys.Clear();
         keys.UnionWith(pressed);
     }

@@ -14,7 +14,7 @@ public enum InputKind { Wait, Press, Move, Release, Drag, Tap, Hold, KeyBack, Ke
 public sealed record InputStep(int Line, string Text, InputKind Kind, Vector2 From = default, Vector2 To = default,
     int Count = 0, string? Path = null, Key Key = default, PadButton Pad = default)
 {
-    /// <summary>Frames the line takes: a press, move, release or key takes one; a tap two (press, release);
+    /// <summary>Frames the line takes: a press, move, release, key or pad button takes one; a tap two (press, release);
     /// a drag of F frames and a hold of F frames take F + 2 (press, F frames, release); an autoplay line
     /// takes as many frames as the player needs, counted here as one.</summary>
     public int Frames => Kind switch

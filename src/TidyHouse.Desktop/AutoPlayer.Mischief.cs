@@ -47,7 +47,7 @@ public sealed partial class AutoPlayer
     void SetBack(bool held)
     {
         holdsBack = held;
-        E.Pointer.SetBackHeld(held);
+        E.Input.SetBackHeld(held);
     }
 
     /// <summary>A wrong move: no try of anything is counted for it.</summary>
@@ -118,7 +118,7 @@ public sealed partial class AutoPlayer
             {
                 var b = off[r.Next(off.Count)];
                 var at = Centre(b.GameObject);
-                return new Brief($"tap the switched-off {b.GameObject.Path}", p => p.Press(at), p => p.E.Pointer.Release(), TapFrames);
+                return new Brief($"tap the switched-off {b.GameObject.Path}", p => p.Press(at), p => p.E.Input.Release(), TapFrames);
             }
             default:
                 backThisVisit = true;
@@ -234,13 +234,13 @@ public sealed partial class AutoPlayer
             if (taps && (frame == 2 || lettingGo))
             {
                 // by taps: picked up with a tap, let go with another
-                p.E.Pointer.Release();
+                p.E.Input.Release();
                 return !lettingGo;
             }
             bool gone = tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.value;
             if (gone || leg >= through.Length || frame > LongestDrag)
             {
-                if (!taps) p.E.Pointer.Release();
+                if (!taps) p.E.Input.Release();
                 else if (p.E.Carried == tool.GameObject && !tool.JobDone)
                 {
                     p.Press(p.finger);
@@ -301,7 +301,7 @@ public sealed partial class AutoPlayer
                 return false;
             }
             if (phase == 0) p.Press(at);
-            else if (phase == Math.Min(2, p.TapFrames)) p.E.Pointer.Release();
+            else if (phase == Math.Min(2, p.TapFrames)) p.E.Input.Release();
             return true;
         }
     }

@@ -166,7 +166,7 @@ public sealed partial class AutoPlayer
             Say($"home after {Presses} presses ({Taps} taps on buttons, {Drags} tools carried, {Clicks} clicks)");
         }
         if (now != SceneCatalog.Loading) lastScene = now;
-        if (e.Pointer.IsDown) e.Pointer.Release();
+        if (e.Input.IsDown) e.Input.Release();
         if (holdsBack) SetBack(false); // a back key pressed as the scene changed comes up with it
         // one visit in three of the menu or the selection has a back key among its wrong moves
         backThisVisit = random == null || random.Next(3) != 0;
@@ -397,13 +397,13 @@ public sealed partial class AutoPlayer
     {
         finger = at;
         Presses++;
-        E.Pointer.Press(at);
+        E.Input.Press(at);
     }
 
     void MoveFinger(Vector2 to)
     {
         finger = to;
-        E.Pointer.Move(to);
+        E.Input.Move(to);
     }
 
     /// <summary>Counts a tap about to be made, and a try of its button if it has one; returns the clicks so far.</summary>
@@ -441,7 +441,7 @@ public sealed partial class AutoPlayer
                 p.Say($"tap {what} at {Point(at)}");
                 p.Press(at);
             }
-            else if (frame == p.TapFrames) p.E.Pointer.Release();
+            else if (frame == p.TapFrames) p.E.Input.Release();
             else if (frame > p.TapFrames)
             {
                 p.EndTap(button, clicksBefore);
@@ -481,7 +481,7 @@ public sealed partial class AutoPlayer
                 // the pick-up is a tap, and so is the let-go: the finger comes up a frame after it went down
                 if (frame == 2 || lettingGo)
                 {
-                    p.E.Pointer.Release();
+                    p.E.Input.Release();
                     return !lettingGo;
                 }
             }
@@ -550,7 +550,7 @@ public sealed partial class AutoPlayer
             p.Say($"let go of {tool.GameObject.Path} ({why})");
             if (p.By == PlayBy.Drag)
             {
-                p.E.Pointer.Release();
+                p.E.Input.Release();
                 return false;
             }
             // by taps: a tap lets go of what is still carried; a tool whose job is done the game lets go itself

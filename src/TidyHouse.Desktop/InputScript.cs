@@ -7,14 +7,14 @@ namespace TidyHouse.Desktop;
 /// <summary>A line of an input script that cannot be played; the message reads "FILE line N: reason".</summary>
 public sealed class InputScriptException(string message) : Exception(message);
 
-public enum InputKind { Wait, Press, Move, Release, Drag, Tap, Hold, KeyBack, Key, AutoPlay }
+public enum InputKind { Wait, Press, Move, Release, Drag, Tap, Hold, KeyBack, Key, Pad, AutoPlay }
 
 /// <summary>One line of an input script. Points are screen pixels from the top left; <see cref="Count"/>
 /// is the frame count of wait, drag and hold.</summary>
 public sealed record InputStep(int Line, string Text, InputKind Kind, Vector2 From = default, Vector2 To = default,
-    int Count = 0, string? Path = null, Key Key = default)
+    int Count = 0, string? Path = null, Key Key = default, PadButton Pad = default)
 {
-    /// <summary>Frames the line takes: a press, move, release or key takes one; a tap two (press, release);
+    /// <summary>Frames the line takes: a press, move, release, key or pad button takes one; a tap two (press, release);
     /// a drag of F frames and a hold of F frames take F + 2 (press, F frames, release); an autoplay line
     /// takes as many frames as the player needs, counted here as one.</summary>
     public int Frames => Kind switch
@@ -29,7 +29,9 @@ public sealed record InputStep(int Line, string Text, InputKind Kind, Vector2 Fr
 /// <summary>A script of pointer and key events, one a line:
 /// <c>wait F</c>, <c>press X Y</c>, <c>move X Y</c>, <c>release</c>, <c>drag X1 Y1 X2 Y2 F</c>,
 /// <c>tap PATH</c>, <c>hold PATH F</c>, <c>key back</c>, <c>key left</c>, <c>key right</c>, <c>key enter</c>,
-/// <c>key 0</c> to <c>key 9</c>, and <c>autoplay until PATH</c> (the self-playing player plays until the
+/// <c>key 0</c> to <c>key 9</c>, <c>pad a</c>, <c>pad b</c>, <c>pad up</c>, <c>pad down</c>, <c>pad left</c>,
+/// <c>pad right</c> (a gamepad's button pressed and let go, as the window's gamepad does it), and
+/// <c>autoplay until PATH</c> (the self-playing player plays until the
 /// object at PATH shows); lines starting with <c>#</c> and blank lines are skipped. The whole script is read before the run starts, so a bad line never stops a run halfway.</summary>
 public sealed class InputScript
 {
@@ -139,6 +141,9 @@ public sealed class InputScript
                 Expect(1, "key NAME");
                 if (args[0] == "back") return new InputStep(number, line, InputKind.KeyBack);
                 return new InputStep(number, line, InputKind.Key, Key: KeyNamed(args[0]));
+            case "pad":
+                Expect(1, "pad NAME");
+                return new InputStep(number, line, InputKind.Pad, Pad: PadNamed(args[0]));
             case "autoplay":
                 if (args.Length < 2 || args[0] != "until")
                     throw new FormatException("\"autoplay\" is written \"autoplay until PATH\"");
@@ -155,6 +160,17 @@ public sealed class InputScript
         "enter" => Key.Enter,
         { Length: 1 } when name[0] is >= '0' and <= '9' => Key.Digit0 + (name[0] - '0'),
         _ => throw new FormatException($"unknown key \"{Shown(name)}\" (known: back, left, right, enter, 0 to 9)"),
+    };
+
+    static PadButton PadNamed(string name) => name switch
+    {
+        "a" => PadButton.A,
+        "b" => PadButton.B,
+        "up" => PadButton.Up,
+        "down" => PadButton.Down,
+        "left" => PadButton.Left,
+        "right" => PadButton.Right,
+        _ => throw new FormatException($"unknown gamepad button \"{Shown(name)}\" (known: a, b, up, down, left, right)"),
     };
 
     static int Count(string text, int least)
@@ -222,7 +238,7 @@ public sealed class InputPlayer
     {
         if (Done) return null;
         var step = script.Steps[index];
-        var pointer = engine.Pointer;
+        var input = engine.Input;
         int k = frameInStep;
         if (step.Kind == InputKind.AutoPlay) return AutoPlay(engine, step);
         if (k == 0)
@@ -241,24 +257,28 @@ public sealed class InputPlayer
 
         switch (step.Kind)
         {
-            case InputKind.Press: pointer.Press(step.From); break;
-            case InputKind.Move: pointer.Move(step.From); break;
-            case InputKind.Release: pointer.Release(); break;
+            case InputKind.Press: input.Press(step.From); break;
+            case InputKind.Move: input.Move(step.From); break;
+            case InputKind.Release: input.Release(); break;
             case InputKind.KeyBack:
-                pointer.SetBackHeld(true);
-                pointer.SetBackHeld(false);
+                input.SetBackHeld(true);
+                input.SetBackHeld(false);
                 break;
-            case InputKind.Key: pointer.PressKey(step.Key); break;
+            case InputKind.Key: input.PressKey(step.Key); break;
+            case InputKind.Pad:
+                input.SetPad(step.Pad, true);
+                input.SetPad(step.Pad, false);
+                break;
             case InputKind.Drag:
-                if (k == 0) pointer.Press(step.From);
+                if (k == 0) input.Press(step.From);
                 else if (k <= step.Count)
-                    pointer.Move(k == step.Count ? step.To : Vector2.Lerp(step.From, step.To, (float)k / step.Count));
-                else pointer.Release();
+                    input.Move(k == step.Count ? step.To : Vector2.Lerp(step.From, step.To, (float)k / step.Count));
+                else input.Release();
                 break;
             case InputKind.Tap:
             case InputKind.Hold:
-                if (k == 0) pointer.Press(target);
-                else if (k == step.Frames - 1) pointer.Release();
+                if (k == 0) input.Press(target);
+                else if (k == step.Frames - 1) input.Release();
                 break;
         }
 
@@ -284,7 +304,7 @@ public sealed class InputPlayer
         if (engine.Find(step.Path!) is { ActiveInHierarchy: true })
         {
             engine.Log.Write($"input line {step.Line}: {InputScript.Shown(step.Path!)} shows after {frameInStep} frames of autoplay");
-            if (engine.Pointer.IsDown) engine.Pointer.Release();
+            if (engine.Input.IsDown) engine.Input.Release();
             autoPlayer = null;
             NextStep();
             return null;

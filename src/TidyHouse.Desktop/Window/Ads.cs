@@ -31,6 +31,15 @@ public sealed class DelegateAdPresenter(Func<AdView?> banner, Func<AdView?> inte
     public void CloseInterstitial() => close();
 }
 
+/// <summary>The advertisements the window shows, as the engine's input sees them: the card takes every
+/// press and the back key while it shows, the banner the presses on its strip.</summary>
+public sealed class AdPresenterLayer(Engine engine, IAdPresenter ads) : IAdLayer
+{
+    public bool CardShows => ads.Interstitial != null;
+    public bool Takes(Vector2 screenPoint) => AdLayout.Captures(engine, ads, screenPoint);
+    public void CloseCard() => ads.CloseInterstitial();
+}
+
 /// <summary>Where the advertisements sit on the canvas, and how they are drawn.</summary>
 public static class AdLayout
 {

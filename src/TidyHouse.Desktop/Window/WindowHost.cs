@@ -6,8 +6,9 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop.Window;
 
-/// <summary>The desktop window: it runs the engine in fixed 1/60 s frames as real time requires, feeds it
-/// the mouse (or first touch) and the back key (Escape), draws the world, the canvas, the overlay and the
+/// <summary>The desktop window: it runs the engine in fixed 1/60 s frames as real time requires, feeds its
+/// input (<see cref="Engine.Input"/>) the mouse (or first touch), the keys, the back key (Escape) and the
+/// first gamepad, draws the world, the canvas, the overlay and the
 /// advertisements, and plays the sounds. F11 toggles full screen; F12 saves a screenshot into the data
 /// folder; closing the window quits. The window comes back at the size, place and full screen it was
 /// left with (<see cref="WindowKeeper"/>).</summary>
@@ -219,9 +220,10 @@ public static class WindowHost
         var fonts = fontsReady.GetAwaiter().GetResult();
         if (firstScene.IsCompletedSuccessfully) fonts.Preload(firstTexts);
         var renderer = new Renderer(art, fonts);
-        var input = new InputRouter(engine, options.Ads);
+        if (options.Ads != null) engine.Input.Ads = new AdPresenterLayer(engine, options.Ads);
         startUp.Add(("fonts and sounds", SinceStart()));
-        using var pointer = new WindowPointer(log.Write);
+        using var pointer = new WindowPointer(engine.Input, log.Write);
+        var pad = new WindowPad(engine.Input, log.Write);
         var planner = new FramePlanner();
         var items = new List<DrawItem>();
         using var drawList = OpenDrawList(options.DrawListPath, log);
@@ -268,7 +270,8 @@ public static class WindowHost
                 if (options.FrontRequested?.Invoke() == true) BringToFront(log);
                 UpdateScreenSize(engine);
                 pointer.Collect(ignored: options.PointerIgnored?.Invoke() ?? false);
-                FeedBack(input, backTapped);
+                pad.Collect();
+                FeedBack(engine.Input, backTapped);
 
                 // a minimised window is not played in: the play timer leaves those frames out
                 if (engine.Services is { } running) running.Platform.Minimised = Raylib.IsWindowMinimized();
@@ -276,7 +279,6 @@ public static class WindowHost
                 if (frameLimit is { } limit) steps = (int)Math.Min(steps, Math.Max(0, limit - simulated));
                 for (int i = 0; i < steps; i++)
                 {
-                    pointer.Events.FeedFrame(input);
                     engine.Step();
                     sounds.AfterStep();
                     simulated++;
@@ -399,10 +401,11 @@ public static class WindowHost
         if (w > 0 && h > 0) engine.ScreenSize = new Vector2(w, h); // a minimised window keeps its last size
     }
 
+    /// <summary>Escape as the back key: a tap since the last drawn frame goes down and up again.</summary>
     static void FeedBack(InputRouter input, bool backTapped)
     {
-        if (backTapped) input.Back(true);
-        input.Back(Raylib.IsKeyDown(KeyboardKey.Escape));
+        if (backTapped) input.SetBackHeld(true);
+        input.SetBackHeld(Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 
     static string NextScreenshotPath(string dataDirectory)

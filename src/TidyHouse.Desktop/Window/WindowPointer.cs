@@ -1,13 +1,15 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop.Window;
 
-/// <summary>Reads the window's pointer (the left mouse button) into <see cref="Events"/>. Raylib only keeps
+/// <summary>Reads the window's pointer (the left mouse button) into the engine's input
+/// (<see cref="Engine.Input"/>, which hands it to the game one frame at a time). Raylib only keeps
 /// the button's state at each drawn frame, so a quick click whose press and release both come between two
 /// frames would never be seen; where the window library lets us, the window system's own button callback
-/// is chained (Raylib's keeps running first) and every press and release is queued as it arrives. Elsewhere
+/// is chained (Raylib's keeps running first) and every press and release goes in as it arrives. Elsewhere
 /// the button is read once per drawn frame, with the first touch standing in for it.</summary>
 public sealed unsafe class WindowPointer : IDisposable
 {
@@ -18,17 +20,20 @@ public sealed unsafe class WindowPointer : IDisposable
     readonly delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>> setCallback;
     readonly nint window;
     bool polledDown;
+    bool ignoring;
     Vector2 last = new(float.NaN, float.NaN);
 
-    public PointerEvents Events { get; } = new();
+    /// <summary>What goes into the engine.</summary>
+    public ScreenPointer Events { get; }
 
     /// <summary>True when every press and release is seen as it arrives; false when the button is read once
     /// per drawn frame.</summary>
     public bool Queued { get; }
 
     /// <summary>Call after the window is open. <paramref name="note"/> says which way the pointer is read.</summary>
-    public WindowPointer(Action<string> note)
+    public WindowPointer(InputRouter input, Action<string> note)
     {
+        Events = new ScreenPointer(input);
         if (TryFindCallbackSetter(out var set, out var current, out var why) && current() is var w && w != 0)
         {
             setCallback = set;
@@ -44,9 +49,9 @@ public sealed unsafe class WindowPointer : IDisposable
         }
     }
 
-    /// <summary>Takes in what the pointer did since the last call (the button's events came while the window
-    /// library read the window system's events, at the end of the last drawn frame). While
-    /// <paramref name="ignored"/>, it is all forgotten: the game is being played by something else.</summary>
+    /// <summary>Takes in what the pointer did since the last call (the button's events came in while the
+    /// window library read the window system's events, at the end of the last drawn frame). While
+    /// <paramref name="ignored"/>, nothing goes in: the game is being played by something else.</summary>
     public void Collect(bool ignored)
     {
         Events.Screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -64,9 +69,9 @@ public sealed unsafe class WindowPointer : IDisposable
             down = mouse || touches > 0;
             at = touches > 0 && !mouse ? ToPixels(Raylib.GetTouchPosition(0)) : Position();
         }
+        ignoring = ignored;
         if (ignored)
         {
-            Events.Clear();
             polledDown = down;
             last = at;
             return;
@@ -96,7 +101,7 @@ public sealed unsafe class WindowPointer : IDisposable
         try
         {
             // left button only; GLFW says 1 for a press and 0 for a release
-            if (listening is not { } me || button != 0 || action is not (0 or 1)) return;
+            if (listening is not { } me || me.ignoring || button != 0 || action is not (0 or 1)) return;
             var at = Position();
             if (action == 1) me.Events.Press(at);
             else me.Events.Release(at);

@@ -33,7 +33,8 @@ public sealed class Engine
     {
         Time = new GameTime();
         Log = new GameLog(Time);
-        Pointer = new Pointer();
+        Input = new InputRouter(Log);
+        Pointer = Input.Pointer;
         Camera = new Camera(this);
         Canvas = new Canvas(this);
         Routines = new RoutineScheduler(this);
@@ -49,7 +50,14 @@ public sealed class Engine
 
     public GameTime Time { get; }
     public GameLog Log { get; }
+
+    /// <summary>What the pointer, the back key and the keys do in the current frame, as the game reads it.</summary>
     public Pointer Pointer { get; }
+
+    /// <summary>Where every host puts the input (the window's mouse, keys and gamepad, an input script,
+    /// the self-playing player): one queue with one frame rule, and the one place that decides what the
+    /// advertisements take.</summary>
+    public InputRouter Input { get; }
     public Camera Camera { get; }
     public Canvas Canvas { get; }
     public RoutineScheduler Routines { get; }
@@ -71,12 +79,12 @@ public sealed class Engine
     /// <summary>The outside services (store, analytics, ads, platform); the host attaches them.</summary>
     public Services? Services { get; private set; }
 
-    /// <summary>Attaches the outside services; the picture card then takes presses while it shows, and
-    /// each service writes its own part of the state dump.</summary>
+    /// <summary>Attaches the outside services; the picture card then takes presses and the back key while
+    /// it shows (<see cref="InputRouter.Ads"/>), and each service writes its own part of the state dump.</summary>
     public void AttachServices(Services services)
     {
         Services = services;
-        InputBlockers.Add(new AdCardInput(services.Ads, this));
+        Input.Ads = new AdCardInput(services.Ads);
         foreach (var section in services.StateSections) StateSections.Add(section);
     }
 
@@ -88,9 +96,6 @@ public sealed class Engine
     public AnalyticsReporter Analytics => Required.Analytics;
     public AdService Ads => Required.Ads;
     public PlatformServices Platform => Required.Platform;
-
-    /// <summary>Layers over the whole game that take presses while they are up, first one first.</summary>
-    public List<IInputBlocker> InputBlockers => pointer.InputBlockers;
 
     /// <summary>Size of the screen in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1360, 768);
@@ -394,7 +399,7 @@ public sealed class Engine
     public void Step()
     {
         Time.Advance();
-        Pointer.BeginFrame();
+        Input.BeginFrame();
         RunStarts(lastOfFrame: false);
         pointer.Route();
         triggers.Run();

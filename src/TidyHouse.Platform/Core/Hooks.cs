@@ -35,15 +35,6 @@ public interface IParkAware
     void OnResumed();
 }
 
-/// <summary>Something drawn over the whole game that takes every press while it is up (the in-house
-/// advertising card): the canvas and the world get no pointer events meanwhile.</summary>
-public interface IInputBlocker
-{
-    bool IsBlocking { get; }
-    void OnBlockedPress(System.Numerics.Vector2 screenPoint);
-    void OnBlockedRelease(System.Numerics.Vector2 screenPoint);
-}
-
 /// <summary>Something that writes its own named part of the headless runner's state dump (each outside
 /// service writes its own).</summary>
 public interface IStateSection

@@ -7,11 +7,13 @@ namespace TidyHouse.Platform;
 /// and the grown-ups' panels also take digits. A gamepad's D-pad and left stick come as the arrows.</summary>
 public enum Key { Left, Right, Enter, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, Up, Down, Tab, TabBack, Space }
 
-/// <summary>The one pointer the game reads: the left mouse button or the first touch, in screen pixels
-/// with the origin at the top left, and the back key (Escape on the desktop). The host feeds events; each
-/// frame takes at most one change of the button, so a press and release between two frames are seen as a
-/// press in one frame and a release in the next. A panel that must have the back key to itself while it
-/// shows claims it (<see cref="ClaimBack"/>); meanwhile everyone else reads the key as up.</summary>
+/// <summary>The one pointer the game reads in a frame: the left mouse button or the first touch, in screen
+/// pixels with the origin at the top left, the back key (Escape on the desktop, a gamepad's B) and the keys
+/// pressed. It is set at the start of each frame by <see cref="InputRouter"/> (<see cref="Engine.Input"/>),
+/// where every host puts its events, and takes at most one change of the button a frame, so a press and
+/// release between two frames are seen as a press in one frame and a release in the next. A panel that
+/// must have the back key to itself while it shows claims it (<see cref="ClaimBack"/>); meanwhile everyone
+/// else reads the key as up.</summary>
 public sealed class Pointer
 {
     /// <summary>Screen pixels a press may stray from where it went down and still be a tap.</summary>
@@ -25,9 +27,10 @@ public sealed class Pointer
     public static bool IsTap(Vector2 from, Vector2 to, long frames) =>
         frames <= TapFrames && Vector2.Distance(from, to) <= TapSlop;
 
-    readonly Queue<(bool? down, Vector2 position)> pending = new();
-    bool backQueued;
+    readonly InputRouter input;
     bool wasDown;
+
+    internal Pointer(InputRouter input) => this.input = input;
 
     public Vector2 Position { get; private set; }
     public bool IsDown { get; private set; }
@@ -38,6 +41,10 @@ public sealed class Pointer
     /// <summary>The button went up in this frame.</summary>
     public bool Released => !IsDown && wasDown;
 
+    /// <summary>A press in this frame went to an advertisement: the game hears nothing of it, and what is
+    /// carried is let go.</summary>
+    internal bool AdsTookPress { get; private set; }
+
     /// <summary>The back key went down in this frame (read as up while a panel has claimed it).</summary>
     public bool BackPressed => rawBackPressed && claimant == null && !backTaken;
 
@@ -46,10 +53,8 @@ public sealed class Pointer
     public bool BackHeld => rawBackHeld && claimant == null && !backTaken;
 
     bool rawBackPressed, rawBackHeld;
-    bool backHeldInput;
     bool backTaken;
     object? claimant;
-    readonly HashSet<Key> keysQueued = new();
     readonly HashSet<Key> keys = new();
 
     /// <summary>The key went down in this frame.</summary>
@@ -76,46 +81,34 @@ public sealed class Pointer
     /// <summary>Whether the back key went down in this frame for the one that claimed it.</summary>
     public bool BackPressedFor(object owner) => rawBackPressed && claimant == owner;
 
-    // ---- the host's side ----
+    // ---- the host's side: straight into the engine's one input queue, as Engine.Input's own ----
 
-    public void Press(Vector2 position) => pending.Enqueue((true, position));
-    public void Move(Vector2 position) => pending.Enqueue((null, position));
-    public void Release() => pending.Enqueue((false, Position));
+    /// <inheritdoc cref="InputRouter.Press"/>
+    public void Press(Vector2 position) => input.Press(position);
 
-    /// <summary>A key went down (and maybe up again) since the last frame: it counts as pressed in the next one.</summary>
-    public void PressKey(Key key) => keysQueued.Add(key);
+    /// <inheritdoc cref="InputRouter.Move"/>
+    public void Move(Vector2 position) => input.Move(position);
 
-    /// <summary>Sets the held state of the back key; a key that went down and up between frames still
-    /// counts as pressed in the next frame.</summary>
-    public void SetBackHeld(bool held)
-    {
-        if (held && !backHeldInput) backQueued = true;
-        backHeldInput = held;
-    }
+    /// <inheritdoc cref="InputRouter.Release()"/>
+    public void Release() => input.Release();
 
-    internal void BeginFrame()
+    /// <inheritdoc cref="InputRouter.PressKey"/>
+    public void PressKey(Key key) => input.PressKey(key);
+
+    /// <inheritdoc cref="InputRouter.SetBackHeld"/>
+    public void SetBackHeld(bool held) => input.SetBackHeld(held);
+
+    /// <summary>The frame's share of the input, from the router.</summary>
+    internal void Take(PointerShare share, bool backHeld, bool backWentDown, HashSet<Key> pressed)
     {
         wasDown = IsDown;
-        var target = IsDown;
-        while (pending.Count > 0)
-        {
-            var (down, position) = pending.Peek();
-            if (down.HasValue && down.Value != target)
-            {
-                if (target != wasDown) break; // one change of the button per frame
-                target = down.Value;
-            }
-            pending.Dequeue();
-            if (down != false) Position = position;
-        }
-        IsDown = target;
-        bool wasBackHeld = rawBackHeld;
-        rawBackHeld = backHeldInput || backQueued;
-        rawBackPressed = rawBackHeld && !wasBackHeld;
-        if (!rawBackHeld) backTaken = false;
-        backQueued = false;
+        IsDown = share.IsDown;
+        Position = share.Position;
+        AdsTookPress = share.AdsTookPress;
+        rawBackHeld = backHeld;
+        rawBackPressed = backWentDown;
+        if (!rawBackHeld || rawBackPressed) backTaken = false; // a press taken is taken until the key comes up or goes down anew
         keys.Clear();
-        keys.UnionWith(keysQueued);
-        keysQueued.Clear();
+        keys.UnionWith(pressed);
     }
 }

@@ -2,16 +2,16 @@ using System.Numerics;
 
 namespace TidyHouse.Platform;
 
-/// <summary>Pointer routing, the pointer step of the frame: a press goes to one receiver (a layer that takes
-/// presses while it is up, else the topmost user-interface element that catches touches, else the topmost
-/// world object that handles presses); each later frame with the pointer down gives that receiver one drag
+/// <summary>Pointer routing, the pointer step of the frame: a press goes to one receiver (the topmost
+/// user-interface element that catches touches, else the topmost world object that handles presses; a press
+/// that an advertisement took never comes here, <see cref="InputRouter"/>); each later frame with the pointer down gives that receiver one drag
 /// step; the release goes to it, and a button released under the pointer is clicked. A switched-off button
 /// lets the press through to what lies beneath it and reports it as denied.
 ///
 /// A tap on a world object (<see cref="Pointer.IsTap"/>) picks it up instead of letting it go: carried, it
 /// gets one drag step per frame with no button held, just as if the finger stayed down, until the next
 /// press lets it go. A press in the world while something is carried carries it on as a held drag, whose
-/// release lets it go; a press on the user interface or on a layer that takes presses, and the back key,
+/// release lets it go; a press on the user interface or on an advertisement, and the back key,
 /// let go of it first (a release where the pointer is) and then do what they do. A thing that says it can
 /// no longer be carried (<see cref="IPointerHandler.CanBeCarried"/>: a finished tool) is let go the same
 /// way; one whose object goes inactive, or whose scene goes, is simply dropped.</summary>
@@ -25,7 +25,6 @@ internal sealed class PointerRouter
     GameObject? pressedObject;
     readonly List<IPointerHandler> pressedHandlers = new();
     GameObject? pressedUi;
-    IInputBlocker? pressedBlocker;
 
     // where and when the current press began, and whether it has strayed too far to be a tap
     Vector2 pressedAt;
@@ -49,9 +48,6 @@ internal sealed class PointerRouter
 
     GameLog Log => engine.Log;
 
-    /// <summary>Layers over the whole game that take presses while they are up, first one first.</summary>
-    public List<IInputBlocker> InputBlockers { get; } = new();
-
     /// <summary>Whether a tap on a world object picks it up (on unless switched off).</summary>
     public bool TapToCarry { get; set; } = true;
 
@@ -69,28 +65,7 @@ internal sealed class PointerRouter
     {
         var p = engine.Pointer;
         if (carrying) KeepCarrying(p);
-        if (p.Pressed)
-        {
-            pressedBlocker = InputBlockers.FirstOrDefault(b => b.IsBlocking);
-            if (pressedBlocker != null)
-            {
-                LetGoOfCarried();
-                try { pressedBlocker.OnBlockedPress(p.Position); }
-                catch (Exception e) { Log.Error(null, "blocked press", e); }
-                return;
-            }
-        }
-        if (pressedBlocker != null)
-        {
-            if (p.Released)
-            {
-                var blocker = pressedBlocker;
-                pressedBlocker = null;
-                try { blocker.OnBlockedRelease(p.Position); }
-                catch (Exception e) { Log.Error(null, "blocked release", e); }
-            }
-            return;
-        }
+        if (p.AdsTookPress) LetGoOfCarried(); // the press itself stays with the advertisement
         if (p.Pressed)
         {
             var ui = HitUi(p.Position, out var denied);

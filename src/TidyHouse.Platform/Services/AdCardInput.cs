@@ -2,24 +2,18 @@ using System.Numerics;
 
 namespace TidyHouse.Platform;
 
-/// <summary>The full-screen picture card takes every press while it shows; a tap anywhere on it (press and
-/// release while it shows) closes it.</summary>
-public sealed class AdCardInput : IInputBlocker
+/// <summary>The full-screen picture card as input sees it: while it shows it takes every press and the
+/// back key; a tap anywhere on it (press and release while it shows) closes it, and so does the back key.</summary>
+public sealed class AdCardInput(AdService ads) : IAdLayer
 {
     /// <summary>Centre and radius of that point in canvas units from the top right corner.</summary>
     public const float Inset = 96, Radius = 72;
 
-    readonly AdService ads;
-    readonly Engine engine;
-    bool pressedOnCard;
+    public bool CardShows => ads.InterstitialVisible;
 
-    public AdCardInput(AdService ads, Engine engine)
-    {
-        this.ads = ads;
-        this.engine = engine;
-    }
+    public bool Takes(Vector2 screenPoint) => ads.InterstitialVisible;
 
-    public bool IsBlocking => ads.InterstitialVisible;
+    public void CloseCard() => ads.CloseInterstitial();
 
     /// <summary>A point near the card's top right corner where a tap closes it: centre and radius in
     /// pixels (the self-playing player taps there).</summary>
@@ -27,13 +21,5 @@ public sealed class AdCardInput : IInputBlocker
     {
         float s = engine.Canvas.Scale;
         return (new Vector2(engine.ScreenSize.X - Inset * s, Inset * s), Radius * s);
-    }
-
-    public void OnBlockedPress(Vector2 screenPoint) => pressedOnCard = true;
-
-    public void OnBlockedRelease(Vector2 screenPoint)
-    {
-        if (pressedOnCard && ads.InterstitialVisible) ads.CloseInterstitial();
-        pressedOnCard = false;
     }
 }

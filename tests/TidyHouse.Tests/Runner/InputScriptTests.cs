@@ -19,6 +19,8 @@ public class InputScriptTests
     [InlineData("key back", 1, null)]
     [InlineData("key enter", 1, null)]
     [InlineData("key 7", 1, null)]
+    [InlineData("pad a", 1, null)]
+    [InlineData("pad right", 1, null)]
     [InlineData("autoplay until Hud/Rate Prompt", 1, null)]
     [InlineData("  \twait 1\r", 1, null)]
     [InlineData("# only a comment", 0, null)]
@@ -38,6 +40,9 @@ public class InputScriptTests
     [InlineData("hold Toy -1", 0, "\"-1\" is not a frame count of 0 or more")]
     [InlineData("key escape", 0, "unknown key \"escape\"")]
     [InlineData("key 12", 0, "unknown key \"12\"")]
+    [InlineData("pad x", 0, "unknown gamepad button \"x\" (known: a, b, up, down, left, right)")]
+    [InlineData("pad A", 0, "unknown gamepad button \"A\"")]
+    [InlineData("pad", 0, "\"pad\" is written \"pad NAME\"")]
     [InlineData("autoplay", 0, "\"autoplay\" is written \"autoplay until PATH\"")]
     [InlineData("autoplay Hud/Prompt", 0, "\"autoplay\" is written \"autoplay until PATH\"")]
     [InlineData("Wait 3", 0, "unknown command \"Wait\"")]
@@ -85,5 +90,25 @@ public class InputScriptTests
         Assert.Equal("Menu/Play Button", script.Steps[1].Path);
         Assert.Equal((new Vector2(1.5f, 2), new Vector2(3, 4.25f), 6),
             (script.Steps[2].From, script.Steps[2].To, script.Steps[2].Count));
+    }
+
+    /// <summary>A script's pad lines go in as the window's gamepad does it, and the game reads them as the
+    /// keys they stand for: the same frames, the same keys, as the script that presses those keys.</summary>
+    [Fact]
+    public void Pad_lines_reach_the_game_as_the_keys_they_stand_for()
+    {
+        string Seen(string script)
+        {
+            var e = new TidyHouse.Platform.Engine();
+            var player = new InputPlayer(InputScript.Parse(script, "play.txt"));
+            return Core.InputRouterTests.WhatTheGameSees(e, 12, _ => Assert.Null(player.FeedNextFrame(e)));
+        }
+
+        // the same as the keys
+        Assert.Equal(Seen("key enter\nkey left\nkey right\nkey back\nwait 2\nkey enter\nkey enter\n"),
+            Seen("pad a\npad left\npad right\npad b\nwait 2\npad a\npad a\n"));
+        Assert.Equal("1: Enter, 2: Left, 3: Right, 4: back, 7: Enter, 8: Enter", Seen("pad a\npad left\npad right\npad b\nwait 2\npad a\npad a\n"));
+        // and the D-pad's up and down as those arrows, once a line
+        Assert.Equal("1: Up, 2: Down, 3: Down", Seen("pad up\npad down\npad down\n"));
     }
 }

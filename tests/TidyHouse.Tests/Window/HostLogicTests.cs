@@ -152,7 +152,7 @@ public class HostLogicTests
     {
         var e = new Engine { TapToCarry = false }; // every tap that reaches the floor is a press and a release
         var ads = new Card();
-        var input = new InputRouter(e, ads);
+        e.Input.Ads = new AdPresenterLayer(e, ads);
         var floor = e.CreateObject("floor");
         floor.Add(new Sprite { Size = new Vector2(100, 100) });
         floor.AddBoxCollider();
@@ -161,9 +161,9 @@ public class HostLogicTests
 
         void Tap(Vector2 at)
         {
-            input.Pointer(true, at);
+            e.Input.Press(at);
             e.Step();
-            input.Pointer(false, at);
+            e.Input.Release(at);
             e.Step();
         }
 
@@ -177,22 +177,22 @@ public class HostLogicTests
         Assert.Null(ads.Interstitial);
 
         // a press that began in the game ends in the game, even when a card comes up meanwhile
-        input.Pointer(true, middle);
+        e.Input.Press(middle);
         e.Step();
         ads.Interstitial = new AdView("Bubbles!");
-        input.Pointer(false, middle);
+        e.Input.Release(middle);
         e.Step();
         Assert.Equal((2, 2), (taps.Presses, taps.Releases));
 
         // the back key closes the card, and the game never sees that press
         bool backSeen = false;
-        input.Back(true);
+        e.Input.SetBackHeld(true);
         e.Step();
         backSeen |= e.Pointer.BackPressed;
-        input.Back(true);
+        e.Input.SetBackHeld(true);
         e.Step();
         backSeen |= e.Pointer.BackPressed;
-        input.Back(false);
+        e.Input.SetBackHeld(false);
         e.Step();
         Assert.Equal(2, ads.Closed);
         Assert.False(backSeen);
@@ -222,8 +222,7 @@ public class HostLogicTests
     public void Every_press_and_release_the_window_receives_reaches_the_game_in_order_one_change_a_frame(string drawn, string heard)
     {
         var e = new Engine { TapToCarry = false }; // a quick click is a press and a release here, never a pick-up
-        var input = new InputRouter(e, null);
-        var events = new PointerEvents { Screen = e.ScreenSize };
+        var events = new ScreenPointer(e.Input) { Screen = e.ScreenSize };
         var toys = new[] { ("A", -3f), ("B", 3f) }.ToDictionary(t => t.Item1, t => (At: e.Screen(t.Item2, 0), Probe: e.Box(t.Item1, t.Item2, 0).Add(new Probe())));
         var outside = new Vector2(-40, e.ScreenSize.Y + 90);
         var seen = new List<Vector2>();
@@ -240,7 +239,6 @@ public class HostLogicTests
             }
             for (int i = 0; i < simulated; i++)
             {
-                events.FeedFrame(input);
                 e.Step();
                 seen.Add(e.Pointer.Position);
             }
@@ -248,7 +246,7 @@ public class HostLogicTests
         var calls = toys.SelectMany(t => t.Value.Probe.Calls.Where(c => c.StartsWith("press") || c.StartsWith("release")).Select(c => (t.Key, c)))
             .OrderBy(c => int.Parse(c.c.Split('@')[1])).Select(c => $"{c.Key} {c.c}");
         Assert.Equal(heard, string.Join(", ", calls));
-        Assert.Equal(0, events.Count);
+        Assert.Equal(0, e.Input.Waiting);
         // a drag that leaves the window goes on along its edge
         Assert.All(seen, p => Assert.True(p.X >= 0 && p.Y >= 0 && p.X < e.ScreenSize.X && p.Y < e.ScreenSize.Y, $"the game saw the pointer at {p}"));
         if (drawn.Contains("out")) Assert.Contains(new Vector2(0, e.ScreenSize.Y - 1), seen);

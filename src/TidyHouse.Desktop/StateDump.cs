@@ -4,7 +4,8 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
 
-/// <summary>The final state of a run as indented JSON: frame, scene, time scale, game seconds, the added
+/// <summary>The final state of a run as indented JSON: frame, scene, time scale, game seconds, the live
+/// particles all told, the added
 /// sections (<see cref="Engine.StateSections"/>), then every object in scene order with its transform and components.</summary>
 public static class StateDump
 {
@@ -27,6 +28,7 @@ public static class StateDump
         else json.WriteNull("scene");
         Number(json, "timeScale", engine.Time.TimeScale);
         json.WriteNumber("gameSeconds", engine.Time.GameSeconds);
+        json.WriteNumber("particles", Particles(engine));
 
         json.WriteStartObject("sections");
         foreach (var (name, write) in engine.StateSections.All)
@@ -38,6 +40,10 @@ public static class StateDump
         json.WriteEndArray();
         json.WriteEndObject();
     }
+
+    /// <summary>The live particles of every effect on screen, all told (calm motion keeps a third of them).</summary>
+    public static int Particles(Engine engine) =>
+        engine.AllObjects().SelectMany(o => o.Components.OfType<ParticleEffect>()).Sum(fx => fx.Particles.Count);
 
     static void WriteObject(Utf8JsonWriter json, GameObject o)
     {

@@ -66,7 +66,7 @@ public sealed class FramePlanner
     readonly record struct Pose(Vector2 Pivot, float Scale, Vector2 Offset, float Rotation);
 
     readonly record struct WorldEntry(int Sorting, float Z, int Order, Sprite? Sprite, ParticleEffect? Effect,
-        Vector2 Centre, Vector2 Scale, float Rotation, bool Shadow = false);
+        Vector2 Centre, Vector2 Scale, float Rotation, bool Shadow = false, float Glow = 0);
 
     /// <summary>A thing carried after a tap is drawn this much larger, with everything on it.</summary>
     public const float LiftScale = 1.08f;
@@ -80,6 +80,10 @@ public sealed class FramePlanner
 
     /// <summary>The shadow's width to the picture's, and its height to its own width.</summary>
     const float ShadowWidth = 1f, ShadowFlatness = 0.3f;
+
+    /// <summary>A glow (calm motion's answer, <see cref="Glow"/>) is a soft warm dot this much larger than
+    /// its object's picture, behind it.</summary>
+    public const float GlowSpread = 1.7f;
 
     /// <summary>Clears <paramref name="into"/> and fills it with the frame's drawings.</summary>
     public void Plan(Engine engine, List<DrawItem> into, bool includeOverlay = true)
@@ -108,6 +112,7 @@ public sealed class FramePlanner
         foreach (var w in world)
         {
             if (w.Shadow) AddShadow(engine, w, perUnit, into);
+            else if (w.Glow > 0) AddGlow(engine, w, perUnit, into);
             else if (w.Sprite is { } s) AddSprite(engine, s, w, perUnit, into);
             else if (w.Effect is { } fx) AddParticles(engine, fx, perUnit, into);
         }
@@ -176,6 +181,8 @@ public sealed class FramePlanner
         if (off) asleep++;
         var outerClip = clip;
         if (o.IsUi) Clipped(engine, o);
+        float glow = MathF.Max(posed ? anim!.PoseGlow : 0, o.Get<Glow>() is { Enabled: true, IsRemoved: false } g ? g.Strength : 0);
+        if (glow > 0) AddGlow(engine, o, position, glow, mine);
 
         foreach (var c in o.Components)
         {
@@ -273,6 +280,30 @@ public sealed class FramePlanner
         if (size.X == 0 || size.Y == 0) return;
         var centre = engine.Camera.WorldToScreen(new Vector3(w.Centre, 0));
         into.Add(new DrawItem(DrawKind.Picture, s.Picture, centre, size, -w.Rotation, colour, RasterSize: Abs(size)));
+    }
+
+    /// <summary>A glow behind the object: on the canvas, in its place in scene order before its own pictures;
+    /// in the world, just behind its pictures.</summary>
+    void AddGlow(Engine engine, GameObject o, Vector3 position, float strength, int order)
+    {
+        var colour = Glow.Colour with { A = Glow.Colour.A * Math.Clamp(strength, 0, 1) };
+        if (o.IsUi)
+        {
+            if (o.Ui is null) return;
+            var (centre, size, _, _) = CanvasPlace(engine, o, position);
+            var halo = Abs(size) * GlowSpread;
+            if (halo.X > 0 && halo.Y > 0) canvas.Add(new DrawItem(DrawKind.Dot, null, centre, halo, 0, colour, RasterSize: halo, Clip: clip));
+        }
+        else if (ShownBox(o) is { } box)
+            world.Add(new WorldEntry(box.Sorting, box.Z + 0.001f, order, null, null, box.Centre, box.Size, 0, Glow: colour.A));
+    }
+
+    static void AddGlow(Engine engine, in WorldEntry w, Vector2 perUnit, List<DrawItem> into)
+    {
+        var halo = Abs(w.Scale * perUnit) * GlowSpread;
+        if (halo.X == 0 || halo.Y == 0) return;
+        var centre = engine.Camera.WorldToScreen(new Vector3(w.Centre, 0));
+        into.Add(new DrawItem(DrawKind.Dot, null, centre, halo, 0, Glow.Colour with { A = w.Glow }, RasterSize: halo));
     }
 
     /// <summary>A soft dark ellipse under a carried thing, at the foot of its pictures (their box in

@@ -165,7 +165,7 @@ sealed class WindowKeeper(Store? store, GameLog log)
         if (store != null && store.GetInt(WindowPlacement.FullScreenKey) is var stored && stored != seen)
         {
             seen = stored;
-            want = stored != 0;
+            want = stored > 0; // held to 0 or 1, as the settings panel reads it
         }
         if (fullScreenKey)
         {

@@ -4,34 +4,74 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Game;
 
-/// <summary>The grown-ups' settings, kept in the store as 1 (on) or 0 (off): the music, the sound effects
-/// and full screen. A key never written means the setting as the game comes: music and sounds on, full
-/// screen off. The music and the sounds are applied to the engine's audio when the game starts and when
-/// they change; full screen is only written here, and the window applies it.</summary>
+/// <summary>The grown-ups' settings, kept in the store as 1 (on) or 0 (off): the music, the sound effects,
+/// full screen, tap to carry, one switch and calm motion; and one switch's step time, in tenths of a second
+/// (the store keeps whole numbers only). A key never written means the setting as the game comes: music,
+/// sounds and tap to carry on, full screen, one switch and calm motion off, a step every 1.5 s. A stored
+/// value out of its range is held to it (a switch above 1 is on, below 0 off; a step time to 1 to 4 s).
+/// Everything but full screen is applied to the engine when the game starts and when it changes; full
+/// screen is only written here, and the window applies it.</summary>
 public static class GrownUpSettings
 {
     public const string MusicOn = "MusicOn";
     public const string SoundsOn = "SoundsOn";
     public const string FullScreen = "FullScreen";
+    public const string TapToCarry = "TapToCarry";
+    public const string OneSwitch = "OneSwitch";
+    public const string CalmMotion = "CalmMotion";
+    public const string SwitchStepTenths = "SwitchStepTenths";
+
+    /// <summary>The switches in the order the panel and the dump show them.</summary>
+    public static readonly string[] Switches = [MusicOn, SoundsOn, FullScreen, TapToCarry, OneSwitch, CalmMotion];
+
+    /// <summary>One switch's step time as the game comes, its shortest and longest, in tenths of a second,
+    /// and how far each tap on its button moves it.</summary>
+    public const int StepTenthsDefault = (int)(Engine.SwitchStepDefault * 10), StepTenthsShortest = (int)(Engine.SwitchStepShortest * 10),
+        StepTenthsLongest = (int)(Engine.SwitchStepLongest * 10), StepTenthsChoice = 5;
 
     /// <summary>The name of the dump section with the settings.</summary>
     public const string DumpSection = "settings";
 
-    public static bool Default(string key) => key != FullScreen;
+    public static bool Default(string key) => key is not (FullScreen or OneSwitch or CalmMotion);
 
     /// <summary>A setting as the store holds it.</summary>
     public static bool Get(Engine engine, string key)
     {
         var store = engine.Services?.Store;
-        return store != null && store.HasKey(key) ? store.GetInt(key) != 0 : Default(key);
+        return store != null && store.HasKey(key) ? store.GetInt(key) > 0 : Default(key);
     }
 
-    /// <summary>Stores a setting and, for the music and the sounds, applies it at once.</summary>
+    /// <summary>Stores a setting and applies it at once.</summary>
     public static void Set(Engine engine, string key, bool on)
     {
         engine.Services?.Store.SetInt(key, on ? 1 : 0);
         engine.Log.Write($"settings: {key} {(on ? 1 : 0)}");
-        Apply(engine);
+        Apply(engine, key);
+    }
+
+    /// <summary>One switch's step time in tenths of a second, as the store holds it.</summary>
+    public static int StepTenths(Engine engine)
+    {
+        var store = engine.Services?.Store;
+        return store != null && store.HasKey(SwitchStepTenths)
+            ? Math.Clamp(store.GetInt(SwitchStepTenths), StepTenthsShortest, StepTenthsLongest)
+            : StepTenthsDefault;
+    }
+
+    /// <summary>The step time a tap on its button goes to: the next half second up, after 4 s back to 1 s.</summary>
+    public static int NextStepTenths(int tenths)
+    {
+        int next = (Math.Clamp(tenths, StepTenthsShortest, StepTenthsLongest) / StepTenthsChoice + 1) * StepTenthsChoice;
+        return next > StepTenthsLongest ? StepTenthsShortest : next;
+    }
+
+    /// <summary>Stores one switch's step time and applies it at once.</summary>
+    public static void SetStepTenths(Engine engine, int tenths)
+    {
+        tenths = Math.Clamp(tenths, StepTenthsShortest, StepTenthsLongest);
+        engine.Services?.Store.SetInt(SwitchStepTenths, tenths);
+        engine.Log.Write($"settings: {SwitchStepTenths} {tenths}");
+        Apply(engine, SwitchStepTenths);
     }
 
     /// <summary>Tells the audio which sources are music and applies the stored settings; adds the settings
@@ -39,28 +79,40 @@ public static class GrownUpSettings
     public static void Attach(Engine engine)
     {
         engine.Audio.IsMusic = s => s.GameObject.Name == UIEffectAndAdsScript.MusicObjectName;
-        Apply(engine);
+        foreach (var key in Switches) Apply(engine, key);
+        Apply(engine, SwitchStepTenths);
         engine.StateSections.Add(DumpSection, json =>
         {
             json.WriteStartObject();
-            json.WriteBoolean(MusicOn, Get(engine, MusicOn));
-            json.WriteBoolean(SoundsOn, Get(engine, SoundsOn));
-            json.WriteBoolean(FullScreen, Get(engine, FullScreen));
+            foreach (var key in Switches) json.WriteBoolean(key, Get(engine, key));
+            json.WriteNumber(SwitchStepTenths, StepTenths(engine));
             json.WriteEndObject();
         });
     }
 
-    static void Apply(Engine engine)
+    /// <summary>Applies one setting from the store to the engine; only that one, so that a run which set the
+    /// engine itself keeps the others.</summary>
+    static void Apply(Engine engine, string key)
     {
-        engine.Audio.MusicOn = Get(engine, MusicOn);
-        engine.Audio.SoundsOn = Get(engine, SoundsOn);
+        switch (key)
+        {
+            case MusicOn: engine.Audio.MusicOn = Get(engine, key); break;
+            case SoundsOn: engine.Audio.SoundsOn = Get(engine, key); break;
+            case TapToCarry: engine.TapToCarry = Get(engine, key); break;
+            case OneSwitch: engine.OneSwitch = Get(engine, key); break;
+            case CalmMotion: engine.CalmMotion = Get(engine, key); break;
+            case SwitchStepTenths: engine.SwitchStepSeconds = StepTenths(engine) / 10f; break;
+        }
     }
 }
 
 /// <summary>The settings panel for grown-ups, reached from the small gear on the main menu through the
-/// grown-up check: three big switches (music, sounds, full screen), the play timer's line (each tap the next
-/// choice of minutes a day) and a close button; the back key closes it too. A switch that is off shows its cross and looks faded; each switch shows what the store holds, also
-/// when full screen was changed with F11 while the panel is open.</summary>
+/// grown-up check: six switches (music, sounds, full screen; tap to carry, one switch, calm motion), one
+/// switch's step time (each tap the next half second, 1 to 4 s), the play timer's line (each tap the next
+/// choice of minutes a day), the children's button and a close button; the back key closes it too. Every
+/// one is a plain button, so a tap and a key on it do the same. A switch that is off shows its cross and
+/// looks faded; each switch shows what the store holds, also when full screen was changed with F11 while
+/// the panel is open.</summary>
 public sealed class SettingsPanel : Behaviour
 {
     /// <summary>Tint of a switch that is off.</summary>
@@ -79,6 +131,32 @@ public sealed class SettingsPanel : Behaviour
     public GameObject? soundsOff;
     public Image? fullScreenSwitch;
     public GameObject? fullScreenOff;
+
+    /// <summary>The three play switches' pictures and their crosses.</summary>
+    public Image? tapToCarrySwitch;
+    public GameObject? tapToCarryOff;
+    public Image? oneSwitchSwitch;
+    public GameObject? oneSwitchOff;
+    public Image? calmMotionSwitch;
+    public GameObject? calmMotionOff;
+
+    /// <summary>Where the seconds go in <see cref="switchStepLine"/>.</summary>
+    public const string SecondsPlace = "{seconds}";
+
+    /// <summary>One switch's step time under its button, what it says, and the mark between whole seconds
+    /// and tenths in the panel's language.</summary>
+    public Text? switchStepLabel;
+    public string switchStepLine = "A step every {seconds} s";
+    public string decimalMark = ".";
+
+    /// <summary>The step time's line for <paramref name="tenths"/> of a second.</summary>
+    public string SwitchStepLine(int tenths)
+    {
+        var seconds = tenths % 10 == 0
+            ? (tenths / 10).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : $"{tenths / 10}{decimalMark}{tenths % 10}";
+        return switchStepLine.Replace(SecondsPlace, seconds, StringComparison.Ordinal);
+    }
 
     /// <summary>Where the minutes a day go in <see cref="playTimeLine"/>.</summary>
     public const string MinutesPlace = "{minutes}";
@@ -133,6 +211,17 @@ public sealed class SettingsPanel : Behaviour
     public void ToggleMusic() => Toggle(GrownUpSettings.MusicOn);
     public void ToggleSounds() => Toggle(GrownUpSettings.SoundsOn);
     public void ToggleFullScreen() => Toggle(GrownUpSettings.FullScreen);
+    public void ToggleTapToCarry() => Toggle(GrownUpSettings.TapToCarry);
+    public void ToggleOneSwitch() => Toggle(GrownUpSettings.OneSwitch);
+    public void ToggleCalmMotion() => Toggle(GrownUpSettings.CalmMotion);
+
+    /// <summary>One switch's step time button: the next half second, after 4 s back to 1 s.</summary>
+    public void NextSwitchStep()
+    {
+        if (!IsOpen) return;
+        GrownUpSettings.SetStepTenths(Engine, GrownUpSettings.NextStepTenths(GrownUpSettings.StepTenths(Engine)));
+        Show();
+    }
 
     /// <summary>The play timer's button: the next choice of minutes a day, after an hour off again.</summary>
     public void NextPlayTime()
@@ -156,6 +245,10 @@ public sealed class SettingsPanel : Behaviour
         Show(musicSwitch, musicOff, GrownUpSettings.MusicOn);
         Show(soundsSwitch, soundsOff, GrownUpSettings.SoundsOn);
         Show(fullScreenSwitch, fullScreenOff, GrownUpSettings.FullScreen);
+        Show(tapToCarrySwitch, tapToCarryOff, GrownUpSettings.TapToCarry);
+        Show(oneSwitchSwitch, oneSwitchOff, GrownUpSettings.OneSwitch);
+        Show(calmMotionSwitch, calmMotionOff, GrownUpSettings.CalmMotion);
+        if (switchStepLabel != null) switchStepLabel.Value = SwitchStepLine(GrownUpSettings.StepTenths(Engine));
         if (playTimeLabel != null && GameState.Timer is { } timer)
             playTimeLabel.Value = PlayTimeLine(timer.Minutes);
     }

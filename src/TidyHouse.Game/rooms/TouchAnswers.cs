@@ -6,8 +6,9 @@ namespace TidyHouse.Game;
 /// <summary>Every touch gets an answer. A tap on a button that is not ready yet shakes it from side to side
 /// with a soft low boop (a locked room shakes its padlock instead); a tap on a tool that has done its job, a
 /// thing already in its place, or a button that has already done its job (a tool's button once its tool is
-/// out: clicked, and its click switched off since) makes it bounce with a little spring. One per scene; it
-/// hears every button of the scene.</summary>
+/// out: clicked, and its click switched off since) makes it bounce with a little spring. Under calm motion
+/// nothing shakes or rocks: the button (or the padlock) glows softly instead, and a bounce is a slow swell
+/// with no spring; the sounds are the same. One per scene; it hears every button of the scene.</summary>
 public sealed class TouchAnswers : Behaviour
 {
     /// <summary>Canvas units a "not yet" button swings to each side, and seconds of each swing.</summary>
@@ -81,9 +82,13 @@ public sealed class TouchAnswers : Behaviour
         }
         Play(boop);
         var padlock = padlocks.FirstOrDefault(p => p != null && p.ActiveInHierarchy && IsUnder(p, button.GameObject));
-        if (padlock != null) StartRoutine(Rock(padlock));
+        if (Engine.CalmMotion) GlowOn(padlock ?? button.GameObject);
+        else if (padlock != null) StartRoutine(Rock(padlock));
         else StartRoutine(Shake(button.GameObject));
     }
+
+    /// <summary>The calm "not yet": a soft glow behind the thing, lit again by each tap.</summary>
+    static void GlowOn(GameObject o) => (o.Get<Glow>() ?? o.Add(new Glow())).Light();
 
     IEnumerator<Wait?> Shake(GameObject o)
     {
@@ -119,10 +124,13 @@ public sealed class TouchAnswers : Behaviour
     {
         if (!moving.Add(o)) yield break;
         var rest = RestScale(o);
-        Engine.Tweens.ScaleTo(o, ("x", rest.X * BounceScale), ("y", rest.Y * BounceScale), ("easetype", "easeOutQuad"), ("time", BounceUp));
-        yield return Wait.ForSeconds(BounceUp);
-        Engine.Tweens.ScaleTo(o, ("x", rest.X), ("y", rest.Y), ("easetype", "easeOutBack"), ("time", BounceDown));
-        yield return Wait.ForSeconds(BounceDown);
+        // calm: the same swell, slower, and back down with no spring past the rest
+        bool calm = Engine.CalmMotion;
+        float up = calm ? BounceUp / Engine.CalmPace : BounceUp, down = calm ? BounceDown / Engine.CalmPace : BounceDown;
+        Engine.Tweens.ScaleTo(o, ("x", rest.X * BounceScale), ("y", rest.Y * BounceScale), ("easetype", calm ? "easeInOutSine" : "easeOutQuad"), ("time", up));
+        yield return Wait.ForSeconds(up);
+        Engine.Tweens.ScaleTo(o, ("x", rest.X), ("y", rest.Y), ("easetype", calm ? "easeInOutSine" : "easeOutBack"), ("time", down));
+        yield return Wait.ForSeconds(down);
         moving.Remove(o);
     }
 

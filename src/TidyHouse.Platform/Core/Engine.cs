@@ -150,9 +150,22 @@ public sealed class Engine
     }
     float switchStep = SwitchStepDefault;
 
-    /// <summary>Calm motion: no shakes or wiggles, fewer and slower sparkles, no flashing, slower pulses
-    /// (off unless a grown-up switched it on).</summary>
-    public bool CalmMotion { get; set; }
+    /// <summary>Calm motion: no shakes or wiggles (a soft <see cref="Glow"/> instead), fewer and slower
+    /// sparkles, no flashing, slower pulses (off unless a grown-up switched it on). The looping tweens (the
+    /// pulsing buttons), the idle animations and the particle effects read it as they move.</summary>
+    public bool CalmMotion
+    {
+        get => calm;
+        set
+        {
+            calm = value;
+            Tweens.LoopPace = value ? CalmPace : 1;
+        }
+    }
+    bool calm;
+
+    /// <summary>Under calm motion, pulses, bobs and sparkles move at this share of their pace.</summary>
+    public const float CalmPace = 0.5f;
 
     /// <inheritdoc cref="PointerRouter.HitUi(Vector2)"/>
     public GameObject? HitUi(Vector2 screenPoint) => pointer.HitUi(screenPoint);

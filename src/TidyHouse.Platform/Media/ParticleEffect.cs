@@ -16,7 +16,9 @@ public struct Particle
 /// <summary>A particle effect (sparkles, bubbles, drops), simulated in game time. Play starts it, and a
 /// play while it runs keeps it running; stop ends it and clears its particles. An effect bursts a number
 /// of particles at once, emits at a rate, or both; a looping effect emits until stopped, otherwise it
-/// emits for <see cref="Duration"/> seconds and ends when its last particle has died.</summary>
+/// emits for <see cref="Duration"/> seconds and ends when its last particle has died. Under calm motion it
+/// keeps only one particle in <see cref="CalmShare"/> of its bursts and streams, and they fly at
+/// <see cref="Engine.CalmPace"/> of their speed (the same path, taken more slowly).</summary>
 public sealed class ParticleEffect : Component, IAnimated, IDumpable, IActivationAware
 {
     readonly List<Particle> particles = new();
@@ -24,6 +26,12 @@ public sealed class ParticleEffect : Component, IAnimated, IDumpable, IActivatio
     float emitTime;
     float emitCarry;
     bool emitting;
+
+    /// <summary>Under calm motion, one particle is kept of this many.</summary>
+    public const int CalmShare = 3;
+
+    // particles due since the effect was played, counted so that calm motion keeps every third
+    int due;
 
     public ParticleEffect(int seed = 0) => random = new Random(seed);
 
@@ -75,6 +83,7 @@ public sealed class ParticleEffect : Component, IAnimated, IDumpable, IActivatio
         emitting = true;
         emitTime = 0;
         emitCarry = 0;
+        due = 0;
         for (int i = 0; i < Burst; i++) Emit();
     }
 
@@ -92,12 +101,14 @@ public sealed class ParticleEffect : Component, IAnimated, IDumpable, IActivatio
     public void Advance(float dt)
     {
         if (dt <= 0) return;
+        // calm particles take the same arc at a slower pace: speed and its change both slowed
+        float gravity = Engine.CalmMotion ? Gravity * Engine.CalmPace * Engine.CalmPace : Gravity;
         for (int i = particles.Count - 1; i >= 0; i--)
         {
             var p = particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) { particles.RemoveAt(i); continue; }
-            p.Velocity.Y += Gravity * dt;
+            p.Velocity.Y += gravity * dt;
             p.Position += p.Velocity * dt;
             particles[i] = p;
         }
@@ -113,8 +124,10 @@ public sealed class ParticleEffect : Component, IAnimated, IDumpable, IActivatio
 
     void Emit()
     {
+        bool calm = Engine.CalmMotion;
+        if (calm && ++due % CalmShare != 0) return;
         float angle = (Direction + (float)(random.NextDouble() - 0.5) * Spread) * MathF.PI / 180f;
-        float speed = Lerp(SpeedMin, SpeedMax, (float)random.NextDouble());
+        float speed = Lerp(SpeedMin, SpeedMax, (float)random.NextDouble()) * (calm ? Engine.CalmPace : 1);
         var origin = GameObject.Position;
         var offset = new Vector3(Area.X * (float)(random.NextDouble() * 2 - 1), Area.Y * (float)(random.NextDouble() * 2 - 1), 0);
         particles.Add(new Particle

@@ -114,6 +114,10 @@ public sealed class TweenRunner
 
     public int Count => running.Count;
 
+    /// <summary>How fast the looping tweens (a pulsing button's scale) run: 1, or slower under calm motion.
+    /// A tween that ends runs at its own pace always, so nothing waits longer for it.</summary>
+    public float LoopPace { get; set; } = 1;
+
     public Tween ScaleTo(GameObject target, params (string key, object value)[] args) =>
         Start(target, TweenKind.Scale, TweenArgs.From(args));
 
@@ -175,7 +179,8 @@ public sealed class TweenRunner
         {
             var t = buffer[i];
             buffer[i] = null!;
-            if (!t.IsDone && (t.RunsWhileHidden ? !t.Target.IsParked : t.Target.ActiveInHierarchy)) Step(t, dt);
+            if (!t.IsDone && (t.RunsWhileHidden ? !t.Target.IsParked : t.Target.ActiveInHierarchy))
+                Step(t, t.Args.Loop == LoopType.None ? dt : dt * LoopPace);
             anyDone |= t.IsDone;
         }
         if (anyDone) running.RemoveAll(t => t.IsDone);

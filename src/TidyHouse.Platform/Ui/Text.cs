@@ -37,7 +37,9 @@ public enum IdleAnimation
 
 /// <summary>Plays a looping idle animation on its object while enabled. It changes only how the object is
 /// drawn (an extra scale, offset and turn on top of the transform), never the transform itself, so it
-/// runs side by side with tweens; disabled, the object is drawn as it is.</summary>
+/// runs side by side with tweens; disabled, the object is drawn as it is. Under calm motion it runs at
+/// <see cref="Engine.CalmPace"/>, and a wiggle does not turn: its object glows softly in time instead
+/// (<see cref="PoseGlow"/>).</summary>
 public sealed class Animator : Component, IAnimated, IDumpable
 {
     double time;
@@ -60,18 +62,23 @@ public sealed class Animator : Component, IAnimated, IDumpable
     /// <summary>The extra turn in degrees to draw with now.</summary>
     public float PoseRotation { get; private set; }
 
+    /// <summary>How much of a soft glow to draw behind the object now, 0 to 1 (a calm wiggle).</summary>
+    public float PoseGlow { get; private set; }
+
     /// <summary>Whether the pose applies: the animator is enabled on an active object.</summary>
     public bool Playing => IsLive;
 
     public void Advance(float gameSeconds)
     {
-        time += gameSeconds;
+        bool calm = Engine.CalmMotion;
+        time += calm ? gameSeconds * Engine.CalmPace : gameSeconds;
         double period = Period <= 0 ? 1 : Period;
         double phase = time / period % 1.0;
         float wave = (float)Math.Sin(phase * 2 * Math.PI);
         PoseScale = 1;
         PoseOffset = default;
         PoseRotation = 0;
+        PoseGlow = 0;
         switch (Animation)
         {
             case IdleAnimation.Pulse:
@@ -85,6 +92,9 @@ public sealed class Animator : Component, IAnimated, IDumpable
                 float press = phase < 0.2 ? (float)Math.Sin(phase / 0.2 * Math.PI) : 0;
                 PoseScale = 1 - Amount * press;
                 PoseOffset = new System.Numerics.Vector2(0, -Amount * press);
+                break;
+            case IdleAnimation.Wiggle when calm:
+                PoseGlow = 0.5f + 0.5f * wave;
                 break;
             case IdleAnimation.Wiggle:
                 PoseRotation = Amount * wave;

@@ -127,4 +127,70 @@ public class MediaTests
         Assert.Equal(1.2f, anim.PoseScale, 3);
         Assert.False(anim.Playing);
     }
+
+    /// <summary>Calm motion keeps one particle in three of a burst and of a stream, never none, flying the
+    /// same arc at a slower pace; normal motion keeps every one.</summary>
+    [Theory]
+    [InlineData(50, 0)] // the stars of a room's ending
+    [InlineData(24, 0)] // a task's sparkles
+    [InlineData(4, 0)] // the smallest burst the rooms play
+    [InlineData(0, 30)] // a stream: the spray's mist
+    [InlineData(12, 20)]
+    public void Calm_motion_keeps_at_most_a_third_of_the_particles_and_slows_them(int burst, float rate)
+    {
+        (int Count, float Farthest) Run(bool calm)
+        {
+            var e = new Engine { CalmMotion = calm };
+            var fx = e.CreateObject("sparkle").Add(new ParticleEffect
+            {
+                Burst = burst,
+                Rate = rate,
+                Duration = 1,
+                LifetimeMin = 5,
+                LifetimeMax = 5,
+                SpeedMin = 2,
+                SpeedMax = 2,
+                Gravity = -3,
+            });
+            fx.Play();
+            e.Frames(60);
+            return (fx.Particles.Count, fx.Particles.Max(p => p.Position.Length()));
+        }
+        var normal = Run(calm: false);
+        var calm = Run(calm: true);
+        Assert.InRange(normal.Count, burst + rate - 1, burst + rate);
+        Assert.Equal(normal.Count / 3, calm.Count);
+        Assert.True(calm.Count > 0);
+        Assert.True(calm.Farthest < normal.Farthest * 0.6f, $"calm particles went {calm.Farthest}, normal ones {normal.Farthest}");
+    }
+
+    /// <summary>Under calm motion a wiggle never turns its object and glows softly instead; a pulse, and a
+    /// button's looping tween, go at half their pace; a tween that ends keeps its own.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Calm_motion_turns_a_wiggle_into_a_glow_and_slows_the_pulses(bool calm)
+    {
+        var e = new Engine { CalmMotion = calm };
+        var hand = e.CreateObject("hand").Add(new Animator { Animation = IdleAnimation.Wiggle, Period = 1, Amount = 10 });
+        var ring = e.CreateObject("ring").Add(new Animator { Animation = IdleAnimation.Pulse, Period = 1, Amount = 0.2f });
+        var button = e.CreateObject("button");
+        e.Tweens.ScaleTo(button, ("x", 2), ("y", 2), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong"));
+        var once = e.CreateObject("once");
+        e.Tweens.ScaleTo(once, ("x", 2), ("time", 0.5f), ("easetype", "linear"));
+        float turned = 0, glowed = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            e.Step();
+            turned = MathF.Max(turned, MathF.Abs(hand.PoseRotation));
+            glowed = MathF.Max(glowed, hand.PoseGlow);
+        }
+        Assert.Equal(calm ? 0f : 10f, turned, 2);
+        Assert.Equal(calm, glowed > 0.5f);
+        // half a second: the pulse half-way through its cycle, or a quarter (its top); the looping tween at the
+        // end of its leg, or half-way along it; the tween that ends has ended either way
+        Assert.Equal(calm ? 1.2f : 1.1f, ring.PoseScale, 2);
+        Assert.Equal(calm ? 1.5f : 2f, button.LocalScale.X, 2);
+        Assert.Equal(2f, once.LocalScale.X, 3);
+    }
 }

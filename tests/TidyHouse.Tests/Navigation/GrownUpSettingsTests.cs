@@ -104,6 +104,61 @@ public class GrownUpSettingsTests
         Assert.All(rig.Engine.Audio.Voices, v => Assert.True(v.Volume > 0));
     }
 
+    /// <summary>What the engine plays by for a setting: 1 or 0 for a switch, the seconds of a step.</summary>
+    static float Applied(Engine engine, string key) => key switch
+    {
+        GrownUpSettings.TapToCarry => engine.TapToCarry ? 1 : 0,
+        GrownUpSettings.OneSwitch => engine.OneSwitch ? 1 : 0,
+        GrownUpSettings.CalmMotion => engine.CalmMotion ? 1 : 0,
+        GrownUpSettings.SwitchStepTenths => engine.SwitchStepSeconds,
+        _ => throw new ArgumentOutOfRangeException(nameof(key)),
+    };
+
+    /// <summary>The play settings: what a stored value (none, in range, or out of it) gives at the start, what a
+    /// tap on the setting's button stores and applies at once, and what the next start reads back. The
+    /// button's cross or line shows what the store holds.</summary>
+    [Theory]
+    // key, stored before the run (null: never written), applied at start, stored after one tap, applied after it
+    [InlineData(GrownUpSettings.TapToCarry, null, 1f, 0, 0f)]
+    [InlineData(GrownUpSettings.TapToCarry, 5, 1f, 0, 0f)]
+    [InlineData(GrownUpSettings.TapToCarry, -2, 0f, 1, 1f)]
+    [InlineData(GrownUpSettings.OneSwitch, null, 0f, 1, 1f)]
+    [InlineData(GrownUpSettings.OneSwitch, 7, 1f, 0, 0f)]
+    [InlineData(GrownUpSettings.CalmMotion, null, 0f, 1, 1f)]
+    [InlineData(GrownUpSettings.CalmMotion, -1, 0f, 1, 1f)]
+    [InlineData(GrownUpSettings.SwitchStepTenths, null, 1.5f, 20, 2f)]
+    [InlineData(GrownUpSettings.SwitchStepTenths, 17, 1.7f, 20, 2f)]
+    [InlineData(GrownUpSettings.SwitchStepTenths, 3, 1f, 15, 1.5f)]
+    [InlineData(GrownUpSettings.SwitchStepTenths, 99, 4f, 10, 1f)]
+    public void A_play_setting_is_read_at_start_held_to_its_range_and_a_tap_stores_and_applies_it(string key, int? stored, float atStart, int storedAfterTap, float afterTap)
+    {
+        var store = new Dictionary<string, int>(Accepted);
+        if (stored is { } value) store[key] = value;
+        using var rig = new MenuRig(store: store);
+        rig.Load(SceneCatalog.MainMenu);
+        rig.Frames(5);
+        Assert.Equal(atStart, Applied(rig.Engine, key), 3);
+
+        OpenSettings(rig);
+        bool step = key == GrownUpSettings.SwitchStepTenths;
+        string button = step ? "Canvas/SettingsPanel/SwitchStep" : $"Canvas/SettingsPanel/{key}";
+        string Shown() => step
+            ? rig.Object($"{button}/Label").Get<Text>()!.Value
+            : rig.Active($"{button}/Off") ? "off" : "on";
+        string ShownFor(float applied) => step
+            ? $"A step every {applied.ToString(System.Globalization.CultureInfo.InvariantCulture)} s"
+            : applied > 0 ? "on" : "off";
+        Assert.Equal(ShownFor(atStart), Shown());
+
+        rig.Tap(button);
+        Assert.Equal(storedAfterTap, rig.Store.GetInt(key));
+        Assert.Equal(afterTap, Applied(rig.Engine, key), 3);
+        Assert.Equal(ShownFor(afterTap), Shown());
+
+        rig.Restart();
+        Assert.Equal(afterTap, Applied(rig.Engine, key), 3);
+    }
+
     [Fact]
     public void The_back_key_in_the_first_second_of_a_first_run_leaves_no_exit_panel_over_the_accepted_menu()
     {

@@ -40,14 +40,19 @@ public class EveryTouchTests
     // ---- not yet, and done ----
 
     /// <summary>A tool button that is asleep, and a locked room at the selection's frame: the boop plays and
-    /// the button (or the padlock on the room) shakes, then comes back to rest where it was.</summary>
+    /// the button (or the padlock on the room) shakes, then comes back to rest where it was. Under calm
+    /// motion the same boop plays and nothing moves at all: the button (or the padlock) glows softly instead,
+    /// and the glow fades out.</summary>
     [Theory]
-    [InlineData("BedRoom", null, "Hud/SprayButton", "Hud/SprayButton")]
-    [InlineData("kitchenScene", null, "ToolStrip/MopButton", "ToolStrip/MopButton")]
-    [InlineData("SelectionScene", "Canvas/RightArrow", "Canvas/Strip/BedRoom", "Canvas/Strip/BedRoom/Lock")]
-    public void A_tap_on_what_is_not_ready_yet_boops_and_shakes(string scene, string? first, string tapped, string shaken)
+    [InlineData("BedRoom", null, "Hud/SprayButton", "Hud/SprayButton", false)]
+    [InlineData("kitchenScene", null, "ToolStrip/MopButton", "ToolStrip/MopButton", false)]
+    [InlineData("SelectionScene", "Canvas/RightArrow", "Canvas/Strip/BedRoom", "Canvas/Strip/BedRoom/Lock", false)]
+    [InlineData("BedRoom", null, "Hud/SprayButton", "Hud/SprayButton", true)]
+    [InlineData("SelectionScene", "Canvas/RightArrow", "Canvas/Strip/BedRoom", "Canvas/Strip/BedRoom/Lock", true)]
+    public void A_tap_on_what_is_not_ready_yet_boops_and_shakes_or_under_calm_motion_glows(string scene, string? first, string tapped, string shaken, bool calm)
     {
         using var rig = Scene(scene);
+        rig.Engine.CalmMotion = calm;
         if (first != null)
         {
             rig.Tap(first);
@@ -58,15 +63,19 @@ public class EveryTouchTests
         var heard = Heard(rig.Engine);
 
         rig.Tap(tapped);
-        float moved = 0;
-        for (int i = 0; i < 40; i++)
+        float moved = 0, glowed = 0;
+        for (int i = 0; i < 60; i++)
         {
             rig.Frames(1);
             moved = MathF.Max(moved, MathF.Abs(o.LocalPosition.X - rest.LocalPosition.X) + MathF.Abs(o.Rotation - rest.Rotation));
+            glowed = MathF.Max(glowed, o.Get<Glow>()?.Strength ?? 0);
         }
 
         Assert.Contains("boop.sound.yaml", heard);
-        Assert.True(moved > 4, $"{shaken} moved {moved}");
+        if (calm) Assert.Equal(0f, moved);
+        else Assert.True(moved > 4, $"{shaken} moved {moved}");
+        Assert.Equal(calm, glowed > 0.9f);
+        Assert.Equal(0f, o.Get<Glow>()?.Strength ?? 0);
         Assert.Equal(rest.LocalPosition.X, o.LocalPosition.X, 3);
         Assert.Equal(rest.Rotation, o.Rotation, 3);
         Assert.Equal(scene, rig.Engine.Scenes.Current);

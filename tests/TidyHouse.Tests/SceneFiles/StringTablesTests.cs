@@ -34,6 +34,8 @@ public class StringTablesTests
             Assert.True(first >= 0 && second > first, $"{language}: \"{question}\" asks for the two numbers out of order or not at all");
             var playTime = strings.Table(language)["settings.play-time"];
             Assert.True(playTime.Contains(SettingsPanel.MinutesPlace, StringComparison.Ordinal), $"{language}: \"{playTime}\" does not say the minutes");
+            var step = strings.Table(language)["settings.switch-step"];
+            Assert.True(step.Contains(SettingsPanel.SecondsPlace, StringComparison.Ordinal), $"{language}: \"{step}\" does not say the seconds");
         }
         Assert.Empty(strings.Problems);
     }

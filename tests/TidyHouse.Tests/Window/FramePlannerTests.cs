@@ -285,4 +285,39 @@ public class FramePlannerTests
         Assert.Null(e.Carried);
         Assert.Equal(still, Plan(e));
     }
+
+    /// <summary>Calm motion's glow is a soft gold dot behind its object, larger than its picture and centred
+    /// on it: for a lit "not yet" button on the canvas and for a wiggling germ in the world alike; once the
+    /// glow has faded, and for a wiggle in normal motion, there is none.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_glow_is_a_soft_gold_dot_behind_its_object_only_while_it_shines(bool calm)
+    {
+        var e = new Engine { CalmMotion = calm };
+        var button = e.CreateObject("button");
+        button.Ui = new UiRect { Size = new Vector2(100, 100) };
+        button.Add(new Image { Picture = "button.svg" });
+        var glow = button.Add(new Glow());
+        var germ = Put(e, "germ", 1, 1, order: 3);
+        germ.GameObject.Add(new Animator { Animation = IdleAnimation.Wiggle, Period = 1, Amount = 10 });
+        if (calm) glow.Light();
+        e.Frames(15); // the glow at its height, the wiggle a quarter through
+
+        var items = Plan(e);
+        var dots = items.Select((item, at) => (item, at)).Where(d => d.item.Kind == DrawKind.Dot).ToList();
+        Assert.Equal(calm ? 2 : 0, dots.Count);
+        foreach (var (dot, at) in dots)
+        {
+            var picture = items[at + 1];
+            Assert.Equal(picture.Centre, dot.Centre);
+            Assert.Equal(picture.Size.X * FramePlanner.GlowSpread, dot.Size.X, 2);
+            Assert.Equal((Glow.Colour.R, Glow.Colour.G, Glow.Colour.B), (dot.Color.R, dot.Color.G, dot.Color.B));
+            Assert.InRange(dot.Color.A, 0.3f, Glow.Colour.A);
+        }
+        Assert.Equal(calm ? 0f : -10f, items.Single(i => i.Picture == "germ.svg").Rotation, 2);
+
+        e.Frames(40); // past the button's glow
+        Assert.DoesNotContain(Plan(e), i => i.Kind == DrawKind.Dot && i.Centre == items.Single(p => p.Picture == "button.svg").Centre);
+    }
 }

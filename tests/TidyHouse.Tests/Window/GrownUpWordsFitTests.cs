@@ -9,7 +9,7 @@ namespace TidyHouse.Tests.Window;
 /// laid out as the window lays it out (<see cref="TextLayout"/>), measured with the advance widths of the
 /// window's own font, and shrunk by the window no further than three quarters of its size. The check's
 /// question is tried with its widest pair of numbers and with the lines its card can also tell, the
-/// settings' play time line with every choice of minutes.</summary>
+/// settings' play time line with every choice of minutes and one switch's step line with every step time.</summary>
 public class GrownUpWordsFitTests
 {
     /// <summary>The smallest share of its size a text may be shrunk to to fit.</summary>
@@ -67,6 +67,13 @@ public class GrownUpWordsFitTests
                     {
                         settings.playTimeLabel!.Value = settings.PlayTimeLine(minutes);
                         Check(engine, language, scene, settings.playTimeLabel.GameObject.Path);
+                    }
+                // and one switch's step line with each step time
+                foreach (var settings in engine.AllObjects().SelectMany(o => o.Components.OfType<SettingsPanel>()).Where(p => p.switchStepLabel != null).ToList())
+                    for (int tenths = GrownUpSettings.StepTenthsShortest; tenths <= GrownUpSettings.StepTenthsLongest; tenths += GrownUpSettings.StepTenthsChoice)
+                    {
+                        settings.switchStepLabel!.Value = settings.SwitchStepLine(tenths);
+                        Check(engine, language, scene, settings.switchStepLabel.GameObject.Path);
                     }
             }
         // the tips, on the banner and at the foot of the picture card

@@ -4,6 +4,7 @@ using System.Runtime.Loader;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
+using TidyHouse.Tests.Rooms;
 
 namespace TidyHouse.Tests.AutoPlay;
 
@@ -20,7 +21,7 @@ public class MischiefTests
     public static TheoryData<string, string, int> Rooms => new()
     {
         { SceneCatalog.DrawingRoom, SceneCatalog.Selection, mainScriptDrawingScene.Progress },
-        { SceneCatalog.BedRoom, SceneCatalog.Selection, mainScriptBeddRoom.Progress },
+        { SceneCatalog.BedRoom, SceneCatalog.Selection, RoomProgress.BedRoom },
         { SceneCatalog.Kitchen, SceneCatalog.Selection, mainScriptKitchenScene.Progress },
         { SceneCatalog.WashRoom, SceneCatalog.MainMenu, 0 },
     };
@@ -85,7 +86,7 @@ public class MischiefTests
         var runs = new[] { 7, 7, 8 }.AsParallel().AsOrdered()
             .Select(seed => IsolatedRun.Play(SceneCatalog.BedRoom, SceneCatalog.Selection, "1360x768", seed)).ToArray();
 
-        Assert.All(runs, r => Assert.Null(r.Fault(SceneCatalog.Selection, mainScriptBeddRoom.Progress)));
+        Assert.All(runs, r => Assert.Null(r.Fault(SceneCatalog.Selection, RoomProgress.BedRoom)));
         Assert.Equal(runs[0].Log, runs[1].Log);
         Assert.NotEqual(runs[0].WrongMoves, runs[2].WrongMoves);
     }

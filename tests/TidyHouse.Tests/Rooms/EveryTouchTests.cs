@@ -374,7 +374,7 @@ public class EveryTouchTests
     /// the selection; nothing is stored.</summary>
     [Theory]
     [InlineData("BedRoom", null, false)]
-    [InlineData("BedRoom", "mainToDressing", false)]
+    [InlineData("BedRoom", "Hud/DressingButton", false)]
     [InlineData("DrawingScene", "mainGameToWindowGame", true)]
     [InlineData("kitchenScene", null, true)]
     [InlineData("kitchenScene", "MainGameToSink", false)]
@@ -385,7 +385,8 @@ public class EveryTouchTests
         using var rig = Scene(scene, levelPassed: 1);
         if (closeUp != null)
         {
-            rig.Engine.Behaviours.OfType<Behaviour>().Single(b => b.ClassName.StartsWith("mainScript")).CallOperation(closeUp);
+            if (closeUp.Contains('/')) rig.Engine.Find(closeUp)!.GetAll<AreaSwap>().Single().Swap();
+            else rig.Engine.Behaviours.OfType<Behaviour>().Single(b => b.ClassName.StartsWith("mainScript")).CallOperation(closeUp);
             rig.Frames(2);
         }
         Assert.True(rig.Active("Home"));

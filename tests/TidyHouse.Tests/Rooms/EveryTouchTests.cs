@@ -379,7 +379,7 @@ public class EveryTouchTests
     [InlineData("kitchenScene", null, true)]
     [InlineData("kitchenScene", "MainGameToSink", false)]
     [InlineData("kitchenScene", "mainToStove", true)]
-    [InlineData("WashRoomScene", "mainToSeatFlush", false)]
+    [InlineData("WashRoomScene", "Hud/FlushButton", false)]
     public void The_way_home_from_a_room_or_close_up_goes_through_the_loading_screen_to_the_selection(string scene, string? closeUp, bool tapHome)
     {
         using var rig = Scene(scene, levelPassed: 1);
@@ -444,7 +444,7 @@ public class EveryTouchTests
     public void During_the_wash_rooms_ending_the_back_key_does_not_leave()
     {
         using var rig = Scene("WashRoomScene", levelPassed: 3);
-        rig.Behaviour<mainScriptWashRoom>().seatFlushToMain();
+        rig.Engine.Click("Hud/BackButton");
         rig.Frames(2);
         Assert.False(rig.Active("Home"));
         rig.BackKey();

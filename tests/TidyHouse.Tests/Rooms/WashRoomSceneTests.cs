@@ -80,29 +80,28 @@ public class WashRoomSceneTests
     public void The_last_task_of_each_area_makes_the_controllers_next_button_available()
     {
         var e = Loaded();
-        var c = Tool<mainScriptWashRoom>(e, "Controller", nameof(mainScriptWashRoom));
         var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "mopCleaningDrawingScene");
         var shower = Tool<waterShowerScriptToilet>(e, "MiniFlushGame/Tools/Shower", nameof(waterShowerScriptToilet));
 
         // the mop enables the toilet button (on screen, switched off) and shows its hint
-        Assert.Same(c.flushBtn, mop.windowBTN);
-        Assert.Same(c.indicatorFlush, mop.windowIndicator);
-        Assert.True(c.flushBtn!.ActiveSelf);
-        Assert.False(c.flushBtn.Get<Button>()!.Enabled);
-        Assert.False(c.indicatorFlush!.ActiveSelf);
+        Assert.Same(e.Find("Hud/FlushButton")!, mop.windowBTN);
+        Assert.Same(e.Find("Hud/FlushHint")!, mop.windowIndicator);
+        Assert.True(e.Find("Hud/FlushButton")!.ActiveSelf);
+        Assert.False(e.Find("Hud/FlushButton")!.Get<Button>()!.Enabled);
+        Assert.False(e.Find("Hud/FlushHint")!.ActiveSelf);
         // the shower shows the back button, which reacts as soon as it is there
-        Assert.Same(c.bckToMainBtn, shower.NextScript);
-        Assert.False(c.bckToMainBtn!.ActiveSelf);
-        Assert.True(c.bckToMainBtn.Get<Button>()!.Enabled);
+        Assert.Same(e.Find("Hud/BackButton")!, shower.NextScript);
+        Assert.False(e.Find("Hud/BackButton")!.ActiveSelf);
+        Assert.True(e.Find("Hud/BackButton")!.Get<Button>()!.Enabled);
         // the rest of the chain's buttons: the first close-up button reacts once it is shown
-        Assert.True(c.greenSprayBtn!.Get<Button>()!.Enabled);
-        Assert.All(new[] { c.sprayANdSpongueBtn!, c.WebBtn!, c.MopBtn!, c.blueSprayBtn!, c.waterBtn! },
+        Assert.True(e.Find("Hud/GreenSprayButton")!.Get<Button>()!.Enabled);
+        Assert.All(new[] { e.Find("Hud/SprayButton")!, e.Find("Hud/WebButton")!, e.Find("Hud/MopButton")!, e.Find("Hud/BlueSprayButton")!, e.Find("Hud/WaterButton")! },
             b => Assert.False(b.Get<Button>()!.Enabled));
         // the tools the buttons show wait hidden; so do the close-up and the ending
-        Assert.All(new[] { c.spray!, c.spnogue!, c.web!, c.mop!, c.greenSpray!, c.greenSpongue!, c.blueSpray!, c.WaterScript!,
-                           c.MiniFlushGame!, c.neatSeat!, c.homeBTN!, c.grid1! }, o => Assert.False(o.ActiveSelf));
-        Assert.False(c.endingParticles!.ActiveSelf); // it comes on at the ending, with its fanfare
-        Assert.NotNull(c.endingParticles.Get<ParticleEffect>());
+        Assert.All(new[] { e.Find("MainGame/Tools/Spray")!, e.Find("MainGame/Tools/Sponge")!, e.Find("MainGame/Tools/Duster")!, e.Find("MainGame/Tools/Mop")!, e.Find("MiniFlushGame/Tools/GreenSpray")!, e.Find("MiniFlushGame/Tools/ToiletSponge")!, e.Find("MiniFlushGame/Tools/GermDock/GermCleaner")!, e.Find("MiniFlushGame/Tools/Shower")!,
+                           e.Find("MiniFlushGame")!, e.Find("MainGame/Toilet/Neat")!, e.Find("Hud/HomeButton")!, e.Find("Hud/Toolbar1")! }, o => Assert.False(o.ActiveSelf));
+        Assert.False(e.Find("Ending")!.ActiveSelf); // it comes on at the ending, with its fanfare
+        Assert.NotNull(e.Find("Ending")!.Get<ParticleEffect>());
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class MischiefTests
     /// ending is its home button).</summary>
     public static TheoryData<string, string, int> Rooms => new()
     {
-        { SceneCatalog.DrawingRoom, SceneCatalog.Selection, mainScriptDrawingScene.Progress },
+        { SceneCatalog.DrawingRoom, SceneCatalog.Selection, RoomProgress.DrawingRoom },
         { SceneCatalog.BedRoom, SceneCatalog.Selection, RoomProgress.BedRoom },
         { SceneCatalog.Kitchen, SceneCatalog.Selection, mainScriptKitchenScene.Progress },
         { SceneCatalog.WashRoom, SceneCatalog.MainMenu, 0 },

@@ -206,7 +206,7 @@ public class EveryTouchTests
     {
         using var rig = Scene("DrawingScene");
         var e = rig.Engine;
-        rig.Behaviour<mainScriptDrawingScene>().mainGameToWindowGame();
+        rig.Engine.Click("Canvas/WindowButton");
         rig.Frames(2);
         var button = rig.Object("Canvas/WaterButton");
         button.Get<Button>()!.Enabled = true;
@@ -375,7 +375,7 @@ public class EveryTouchTests
     [Theory]
     [InlineData("BedRoom", null, false)]
     [InlineData("BedRoom", "Hud/DressingButton", false)]
-    [InlineData("DrawingScene", "mainGameToWindowGame", true)]
+    [InlineData("DrawingScene", "Canvas/WindowButton", true)]
     [InlineData("kitchenScene", null, true)]
     [InlineData("kitchenScene", "MainGameToSink", false)]
     [InlineData("kitchenScene", "mainToStove", true)]

@@ -22,7 +22,7 @@ public class MischiefTests
     {
         { SceneCatalog.DrawingRoom, SceneCatalog.Selection, RoomProgress.DrawingRoom },
         { SceneCatalog.BedRoom, SceneCatalog.Selection, RoomProgress.BedRoom },
-        { SceneCatalog.Kitchen, SceneCatalog.Selection, mainScriptKitchenScene.Progress },
+        { SceneCatalog.Kitchen, SceneCatalog.Selection, RoomProgress.Kitchen },
         { SceneCatalog.WashRoom, SceneCatalog.MainMenu, 0 },
     };
 
@@ -69,7 +69,7 @@ public class MischiefTests
         var run = IsolatedRun.Play(SceneCatalog.MainMenu, null, "1360x768", 1, 60_000, "--online");
 
         Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
-        Assert.Equal(mainScriptKitchenScene.Progress, run.LevelPassed);
+        Assert.Equal(RoomProgress.Kitchen, run.LevelPassed);
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal));
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Canvas/ExitConfirmation/Panel/No", StringComparison.Ordinal));
         Assert.DoesNotContain(run.Log, l => l.Contains("clicked Canvas/ExitConfirmation/Panel/Yes"));

@@ -81,6 +81,6 @@ public class RoomLetGoTests
         Assert.Null(player.Stuck);
         Assert.True(left, "the room was not left");
         if (room == SceneCatalog.WashRoom) Assert.Contains("autoplay: clicked Hud/HomeButton", engine.Log.Recent);
-        else Assert.Equal(room == SceneCatalog.BedRoom ? RoomProgress.BedRoom : mainScriptKitchenScene.Progress, engine.Store.GetInt(PersistentKeys.LevelPassed));
+        else Assert.Equal(room == SceneCatalog.BedRoom ? RoomProgress.BedRoom : RoomProgress.Kitchen, engine.Store.GetInt(PersistentKeys.LevelPassed));
     }
 }

@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Rooms;
 
-/// <summary>The bed room's controller on the real scene: its buttons, the swap to the dressing table and
+/// <summary>The bed room's flow on the real scene: its buttons, the swap to the dressing table and
 /// back, and the ending.</summary>
 [Collection(RunWideState.Name)]
 public class BedRoomControllerTests

@@ -5,7 +5,7 @@ using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;
 
-/// <summary>The wash room's controller on the real scene: its buttons, the way into the toilet close-up and
+/// <summary>The wash room's flow on the real scene: its buttons, the way into the toilet close-up and
 /// back out to the ending, and the two end buttons.</summary>
 [Collection(RunWideState.Name)]
 public class WashRoomControllerTests

@@ -77,7 +77,7 @@ public class WashRoomSceneTests
     }
 
     [Fact]
-    public void The_last_task_of_each_area_makes_the_controllers_next_button_available()
+    public void The_last_task_of_each_area_makes_the_next_areas_button_available()
     {
         var e = Loaded();
         var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "mopCleaningDrawingScene");

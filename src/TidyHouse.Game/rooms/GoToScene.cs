@@ -7,8 +7,8 @@ namespace TidyHouse.Game;
 public sealed class GoToScene : Behaviour
 {
     /// <summary>The name of the scene to load.</summary>
-    public string? Scene;
+    [Required] public string Scene = null!;
 
     /// <summary>The button's click.</summary>
-    public void Go() => Engine.Scenes.Load(Scene!);
+    public void Go() => Engine.Scenes.Load(Scene);
 }

@@ -34,10 +34,10 @@ public sealed class PlateRack : Behaviour, IDumpable
     public List<GameObject> Plates = new();
 
     /// <summary>Sparkles when the last plate is on the rack.</summary>
-    public GameObject? Sparkles;
+    [Required] public GameObject Sparkles = null!;
 
     /// <summary>The button that leaves the sink, brought up by the last plate.</summary>
-    public GameObject? WayBack;
+    [Required] public GameObject WayBack = null!;
 
     /// <summary>Plates rinsed since the last reset: the last plate and entering the kitchen set it back to 0.</summary>
     public static int count;
@@ -79,8 +79,8 @@ public sealed class PlateRack : Behaviour, IDumpable
 
             if (k == last)
             {
-                Sparkles!.Get<ParticleEffect>()!.Play();
-                WayBack!.SetActive(true);
+                Sparkles.Get<ParticleEffect>()!.Play();
+                WayBack.SetActive(true);
                 Log(AllPlatesLine);
                 yield break;
             }

@@ -9,19 +9,19 @@ namespace TidyHouse.Game;
 public sealed class SinkTap : Behaviour
 {
     /// <summary>The tap-on button and its hint.</summary>
-    public GameObject? OnButton, OnHint;
+    [Required] public GameObject OnButton = null!, OnHint = null!;
 
     /// <summary>The tap-off button and its hint.</summary>
-    public GameObject? OffButton, OffHint;
+    [Required] public GameObject OffButton = null!, OffHint = null!;
 
     /// <summary>The running water: an object with a particle effect.</summary>
-    public GameObject? Water;
+    [Required] public GameObject Water = null!;
 
     /// <summary>The foam sprites on the dish under the tap.</summary>
     public List<GameObject> Foam = new();
 
     /// <summary>Where the rinsed dish goes when the tap is turned off.</summary>
-    public PlateRack? Rack;
+    [Required] public PlateRack Rack = null!;
 
     /// <summary>Steps of the melting, the alpha each foam sprite loses per step, and the seconds between steps.</summary>
     public int FoamSteps = 15;
@@ -30,10 +30,10 @@ public sealed class SinkTap : Behaviour
     /// <summary>The tap-on button's click: the water runs and the foam melts; the tap-off button follows.</summary>
     public void TurnOn()
     {
-        OnHint!.SetActive(false);
-        RoomButtons.Disable(OnButton!);
+        OnHint.SetActive(false);
+        RoomButtons.Disable(OnButton);
 
-        Water!.SetActive(true);
+        Water.SetActive(true);
         Water.Get<ParticleEffect>()!.Play();
 
         StartRoutine(Melt());
@@ -42,13 +42,13 @@ public sealed class SinkTap : Behaviour
     /// <summary>The tap-off button's click: the water stops and one more dish is rinsed.</summary>
     public void TurnOff()
     {
-        OffHint!.SetActive(false);
-        RoomButtons.Disable(OffButton!);
+        OffHint.SetActive(false);
+        RoomButtons.Disable(OffButton);
 
-        Water!.SetActive(false);
+        Water.SetActive(false);
         Water.Get<ParticleEffect>()!.Stop();
 
-        Rack!.Rinsed();
+        Rack.Rinsed();
     }
 
     IEnumerator<Wait?> Melt()
@@ -63,7 +63,7 @@ public sealed class SinkTap : Behaviour
             }
             yield return Wait.ForSeconds(StepSeconds);
         }
-        OffHint!.SetActive(true);
-        OffButton!.Get<Button>()!.Enabled = true;
+        OffHint.SetActive(true);
+        OffButton.Get<Button>()!.Enabled = true;
     }
 }

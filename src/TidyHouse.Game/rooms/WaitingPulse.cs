@@ -9,7 +9,7 @@ namespace TidyHouse.Game;
 public sealed class WaitingPulse : Behaviour
 {
     /// <summary>The button that pulses.</summary>
-    public GameObject? Button;
+    [Required] public GameObject Button = null!;
 
     /// <summary>The scale it swings to.</summary>
     public float Scale = 1;
@@ -18,6 +18,6 @@ public sealed class WaitingPulse : Behaviour
     public float Seconds = 0.5f;
 
     protected override void Start() =>
-        Engine.Tweens.ScaleTo(Button!, ("x", Scale), ("y", Scale), ("time", Seconds),
+        Engine.Tweens.ScaleTo(Button, ("x", Scale), ("y", Scale), ("time", Seconds),
             ("easetype", "linear"), ("looptype", "pingPong")).RunsWhileHidden = true;
 }

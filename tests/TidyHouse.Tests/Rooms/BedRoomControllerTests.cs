@@ -78,9 +78,11 @@ public class BedRoomControllerTests
 
         Assert.False(rig.Object("Hud/DressingButton").Get<Button>()!.Enabled);
         Assert.False(rig.Object("Hud/DressingButton").ActiveSelf);
-        Assert.All(new[] { rig.Object("Hud/DressingHint"), rig.Object("MainGame/DressingTable/Messy"), rig.Object("MainGame"), rig.Object("MainGame/DressingTable/Dust"), rig.Object("Hud/SprayButton"), rig.Object("Hud/WebButton"), rig.Object("Hud/MopButton"), rig.Object("Hud/Toolbar") },
+        Assert.All(new[] { "Hud/DressingHint", "MainGame/DressingTable/Messy", "MainGame", "MainGame/DressingTable/Dust",
+                           "Hud/SprayButton", "Hud/WebButton", "Hud/MopButton", "Hud/Toolbar" }.Select(rig.Object),
             o => Assert.False(o!.ActiveSelf));
-        Assert.All(new[] { rig.Object("MainGame/DressingTable/Tidy"), rig.Object("dressingGame"), rig.Object("Hud/SprayMiniButton"), rig.Object("Hud/WebMiniButton") }, o => Assert.True(o!.ActiveSelf));
+        Assert.All(new[] { "MainGame/DressingTable/Tidy", "dressingGame", "Hud/SprayMiniButton", "Hud/WebMiniButton" }.Select(rig.Object),
+            o => Assert.True(o!.ActiveSelf));
         // the close-up starts with its litter: no button of it takes a press yet
         Assert.False(rig.Enabled("Hud/SprayMiniButton"));
         Assert.False(rig.Enabled("Hud/WebMiniButton"));
@@ -108,11 +110,13 @@ public class BedRoomControllerTests
         Assert.False(rig.Object("Hud/BackButton").Get<Button>()!.Enabled);
         Assert.True(rig.Object("MainGame").ActiveSelf);
         Assert.False(rig.Object("dressingGame").ActiveSelf);
-        Assert.All(new[] { rig.Object("Hud/SprayMiniButton"), rig.Object("Hud/WebMiniButton"), rig.Object("Hud/DressingToolbar") }, o => Assert.False(o!.ActiveInHierarchy));
+        Assert.All(new[] { "Hud/SprayMiniButton", "Hud/WebMiniButton", "Hud/DressingToolbar" }.Select(rig.Object),
+            o => Assert.False(o!.ActiveInHierarchy));
         Assert.True(rig.Object("Ending").ActiveSelf);
         Assert.True(rig.Object("Ending").Get<ParticleEffect>()!.IsPlaying);
         // nothing of the tools is left about, and the way home is gone for the ending
-        Assert.All(new[] { rig.Object("Hud/DressingButton"), rig.Object("Hud/DressingHint"), rig.Object("Hud/Toolbar"), rig.Object("Home") }, o => Assert.False(o!.ActiveInHierarchy, o.Path));
+        Assert.All(new[] { "Hud/DressingButton", "Hud/DressingHint", "Hud/Toolbar", "Home" }.Select(rig.Object),
+            o => Assert.False(o!.ActiveInHierarchy, o.Path));
 
         // the ending runs 3 s (180 frames) from the click
         rig.Step(180 - 1);

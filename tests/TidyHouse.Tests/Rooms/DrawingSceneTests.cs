@@ -198,8 +198,10 @@ public class DrawingSceneTests
 
         // the tools the buttons show are the room's tools, in the order the buttons come up
         Assert.Equal(["CleaningWallDustDrwaingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "mopCleaningDrawingScene"],
-            new[] { Shown("Canvas/SprayButton", 1), Shown("Canvas/WebButton", 0), Shown("Canvas/RollerButton", 0), Shown("Canvas/MopButton", 0) }.Select(o => o!.Get<WipeTool>()!.ClassName));
-        Assert.Equal(["SpongeWindowDrawing", "wallCleanerWindow"], new[] { Shown("Canvas/WindowSprayButton", 1), Shown("Canvas/WiperButton", 0) }.Select(o => o!.Get<WipeTool>()!.ClassName));
+            new[] { Shown("Canvas/SprayButton", 1), Shown("Canvas/WebButton", 0), Shown("Canvas/RollerButton", 0), Shown("Canvas/MopButton", 0) }
+                .Select(o => o.Get<WipeTool>()!.ClassName));
+        Assert.Equal(["SpongeWindowDrawing", "wallCleanerWindow"],
+            new[] { Shown("Canvas/WindowSprayButton", 1), Shown("Canvas/WiperButton", 0) }.Select(o => o.Get<WipeTool>()!.ClassName));
         Assert.Equal("sprayScriptDrawing", Shown("Canvas/SprayButton", 0).Get<SprayTool>()!.ClassName);
         Assert.Equal("sprayWindowDrawing", Shown("Canvas/WindowSprayButton", 0).Get<SprayTool>()!.ClassName);
         Assert.NotNull(Shown("Canvas/WaterButton", 0).Get<waterPlantWindow>());

@@ -102,8 +102,9 @@ public class WashRoomControllerTests
         Assert.False(Enabled(rig, "Hud/FlushButton"));
         Assert.Equal(
             [false, false, true, true, false, false, false, false, false, true, true, true, true],
-            new[] { rig.Object("Hud/FlushButton"), rig.Object("Hud/FlushHint"), rig.Object("MainGame/Toilet/Neat"), rig.Object("MiniFlushGame"), rig.Object("MainGame"), rig.Object("Hud/SprayButton"), rig.Object("Hud/WebButton"), rig.Object("Hud/MopButton"),
-                    rig.Object("Hud/Toolbar"), rig.Object("Hud/GreenSprayButton"), rig.Object("Hud/BlueSprayButton"), rig.Object("Hud/WaterButton"), rig.Object("Hud/Toolbar1") }.Select(o => o.ActiveSelf));
+            new[] { "Hud/FlushButton", "Hud/FlushHint", "MainGame/Toilet/Neat", "MiniFlushGame", "MainGame", "Hud/SprayButton",
+                    "Hud/WebButton", "Hud/MopButton", "Hud/Toolbar", "Hud/GreenSprayButton", "Hud/BlueSprayButton", "Hud/WaterButton",
+                    "Hud/Toolbar1" }.Select(p => rig.Object(p).ActiveSelf));
         // only the first close-up button reacts; the others wait for their hand-offs
         Assert.Equal([true, false, false], new[] { "Hud/GreenSprayButton", "Hud/BlueSprayButton", "Hud/WaterButton" }.Select(p => Enabled(rig, p)));
     }
@@ -124,8 +125,8 @@ public class WashRoomControllerTests
         // first the burst of stars every room ends with, over the clean bathroom, without the way home
         Assert.Equal(
             [false, false, true, false, false, false, false, false, false, false],
-            new[] { rig.Object("Hud/BackButton"), rig.Object("MiniFlushGame"), rig.Object("MainGame"), rig.Object("Hud/HomeButton"), rig.Object("Hud/GreenSprayButton"), rig.Object("Hud/BlueSprayButton"),
-                    rig.Object("Hud/WaterButton"), rig.Object("Hud/Toolbar1"), rig.Object("Home"), rig.Object("Finale") }.Select(o => o.ActiveSelf));
+            new[] { "Hud/BackButton", "MiniFlushGame", "MainGame", "Hud/HomeButton", "Hud/GreenSprayButton", "Hud/BlueSprayButton",
+                    "Hud/WaterButton", "Hud/Toolbar1", "Home", "Finale" }.Select(p => rig.Object(p).ActiveSelf));
         Assert.True(rig.Object("Ending").ActiveSelf);
         Assert.True(rig.Object("Ending").Get<ParticleEffect>()!.IsPlaying);
 

@@ -95,11 +95,15 @@ public class WashRoomSceneTests
         Assert.True(e.Find("Hud/BackButton")!.Get<Button>()!.Enabled);
         // the rest of the chain's buttons: the first close-up button reacts once it is shown
         Assert.True(e.Find("Hud/GreenSprayButton")!.Get<Button>()!.Enabled);
-        Assert.All(new[] { e.Find("Hud/SprayButton")!, e.Find("Hud/WebButton")!, e.Find("Hud/MopButton")!, e.Find("Hud/BlueSprayButton")!, e.Find("Hud/WaterButton")! },
+        Assert.All(new[] { "Hud/SprayButton", "Hud/WebButton", "Hud/MopButton", "Hud/BlueSprayButton", "Hud/WaterButton" }.Select(p => e.Find(p)!),
             b => Assert.False(b.Get<Button>()!.Enabled));
         // the tools the buttons show wait hidden; so do the close-up and the ending
-        Assert.All(new[] { e.Find("MainGame/Tools/Spray")!, e.Find("MainGame/Tools/Sponge")!, e.Find("MainGame/Tools/Duster")!, e.Find("MainGame/Tools/Mop")!, e.Find("MiniFlushGame/Tools/GreenSpray")!, e.Find("MiniFlushGame/Tools/ToiletSponge")!, e.Find("MiniFlushGame/Tools/GermDock/GermCleaner")!, e.Find("MiniFlushGame/Tools/Shower")!,
-                           e.Find("MiniFlushGame")!, e.Find("MainGame/Toilet/Neat")!, e.Find("Hud/HomeButton")!, e.Find("Hud/Toolbar1")! }, o => Assert.False(o.ActiveSelf));
+        var tools = e.Behaviours.OfType<ToolButton>().SelectMany(b => b.Tools).ToList();
+        Assert.Equal(["MainGame/Tools/Spray", "MainGame/Tools/Sponge", "MainGame/Tools/Duster", "MainGame/Tools/Mop",
+                      "MiniFlushGame/Tools/GreenSpray", "MiniFlushGame/Tools/ToiletSponge", "MiniFlushGame/Tools/GermDock/GermCleaner",
+                      "MiniFlushGame/Tools/Shower"], tools.Select(o => o.Path));
+        Assert.All(tools.Concat(new[] { "MiniFlushGame", "MainGame/Toilet/Neat", "Hud/HomeButton", "Hud/Toolbar1" }.Select(p => e.Find(p)!)),
+            o => Assert.False(o.ActiveSelf));
         Assert.False(e.Find("Ending")!.ActiveSelf); // it comes on at the ending, with its fanfare
         Assert.NotNull(e.Find("Ending")!.Get<ParticleEffect>());
     }

@@ -20,12 +20,21 @@ sealed class DrawingControllerRig : IDisposable
          "waterBtn", "WaterScript", "nexBTN", "EndingParticle", "cleanWindow", "sprayBTN", "GreenSprayBTN", "WaterSprayBtn",
          "spray", "spnogue", "web", "mop", "sprayCleaner"];
 
-    /// <summary>Every object the flow touches.</summary>
-    public static readonly string[] Fields =
-        ["mainGame", "windowGame", "indicatorForWindowGame", "WindowButton", "sprayBtnn", "sprayScript", "spongueScript",
-         "greenscrayBtn", "greeanScrapyScript", "waterBtn", "WaterScript", "nexBTN", "EndingParticle", "cleanWindow", "sprayBTN",
-         "GreenSprayBTN", "WaterSprayBtn", "sprayANdSpongueBtn", "WebBtn", "MopBtn", "grid", "cleanerBtn", "spray", "spnogue", "web",
-         "mop", "sprayCleaner", "homeButton"];
+    /// <summary>Every object the flow touches, by the name the rig gives it, and where the scene file has it
+    /// (the window's three buttons are two objects here: one the flow presses, one it shows and hides).</summary>
+    public static readonly IReadOnlyList<(string Name, string Path)> Fields =
+    [
+        ("mainGame", "Room"), ("windowGame", "Window"), ("indicatorForWindowGame", "Canvas/WindowHint"),
+        ("WindowButton", "Canvas/WindowButton"), ("sprayBtnn", "Canvas/WindowSprayButton"),
+        ("sprayScript", "Window/Tools/SprayHolder/Spray"), ("spongueScript", "Window/Tools/Sponge"),
+        ("greenscrayBtn", "Canvas/WiperButton"), ("greeanScrapyScript", "Window/Tools/Wiper"), ("waterBtn", "Canvas/WaterButton"),
+        ("WaterScript", "Window/Tools/CanHolder/Can"), ("nexBTN", "Canvas/NextButton"), ("EndingParticle", "Ending"),
+        ("cleanWindow", "Room/CleanWindow"), ("sprayBTN", "Canvas/WindowSprayButton"), ("GreenSprayBTN", "Canvas/WiperButton"),
+        ("WaterSprayBtn", "Canvas/WaterButton"), ("sprayANdSpongueBtn", "Canvas/SprayButton"), ("WebBtn", "Canvas/WebButton"),
+        ("MopBtn", "Canvas/MopButton"), ("grid", "Canvas/Toolbar"), ("cleanerBtn", "Canvas/RollerButton"),
+        ("spray", "Room/Tools/SprayHolder/Spray"), ("spnogue", "Room/Tools/Sponge"), ("web", "Room/Tools/Duster"),
+        ("mop", "Room/Tools/Mop"), ("sprayCleaner", "Room/Tools/Roller"), ("homeButton", "Home"),
+    ];
 
     readonly LoadingRig rig = new();
     readonly Dictionary<string, GameObject> objects = new();
@@ -35,7 +44,7 @@ sealed class DrawingControllerRig : IDisposable
     {
         int slot = 0;
         var holder = Engine.CreateObject("Controller");
-        foreach (var field in Fields)
+        foreach (var (field, _) in Fields)
         {
             var o = Engine.CreateObject(field);
             if (Buttons.Contains(field))
@@ -52,7 +61,7 @@ sealed class DrawingControllerRig : IDisposable
 
         holder.Add(new RoomStart());
         holder.Add(new WaitingPulse { Button = this["sprayBtnn"], Scale = 0.7f, Seconds = 0.5f });
-        var ending = holder.Add(new RoomEnding { Effect = this["EndingParticle"], HomeButton = this["homeButton"], Progress = 1 });
+        var ending = holder.Add(new RoomEnding { Effect = this["EndingParticle"], HomeButton = this["homeButton"], Leftovers = All("grid"), Progress = 1 });
         Tool("sprayspongueButton", "sprayANdSpongueBtn", 0.6f, "spray", "spnogue");
         Tool("webButton", "WebBtn", 0.6f, "web");
         Tool("mopButton", "MopBtn", 0.6f, "mop");
@@ -91,7 +100,7 @@ sealed class DrawingControllerRig : IDisposable
     public Button ButtonOf(string field) => this[field].Get<Button>()!;
 
     /// <summary>Which of the flow's objects are active, by name.</summary>
-    public Dictionary<string, bool> Active() => Fields.ToDictionary(f => f, f => this[f].ActiveSelf);
+    public Dictionary<string, bool> Active() => Fields.ToDictionary(f => f.Name, f => this[f.Name].ActiveSelf);
 
     /// <summary>Binds the click of a button to an operation of the flow, as the scene file does.</summary>
     public void Bind(string button, string operation) => ButtonOf(button).AddListener(operations[operation]);

@@ -83,7 +83,13 @@ sealed class KitchenRig : IDisposable
             Foam = All("buubles", "buubles1"),
             Rack = rack,
         });
-        var ending = home.Add(new RoomEnding { Effect = this["EndTask"], HomeButton = this["homeButton"], Progress = 3 });
+        var ending = home.Add(new RoomEnding
+        {
+            Effect = this["EndTask"],
+            HomeButton = this["homeButton"],
+            Leftovers = All("grid", "sinkBtn", "StoveBtn", "onBtn", "OffBtn", "spnogue"),
+            Progress = 3,
+        });
         operations["sprayBtn"] = this["sprayANdSpongueBtn"].Add(new ToolButton { PressedScale = 0.5f, Tools = All("spray", "spnogue") }).Press;
         operations["mopButton"] = this["MopBtn"].Add(new ToolButton { PressedScale = 0.5f, Tools = All("mop") }).Press;
         operations["MainGameToSink"] = Swap("sinkBtn", new AreaSwap

@@ -30,7 +30,7 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
     public string? FirstLogLine { get; init; }
 
     /// <summary>Ties the game's run-wide state, its settings and its dump sections to the engine. A test
-    /// that builds a bare stage for one controller leaves it off.</summary>
+    /// that builds a bare stage for one room's flow leaves it off.</summary>
     public bool AttachGame { get; init; } = true;
 
     /// <summary>The seed of the game's random choices (the grown-up check); null for new ones each run.</summary>

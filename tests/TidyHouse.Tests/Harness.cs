@@ -21,6 +21,13 @@ static class Harness
         return o;
     }
 
+    /// <summary>Runs the listeners of the button at <paramref name="path"/> in their order, as its click
+    /// does, whatever the button's state: a room's flow is what its buttons' listeners do.</summary>
+    public static void Click(this Engine e, string path)
+    {
+        foreach (var listener in e.Find(path)!.Get<Button>()!.Listeners) listener();
+    }
+
     /// <summary>The screen pixel of a world point.</summary>
     public static Vector2 Screen(this Engine e, float x, float y) => e.Camera.WorldToScreen(new Vector3(x, y, 0));
 }

@@ -103,7 +103,7 @@ public static class GameState
         GrownUpCheck.ResetRunWide();
         soundScript.ResetRunWide();
         ItemCounter.ResetRunWide();
-        mainScriptKitchenScene.ResetRunWide();
+        PlateRack.ResetRunWide();
         waterPlantWindow.ResetRunWide();
     }
 }

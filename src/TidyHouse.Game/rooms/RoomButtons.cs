@@ -2,7 +2,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Game;
 
-/// <summary>What every room controller does to its buttons.</summary>
+/// <summary>What the room's buttons do to themselves when pressed.</summary>
 public static class RoomButtons
 {
     /// <summary>The press feedback, a scale-to <paramref name="scale"/> with the tween defaults (1 s,

@@ -11,7 +11,7 @@ public static class RoomRun
     public static void StartAfresh()
     {
         ItemCounter.ForgetAll();
-        mainScriptKitchenScene.count = 0;
+        PlateRack.count = 0;
         waterPlantWindow.count = 0;
     }
 
@@ -20,13 +20,13 @@ public static class RoomRun
     public sealed record Counts(IReadOnlyDictionary<string, int> Items, int RinsedPlates, int WateredSpots);
 
     /// <summary>The counts as they stand now.</summary>
-    public static Counts Keep() => new(ItemCounter.Snapshot(), mainScriptKitchenScene.count, waterPlantWindow.count);
+    public static Counts Keep() => new(ItemCounter.Snapshot(), PlateRack.count, waterPlantWindow.count);
 
     /// <summary>Puts kept counts back, in place of whatever another room left.</summary>
     public static void TakeUp(Counts counts)
     {
         ItemCounter.Restore(counts.Items);
-        mainScriptKitchenScene.count = counts.RinsedPlates;
+        PlateRack.count = counts.RinsedPlates;
         waterPlantWindow.count = counts.WateredSpots;
     }
 

@@ -122,7 +122,7 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
         Engine.Tweens.MoveTo(GameObject, ("x", OutX), ("y", OutY), ("islocal", true), ("easetype", "linear"), ("time", 0.5f));
 
     /// <summary>Enables the next tool's button and makes it pulse to <paramref name="p"/>, so it reacts to taps
-    /// and pulses until its room controller replaces the pulse.</summary>
+    /// and pulses until its press replaces the pulse.</summary>
     protected void NextButtonHandOff(float p) => ButtonHandOff(NextScript!, p);
 
     /// <summary>Enables the button on <paramref name="button"/> and pulses it to <paramref name="p"/>.</summary>

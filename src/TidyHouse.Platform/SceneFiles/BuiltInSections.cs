@@ -265,6 +265,7 @@ internal sealed class BehavioursSection : ISectionReader
         }
         var enabled = f.Bool("enabled", true);
         var fields = new List<(BehaviourMember, SceneValue)>();
+        var written = new HashSet<string>();
         if (f.Node("fields") is { } fieldsNode)
         {
             if (fieldsNode is not SceneMap map)
@@ -274,6 +275,12 @@ internal sealed class BehavioursSection : ISectionReader
             }
             foreach (var entry in map.Entries)
             {
+                written.Add(entry.Key);
+                if (entry.Value.IsNull && BehaviourMember.IsRequired(type, entry.Key))
+                {
+                    context.Problem(entry.Line, entry.Key, $"{className} needs {entry.Key}: it cannot be left unset");
+                    continue;
+                }
                 var member = BehaviourMember.Find(type, entry.Key, out var why);
                 if (member == null)
                 {
@@ -285,6 +292,9 @@ internal sealed class BehavioursSection : ISectionReader
                 if (value != null) fields.Add((member, value));
             }
         }
+        foreach (var name in BehaviourMember.RequiredNames(type))
+            if (!written.Contains(name))
+                context.Problem(item, name, $"{className} needs {name}, and this file leaves it out");
         // kept even with faulty fields, so that references to this behaviour are not reported as well
         return new Entry(className, type, enabled, fields);
     }

@@ -261,6 +261,13 @@ internal sealed record BehaviourMember(string Name, Type Type, Action<object, ob
                 .Where(p => p.SetMethod is { IsPublic: true } && !IsEngineMember(p)).Select(p => p.Name))
             .Distinct();
 
+    /// <summary>Names of the members marked <see cref="RequiredAttribute"/>, which every scene must set.</summary>
+    public static IEnumerable<string> RequiredNames(Type type) =>
+        Names(type).Where(n => IsRequired(type, n));
+
+    public static bool IsRequired(Type type, string name) =>
+        type.GetMember(name, BindingFlags.Public | BindingFlags.Instance).Any(m => m.IsDefined(typeof(RequiredAttribute), true));
+
     // Enabled and the rest of the component's own state are not behaviour fields
     static bool IsEngineMember(MemberInfo m) =>
         m.DeclaringType == typeof(Component) || m.DeclaringType == typeof(Behaviour) || m.DeclaringType == typeof(object);

@@ -4,6 +4,7 @@ using System.Runtime.Loader;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
+using TidyHouse.Tests.Rooms;
 
 namespace TidyHouse.Tests.AutoPlay;
 
@@ -19,9 +20,9 @@ public class MischiefTests
     /// ending is its home button).</summary>
     public static TheoryData<string, string, int> Rooms => new()
     {
-        { SceneCatalog.DrawingRoom, SceneCatalog.Selection, mainScriptDrawingScene.Progress },
-        { SceneCatalog.BedRoom, SceneCatalog.Selection, mainScriptBeddRoom.Progress },
-        { SceneCatalog.Kitchen, SceneCatalog.Selection, mainScriptKitchenScene.Progress },
+        { SceneCatalog.DrawingRoom, SceneCatalog.Selection, RoomProgress.DrawingRoom },
+        { SceneCatalog.BedRoom, SceneCatalog.Selection, RoomProgress.BedRoom },
+        { SceneCatalog.Kitchen, SceneCatalog.Selection, RoomProgress.Kitchen },
         { SceneCatalog.WashRoom, SceneCatalog.MainMenu, 0 },
     };
 
@@ -68,7 +69,7 @@ public class MischiefTests
         var run = IsolatedRun.Play(SceneCatalog.MainMenu, null, "1360x768", 1, 60_000, "--online");
 
         Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
-        Assert.Equal(mainScriptKitchenScene.Progress, run.LevelPassed);
+        Assert.Equal(RoomProgress.Kitchen, run.LevelPassed);
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal));
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Canvas/ExitConfirmation/Panel/No", StringComparison.Ordinal));
         Assert.DoesNotContain(run.Log, l => l.Contains("clicked Canvas/ExitConfirmation/Panel/Yes"));
@@ -85,7 +86,7 @@ public class MischiefTests
         var runs = new[] { 7, 7, 8 }.AsParallel().AsOrdered()
             .Select(seed => IsolatedRun.Play(SceneCatalog.BedRoom, SceneCatalog.Selection, "1360x768", seed)).ToArray();
 
-        Assert.All(runs, r => Assert.Null(r.Fault(SceneCatalog.Selection, mainScriptBeddRoom.Progress)));
+        Assert.All(runs, r => Assert.Null(r.Fault(SceneCatalog.Selection, RoomProgress.BedRoom)));
         Assert.Equal(runs[0].Log, runs[1].Log);
         Assert.NotEqual(runs[0].WrongMoves, runs[2].WrongMoves);
     }

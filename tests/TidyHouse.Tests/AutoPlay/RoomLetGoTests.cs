@@ -3,6 +3,7 @@ using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 using TidyHouse.Tests.Navigation;
+using TidyHouse.Tests.Rooms;
 
 namespace TidyHouse.Tests.AutoPlay;
 
@@ -80,6 +81,6 @@ public class RoomLetGoTests
         Assert.Null(player.Stuck);
         Assert.True(left, "the room was not left");
         if (room == SceneCatalog.WashRoom) Assert.Contains("autoplay: clicked Hud/HomeButton", engine.Log.Recent);
-        else Assert.Equal(room == SceneCatalog.BedRoom ? mainScriptBeddRoom.Progress : mainScriptKitchenScene.Progress, engine.Store.GetInt(PersistentKeys.LevelPassed));
+        else Assert.Equal(room == SceneCatalog.BedRoom ? RoomProgress.BedRoom : RoomProgress.Kitchen, engine.Store.GetInt(PersistentKeys.LevelPassed));
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
 using TidyHouse.Platform;
+using TidyHouse.Tests.Rooms;
 
 namespace TidyHouse.Tests.Navigation;
 
@@ -187,10 +188,10 @@ public class ProfilesTests
         rig.Tap("Canvas/Playing/Cat");
         rig.Tap("Canvas/WhoIsPlaying/Fox");
         Assert.Equal(2, Profiles.Current);
-        Play(() => rig.Store.GetInt("Profile2.LevelPassed") == mainScriptBeddRoom.Progress
+        Play(() => rig.Store.GetInt("Profile2.LevelPassed") == RoomProgress.BedRoom
                    && rig.Engine.Scenes.Current == SceneCatalog.Selection && rig.Behaviour<SelectionScript>().HasStarted, 20000);
         rig.Frames(5);
         Assert.Equal((1, 1), (rig.Store.GetInt(PersistentKeys.LevelPassed), rig.Store.GetInt(PersistentKeys.PreviousLevel)));
-        Assert.Equal(mainScriptBeddRoom.Progress, rig.Store.GetInt("Profile2.PreviousLevel")); // the fox's selection saw it
+        Assert.Equal(RoomProgress.BedRoom, rig.Store.GetInt("Profile2.PreviousLevel")); // the fox's selection saw it
     }
 }

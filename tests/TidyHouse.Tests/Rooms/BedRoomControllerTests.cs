@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Rooms;
 
-/// <summary>The bed room's controller on the real scene: its buttons, the swap to the dressing table and
+/// <summary>The bed room's flow on the real scene: its buttons, the swap to the dressing table and
 /// back, and the ending.</summary>
 [Collection(RunWideState.Name)]
 public class BedRoomControllerTests
@@ -76,12 +76,13 @@ public class BedRoomControllerTests
         rig.Object("Hud/DressingHint").SetActive(true);
         rig.Tap("Hud/DressingButton");
 
-        var c = rig.Controller;
-        Assert.False(c.dressingBtn!.Get<Button>()!.Enabled);
-        Assert.False(c.dressingBtn.ActiveSelf);
-        Assert.All(new[] { c.dressingIndicator, c.Unarranged, c.MainGame, c.DustDressing, c.sprayANdSpongueBtn, c.WebBtn, c.MopBtn, c.grid },
+        Assert.False(rig.Object("Hud/DressingButton").Get<Button>()!.Enabled);
+        Assert.False(rig.Object("Hud/DressingButton").ActiveSelf);
+        Assert.All(new[] { "Hud/DressingHint", "MainGame/DressingTable/Messy", "MainGame", "MainGame/DressingTable/Dust",
+                           "Hud/SprayButton", "Hud/WebButton", "Hud/MopButton", "Hud/Toolbar" }.Select(rig.Object),
             o => Assert.False(o!.ActiveSelf));
-        Assert.All(new[] { c.arraged, c.dressingGame, c.sprayMiniBtn, c.webMiniBtn }, o => Assert.True(o!.ActiveSelf));
+        Assert.All(new[] { "MainGame/DressingTable/Tidy", "dressingGame", "Hud/SprayMiniButton", "Hud/WebMiniButton" }.Select(rig.Object),
+            o => Assert.True(o!.ActiveSelf));
         // the close-up starts with its litter: no button of it takes a press yet
         Assert.False(rig.Enabled("Hud/SprayMiniButton"));
         Assert.False(rig.Enabled("Hud/WebMiniButton"));
@@ -105,16 +106,17 @@ public class BedRoomControllerTests
         rig.Step();
 
         rig.Tap("Hud/BackButton");
-        var c = rig.Controller;
-        Assert.False(c.backToMainBtn!.ActiveSelf);
-        Assert.False(c.backToMainBtn.Get<Button>()!.Enabled);
-        Assert.True(c.MainGame!.ActiveSelf);
-        Assert.False(c.dressingGame!.ActiveSelf);
-        Assert.All(new[] { c.sprayMiniBtn, c.webMiniBtn, c.grid1 }, o => Assert.False(o!.ActiveInHierarchy));
-        Assert.True(c.endingParticle!.ActiveSelf);
-        Assert.True(c.endingParticle.Get<ParticleEffect>()!.IsPlaying);
+        Assert.False(rig.Object("Hud/BackButton").ActiveSelf);
+        Assert.False(rig.Object("Hud/BackButton").Get<Button>()!.Enabled);
+        Assert.True(rig.Object("MainGame").ActiveSelf);
+        Assert.False(rig.Object("dressingGame").ActiveSelf);
+        Assert.All(new[] { "Hud/SprayMiniButton", "Hud/WebMiniButton", "Hud/DressingToolbar" }.Select(rig.Object),
+            o => Assert.False(o!.ActiveInHierarchy));
+        Assert.True(rig.Object("Ending").ActiveSelf);
+        Assert.True(rig.Object("Ending").Get<ParticleEffect>()!.IsPlaying);
         // nothing of the tools is left about, and the way home is gone for the ending
-        Assert.All(new[] { c.dressingBtn, c.dressingIndicator, c.grid, c.homeButton }, o => Assert.False(o!.ActiveInHierarchy, o.Path));
+        Assert.All(new[] { "Hud/DressingButton", "Hud/DressingHint", "Hud/Toolbar", "Home" }.Select(rig.Object),
+            o => Assert.False(o!.ActiveInHierarchy, o.Path));
 
         // the ending runs 3 s (180 frames) from the click
         rig.Step(180 - 1);

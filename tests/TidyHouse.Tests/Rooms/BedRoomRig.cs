@@ -44,8 +44,6 @@ sealed class BedRoomRig : IDisposable
     public T Behaviour<T>(string path) where T : Behaviour =>
         Object(path).GetAll<T>().Single();
 
-    public mainScriptBeddRoom Controller => Behaviour<mainScriptBeddRoom>("Controller");
-
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)

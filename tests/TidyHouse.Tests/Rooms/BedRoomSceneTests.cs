@@ -52,7 +52,6 @@ public class BedRoomSceneTests
     public void Every_task_hands_over_to_something_that_waits_for_it_and_the_last_ones_to_the_rooms_buttons()
     {
         using var rig = Loaded();
-        var c = rig.Controller;
 
         static void Waiting(GameObject? button, string who)
         {
@@ -112,14 +111,14 @@ public class BedRoomSceneTests
         // the room's own buttons: the mop wakes the dressing button and its glow, the last thing put back
         // on the dressing table shows the back button, which then takes a press
         var mop = rig.Engine.Behaviours.OfType<WipeTool>().Single(w => w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton));
-        Assert.Same(c.dressingBtn, mop.windowBTN);
-        Assert.Same(c.dressingIndicator, mop.windowIndicator);
+        Assert.Same(rig.Object("Hud/DressingButton"), mop.windowBTN);
+        Assert.Same(rig.Object("Hud/DressingHint"), mop.windowIndicator);
         var lastThings = rig.Engine.Behaviours.OfType<ArrangementItem>().Where(a => a.Member.Finish == ArrangementFinish.DressingTable);
-        Assert.All(lastThings, a => Assert.Same(c.backToMainBtn, a.NextScript));
-        Assert.True(c.backToMainBtn!.Get<Button>()!.Enabled);
+        Assert.All(lastThings, a => Assert.Same(rig.Object("Hud/BackButton"), a.NextScript));
+        Assert.True(rig.Object("Hud/BackButton").Get<Button>()!.Enabled);
         // the close-up's first button is woken by its litter, which is live as soon as the close-up shows
         Assert.All(rig.Engine.Behaviours.OfType<TrashItem>().Where(t => t.ClassName == "trashItemsMiniDressing"),
-            t => Assert.Same(c.sprayMiniBtn, t.NextScript));
+            t => Assert.Same(rig.Object("Hud/SprayMiniButton"), t.NextScript));
     }
 
     static string[] LiveButtons(BedRoomRig rig) =>

@@ -1,14 +1,14 @@
 using System.Numerics;
-using System.Reflection;
 using TidyHouse.Game;
 using TidyHouse.Platform;
 using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;
 
-/// <summary>The drawing room's controller on its own: one object per field, named after the field, in the
-/// states the room's scene gives them at the start. Every button object carries a button and a place on the
-/// canvas; each object records when it is shown.</summary>
+/// <summary>The drawing room's flow on its own: one object per thing the flow touches, named as the room's
+/// controller named them, in the states the room's scene gives them at the start, with the room's general
+/// behaviours wired to them as the scene file wires them to its objects. Every button object carries a
+/// button and a place on the canvas; each object records when it is shown.</summary>
 sealed class DrawingControllerRig : IDisposable
 {
     public static readonly string[] Buttons =
@@ -20,47 +20,93 @@ sealed class DrawingControllerRig : IDisposable
          "waterBtn", "WaterScript", "nexBTN", "EndingParticle", "cleanWindow", "sprayBTN", "GreenSprayBTN", "WaterSprayBtn",
          "spray", "spnogue", "web", "mop", "sprayCleaner"];
 
+    /// <summary>Every object the flow touches, by the name the rig gives it, and where the scene file has it
+    /// (the window's three buttons are two objects here: one the flow presses, one it shows and hides).</summary>
+    public static readonly IReadOnlyList<(string Name, string Path)> Fields =
+    [
+        ("mainGame", "Room"), ("windowGame", "Window"), ("indicatorForWindowGame", "Canvas/WindowHint"),
+        ("WindowButton", "Canvas/WindowButton"), ("sprayBtnn", "Canvas/WindowSprayButton"),
+        ("sprayScript", "Window/Tools/SprayHolder/Spray"), ("spongueScript", "Window/Tools/Sponge"),
+        ("greenscrayBtn", "Canvas/WiperButton"), ("greeanScrapyScript", "Window/Tools/Wiper"), ("waterBtn", "Canvas/WaterButton"),
+        ("WaterScript", "Window/Tools/CanHolder/Can"), ("nexBTN", "Canvas/NextButton"), ("EndingParticle", "Ending"),
+        ("cleanWindow", "Room/CleanWindow"), ("sprayBTN", "Canvas/WindowSprayButton"), ("GreenSprayBTN", "Canvas/WiperButton"),
+        ("WaterSprayBtn", "Canvas/WaterButton"), ("sprayANdSpongueBtn", "Canvas/SprayButton"), ("WebBtn", "Canvas/WebButton"),
+        ("MopBtn", "Canvas/MopButton"), ("grid", "Canvas/Toolbar"), ("cleanerBtn", "Canvas/RollerButton"),
+        ("spray", "Room/Tools/SprayHolder/Spray"), ("spnogue", "Room/Tools/Sponge"), ("web", "Room/Tools/Duster"),
+        ("mop", "Room/Tools/Mop"), ("sprayCleaner", "Room/Tools/Roller"), ("homeButton", "Home"),
+    ];
+
     readonly LoadingRig rig = new();
+    readonly Dictionary<string, GameObject> objects = new();
+    readonly Dictionary<string, Action> operations = new();
 
     public DrawingControllerRig()
     {
         int slot = 0;
         var holder = Engine.CreateObject("Controller");
-        Controller = holder.Add(new mainScriptDrawingScene());
-        foreach (var field in Fields)
+        foreach (var (field, _) in Fields)
         {
-            var o = Engine.CreateObject(field.Name);
-            if (Buttons.Contains(field.Name))
+            var o = Engine.CreateObject(field);
+            if (Buttons.Contains(field))
             {
                 o.Ui = new UiRect { Anchor = Vector2.Zero, Size = new(100, 100) };
                 o.LocalPosition = new Vector3(60 + 110 * slot++, 60, 0);
                 o.Add(new Button());
             }
-            if (field.Name == "EndingParticle") o.Add(new ParticleEffect { Burst = 5, Duration = 0.5f });
+            if (field == "EndingParticle") o.Add(new ParticleEffect { Burst = 5, Duration = 0.5f });
             o.Add(new ShowRecorder(Shown));
-            if (StartHidden.Contains(field.Name)) o.SetActive(false);
-            field.SetValue(Controller, o);
+            if (StartHidden.Contains(field)) o.SetActive(false);
+            objects[field] = o;
         }
+
+        holder.Add(new RoomStart());
+        holder.Add(new WaitingPulse { Button = this["sprayBtnn"], Scale = 0.7f, Seconds = 0.5f });
+        var ending = holder.Add(new RoomEnding { Effect = this["EndingParticle"], HomeButton = this["homeButton"], Leftovers = All("grid"), Progress = 1 });
+        Tool("sprayspongueButton", "sprayANdSpongueBtn", 0.6f, "spray", "spnogue");
+        Tool("webButton", "WebBtn", 0.6f, "web");
+        Tool("mopButton", "MopBtn", 0.6f, "mop");
+        Tool("rollerCleanerr", "cleanerBtn", 0.6f, "sprayCleaner");
+        Tool("sprayBtn", "sprayBtnn", 0.6f, "sprayScript", "spongueScript");
+        Tool("greenSpray", "greenscrayBtn", 0.8f, "greeanScrapyScript");
+        Tool("waterTool", "waterBtn", 0.7f, "WaterScript");
+        var toWindow = this["WindowButton"].Add(new AreaSwap
+        {
+            Line = "drawing room: to the window",
+            SwitchOff = All("WindowButton"),
+            Hide = All("indicatorForWindowGame", "mainGame", "sprayANdSpongueBtn", "WebBtn", "MopBtn", "grid", "cleanerBtn", "WindowButton"),
+            Show = All("cleanWindow", "windowGame", "sprayBTN", "GreenSprayBTN", "WaterSprayBtn"),
+        });
+        operations["mainGameToWindowGame"] = toWindow.Swap;
+        var back = this["nexBTN"].Add(new AreaSwap
+        {
+            Hide = All("windowGame", "sprayBTN", "GreenSprayBTN", "WaterSprayBtn", "nexBTN"),
+            Show = All("mainGame"),
+        });
+        operations["nextButton"] = () => { back.Swap(); ending.End(); };
         Shown.Clear();
     }
 
-    public static IEnumerable<FieldInfo> Fields =>
-        typeof(mainScriptDrawingScene).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(GameObject));
+    List<GameObject> All(params string[] fields) => fields.Select(f => this[f]).ToList();
+
+    void Tool(string operation, string button, float pressed, params string[] tools) =>
+        operations[operation] = this[button].Add(new ToolButton { PressedScale = pressed, Tools = All(tools) }).Press;
 
     public Engine Engine => rig.Engine;
     public LoadingRig Loading => rig;
-    public mainScriptDrawingScene Controller { get; }
     public List<string> Shown { get; } = new();
 
-    public GameObject this[string field] => (GameObject)typeof(mainScriptDrawingScene).GetField(field)!.GetValue(Controller)!;
+    public GameObject this[string field] => objects[field];
 
     public Button ButtonOf(string field) => this[field].Get<Button>()!;
 
-    /// <summary>Which of the controller's objects are active, by field.</summary>
+    /// <summary>Which of the flow's objects are active, by name.</summary>
     public Dictionary<string, bool> Active() => Fields.ToDictionary(f => f.Name, f => this[f.Name].ActiveSelf);
 
-    /// <summary>Binds the click of a button to an operation, as the scene file does.</summary>
-    public void Bind(string button, string operation) => ButtonOf(button).AddListener(() => Controller.CallOperation(operation));
+    /// <summary>Binds the click of a button to an operation of the flow, as the scene file does.</summary>
+    public void Bind(string button, string operation) => ButtonOf(button).AddListener(operations[operation]);
+
+    /// <summary>What a button bound to the operation does when clicked.</summary>
+    public void Do(string operation) => operations[operation]();
 
     public void Tap(string field)
     {
@@ -147,25 +193,6 @@ public class DrawingControllerTests
     }
 
     [Fact]
-    public void The_sponge_operation_only_shows_the_close_up_sponge_and_the_wall_cleaner_operation_does_nothing()
-    {
-        using var rig = new DrawingControllerRig();
-        rig.Start();
-        var before = rig.Active();
-        var buttons = DrawingControllerRig.Buttons.Select(b => rig.ButtonOf(b).Enabled).ToList();
-
-        rig.Controller.wallCleaner();
-        Assert.Equal(before, rig.Active());
-
-        rig.Controller.sponguebtn();
-        rig.Controller.sponguebtn();
-        Assert.Equal(["spongueScript"], rig.Shown);
-        before["spongueScript"] = true;
-        Assert.Equal(before, rig.Active());
-        Assert.Equal(buttons, DrawingControllerRig.Buttons.Select(b => rig.ButtonOf(b).Enabled));
-    }
-
-    [Fact]
     public void The_window_button_swaps_the_room_for_the_window_and_hides_the_rooms_buttons_whether_or_not_their_tools_ran()
     {
         using var rig = new DrawingControllerRig();
@@ -176,7 +203,7 @@ public class DrawingControllerTests
         rig.Shown.Clear();
         var before = rig.Active();
 
-        rig.Controller.mainGameToWindowGame();
+        rig.Do("mainGameToWindowGame");
 
         Assert.Equal(["cleanWindow", "windowGame", "sprayBTN", "GreenSprayBTN", "WaterSprayBtn"], rig.Shown);
         Assert.False(rig.ButtonOf("WindowButton").Enabled);
@@ -204,11 +231,11 @@ public class DrawingControllerTests
     {
         using var rig = new DrawingControllerRig();
         rig.Start();
-        rig.Controller.mainGameToWindowGame();
+        rig.Do("mainGameToWindowGame");
         rig["nexBTN"].SetActive(true); // the window's last task brought it up
         rig.Shown.Clear();
 
-        rig.Controller.nextButton();
+        rig.Do("nextButton");
 
         Assert.Equal(["mainGame", "EndingParticle"], rig.Shown);
         Assert.True(rig["EndingParticle"].Get<ParticleEffect>()!.IsPlaying);

@@ -34,7 +34,6 @@ public class DrawingSceneTests
         public Engine Engine => rig.Engine;
         public Dictionary<GameObject, bool> ActiveAtLoad { get; } = new();
         public Dictionary<GameObject, bool> ButtonOnAtLoad { get; } = new();
-        public mainScriptDrawingScene Controller => Engine.Behaviours.OfType<mainScriptDrawingScene>().Single();
         public IEnumerable<T> All<T>() => Engine.Behaviours.OfType<T>();
         public GameObject Object(string path) => rig.Object(path);
 
@@ -58,7 +57,7 @@ public class DrawingSceneTests
         Assert.Equal(ViewRatio.Ratio, room.Engine.Camera.Aspect);
         Assert.NotNull(room.Engine.Behaviours.OfType<ScreenFader>().SingleOrDefault());
         Assert.NotNull(room.Engine.Behaviours.OfType<UIEffectAndAdsScript>().SingleOrDefault());
-        var ending = room.Controller.EndingParticle!;
+        var ending = room.Object("Ending");
         Assert.NotNull(ending.Get<ParticleEffect>());
         Assert.Equal("sounds/success.sound.yaml", ending.Get<AudioSource>()!.Clip!.Path);
     }
@@ -174,7 +173,7 @@ public class DrawingSceneTests
     public void The_tasks_form_one_chain_and_the_last_task_of_each_area_brings_up_the_next_areas_button()
     {
         using var room = new Room();
-        var c = room.Controller;
+        GameObject Shown(string button, int i) => room.Object(button).GetAll<ToolButton>().Single().Tools[i];
         var handedTo = new List<GameObject>();
         foreach (var w in room.All<WipeTool>())
         {
@@ -182,28 +181,30 @@ public class DrawingSceneTests
             if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton)) handedTo.Add(w.windowBTN!);
         }
         handedTo.AddRange(room.All<TrashItem>().Select(t => t.NextScript!).Distinct());
-        var started = new[] { c.sprayBtnn!, c.nexBTN!, c.homeButton! };
+        var started = new[] { room.Object("Canvas/WindowSprayButton"), room.Object("Canvas/NextButton"), room.Object("Home") };
         var buttons = room.Engine.AllObjects().Where(o => o.Get<Button>() != null).ToList();
 
         Assert.Equal(buttons.Except(started).OrderBy(b => b.Path), handedTo.OrderBy(b => b.Path));
-        Assert.True(room.ButtonOnAtLoad[c.sprayBtnn!] && !room.ActiveAtLoad[c.sprayBtnn!]);
+        Assert.True(room.ButtonOnAtLoad[room.Object("Canvas/WindowSprayButton")] && !room.ActiveAtLoad[room.Object("Canvas/WindowSprayButton")]);
         Assert.All(buttons.Except(started), b => Assert.False(room.ButtonOnAtLoad[b], b.Path));
-        Assert.True(room.ButtonOnAtLoad[c.homeButton!] && room.ActiveAtLoad[c.homeButton!]);
+        Assert.True(room.ButtonOnAtLoad[room.Object("Home")] && room.ActiveAtLoad[room.Object("Home")]);
 
         var mop = room.All<WipeTool>().Single(w => w.ClassName == "mopCleaningDrawingScene");
-        Assert.Equal((c.WindowButton, c.indicatorForWindowGame), (mop.windowBTN, mop.windowIndicator));
-        Assert.Same(c.mop, mop.GameObject);
+        Assert.Equal((room.Object("Canvas/WindowButton"), room.Object("Canvas/WindowHint")), (mop.windowBTN, mop.windowIndicator));
+        Assert.Same(Shown("Canvas/MopButton", 0), mop.GameObject);
         var windowEraser = room.All<MarkerSpotWindow>().Single();
-        Assert.Same(c.nexBTN, windowEraser.NextScript);
-        Assert.True(room.ButtonOnAtLoad[c.nexBTN!] && !room.ActiveAtLoad[c.nexBTN!]);
+        Assert.Same(room.Object("Canvas/NextButton"), windowEraser.NextScript);
+        Assert.True(room.ButtonOnAtLoad[room.Object("Canvas/NextButton")] && !room.ActiveAtLoad[room.Object("Canvas/NextButton")]);
 
         // the tools the buttons show are the room's tools, in the order the buttons come up
         Assert.Equal(["CleaningWallDustDrwaingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "mopCleaningDrawingScene"],
-            new[] { c.spnogue, c.web, c.sprayCleaner, c.mop }.Select(o => o!.Get<WipeTool>()!.ClassName));
-        Assert.Equal(["SpongeWindowDrawing", "wallCleanerWindow"], new[] { c.spongueScript, c.greeanScrapyScript }.Select(o => o!.Get<WipeTool>()!.ClassName));
-        Assert.Equal("sprayScriptDrawing", c.spray!.Get<SprayTool>()!.ClassName);
-        Assert.Equal("sprayWindowDrawing", c.sprayScript!.Get<SprayTool>()!.ClassName);
-        Assert.NotNull(c.WaterScript!.Get<waterPlantWindow>());
+            new[] { Shown("Canvas/SprayButton", 1), Shown("Canvas/WebButton", 0), Shown("Canvas/RollerButton", 0), Shown("Canvas/MopButton", 0) }
+                .Select(o => o.Get<WipeTool>()!.ClassName));
+        Assert.Equal(["SpongeWindowDrawing", "wallCleanerWindow"],
+            new[] { Shown("Canvas/WindowSprayButton", 1), Shown("Canvas/WiperButton", 0) }.Select(o => o.Get<WipeTool>()!.ClassName));
+        Assert.Equal("sprayScriptDrawing", Shown("Canvas/SprayButton", 0).Get<SprayTool>()!.ClassName);
+        Assert.Equal("sprayWindowDrawing", Shown("Canvas/WindowSprayButton", 0).Get<SprayTool>()!.ClassName);
+        Assert.NotNull(Shown("Canvas/WaterButton", 0).Get<waterPlantWindow>());
     }
 
     /// <summary>The erasers hop to scrubbing points fixed in code, in their parents' space: each crayon

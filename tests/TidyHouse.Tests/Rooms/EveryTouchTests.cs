@@ -215,7 +215,7 @@ public class EveryTouchTests
     {
         using var rig = Scene("DrawingScene");
         var e = rig.Engine;
-        rig.Behaviour<mainScriptDrawingScene>().mainGameToWindowGame();
+        rig.Engine.Click("Canvas/WindowButton");
         rig.Frames(2);
         var button = rig.Object("Canvas/WaterButton");
         button.Get<Button>()!.Enabled = true;
@@ -383,18 +383,18 @@ public class EveryTouchTests
     /// the selection; nothing is stored.</summary>
     [Theory]
     [InlineData("BedRoom", null, false)]
-    [InlineData("BedRoom", "mainToDressing", false)]
-    [InlineData("DrawingScene", "mainGameToWindowGame", true)]
+    [InlineData("BedRoom", "Hud/DressingButton", false)]
+    [InlineData("DrawingScene", "Canvas/WindowButton", true)]
     [InlineData("kitchenScene", null, true)]
-    [InlineData("kitchenScene", "MainGameToSink", false)]
-    [InlineData("kitchenScene", "mainToStove", true)]
-    [InlineData("WashRoomScene", "mainToSeatFlush", false)]
+    [InlineData("kitchenScene", "SinkButton", false)]
+    [InlineData("kitchenScene", "StoveButton", true)]
+    [InlineData("WashRoomScene", "Hud/FlushButton", false)]
     public void The_way_home_from_a_room_or_close_up_goes_through_the_loading_screen_to_the_selection(string scene, string? closeUp, bool tapHome)
     {
         using var rig = Scene(scene, levelPassed: 1);
         if (closeUp != null)
         {
-            rig.Engine.Behaviours.OfType<Behaviour>().Single(b => b.ClassName.StartsWith("mainScript")).CallOperation(closeUp);
+            rig.Engine.Click(closeUp);
             rig.Frames(2);
         }
         Assert.True(rig.Active("Home"));
@@ -452,7 +452,7 @@ public class EveryTouchTests
     public void During_the_wash_rooms_ending_the_back_key_does_not_leave()
     {
         using var rig = Scene("WashRoomScene", levelPassed: 3);
-        rig.Behaviour<mainScriptWashRoom>().seatFlushToMain();
+        rig.Engine.Click("Hud/BackButton");
         rig.Frames(2);
         Assert.False(rig.Active("Home"));
         rig.BackKey();
@@ -494,12 +494,12 @@ public class EveryTouchTests
         using var rig = Scene("kitchenScene", levelPassed: 2);
         var e = rig.Engine;
         var player = new AutoPlayer();
-        while (mainScriptKitchenScene.count < 2 && player.Stuck == null && e.Time.Frame < 20000)
+        while (PlateRack.count < 2 && player.Stuck == null && e.Time.Frame < 20000)
         {
             player.BeforeFrame(e);
             e.Step();
         }
-        Assert.Equal(2, mainScriptKitchenScene.count);
+        Assert.Equal(2, PlateRack.count);
         rig.BackKey();
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
         Assert.Equal(2, rig.Store.GetInt(PersistentKeys.LevelPassed));
@@ -507,13 +507,13 @@ public class EveryTouchTests
 
         rig.Load("DrawingScene");
         rig.Frames(2);
-        Assert.Equal(0, mainScriptKitchenScene.count);
+        Assert.Equal(0, PlateRack.count);
         rig.BackKey();
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
 
         rig.Load("kitchenScene");
         rig.Frames(2);
-        Assert.Equal(2, mainScriptKitchenScene.count);
+        Assert.Equal(2, PlateRack.count);
         var again = new AutoPlayer();
         while (e.Scenes.Current == "kitchenScene" && again.Stuck == null && e.Time.Frame < 60000)
         {
@@ -522,6 +522,6 @@ public class EveryTouchTests
         }
         Assert.Null(again.Stuck);
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
-        Assert.Equal(mainScriptKitchenScene.Progress, rig.Store.GetInt(PersistentKeys.LevelPassed));
+        Assert.Equal(RoomProgress.Kitchen, rig.Store.GetInt(PersistentKeys.LevelPassed));
     }
 }

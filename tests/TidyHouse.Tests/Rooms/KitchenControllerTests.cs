@@ -85,14 +85,14 @@ public class KitchenControllerTests
 
         rig.Do("OnButton");
         Assert.True(rig["WaterParticle"].Get<ParticleEffect>()!.IsPlaying);
-        for (int step = 1; step <= mainScriptKitchenScene.FoamSteps; step++)
+        for (int step = 1; step <= rig.Sink.FoamSteps; step++)
         {
             // white, 0.15 less at each step, at once and then every 0.3 s (18 frames), down to nothing
             Assert.Equal(MathF.Max(0, 1 - 0.15f * step), foam.Color.A, 4);
             Assert.Equal(MathF.Max(0, 0.4f - 0.15f * step), foam1.Color.A, 4);
             Assert.Equal((1f, 1f, 1f), (foam.Color.R, foam.Color.G, foam.Color.B));
             Assert.Equal((1f, 1f, 1f), (foam1.Color.R, foam1.Color.G, foam1.Color.B));
-            if (step < mainScriptKitchenScene.FoamSteps) rig.Frames(18);
+            if (step < rig.Sink.FoamSteps) rig.Frames(18);
         }
         // gone, and never below nothing: the next plate's foam grows from 0 in the same 41 rubs as the first
         Assert.Equal((0f, 0f), (foam.Color.A, foam1.Color.A));
@@ -122,7 +122,7 @@ public class KitchenControllerTests
     public void The_tap_off_puts_the_plate_it_counts_on_the_rack_and_wakes_the_next(int k, float x, float y, bool flat)
     {
         using var rig = new KitchenRig();
-        mainScriptKitchenScene.count = k - 1;
+        PlateRack.count = k - 1;
         rig["OffBtn"].SetActive(true);
         rig.Button("OffBtn").Enabled = true;
         var plate = rig.Plate(k);
@@ -130,7 +130,7 @@ public class KitchenControllerTests
         var next = k < 5 ? rig.Plate(k + 1) : null;
 
         rig.Do("OffButton");
-        Assert.Equal(k, mainScriptKitchenScene.count);
+        Assert.Equal(k, PlateRack.count);
 
         rig.Frames(29);
         Assert.Equal(sink, plate.LocalPosition);
@@ -144,16 +144,16 @@ public class KitchenControllerTests
             Assert.False(plate.Sprite.Enabled);
             Assert.True(plate.GetChild(2).Sprite!.Enabled);
         }
-        else Assert.Equal(mainScriptKitchenScene.TravellingOrder, plate.Sprite.SortingOrder);
-        Assert.Equal(k == 5 ? 0 : k, mainScriptKitchenScene.count);
+        else Assert.Equal(PlateRack.TravellingOrder, plate.Sprite.SortingOrder);
+        Assert.Equal(k == 5 ? 0 : k, PlateRack.count);
 
         rig.Frames(29);
-        Assert.NotEqual(mainScriptKitchenScene.RackOrder, plate.Sprite.SortingOrder);
+        Assert.NotEqual(PlateRack.RackOrder, plate.Sprite.SortingOrder);
         if (next != null) Assert.False(next.GetBehaviour(nameof(PlatesDraging))!.Enabled || next.Collider!.Enabled);
 
         rig.Frames(1); // 1 s: on the rack, drawn low, and the next plate can be picked up
         Assert.Equal(new Vector3(x, y, 0), plate.LocalPosition);
-        Assert.Equal(mainScriptKitchenScene.RackOrder, plate.Sprite.SortingOrder);
+        Assert.Equal(PlateRack.RackOrder, plate.Sprite.SortingOrder);
         if (next != null)
         {
             Assert.True(next.GetBehaviour(nameof(PlatesDraging))!.Enabled);
@@ -164,8 +164,8 @@ public class KitchenControllerTests
         {
             Assert.True(rig["particle"].Get<ParticleEffect>()!.IsPlaying);
             Assert.True(rig["SinkToMainBtn"].ActiveSelf);
-            Assert.Contains(mainScriptKitchenScene.AllPlatesLine, rig.Engine.Log.Recent);
-            Assert.Equal(0, mainScriptKitchenScene.count); // a later visit starts from the first plate
+            Assert.Contains(PlateRack.AllPlatesLine, rig.Engine.Log.Recent);
+            Assert.Equal(0, PlateRack.count); // a later visit starts from the first plate
         }
     }
 

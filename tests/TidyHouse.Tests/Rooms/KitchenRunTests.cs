@@ -47,14 +47,14 @@ public class KitchenRunTests
         var (code, stderr, dump, log) = Run();
 
         Assert.Equal((ExitCodes.Done, ""), (code, stderr));
-        Assert.Equal(mainScriptKitchenScene.Progress, dump.GetProperty("sections").GetProperty("store").GetProperty(PersistentKeys.LevelPassed).GetInt32());
+        Assert.Equal(RoomProgress.Kitchen, dump.GetProperty("sections").GetProperty("store").GetProperty(PersistentKeys.LevelPassed).GetInt32());
         Assert.Equal(SceneCatalog.Loading, dump.GetProperty("scene").GetString());
         Assert.Equal(SceneCatalog.SelectionNumber, dump.GetProperty("sections").GetProperty(GameState.DumpSection)
             .GetProperty(nameof(LoadingScene)).GetProperty(nameof(LoadingScene.SceneNumber)).GetInt32());
 
         // the areas in their order: the main area's tasks, the sink, the cooker, the ending
-        string[] milestones = ["All destrpyed", mainScriptKitchenScene.SinkLine, mainScriptKitchenScene.AllPlatesLine,
-                               mainScriptKitchenScene.StoveLine, "scene requested in the background: " + SceneCatalog.Loading];
+        string[] milestones = ["All destrpyed", "kitchen: to the sink", PlateRack.AllPlatesLine,
+                               "kitchen: to the stove", "scene requested in the background: " + SceneCatalog.Loading];
         var at = milestones.Select(m => Array.FindIndex(log, l => l.EndsWith("] " + m))).ToArray();
         Assert.DoesNotContain(-1, at);
         Assert.Equal(at.Order(), at);
@@ -92,12 +92,12 @@ public class KitchenRunTests
         // the plates lie on the rack; the plate count is back to 0 for a later visit
         for (int k = 1; k <= 5; k++)
         {
-            var (x, y) = mainScriptKitchenScene.RackPoints[k - 1];
+            var (x, y) = PlateRack.RackPoints[k - 1];
             var at = Numbers(objects[$"SinkGame/Plates/P{k}"].GetProperty("position"));
             Assert.Equal(x, at[0], 3);
             Assert.Equal(y, at[1], 3);
         }
-        Assert.Equal(0, objects["Kitchen"].GetProperty(nameof(mainScriptKitchenScene)).GetProperty("count").GetInt32());
+        Assert.Equal(0, objects["Kitchen"].GetProperty(nameof(PlateRack)).GetProperty("count").GetInt32());
 
         // the cooker is on screen with its back button up and awake, the sink button dead
         Assert.True(objects["MiniStove"].GetProperty("activeSelf").GetBoolean());
@@ -118,7 +118,7 @@ public class KitchenRunTests
             var run = AutoPlayTests.Play(AutoPlayTests.GameScenes, SceneCatalog.Kitchen, null, "--until-scene", SceneCatalog.Selection);
 
             Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
-            Assert.Equal(mainScriptKitchenScene.Progress, run.Stored(PersistentKeys.LevelPassed));
+            Assert.Equal(RoomProgress.Kitchen, run.Stored(PersistentKeys.LevelPassed));
             Assert.Equal(5, run.Log.Count(l => l.Contains("autoplay: clicked TapOff")));
             Assert.DoesNotContain(run.Log, l => l.Contains("give up") || l.Contains("to no end") || l.Contains("error"));
         }

@@ -10,19 +10,17 @@ namespace TidyHouse.Tests.Rooms;
 public sealed class KitchenSceneTests : IDisposable
 {
     readonly Engine engine = new();
-    readonly mainScriptKitchenScene kitchen;
 
     public KitchenSceneTests()
     {
         GameState.ResetRunWide();
         engine.Scenes.Source = SceneLibrary.Discover(GameCatalog.Create());
         engine.Scenes.LoadNow(SceneCatalog.Kitchen);
-        kitchen = engine.Behaviours.OfType<mainScriptKitchenScene>().Single();
     }
 
     public void Dispose() => GameState.ResetRunWide();
 
-    GameObject Field(string name) => (GameObject)typeof(mainScriptKitchenScene).GetField(name)!.GetValue(kitchen)!;
+    GameObject Field(string name) => engine.Find(KitchenRig.Fields.Single(f => f.Name == name).Path)!;
 
     IEnumerable<T> All<T>() where T : Behaviour => engine.Behaviours.OfType<T>();
 
@@ -37,10 +35,15 @@ public sealed class KitchenSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_kitchen_loads_with_every_reference_of_its_controller_set()
+    public void The_kitchen_loads_with_every_reference_of_its_flow_set()
     {
-        foreach (var field in KitchenRig.Fields)
-            Assert.True(field.GetValue(kitchen) is GameObject, $"{field.Name} is not set");
+        foreach (var (name, path) in KitchenRig.Fields)
+            Assert.True(engine.Find(path) != null, $"{name}: no object at {path}");
+        var flow = engine.Behaviours.Where(b => b is RoomStart or ToolButton or AreaSwap or SinkTap or PlateRack or RoomEnding).ToList();
+        Assert.Equal(["RoomStart", "SinkTap", "PlateRack", "RoomEnding"], engine.Find("Kitchen")!.GetAll<Behaviour>().Select(b => b.ClassName));
+        foreach (var b in flow)
+            foreach (var f in b.GetType().GetFields().Where(f => f.FieldType == typeof(GameObject) || f.FieldType.IsSubclassOf(typeof(Component))))
+                Assert.True(f.GetValue(b) != null, $"{b.GameObject.Path} ({b.ClassName}): {f.Name} is not set");
         Assert.True(Field("mainGame").ActiveSelf);
         Assert.False(Field("EndTask").ActiveSelf); // it comes on at the ending, with its fanfare
         Assert.All(new[] { "SinkGame", "MiniStove", "onBtn", "OffBtn", "StoveBtn", "SinkToMainBtn", "StoveToMainBtn", "spray", "spnogue", "mop" },
@@ -113,7 +116,7 @@ public sealed class KitchenSceneTests : IDisposable
             Assert.Same(Field("buubles1"), s.bubbles1);
         });
         Assert.Equal(5, All<spongueMiniKitchenForWash>().Select(s => s.Collider1).Distinct().Count());
-        // the controller only shows the sink's back button, so it must be awake already
+        // the rack only shows the sink's back button, so it must be awake already
         Assert.True(Field("SinkToMainBtn").Get<Button>()!.Enabled);
 
         // cooker: the full bin brings up the back button, which is only shown, so it is awake already

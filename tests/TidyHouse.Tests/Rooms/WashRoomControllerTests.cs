@@ -5,7 +5,7 @@ using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;
 
-/// <summary>The wash room's controller on the real scene: its buttons, the way into the toilet close-up and
+/// <summary>The wash room's flow on the real scene: its buttons, the way into the toilet close-up and
 /// back out to the ending, and the two end buttons.</summary>
 [Collection(RunWideState.Name)]
 public class WashRoomControllerTests
@@ -20,10 +20,8 @@ public class WashRoomControllerTests
         return rig;
     }
 
-    static mainScriptWashRoom Controller(MenuRig rig) => rig.Behaviour<mainScriptWashRoom>();
-
-    /// <summary>Frames from the back button to the finale, and from the finale to the end buttons.</summary>
-    const int EndingFrames = (int)(mainScriptWashRoom.EndingSeconds * 60), FinaleFrames = (int)(mainScriptWashRoom.FinaleSeconds * 60);
+    /// <summary>Frames from the back button to the finale (3 s), and from the finale to the end buttons (5 s).</summary>
+    const int EndingFrames = 3 * 60, FinaleFrames = 5 * 60;
 
     /// <summary>The ending played out: the end buttons are up.</summary>
     static void EndingPlayedOut(MenuRig rig) => rig.Frames(EndingFrames + FinaleFrames + 2);
@@ -69,7 +67,7 @@ public class WashRoomControllerTests
         string button, string[] shows, bool closeUp)
     {
         using var rig = Room();
-        if (closeUp) Controller(rig).mainToSeatFlush();
+        if (closeUp) rig.Engine.Click("Hud/FlushButton");
         var b = rig.Object(button);
         // the button as a finished tool hands it over: enabled and pulsing
         b.Get<Button>()!.Enabled = true;
@@ -97,16 +95,16 @@ public class WashRoomControllerTests
     public void The_toilet_button_swaps_the_bathroom_for_the_close_up_and_goes_itself()
     {
         using var rig = Room();
-        var c = Controller(rig);
-        c.flushBtn!.Get<Button>()!.Enabled = true;
-        c.indicatorFlush!.SetActive(true);
+        rig.Object("Hud/FlushButton").Get<Button>()!.Enabled = true;
+        rig.Object("Hud/FlushHint").SetActive(true);
         rig.Tap("Hud/FlushButton");
 
         Assert.False(Enabled(rig, "Hud/FlushButton"));
         Assert.Equal(
             [false, false, true, true, false, false, false, false, false, true, true, true, true],
-            new[] { c.flushBtn, c.indicatorFlush, c.neatSeat!, c.MiniFlushGame!, c.MainGame!, c.sprayANdSpongueBtn!, c.WebBtn!, c.MopBtn!,
-                    c.grid!, c.greenSprayBtn!, c.blueSprayBtn!, c.waterBtn!, c.grid1! }.Select(o => o.ActiveSelf));
+            new[] { "Hud/FlushButton", "Hud/FlushHint", "MainGame/Toilet/Neat", "MiniFlushGame", "MainGame", "Hud/SprayButton",
+                    "Hud/WebButton", "Hud/MopButton", "Hud/Toolbar", "Hud/GreenSprayButton", "Hud/BlueSprayButton", "Hud/WaterButton",
+                    "Hud/Toolbar1" }.Select(p => rig.Object(p).ActiveSelf));
         // only the first close-up button reacts; the others wait for their hand-offs
         Assert.Equal([true, false, false], new[] { "Hud/GreenSprayButton", "Hud/BlueSprayButton", "Hud/WaterButton" }.Select(p => Enabled(rig, p)));
     }
@@ -118,9 +116,8 @@ public class WashRoomControllerTests
     public void The_back_button_ends_the_room_on_the_clean_bathroom_then_the_whole_house_then_the_end_buttons_and_stores_nothing(bool online, int rated)
     {
         using var rig = Room(online, new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 3, [PersistentKeys.IsWeRated] = rated });
-        var c = Controller(rig);
-        c.mainToSeatFlush();
-        c.bckToMainBtn!.SetActive(true);
+        rig.Engine.Click("Hud/FlushButton");
+        rig.Object("Hud/BackButton").SetActive(true);
         rig.Frames(2);
         rig.Tap("Hud/BackButton");
 
@@ -128,23 +125,23 @@ public class WashRoomControllerTests
         // first the burst of stars every room ends with, over the clean bathroom, without the way home
         Assert.Equal(
             [false, false, true, false, false, false, false, false, false, false],
-            new[] { c.bckToMainBtn, c.MiniFlushGame!, c.MainGame!, c.homeBTN!, c.greenSprayBtn!, c.blueSprayBtn!,
-                    c.waterBtn!, c.grid1!, c.homeButton!, c.finale! }.Select(o => o.ActiveSelf));
-        Assert.True(c.endingParticles!.ActiveSelf);
-        Assert.True(c.endingParticles.Get<ParticleEffect>()!.IsPlaying);
+            new[] { "Hud/BackButton", "MiniFlushGame", "MainGame", "Hud/HomeButton", "Hud/GreenSprayButton", "Hud/BlueSprayButton",
+                    "Hud/WaterButton", "Hud/Toolbar1", "Home", "Finale" }.Select(p => rig.Object(p).ActiveSelf));
+        Assert.True(rig.Object("Ending").ActiveSelf);
+        Assert.True(rig.Object("Ending").Get<ParticleEffect>()!.IsPlaying);
 
         // 3 s later the whole house sparkles with its tune; the end buttons wait for it to finish
         rig.Frames(EndingFrames - 5);
-        Assert.False(c.finale!.ActiveSelf);
+        Assert.False(rig.Object("Finale").ActiveSelf);
         rig.Frames(5);
-        Assert.True(c.finale.ActiveSelf);
+        Assert.True(rig.Object("Finale").ActiveSelf);
         Assert.True(rig.Active("Finale/House"));
-        Assert.True(c.finale.Get<AudioSource>()!.IsPlaying);
+        Assert.True(rig.Object("Finale").Get<AudioSource>()!.IsPlaying);
         rig.Frames(FinaleFrames - 5);
         // the end buttons only once the finale has played; no rating prompt over it, then or later
-        Assert.False(c.homeBTN!.ActiveSelf);
+        Assert.False(rig.Object("Hud/HomeButton").ActiveSelf);
         rig.Frames(5);
-        Assert.True(c.homeBTN.ActiveSelf);
+        Assert.True(rig.Object("Hud/HomeButton").ActiveSelf);
         Assert.True(rig.Active("Hud/HomeButton/ReplauBtn"));
 
         // the room stays: no store write, no scene asked for, time running
@@ -163,7 +160,7 @@ public class WashRoomControllerTests
     public void The_end_buttons_load_their_scene_straight_away_without_the_loading_screen(string button, string scene)
     {
         using var rig = Room();
-        Controller(rig).seatFlushToMain();
+        rig.Engine.Click("Hud/BackButton");
         EndingPlayedOut(rig);
         int loads = rig.Engine.Scenes.Loads;
 
@@ -180,15 +177,15 @@ public class WashRoomControllerTests
     public void Replay_starts_the_wash_room_afresh()
     {
         using var rig = Room();
-        var c = Controller(rig);
-        c.sprayspongueButton();
-        c.mainToSeatFlush();
-        c.seatFlushToMain();
+        var c = rig.Behaviour<HouseFinale>();
+        rig.Engine.Click("Hud/SprayButton");
+        rig.Engine.Click("Hud/FlushButton");
+        rig.Engine.Click("Hud/BackButton");
         EndingPlayedOut(rig);
         rig.Tap("Hud/HomeButton/ReplauBtn");
         rig.Frames(1);
 
-        var again = Controller(rig);
+        var again = rig.Behaviour<HouseFinale>();
         Assert.NotSame(c, again);
         Assert.True(rig.Active("MainGame"));
         Assert.False(rig.Active("MiniFlushGame"));

@@ -77,32 +77,35 @@ public class WashRoomSceneTests
     }
 
     [Fact]
-    public void The_last_task_of_each_area_makes_the_controllers_next_button_available()
+    public void The_last_task_of_each_area_makes_the_next_areas_button_available()
     {
         var e = Loaded();
-        var c = Tool<mainScriptWashRoom>(e, "Controller", nameof(mainScriptWashRoom));
         var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "mopCleaningDrawingScene");
         var shower = Tool<waterShowerScriptToilet>(e, "MiniFlushGame/Tools/Shower", nameof(waterShowerScriptToilet));
 
         // the mop enables the toilet button (on screen, switched off) and shows its hint
-        Assert.Same(c.flushBtn, mop.windowBTN);
-        Assert.Same(c.indicatorFlush, mop.windowIndicator);
-        Assert.True(c.flushBtn!.ActiveSelf);
-        Assert.False(c.flushBtn.Get<Button>()!.Enabled);
-        Assert.False(c.indicatorFlush!.ActiveSelf);
+        Assert.Same(e.Find("Hud/FlushButton")!, mop.windowBTN);
+        Assert.Same(e.Find("Hud/FlushHint")!, mop.windowIndicator);
+        Assert.True(e.Find("Hud/FlushButton")!.ActiveSelf);
+        Assert.False(e.Find("Hud/FlushButton")!.Get<Button>()!.Enabled);
+        Assert.False(e.Find("Hud/FlushHint")!.ActiveSelf);
         // the shower shows the back button, which reacts as soon as it is there
-        Assert.Same(c.bckToMainBtn, shower.NextScript);
-        Assert.False(c.bckToMainBtn!.ActiveSelf);
-        Assert.True(c.bckToMainBtn.Get<Button>()!.Enabled);
+        Assert.Same(e.Find("Hud/BackButton")!, shower.NextScript);
+        Assert.False(e.Find("Hud/BackButton")!.ActiveSelf);
+        Assert.True(e.Find("Hud/BackButton")!.Get<Button>()!.Enabled);
         // the rest of the chain's buttons: the first close-up button reacts once it is shown
-        Assert.True(c.greenSprayBtn!.Get<Button>()!.Enabled);
-        Assert.All(new[] { c.sprayANdSpongueBtn!, c.WebBtn!, c.MopBtn!, c.blueSprayBtn!, c.waterBtn! },
+        Assert.True(e.Find("Hud/GreenSprayButton")!.Get<Button>()!.Enabled);
+        Assert.All(new[] { "Hud/SprayButton", "Hud/WebButton", "Hud/MopButton", "Hud/BlueSprayButton", "Hud/WaterButton" }.Select(p => e.Find(p)!),
             b => Assert.False(b.Get<Button>()!.Enabled));
         // the tools the buttons show wait hidden; so do the close-up and the ending
-        Assert.All(new[] { c.spray!, c.spnogue!, c.web!, c.mop!, c.greenSpray!, c.greenSpongue!, c.blueSpray!, c.WaterScript!,
-                           c.MiniFlushGame!, c.neatSeat!, c.homeBTN!, c.grid1! }, o => Assert.False(o.ActiveSelf));
-        Assert.False(c.endingParticles!.ActiveSelf); // it comes on at the ending, with its fanfare
-        Assert.NotNull(c.endingParticles.Get<ParticleEffect>());
+        var tools = e.Behaviours.OfType<ToolButton>().SelectMany(b => b.Tools).ToList();
+        Assert.Equal(["MainGame/Tools/Spray", "MainGame/Tools/Sponge", "MainGame/Tools/Duster", "MainGame/Tools/Mop",
+                      "MiniFlushGame/Tools/GreenSpray", "MiniFlushGame/Tools/ToiletSponge", "MiniFlushGame/Tools/GermDock/GermCleaner",
+                      "MiniFlushGame/Tools/Shower"], tools.Select(o => o.Path));
+        Assert.All(tools.Concat(new[] { "MiniFlushGame", "MainGame/Toilet/Neat", "Hud/HomeButton", "Hud/Toolbar1" }.Select(p => e.Find(p)!)),
+            o => Assert.False(o.ActiveSelf));
+        Assert.False(e.Find("Ending")!.ActiveSelf); // it comes on at the ending, with its fanfare
+        Assert.NotNull(e.Find("Ending")!.Get<ParticleEffect>());
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public sealed record SprayMember(
     public float Seconds => (Steps.Length - 1) * SprayTool.StepWait;
 }
 
-/// <summary>The nine sprays: one per area that is sprayed before it is wiped.</summary>
+/// <summary>The ten sprays: one per area that is sprayed before it is wiped.</summary>
 public static class SprayMembers
 {
     const SprayStart Pulse = SprayStart.Pulse;
@@ -124,6 +124,8 @@ public static class SprayMembers
             [Nothing, [Spray, Land], [ParkAt(-5.256f, 0.365f), Tilt(0)], [EnableWiper, Remove, Hide]]),
         new("sprayWindowDrawing",  5, "SpongeWindowDrawing",          Pulse,                            Pulses,                  true,
             [Nothing, [Spray], [ParkAt(-10.03f, 1.3f)], [EnableWiper, Remove]]),
+        new("SprayGarden",         5, "WiperGarden",                  Pulse,                            Pulses,                  false,
+            [[Tilt(-27)], [Spray, Land], Nothing, [EnableWiper, Return, Remove, Hide]]),
     ];
 
     static readonly Dictionary<string, SprayMember> byName = All.ToDictionary(m => m.ClassName, StringComparer.Ordinal);

@@ -149,7 +149,8 @@ public sealed record WipeMember(
     }
 }
 
-/// <summary>The fourteen wipe tools: sponges, a web duster, wall cleaners and two mops.</summary>
+/// <summary>The eighteen wipe tools: sponges, a web duster, wall cleaners, two mops, and the garden's broom,
+/// scrub brush, watering can and window wiper.</summary>
 public static class WipeMembers
 {
     static readonly WipeOrders None = WipeOrders.None, Own = WipeOrders.Own;
@@ -179,6 +180,10 @@ public static class WipeMembers
         new("WallColorDrawingScene",        5,  5,  "",                            None,              Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f)], [Leave]],                               null),
         new("mopCleaningDrawingScene",      3,  3,  "",                            None,              Usual,              Colliders,    TeaTime,    [[Effect, Park], [WindowButton, WindowIndicator], [Leave]],                  null),
         new("mopKitchenScene",              3,  3,  "",                            Own,               Usual,              CountIsThree, MopKitchen, [[CountToZero, Effect, WindowButton, WindowIndicator, ValueToFalse, Leave]], null),
+        new("BroomGarden",                  5,  5,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),
+        new("ScrubBrushGarden",             3,  3,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),
+        new("WateringCanGarden",            3,  3,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),
+        new("WiperGarden",                  5,  5,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextObject, Leave]],                                       "SprayGarden"),
     ];
 
     static readonly Dictionary<string, WipeMember> byName = All.ToDictionary(m => m.ClassName, StringComparer.Ordinal);

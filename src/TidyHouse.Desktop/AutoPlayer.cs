@@ -160,7 +160,7 @@ public sealed partial class AutoPlayer
         var e = engine!;
         loads = e.Scenes.Loads;
         var now = e.Scenes.Current;
-        if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.WashRoom && !Home)
+        if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.RoomOrder[^1] && !Home)
         {
             Home = true;
             Say($"home after {Presses} presses ({Taps} taps on buttons, {Drags} tools carried, {Clicks} clicks)");

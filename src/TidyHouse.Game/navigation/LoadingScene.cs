@@ -72,7 +72,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
         engine.Scenes.LoadInBackground(SceneCatalog.Loading);
     }
 
-    static bool IsRoom(int number) => number >= SceneCatalog.DrawingRoomNumber && number <= SceneCatalog.WashRoomNumber;
+    static bool IsRoom(int number) => number >= SceneCatalog.DrawingRoomNumber && number <= SceneCatalog.GardenNumber;
 
     /// <summary>The sticker for the card now: the room ahead, else the room just left, else the target's.</summary>
     public string? Sticker()

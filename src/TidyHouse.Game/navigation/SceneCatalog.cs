@@ -1,6 +1,6 @@
 namespace TidyHouse.Game;
 
-/// <summary>The game's scenes. The loading screen knows the six game scenes by number; the loading screen
+/// <summary>The game's scenes. The loading screen knows the seven game scenes by number; the loading screen
 /// itself has no number. Names are used exactly as they stand, mixed case included.</summary>
 public static class SceneCatalog
 {
@@ -10,6 +10,7 @@ public static class SceneCatalog
     public const string BedRoom = "BedRoom";
     public const string Kitchen = "kitchenScene";
     public const string WashRoom = "WashRoomScene";
+    public const string Garden = "GardenScene";
     public const string Loading = "LoadingScene";
 
     /// <summary>The house asleep once the day's play time is up; loaded directly, without a number.</summary>
@@ -21,15 +22,16 @@ public static class SceneCatalog
     public const int BedRoomNumber = 3;
     public const int KitchenNumber = 4;
     public const int WashRoomNumber = 5;
+    public const int GardenNumber = 6;
 
-    /// <summary>Scene names by number, 0 to 5.</summary>
+    /// <summary>Scene names by number, 0 to 6.</summary>
     public static IReadOnlyList<string> Numbered { get; } =
-        [MainMenu, Selection, DrawingRoom, BedRoom, Kitchen, WashRoom];
+        [MainMenu, Selection, DrawingRoom, BedRoom, Kitchen, WashRoom, Garden];
 
-    /// <summary>The rooms in the order of the selection strip (0 to 3) and of unlocking.</summary>
-    public static IReadOnlyList<string> RoomOrder { get; } = [DrawingRoom, BedRoom, Kitchen, WashRoom];
+    /// <summary>The rooms in the order of the selection strip (0 to 4) and of unlocking; the last one ends the game.</summary>
+    public static IReadOnlyList<string> RoomOrder { get; } = [DrawingRoom, BedRoom, Kitchen, WashRoom, Garden];
 
-    /// <summary>The name of the scene with this number; null for a number outside 0 to 5.</summary>
+    /// <summary>The name of the scene with this number; null for a number outside 0 to 6.</summary>
     public static string? NameOf(int number) =>
         number >= 0 && number < Numbered.Count ? Numbered[number] : null;
 
@@ -46,7 +48,7 @@ public static class SceneCatalog
 /// 0 for a key never written).</summary>
 public static class PersistentKeys
 {
-    /// <summary>The last room finished: 0 none, 1 drawing room, 2 bed room, 3 kitchen.</summary>
+    /// <summary>The last room finished: 0 none, 1 drawing room, 2 bed room, 3 kitchen, 4 wash room, 5 garden.</summary>
     public const string LevelPassed = "LevelPassed";
 
     /// <summary>The "LevelPassed" value the selection last acknowledged; the number of rooms once all are passed.</summary>

@@ -19,4 +19,6 @@ public sealed class mainScriptSelection : Behaviour
     public void KitchenRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.KitchenNumber);
 
     public void WashRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.WashRoomNumber);
+
+    public void Garden() => LoadingScene.LoadScene(Engine, SceneCatalog.GardenNumber);
 }

@@ -37,6 +37,7 @@ public static class RoomRun
         SceneCatalog.BedRoom => "bed room",
         SceneCatalog.Kitchen => "kitchen",
         SceneCatalog.WashRoom => "wash room",
+        SceneCatalog.Garden => "garden",
         var other => other ?? "no scene",
     };
 

@@ -16,14 +16,15 @@ public class MischiefTests
     static readonly string[] Screens = ["1024x768", "1360x768", "1920x1080", "2048x1536", "2400x1080", "2532x1170", "2560x1080", "1080x1920"];
     static readonly int[] Seeds = [1, 2, 3];
 
-    /// <summary>The room, the scene its exit loads, the progress its ending stores (0: the wash room, whose
-    /// ending is its home button).</summary>
+    /// <summary>The room, the scene its exit loads, the progress its ending stores (the garden, the last room,
+    /// ends at its home button after the house finale).</summary>
     public static TheoryData<string, string, int> Rooms => new()
     {
         { SceneCatalog.DrawingRoom, SceneCatalog.Selection, RoomProgress.DrawingRoom },
         { SceneCatalog.BedRoom, SceneCatalog.Selection, RoomProgress.BedRoom },
         { SceneCatalog.Kitchen, SceneCatalog.Selection, RoomProgress.Kitchen },
-        { SceneCatalog.WashRoom, SceneCatalog.MainMenu, 0 },
+        { SceneCatalog.WashRoom, SceneCatalog.Selection, RoomProgress.WashRoom },
+        { SceneCatalog.Garden, SceneCatalog.MainMenu, RoomProgress.Garden },
     };
 
     [Theory]
@@ -62,14 +63,14 @@ public class MischiefTests
     /// <summary>From a fresh install, online so that picture cards come between scenes: with its wrong moves
     /// the player also presses the back key in the menu (the exit confirmation, answered "no") and in the
     /// selection (back to the menu), taps locked rooms, takes tools by the part that does not clean, lets
-    /// them go half out of the window, and still plays the whole house to the wash room's ending.</summary>
+    /// them go half out of the window, and still plays the whole house to the garden's ending.</summary>
     [Fact]
     public void From_a_fresh_install_the_whole_house_is_played_through_back_keys_and_all()
     {
         var run = IsolatedRun.Play(SceneCatalog.MainMenu, null, "1360x768", 1, 60_000, "--online");
 
         Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
-        Assert.Equal(RoomProgress.Kitchen, run.LevelPassed);
+        Assert.Equal(RoomProgress.Garden, run.LevelPassed);
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal));
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Canvas/ExitConfirmation/Panel/No", StringComparison.Ordinal));
         Assert.DoesNotContain(run.Log, l => l.Contains("clicked Canvas/ExitConfirmation/Panel/Yes"));
@@ -148,7 +149,6 @@ sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, 
         if (Code != ExitCodes.Done || Stderr.Length > 0) return $"exit {Code}: {Stderr.Trim()}";
         if (!Stdout.TrimEnd().EndsWith($"scene {exit} reached", StringComparison.Ordinal)) return "ended elsewhere: " + Stdout.Trim();
         if (progress > 0 && LevelPassed != progress) return $"the room's progress is not stored (LevelPassed {LevelPassed?.ToString() ?? "never written"})";
-        if (progress == 0 && !Log.Any(l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal))) return "the room's ending was never reached";
         if (WrongMoves.Count == 0) return "no wrong move was made";
         return null;
     }

@@ -20,6 +20,13 @@ public class SprayToolTests
             "tilt -27 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
             "tilt -27 | fx on | D 00000 | d 11111 | wiper on/on | hidden at (-4, 0) | removed",
         ],
+        ["SprayGarden"] =
+        [
+            "tilt -27 | fx off | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
+            "tilt -27 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
+            "tilt -27 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
+            "tilt -27 | fx on | D 00000 | d 11111 | wiper on/on | hidden at (-4, 0) | removed",
+        ],
         ["SprayBedRomm"] =
         [
             "tilt 0 | fx on | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",

@@ -342,6 +342,10 @@ static class Written
         ["WallColorDrawingScene"] = null,
         ["mopCleaningDrawingScene"] = null,
         ["mopKitchenScene"] = 0,
+        ["BroomGarden"] = 0,
+        ["ScrubBrushGarden"] = 0,
+        ["WateringCanGarden"] = 0,
+        ["WiperGarden"] = 0,
     };
 
     public static readonly Dictionary<string, string> Lines = new()
@@ -360,6 +364,10 @@ static class Written
         ["WallColorDrawingScene"] = "plain",
         ["mopCleaningDrawingScene"] = "tea time",
         ["mopKitchenScene"] = "mop kitchen",
+        ["BroomGarden"] = "plain",
+        ["ScrubBrushGarden"] = "plain",
+        ["WateringCanGarden"] = "plain",
+        ["WiperGarden"] = "plain",
     };
 
     /// <summary>Whether the tool parks, what it hands over to ("button" with its pulse p, "object", "window"),
@@ -380,5 +388,9 @@ static class Written
         ["WallColorDrawingScene"] = (true, "button", 0.7f, 1.0),
         ["mopCleaningDrawingScene"] = (true, "window", 0, 1.0),
         ["mopKitchenScene"] = (false, "window", 0, 0),
+        ["BroomGarden"] = (true, "button", 0.7f, 0.5),
+        ["ScrubBrushGarden"] = (true, "button", 0.7f, 0.5),
+        ["WateringCanGarden"] = (true, "button", 0.7f, 0.5),
+        ["WiperGarden"] = (true, "object", 0, 0.5),
     };
 }

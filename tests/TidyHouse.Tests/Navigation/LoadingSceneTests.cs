@@ -170,8 +170,9 @@ public class LoadingSceneTests
         { 3, "BedRoom" },
         { 4, "kitchenScene" },
         { 5, "WashRoomScene" },
+        { 6, "GardenScene" },
         // no caller asks for these; the child is taken to the main menu rather than left on a full bar
-        { 6, "mainMEnuScene" },
+        { 7, "mainMEnuScene" },
         { -1, "mainMEnuScene" },
         { 42, "mainMEnuScene" },
     };
@@ -187,7 +188,7 @@ public class LoadingSceneTests
         rig.Engine.Step();
 
         Assert.Equal(new[] { SceneCatalog.Loading, scene }, rig.Scenes.Asked);
-        bool known = sceneNumber is >= 0 and <= 5;
+        bool known = sceneNumber is >= 0 and <= 6;
         Assert.Equal(known ? 0 : 1, rig.LogCount($"Loading: no scene has the number {sceneNumber}; going to the main menu"));
         Assert.Equal(sceneNumber, LoadingScene.SceneNumber);
     }

@@ -31,7 +31,7 @@ public class SelectionRunTests
         Assert.Equal(1, state.GetProperty("sections").GetProperty("store").GetProperty("PreviousLevel").GetInt32());
 
         var selection = Find(state, "Selection").GetProperty("SelectionScript");
-        Assert.Equal([true, true, false, false], selection.GetProperty("levelUnlocked").EnumerateArray().Select(u => u.GetBoolean()));
+        Assert.Equal([true, true, false, false, false], selection.GetProperty("levelUnlocked").EnumerateArray().Select(u => u.GetBoolean()));
         Assert.Equal((1, false), (selection.GetProperty("index").GetInt32(), selection.GetProperty("stop").GetBoolean()));
 
         Assert.Equal([120.5f, 424f, 0f], Find(state, "Canvas/Strip").GetProperty("position").EnumerateArray().Select(v => v.GetSingle()));

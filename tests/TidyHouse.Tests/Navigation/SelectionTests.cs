@@ -7,7 +7,7 @@ namespace TidyHouse.Tests.Navigation;
 [Collection(RunWideState.Name)]
 public class SelectionTests
 {
-    static readonly string[] Rooms = ["Canvas/Strip/DrawingRoom", "Canvas/Strip/BedRoom", "Canvas/Strip/Kitchen", "Canvas/Strip/WashRoom"];
+    static readonly string[] Rooms = ["Canvas/Strip/DrawingRoom", "Canvas/Strip/BedRoom", "Canvas/Strip/Kitchen", "Canvas/Strip/WashRoom", "Canvas/Strip/Garden"];
 
     static MenuRig Selection(int levelPassed, int? previousLevel, bool online = true)
     {
@@ -27,22 +27,26 @@ public class SelectionTests
     public static TheoryData<int, int, bool[], int?, int, int, bool, bool, int> StartCases => new()
     {
         // a fresh install: only the drawing room, no slide, the arrows as the scene placed them
-        { 0, 0, [true, false, false, false], null, 0, 0, false, true, 0 },
+        { 0, 0, [true, false, false, false, false], null, 0, 0, false, true, 0 },
         // a newly finished room: the unlock slide of 1 s to the room it unlocked
-        { 1, 0, [true, true, false, false], 1, 1, 60, true, true, 1 },
-        { 2, 1, [true, true, true, false], 2, 2, 60, true, true, 2 },
-        { 3, 2, [true, true, true, true], 3, 3, 60, true, false, 3 },
+        { 1, 0, [true, true, false, false, false], 1, 1, 60, true, true, 1 },
+        { 2, 1, [true, true, true, false, false], 2, 2, 60, true, true, 2 },
+        { 3, 2, [true, true, true, true, false], 3, 3, 60, true, true, 3 },
+        // the wash room finished: the garden is unlocked
+        { 4, 3, [true, true, true, true, true], 4, 4, 60, true, false, 4 },
         // back without new progress: 0.3 s to the room last finished
-        { 1, 1, [true, true, false, false], 1, 0, 18, false, true, 1 },
-        { 3, 3, [true, true, true, true], 3, 2, 18, true, true, 3 },
+        { 1, 1, [true, true, false, false, false], 1, 0, 18, false, true, 1 },
+        { 3, 3, [true, true, true, true, false], 3, 2, 18, true, true, 3 },
+        // a 4 stored when the wash room was the last room still opens the garden
+        { 4, 4, [true, true, true, true, true], 4, 3, 18, true, true, 4 },
         // an earlier room replayed: the room after the highest finished one is locked again
-        { 1, 3, [true, true, true, false], 3, 0, 18, false, true, 1 },
-        { 2, 3, [true, true, true, false], 3, 1, 18, true, true, 2 },
+        { 1, 3, [true, true, true, false, false], 3, 0, 18, false, true, 1 },
+        { 2, 3, [true, true, true, false, false], 3, 1, 18, true, true, 2 },
         // every room passed
-        { 4, 3, [true, true, true, true], 4, 3, 18, true, false, 4 },
+        { 5, 4, [true, true, true, true, true], 5, 4, 18, true, false, 5 },
         // beyond the rooms: read as every room passed, or as none
-        { 5, 0, [true, true, true, true], 4, 3, 18, true, false, 4 },
-        { -1, 0, [true, false, false, false], null, 0, 0, false, true, 0 },
+        { 6, 0, [true, true, true, true, true], 5, 4, 18, true, false, 5 },
+        { -1, 0, [true, false, false, false, false], null, 0, 0, false, true, 0 },
     };
 
     [Theory]
@@ -77,7 +81,7 @@ public class SelectionTests
         Assert.Equal((left, right), Arrows(selection));
         for (int i = 0; i < Rooms.Length; i++)
             Assert.Equal(i == rest && unlocked[i], On(rig.Object(Rooms[i])));
-        Assert.Equal(read > 0 && read < 4 && previousLevel < read ? 1 : 0, rig.LogCount(SelectionScript.NewRoomLine));
+        Assert.Equal(read > 0 && read < 5 && previousLevel < read ? 1 : 0, rig.LogCount(SelectionScript.NewRoomLine));
     }
 
     [Fact]
@@ -128,14 +132,15 @@ public class SelectionTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void Each_rest_position_puts_its_room_at_the_frame_and_its_picture_goes_to_that_room(int room)
     {
-        using var rig = Selection(4, 3); // every room unlocked
+        using var rig = Selection(5, 4); // every room unlocked
         var selection = rig.Behaviour<SelectionScript>();
         rig.Frames(20);
         rig.Object("Canvas/Strip").Position = selection.RestPosition(room);
         rig.Frames(1);
-        Assert.Equal([room], Enumerable.Range(0, 4).Where(i => On(rig.Object(Rooms[i]))));
+        Assert.Equal([room], Enumerable.Range(0, Rooms.Length).Where(i => On(rig.Object(Rooms[i]))));
         Assert.InRange(selection.distance[room], 0.1f, 0.9f);
 
         rig.Tap(Rooms[room]);
@@ -170,15 +175,19 @@ public class SelectionTests
 
         rig.Tap("Canvas/RightArrow");
         rig.Frames(60);
-        Assert.Equal((3, (true, false)), (selection.index, Arrows(selection)));
+        Assert.Equal((3, (true, true)), (selection.index, Arrows(selection)));
+        rig.Tap("Canvas/RightArrow");
+        rig.Frames(60);
+        Assert.Equal((4, (true, false)), (selection.index, Arrows(selection)));
 
+        selection.directionalButtonPressed(0);
         selection.directionalButtonPressed(0);
         selection.directionalButtonPressed(0);
         selection.directionalButtonPressed(0);
         rig.Frames(61);
         Assert.Equal((0, (false, true)), (selection.index, Arrows(selection)));
         Assert.Equal(selection.RestPosition(0), rig.Object("Canvas/Strip").Position);
-        Assert.Equal(["1", "2", "3", "2", "1", "0"], rig.Engine.Log.Recent.Where(l => l.Length == 1 && char.IsDigit(l[0])).Skip(2));
+        Assert.Equal(["1", "2", "3", "4", "3", "2", "1", "0"], rig.Engine.Log.Recent.Where(l => l.Length == 1 && char.IsDigit(l[0])).Skip(2));
 
         // an arrow that is off is drawn at half alpha
         Assert.Equal((0.5f, 1f), (rig.Object("Canvas/LeftArrow").Get<Image>()!.Tint.A, rig.Object("Canvas/RightArrow").Get<Image>()!.Tint.A));
@@ -279,13 +288,13 @@ public class SelectionTests
     /// <summary>L, P; the room the child comes back from (catalogue number, -1 from elsewhere); the room the
     /// strip comes to rest at; the rooms that carry the finished badge.</summary>
     [Theory]
-    [InlineData(2, 2, -1, 1, new[] { true, true, false, false })]
-    [InlineData(2, 2, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, false, false })]
-    [InlineData(2, 2, SceneCatalog.KitchenNumber, 2, new[] { true, true, false, false })]
-    [InlineData(2, 2, SceneCatalog.WashRoomNumber, 1, new[] { true, true, false, false })] // still locked
-    [InlineData(1, 3, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, true, false })]
-    [InlineData(2, 1, SceneCatalog.BedRoomNumber, 2, new[] { true, true, false, false })] // a new room: its unlock slide
-    [InlineData(0, 0, -1, 0, new[] { false, false, false, false })]
+    [InlineData(2, 2, -1, 1, new[] { true, true, false, false, false })]
+    [InlineData(2, 2, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, false, false, false })]
+    [InlineData(2, 2, SceneCatalog.KitchenNumber, 2, new[] { true, true, false, false, false })]
+    [InlineData(2, 2, SceneCatalog.WashRoomNumber, 1, new[] { true, true, false, false, false })] // still locked
+    [InlineData(1, 3, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, true, false, false })]
+    [InlineData(2, 1, SceneCatalog.BedRoomNumber, 2, new[] { true, true, false, false, false })] // a new room: its unlock slide
+    [InlineData(0, 0, -1, 0, new[] { false, false, false, false, false })]
     public void The_strip_comes_back_to_the_room_just_left_and_each_finished_room_carries_its_badge(
         int levelPassed, int previousLevel, int cameFrom, int rest, bool[] finished)
     {

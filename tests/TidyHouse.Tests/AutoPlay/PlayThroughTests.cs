@@ -50,7 +50,7 @@ public class PlayThroughTests
     }
 
     /// <summary>A fresh install, online, so the in-house tip cards come too: the player accepts the privacy
-    /// notice and plays the four rooms in their order, each unlocked by the one before, and the wash room's
+    /// notice and plays the five rooms in their order, each unlocked by the one before, and the garden's
     /// home button takes it back to the menu. A room that could not be finished would stop it on the way.
     /// Played by taps, wrong moves and all, the pointer is never down for more than one frame.</summary>
     [Theory]
@@ -72,7 +72,7 @@ public class PlayThroughTests
 
         var player = new AutoPlayer(mischief, 1, by);
         int held = 0, longestHeld = 0;
-        while (menus < 2 && player.Stuck == null && engine.Time.Frame < 3 * HeadlessRunner.UntilSceneCap)
+        while (!player.Home && player.Stuck == null && engine.Time.Frame < 3 * HeadlessRunner.UntilSceneCap)
         {
             player.BeforeFrame(engine);
             engine.Step();
@@ -82,9 +82,11 @@ public class PlayThroughTests
 
         Assert.Null(player.Stuck);
         if (by == PlayBy.Taps) Assert.Equal(1, longestHeld);
-        Assert.Equal(["DrawingScene", "BedRoom", "kitchenScene", "WashRoomScene"], rooms);
-        Assert.Equal(2, menus);
-        Assert.Equal(3, engine.Store.GetInt("LevelPassed"));
+        Assert.Equal(["DrawingScene", "BedRoom", "kitchenScene", "WashRoomScene", "GardenScene"], rooms);
+        // home from the garden's end buttons; a back key in the selection may have been to the menu before
+        Assert.True(player.Home);
+        Assert.InRange(menus, 2, 3);
+        Assert.Equal(5, engine.Store.GetInt("LevelPassed"));
         Assert.Contains(engine.Ads.History, c => c.Name == nameof(AdService.ShowInterstitial));
     }
 }

@@ -21,6 +21,15 @@ public class RoomLetGoTests
         { SceneCatalog.Kitchen, "1360x768", "SinkGame/Mist2/Sponge", "TapOff" },  // the tap-off button stays in sight, switched off
         { SceneCatalog.Kitchen, "1024x768", "SinkGame/Mist1/Sponge", "Home" },     // the way home, switched on
         { SceneCatalog.WashRoom, "2400x1080", "MainGame/Litter/Can", "Hud/FlushButton" },
+        { SceneCatalog.Garden, "2560x1080", "Garden/Tools/Broom", "Hud/CanButton" },
+    };
+
+    static readonly Dictionary<string, int> Progress = new()
+    {
+        [SceneCatalog.BedRoom] = RoomProgress.BedRoom,
+        [SceneCatalog.Kitchen] = RoomProgress.Kitchen,
+        [SceneCatalog.WashRoom] = RoomProgress.WashRoom,
+        [SceneCatalog.Garden] = RoomProgress.Garden,
     };
 
     [Theory]
@@ -80,7 +89,7 @@ public class RoomLetGoTests
         }
         Assert.Null(player.Stuck);
         Assert.True(left, "the room was not left");
-        if (room == SceneCatalog.WashRoom) Assert.Contains("autoplay: clicked Hud/HomeButton", engine.Log.Recent);
-        else Assert.Equal(room == SceneCatalog.BedRoom ? RoomProgress.BedRoom : RoomProgress.Kitchen, engine.Store.GetInt(PersistentKeys.LevelPassed));
+        if (room == SceneCatalog.Garden) Assert.Contains("autoplay: clicked Hud/HomeButton", engine.Log.Recent);
+        Assert.Equal(Progress[room], engine.Store.GetInt(PersistentKeys.LevelPassed));
     }
 }

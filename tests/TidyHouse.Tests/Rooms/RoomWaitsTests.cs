@@ -136,13 +136,15 @@ public class RoomWaitsTests
         { SceneCatalog.BedRoom,     SceneCatalog.DrawingRoom, 2,                    2400 },  // at the dressing table
         { SceneCatalog.Kitchen,     SceneCatalog.WashRoom,    3,                    2000 },
         { SceneCatalog.Kitchen,     SceneCatalog.WashRoom,    3,                    4000 },  // plates on the rack
-        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     0,                    1500 },
-        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     0,                    2800 },  // at the toilet
+        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     4,                    1500 },
+        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     4,                    2800 },  // at the toilet
+        { SceneCatalog.Garden,      SceneCatalog.WashRoom,    5,                    400 },   // sweeping the leaves
+        { SceneCatalog.Garden,      SceneCatalog.WashRoom,    5,                    1000 },  // at the greenhouse glass
     };
 
     /// <summary>Every room, left at one of its tasks (a tool let go first), with another room played a little
     /// in between (it starts afresh, zeroing the run-wide counts), and come back to: the child plays it on
-    /// from there to its end, which stores its progress only then (the wash room's end goes home).</summary>
+    /// from there to its end, which stores its progress only then (the garden's, the last room's, goes home).</summary>
     [Theory]
     [MemberData(nameof(LeavePoints))]
     public void Every_room_left_at_a_task_and_come_back_to_plays_on_to_its_end(string room, string between, int progress, int played)
@@ -174,7 +176,7 @@ public class RoomWaitsTests
             e.Step();
         }
         Assert.Null(again.Stuck);
-        if (progress > 0) Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
+        if (room != SceneCatalog.RoomOrder[^1]) Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
         else Assert.Equal(SceneCatalog.MainMenu, e.Scenes.Current);
         Assert.Equal(progress, rig.Store.GetInt(PersistentKeys.LevelPassed));
     }

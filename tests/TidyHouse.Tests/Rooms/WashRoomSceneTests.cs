@@ -102,7 +102,7 @@ public class WashRoomSceneTests
         Assert.Equal(["MainGame/Tools/Spray", "MainGame/Tools/Sponge", "MainGame/Tools/Duster", "MainGame/Tools/Mop",
                       "MiniFlushGame/Tools/GreenSpray", "MiniFlushGame/Tools/ToiletSponge", "MiniFlushGame/Tools/GermDock/GermCleaner",
                       "MiniFlushGame/Tools/Shower"], tools.Select(o => o.Path));
-        Assert.All(tools.Concat(new[] { "MiniFlushGame", "MainGame/Toilet/Neat", "Hud/HomeButton", "Hud/Toolbar1" }.Select(p => e.Find(p)!)),
+        Assert.All(tools.Concat(new[] { "MiniFlushGame", "MainGame/Toilet/Neat", "Hud/Toolbar1" }.Select(p => e.Find(p)!)),
             o => Assert.False(o.ActiveSelf));
         Assert.False(e.Find("Ending")!.ActiveSelf); // it comes on at the ending, with its fanfare
         Assert.NotNull(e.Find("Ending")!.Get<ParticleEffect>());

@@ -86,19 +86,24 @@ public sealed class IdleHint : Behaviour
     }
 
     /// <summary>The next thing to act on, or null when there is nothing (something is still under way).</summary>
-    public GameObject? Next()
+    public GameObject? Next() => NextIn(Engine, onAtStart, Ignored);
+
+    /// <summary>The next thing to act on in a scene: a tool or thing waiting, else a button that pulses, else
+    /// (when the buttons that could be pressed at the scene's start are known) one that has come on since.
+    /// Buttons under <paramref name="ignored"/> objects are passed by.</summary>
+    public static GameObject? NextIn(Engine engine, IReadOnlyCollection<Button>? onAtStart, Func<GameObject, bool> ignored)
     {
         // the hand comes back again and again to a room at rest: look without making garbage
-        var behaviours = Engine.Behaviours;
+        var behaviours = engine.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
             if (behaviours[i] is DragTool tool && Waiting(tool)) return tool.GameObject;
         GameObject? switchedOn = null;
-        var elements = Engine.UiElements;
+        var elements = engine.UiElements;
         for (int i = 0; i < elements.Count; i++)
         {
-            if (elements[i] is not Button b || !Clickable(b) || Ignored(b.GameObject) || !Seen(b.GameObject)) continue;
-            if (Engine.Tweens.Running(b.GameObject, TweenKind.Scale) is { Args.Loop: not LoopType.None }) return b.GameObject;
-            if (switchedOn == null && !onAtStart.Contains(b)) switchedOn = b.GameObject;
+            if (elements[i] is not Button b || !Clickable(b) || ignored(b.GameObject) || !Seen(b.GameObject)) continue;
+            if (engine.Tweens.Running(b.GameObject, TweenKind.Scale) is { Args.Loop: not LoopType.None }) return b.GameObject;
+            if (switchedOn == null && onAtStart != null && !onAtStart.Contains(b)) switchedOn = b.GameObject;
         }
         return switchedOn;
     }
@@ -146,4 +151,19 @@ public sealed class IdleHint : Behaviour
         hand.LocalScale = new Vector3(scale.X, MathF.Abs(scale.Y) * (fromAbove ? -1 : 1), scale.Z);
         hand.Position = new Vector3(canvas - tip, 0);
     }
+}
+
+/// <summary>What the focus that travels asks the game: the next thing is the idle hint's (in a scene without
+/// one, a waiting tool or a pulsing button), and the way home is a room's home button.</summary>
+public sealed class FocusGuide(Engine engine) : IFocusGuide
+{
+    public GameObject? Next()
+    {
+        var behaviours = engine.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is IdleHint { IsLive: true, HasStarted: true } hint) return hint.Next();
+        return IdleHint.NextIn(engine, null, static _ => false);
+    }
+
+    public bool IsWayHome(GameObject button) => button.Get<RoomHome>() != null;
 }

@@ -45,6 +45,8 @@ public sealed class Engine
         Glides = new GlideRunner(this);
         pointer = new PointerRouter(this, colliders, uiElements);
         triggers = new TriggerTracker(Log, colliders);
+        Focus = new Focus(this);
+        StateSections.Add(Focus.DumpSection, Focus.WriteDump);
     }
 
     public GameTime Time { get; }
@@ -55,6 +57,9 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The focus that travels: keys (and one switch) instead of the pointer.</summary>
+    public Focus Focus { get; }
 
     /// <summary>Sounds being heard.</summary>
     public AudioSystem Audio { get; }
@@ -395,6 +400,7 @@ public sealed class Engine
     {
         Time.Advance();
         Pointer.BeginFrame();
+        Focus.Step();
         RunStarts(lastOfFrame: false);
         pointer.Route();
         triggers.Run();

@@ -119,13 +119,13 @@ public sealed class Focus
     public int SwitchStepFrames => Math.Max(1, (int)MathF.Round(engine.SwitchStepSeconds * 60));
 
     /// <summary>The press under way is the focus's own tap: it picks a tool up even when tap to carry is off.</summary>
-    internal bool TapsToCarry => job is TapJob || tapReleased == engine.Time.Frame;
-
-    long tapReleased = -1;
+    internal bool TapsToCarry => job is TapJob;
 
     // ---- the frame's step ----
 
-    /// <summary>Takes this frame's keys (the pointer step of the frame has begun, nothing has been routed yet).</summary>
+    /// <summary>Takes this frame's keys, after the pointer's change of this frame has been routed: what a tap
+    /// of the focus did (a tool picked up) is there to be seen, and what it starts goes to the pointer for the
+    /// next frame.</summary>
     internal void Step()
     {
         var p = engine.Pointer;
@@ -457,13 +457,8 @@ public sealed class Focus
                 focus.ownPress = true;
                 return false;
             }
-            // over in the frame of its release (the router, later in that frame, still knows the tap is the focus's)
-            if (p.Released)
-            {
-                focus.tapReleased = focus.engine.Time.Frame;
-                return true;
-            }
-            return frame > 6;
+            // over in the frame of its release, after the router has had it
+            return p.Released || frame > 6;
         }
     }
 

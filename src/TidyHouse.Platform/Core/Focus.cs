@@ -215,14 +215,22 @@ public sealed class Focus
         Current = stops[at];
     }
 
-    /// <summary>Enter: taps what is focused, or brings the carried thing to the focused place. A layer that
-    /// takes every press (the picture card) gets the tap wherever it is.</summary>
+    /// <summary>Enter: taps what is focused, or brings the carried thing to the focused place (or, with no
+    /// place left for it, puts it down). A layer that takes every press (the picture card) gets the tap
+    /// wherever it is.</summary>
     void Act()
     {
         if (engine.InputBlockers.Any(b => b.IsBlocking))
         {
             engine.Log.Debug("focus: tap the layer that takes every press");
             Start(new TapJob(engine.ScreenSize / 2));
+            return;
+        }
+        if (Current == null && engine.Carried != null)
+        {
+            // carried with nowhere left to work on the screen: Enter puts it down where it is
+            engine.Log.Debug("focus: let go of " + engine.Carried.Path);
+            Start(new TapJob(engine.Pointer.Position));
             return;
         }
         if (Current == null || !points.TryGetValue(Current, out var at)) return;

@@ -98,9 +98,6 @@ public sealed class Focus
         }
     }
 
-    /// <summary>The thing carried while the stops are its places; null when nothing is.</summary>
-    public GameObject? Carrying => engine.Carried;
-
     /// <summary>Where a stop lies on the screen; null for a thing that is not one of this frame's stops.</summary>
     public FocusRect? RectOf(GameObject stop)
     {

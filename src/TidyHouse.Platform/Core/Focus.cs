@@ -112,6 +112,10 @@ public sealed class Focus
         return points.TryGetValue(stop, out var p) ? p : null;
     }
 
+    /// <summary>A layer over the game takes every press now (the advertisements' picture card): the focus
+    /// has no stops, and Enter is a tap anywhere, which closes the card.</summary>
+    bool CardTakesEveryPress => engine.InputBlockers.Any(b => b.IsBlocking);
+
     /// <summary>Frames the focus rests on a stop by itself when one switch plays.</summary>
     public int SwitchStepFrames => Math.Max(1, (int)MathF.Round(engine.SwitchStepSeconds * 60));
 
@@ -217,7 +221,7 @@ public sealed class Focus
     /// wherever it is.</summary>
     void Act()
     {
-        if (engine.InputBlockers.Any(b => b.IsBlocking))
+        if (CardTakesEveryPress)
         {
             engine.Log.Debug("focus: tap the layer that takes every press");
             Start(new TapJob(engine.ScreenSize / 2));
@@ -285,7 +289,7 @@ public sealed class Focus
         stops.Clear();
         points.Clear();
         rects.Clear();
-        if (engine.InputBlockers.Any(b => b.IsBlocking)) return;
+        if (CardTakesEveryPress) return;
 
         var carried = engine.Carried;
         if (carried != null && WorkOf(carried) is { } work)

@@ -9,7 +9,7 @@ namespace TidyHouse.Game;
 /// Families build their four occasions (start, press, drag step, release) from these pieces.
 /// A reference the scene must set (a target, <see cref="NextScript"/>, a sprite) is read with <c>!</c>:
 /// left unset, it ends that step with a log line (the failure rule of <see cref="Behaviour"/>).</summary>
-public abstract partial class DragTool : Behaviour, IPointerHandler
+public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 {
     /// <summary>Scene units in front of the camera at which the pointer is taken: the tools' plane z = 0.</summary>
     public const float PointerDepth = 10;
@@ -62,6 +62,23 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
 
     /// <summary>A tool or item is carried after a tap until its job is done; a finished one is not picked up.</summary>
     bool IPointerHandler.CanBeCarried => !JobDone;
+
+    /// <summary>Where the tool can still work, for the focus that carries it: its targets still to do (each
+    /// keeps its box collider until it is done), none once its job is done.</summary>
+    IEnumerable<GameObject> IWorkPlaces.WorkPlaces
+    {
+        get
+        {
+            if (JobDone) yield break;
+            foreach (var t in Targets)
+                if (t is { IsDestroyed: false, ActiveInHierarchy: true } && t.Collider is { IsRemoved: false }) yield return t;
+        }
+    }
+
+    bool IWorkPlaces.ScrubsPlaces => Scrubs;
+
+    /// <summary>The tool works by rubbing over its targets (a sponge, a duster), not by being brought there.</summary>
+    protected virtual bool Scrubs => false;
 
     // ---- pointer follow and overlap ----
 

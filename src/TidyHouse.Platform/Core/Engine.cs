@@ -46,6 +46,8 @@ public sealed class Engine
         Glides = new GlideRunner(this);
         pointer = new PointerRouter(this, colliders, uiElements);
         triggers = new TriggerTracker(Log, colliders);
+        Focus = new Focus(this);
+        StateSections.Add(Focus.DumpSection, Focus.WriteDump);
     }
 
     public GameTime Time { get; }
@@ -63,6 +65,9 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The focus that travels: keys (and one switch) instead of the pointer.</summary>
+    public Focus Focus { get; }
 
     /// <summary>Sounds being heard.</summary>
     public AudioSystem Audio { get; }
@@ -415,6 +420,7 @@ public sealed class Engine
         Input.BeginFrame();
         RunStarts(lastOfFrame: false);
         pointer.Route();
+        Focus.Step();
         triggers.Run();
         RunStarts(lastOfFrame: true);
         RunUpdates();

@@ -23,7 +23,7 @@ public static class SidePaths
             e.Pointer.Press(e.Camera.WorldToScreen(Vector3.Zero));
         }, e => e.Pointer.Move(e.Camera.WorldToScreen(new Vector3(MathF.Sin(e.Time.Frame * 0.01f), 0, 0))),
         e => e.Behaviours.OfType<DragProbe>().Single().Drags > Frames);
-        Report("one slide with an ending step", e =>
+        Report("one slide running", e =>
         {
             var o = e.CreateObject("Bird");
             e.Tweens.Move(o, new Vector3(5, 0, 0), 1e6f, EaseType.EaseOutQuad, alongside: true, then: () => { });

@@ -136,6 +136,37 @@ public class TweenTests
         Assert.Equal(expected, Ease.Evaluate(ease, t), 4);
 
     [Fact]
+    public void A_completion_step_runs_once_at_the_end_and_never_for_a_tween_cut_short()
+    {
+        var e = new Engine();
+        var done = new List<string>();
+        var dimmer = e.CreateObject("dimmer").Add(new Image { Tint = new Rgba(1, 1, 1, 0) });
+        var replaced = e.CreateObject("replaced");
+        var destroyed = e.CreateObject("destroyed");
+        var broken = e.CreateObject("broken");
+        var after = e.CreateObject("after");
+
+        e.Tweens.Fade(dimmer, new Rgba(1, 1, 1, 0.5f), 0.5f, then: () => done.Add($"dimmer@{e.Time.Frame}"));
+        e.Tweens.Move(replaced, x: 1, seconds: 0.5f, then: () => done.Add("replaced"));
+        e.Tweens.Move(destroyed, x: 1, seconds: 0.5f, then: () => done.Add("destroyed"));
+        e.Tweens.Move(broken, x: 1, seconds: 0.5f, then: () => throw new InvalidOperationException("no prompt"));
+        e.Tweens.Move(after, x: 2, seconds: 0.5f, ease: EaseType.Linear);
+        e.Frames(10);
+        dimmer.GameObject.SetActive(false); // hidden: the fade waits, and its completion with it
+        e.Tweens.Move(replaced, x: -1, seconds: 0.5f);
+        destroyed.Destroy();
+        e.Frames(30);
+        Assert.Empty(done);
+        Assert.Equal(2, after.Position.X); // a failing completion ends only its own tween
+        Assert.Contains(e.Log.Recent, l => l.Contains("broken") && l.Contains("no prompt"));
+
+        dimmer.GameObject.SetActive(true);
+        e.Frames(40);
+        Assert.Equal(new[] { "dimmer@60" }, done);
+        Assert.Equal(0.5f, dimmer.Tint.A);
+    }
+
+    [Fact]
     public void Two_moves_on_one_target_run_side_by_side_and_each_completes()
     {
         var e = new Engine();

@@ -290,7 +290,7 @@ public sealed partial class AutoPlayer
     /// entered. Waits while the strip moves.</summary>
     IAction? InSelection(SelectionScript selection)
     {
-        if (E.Glides.Count > 0) return null;
+        if (E.Tweens.Any(t => t.Args.Alongside || t.Kind == TweenKind.Fade)) return null; // the strip slides or the dimmer fades
         var pictures = selection.selectionImages;
         var unlocked = selection.levelUnlocked;
         if (pictures.Count == 0) return null;

@@ -39,7 +39,7 @@ public sealed class SleepingHouse : Behaviour
         yield return Wait.ForSeconds(firstLightOut);
         foreach (var light in lights)
         {
-            Engine.Glides.Fade(light, light.Tint with { A = 0 }, lightFade);
+            Engine.Tweens.Fade(light, light.Tint with { A = 0 }, lightFade, EaseType.EaseOutQuad);
             yield return Wait.ForSeconds(betweenLights);
         }
     }

@@ -109,11 +109,11 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 
     /// <summary>A ping-pong scale pulse on any object (a next button, a title).</summary>
     protected void Pulse(GameObject target, float scale, float time = 0.5f) =>
-        Engine.Tweens.ScaleTo(target, ("x", scale), ("y", scale), ("time", time), ("easetype", "linear"), ("looptype", "pingPong"));
+        Engine.Tweens.Scale(target, x: scale, y: scale, seconds: time, ease: EaseType.Linear, loop: LoopType.PingPong);
 
     /// <summary>The press settle: eases to the scale with the tween defaults (1 s, ease-out exponential),
     /// ending the idle pulse.</summary>
-    protected void Settle(float scale = 1) => Engine.Tweens.ScaleTo(GameObject, ("x", scale), ("y", scale));
+    protected void Settle(float scale = 1) => Engine.Tweens.Scale(GameObject, x: scale, y: scale);
 
     /// <summary>Raises a held tool above the room: its own sprite to <see cref="SortingLayers.Raised"/> and
     /// the sprites of its first <paramref name="children"/> children to <see cref="SortingLayers.RaisedChild"/>.</summary>
@@ -136,7 +136,7 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 
     /// <summary>Moves the tool to (<see cref="OutX"/>, <see cref="OutY"/>) in its parent's space, linear, 0.5 s.</summary>
     protected void Park() =>
-        Engine.Tweens.MoveTo(GameObject, ("x", OutX), ("y", OutY), ("islocal", true), ("easetype", "linear"), ("time", 0.5f));
+        Engine.Tweens.Move(GameObject, x: OutX, y: OutY, local: true, ease: EaseType.Linear, seconds: 0.5f);
 
     /// <summary>Enables the next tool's button and makes it pulse to <paramref name="p"/>, so it reacts to taps
     /// and pulses until its press replaces the pulse.</summary>
@@ -171,9 +171,9 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
         var hand = Indicator!;
         hand.SetActive(true);
         yield return Wait.ForSeconds(1f);
-        Engine.Tweens.MoveTo(hand, ("x", -0.35f), ("y", -1.7f), ("islocal", true), ("easetype", "linear"), ("time", 1f));
+        Engine.Tweens.Move(hand, x: -0.35f, y: -1.7f, local: true, ease: EaseType.Linear, seconds: 1f);
         yield return Wait.ForSeconds(0.8f);
-        Engine.Tweens.MoveTo(hand, ("x", 3.35f), ("y", 1.95f), ("islocal", true), ("easetype", "linear"), ("time", 1f));
+        Engine.Tweens.Move(hand, x: 3.35f, y: 1.95f, local: true, ease: EaseType.Linear, seconds: 1f);
         yield return Wait.ForSeconds(1f);
         hand.SetActive(false);
     }

@@ -229,7 +229,7 @@ public class FramePlannerTests
 
         Assert.All(Plan(e), i => Assert.Equal(default, i.Clip));
 
-        e.Glides.Move(strip, new Vector3(120, 424, 0), 1);
+        e.Tweens.Move(strip, new Vector3(120, 424, 0), 1, EaseType.EaseOutQuad, alongside: true);
         e.Step();
         var items = Plan(e).ToDictionary(i => i.Picture!);
         // the window, 436 x 326 about the canvas point (680, 424), is 218 x 163 pixels from the screen point (231, 90.5)

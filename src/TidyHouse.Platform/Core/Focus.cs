@@ -64,6 +64,7 @@ public sealed class Focus
 
     readonly Engine engine;
     readonly List<GameObject> stops = new();
+    readonly List<GameObject> order = new(); // the stops other than the next thing, in reading order
     readonly Dictionary<GameObject, Vector2> points = new();
     readonly Dictionary<GameObject, FocusRect> rects = new();
     long stopsFrame = -1;
@@ -293,7 +294,14 @@ public sealed class Focus
             rects[o] = WorldRect(col.PressBox);
             points[o] = at;
         }
-        stops.AddRange(ReadingOrder(found));
+        // the order stays while the same things are stops: a pulse or a bob that carries one across a row's
+        // edge must not reshuffle the ring under a child stepping through it (one switch would skip it)
+        if (found.Count != order.Count || !found.All(order.Contains))
+        {
+            order.Clear();
+            order.AddRange(ReadingOrder(found));
+        }
+        stops.AddRange(order);
         if (Hinted() is { } next)
         {
             stops.Remove(next);

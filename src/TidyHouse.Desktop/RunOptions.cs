@@ -81,6 +81,9 @@ public sealed record RunOptions
     /// <summary>With --autoplay: how the player moves things (--by drag|taps|keys|switch; drag when not given).</summary>
     public PlayBy By { get; init; }
 
+    /// <summary>One switch plays: the focus steps by itself and Space or Enter selects (--one-switch).</summary>
+    public bool OneSwitch { get; init; }
+
     /// <summary>With --autoplay: the seed of the player's wrong moves; the same seed makes the same run.</summary>
     public int Seed { get; init; }
 
@@ -143,6 +146,7 @@ public sealed record RunOptions
                 "--online" => o with { Online = true },
                 "--no-ads" => o with { NoAds = true },
                 "--autoplay" => o with { AutoPlay = true },
+                "--one-switch" => o with { OneSwitch = true },
                 "--scene" => o with { Scene = Value() },
                 "--scenes" => o with { ScenesDir = Value() },
                 "--until-scene" => o with { UntilScene = Value() },

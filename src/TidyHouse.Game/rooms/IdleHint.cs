@@ -86,7 +86,9 @@ public sealed class IdleHint : Behaviour
     }
 
     /// <summary>The next thing to act on, or null when there is nothing (something is still under way).</summary>
-    public GameObject? Next() => NextIn(Engine, onAtStart, Ignored);
+    public GameObject? Next() => NextIn(Engine, onAtStart, ignored ??= Ignored);
+
+    Func<GameObject, bool>? ignored; // made once: the hand looks again and again, without garbage
 
     /// <summary>The next thing to act on in a scene: a tool or thing waiting, else a button that pulses, else
     /// (when the buttons that could be pressed at the scene's start are known) one that has come on since.

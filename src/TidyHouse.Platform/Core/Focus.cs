@@ -214,6 +214,7 @@ public sealed class Focus
     {
         if (engine.InputBlockers.Any(b => b.IsBlocking))
         {
+            engine.Log.Debug("focus: tap the layer that takes every press");
             job = new TapJob(engine.ScreenSize / 2);
             return;
         }

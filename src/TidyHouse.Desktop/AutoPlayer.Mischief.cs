@@ -46,6 +46,7 @@ public sealed partial class AutoPlayer
 
     void SetBack(bool held)
     {
+        if (held && !holdsBack) BackPresses++;
         holdsBack = held;
         E.Pointer.SetBackHeld(held);
     }

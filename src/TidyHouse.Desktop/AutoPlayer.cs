@@ -18,7 +18,8 @@ public enum PlayBy { Drag, Taps, Keys, Switch }
 /// taps the button that pulses (or, after a moment with nothing else to do, one the game has switched on
 /// since the scene began), and in the room selection goes to the first unlocked room it has not
 /// finished yet. It looks at the scene to see what a child sees, but acts only by pressing, moving and
-/// releasing the pointer, in screen pixels, and it glides a few pixels per frame instead of jumping.
+/// releasing the pointer, in screen pixels, and it glides a few pixels per frame instead of jumping; or,
+/// played by keys or by one switch, only by pressing keys (AutoPlayer.Keys.cs).
 ///
 /// A host calls <see cref="BeforeFrame"/> once before every frame it steps. When for
 /// <see cref="StuckFrames"/> frames nothing on screen could be acted on and nothing was under way,

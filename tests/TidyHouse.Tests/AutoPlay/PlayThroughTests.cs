@@ -89,7 +89,11 @@ public class PlayThroughTests
         Assert.Null(player.Stuck);
         if (by == PlayBy.Taps) Assert.Equal(1, longestHeld);
         if (by is PlayBy.Keys or PlayBy.Switch) Assert.Equal(0, player.PointerEvents);
-        if (by == PlayBy.Switch) Assert.Equal([Key.Space], player.KeyPresses.Keys);
+        if (by == PlayBy.Switch)
+        {
+            Assert.Equal([Key.Space], player.KeyPresses.Keys);
+            Assert.Equal(0, player.BackPresses);
+        }
         if (by == PlayBy.Keys) Assert.Contains(Key.Tab, player.KeyPresses.Keys);
         Assert.Equal(["DrawingScene", "BedRoom", "kitchenScene", "WashRoomScene"], rooms);
         Assert.True(player.Home, $"not home after {engine.Time.Frame} frames");

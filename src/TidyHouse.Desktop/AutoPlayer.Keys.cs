@@ -98,8 +98,8 @@ public sealed partial class AutoPlayer
     /// <summary>Frames the switch player waits for the focus to come round once: a step for each stop and two more.</summary>
     int RoundFrames => (E.Focus.Stops.Count + 2) * E.Focus.SwitchStepFrames;
 
-    /// <summary>Brings the focus to a stop: by keys with Tab or Shift+Tab, with one switch by waiting for
-    /// it. True once the focus is there; false while it is on its way; null when it cannot get there (the
+    /// <summary>Brings the focus to a stop, once it is free: by keys with Tab or Shift+Tab, with one switch
+    /// by waiting for it. True once the focus is there; false while it is on its way; null when it cannot get there (the
     /// stop is missing from the ring, or the switch's focus went round without stopping on it).</summary>
     sealed class FocusWay(GameObject want)
     {
@@ -108,6 +108,8 @@ public sealed partial class AutoPlayer
         public bool? Step(AutoPlayer p)
         {
             var focus = p.E.Focus;
+            // while the focus is busy with what a select key started (a tap, a carry) it takes no keys
+            if (focus.Busy) return false;
             if (focus.Current == want) return true;
             if (IndexOf(focus.Stops, want) < 0)
                 return ++missing > StopMissing ? null : false;

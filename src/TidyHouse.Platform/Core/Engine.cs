@@ -400,9 +400,9 @@ public sealed class Engine
     {
         Time.Advance();
         Pointer.BeginFrame();
-        Focus.Step();
         RunStarts(lastOfFrame: false);
         pointer.Route();
+        Focus.Step();
         triggers.Run();
         RunStarts(lastOfFrame: true);
         RunUpdates();

@@ -124,7 +124,9 @@ public sealed class Focus
 
     // ---- the frame's step ----
 
-    /// <summary>Takes this frame's keys (the pointer step of the frame has begun, nothing has been routed yet).</summary>
+    /// <summary>Takes this frame's keys, after the pointer's change of this frame has been routed: what a tap
+    /// of the focus did (a tool picked up) is there to be seen, and what it starts goes to the pointer for the
+    /// next frame.</summary>
     internal void Step()
     {
         var p = engine.Pointer;
@@ -149,7 +151,13 @@ public sealed class Focus
         bool forward = p.KeyPressed(Key.Tab) || p.KeyPressed(Key.Right) || p.KeyPressed(Key.Down);
         bool back = p.KeyPressed(Key.TabBack) || p.KeyPressed(Key.Left) || p.KeyPressed(Key.Up);
         bool select = p.KeyPressed(Key.Enter) || p.KeyPressed(Key.Space);
-        if (forward || back || select || engine.OneSwitch) active = true;
+        if (forward || back || select) active = true;
+        if (engine.OneSwitch && !active)
+        {
+            // one switch shows where the focus is from the start
+            active = true;
+            Shown = true;
+        }
         if (!active) return;
 
         if (job != null)
@@ -215,20 +223,29 @@ public sealed class Focus
         if (engine.InputBlockers.Any(b => b.IsBlocking))
         {
             engine.Log.Debug("focus: tap the layer that takes every press");
-            job = new TapJob(engine.ScreenSize / 2);
+            Start(new TapJob(engine.ScreenSize / 2));
             return;
         }
         if (Current == null || !points.TryGetValue(Current, out var at)) return;
         if (engine.Carried is { } carried && WorkOf(carried) is { } work && work.WorkPlaces.Contains(Current))
         {
             engine.Log.Debug($"focus: carry {carried.Path} to {Current.Path}");
-            job = new CarryJob(carried, work, Current);
+            Start(new CarryJob(carried, work, Current));
         }
         else
         {
             engine.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"focus: tap {Current.Path} at ({at.X:0}, {at.Y:0})"));
-            job = new TapJob(at);
+            Start(new TapJob(at));
         }
+    }
+
+    /// <summary>A job's first frame is the frame of the key: a tap's press comes in the next.</summary>
+    void Start(Job started)
+    {
+        job = started;
+        if (!started.Run(this)) return;
+        job = null;
+        follow = true;
     }
 
     // ---- the stops ----
@@ -435,7 +452,6 @@ public sealed class Focus
     sealed class TapJob(Vector2 at) : Job
     {
         int frame;
-        bool released;
 
         public override bool Run(Focus focus)
         {
@@ -449,10 +465,8 @@ public sealed class Focus
                 focus.ownPress = true;
                 return false;
             }
-            // over in the frame after its release, so that the router still knows the tap is the focus's
-            if (released) return true;
-            released = p.Released;
-            return frame > 6;
+            // over in the frame of its release, after the router has had it
+            return p.Released || frame > 6;
         }
     }
 

@@ -88,12 +88,11 @@ sealed class MenuRig : IDisposable
     public bool Active(string path) => Object(path).ActiveInHierarchy;
 
     /// <summary>Presses a key as the keyboard does and lets the frames pass that its answer takes (Enter's
-    /// tap is a press and a release, a frame each, after the frame that takes the key, and the button's
-    /// listeners run in the frame after the click).</summary>
+    /// tap is a press and a release, a frame each, after the frame that takes the key).</summary>
     public void Key(Key key)
     {
         Engine.Pointer.PressKey(key);
-        Engine.Frames(4);
+        Engine.Frames(3);
     }
 
     /// <summary>Steps the focus ring forward with <paramref name="key"/> until it is on the object (at most

@@ -12,7 +12,8 @@ namespace TidyHouse.Desktop;
 /// waits for the focus, stepping by itself, to come round to what it wants.
 ///
 /// With wrong moves, before a task it presses Tab, Shift+Tab and the arrows at random (by keys), selects
-/// another tool than the one it wants, presses the select key again and again on a button, and, outside
+/// another tool than the one it wants (or in the selection the other arrow), presses the select key again
+/// and again on a button, and, outside
 /// the rooms, the back key (by keys, once a visit of the menu or the selection in three); while it carries
 /// something it selects a wrong place first and presses the select key again while the focus is at work.</summary>
 public sealed partial class AutoPlayer
@@ -357,10 +358,17 @@ public sealed partial class AutoPlayer
         bool outside = Live<SelectionScript>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
         bool keys = By == PlayBy.Keys;
 
+        // in the selection, the arrow that slides the strip the wrong way (or the right way too far)
+        var arrows = Live<SelectionScript>(E) is { } selection && !PopUpShows()
+            ? new[] { selection.leftButton, selection.rightButton }
+                .Where(a => a != null && On(a) && IndexOf(E.Focus.Stops, a) >= 0).Select(a => a!).ToList()
+            : [];
+
         var kinds = new List<int>();
         if (keys && E.Focus.Stops.Count > 1) kinds.AddRange([0, 0]);
         if (tools.Count > 0 && E.Carried == null) kinds.Add(1);
         if (keys && outside && !backThisVisit && !PopUpShows()) kinds.Add(2);
+        if (arrows.Count > 0) kinds.Add(3);
         if (kinds.Count == 0) return null;
 
         switch (kinds[r.Next(kinds.Count)])
@@ -372,10 +380,9 @@ public sealed partial class AutoPlayer
                 return new WrongKeys(sent);
             }
             case 1:
-            {
-                var tool = tools[r.Next(tools.Count)];
-                return new WrongPick(tool);
-            }
+                return new WrongSelect(tools[r.Next(tools.Count)].GameObject);
+            case 3:
+                return new WrongSelect(arrows[r.Next(arrows.Count)]);
             default:
                 backThisVisit = true;
                 return new Brief("the back key", p => p.SetBack(true), p => p.SetBack(false), 2);
@@ -395,16 +402,16 @@ public sealed partial class AutoPlayer
         }
     }
 
-    /// <summary>Another tool than the one the player wants selected: it is picked up, and the player, with
-    /// no way to put it down by keys, uses it where it works.</summary>
-    sealed class WrongPick(DragTool tool) : IAction, IWrongMove
+    /// <summary>Another stop than the one the player wants selected: another tool (it is picked up, and the
+    /// player, with no way to put it down by keys, uses it where it works) or the selection's other arrow.</summary>
+    sealed class WrongSelect(GameObject stop) : IAction, IWrongMove
     {
-        readonly FocusWay way = new(tool.GameObject);
+        readonly FocusWay way = new(stop);
         int frame, after;
 
         public bool Feed(AutoPlayer p)
         {
-            if (frame++ == 0) p.Say($"wrong move: select {tool.GameObject.Path}");
+            if (frame++ == 0) p.Say($"wrong move: select {stop.Path}");
             if (after > 0) return --after > 0;
             switch (way.Step(p))
             {

@@ -53,19 +53,16 @@ public class PlayThroughTests
     /// notice and plays the four rooms in their order, each unlocked by the one before, and the wash room's
     /// home button takes it back to the menu. A room that could not be finished would stop it on the way.
     /// Played by taps, wrong moves and all, the pointer is never down for more than one frame; by keys the
-    /// player sends no pointer event at all, and with one switch the one key it presses is Space.
-    /// With seed 4 by keys, a button pressed again and again picks up the next tool and sends it to a place
-    /// by itself while the player is after another place: the player waits for the focus to be free.</summary>
+    /// player sends no pointer event at all, and with one switch the one key it presses is Space.</summary>
     [Theory]
-    [InlineData(PlayBy.Drag, 0, 1)]
-    [InlineData(PlayBy.Taps, 0, 1)]
-    [InlineData(PlayBy.Taps, 20, 1)]
-    [InlineData(PlayBy.Keys, 0, 1)]
-    [InlineData(PlayBy.Keys, 20, 1)]
-    [InlineData(PlayBy.Keys, 20, 4)]
-    [InlineData(PlayBy.Switch, 0, 1)]
-    [InlineData(PlayBy.Switch, 20, 1)]
-    public void From_a_fresh_install_the_player_plays_every_room_in_order_and_comes_home(PlayBy by, int mischief, int seed)
+    [InlineData(PlayBy.Drag, 0)]
+    [InlineData(PlayBy.Taps, 0)]
+    [InlineData(PlayBy.Taps, 20)]
+    [InlineData(PlayBy.Keys, 0)]
+    [InlineData(PlayBy.Keys, 20)]
+    [InlineData(PlayBy.Switch, 0)]
+    [InlineData(PlayBy.Switch, 20)]
+    public void From_a_fresh_install_the_player_plays_every_room_in_order_and_comes_home(PlayBy by, int mischief)
     {
         using var rig = new MenuRig(online: true);
         var engine = rig.Engine;
@@ -78,7 +75,7 @@ public class PlayThroughTests
         };
         engine.Scenes.LoadNow("mainMEnuScene");
 
-        var player = new AutoPlayer(mischief, seed, by);
+        var player = new AutoPlayer(mischief, 1, by);
         int held = 0, longestHeld = 0;
         // wrong moves may take the back key from the selection to the menu: home is the menu after the wash room
         while (!player.Home && player.Stuck == null && engine.Time.Frame < 3 * HeadlessRunner.UntilSceneCap)

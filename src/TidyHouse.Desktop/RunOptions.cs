@@ -227,5 +227,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay [--by drag|taps|keys|switch] [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--lang CODE] [--log] [--offline|--online] [--no-ads] | --help | --version";
+        "[--input FILE | --autoplay [--by drag|taps|keys|switch] [--mischief N] [--seed S]] [--one-switch] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--lang CODE] [--log] [--offline|--online] [--no-ads] | --help | --version";
 }

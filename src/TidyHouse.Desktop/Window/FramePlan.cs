@@ -89,7 +89,8 @@ public sealed class FramePlanner
     /// it one of them stands out by a contrast of well over 3:1.</summary>
     public static readonly Rgba RingDark = new(0.12f, 0.08f, 0.22f, 1), RingLight = new(1f, 0.98f, 0.86f, 1);
 
-    /// <summary>Screen pixels: the gap between the focused thing and the ring, the light band, the dark band.</summary>
+    /// <summary>Screen pixels on a screen of the reference size or smaller, more on a larger one: the gap
+    /// between the focused thing and the ring, the light band, the dark band.</summary>
     public const float RingGap = 6, RingLightWidth = 5, RingDarkWidth = 6;
 
     /// <summary>Clears <paramref name="into"/> and fills it with the frame's drawings.</summary>
@@ -143,10 +144,11 @@ public sealed class FramePlanner
     {
         var focus = engine.Focus;
         if (!focus.Shown || focus.Current is not { } current || focus.RectOf(current) is not { } rect) return;
-        var light = rect.Size + new Vector2(2 * (RingGap + RingLightWidth));
-        var dark = light + new Vector2(2 * RingDarkWidth);
-        into.Add(new DrawItem(DrawKind.Ring, null, rect.Center, dark, 0, RingDark, RasterSize: dark, Thickness: RingDarkWidth));
-        into.Add(new DrawItem(DrawKind.Ring, null, rect.Center, light, 0, RingLight, RasterSize: light, Thickness: RingLightWidth));
+        float k = MathF.Max(1, engine.Canvas.Scale);
+        var light = rect.Size + new Vector2(2 * k * (RingGap + RingLightWidth));
+        var dark = light + new Vector2(2 * k * RingDarkWidth);
+        into.Add(new DrawItem(DrawKind.Ring, null, rect.Center, dark, 0, RingDark, RasterSize: dark, Thickness: k * RingDarkWidth));
+        into.Add(new DrawItem(DrawKind.Ring, null, rect.Center, light, 0, RingLight, RasterSize: light, Thickness: k * RingLightWidth));
     }
 
     /// <summary>Every picture a scene may show, inactive parts included, with the pixel size it would be

@@ -155,16 +155,45 @@ public sealed class IdleHint : Behaviour
     }
 }
 
-/// <summary>What the focus that travels asks the game: the next thing is the idle hint's (in a scene without
-/// one, a waiting tool or a pulsing button), and the way home is a room's home button.</summary>
+/// <summary>What the focus that travels asks the game: the next thing is the way back out of a grown-ups'
+/// prompt that shows (the check's close button over everything, then the rating prompt's "later" and the
+/// exit confirmation's "no": a child pressing on leaves them be), else the idle hint's next thing (in a
+/// scene without one, a waiting tool or a pulsing button); the way home is a room's home button.</summary>
 public sealed class FocusGuide(Engine engine) : IFocusGuide
 {
     public GameObject? Next()
     {
         var behaviours = engine.Behaviours;
+        GameObject? prompt = null;
+        for (int i = 0; i < behaviours.Count && prompt == null; i++)
+            if (behaviours[i] is GrownUpCheck { IsLive: true, IsOpen: true } check) prompt = check.panel;
+        for (int i = 0; i < behaviours.Count && prompt == null; i++)
+            prompt = behaviours[i] switch
+            {
+                RateUsScript { IsLive: true, rateUsPopUp: { ActiveInHierarchy: true } popUp } => popUp,
+                ExitPopUp { IsLive: true, ExitPopBg: { ActiveInHierarchy: true } panel } => panel,
+                _ => null,
+            };
+        if (prompt != null) return LastButtonOn(prompt);
         for (int i = 0; i < behaviours.Count; i++)
             if (behaviours[i] is IdleHint { IsLive: true, HasStarted: true } hint) return hint.Next();
         return IdleHint.NextIn(engine, null, static _ => false);
+    }
+
+    /// <summary>The last button on a prompt that can be clicked: its way back out.</summary>
+    GameObject? LastButtonOn(GameObject prompt)
+    {
+        GameObject? last = null;
+        foreach (var el in engine.UiElements)
+            if (el is Button { IsLive: true, Interactable: true } b && Under(b.GameObject, prompt)) last = b.GameObject;
+        return last;
+    }
+
+    static bool Under(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     public bool IsWayHome(GameObject button) => button.Get<RoomHome>() != null;

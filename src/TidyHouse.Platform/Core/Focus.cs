@@ -99,9 +99,6 @@ public sealed class Focus
         }
     }
 
-    /// <summary>The thing carried while the stops are its places; null when nothing is.</summary>
-    public GameObject? Carrying => engine.Carried;
-
     /// <summary>Where a stop lies on the screen; null for a thing that is not one of this frame's stops.</summary>
     public FocusRect? RectOf(GameObject stop)
     {
@@ -115,6 +112,10 @@ public sealed class Focus
         Refresh();
         return points.TryGetValue(stop, out var p) ? p : null;
     }
+
+    /// <summary>A layer over the game takes every press now (the advertisements' picture card): the focus
+    /// has no stops, and Enter is a tap anywhere, which closes the card.</summary>
+    bool CardTakesEveryPress => engine.InputBlockers.Any(b => b.IsBlocking);
 
     /// <summary>Frames the focus rests on a stop by itself when one switch plays.</summary>
     public int SwitchStepFrames => Math.Max(1, (int)MathF.Round(engine.SwitchStepSeconds * 60));
@@ -216,14 +217,22 @@ public sealed class Focus
         Current = stops[at];
     }
 
-    /// <summary>Enter: taps what is focused, or brings the carried thing to the focused place. A layer that
-    /// takes every press (the picture card) gets the tap wherever it is.</summary>
+    /// <summary>Enter: taps what is focused, or brings the carried thing to the focused place (or, with no
+    /// place left for it, puts it down). A layer that takes every press (the picture card) gets the tap
+    /// wherever it is.</summary>
     void Act()
     {
-        if (engine.InputBlockers.Any(b => b.IsBlocking))
+        if (CardTakesEveryPress)
         {
             engine.Log.Debug("focus: tap the layer that takes every press");
             Start(new TapJob(engine.ScreenSize / 2));
+            return;
+        }
+        if (Current == null && engine.Carried != null)
+        {
+            // carried with nowhere left to work on the screen: Enter puts it down where it is
+            engine.Log.Debug("focus: let go of " + engine.Carried.Path);
+            Start(new TapJob(engine.Pointer.Position));
             return;
         }
         if (Current == null || !points.TryGetValue(Current, out var at)) return;
@@ -281,7 +290,7 @@ public sealed class Focus
         stops.Clear();
         points.Clear();
         rects.Clear();
-        if (engine.InputBlockers.Any(b => b.IsBlocking)) return;
+        if (CardTakesEveryPress) return;
 
         var carried = engine.Carried;
         if (carried != null && WorkOf(carried) is { } work)

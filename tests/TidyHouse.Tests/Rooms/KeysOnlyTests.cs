@@ -35,6 +35,32 @@ public class KeysOnlyTests
         Assert.InRange(presses, 50, 250);
     }
 
+    /// <summary>The rating prompt in the selection, then the grown-up check that a key took a child to: Enter
+    /// alone closes the check and says "later" to the prompt, opening nothing and rating nothing, and the
+    /// ring never leaves the prompt while it shows.</summary>
+    [Fact]
+    public void Pressing_only_enter_leaves_the_grown_ups_prompts_by_their_way_back()
+    {
+        using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1, [PersistentKeys.LevelPassed] = 1 });
+        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        rig.Load(SceneCatalog.Selection);
+        rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
+        rig.Frames(120);
+        Assert.True(rig.Active("Canvas/RatePrompt"));
+
+        rig.FocusOn("Canvas/RatePrompt/Rate", Key.Left, within: "Canvas/RatePrompt");
+        rig.Key(Key.Enter); // a child's key on "rate": the check
+        Assert.True(rig.Active("Canvas/GrownUpCheck"));
+        for (int i = 0; i < 2; i++)
+        {
+            rig.Frames(40);
+            rig.Key(Key.Enter);
+        }
+        Assert.Equal((false, false), (rig.Active("Canvas/GrownUpCheck"), rig.Active("Canvas/RatePrompt")));
+        Assert.Empty(rig.Opened);
+        Assert.Equal((0, 1f), (rig.Store.GetInt(PersistentKeys.IsWeRated), rig.Engine.Time.TimeScale));
+    }
+
     /// <summary>The wall roller and its first spot of grime, once under a finger that takes the roller and
     /// holds it still on the spot, once by keys: Tab to the roller, Enter to pick it up (the ring then goes
     /// to its first spot), Enter to take it there, where it goes round in a small circle. The spot fades by

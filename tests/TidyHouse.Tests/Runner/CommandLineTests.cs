@@ -72,7 +72,7 @@ public class CommandLineTests
     public void Every_option_is_kept()
     {
         var o = RunOptions.Parse(("--headless --scene a --scenes s --frames 9 --seconds 1.25 --until-scene b " +
-            "--data-dir d --screen 640X480 --log --input i.txt --dump out.json --online --no-ads").Split(' '));
+            "--data-dir d --screen 640X480 --log --input i.txt --dump out.json --online --no-ads --one-switch").Split(' '));
 
         Assert.Equal(new RunOptions
         {
@@ -90,6 +90,7 @@ public class CommandLineTests
             DumpFile = "out.json",
             Online = true,
             NoAds = true,
+            OneSwitch = true,
         }, o);
         Assert.Equal("mainMEnuScene", RunOptions.Parse([]).Scene);
         Assert.Equal(new Vector2(1360, 768), RunOptions.Parse([]).Screen);

@@ -263,8 +263,11 @@ public sealed partial class AutoPlayer
                 target = Next(p);
                 if (target == null)
                 {
-                    // every place is done: the tool may need one more drag step to say so
-                    return doneWait++ < DoneWait || End(p, "no place left");
+                    // every place is done: the tool may need one more drag step to say so; still carried
+                    // with no place on the screen, the select key puts it down where it is
+                    if (doneWait++ < DoneWait) return true;
+                    if (e.Focus.Current == null && !e.Focus.Busy) p.Send(p.SelectKey);
+                    return End(p, "no place left");
                 }
                 way = new FocusWay(target);
             }

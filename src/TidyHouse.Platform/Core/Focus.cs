@@ -168,7 +168,11 @@ public sealed class Focus
             follow = true;
             switchFrames = 0;
         }
+        var shown = Shown ? Current : null;
         Keep();
+        // a key answers to where the ring was when it was pressed, while that is still a stop: the ring may
+        // go on to the next thing in this very frame, and Enter must not tap what the child never saw focused
+        if ((forward || back || select) && shown != null && rects.ContainsKey(shown)) Current = shown;
         if (forward || back)
         {
             if (Shown) Move(forward ? 1 : -1);

@@ -3,8 +3,8 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Core;
 
-/// <summary>The ring's order holds still while its stops do: a child stepping through it with Tab (or a
-/// switch stepping by itself) comes to every stop in one round, even while one of them pulses.</summary>
+/// <summary>The ring holds still under a child's keys: its order does not change while its stops do not, and
+/// a key answers to where the ring was when it was pressed.</summary>
 public class FocusRingOrderTests
 {
     [Fact]
@@ -32,5 +32,46 @@ public class FocusRingOrderTests
 
         Assert.Equal(3, seen.Take(3).Distinct().Count());
         Assert.Equal(seen.Take(3), seen.Skip(3));
+    }
+
+    sealed class NextThing(Func<GameObject?> next) : IFocusGuide
+    {
+        public GameObject? Next() => next();
+        public bool IsWayHome(GameObject button) => false;
+    }
+
+    /// <summary>After a tap the ring goes to the game's next thing; when that thing comes up in the very frame
+    /// of the next key (a picture that can be pressed once the strip it is on stops moving), the key is for
+    /// the stop the ring showed: Enter taps it again, Tab steps on from it.</summary>
+    [Theory]
+    [InlineData(Key.Enter, "A A", "B")] // and after the tap the ring goes on to it
+    [InlineData(Key.Tab, "A", "C")]
+    public void A_key_answers_to_the_stop_the_ring_showed_when_the_next_thing_comes_up_in_its_frame(Key key, string clicked, string focused)
+    {
+        var e = new Engine();
+        GameObject? next = null;
+        e.Focus.Guide = new NextThing(() => next);
+        var clicks = new List<string>();
+        var buttons = new[] { ("A", 300f), ("B", 680f), ("C", 1060f) }.Select(b =>
+        {
+            var o = e.CreateObject(b.Item1);
+            o.Ui = new UiRect { Size = new(100, 100), Anchor = Vector2.Zero };
+            o.LocalPosition = new Vector3(b.Item2, 384, 0);
+            o.Add(new Image());
+            o.Add(new Button()).AddListener(() => clicks.Add(b.Item1));
+            return o;
+        }).ToArray();
+        e.Step();
+        e.Pointer.PressKey(Key.Tab); // shows the ring on A
+        e.Step();
+        e.Pointer.PressKey(Key.Enter);
+        e.Frames(4);
+        Assert.Equal(("A", "A"), (string.Join(" ", clicks), e.Focus.Current?.Name));
+
+        next = buttons[1];
+        e.Pointer.PressKey(key);
+        e.Frames(4);
+
+        Assert.Equal((clicked, focused), (string.Join(" ", clicks), e.Focus.Current?.Name));
     }
 }

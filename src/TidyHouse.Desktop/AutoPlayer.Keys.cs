@@ -34,6 +34,11 @@ public sealed partial class AutoPlayer
 
     bool ByKeys => By is PlayBy.Keys or PlayBy.Switch;
 
+    /// <summary>Wrong arrows a visit of the selection.</summary>
+    const int WrongArrows = 3;
+
+    int wrongArrowsLeft;
+
     /// <summary>The key that selects: Enter, or Space when the player has one switch.</summary>
     Key SelectKey => By == PlayBy.Switch ? Key.Space : Key.Enter;
 
@@ -361,8 +366,9 @@ public sealed partial class AutoPlayer
         bool outside = Live<SelectionScript>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
         bool keys = By == PlayBy.Keys;
 
-        // in the selection, the arrow that slides the strip the wrong way (or the right way too far)
-        var arrows = Live<SelectionScript>(E) is { } selection && !PopUpShows()
+        // in the selection, the arrow that slides the strip the wrong way (or the right way too far), a few
+        // times a visit: more often it would walk the strip about for as long as chance likes
+        var arrows = wrongArrowsLeft > 0 && Live<SelectionScript>(E) is { } selection && !PopUpShows()
             ? new[] { selection.leftButton, selection.rightButton }
                 .Where(a => a != null && On(a) && IndexOf(E.Focus.Stops, a) >= 0).Select(a => a!).ToList()
             : [];
@@ -385,6 +391,7 @@ public sealed partial class AutoPlayer
             case 1:
                 return new WrongSelect(tools[r.Next(tools.Count)].GameObject);
             case 3:
+                wrongArrowsLeft--;
                 return new WrongSelect(arrows[r.Next(arrows.Count)]);
             default:
                 backThisVisit = true;

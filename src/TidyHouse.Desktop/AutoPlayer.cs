@@ -191,6 +191,7 @@ public sealed partial class AutoPlayer
         if (holdsBack) SetBack(false); // a back key pressed as the scene changed comes up with it
         // one visit in three of the menu or the selection has a back key among its wrong moves
         backThisVisit = random == null || random.Next(3) != 0;
+        wrongArrowsLeft = WrongArrows;
         action = null;
         pause = LookAtNewScene;
         idleSince = -1;

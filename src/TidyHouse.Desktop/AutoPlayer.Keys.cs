@@ -329,22 +329,20 @@ public sealed partial class AutoPlayer
         {
             var left = p.E.Focus.Stops.Where(o => o.Get<Button>() == null && Pending(o) && !p.givenUp.Contains((tool, o))).ToList();
             if (left.Count == 0) return null;
-            GameObject next;
+            var here = tool.GameObject.Position;
+            var right = p.E.Focus.Current is { } c && left.Contains(c) ? c
+                : left.MinBy(t => Vector3.DistanceSquared(t.Collider!.WorldBox.Center, here))!;
             if (wrongFirst && left.Count > 1)
             {
                 wrongFirst = false;
-                next = left[p.random!.Next(left.Count)];
+                left.Remove(right);
+                var wrong = left[p.random!.Next(left.Count)];
                 p.WrongMoves++;
-                p.Say($"wrong move: take {tool.GameObject.Path} to {next.Path} first");
+                p.Say($"wrong move: take {tool.GameObject.Path} to {wrong.Path} first");
+                return wrong;
             }
-            else
-            {
-                var here = tool.GameObject.Position;
-                next = p.E.Focus.Current is { } c && left.Contains(c) ? c
-                    : left.MinBy(t => Vector3.DistanceSquared(t.Collider!.WorldBox.Center, here))!;
-                p.Say($"carry {tool.GameObject.Path} to {next.Path} by keys");
-            }
-            return next;
+            p.Say($"carry {tool.GameObject.Path} to {right.Path} by keys");
+            return right;
         }
 
         bool End(AutoPlayer p, string why)

@@ -64,6 +64,7 @@ public sealed class Focus
 
     readonly Engine engine;
     readonly List<GameObject> stops = new();
+    readonly List<GameObject> order = new(); // the stops other than the next thing, in reading order
     readonly Dictionary<GameObject, Vector2> points = new();
     readonly Dictionary<GameObject, FocusRect> rects = new();
     long stopsFrame = -1;
@@ -167,7 +168,11 @@ public sealed class Focus
             follow = true;
             switchFrames = 0;
         }
+        var shown = Shown ? Current : null;
         Keep();
+        // a key answers to where the ring was when it was pressed, while that is still a stop: the ring may
+        // go on to the next thing in this very frame, and Enter must not tap what the child never saw focused
+        if ((forward || back || select) && shown != null && rects.ContainsKey(shown)) Current = shown;
         if (forward || back)
         {
             if (Shown) Move(forward ? 1 : -1);
@@ -320,7 +325,14 @@ public sealed class Focus
             rects[o] = WorldRect(col.PressBox);
             points[o] = at;
         }
-        stops.AddRange(ReadingOrder(found));
+        // the order stays while the same things are stops: a pulse or a bob that carries one across a row's
+        // edge must not reshuffle the ring under a child stepping through it (one switch would skip it)
+        if (found.Count != order.Count || !found.All(order.Contains))
+        {
+            order.Clear();
+            order.AddRange(ReadingOrder(found));
+        }
+        stops.AddRange(order);
         if (Hinted() is { } next)
         {
             stops.Remove(next);

@@ -38,7 +38,7 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --mischief 2 --seed -4", ExitCodes.Refused, "--seed needs a whole number, not \"-4\"")]
     [InlineData("--headless --autoplay --mischief 2 --seed 9 --scene playroom --frames 5", ExitCodes.Done, "frame 5, scene playroom,")]
     [InlineData("--headless --by taps --frames 1", ExitCodes.Refused, "--by needs --autoplay")]
-    [InlineData("--headless --autoplay --by hops", ExitCodes.Refused, "--by needs drag or taps, not \"hops\"")]
+    [InlineData("--headless --autoplay --by hops", ExitCodes.Refused, "--by needs drag, taps, keys or switch, not \"hops\"")]
     [InlineData("--headless --autoplay --by taps --mischief 2 --scene playroom --frames 5", ExitCodes.Done, "frame 5, scene playroom,")]
     [InlineData("--headless --frames 3 --frames 4", ExitCodes.Refused, "--frames is given twice")]
     [InlineData("--headless --offline --online", ExitCodes.Refused, "--offline and --online")]

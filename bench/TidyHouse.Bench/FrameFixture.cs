@@ -115,20 +115,20 @@ public static class FrameFixture
         if (parts.Tweens)
         {
             foreach (var shelf in shelves)
-                engine.Tweens.RotateTo(shelf, ("z", 8f), ("time", 2f), ("easetype", "easeInOutSine"), ("looptype", "pingPong"));
+                engine.Tweens.Rotate(shelf, z: 8f, seconds: 2f, ease: EaseType.EaseInOutSine, loop: LoopType.PingPong);
             for (int i = 0; i < 40; i++)
             {
                 var spot = spots[ShelfCount * SpotsPerShelf + i];
-                engine.Tweens.ScaleTo(spot, ("x", 1.3f), ("y", 1.3f), ("time", 1.5f), ("looptype", "pingPong"));
+                engine.Tweens.Scale(spot, x: 1.3f, y: 1.3f, seconds: 1.5f, loop: LoopType.PingPong);
             }
             for (int i = 0; i < 30; i++)
             {
                 var piece = scenery[BlinkerCount + i];
                 var p = piece.Position;
-                engine.Tweens.MoveTo(piece, ("x", p.X + 1), ("y", p.Y - 0.5f), ("time", 3), ("easetype", "linear"), ("looptype", "pingPong"));
+                engine.Tweens.Move(piece, x: p.X + 1, y: p.Y - 0.5f, seconds: 3, ease: EaseType.Linear, loop: LoopType.PingPong);
             }
             for (int i = 0; i < 20; i++)
-                engine.Tweens.RotateTo(scenery[BlinkerCount + 30 + i], ("z", 170f), ("time", 2f), ("looptype", "pingPong"));
+                engine.Tweens.Rotate(scenery[BlinkerCount + 30 + i], z: 170f, seconds: 2f, loop: LoopType.PingPong);
         }
     }
 

@@ -4,7 +4,7 @@ using TidyHouse.Platform;
 namespace TidyHouse.Bench;
 
 /// <summary>Bytes per frame of engine paths that the benchmark scene does not take but the game will:
-/// a finger dragging a tool, a running glide, a self-moving component and a trigger area with something
+/// a finger dragging a tool, a slide with its ending step (the room strip's), a self-moving component and a trigger area with something
 /// in it. Each runs on a small engine of its own.</summary>
 public static class SidePaths
 {
@@ -23,11 +23,11 @@ public static class SidePaths
             e.Pointer.Press(e.Camera.WorldToScreen(Vector3.Zero));
         }, e => e.Pointer.Move(e.Camera.WorldToScreen(new Vector3(MathF.Sin(e.Time.Frame * 0.01f), 0, 0))),
         e => e.Behaviours.OfType<DragProbe>().Single().Drags > Frames);
-        Report("one glide running", e =>
+        Report("one slide running", e =>
         {
             var o = e.CreateObject("Bird");
-            e.Glides.Move(o, new Vector3(5, 0, 0), 1e6f);
-        }, check: e => e.Glides.Count == 1);
+            e.Tweens.Move(o, new Vector3(5, 0, 0), 1e6f, EaseType.EaseOutQuad, alongside: true, then: () => { });
+        }, check: e => e.Tweens.Count == 1);
         Report("one self-moving component", e => e.CreateObject("Sparkles").Add(new SpinProbe()),
             check: e => e.Roots[0].LocalRotation > 0);
         Report("trigger area, one inside", e =>

@@ -46,6 +46,7 @@ public sealed partial class AutoPlayer
 
     void SetBack(bool held)
     {
+        if (held && !holdsBack) BackPresses++;
         holdsBack = held;
         E.Input.SetBackHeld(held);
     }
@@ -62,7 +63,7 @@ public sealed partial class AutoPlayer
         if (wrongMovesLeft > 0)
         {
             wrongMovesLeft--;
-            if (WrongMove() is { } wrong)
+            if ((ByKeys ? WrongKeyMove() : WrongMove()) is { } wrong)
             {
                 WrongMoves++;
                 return wrong;
@@ -71,6 +72,10 @@ public sealed partial class AutoPlayer
         wrongMovesLeft = -1;
         if (task is Tap { Button: { } b } tap && random.Next(4) == 0)
             return new FastTaps(b, tap.At, b.GameObject.Path, 2 + random.Next(4));
+        // the select key pressed again and again on a button: the presses after the first fall on whatever
+        // the focus goes to next (never on a pop-up, whose next stop may be its other answer)
+        if (task is SelectByKeys { Button: not null } select && random.Next(4) == 0 && !PopUpShows())
+            select.Times = 2 + random.Next(3);
         return task;
     }
 
@@ -118,7 +123,7 @@ public sealed partial class AutoPlayer
             {
                 var b = off[r.Next(off.Count)];
                 var at = Centre(b.GameObject);
-                return new Brief($"tap the switched-off {b.GameObject.Path}", p => p.Press(at), p => p.E.Input.Release(), TapFrames);
+                return new Brief($"tap the switched-off {b.GameObject.Path}", p => p.Press(at), p => p.Release(), TapFrames);
             }
             default:
                 backThisVisit = true;
@@ -234,13 +239,13 @@ public sealed partial class AutoPlayer
             if (taps && (frame == 2 || lettingGo))
             {
                 // by taps: picked up with a tap, let go with another
-                p.E.Input.Release();
+                p.Release();
                 return !lettingGo;
             }
             bool gone = tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.value;
             if (gone || leg >= through.Length || frame > LongestDrag)
             {
-                if (!taps) p.E.Input.Release();
+                if (!taps) p.Release();
                 else if (p.E.Carried == tool.GameObject && !tool.JobDone)
                 {
                     p.Press(p.finger);
@@ -301,7 +306,7 @@ public sealed partial class AutoPlayer
                 return false;
             }
             if (phase == 0) p.Press(at);
-            else if (phase == Math.Min(2, p.TapFrames)) p.E.Input.Release();
+            else if (phase == Math.Min(2, p.TapFrames)) p.Release();
             return true;
         }
     }

@@ -6,9 +6,11 @@ using static TidyHouse.Desktop.AutoPlayerSight;
 
 namespace TidyHouse.Desktop;
 
-/// <summary>How the self-playing player moves things: pressing and holding all the way (a drag), or with
-/// taps only (a tap picks a thing up, the pointer carries it with no button held, a tap lets it go).</summary>
-public enum PlayBy { Drag, Taps }
+/// <summary>How the self-playing player moves things: pressing and holding all the way (a drag), with
+/// taps only (a tap picks a thing up, the pointer carries it with no button held, a tap lets it go), with
+/// keys only (the focus is moved with Tab and the arrows and Enter selects; no pointer event at all), or
+/// with one switch (the focus steps by itself and Space, the one key, selects).</summary>
+public enum PlayBy { Drag, Taps, Keys, Switch }
 
 /// <summary>A player that plays whatever scene is on screen as a young child would, with one finger: it
 /// closes an advertisement card, accepts the privacy notice (and puts off the grown-ups' rating prompt),
@@ -16,7 +18,8 @@ public enum PlayBy { Drag, Taps }
 /// taps the button that pulses (or, after a moment with nothing else to do, one the game has switched on
 /// since the scene began), and in the room selection goes to the first unlocked room it has not
 /// finished yet. It looks at the scene to see what a child sees, but acts only by pressing, moving and
-/// releasing the pointer, in screen pixels, and it glides a few pixels per frame instead of jumping.
+/// releasing the pointer, in screen pixels, and it glides a few pixels per frame instead of jumping; or,
+/// played by keys or by one switch, only by pressing keys (AutoPlayer.Keys.cs).
 ///
 /// A host calls <see cref="BeforeFrame"/> once before every frame it steps. When for
 /// <see cref="StuckFrames"/> frames nothing on screen could be acted on and nothing was under way,
@@ -91,6 +94,9 @@ public sealed partial class AutoPlayer
     /// <summary>Every press of the pointer made.</summary>
     public int Presses { get; private set; }
 
+    /// <summary>Every pointer event sent: presses, moves and releases. None when playing by keys or by one switch.</summary>
+    public int PointerEvents { get; private set; }
+
     /// <summary>Taps and drags made, and button clicks they caused.</summary>
     public int Taps { get; private set; }
     public int Drags { get; private set; }
@@ -105,10 +111,22 @@ public sealed partial class AutoPlayer
         // the house asleep has nothing for a child: the player waits there, as a child would, and is not stuck
         if (Asleep) return;
 
-        if (action == null && engine.Carried is { } stray && pause == 0)
+        if (action == null && engine.Carried is { } stray && ByKeys)
+        {
+            // by keys nothing puts a carried thing down but the back key, which leaves the room: picked up
+            // by a wrong select, it is taken where it works
+            if (CarryOnByKeys(stray) is not { } carryOn)
+            {
+                if (idleSince < 0) idleSince = engine.Time.Frame;
+                if (engine.Time.Frame - idleSince >= StuckFrames) Stuck = StuckLine();
+                return;
+            }
+            action = carryOn;
+        }
+        else if (action == null && engine.Carried is { } strayTap && pause == 0)
         {
             // picked up by a wrong tap: put it down where it is before anything else
-            action = new Tap(null, finger, "to put down " + stray.Path);
+            action = new Tap(null, finger, "to put down " + strayTap.Path);
         }
         if (action != null)
         {
@@ -127,6 +145,7 @@ public sealed partial class AutoPlayer
             idleSince = -1;
             if (next != null && !looking)
             {
+                if (ByKeys) next = ByKeysOf(next);
                 action = choseTask ? BeforeTask(next) : next;
                 action.Feed(this);
             }
@@ -137,7 +156,7 @@ public sealed partial class AutoPlayer
         {
             // a hand-off without a pulse: a child waits a moment, then tries the button that came on
             idleSince = -1;
-            action = BeforeTask(TapOn(handedOver));
+            action = BeforeTask(ByKeys ? ByKeysOf(TapOn(handedOver)) : TapOn(handedOver));
             action.Feed(this);
             return;
         }
@@ -148,6 +167,7 @@ public sealed partial class AutoPlayer
     {
         engine = e;
         loads = -1;
+        if (By == PlayBy.Switch) e.OneSwitch = true;
         e.ButtonClicked += b =>
         {
             Clicks++;
@@ -163,13 +183,15 @@ public sealed partial class AutoPlayer
         if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.RoomOrder[^1] && !Home)
         {
             Home = true;
-            Say($"home after {Presses} presses ({Taps} taps on buttons, {Drags} tools carried, {Clicks} clicks)");
+            Say(ByKeys ? $"home at frame {e.Time.Frame} after {KeyCount} key presses ({KeyLine()}; {Drags} tools carried, {Clicks} clicks)"
+                : $"home at frame {e.Time.Frame} after {Presses} presses ({Taps} taps on buttons, {Drags} tools carried, {Clicks} clicks)");
         }
         if (now != SceneCatalog.Loading) lastScene = now;
-        if (e.Input.IsDown) e.Input.Release();
+        if (!ByKeys && e.Input.IsDown) Release();
         if (holdsBack) SetBack(false); // a back key pressed as the scene changed comes up with it
         // one visit in three of the menu or the selection has a back key among its wrong moves
         backThisVisit = random == null || random.Next(3) != 0;
+        wrongArrowsLeft = WrongArrows;
         action = null;
         pause = LookAtNewScene;
         idleSince = -1;
@@ -290,7 +312,7 @@ public sealed partial class AutoPlayer
     /// entered. Waits while the strip moves.</summary>
     IAction? InSelection(SelectionScript selection)
     {
-        if (E.Glides.Count > 0) return null;
+        if (E.Tweens.Any(t => t.Args.Alongside || t.Kind == TweenKind.Fade)) return null; // the strip slides or the dimmer fades
         var pictures = selection.selectionImages;
         var unlocked = selection.levelUnlocked;
         if (pictures.Count == 0) return null;
@@ -397,13 +419,21 @@ public sealed partial class AutoPlayer
     {
         finger = at;
         Presses++;
+        PointerEvents++;
         E.Input.Press(at);
     }
 
     void MoveFinger(Vector2 to)
     {
         finger = to;
+        PointerEvents++;
         E.Input.Move(to);
+    }
+
+    void Release()
+    {
+        PointerEvents++;
+        E.Input.Release();
     }
 
     /// <summary>Counts a tap about to be made, and a try of its button if it has one; returns the clicks so far.</summary>
@@ -441,7 +471,7 @@ public sealed partial class AutoPlayer
                 p.Say($"tap {what} at {Point(at)}");
                 p.Press(at);
             }
-            else if (frame == p.TapFrames) p.E.Input.Release();
+            else if (frame == p.TapFrames) p.Release();
             else if (frame > p.TapFrames)
             {
                 p.EndTap(button, clicksBefore);
@@ -458,6 +488,8 @@ public sealed partial class AutoPlayer
     /// on it is given up after <see cref="GiveUpFrames"/> frames.</summary>
     sealed class Carry(DragTool tool, Vector2 at) : IAction
     {
+        public DragTool Tool => tool;
+
         int frame, still, doneWait;
         bool lettingGo;
         GameObject? target;
@@ -481,7 +513,7 @@ public sealed partial class AutoPlayer
                 // the pick-up is a tap, and so is the let-go: the finger comes up a frame after it went down
                 if (frame == 2 || lettingGo)
                 {
-                    p.E.Input.Release();
+                    p.Release();
                     return !lettingGo;
                 }
             }
@@ -550,7 +582,7 @@ public sealed partial class AutoPlayer
             p.Say($"let go of {tool.GameObject.Path} ({why})");
             if (p.By == PlayBy.Drag)
             {
-                p.E.Input.Release();
+                p.Release();
                 return false;
             }
             // by taps: a tap lets go of what is still carried; a tool whose job is done the game lets go itself

@@ -170,11 +170,11 @@ static class AutoPlayerSight
         return false;
     }
 
-    /// <summary>Something is still under way: a tween that ends (the endless pulses do not count), a move
-    /// or fade of the second tween library, a timed routine, a pending scene, a particle effect that ends.</summary>
+    /// <summary>Something is still under way: a tween that ends (the endless pulses do not count), a timed
+    /// routine, a pending scene, a particle effect that ends.</summary>
     public static bool Running(Engine engine)
     {
-        if (engine.Scenes.IsLoading || engine.Routines.Count > 0 || engine.Glides.Count > 0) return true;
+        if (engine.Scenes.IsLoading || engine.Routines.Count > 0) return true;
         if (engine.Tweens.Count > 0)
             foreach (var o in engine.AllObjects())
             {
@@ -188,7 +188,7 @@ static class AutoPlayerSight
         return false;
     }
 
-    static readonly TweenKind[] Kinds = [TweenKind.Scale, TweenKind.Move, TweenKind.Rotate];
+    static readonly TweenKind[] Kinds = [TweenKind.Scale, TweenKind.Move, TweenKind.Rotate, TweenKind.Fade];
 
     public static bool OnScreen(Engine engine, Vector2 p) =>
         p.X >= 0 && p.Y >= 0 && p.X <= engine.ScreenSize.X && p.Y <= engine.ScreenSize.Y;

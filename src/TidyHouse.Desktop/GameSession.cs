@@ -58,6 +58,7 @@ public sealed class GameSession : IDisposable
             GameState.Attach(Engine, setup.GameSeed);
             if (setup.SceneNumber is { } n) LoadingScene.SceneNumber = n;
         }
+        if (setup.OneSwitch) Engine.OneSwitch = true;
 
         if (setup.Script is { } script) Script = new InputPlayer(script);
         if (setup.AutoPlay) AutoPlayer = new AutoPlayer(setup.Mischief, setup.PlayerSeed, setup.PlayBy);
@@ -88,6 +89,7 @@ public sealed class GameSession : IDisposable
             Mischief = options.Mischief,
             PlayerSeed = options.Seed,
             PlayBy = options.By,
+            OneSwitch = options.OneSwitch,
             Script = script,
         };
 

@@ -28,7 +28,8 @@ public sealed record InputStep(int Line, string Text, InputKind Kind, Vector2 Fr
 
 /// <summary>A script of pointer and key events, one a line:
 /// <c>wait F</c>, <c>press X Y</c>, <c>move X Y</c>, <c>release</c>, <c>drag X1 Y1 X2 Y2 F</c>,
-/// <c>tap PATH</c>, <c>hold PATH F</c>, <c>key back</c>, <c>key left</c>, <c>key right</c>, <c>key enter</c>,
+/// <c>tap PATH</c>, <c>hold PATH F</c>, <c>key back</c>, <c>key left</c>, <c>key right</c>, <c>key up</c>,
+/// <c>key down</c>, <c>key tab</c>, <c>key shift+tab</c>, <c>key enter</c>, <c>key space</c>,
 /// <c>key 0</c> to <c>key 9</c>, <c>pad a</c>, <c>pad b</c>, <c>pad up</c>, <c>pad down</c>, <c>pad left</c>,
 /// <c>pad right</c> (a gamepad's button pressed and let go, as the window's gamepad does it), and
 /// <c>autoplay until PATH</c> (the self-playing player plays until the
@@ -157,9 +158,14 @@ public sealed class InputScript
     {
         "left" => Key.Left,
         "right" => Key.Right,
+        "up" => Key.Up,
+        "down" => Key.Down,
+        "tab" => Key.Tab,
+        "shift+tab" => Key.TabBack,
         "enter" => Key.Enter,
+        "space" => Key.Space,
         { Length: 1 } when name[0] is >= '0' and <= '9' => Key.Digit0 + (name[0] - '0'),
-        _ => throw new FormatException($"unknown key \"{Shown(name)}\" (known: back, left, right, enter, 0 to 9)"),
+        _ => throw new FormatException($"unknown key \"{Shown(name)}\" (known: back, left, right, up, down, tab, shift+tab, enter, space, 0 to 9)"),
     };
 
     static PadButton PadNamed(string name) => name switch

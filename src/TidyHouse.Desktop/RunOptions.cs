@@ -78,8 +78,11 @@ public sealed record RunOptions
     /// <summary>With --autoplay: the most wrong moves the player makes before each task.</summary>
     public int Mischief { get; init; }
 
-    /// <summary>With --autoplay: how the player moves things (--by drag|taps; drag when not given).</summary>
+    /// <summary>With --autoplay: how the player moves things (--by drag|taps|keys|switch; drag when not given).</summary>
     public PlayBy By { get; init; }
+
+    /// <summary>One switch plays: the focus steps by itself and Space or Enter selects (--one-switch).</summary>
+    public bool OneSwitch { get; init; }
 
     /// <summary>With --autoplay: the seed of the player's wrong moves; the same seed makes the same run.</summary>
     public int Seed { get; init; }
@@ -143,6 +146,7 @@ public sealed record RunOptions
                 "--online" => o with { Online = true },
                 "--no-ads" => o with { NoAds = true },
                 "--autoplay" => o with { AutoPlay = true },
+                "--one-switch" => o with { OneSwitch = true },
                 "--scene" => o with { Scene = Value() },
                 "--scenes" => o with { ScenesDir = Value() },
                 "--until-scene" => o with { UntilScene = Value() },
@@ -189,7 +193,9 @@ public sealed record RunOptions
     {
         "drag" => PlayBy.Drag,
         "taps" => PlayBy.Taps,
-        _ => throw new RunOptionsException($"{option} needs drag or taps, not \"{text}\""),
+        "keys" => PlayBy.Keys,
+        "switch" => PlayBy.Switch,
+        _ => throw new RunOptionsException($"{option} needs drag, taps, keys or switch, not \"{text}\""),
     };
 
     static int SceneNumberOf(string option, string text)
@@ -221,5 +227,5 @@ public sealed record RunOptions
     /// <summary>How to call the game, printed for --help.</summary>
     public const string Usage =
         "usage: TidyHouse [--headless] [--scene NAME] [--scenes DIR] [--frames N] [--seconds S] [--until-scene NAME] " +
-        "[--input FILE | --autoplay [--by drag|taps] [--mischief N] [--seed S]] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--lang CODE] [--log] [--offline|--online] [--no-ads] | --help | --version";
+        "[--input FILE | --autoplay [--by drag|taps|keys|switch] [--mischief N] [--seed S]] [--one-switch] [--dump FILE] [--screenshot FILE] [--frame-times FILE] [--draw-list FILE] [--audio-out FILE] [--data-dir DIR] [--screen WxH] [--scene-number N] [--lang CODE] [--log] [--offline|--online] [--no-ads] | --help | --version";
 }

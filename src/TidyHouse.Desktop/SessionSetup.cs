@@ -44,6 +44,9 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
     /// sessions in one process, ask for it.</summary>
     public bool FreshRunWideState { get; init; }
 
+    /// <summary>One switch plays from the start, whatever the grown-ups' settings say (--one-switch).</summary>
+    public bool OneSwitch { get; init; }
+
     /// <summary>How the self-playing player moves things (--by).</summary>
     public PlayBy PlayBy { get; init; }
 

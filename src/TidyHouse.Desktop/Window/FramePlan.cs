@@ -19,6 +19,9 @@ public enum DrawKind
 
     /// <summary>Text laid out in the rectangle.</summary>
     Text,
+
+    /// <summary>A band with rounded corners along the inside of the rectangle's edge, <see cref="DrawItem.Thickness"/> wide.</summary>
+    Ring,
 }
 
 /// <summary>One thing to draw, in screen pixels from the top left. The rectangle is centred on
@@ -41,7 +44,8 @@ public readonly record struct DrawItem(
     float FontPixels = 0,
     TextAlignment Alignment = TextAlignment.Center,
     bool Grey = false,
-    Vector4 Clip = default);
+    Vector4 Clip = default,
+    float Thickness = 0);
 
 /// <summary>Turns the engine's scene into this frame's list of drawings, in drawing order: the world
 /// (sprites and particle effects by sorting order, then z with the farthest first, then scene order),
@@ -85,6 +89,14 @@ public sealed class FramePlanner
     /// its object's picture, behind it.</summary>
     public const float GlowSpread = 1.7f;
 
+    /// <summary>The focus ring's two bands: dark outside, light inside, so that against whatever lies around
+    /// it one of them stands out by a contrast of well over 3:1.</summary>
+    public static readonly Rgba RingDark = new(0.12f, 0.08f, 0.22f, 1), RingLight = new(1f, 0.98f, 0.86f, 1);
+
+    /// <summary>Screen pixels on a screen of the reference size or smaller, more on a larger one: the gap
+    /// between the focused thing and the ring, the light band, the dark band.</summary>
+    public const float RingGap = 6, RingLightWidth = 5, RingDarkWidth = 6;
+
     /// <summary>Clears <paramref name="into"/> and fills it with the frame's drawings.</summary>
     public void Plan(Engine engine, List<DrawItem> into, bool includeOverlay = true)
     {
@@ -118,6 +130,7 @@ public sealed class FramePlanner
         }
         AddBars(engine, into);
         into.AddRange(canvas);
+        AddFocusRing(engine, into);
         if (includeOverlay)
             foreach (var d in engine.Overlay.Draws)
             {
@@ -128,6 +141,19 @@ public sealed class FramePlanner
                     new Vector2(d.X + d.Width / 2, d.Y + d.Height / 2), size, 0, colour,
                     RasterSize: Abs(size)));
             }
+    }
+
+    /// <summary>The ring round the focused thing, over the world and the canvas, under the overlay (a fade
+    /// between scenes covers it too). Nothing while the ring is hidden.</summary>
+    static void AddFocusRing(Engine engine, List<DrawItem> into)
+    {
+        var focus = engine.Focus;
+        if (!focus.Shown || focus.Current is not { } current || focus.RectOf(current) is not { } rect) return;
+        float k = MathF.Max(1, engine.Canvas.Scale);
+        var light = rect.Size + new Vector2(2 * k * (RingGap + RingLightWidth));
+        var dark = light + new Vector2(2 * k * RingDarkWidth);
+        into.Add(new DrawItem(DrawKind.Ring, null, rect.Center, dark, 0, RingDark, RasterSize: dark, Thickness: k * RingDarkWidth));
+        into.Add(new DrawItem(DrawKind.Ring, null, rect.Center, light, 0, RingLight, RasterSize: light, Thickness: k * RingLightWidth));
     }
 
     /// <summary>Every picture a scene may show, inactive parts included, with the pixel size it would be

@@ -98,6 +98,9 @@ sealed class Renderer : IDisposable
                 case DrawKind.Text:
                     Words(item);
                     break;
+                case DrawKind.Ring:
+                    Ring(item);
+                    break;
             }
             Drawn++;
         }
@@ -211,6 +214,19 @@ sealed class Renderer : IDisposable
         float w = MathF.Abs(item.Size.X), h = MathF.Abs(item.Size.Y);
         float fill = Math.Clamp(item.Fill, 0, 1);
         Raylib.DrawRectanglePro(new Rectangle(item.Centre.X, item.Centre.Y, w * fill, h), new Vector2(w / 2, h / 2), item.Rotation, Premultiply(colour));
+    }
+
+    /// <summary>Corner radius of a ring, in screen pixels, at its outer edge.</summary>
+    const float RingRadius = 14;
+
+    static void Ring(in DrawItem item)
+    {
+        // raylib draws the band outside the rectangle it is given: give it the rectangle inside the band
+        float t = item.Thickness, w = MathF.Abs(item.Size.X) - 2 * t, h = MathF.Abs(item.Size.Y) - 2 * t;
+        if (w <= 0 || h <= 0) return;
+        float radius = MathF.Max(RingRadius - t, 1);
+        var inner = new Rectangle(item.Centre.X - w / 2, item.Centre.Y - h / 2, w, h);
+        Raylib.DrawRectangleRoundedLinesEx(inner, Math.Min(1, 2 * radius / MathF.Min(w, h)), 8, t, Premultiply(item.Color));
     }
 
     void Words(in DrawItem item)

@@ -263,8 +263,9 @@ public static class WindowHost
                 {
                     if (key == KeyboardKey.F11) fullScreenKey = true;
                     else if (key == KeyboardKey.F12) shotKey = true;
-                    else if (key == KeyboardKey.Escape) backTapped = true;
-                    else if (PanelKey(key) is { } panelKey) engine.Pointer.PressKey(panelKey);
+                    else if (key is KeyboardKey.Escape or KeyboardKey.Backspace) backTapped = true;
+                    else if (PanelKey(key, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)) is { } panelKey)
+                        engine.Pointer.PressKey(panelKey);
                 }
                 keeper.Follow(fullScreenKey);
                 if (options.FrontRequested?.Invoke() == true) BringToFront(log);
@@ -356,12 +357,17 @@ public static class WindowHost
         log.Write("window: brought to the front, the game was started again");
     }
 
-    /// <summary>The keys that the grown-ups' panels answer to: arrows, Enter (or Space) and the digits.</summary>
-    static Key? PanelKey(KeyboardKey key) => key switch
+    /// <summary>The keys that move and use the focus (arrows, Tab and Shift+Tab, Enter and Space) and the
+    /// digits of the grown-up check.</summary>
+    static Key? PanelKey(KeyboardKey key, bool shift) => key switch
     {
         KeyboardKey.Left => Key.Left,
         KeyboardKey.Right => Key.Right,
-        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => Key.Enter,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Tab => shift ? Key.TabBack : Key.Tab,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
         >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.Digit0 + (key - KeyboardKey.Zero),
         >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.Digit0 + (key - KeyboardKey.Kp0),
         _ => null,
@@ -405,7 +411,7 @@ public static class WindowHost
     static void FeedBack(InputRouter input, bool backTapped)
     {
         if (backTapped) input.SetBackHeld(true);
-        input.SetBackHeld(Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.SetBackHeld(Raylib.IsKeyDown(KeyboardKey.Escape) || Raylib.IsKeyDown(KeyboardKey.Backspace));
     }
 
     static string NextScreenshotPath(string dataDirectory)

@@ -18,7 +18,7 @@ public sealed class ClipToFrame : Behaviour, IClipsChildren
     {
         get
         {
-            if (frame == null || !Engine.Glides.Moves(GameObject)) return null;
+            if (frame == null || Engine.Tweens.Running(GameObject, TweenKind.Move) == null) return null;
             var s = frame.WorldScale;
             return (new Vector2(frame.Position.X, frame.Position.Y), window * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
         }

@@ -37,6 +37,7 @@ public static class GameState
         chance = seed is { } s ? new Random(s) : new Random();
         engine.StateSections.Add(DumpSection, json => WriteDump(engine, json));
         GrownUpSettings.Attach(engine);
+        engine.Focus.Guide = new FocusGuide(engine);
         timer = engine.Services is { } services ? new PlayTimer(services.Store, today ?? PlayTimer.LocalToday) : null;
         if (timer != null) engine.StateSections.Add(PlayTimer.DumpSection, timer.WriteDump);
     }

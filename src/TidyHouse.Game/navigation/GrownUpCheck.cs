@@ -15,15 +15,13 @@ namespace TidyHouse.Game;
 /// The card also tells the grown-up, in one line, when what they asked for could not be done (a page the
 /// computer could not open); that card has only its close button.
 ///
-/// The keyboard works too: the arrow keys move between the four numbers and Enter picks one, or the
-/// numbers' digits are typed. While it shows, the back key belongs to it alone.</summary>
+/// The keyboard works too: the focus ring goes to the numbers and the close button like to everything else
+/// on the screen (the card covers what lies beneath, so the ring stays on it), or the numbers' digits are
+/// typed. While it shows, the back key belongs to it alone.</summary>
 public sealed class GrownUpCheck : Behaviour, IDumpable
 {
     /// <summary>Where the two numbers go in <see cref="questionLine"/>.</summary>
     public const string First = "{first}", Second = "{second}";
-
-    /// <summary>The scale of the number button that the arrow keys are on.</summary>
-    public const float FocusScale = 1.15f;
 
     /// <summary>Seconds of real time for which a wrong answer keeps the question shut.</summary>
     public const float WrongAnswerPause = 10f;
@@ -63,9 +61,6 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
 
     /// <summary>The numbers on the buttons now, in button order.</summary>
     public int[] offered = [];
-
-    /// <summary>The button the arrow keys are on; -1 until an arrow key is pressed.</summary>
-    public int focus = -1;
 
     /// <summary>The card shows a line and no question.</summary>
     public bool telling;
@@ -161,7 +156,6 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
         typed = "";
         step = 0;
         Mark(-1);
-        SetFocus(-1);
         if (!IsOpen)
         {
             hidden.Clear();
@@ -219,7 +213,6 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
         step = 0;
         telling = false;
         Mark(-1);
-        SetFocus(-1);
         panel!.SetActive(false);
         for (int i = 0; i < hideWhileOpen.Count && i < hidden.Count; i++)
             if (hidden[i]) hideWhileOpen[i].SetActive(true);
@@ -231,19 +224,12 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     {
         if (!IsOpen) return;
         var p = Pointer;
-        if (p.BackPressedFor(this) || (telling && p.KeyPressed(Key.Enter)))
+        if (p.BackPressedFor(this))
         {
             Close();
             return;
         }
         if (telling) return;
-        if (p.KeyPressed(Key.Left)) SetFocus(focus <= 0 ? offered.Length - 1 : focus - 1);
-        if (p.KeyPressed(Key.Right)) SetFocus(focus < 0 || focus >= offered.Length - 1 ? 0 : focus + 1);
-        if (p.KeyPressed(Key.Enter) && focus >= 0)
-        {
-            Choose(focus);
-            return;
-        }
         for (var k = Key.Digit0; k <= Key.Digit9; k++)
         {
             if (!p.KeyPressed(k)) continue;
@@ -272,17 +258,6 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
         tapped = index;
         for (int i = 0; i < answers.Count; i++)
             if (answers[i].GameObject.Get<Image>() is { } image) image.Tint = i == index ? TappedTint : Rgba.White;
-    }
-
-    void SetFocus(int index)
-    {
-        focus = index;
-        for (int i = 0; i < answers.Count; i++)
-        {
-            var button = answers[i].GameObject;
-            float s = i == index ? FocusScale : 1;
-            button.LocalScale = new System.Numerics.Vector3(s, s, 1);
-        }
     }
 
     public void WriteDump(Utf8JsonWriter json)

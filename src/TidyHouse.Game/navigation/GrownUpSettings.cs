@@ -277,14 +277,11 @@ public sealed class SettingsPanel : Behaviour
 /// <summary>The children's card of the settings: the four pictures in a row, one per child. The first
 /// child's is always there; a picture not taken yet looks faded with a little plus, and tapping it adds that
 /// child. A child who is there has a small cross, which asks the grown-up check again and then one more
-/// "sure?" before that child and the rooms they cleaned are gone. The arrow keys move between what can be
-/// tapped (the pictures to add, the crosses, the tick that closes) and Enter taps it; the back key closes
-/// the "sure?" card, then this one.</summary>
+/// "sure?" before that child and the rooms they cleaned are gone. The focus ring goes between what can be
+/// tapped (the pictures to add, the crosses, the tick that closes); the back key closes the "sure?" card,
+/// then this one.</summary>
 public sealed class ChildrenPanel : Behaviour
 {
-    /// <summary>The scale of the button that the arrow keys are on.</summary>
-    public const float FocusScale = 1.15f;
-
     /// <summary>The settings this card opens from.</summary>
     public SettingsPanel? settings;
 
@@ -301,19 +298,13 @@ public sealed class ChildrenPanel : Behaviour
     public List<GameObject> addMarks = new();
     public List<GameObject> removeButtons = new();
 
-    /// <summary>The tick that closes the card.</summary>
-    public GameObject? close;
-
     /// <summary>The "sure?" card with, for children 2 to 4, the picture of the child it asks about.</summary>
     public GameObject? sure;
     public List<GameObject> surePictures = new();
-    public GameObject? sureYes, sureNo;
 
     /// <summary>The child the "sure?" card asks about; 0 while it is shut.</summary>
     public int removing;
 
-    /// <summary>The button the arrow keys are on; null until an arrow key is pressed.</summary>
-    GameObject? focus;
     long checkSeenAt = -10;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
@@ -339,7 +330,6 @@ public sealed class ChildrenPanel : Behaviour
     {
         if (!IsOpen) return;
         ShutSure();
-        SetFocus(null);
         panel!.SetActive(false);
         Pointer.ReleaseBack(this);
         if (settings is { IsOpen: true }) Pointer.ClaimBack(settings);
@@ -377,7 +367,6 @@ public sealed class ChildrenPanel : Behaviour
         removing = profile;
         for (int i = 0; i < surePictures.Count; i++) surePictures[i].SetActive(i + 2 == profile);
         sure.SetActive(true);
-        SetFocus(null);
         Pointer.ClaimBack(this);
     }
 
@@ -398,7 +387,6 @@ public sealed class ChildrenPanel : Behaviour
         if (!SureOpen) return;
         removing = 0;
         sure!.SetActive(false);
-        SetFocus(null);
     }
 
     void Show()
@@ -412,23 +400,6 @@ public sealed class ChildrenPanel : Behaviour
             if (profile - 2 < addMarks.Count) addMarks[profile - 2].SetActive(!there);
             if (profile - 2 < removeButtons.Count) removeButtons[profile - 2].SetActive(there);
         }
-        if (focus != null && !focus.ActiveInHierarchy) SetFocus(null);
-    }
-
-    /// <summary>What the arrow keys go through, left to right: on the "sure?" card its two answers, else
-    /// each child's picture to add or cross to remove, then the tick.</summary>
-    List<GameObject> Targets()
-    {
-        if (SureOpen) return new[] { sureYes, sureNo }.OfType<GameObject>().ToList();
-        var targets = new List<GameObject>();
-        for (int profile = 2; profile <= pictures.Count; profile++)
-        {
-            bool there = Profiles.IsPresent(Engine, profile);
-            if (!there) targets.Add(pictures[profile - 1].GameObject);
-            else if (profile - 2 < removeButtons.Count) targets.Add(removeButtons[profile - 2]);
-        }
-        if (close != null) targets.Add(close);
-        return targets;
     }
 
     protected override void Update()
@@ -449,18 +420,5 @@ public sealed class ChildrenPanel : Behaviour
             else CloseChildren();
             return;
         }
-        var targets = Targets();
-        int at = focus == null ? -1 : targets.IndexOf(focus);
-        if (p.KeyPressed(Key.Left)) SetFocus(targets.Count == 0 ? null : targets[at <= 0 ? targets.Count - 1 : at - 1]);
-        if (p.KeyPressed(Key.Right)) SetFocus(targets.Count == 0 ? null : targets[at < 0 || at >= targets.Count - 1 ? 0 : at + 1]);
-        if (p.KeyPressed(Key.Enter) && focus != null && focus.Get<Button>() is { IsSwitchedOff: false } button)
-            foreach (var listener in button.Listeners.ToArray()) listener();
-    }
-
-    void SetFocus(GameObject? target)
-    {
-        if (focus != null) focus.LocalScale = Vector3.One;
-        focus = target;
-        if (focus != null) focus.LocalScale = new Vector3(FocusScale, FocusScale, 1);
     }
 }

@@ -88,7 +88,7 @@ public sealed class RateUsScript : Behaviour, IDumpable
             || !Engine.Platform.InternetReachable) return;
         var dimmer = blackTexture!;
         dimmer.CatchTouches = true;
-        Engine.Glides.Fade(dimmer, Rgba.White.WithAlpha(DimmerAlpha), FadeSeconds, () =>
+        Engine.Tweens.Fade(dimmer, Rgba.White.WithAlpha(DimmerAlpha), FadeSeconds, EaseType.EaseOutQuad, then: () =>
         {
             // a scene already on its way out would hand a stopped clock to the loading screen
             if (Engine.Scenes.IsLoading) return;
@@ -101,7 +101,7 @@ public sealed class RateUsScript : Behaviour, IDumpable
     {
         var dimmer = blackTexture!;
         dimmer.CatchTouches = false;
-        Engine.Glides.Fade(dimmer, Rgba.White.WithAlpha(0), FadeSeconds);
+        Engine.Tweens.Fade(dimmer, Rgba.White.WithAlpha(0), FadeSeconds, EaseType.EaseOutQuad);
         rateUsPopUp!.SetActive(false);
     }
 

@@ -145,8 +145,9 @@ public sealed class SelectionScript : Behaviour, IDumpable
     /// "LevelPassed" or "PreviousLevel" holds (replaying an earlier room writes a lower "LevelPassed").</summary>
     public bool IsFinished(int room) => room >= 0 && room < Math.Max(levelPassed, previousLevel);
 
+    // slides run alongside: an arrow pressed mid-slide starts another, and each one's ending step runs
     void Slide(int room, float seconds, Action onComplete) =>
-        Engine.Glides.Move(scroll!, RestPosition(room), seconds, onComplete);
+        Engine.Tweens.Move(scroll!, RestPosition(room), seconds, EaseType.EaseOutQuad, alongside: true, then: onComplete);
 
     protected override void Update()
     {

@@ -6,20 +6,14 @@ namespace TidyHouse.Game;
 /// the moon sleeps over it and a lullaby plays and fades away. A child finds nothing to press; the one
 /// small grown-up's button asks the grown-up check and then offers 10 more minutes (back to the room
 /// selection, where a room left half-done waits as it was) or ending the game. The back key does nothing
-/// here but close what a grown-up opened. The panel takes the arrow keys and Enter as well.</summary>
+/// here but close what a grown-up opened. The focus ring reaches the panel's choices like any buttons.</summary>
 public sealed class SleepingHouse : Behaviour
 {
-    /// <summary>Tint of the choice the arrow keys are on, and its scale.</summary>
-    public const float FocusScale = 1.12f;
-
     /// <summary>The check asked before the grown-ups' panel opens.</summary>
     public GrownUpCheck? grownUpCheck;
 
     /// <summary>The grown-ups' panel with its two choices, shown while open.</summary>
     public GameObject? panel;
-
-    /// <summary>The panel's two choices, in the order the arrow keys go through them: more time, the end.</summary>
-    public List<GameObject> choices = new();
 
     /// <summary>The lights in the windows, put out one after another.</summary>
     public List<Sprite> lights = new();
@@ -28,9 +22,6 @@ public sealed class SleepingHouse : Behaviour
     public float firstLightOut = 1.5f;
     public float betweenLights = 1.2f;
     public float lightFade = 1.5f;
-
-    /// <summary>The choice the arrow keys are on; -1 until an arrow key is pressed.</summary>
-    public int focus = -1;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
@@ -48,7 +39,7 @@ public sealed class SleepingHouse : Behaviour
         yield return Wait.ForSeconds(firstLightOut);
         foreach (var light in lights)
         {
-            Engine.Glides.Fade(light, light.Tint with { A = 0 }, lightFade);
+            Engine.Tweens.Fade(light, light.Tint with { A = 0 }, lightFade, EaseType.EaseOutQuad);
             yield return Wait.ForSeconds(betweenLights);
         }
     }
@@ -68,7 +59,6 @@ public sealed class SleepingHouse : Behaviour
     void Open()
     {
         panel!.SetActive(true);
-        SetFocus(-1);
         Pointer.ClaimBack(this);
     }
 
@@ -76,7 +66,6 @@ public sealed class SleepingHouse : Behaviour
     {
         if (!IsOpen) return;
         panel!.SetActive(false);
-        SetFocus(-1);
         Pointer.ReleaseBack(this);
     }
 
@@ -106,25 +95,6 @@ public sealed class SleepingHouse : Behaviour
         {
             ClosePanel();
             return;
-        }
-        if (!IsOpen || (grownUpCheck?.IsOpen ?? false)) return;
-        var p = Pointer;
-        if (p.KeyPressed(Key.Left)) SetFocus(focus <= 0 ? choices.Count - 1 : focus - 1);
-        if (p.KeyPressed(Key.Right)) SetFocus(focus < 0 || focus >= choices.Count - 1 ? 0 : focus + 1);
-        if (p.KeyPressed(Key.Enter) && focus >= 0 && focus < choices.Count)
-        {
-            if (focus == 0) MoreTime();
-            else EndGame();
-        }
-    }
-
-    void SetFocus(int index)
-    {
-        focus = index;
-        for (int i = 0; i < choices.Count; i++)
-        {
-            float s = i == index ? FocusScale : 1;
-            choices[i].LocalScale = new System.Numerics.Vector3(s, s, 1);
         }
     }
 }

@@ -8,13 +8,10 @@ namespace TidyHouse.Game;
 /// the menu's first start in a run shows each child's picture, large, in one row, and the child taps
 /// theirs; no words. Until then the back key does nothing (a picture is always there to tap). Once chosen,
 /// the child's own small picture stands in the menu's corner, and tapping it brings the screen back for a
-/// brother or sister. With one child the screen and the corner picture never show. The arrow keys move
-/// between the pictures and Enter picks one.</summary>
+/// brother or sister. With one child the screen and the corner picture never show. The focus ring goes
+/// between the pictures as between any buttons.</summary>
 public sealed class WhoIsPlaying : Behaviour, IDumpable
 {
-    /// <summary>The scale of the picture that the arrow keys are on.</summary>
-    public const float FocusScale = 1.12f;
-
     /// <summary>The screen, shown while it asks.</summary>
     public GameObject? panel;
 
@@ -29,9 +26,6 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
 
     /// <summary>Objects hidden while the screen shows (the exit confirmation).</summary>
     public List<GameObject> hideWhileOpen = new();
-
-    /// <summary>The picture the arrow keys are on, as an index into the row shown; -1 until a key is pressed.</summary>
-    public int focus = -1;
 
     readonly List<int> row = new();
 
@@ -64,7 +58,6 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
         }
         panel!.SetActive(true);
         foreach (var o in hideWhileOpen) o.SetActive(false);
-        SetFocus(-1);
         Pointer.ClaimBack(this);
         Log($"profiles: who is playing? {string.Join(", ", row)}");
     }
@@ -79,7 +72,6 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
     {
         if (!IsOpen || !row.Contains(profile)) return;
         Profiles.Choose(Engine, profile);
-        SetFocus(-1);
         panel!.SetActive(false);
         foreach (var o in hideWhileOpen) o.SetActive(true);
         Pointer.ReleaseBack(this);
@@ -96,25 +88,7 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
 
     protected override void Update()
     {
-        if (!IsOpen)
-        {
-            ShowBadge();
-            return;
-        }
-        var p = Pointer;
-        if (p.KeyPressed(Key.Left)) SetFocus(focus <= 0 ? row.Count - 1 : focus - 1);
-        if (p.KeyPressed(Key.Right)) SetFocus(focus < 0 || focus >= row.Count - 1 ? 0 : focus + 1);
-        if (p.KeyPressed(Key.Enter) && focus >= 0 && focus < row.Count) Pick(row[focus]);
-    }
-
-    void SetFocus(int index)
-    {
-        focus = index;
-        for (int i = 0; i < pictures.Count; i++)
-        {
-            float s = index >= 0 && index < row.Count && row[index] == i + 1 ? FocusScale : 1;
-            pictures[i].LocalScale = new Vector3(s, s, 1);
-        }
+        if (!IsOpen) ShowBadge();
     }
 
     public void WriteDump(Utf8JsonWriter json)

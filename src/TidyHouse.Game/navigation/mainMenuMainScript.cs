@@ -49,7 +49,7 @@ public sealed class mainMenuMainScript : Behaviour
     }
 
     void Pulse(GameObject target, float scale) =>
-        Engine.Tweens.ScaleTo(target, ("x", scale), ("y", scale), ("easetype", "linear"), ("looptype", "pingPong"));
+        Engine.Tweens.Scale(target, x: scale, y: scale, ease: EaseType.Linear, loop: LoopType.PingPong);
 
     public void PlayButtonClicked() => AdsAndAnalytics.ReportPlayButtonClicked(Engine);
 

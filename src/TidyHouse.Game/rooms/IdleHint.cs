@@ -86,19 +86,26 @@ public sealed class IdleHint : Behaviour
     }
 
     /// <summary>The next thing to act on, or null when there is nothing (something is still under way).</summary>
-    public GameObject? Next()
+    public GameObject? Next() => NextIn(Engine, onAtStart, ignored ??= Ignored);
+
+    Func<GameObject, bool>? ignored; // made once: the hand looks again and again, without garbage
+
+    /// <summary>The next thing to act on in a scene: a tool or thing waiting, else a button that pulses, else
+    /// (when the buttons that could be pressed at the scene's start are known) one that has come on since.
+    /// Buttons under <paramref name="ignored"/> objects are passed by.</summary>
+    public static GameObject? NextIn(Engine engine, IReadOnlyCollection<Button>? onAtStart, Func<GameObject, bool> ignored)
     {
         // the hand comes back again and again to a room at rest: look without making garbage
-        var behaviours = Engine.Behaviours;
+        var behaviours = engine.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
             if (behaviours[i] is DragTool tool && Waiting(tool)) return tool.GameObject;
         GameObject? switchedOn = null;
-        var elements = Engine.UiElements;
+        var elements = engine.UiElements;
         for (int i = 0; i < elements.Count; i++)
         {
-            if (elements[i] is not Button b || !Clickable(b) || Ignored(b.GameObject) || !Seen(b.GameObject)) continue;
-            if (Engine.Tweens.Running(b.GameObject, TweenKind.Scale) is { Args.Loop: not LoopType.None }) return b.GameObject;
-            if (switchedOn == null && !onAtStart.Contains(b)) switchedOn = b.GameObject;
+            if (elements[i] is not Button b || !Clickable(b) || ignored(b.GameObject) || !Seen(b.GameObject)) continue;
+            if (engine.Tweens.Running(b.GameObject, TweenKind.Scale) is { Args.Loop: not LoopType.None }) return b.GameObject;
+            if (switchedOn == null && onAtStart != null && !onAtStart.Contains(b)) switchedOn = b.GameObject;
         }
         return switchedOn;
     }
@@ -146,4 +153,48 @@ public sealed class IdleHint : Behaviour
         hand.LocalScale = new Vector3(scale.X, MathF.Abs(scale.Y) * (fromAbove ? -1 : 1), scale.Z);
         hand.Position = new Vector3(canvas - tip, 0);
     }
+}
+
+/// <summary>What the focus that travels asks the game: the next thing is the way back out of a grown-ups'
+/// prompt that shows (the check's close button over everything, then the rating prompt's "later" and the
+/// exit confirmation's "no": a child pressing on leaves them be), else the idle hint's next thing (in a
+/// scene without one, a waiting tool or a pulsing button); the way home is a room's home button.</summary>
+public sealed class FocusGuide(Engine engine) : IFocusGuide
+{
+    public GameObject? Next()
+    {
+        var behaviours = engine.Behaviours;
+        GameObject? prompt = null;
+        for (int i = 0; i < behaviours.Count && prompt == null; i++)
+            if (behaviours[i] is GrownUpCheck { IsLive: true, IsOpen: true } check) prompt = check.panel;
+        for (int i = 0; i < behaviours.Count && prompt == null; i++)
+            prompt = behaviours[i] switch
+            {
+                RateUsScript { IsLive: true, rateUsPopUp: { ActiveInHierarchy: true } popUp } => popUp,
+                ExitPopUp { IsLive: true, ExitPopBg: { ActiveInHierarchy: true } panel } => panel,
+                _ => null,
+            };
+        if (prompt != null) return LastButtonOn(prompt);
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is IdleHint { IsLive: true, HasStarted: true } hint) return hint.Next();
+        return IdleHint.NextIn(engine, null, static _ => false);
+    }
+
+    /// <summary>The last button on a prompt that can be clicked: its way back out.</summary>
+    GameObject? LastButtonOn(GameObject prompt)
+    {
+        GameObject? last = null;
+        foreach (var el in engine.UiElements)
+            if (el is Button { IsLive: true, Interactable: true } b && Under(b.GameObject, prompt)) last = b.GameObject;
+        return last;
+    }
+
+    static bool Under(GameObject o, GameObject root)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    public bool IsWayHome(GameObject button) => button.Get<RoomHome>() != null;
 }

@@ -73,7 +73,7 @@ public sealed class PlateRack : Behaviour, IDumpable
             if (k == last) count = 0;
 
             var (x, y) = RackPoints[k - 1];
-            Engine.Tweens.MoveTo(plate, ("x", x), ("y", y), ("islocal", true), ("easetype", "linear"), ("time", PlateStep));
+            Engine.Tweens.Move(plate, x: x, y: y, local: true, ease: EaseType.Linear, seconds: PlateStep);
             yield return Wait.ForSeconds(PlateStep);
             plate.Sprite!.SortingOrder = RackOrder;
 

@@ -12,7 +12,7 @@ public static class RoomButtons
     {
         var engine = button.Engine;
         engine.Log.Write($"{RoomRun.Named(engine)}: the {RoomRun.InWords(button.Name)} is pressed, out come its tools");
-        engine.Tweens.ScaleTo(button, ("x", scale), ("y", scale));
+        engine.Tweens.Scale(button, x: scale, y: scale);
         Disable(button);
     }
 

@@ -16,7 +16,7 @@ public sealed class RoomEnding : Celebration
     /// <summary>The number of the scene the loading screen goes to next (1, the room selection).</summary>
     public int NextScene = SceneCatalog.SelectionNumber;
 
-    protected override void AfterTheEffect() => Invoke(nameof(Leave), Seconds);
+    protected override void AfterTheEffect() => Invoke(Leave, Seconds);
 
     /// <summary>Stores the room as passed and goes on.</summary>
     public void Leave()

@@ -96,7 +96,7 @@ public sealed class TouchAnswers : Behaviour
         if (!restPosition.TryGetValue(o, out var rest)) restPosition[o] = rest = o.LocalPosition;
         foreach (var dx in (float[])[ShakeDistance, -ShakeDistance, ShakeDistance * 0.6f, -ShakeDistance * 0.4f, 0])
         {
-            Engine.Tweens.MoveTo(o, ("x", rest.X + dx), ("y", rest.Y), ("islocal", true), ("easetype", "easeInOutSine"), ("time", ShakeStep));
+            Engine.Tweens.Move(o, x: rest.X + dx, y: rest.Y, local: true, ease: EaseType.EaseInOutSine, seconds: ShakeStep);
             yield return Wait.ForSeconds(ShakeStep);
         }
         o.LocalPosition = rest;
@@ -108,7 +108,7 @@ public sealed class TouchAnswers : Behaviour
         if (!moving.Add(padlock)) yield break;
         foreach (var z in (float[])[PadlockTilt, -PadlockTilt, PadlockTilt * 0.6f, -PadlockTilt * 0.4f, 0])
         {
-            Engine.Tweens.RotateTo(padlock, ("z", z), ("easetype", "easeInOutSine"), ("time", ShakeStep));
+            Engine.Tweens.Rotate(padlock, z: z, ease: EaseType.EaseInOutSine, seconds: ShakeStep);
             yield return Wait.ForSeconds(ShakeStep);
         }
         moving.Remove(padlock);
@@ -127,9 +127,9 @@ public sealed class TouchAnswers : Behaviour
         // calm: the same swell, slower, and back down with no spring past the rest
         bool calm = Engine.CalmMotion;
         float up = calm ? BounceUp / Engine.CalmPace : BounceUp, down = calm ? BounceDown / Engine.CalmPace : BounceDown;
-        Engine.Tweens.ScaleTo(o, ("x", rest.X * BounceScale), ("y", rest.Y * BounceScale), ("easetype", calm ? "easeInOutSine" : "easeOutQuad"), ("time", up));
+        Engine.Tweens.Scale(o, x: rest.X * BounceScale, y: rest.Y * BounceScale, ease: calm ? EaseType.EaseInOutSine : EaseType.EaseOutQuad, seconds: up);
         yield return Wait.ForSeconds(up);
-        Engine.Tweens.ScaleTo(o, ("x", rest.X), ("y", rest.Y), ("easetype", calm ? "easeInOutSine" : "easeOutBack"), ("time", down));
+        Engine.Tweens.Scale(o, x: rest.X, y: rest.Y, ease: calm ? EaseType.EaseInOutSine : EaseType.EaseOutBack, seconds: down);
         yield return Wait.ForSeconds(down);
         moving.Remove(o);
     }

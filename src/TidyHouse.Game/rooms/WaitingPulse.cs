@@ -18,6 +18,6 @@ public sealed class WaitingPulse : Behaviour
     public float Seconds = 0.5f;
 
     protected override void Start() =>
-        Engine.Tweens.ScaleTo(Button, ("x", Scale), ("y", Scale), ("time", Seconds),
-            ("easetype", "linear"), ("looptype", "pingPong")).RunsWhileHidden = true;
+        Engine.Tweens.Scale(Button, x: Scale, y: Scale, seconds: Seconds,
+            ease: EaseType.Linear, loop: LoopType.PingPong).RunsWhileHidden = true;
 }

@@ -9,7 +9,7 @@ namespace TidyHouse.Game;
 /// Families build their four occasions (start, press, drag step, release) from these pieces.
 /// A reference the scene must set (a target, <see cref="NextScript"/>, a sprite) is read with <c>!</c>:
 /// left unset, it ends that step with a log line (the failure rule of <see cref="Behaviour"/>).</summary>
-public abstract partial class DragTool : Behaviour, IPointerHandler
+public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 {
     /// <summary>Scene units in front of the camera at which the pointer is taken: the tools' plane z = 0.</summary>
     public const float PointerDepth = 10;
@@ -63,6 +63,23 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
     /// <summary>A tool or item is carried after a tap until its job is done; a finished one is not picked up.</summary>
     bool IPointerHandler.CanBeCarried => !JobDone;
 
+    /// <summary>Where the tool can still work, for the focus that carries it: its targets still to do (each
+    /// keeps its box collider until it is done), none once its job is done.</summary>
+    IEnumerable<GameObject> IWorkPlaces.WorkPlaces
+    {
+        get
+        {
+            if (JobDone) yield break;
+            foreach (var t in Targets)
+                if (t is { IsDestroyed: false, ActiveInHierarchy: true } && t.Collider is { IsRemoved: false }) yield return t;
+        }
+    }
+
+    bool IWorkPlaces.ScrubsPlaces => Scrubs;
+
+    /// <summary>The tool works by rubbing over its targets (a sponge, a duster), not by being brought there.</summary>
+    protected virtual bool Scrubs => false;
+
     // ---- pointer follow and overlap ----
 
     /// <summary>Puts the tool's origin exactly under the pointer, in the plane 10 units in front of the camera.</summary>
@@ -92,11 +109,11 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
 
     /// <summary>A ping-pong scale pulse on any object (a next button, a title).</summary>
     protected void Pulse(GameObject target, float scale, float time = 0.5f) =>
-        Engine.Tweens.ScaleTo(target, ("x", scale), ("y", scale), ("time", time), ("easetype", "linear"), ("looptype", "pingPong"));
+        Engine.Tweens.Scale(target, x: scale, y: scale, seconds: time, ease: EaseType.Linear, loop: LoopType.PingPong);
 
     /// <summary>The press settle: eases to the scale with the tween defaults (1 s, ease-out exponential),
     /// ending the idle pulse.</summary>
-    protected void Settle(float scale = 1) => Engine.Tweens.ScaleTo(GameObject, ("x", scale), ("y", scale));
+    protected void Settle(float scale = 1) => Engine.Tweens.Scale(GameObject, x: scale, y: scale);
 
     /// <summary>Raises a held tool above the room: its own sprite to <see cref="SortingLayers.Raised"/> and
     /// the sprites of its first <paramref name="children"/> children to <see cref="SortingLayers.RaisedChild"/>.</summary>
@@ -119,7 +136,7 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
 
     /// <summary>Moves the tool to (<see cref="OutX"/>, <see cref="OutY"/>) in its parent's space, linear, 0.5 s.</summary>
     protected void Park() =>
-        Engine.Tweens.MoveTo(GameObject, ("x", OutX), ("y", OutY), ("islocal", true), ("easetype", "linear"), ("time", 0.5f));
+        Engine.Tweens.Move(GameObject, x: OutX, y: OutY, local: true, ease: EaseType.Linear, seconds: 0.5f);
 
     /// <summary>Enables the next tool's button and makes it pulse to <paramref name="p"/>, so it reacts to taps
     /// and pulses until its press replaces the pulse.</summary>
@@ -154,9 +171,9 @@ public abstract partial class DragTool : Behaviour, IPointerHandler
         var hand = Indicator!;
         hand.SetActive(true);
         yield return Wait.ForSeconds(1f);
-        Engine.Tweens.MoveTo(hand, ("x", -0.35f), ("y", -1.7f), ("islocal", true), ("easetype", "linear"), ("time", 1f));
+        Engine.Tweens.Move(hand, x: -0.35f, y: -1.7f, local: true, ease: EaseType.Linear, seconds: 1f);
         yield return Wait.ForSeconds(0.8f);
-        Engine.Tweens.MoveTo(hand, ("x", 3.35f), ("y", 1.95f), ("islocal", true), ("easetype", "linear"), ("time", 1f));
+        Engine.Tweens.Move(hand, x: 3.35f, y: 1.95f, local: true, ease: EaseType.Linear, seconds: 1f);
         yield return Wait.ForSeconds(1f);
         hand.SetActive(false);
     }

@@ -74,7 +74,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
     /// then gives up its own behaviour: it stays where it settled and no longer reacts to the pointer.</summary>
     public IEnumerator<Wait?> NextTool()
     {
-        Engine.Tweens.MoveTo(GameObject, ("x", Xposition), ("y", YPosition), ("islocal", true), ("easetype", "linear"), ("time", HandOffStep));
+        Engine.Tweens.Move(GameObject, x: Xposition, y: YPosition, local: true, ease: EaseType.Linear, seconds: HandOffStep);
         yield return Wait.ForSeconds(HandOffStep);
         SetOrders(SettledOrder, SettledChildOrder);
         SwitchOnNext();

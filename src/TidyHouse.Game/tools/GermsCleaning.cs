@@ -48,7 +48,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
 
     public override void OnPress()
     {
-        Engine.Tweens.ScaleTo(GameObject, ("x", HeldScale), ("y", HeldScale), ("easetype", "linear"), ("time", TweenTime));
+        Engine.Tweens.Scale(GameObject, x: HeldScale, y: HeldScale, ease: EaseType.Linear, seconds: TweenTime);
         Indicator!.SetActive(false);
         Trace("down");
     }
@@ -81,7 +81,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
     public IEnumerator<Wait?> NextTool()
     {
         Trace("nextTool");
-        Engine.Tweens.MoveTo(GameObject, ("x", WorkPoint.X), ("y", WorkPoint.Y), ("islocal", true), ("easetype", "linear"), ("time", TweenTime));
+        Engine.Tweens.Move(GameObject, x: WorkPoint.X, y: WorkPoint.Y, local: true, ease: EaseType.Linear, seconds: TweenTime);
         yield return Wait.ForSeconds(0.5f);
         Tilt(SprayTilt);
         yield return Wait.ForSeconds(0.7f);
@@ -113,7 +113,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
     }
 
     void Tilt(float degrees) =>
-        Engine.Tweens.RotateTo(GameObject, ("z", degrees), ("islocal", true), ("easetype", "linear"), ("time", TweenTime));
+        Engine.Tweens.Rotate(GameObject, z: degrees, local: true, ease: EaseType.Linear, seconds: TweenTime);
 
     public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
 }

@@ -122,7 +122,7 @@ public abstract class ItemCycle : DragTool
     public override void OnPress()
     {
         Indicator!.SetActive(true);
-        Engine.Tweens.ScaleTo(GameObject, ("x", XScale), ("y", YScale), ("time", Beat), ("easetype", "linear"));
+        Engine.Tweens.Scale(GameObject, x: XScale, y: YScale, seconds: Beat, ease: EaseType.Linear);
         if (Settings.CarriedLook)
         {
             GameObject.Sprite!.Enabled = false;
@@ -161,10 +161,10 @@ public abstract class ItemCycle : DragTool
         value = true;
         Indicator!.SetActive(false);
         var (x, y) = SnapPoint();
-        Engine.Tweens.MoveTo(GameObject, ("x", x), ("y", y), ("time", Beat),
-            ("easetype", "easeInOutBack"), ("islocal", !Settings.PlaceInWorld));
+        Engine.Tweens.Move(GameObject, x: x, y: y, seconds: Beat,
+            ease: EaseType.EaseInOutBack, local: !Settings.PlaceInWorld);
         var placed = PlacedScale;
-        Engine.Tweens.ScaleTo(GameObject, ("x", placed.X), ("y", placed.Y), ("time", Beat), ("easetype", "linear"));
+        Engine.Tweens.Scale(GameObject, x: placed.X, y: placed.Y, seconds: Beat, ease: EaseType.Linear);
         if (Settings.SnapLowers) GameObject.Sprite!.SortingOrder = RestingOrder;
         ItemCounter.Add(ClassName);
         Trace("kill");
@@ -183,7 +183,7 @@ public abstract class ItemCycle : DragTool
 
     /// <summary>The idle pulse: between the scale the item has now and (<see cref="XXScale"/>, <see cref="YYScale"/>).</summary>
     void ItemPulse() =>
-        Engine.Tweens.ScaleTo(GameObject, ("x", XXScale), ("y", YYScale), ("time", Beat), ("easetype", "linear"), ("looptype", "pingPong"));
+        Engine.Tweens.Scale(GameObject, x: XXScale, y: YYScale, seconds: Beat, ease: EaseType.Linear, loop: LoopType.PingPong);
 
     void Do(ReleaseStep step)
     {

@@ -114,7 +114,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
                 value = true;
                 spot.Collider.Remove();
                 var point = Member.ScrubPoints[i - 1];
-                Engine.Tweens.MoveTo(GameObject, ("x", point.X), ("y", point.Y), ("islocal", true), ("easetype", "linear"), ("time", HopTime));
+                Engine.Tweens.Move(GameObject, x: point.X, y: point.Y, local: true, ease: EaseType.Linear, seconds: HopTime);
                 StartRoutine(Particless());
                 StartRoutine(FadeAway(spot));
             }

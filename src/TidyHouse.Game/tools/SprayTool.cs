@@ -74,7 +74,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
         Indicator!.SetActive(false);
         Trace("collision ");
         GameObject.Collider.Remove();
-        Engine.Tweens.MoveTo(GameObject, ("x", Xposition), ("y", YPosition), ("islocal", true), ("easetype", "linear"), ("time", StepWait));
+        Engine.Tweens.Move(GameObject, x: Xposition, y: YPosition, local: true, ease: EaseType.Linear, seconds: StepWait);
         Trace("collisions  ");
         value = true;
         count++;
@@ -106,7 +106,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
         switch (step.Kind)
         {
             case SprayStepKind.Tilt:
-                Engine.Tweens.RotateTo(GameObject, ("z", step.X), ("islocal", true), ("easetype", "linear"), ("time", StepWait));
+                Engine.Tweens.Rotate(GameObject, z: step.X, local: true, ease: EaseType.Linear, seconds: StepWait);
                 break;
             case SprayStepKind.Spray:
                 dropParticles!.SetActive(true);
@@ -145,5 +145,5 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     }
 
     void MoveLocal(GameObject target, float x, float y) =>
-        Engine.Tweens.MoveTo(target, ("x", x), ("y", y), ("islocal", true), ("easetype", "linear"), ("time", StepWait));
+        Engine.Tweens.Move(target, x: x, y: y, local: true, ease: EaseType.Linear, seconds: StepWait);
 }

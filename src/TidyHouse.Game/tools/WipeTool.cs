@@ -34,6 +34,8 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
     public GameObject? Collider1, Collider2, Collider3, Collider4, Collider5, Collider6, Collider7,
         Collider8, Collider9, Collider10, Collider11, Collider12, Collider13, Collider14;
 
+    protected override bool Scrubs => true;
+
     public override IEnumerable<GameObject?> Targets => [Collider1, Collider2, Collider3, Collider4, Collider5, Collider6, Collider7, Collider8, Collider9, Collider10, Collider11, Collider12, Collider13, Collider14];
 
     /// <summary>Hint hands of spots 2 to 14 (spot 1 has <see cref="DragTool.Indicator"/>).</summary>

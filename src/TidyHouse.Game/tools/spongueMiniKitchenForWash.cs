@@ -19,6 +19,8 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     /// <summary>The spot: a box collider and two children that go when the sponge is done.</summary>
     public GameObject? Collider1;
 
+    protected override bool Scrubs => true;
+
     public override IEnumerable<GameObject?> Targets => [Collider1];
 
     /// <summary>The two foam sprites that grow while rubbing.</summary>

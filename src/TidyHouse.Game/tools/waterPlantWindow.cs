@@ -108,7 +108,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         value = true;
         gone = true;
         particle!.Get<ParticleEffect>()!.Play();
-        Engine.Tweens.MoveTo(GameObject, ("x", AwayX), ("y", AwayY), ("islocal", true), ("easetype", "linear"), ("time", HandOffStep));
+        Engine.Tweens.Move(GameObject, x: AwayX, y: AwayY, local: true, ease: EaseType.Linear, seconds: HandOffStep);
         yield return Wait.ForSeconds(HandOffStep);
         NextObjectHandOff();
     }

@@ -99,7 +99,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     }
 
     void MoveLocal(float x, float y) =>
-        Engine.Tweens.MoveTo(GameObject, ("x", x), ("y", y), ("islocal", true), ("easetype", "linear"), ("time", MoveTime));
+        Engine.Tweens.Move(GameObject, x: x, y: y, local: true, ease: EaseType.Linear, seconds: MoveTime);
 
     public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
 }

@@ -20,6 +20,8 @@ public sealed class webMiniDressing : DragTool, IDumpable
     /// <summary>The web: a sprite and a box collider.</summary>
     public GameObject? Collider1;
 
+    protected override bool Scrubs => true;
+
     public override IEnumerable<GameObject?> Targets => [Collider1];
 
     /// <summary>The second dressing-table item (the first is <see cref="DragTool.NextScript"/>).</summary>

@@ -51,11 +51,11 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine: its first part runs at once, up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait?> steps) => Engine.Routines.Start(this, steps);
 
-    /// <summary>Calls the parameterless operation named <paramref name="operation"/> after that many
-    /// game seconds.</summary>
-    public void Invoke(string operation, float seconds) => Engine.Invokes.Schedule(this, operation, seconds);
+    /// <summary>Calls <paramref name="operation"/> after that many game seconds, unless this behaviour is
+    /// removed first. Its scene parked, the call waits as long as the scene is away.</summary>
+    public void Invoke(Action operation, float seconds) => Engine.Invokes.Schedule(this, operation, seconds);
 
-    /// <summary>Calls an operation of this behaviour by its exact name, as a button or a delayed call does.</summary>
+    /// <summary>Calls an operation of this behaviour by its exact name, as a button that a scene file binds does.</summary>
     public void CallOperation(string operation)
     {
         var method = FindOperation(GetType(), operation)

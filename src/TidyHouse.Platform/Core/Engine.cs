@@ -42,10 +42,11 @@ public sealed class Engine
         Overlay = new Overlay(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
-        Tweens = new TweenRunner();
-        Glides = new GlideRunner(this);
+        Tweens = new TweenRunner(this);
         pointer = new PointerRouter(this, colliders, uiElements);
         triggers = new TriggerTracker(Log, colliders);
+        Focus = new Focus(this);
+        StateSections.Add(Focus.DumpSection, Focus.WriteDump);
     }
 
     public GameTime Time { get; }
@@ -64,17 +65,17 @@ public sealed class Engine
     public InvokeScheduler Invokes { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>The focus that travels: keys (and one switch) instead of the pointer.</summary>
+    public Focus Focus { get; }
+
     /// <summary>Sounds being heard.</summary>
     public AudioSystem Audio { get; }
 
     /// <summary>The immediate-mode overlay: what its drawers drew in the last frame.</summary>
     public Overlay Overlay { get; }
 
-    /// <summary>The key–value tweens: scale-to, move-to, rotate-to.</summary>
+    /// <summary>The tweens: scale, move, rotate and fade.</summary>
     public TweenRunner Tweens { get; }
-
-    /// <summary>The second tween library: world moves and tint fades that run side by side.</summary>
-    public GlideRunner Glides { get; }
 
     /// <summary>The outside services (store, analytics, ads, platform); the host attaches them.</summary>
     public Services? Services { get; private set; }
@@ -415,13 +416,13 @@ public sealed class Engine
         Input.BeginFrame();
         RunStarts(lastOfFrame: false);
         pointer.Route();
+        Focus.Step();
         triggers.Run();
         RunStarts(lastOfFrame: true);
         RunUpdates();
         Routines.Tick();
         Invokes.Tick();
         Tweens.Advance(Time.DeltaTime);
-        Glides.Advance(Time.DeltaTime);
         AdvanceAnimated(Time.DeltaTime);
         DrawOverlay();
         Audio.Advance();
@@ -579,7 +580,6 @@ public sealed class Engine
         if (o.Parent == null) roots.Remove(o);
         else o.Parent.RemoveChild(o);
         Tweens.Forget(o);
-        Glides.Forget(o);
         pointer.OnDestroyed(o);
     }
 

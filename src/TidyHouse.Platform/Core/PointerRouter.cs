@@ -120,7 +120,7 @@ internal sealed class PointerRouter
             }
             bool tap = !lettingGo && !strayed && Pointer.IsTap(pressedAt, p.Position, engine.Time.Frame - pressedFrame);
             lettingGo = false;
-            if (tap && TapToCarry && pressedObject is { ActiveInHierarchy: true } && CanBeCarried())
+            if (tap && (TapToCarry || engine.Focus.TapsToCarry) && pressedObject is { ActiveInHierarchy: true } && CanBeCarried())
             {
                 // picked up: from this frame on it follows the pointer with no button held
                 carrying = true;

@@ -134,16 +134,16 @@ public sealed class RoutineScheduler
     }
 }
 
-/// <summary>Delayed calls of an operation by name after some game seconds.</summary>
+/// <summary>Delayed calls of an operation after some game seconds.</summary>
 public sealed class InvokeScheduler
 {
     const double Slack = 1e-6;
     readonly Engine engine;
-    readonly List<(Behaviour owner, string operation, double due)> pending = new();
+    readonly List<(Behaviour owner, Action operation, double due)> pending = new();
 
     internal InvokeScheduler(Engine engine) => this.engine = engine;
 
-    internal void Schedule(Behaviour owner, string operation, float seconds) =>
+    internal void Schedule(Behaviour owner, Action operation, float seconds) =>
         pending.Add((owner, operation, engine.Time.GameSeconds + seconds));
 
     internal void Cancel(Behaviour owner) => pending.RemoveAll(p => p.owner == owner);
@@ -164,7 +164,7 @@ public sealed class InvokeScheduler
     void RunDue()
     {
         var now = engine.Time.GameSeconds;
-        var due = new List<(Behaviour owner, string operation, double due)>();
+        var due = new List<(Behaviour owner, Action operation, double due)>();
         pending.RemoveAll(p =>
         {
             if (now < p.due - Slack || p.owner.GameObject.IsParked) return false;
@@ -176,11 +176,11 @@ public sealed class InvokeScheduler
             if (owner.IsRemoved) continue;
             try
             {
-                owner.CallOperation(operation);
+                operation();
             }
             catch (Exception e)
             {
-                engine.Log.Error(owner.GameObject, $"{owner.ClassName}.{operation} (delayed call)", e);
+                engine.Log.Error(owner.GameObject, $"{owner.ClassName}.{operation.Method.Name} (delayed call)", e);
             }
         }
     }

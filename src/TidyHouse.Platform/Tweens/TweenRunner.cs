@@ -2,78 +2,33 @@ using System.Numerics;
 
 namespace TidyHouse.Platform;
 
-public enum TweenKind { Scale, Move, Rotate }
+public enum TweenKind { Scale, Move, Rotate, Fade }
 
 public enum LoopType { None, Loop, PingPong }
 
-/// <summary>The arguments of a key–value tween, with the defaults filled in: 1 s, ease-out exponential,
-/// no loop, world coordinates. Two tweens have the same arguments when these records are equal.</summary>
+/// <summary>How a tween runs: the axes it writes (an axis left null keeps its value), the seconds of one
+/// run, its ease and loop, local or world coordinates, and whether it runs alongside the others of its kind
+/// on its object. The defaults: 1 s, ease-out exponential, no loop, world coordinates, replacing. Two tweens
+/// have the same arguments when these records are equal.</summary>
 public sealed record TweenArgs(
     float? X = null, float? Y = null, float? Z = null,
     float Time = 1f,
     EaseType Ease = EaseType.EaseOutExpo,
     LoopType Loop = LoopType.None,
-    bool IsLocal = false)
-{
-    /// <summary>Reads the keys "x", "y", "z", "time", "easetype", "looptype" and "islocal". Numbers may be
-    /// integers or reals; ease and loop types may be names ("linear", "pingPong") or enum values.</summary>
-    public static TweenArgs From(params (string key, object value)[] pairs)
-    {
-        var a = new TweenArgs();
-        foreach (var (key, value) in pairs)
-        {
-            a = key.ToLowerInvariant() switch
-            {
-                "x" => a with { X = Number(key, value) },
-                "y" => a with { Y = Number(key, value) },
-                "z" => a with { Z = Number(key, value) },
-                "time" => a with { Time = Number(key, value) },
-                "easetype" => a with { Ease = EaseOf(value) },
-                "looptype" => a with { Loop = LoopOf(value) },
-                "islocal" => a with { IsLocal = value is bool b ? b : throw Bad(key, value) },
-                _ => throw new ArgumentException($"unknown tween key \"{key}\""),
-            };
-        }
-        return a;
-    }
+    bool IsLocal = false,
+    bool Alongside = false);
 
-    static float Number(string key, object value) => value switch
-    {
-        float f => f,
-        double d => (float)d,
-        int i => i,
-        long l => l,
-        decimal m => (float)m,
-        _ => throw Bad(key, value),
-    };
-
-    static EaseType EaseOf(object value) => value switch
-    {
-        EaseType e => e,
-        string s when Platform.Ease.TryParse(s, out var e) => e,
-        _ => throw Bad("easetype", value),
-    };
-
-    static LoopType LoopOf(object value) => value switch
-    {
-        LoopType l => l,
-        string s when Enum.TryParse<LoopType>(s, true, out var l) && Enum.IsDefined(l) => l,
-        _ => throw Bad("looptype", value),
-    };
-
-    static ArgumentException Bad(string key, object value) => new($"tween key \"{key}\" cannot take {value}");
-}
-
-/// <summary>A running key–value tween.</summary>
+/// <summary>A running tween.</summary>
 public sealed class Tween
 {
-    internal Tween(GameObject target, TweenKind kind, TweenArgs args, Vector3 from, Vector3 to)
+    internal Tween(GameObject target, TweenKind kind, TweenArgs args, Vector3 from, Vector3 to, Action? onComplete)
     {
         Target = target;
         Kind = kind;
         Args = args;
         From = from;
         To = to;
+        OnComplete = onComplete;
     }
 
     public GameObject Target { get; }
@@ -82,35 +37,50 @@ public sealed class Tween
     public Vector3 From { get; }
     public Vector3 To { get; }
 
+    /// <summary>A fade's picture and the tints it runs between.</summary>
+    internal ITinted? Tinted { get; init; }
+    public Rgba FromTint { get; init; }
+    public Rgba ToTint { get; init; }
+
+    /// <summary>Runs once when the tween reaches its end; not when it is replaced, killed or its object destroyed.</summary>
+    internal Action? OnComplete { get; }
+
     /// <summary>Seconds into the current run (leg).</summary>
     public double Elapsed { get; internal set; }
 
     /// <summary>False while a ping-pong runs back toward its start.</summary>
     public bool Forward { get; internal set; } = true;
 
-    /// <summary>Ended: finished, replaced by a newer tween of its kind, or its object destroyed.</summary>
+    /// <summary>Ended: finished, replaced by a newer tween of its kind, killed, or its object destroyed.</summary>
     public bool IsDone { get; internal set; }
 
     /// <summary>Keeps advancing while its object is hidden (a button that waits with its pulse before it is
     /// shown comes up mid-swing, as if it had pulsed all along). Off by default.</summary>
     public bool RunsWhileHidden { get; set; }
+
+    /// <summary>Ends the tween where it is, without its completion step.</summary>
+    public void Kill() => IsDone = true;
 }
 
-/// <summary>Scale-to, move-to and rotate-to tweens. A tween runs from the value its object has when it
-/// begins to the target, over "time" seconds of game time, advancing in the tween pass of every frame
-/// from the frame it begins in, but not while its object is inactive (unless it says it runs while hidden). A ping-pong runs forward, back to
-/// its start and forward again without end, each leg taking "time". Starting a tween of one kind on an
-/// object ends the one of that kind running there, unless the arguments are exactly the same, in which
-/// case the new one is dropped and the running one goes on.</summary>
+/// <summary>Scale, move, rotate and fade tweens. A tween runs from the value its object has when it begins
+/// to the target, over its seconds of game time, advancing in the tween pass of every frame from the frame it
+/// begins in, but not while its object is hidden (inactive in its hierarchy) unless it says it runs while
+/// hidden, and never while its object's scene is parked. A ping-pong runs forward, back to its start and
+/// forward again without end, each leg taking its seconds. Starting a tween of one kind on an object ends
+/// the one of that kind running there, unless the arguments are exactly the same and no completion step is
+/// given, in which case the new one is dropped and the running one goes on. A tween started alongside
+/// (the room strip's slides) neither replaces nor is replaced: it runs to its end and runs its completion
+/// step, however many others run on its object.</summary>
 public sealed class TweenRunner
 {
     // A run counts as over when at most this much short, so that 60 frames of 1/60 s make 1 s.
     internal const double Slack = 1e-6;
 
+    readonly Engine engine;
     readonly List<Tween> running = new();
     Tween[] buffer = new Tween[64];
 
-    internal TweenRunner() { }
+    internal TweenRunner(Engine engine) => this.engine = engine;
 
     public int Count => running.Count;
 
@@ -118,14 +88,43 @@ public sealed class TweenRunner
     /// A tween that ends runs at its own pace always, so nothing waits longer for it.</summary>
     public float LoopPace { get; set; } = 1;
 
-    public Tween ScaleTo(GameObject target, params (string key, object value)[] args) =>
-        Start(target, TweenKind.Scale, TweenArgs.From(args));
+    /// <summary>Scales the named axes of the object's local scale.</summary>
+    public Tween Scale(GameObject target, float? x = null, float? y = null, float? z = null, float seconds = 1f,
+        EaseType ease = EaseType.EaseOutExpo, LoopType loop = LoopType.None) =>
+        Start(target, TweenKind.Scale, new TweenArgs(x, y, z, seconds, ease, loop));
 
-    public Tween MoveTo(GameObject target, params (string key, object value)[] args) =>
-        Start(target, TweenKind.Move, TweenArgs.From(args));
+    /// <summary>Moves the named axes of the object's position, world or local.</summary>
+    public Tween Move(GameObject target, float? x = null, float? y = null, float? z = null, float seconds = 1f,
+        EaseType ease = EaseType.EaseOutExpo, LoopType loop = LoopType.None, bool local = false,
+        bool alongside = false, Action? then = null) =>
+        Start(target, TweenKind.Move, new TweenArgs(x, y, z, seconds, ease, loop, local, alongside), then);
 
-    public Tween RotateTo(GameObject target, params (string key, object value)[] args) =>
-        Start(target, TweenKind.Rotate, TweenArgs.From(args));
+    /// <summary>Moves the object's position on all three axes.</summary>
+    public Tween Move(GameObject target, Vector3 to, float seconds = 1f, EaseType ease = EaseType.EaseOutExpo,
+        bool local = false, bool alongside = false, Action? then = null) =>
+        Move(target, to.X, to.Y, to.Z, seconds, ease, LoopType.None, local, alongside, then);
+
+    /// <summary>Turns the object to an angle in degrees, the shortest way round.</summary>
+    public Tween Rotate(GameObject target, float z, float seconds = 1f, EaseType ease = EaseType.EaseOutExpo,
+        LoopType loop = LoopType.None, bool local = false) =>
+        Start(target, TweenKind.Rotate, new TweenArgs(Z: z, Time: seconds, Ease: ease, Loop: loop, IsLocal: local));
+
+    /// <summary>Fades a picture's tint (every channel, alpha too) to another.</summary>
+    public Tween Fade(ITinted target, Rgba to, float seconds = 1f, EaseType ease = EaseType.EaseOutExpo,
+        bool alongside = false, Action? then = null)
+    {
+        var args = new TweenArgs(Time: seconds, Ease: ease, Alongside: alongside);
+        var o = target.GameObject;
+        if (EndRunning(o, TweenKind.Fade, args, then) is { } same) return same;
+        var tween = new Tween(o, TweenKind.Fade, args, Vector3.Zero, Vector3.Zero, then)
+        {
+            Tinted = target,
+            FromTint = target.Tint,
+            ToTint = to,
+        };
+        running.Add(tween);
+        return tween;
+    }
 
     /// <summary>The tween of that kind running on the object, if any.</summary>
     public Tween? Running(GameObject target, TweenKind kind)
@@ -135,22 +134,40 @@ public sealed class TweenRunner
         return null;
     }
 
-    public Tween Start(GameObject target, TweenKind kind, TweenArgs args)
+    /// <summary>Whether any tween that has not ended matches.</summary>
+    public bool Any(Func<Tween, bool> match)
     {
         foreach (var t in running)
-        {
-            if (t.IsDone || t.Target != target || t.Kind != kind) continue;
-            if (t.Args == args) return t; // the same tween again: the running one goes on
-            t.IsDone = true;
-        }
-        running.RemoveAll(t => t.IsDone);
+            if (!t.IsDone && match(t)) return true;
+        return false;
+    }
+
+    public Tween Start(GameObject target, TweenKind kind, TweenArgs args, Action? then = null)
+    {
+        if (kind == TweenKind.Fade) throw new ArgumentException("a fade needs its picture: use Fade", nameof(kind));
+        if (EndRunning(target, kind, args, then) is { } same) return same;
         var from = Read(target, kind, args.IsLocal);
         var to = new Vector3(args.X ?? from.X, args.Y ?? from.Y, args.Z ?? from.Z);
         if (kind == TweenKind.Rotate)
             to = new Vector3(from.X, from.Y, from.Z + DeltaAngle(from.Z, args.Z ?? from.Z));
-        var tween = new Tween(target, kind, args, from, to);
+        var tween = new Tween(target, kind, args, from, to, then);
         running.Add(tween);
         return tween;
+    }
+
+    /// <summary>Ends the tween of this kind running on the object, or hands it back when the new one would be
+    /// the same tween again. Tweens alongside are left running.</summary>
+    Tween? EndRunning(GameObject target, TweenKind kind, TweenArgs args, Action? then)
+    {
+        if (args.Alongside) return null;
+        foreach (var t in running)
+        {
+            if (t.IsDone || t.Target != target || t.Kind != kind || t.Args.Alongside) continue;
+            if (t.Args == args && then == null) return t; // the same tween again: the running one goes on
+            t.IsDone = true;
+        }
+        running.RemoveAll(t => t.IsDone);
+        return null;
     }
 
     /// <summary>The shortest signed turn from one angle to another, in (−180, 180].</summary>
@@ -173,7 +190,7 @@ public sealed class TweenRunner
         int n = running.Count;
         if (n == 0) return;
         if (buffer.Length < n) buffer = new Tween[Math.Max(n, buffer.Length * 2)];
-        running.CopyTo(buffer);
+        running.CopyTo(buffer); // a completion step may start another tween
         bool anyDone = false;
         for (int i = 0; i < n; i++)
         {
@@ -186,15 +203,16 @@ public sealed class TweenRunner
         if (anyDone) running.RemoveAll(t => t.IsDone);
     }
 
-    static void Step(Tween t, float dt)
+    void Step(Tween t, float dt)
     {
         double duration = t.Args.Time;
         double elapsed = t.Elapsed + dt;
         float fraction;
+        bool end = false;
         if (duration <= 0 || (t.Args.Loop == LoopType.None && elapsed >= duration - Slack))
         {
             fraction = 1;
-            t.IsDone = true;
+            end = true;
         }
         else
         {
@@ -207,7 +225,19 @@ public sealed class TweenRunner
         }
         t.Elapsed = elapsed;
         float eased = Ease.Evaluate(t.Args.Ease, t.Forward ? fraction : 1 - fraction);
-        Write(t, Vector3.Lerp(t.From, t.To, eased));
+        try
+        {
+            if (t.Kind == TweenKind.Fade) t.Tinted!.Tint = Rgba.Lerp(t.FromTint, t.ToTint, eased);
+            else Write(t, Vector3.Lerp(t.From, t.To, eased));
+            if (!end) return;
+            t.IsDone = true;
+            t.OnComplete?.Invoke();
+        }
+        catch (Exception e)
+        {
+            t.IsDone = true;
+            engine.Log.Error(t.Target, "tween completion", e);
+        }
     }
 
     static Vector3 Read(GameObject o, TweenKind kind, bool local) => kind switch

@@ -42,20 +42,34 @@ public class MischiefTests
         Assert.Empty(faults.Order(StringComparer.Ordinal));
     }
 
-    /// <summary>Played with taps only (a tap picks a tool up, the pointer carries it, a tap lets it go), with
-    /// twenty wrong moves before each task (wrong taps, letting go in wrong places), every room is finished
-    /// at 4:3 and at 21:9.</summary>
+    /// <summary>The rooms, each played with taps only (a tap picks a tool up, the pointer carries it, a tap
+    /// lets it go), with keys only (Tab and Enter move and use the focus; no pointer event) and with one
+    /// switch (the focus steps by itself, Space selects).</summary>
+    public static TheoryData<string, string, int, string> RoomsByWay
+    {
+        get
+        {
+            var rows = new TheoryData<string, string, int, string>();
+            foreach (var way in (string[])["taps", "keys", "switch"])
+                foreach (var row in Rooms)
+                    rows.Add((string)row[0], (string)row[1], (int)row[2], way);
+            return rows;
+        }
+    }
+
+    /// <summary>Played by taps, by keys or by one switch, with twenty wrong moves before each task (wrong
+    /// taps and stops, wrong keys, letting go in wrong places), every room is finished at 4:3 and at 21:9.</summary>
     [Theory]
-    [MemberData(nameof(Rooms))]
-    public void Played_by_taps_with_twenty_wrong_moves_before_each_task_every_room_is_finished(string room, string exit, int progress)
+    [MemberData(nameof(RoomsByWay))]
+    public void Played_by_taps_keys_or_one_switch_with_twenty_wrong_moves_before_each_task_every_room_is_finished(string room, string exit, int progress, string way)
     {
         var cases = new[] { "1024x768", "2560x1080" }.SelectMany(s => Seeds.Select(seed => (screen: s, seed))).ToList();
         var faults = new ConcurrentBag<string>();
         Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c =>
         {
-            var run = IsolatedRun.Play(room, exit, c.screen, c.seed, mischief: 20, more: ["--by", "taps"]);
+            var run = IsolatedRun.Play(room, exit, c.screen, c.seed, mischief: 20, more: ["--by", way]);
             var fault = run.Fault(exit, progress);
-            if (fault != null) faults.Add($"{room} by taps at {c.screen}, seed {c.seed}: {fault}");
+            if (fault != null) faults.Add($"{room} by {way} at {c.screen}, seed {c.seed}: {fault}");
         });
         Assert.Empty(faults.Order(StringComparer.Ordinal));
     }

@@ -52,11 +52,16 @@ public class PlayThroughTests
     /// <summary>A fresh install, online, so the in-house tip cards come too: the player accepts the privacy
     /// notice and plays the five rooms in their order, each unlocked by the one before, and the garden's
     /// home button takes it back to the menu. A room that could not be finished would stop it on the way.
-    /// Played by taps, wrong moves and all, the pointer is never down for more than one frame.</summary>
+    /// Played by taps, wrong moves and all, the pointer is never down for more than one frame; by keys the
+    /// player sends no pointer event at all, and with one switch the one key it presses is Space.</summary>
     [Theory]
     [InlineData(PlayBy.Drag, 0)]
     [InlineData(PlayBy.Taps, 0)]
     [InlineData(PlayBy.Taps, 20)]
+    [InlineData(PlayBy.Keys, 0)]
+    [InlineData(PlayBy.Keys, 20)]
+    [InlineData(PlayBy.Switch, 0)]
+    [InlineData(PlayBy.Switch, 20)]
     public void From_a_fresh_install_the_player_plays_every_room_in_order_and_comes_home(PlayBy by, int mischief)
     {
         using var rig = new MenuRig(online: true);
@@ -72,6 +77,7 @@ public class PlayThroughTests
 
         var player = new AutoPlayer(mischief, 1, by);
         int held = 0, longestHeld = 0;
+        // wrong moves may take the back key from the selection to the menu: home is the menu after the garden
         while (!player.Home && player.Stuck == null && engine.Time.Frame < 3 * HeadlessRunner.UntilSceneCap)
         {
             player.BeforeFrame(engine);
@@ -82,10 +88,16 @@ public class PlayThroughTests
 
         Assert.Null(player.Stuck);
         if (by == PlayBy.Taps) Assert.Equal(1, longestHeld);
+        if (by is PlayBy.Keys or PlayBy.Switch) Assert.Equal(0, player.PointerEvents);
+        if (by == PlayBy.Switch)
+        {
+            Assert.Equal([Key.Space], player.KeyPresses.Keys);
+            Assert.Equal(0, player.BackPresses);
+        }
+        if (by == PlayBy.Keys) Assert.Contains(Key.Tab, player.KeyPresses.Keys);
         Assert.Equal(["DrawingScene", "BedRoom", "kitchenScene", "WashRoomScene", "GardenScene"], rooms);
-        // home from the garden's end buttons; a back key in the selection may have been to the menu before
-        Assert.True(player.Home);
-        Assert.InRange(menus, 2, 3);
+        Assert.True(player.Home, $"not home after {engine.Time.Frame} frames");
+        if (mischief == 0) Assert.Equal(2, menus);
         Assert.Equal(5, engine.Store.GetInt("LevelPassed"));
         Assert.Contains(engine.Ads.History, c => c.Name == nameof(AdService.ShowInterstitial));
     }

@@ -40,6 +40,8 @@ public class RoutineTests
         }
 
         public void loading() => Steps.Add($"loading@{Time.Frame}");
+
+        public void Unpack() => throw new InvalidOperationException("no box");
     }
 
     [Fact]
@@ -93,7 +95,7 @@ public class RoutineTests
         e.Step();
         s.StartRoutine(s.Handoff());
         s.StartRoutine(s.Real());
-        s.Invoke("loading", 0.25f);
+        s.Invoke(s.loading, 0.25f);
         e.Time.TimeScale = 0;
         e.Frames(120);
         Assert.Equal(new[] { "first@1", "real@61" }, s.Steps);
@@ -103,16 +105,16 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_delayed_call_runs_the_operation_by_name_and_an_unknown_name_is_logged()
+    public void A_delayed_call_runs_its_operation_and_one_that_fails_is_logged_by_name()
     {
         var e = new Engine();
         var s = e.CreateObject("Room").Add(new Sequencer());
         e.Step();
-        s.Invoke("loading", 3f);
-        s.Invoke("nothingHere", 1f);
+        s.Invoke(s.loading, 3f);
+        s.Invoke(s.Unpack, 1f);
         e.Frames(180);
         Assert.Equal(new[] { "loading@181" }, s.Steps);
-        Assert.Contains(e.Log.Recent, l => l.Contains("Room") && l.Contains("nothingHere"));
+        Assert.Contains(e.Log.Recent, l => l.Contains("Room") && l.Contains("Sequencer.Unpack (delayed call)") && l.Contains("no box"));
     }
 
     [Fact]

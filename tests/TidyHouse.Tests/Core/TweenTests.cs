@@ -5,15 +5,15 @@ namespace TidyHouse.Tests.Core;
 
 public class TweenTests
 {
-    static (string, object)[] Pulse => new (string, object)[]
-        { ("x", 1.2f), ("y", 1.2f), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong") };
+    static Tween Pulse(Engine e, GameObject o) =>
+        e.Tweens.Scale(o, x: 1.2f, y: 1.2f, seconds: 0.5f, ease: EaseType.Linear, loop: LoopType.PingPong);
 
     [Fact]
     public void Defaults_are_one_second_ease_out_expo_no_loop_world_coordinates()
     {
         var e = new Engine();
         var o = e.CreateObject("o");
-        var t = e.Tweens.MoveTo(o, ("x", 10));
+        var t = e.Tweens.Move(o, x: 10);
         Assert.Equal(new TweenArgs(X: 10, Time: 1, Ease: EaseType.EaseOutExpo, Loop: LoopType.None, IsLocal: false), t.Args);
         e.Frames(6); // 0.1 s into ease-out exponential
         Assert.Equal(10 * (1 - MathF.Pow(2, -1)), o.Position.X, 3);
@@ -28,7 +28,7 @@ public class TweenTests
         var e = new Engine();
         var o = e.CreateObject("tool");
         o.LocalScale = new Vector3(0.8f, 0.8f, 1);
-        e.Tweens.ScaleTo(o, Pulse);
+        Pulse(e, o);
         var samples = new List<float>();
         for (int f = 1; f <= 75; f++)
         {
@@ -45,17 +45,17 @@ public class TweenTests
     {
         var e = new Engine();
         var o = e.CreateObject("tool");
-        var pulse = e.Tweens.ScaleTo(o, Pulse);
+        var pulse = Pulse(e, o);
         e.Frames(10);
 
-        var again = e.Tweens.ScaleTo(o, ("x", 1.2), ("y", 1.2), ("time", 0.5), ("easetype", "linear"), ("looptype", "pingpong"));
-        Assert.Same(pulse, again); // integers, doubles and names in other case are the same arguments
+        var again = Pulse(e, o);
+        Assert.Same(pulse, again); // the same pulse again: the running one goes on, mid-swing
         Assert.False(pulse.IsDone);
 
-        var move = e.Tweens.MoveTo(o, ("x", 3));
+        var move = e.Tweens.Move(o, x: 3);
         Assert.False(pulse.IsDone); // other kinds run side by side
 
-        var settle = e.Tweens.ScaleTo(o, ("x", 1), ("y", 1));
+        var settle = e.Tweens.Scale(o, x: 1, y: 1);
         Assert.True(pulse.IsDone);
         var scaleAtSettle = o.LocalScale.X;
         e.Step();
@@ -70,11 +70,11 @@ public class TweenTests
         // a hint hand: a 1 s linear move, and 0.8 s later a move to a second point
         var e = new Engine();
         var hand = e.CreateObject("Indicator");
-        e.Tweens.MoveTo(hand, ("x", -0.35f), ("y", -1.7f), ("time", 1), ("easetype", "linear"), ("islocal", true));
+        e.Tweens.Move(hand, x: -0.35f, y: -1.7f, seconds: 1, ease: EaseType.Linear, local: true);
         e.Frames(47);
         e.Step(); // frame 48 = 0.8 s
         Assert.Equal(-0.35f * 0.8f, hand.LocalPosition.X, 4);
-        var second = e.Tweens.MoveTo(hand, ("x", 3.35f), ("y", 1.95f), ("time", 1), ("easetype", "linear"), ("islocal", true));
+        var second = e.Tweens.Move(hand, x: 3.35f, y: 1.95f, seconds: 1, ease: EaseType.Linear, local: true);
         Assert.Equal(-0.28f, second.From.X, 4); // 80% of the way to the first point
         Assert.Equal(-1.36f, second.From.Y, 4);
         e.Frames(60);
@@ -87,7 +87,7 @@ public class TweenTests
         var e = new Engine();
         var spray = e.CreateObject("spray");
         spray.LocalRotation = 350;
-        e.Tweens.RotateTo(spray, ("z", 20), ("time", 1), ("easetype", "linear"));
+        e.Tweens.Rotate(spray, z: 20, seconds: 1, ease: EaseType.Linear);
         e.Frames(30);
         Assert.Equal(365, spray.Rotation, 3);
         spray.SetActive(false);
@@ -103,20 +103,10 @@ public class TweenTests
     {
         var e = new Engine();
         var o = e.CreateObject("o");
-        e.Tweens.MoveTo(o, ("x", 1), ("easetype", "linear"));
+        e.Tweens.Move(o, x: 1, ease: EaseType.Linear);
         e.Time.TimeScale = 0;
         e.Frames(30);
         Assert.Equal(0, o.Position.X);
-    }
-
-    [Fact]
-    public void Unknown_keys_and_bad_values_are_refused()
-    {
-        var e = new Engine();
-        var o = e.CreateObject("o");
-        Assert.Throws<ArgumentException>(() => e.Tweens.ScaleTo(o, ("delay", 1)));
-        Assert.Throws<ArgumentException>(() => e.Tweens.ScaleTo(o, ("easetype", "wobbly")));
-        Assert.Throws<ArgumentException>(() => e.Tweens.ScaleTo(o, ("x", "big")));
     }
 
     [Fact]
@@ -144,19 +134,47 @@ public class TweenTests
     [InlineData(EaseType.EaseOutElastic, 0.1f, 1.25f)]
     public void Curves_have_their_known_values(EaseType ease, float t, float expected) =>
         Assert.Equal(expected, Ease.Evaluate(ease, t), 4);
-}
 
-public class GlideTests
-{
+    [Fact]
+    public void A_completion_step_runs_once_at_the_end_and_never_for_a_tween_cut_short()
+    {
+        var e = new Engine();
+        var done = new List<string>();
+        var dimmer = e.CreateObject("dimmer").Add(new Image { Tint = new Rgba(1, 1, 1, 0) });
+        var replaced = e.CreateObject("replaced");
+        var destroyed = e.CreateObject("destroyed");
+        var broken = e.CreateObject("broken");
+        var after = e.CreateObject("after");
+
+        e.Tweens.Fade(dimmer, new Rgba(1, 1, 1, 0.5f), 0.5f, then: () => done.Add($"dimmer@{e.Time.Frame}"));
+        e.Tweens.Move(replaced, x: 1, seconds: 0.5f, then: () => done.Add("replaced"));
+        e.Tweens.Move(destroyed, x: 1, seconds: 0.5f, then: () => done.Add("destroyed"));
+        e.Tweens.Move(broken, x: 1, seconds: 0.5f, then: () => throw new InvalidOperationException("no prompt"));
+        e.Tweens.Move(after, x: 2, seconds: 0.5f, ease: EaseType.Linear);
+        e.Frames(10);
+        dimmer.GameObject.SetActive(false); // hidden: the fade waits, and its completion with it
+        e.Tweens.Move(replaced, x: -1, seconds: 0.5f);
+        destroyed.Destroy();
+        e.Frames(30);
+        Assert.Empty(done);
+        Assert.Equal(2, after.Position.X); // a failing completion ends only its own tween
+        Assert.Contains(e.Log.Recent, l => l.Contains("broken") && l.Contains("no prompt"));
+
+        dimmer.GameObject.SetActive(true);
+        e.Frames(40);
+        Assert.Equal(new[] { "dimmer@60" }, done);
+        Assert.Equal(0.5f, dimmer.Tint.A);
+    }
+
     [Fact]
     public void Two_moves_on_one_target_run_side_by_side_and_each_completes()
     {
         var e = new Engine();
         var strip = e.CreateObject("scroll");
         var done = new List<string>();
-        e.Glides.Move(strip, new Vector3(4, 0, 0), 0.5f, () => done.Add($"first@{e.Time.Frame}"));
+        e.Tweens.Move(strip, new Vector3(4, 0, 0), 0.5f, EaseType.EaseOutQuad, alongside: true, then: () => done.Add($"first@{e.Time.Frame}"));
         e.Frames(10);
-        e.Glides.Move(strip, new Vector3(-4, 0, 0), 1f, () => done.Add($"second@{e.Time.Frame}"));
+        e.Tweens.Move(strip, new Vector3(-4, 0, 0), 1f, EaseType.EaseOutQuad, alongside: true, then: () => done.Add($"second@{e.Time.Frame}"));
         e.Frames(60);
         Assert.Equal(new[] { "first@30", "second@70" }, done);
         Assert.Equal(-4, strip.Position.X);
@@ -167,7 +185,7 @@ public class GlideTests
     {
         var e = new Engine();
         var image = e.CreateObject("blackTexture").Add(new Image { Tint = new Rgba(1, 1, 1, 0) });
-        e.Glides.Fade(image, new Rgba(1, 1, 1, 0.5f), 0.5f);
+        e.Tweens.Fade(image, new Rgba(1, 1, 1, 0.5f), 0.5f, EaseType.EaseOutQuad);
         e.Frames(15);
         Assert.Equal(0.5f * 0.75f, image.Tint.A, 4);
         e.Frames(15);

@@ -37,8 +37,8 @@ public class WaitingSceneTests
             handedOver = true;
         }
         probe.StartRoutine(HandOff());
-        probe.Invoke(nameof(Probe.Operation), 1);
-        e.Tweens.MoveTo(root, ("x", 6f), ("time", 1f), ("easetype", "linear"));
+        probe.Invoke(probe.Operation, 1);
+        e.Tweens.Move(root, x: 6f, seconds: 1f, ease: EaseType.Linear);
         for (int i = 0; i < 30; i++) e.Step();
         e.Scenes.KeepWhenLeft();
         e.Scenes.Load("selection");

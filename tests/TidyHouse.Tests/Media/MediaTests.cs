@@ -118,7 +118,7 @@ public class MediaTests
         var e = new Engine();
         var arrow = e.CreateObject("rightButton");
         var anim = arrow.Add(new Animator { Animation = IdleAnimation.Pulse, Period = 1, Amount = 0.2f });
-        e.Tweens.ScaleTo(arrow, ("x", 2), ("y", 2), ("easetype", "linear"));
+        e.Tweens.Scale(arrow, x: 2, y: 2, ease: EaseType.Linear);
         e.Frames(15);
         Assert.Equal(1.2f, anim.PoseScale, 3); // a quarter cycle: the top of the pulse
         Assert.Equal(1.25f, arrow.LocalScale.X, 3); // the tween owns the transform
@@ -175,9 +175,9 @@ public class MediaTests
         var hand = e.CreateObject("hand").Add(new Animator { Animation = IdleAnimation.Wiggle, Period = 1, Amount = 10 });
         var ring = e.CreateObject("ring").Add(new Animator { Animation = IdleAnimation.Pulse, Period = 1, Amount = 0.2f });
         var button = e.CreateObject("button");
-        e.Tweens.ScaleTo(button, ("x", 2), ("y", 2), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong"));
+        e.Tweens.Scale(button, x: 2, y: 2, seconds: 0.5f, ease: EaseType.Linear, loop: LoopType.PingPong);
         var once = e.CreateObject("once");
-        e.Tweens.ScaleTo(once, ("x", 2), ("time", 0.5f), ("easetype", "linear"));
+        e.Tweens.Scale(once, x: 2, seconds: 0.5f, ease: EaseType.Linear);
         float turned = 0, glowed = 0;
         for (int i = 0; i < 30; i++)
         {

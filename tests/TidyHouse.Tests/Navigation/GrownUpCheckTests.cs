@@ -21,8 +21,12 @@ public class GrownUpCheckTests
 
     static void Key(MenuRig rig, Key key)
     {
-        rig.Engine.Pointer.PressKey(key);
-        rig.Frames(1);
+        if (key is TidyHouse.Platform.Key.Enter) rig.Key(key);
+        else
+        {
+            rig.Engine.Pointer.PressKey(key);
+            rig.Frames(1);
+        }
     }
 
     static void Type(MenuRig rig, int number)
@@ -60,14 +64,8 @@ public class GrownUpCheckTests
         string Path(int index) => check.answers[index].GameObject.Path;
         void ArrowsTo(int index)
         {
-            if (check.focus < 0)
-            {
-                Key(rig, TidyHouse.Platform.Key.Left); // from nowhere the left arrow lands on the last number
-                Assert.Equal(check.offered.Length - 1, check.focus);
-            }
-            while (check.focus != index) Key(rig, TidyHouse.Platform.Key.Right);
-            Assert.Equal(index, check.focus);
-            Assert.Equal(GrownUpCheck.FocusScale, check.answers[index].GameObject.LocalScale.X);
+            // the card covers the menu: the ring goes round its numbers and its close button only
+            rig.FocusOn(Path(index), TidyHouse.Platform.Key.Right, within: "Canvas/GrownUpCheck");
             Key(rig, TidyHouse.Platform.Key.Enter);
         }
         switch (how)

@@ -87,6 +87,27 @@ sealed class MenuRig : IDisposable
 
     public bool Active(string path) => Object(path).ActiveInHierarchy;
 
+    /// <summary>Presses a key as the keyboard does and lets the frames pass that its answer takes (Enter's
+    /// tap is a press and a release, a frame each, after the frame that takes the key).</summary>
+    public void Key(Key key)
+    {
+        Engine.Pointer.PressKey(key);
+        Engine.Frames(3);
+    }
+
+    /// <summary>Steps the focus ring forward with <paramref name="key"/> until it is on the object (at most
+    /// once round the stops), checking on each step that every stop lies under <paramref name="within"/>.</summary>
+    public void FocusOn(string path, Key key = Platform.Key.Tab, string? within = null)
+    {
+        var target = Object(path);
+        for (int i = 0; i <= Engine.Focus.Stops.Count && !(Engine.Focus.Shown && Engine.Focus.Current == target); i++)
+        {
+            Key(key);
+            if (within != null) Assert.All(Engine.Focus.Stops, s => Assert.StartsWith(within + "/", s.Path));
+        }
+        Assert.Equal(path, Engine.Focus.Current?.Path);
+    }
+
     /// <summary>Presses the back key for one frame and lets it go.</summary>
     public void BackKey()
     {

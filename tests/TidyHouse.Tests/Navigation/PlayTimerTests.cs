@@ -154,14 +154,9 @@ public class PlayTimerTests
         // the keys: right twice is "end the game", left once more is "ten more minutes"
         rig.Tap("Canvas/GrownUpButton");
         GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
-        foreach (var key in new[] { Key.Right, Key.Right, Key.Left })
-        {
-            rig.Engine.Pointer.PressKey(key);
-            rig.Frames(1);
-        }
-        Assert.Equal(0, rig.Behaviour<SleepingHouse>().focus);
-        rig.Engine.Pointer.PressKey(Key.Enter);
-        rig.Frames(1);
+        rig.FocusOn("Canvas/WakePanel/End", Key.Right);
+        rig.FocusOn("Canvas/WakePanel/MoreTime", Key.Left);
+        rig.Key(Key.Space);
         Assert.Equal((false, 10L * Minute), (GameState.Timer.IsUp, GameState.Timer.LeftFrames));
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
         Assert.False(rig.Services.Platform.QuitRequested);

@@ -9,11 +9,7 @@ namespace TidyHouse.Tests.Navigation;
 [Collection(RunWideState.Name)]
 public class ProfilesTests
 {
-    static void Key(MenuRig rig, Key key)
-    {
-        rig.Engine.Pointer.PressKey(key);
-        rig.Frames(1);
-    }
+    static void Key(MenuRig rig, Key key) => rig.Key(key);
 
     static JsonElement Dumped(MenuRig rig)
     {
@@ -77,8 +73,7 @@ public class ProfilesTests
         Assert.True(rig.Active("Canvas/ChildrenPanel"));
         Assert.Equal((true, true, true), (rig.Active("Canvas/ChildrenPanel/Fox/Add"), rig.Active("Canvas/ChildrenPanel/Bear/Add"), rig.Active("Canvas/ChildrenPanel/Owl/Add")));
         rig.Tap("Canvas/ChildrenPanel/Fox");
-        Key(rig, Platform.Key.Left); // from nowhere the left arrow lands on the tick, then on the owl
-        Key(rig, Platform.Key.Left);
+        rig.FocusOn("Canvas/ChildrenPanel/Owl", Platform.Key.TabBack, within: "Canvas/ChildrenPanel");
         Key(rig, Platform.Key.Enter);
         Assert.Equal((1, 0, 1), (rig.Store.GetInt("Profile2"), rig.Store.GetInt("Profile3"), rig.Store.GetInt("Profile4")));
         Assert.Equal((false, true), (rig.Active("Canvas/ChildrenPanel/Fox/Add"), rig.Active("Canvas/ChildrenPanel/Fox/Remove")));
@@ -118,9 +113,8 @@ public class ProfilesTests
         rig.Frames(1);
         Assert.True(rig.Active("Canvas/WhoIsPlaying"));
         Assert.False(rig.Active("Canvas/ExitConfirmation/Panel"));
-        Key(rig, Platform.Key.Right);
-        Key(rig, Platform.Key.Right);
-        Key(rig, Platform.Key.Enter);
+        rig.FocusOn("Canvas/WhoIsPlaying/Owl", Platform.Key.Right, within: "Canvas/WhoIsPlaying");
+        Key(rig, Platform.Key.Space);
         Assert.False(rig.Active("Canvas/WhoIsPlaying"));
         Assert.Equal(4, Profiles.Current);
         Assert.Equal(["Owl"], Shown(rig, "Canvas/Playing"));

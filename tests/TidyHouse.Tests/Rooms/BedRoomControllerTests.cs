@@ -14,7 +14,7 @@ public class BedRoomControllerTests
         var o = rig.Object(button);
         o.SetActive(true);
         o.Get<Button>()!.Enabled = true;
-        rig.Engine.Tweens.ScaleTo(o, ("x", 0.7f), ("y", 0.7f), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong"));
+        rig.Engine.Tweens.Scale(o, x: 0.7f, y: 0.7f, seconds: 0.5f, ease: EaseType.Linear, loop: LoopType.PingPong);
     }
 
     static void Ready(BedRoomRig rig)

@@ -170,7 +170,7 @@ public class DrawingControllerTests
         rig.Bind(button, operation);
         // the hand-off of the task before: the button reacts and pulses
         rig.ButtonOf(button).Enabled = true;
-        rig.Engine.Tweens.ScaleTo(target, ("x", 0.9f), ("y", 0.9f), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong"));
+        rig.Engine.Tweens.Scale(target, x: 0.9f, y: 0.9f, seconds: 0.5f, ease: EaseType.Linear, loop: LoopType.PingPong);
         rig.Engine.Frames(10);
         var before = rig.Active();
         rig.Shown.Clear();

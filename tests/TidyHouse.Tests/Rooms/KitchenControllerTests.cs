@@ -62,7 +62,7 @@ public class KitchenControllerTests
         using var rig = new KitchenRig();
         var o = rig[button];
         rig.Button(button).Enabled = true;
-        rig.Engine.Tweens.ScaleTo(o, ("x", 0.6f), ("y", 0.6f), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong"));
+        rig.Engine.Tweens.Scale(o, x: 0.6f, y: 0.6f, seconds: 0.5f, ease: EaseType.Linear, loop: LoopType.PingPong);
         rig.Frames(40);
 
         rig.Do(operation);

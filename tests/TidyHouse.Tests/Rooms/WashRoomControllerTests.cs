@@ -68,7 +68,7 @@ public class WashRoomControllerTests
         var b = rig.Object(button);
         // the button as a finished tool hands it over: enabled and pulsing
         b.Get<Button>()!.Enabled = true;
-        rig.Engine.Tweens.ScaleTo(b, ("x", 0.6f), ("y", 0.6f), ("time", 0.5f), ("easetype", "linear"), ("looptype", "pingPong"));
+        rig.Engine.Tweens.Scale(b, x: 0.6f, y: 0.6f, seconds: 0.5f, ease: EaseType.Linear, loop: LoopType.PingPong);
         rig.Frames(10);
         Assert.All(shows, path => Assert.False(rig.Active(path)));
 

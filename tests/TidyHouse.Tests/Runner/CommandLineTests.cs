@@ -38,7 +38,7 @@ public class CommandLineTests
     [InlineData("--headless --autoplay --mischief 2 --seed -4", ExitCodes.Refused, "--seed needs a whole number, not \"-4\"")]
     [InlineData("--headless --autoplay --mischief 2 --seed 9 --scene playroom --frames 5", ExitCodes.Done, "frame 5, scene playroom,")]
     [InlineData("--headless --by taps --frames 1", ExitCodes.Refused, "--by needs --autoplay")]
-    [InlineData("--headless --autoplay --by hops", ExitCodes.Refused, "--by needs drag or taps, not \"hops\"")]
+    [InlineData("--headless --autoplay --by hops", ExitCodes.Refused, "--by needs drag, taps, keys or switch, not \"hops\"")]
     [InlineData("--headless --autoplay --by taps --mischief 2 --scene playroom --frames 5", ExitCodes.Done, "frame 5, scene playroom,")]
     [InlineData("--headless --frames 3 --frames 4", ExitCodes.Refused, "--frames is given twice")]
     [InlineData("--headless --offline --online", ExitCodes.Refused, "--offline and --online")]
@@ -72,7 +72,7 @@ public class CommandLineTests
     public void Every_option_is_kept()
     {
         var o = RunOptions.Parse(("--headless --scene a --scenes s --frames 9 --seconds 1.25 --until-scene b " +
-            "--data-dir d --screen 640X480 --log --input i.txt --dump out.json --online --no-ads").Split(' '));
+            "--data-dir d --screen 640X480 --log --input i.txt --dump out.json --online --no-ads --one-switch").Split(' '));
 
         Assert.Equal(new RunOptions
         {
@@ -90,6 +90,7 @@ public class CommandLineTests
             DumpFile = "out.json",
             Online = true,
             NoAds = true,
+            OneSwitch = true,
         }, o);
         Assert.Equal("mainMEnuScene", RunOptions.Parse([]).Scene);
         Assert.Equal(new Vector2(1360, 768), RunOptions.Parse([]).Screen);

@@ -229,7 +229,7 @@ public class FramePlannerTests
 
         Assert.All(Plan(e), i => Assert.Equal(default, i.Clip));
 
-        e.Glides.Move(strip, new Vector3(120, 424, 0), 1);
+        e.Tweens.Move(strip, new Vector3(120, 424, 0), 1, EaseType.EaseOutQuad, alongside: true);
         e.Step();
         var items = Plan(e).ToDictionary(i => i.Picture!);
         // the window, 436 x 326 about the canvas point (680, 424), is 218 x 163 pixels from the screen point (231, 90.5)
@@ -319,5 +319,37 @@ public class FramePlannerTests
 
         e.Frames(40); // past the button's glow
         Assert.DoesNotContain(Plan(e), i => i.Kind == DrawKind.Dot && i.Centre == items.Single(p => p.Picture == "button.svg").Centre);
+    }
+
+    /// <summary>The focus ring: nothing until a key is used; then two bands round the focused button, the dark
+    /// one outside the light one, after the canvas (over the button's own picture) and before the overlay; a
+    /// press of the pointer takes it away again.</summary>
+    [Fact]
+    public void The_focus_ring_goes_round_the_focused_thing_over_the_canvas_only_once_a_key_is_used()
+    {
+        var e = new Engine();
+        var play = e.CreateObject("play");
+        play.Ui = new UiRect { Size = new(200, 100) };
+        play.Add(new Image { Picture = "play.svg" });
+        play.Add(new Button());
+        e.Step();
+        Assert.DoesNotContain(Plan(e), d => d.Kind == DrawKind.Ring);
+
+        e.Pointer.PressKey(Key.Tab);
+        e.Step();
+        var items = Plan(e);
+        var rings = items.Where(d => d.Kind == DrawKind.Ring).ToList();
+        Assert.Equal([FramePlanner.RingDark, FramePlanner.RingLight], rings.Select(r => r.Color));
+        var centre = new Vector2(680, 384);
+        Assert.All(rings, r => Assert.Equal(centre, r.Centre));
+        var light = new Vector2(200, 100) + new Vector2(2 * (FramePlanner.RingGap + FramePlanner.RingLightWidth));
+        Assert.Equal(light, rings[1].Size);
+        Assert.Equal(light + new Vector2(2 * FramePlanner.RingDarkWidth), rings[0].Size);
+        Assert.Equal((FramePlanner.RingDarkWidth, FramePlanner.RingLightWidth), (rings[0].Thickness, rings[1].Thickness));
+        Assert.True(items.FindIndex(d => d.Picture == "play.svg") < items.IndexOf(rings[0]));
+
+        e.Pointer.Press(new Vector2(10, 10));
+        e.Step();
+        Assert.DoesNotContain(Plan(e), d => d.Kind == DrawKind.Ring);
     }
 }

@@ -394,6 +394,84 @@ public sealed partial class RealInputTests(OwnDisplay display) : IClassFixture<O
         game.WaitFor(l => l == "scene loaded: " + SceneCatalog.Selection, "the selection after the drawing room");
     }
 
+    /// <summary>The bed room played in its window with nothing but keys (no pointer event at all): Tab and
+    /// Shift+Tab move the focus to a toy, a tool or a button, Enter picks it up or presses it, and with a
+    /// tool picked up Enter on each of its places in turn. Which key, and when, is what the self-playing
+    /// player does by keys in a headless run of the same room at the window's size, sent at the same frames
+    /// of the room (or later, never earlier).</summary>
+    [RealInputFact]
+    public void The_bed_room_is_finished_with_keys_only()
+    {
+        NeedXdotool();
+        var plan = KeyPlan(SceneCatalog.BedRoom, new Vector2(1360, 768));
+
+        using var game = new Game(this, "--scene", SceneCatalog.BedRoom, "--no-ads");
+        game.Open();
+        long start = game.WaitFor(l => l == "scene loaded: " + SceneCatalog.BedRoom, "the bed room");
+        long lag = 0; // how far the window has fallen behind the headless run: every pause keeps its length
+        for (int i = 0; i < plan.Count;)
+        {
+            // the keys that come close together go in one call, with their pauses
+            long first = plan[i].Frame, last = first;
+            game.WaitForFrame(start + first + lag);
+            var steps = new List<string>();
+            for (; i < plan.Count && plan[i].Frame - last <= 30; i++)
+            {
+                if (steps.Count > 0)
+                    steps.AddRange(["sleep", ((plan[i].Frame - last) / 60.0).ToString("0.###", CultureInfo.InvariantCulture)]);
+                // Shift is held across a frame or two, so that the window sees it down when Tab comes
+                steps.AddRange(plan[i].Key == Key.TabBack
+                    ? ["keydown", "shift", "sleep", "0.05", "key", "Tab", "sleep", "0.05", "keyup", "shift"]
+                    : ["key", XKey(plan[i].Key)]);
+                last = plan[i].Frame;
+            }
+            X([.. steps]);
+            lag = Math.Max(lag, game.Frame() - start - last);
+        }
+        game.Within(900, () => game.Store("LevelPassed") == 2, "the bed room's progress in the store");
+        game.WaitFor(l => l == "scene loaded: " + SceneCatalog.Selection, "the selection after the bed room");
+    }
+
+    static string XKey(Key key) => key switch
+    {
+        Key.Tab => "Tab",
+        Key.Enter => "Return",
+        Key.Space => "space",
+        Key.Up => "Up",
+        Key.Down => "Down",
+        Key.Left => "Left",
+        Key.Right => "Right",
+        _ => throw new ArgumentException($"no key for {key} in this test"),
+    };
+
+    /// <summary>The keys of the player playing <paramref name="room"/> by keys headless, from its first frame
+    /// until the room is left: each key and the frame it was sent before. The player sends no pointer event.</summary>
+    static List<(long Frame, Key Key)> KeyPlan(string room, Vector2 screen)
+    {
+        using var rig = new Navigation.MenuRig(online: false);
+        var e = rig.Engine;
+        e.ScreenSize = screen;
+        bool left = false;
+        e.Scenes.Loaded += s => left |= s != room;
+        e.Scenes.LoadNow(room);
+        long start = e.Time.Frame;
+        var player = new AutoPlayer(0, 0, PlayBy.Keys);
+        var plan = new List<(long, Key)>();
+        var counted = new Dictionary<Key, int>();
+        while (!left && player.Stuck == null && e.Time.Frame < HeadlessRunner.UntilSceneCap)
+        {
+            player.BeforeFrame(e);
+            foreach (var (key, n) in player.KeyPresses)
+                for (int more = n - counted.GetValueOrDefault(key); more > 0; more--) plan.Add((e.Time.Frame - start, key));
+            counted = player.KeyPresses.ToDictionary();
+            e.Step();
+        }
+        Assert.Null(player.Stuck);
+        Assert.True(left, $"the player by keys did not finish {room}");
+        Assert.Equal((0, 0), (player.PointerEvents, player.BackPresses));
+        return plan;
+    }
+
     /// <summary>The taps and moves of the player playing <paramref name="room"/> by taps headless, from its
     /// first frame until the room is left: each click's frame and point, with the pointer's moves (frame,
     /// point) until the next click.</summary>

@@ -318,7 +318,7 @@ public sealed partial class AutoPlayer
         if (pictures.Count == 0) return null;
 
         // rooms before the stored progress are finished; failing an unfinished one, the last unlocked
-        int passed = E.Services != null ? E.Store.GetInt(Profiles.KeyOf(PersistentKeys.LevelPassed)) : 0;
+        int passed = E.Services != null ? E.Store.GetInt(Profiles.KeyOf(E, PersistentKeys.LevelPassed)) : 0;
         int target = -1, last = -1;
         for (int i = 0; i < Math.Min(pictures.Count, unlocked.Count); i++)
         {

@@ -31,7 +31,7 @@ public sealed class GoToNextSceneWithLoadingScript : Behaviour
         var fader = ScreenFader.LiveIn(Engine);
         if (fader != null) fader.FadingDirection = 1;
         yield return Wait.ForRealSeconds(fader?.FadingSpeed ?? ScreenFader.DefaultSpeed);
-        LoadingScene.showVideoAd = true;
+        GameRun.Of(Engine).ShowVideoAd = true;
         LoadingScene.LoadScene(Engine, sceneNumber);
     }
 }

@@ -65,8 +65,9 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     /// <summary>The card shows a line and no question.</summary>
     public bool telling;
 
-    /// <summary>The real time, in seconds of the run, until which a wrong answer keeps every check shut.</summary>
-    static double shutUntil = double.MinValue;
+    /// <summary>The real time, in seconds of the run, until which a wrong answer keeps every check shut
+    /// (<see cref="GameRun.CheckShutUntil"/>).</summary>
+    double ShutUntil { get => GameRun.Of(Engine).CheckShutUntil; set => GameRun.Of(Engine).CheckShutUntil = value; }
 
     Action? onRight;
     string typed = "";
@@ -76,7 +77,7 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
     /// <summary>Real seconds left before the question may be asked again after a wrong answer.</summary>
-    public double ShutFor => Math.Max(0, shutUntil - Time.RealSeconds);
+    public double ShutFor => Math.Max(0, ShutUntil - Time.RealSeconds);
 
     protected override void Start()
     {
@@ -100,7 +101,7 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
             Tell(waitLine);
             return;
         }
-        var chance = GameState.Chance;
+        var chance = GameRun.Of(Engine).Chance;
         int lo = Math.Min(lowest, highest), hi = Math.Max(lowest, highest);
         int count = Math.Min(answers.Count, hi - lo + 1);
         var numbers = new List<int>();
@@ -190,7 +191,7 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
         if (offered[index] != asked[step])
         {
             Log($"grown-up check: {offered[index]} is not {asked[step]}; shut for {WrongAnswerPause} seconds");
-            shutUntil = Time.RealSeconds + WrongAnswerPause;
+            ShutUntil = Time.RealSeconds + WrongAnswerPause;
             Finish();
             return;
         }
@@ -245,7 +246,7 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
             if (!offered.Any(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture).StartsWith(typed, StringComparison.Ordinal)))
             {
                 Log($"grown-up check: {typed} is not {asked[step]}; shut for {WrongAnswerPause} seconds");
-                shutUntil = Time.RealSeconds + WrongAnswerPause;
+                ShutUntil = Time.RealSeconds + WrongAnswerPause;
                 Finish();
                 return;
             }
@@ -272,8 +273,6 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
         foreach (var n in offered) json.WriteNumberValue(n);
         json.WriteEndArray();
     }
-
-    internal static void ResetRunWide() => shutUntil = double.MinValue;
 }
 
 /// <summary>Whole numbers from 0 to 99 written out in words as a grown-up reads them in each language of the

@@ -226,7 +226,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The play timer's button: the next choice of minutes a day, after an hour off again.</summary>
     public void NextPlayTime()
     {
-        if (!IsOpen || GameState.Timer is not { } timer) return;
+        if (!IsOpen || GameRun.Of(Engine).Timer is not { } timer) return;
         int minutes = PlayTimer.NextChoice(timer.Minutes);
         timer.SetMinutes(minutes);
         Log($"settings: {PlayTimer.MinutesKey} {minutes}");
@@ -249,7 +249,7 @@ public sealed class SettingsPanel : Behaviour
         Show(oneSwitchSwitch, oneSwitchOff, GrownUpSettings.OneSwitch);
         Show(calmMotionSwitch, calmMotionOff, GrownUpSettings.CalmMotion);
         if (switchStepLabel != null) switchStepLabel.Value = SwitchStepLine(GrownUpSettings.StepTenths(Engine));
-        if (playTimeLabel != null && GameState.Timer is { } timer)
+        if (playTimeLabel != null && GameRun.Of(Engine).Timer is { } timer)
             playTimeLabel.Value = PlayTimeLine(timer.Minutes);
     }
 

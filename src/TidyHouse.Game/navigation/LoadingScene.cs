@@ -6,8 +6,8 @@ namespace TidyHouse.Game;
 
 /// <summary>The loading screen that every change of scene passes through. Its bar fills at 0.6 per second
 /// of game time; the banner comes back when the screen starts (once the main menu has run and a scene had
-/// hidden it), an interstitial is asked for at the full bar when <see cref="GameManager.showAds"/> is set,
-/// and then the scene numbered <see cref="SceneNumber"/> is loaded.</summary>
+/// hidden it), an interstitial is asked for at the full bar when <see cref="GameRun.ShowAds"/> is set,
+/// and then the scene numbered <see cref="GameRun.SceneNumber"/> is loaded.</summary>
 public sealed class LoadingScene : Behaviour, IDumpable
 {
     /// <summary>Fill per second of game time: the bar is full after about 1.67 s.</summary>
@@ -39,16 +39,6 @@ public sealed class LoadingScene : Behaviour, IDumpable
     /// <summary>The 20 % checkpoint has been passed.</summary>
     public bool interstitialLoaded;
 
-    /// <summary>Number of the scene to load behind the loading screen.</summary>
-    public static int SceneNumber = 0;
-
-    /// <summary>Set by a fade-and-load button just before it asks for the loading screen.</summary>
-    public static bool showVideoAd = false;
-
-    /// <summary>The catalogue number of the scene that last asked for the loading screen; -1 for none or
-    /// a scene without a number.</summary>
-    public static int cameFrom = -1;
-
     /// <summary>The stickers of the picture card by catalogue number (scene data); the card shows the room
     /// ahead, or, on the way out of a room, the room just cleaned.</summary>
     public List<string> stickers = new();
@@ -61,23 +51,23 @@ public sealed class LoadingScene : Behaviour, IDumpable
     public string? stickerFrame;
 
     /// <summary>The one way to change scene: remembers the target and brings up the loading screen, which
-    /// replaces the current scene when ready. Acts on the game's engine (<see cref="GameState.Attach"/>).</summary>
-    public static void LoadScene(int sceneNumber) => LoadScene(GameState.RequireEngine(), sceneNumber);
-
-    /// <summary><see cref="LoadScene(int)"/> on a given engine, for a caller that has its engine at hand.</summary>
+    /// replaces the current scene when ready.</summary>
     public static void LoadScene(Engine engine, int sceneNumber)
     {
-        SceneNumber = sceneNumber;
-        cameFrom = SceneCatalog.NumberOf(engine.Scenes.Current);
+        var run = GameRun.Of(engine);
+        run.SceneNumber = sceneNumber;
+        run.CameFrom = SceneCatalog.NumberOf(engine.Scenes.Current);
         engine.Scenes.LoadInBackground(SceneCatalog.Loading);
     }
+
+    GameRun Run => GameRun.Of(Engine);
 
     static bool IsRoom(int number) => number >= SceneCatalog.DrawingRoomNumber && number <= SceneCatalog.GardenNumber;
 
     /// <summary>The sticker for the card now: the room ahead, else the room just left, else the target's.</summary>
     public string? Sticker()
     {
-        int pick = IsRoom(SceneNumber) ? SceneNumber : IsRoom(cameFrom) ? cameFrom : SceneNumber;
+        int pick = IsRoom(Run.SceneNumber) ? Run.SceneNumber : IsRoom(Run.CameFrom) ? Run.CameFrom : Run.SceneNumber;
         return pick >= 0 && pick < stickers.Count && !string.IsNullOrEmpty(stickers[pick]) ? stickers[pick] : null;
     }
 
@@ -88,14 +78,14 @@ public sealed class LoadingScene : Behaviour, IDumpable
         LoadingTime = FillRate;
         if (tips.Count > 0 && Engine.Services != null) Engine.Ads.Tips = tips;
 
-        if (!GameManager.skip && GameManager.isBannerHide)
+        if (!Run.BeforeFirstMenu && Run.BannerHidden)
         {
             AdsAndAnalytics.ReportBannerShown(Engine);
             AdsAndAnalytics.ShowBanner(Engine);
-            GameManager.isBannerHide = false;
+            Run.BannerHidden = false;
         }
 
-        bool interstitialFollows = GameManager.showAds;
+        bool interstitialFollows = Run.ShowAds;
         numText!.SetActive(!interstitialFollows);
         adsText!.SetActive(interstitialFollows);
 
@@ -114,9 +104,9 @@ public sealed class LoadingScene : Behaviour, IDumpable
         else if (!barFilled)
         {
             barFilled = true;
-            if (GameManager.showAds)
+            if (Run.ShowAds)
             {
-                GameManager.showAds = false;
+                Run.ShowAds = false;
                 AdsAndAnalytics.ShowInterstitial(Engine, Sticker(), stickerFrame);
                 AdsAndAnalytics.ReportInterstitialShown(Engine);
             }
@@ -130,14 +120,14 @@ public sealed class LoadingScene : Behaviour, IDumpable
     /// fade-and-load button, which the checkpoint then consumes. Otherwise it is tried again next frame.</summary>
     void Checkpoint()
     {
-        if (SceneNumber == SceneCatalog.DrawingRoomNumber || SceneNumber == SceneCatalog.KitchenNumber)
+        if (Run.SceneNumber == SceneCatalog.DrawingRoomNumber || Run.SceneNumber == SceneCatalog.KitchenNumber)
         {
-            Log($"Loading: interstitial checkpoint for scene {SceneNumber}");
+            Log($"Loading: interstitial checkpoint for scene {Run.SceneNumber}");
             interstitialLoaded = true;
         }
-        else if (showVideoAd)
+        else if (Run.ShowVideoAd)
         {
-            showVideoAd = false;
+            Run.ShowVideoAd = false;
             Log("Loading: interstitial checkpoint after a fade-and-load button");
             interstitialLoaded = true;
         }
@@ -148,16 +138,16 @@ public sealed class LoadingScene : Behaviour, IDumpable
     public void goToNextScene()
     {
         Trace(LoadingLine);
-        if (SceneCatalog.NameOf(SceneNumber) is { } name)
+        if (SceneCatalog.NameOf(Run.SceneNumber) is { } name)
         {
             if (name == SceneCatalog.MainMenu || Engine.Scenes.CanLoad(name))
             {
                 Engine.Scenes.LoadInBackground(name);
                 return;
             }
-            Log($"Loading: scene {SceneNumber} cannot be loaded; going to the main menu");
+            Log($"Loading: scene {Run.SceneNumber} cannot be loaded; going to the main menu");
         }
-        else Log($"Loading: no scene has the number {SceneNumber}; going to the main menu");
+        else Log($"Loading: no scene has the number {Run.SceneNumber}; going to the main menu");
         Engine.Scenes.LoadInBackground(SceneCatalog.MainMenu);
     }
 
@@ -170,12 +160,5 @@ public sealed class LoadingScene : Behaviour, IDumpable
         json.WriteNumber(nameof(LoadingTime), LoadingTime);
         json.WriteBoolean(nameof(barFilled), barFilled);
         json.WriteBoolean(nameof(interstitialLoaded), interstitialLoaded);
-    }
-
-    internal static void ResetRunWide()
-    {
-        SceneNumber = 0;
-        showVideoAd = false;
-        cameFrom = -1;
     }
 }

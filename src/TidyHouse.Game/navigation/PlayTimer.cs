@@ -10,7 +10,7 @@ namespace TidyHouse.Game;
 /// again gives no time back; it starts afresh on the next local day. Every key the timer keeps is written
 /// here and nowhere else. A store from before the timer has none of them, which means "off". The minutes a
 /// day are the grown-up's and shared; the day, the seconds played and the extra seconds are each child's own
-/// (<see cref="Profiles.KeyOf(string)"/>), so the first child's keep these names and a second child's are
+/// (<see cref="Profiles.KeyOf(string, int)"/>), so the first child's keep these names and a second child's are
 /// "Profile2.PlayTimerDay" and so on.</summary>
 public sealed class PlayTimer
 {
@@ -46,22 +46,25 @@ public sealed class PlayTimer
 
     readonly Store store;
     readonly Func<DateOnly> today;
+    readonly Func<int> child;
     int day;
     long played;
     int unsaved;
 
     /// <param name="today">The local date now; the game gives <see cref="LocalToday"/>.</param>
-    public PlayTimer(Store store, Func<DateOnly> today)
+    /// <param name="child">The child playing now (<see cref="GameRun.Child"/>); the first when null.</param>
+    public PlayTimer(Store store, Func<DateOnly> today, Func<int>? child = null)
     {
         this.store = store;
         this.today = today;
+        this.child = child ?? (() => 1);
         Read();
     }
 
     // the keys of the child playing now
-    static string Day => Profiles.KeyOf(DayKey);
-    static string Played => Profiles.KeyOf(PlayedKey);
-    static string Extra => Profiles.KeyOf(ExtraKey);
+    string Day => Profiles.KeyOf(DayKey, child());
+    string Played => Profiles.KeyOf(PlayedKey, child());
+    string Extra => Profiles.KeyOf(ExtraKey, child());
 
     /// <summary>Reads today's count of the child playing now from the store; what had not been saved yet is
     /// dropped, so the caller saves first when it belongs to someone (<see cref="Profiles.Choose"/>).</summary>
@@ -186,7 +189,7 @@ public sealed class PlayTimerWatch : Behaviour
 
     protected override void Update()
     {
-        if (asleep || GameState.Timer is not { On: true } timer) return;
+        if (asleep || GameRun.Of(Engine).Timer is not { On: true } timer) return;
         if (Engine.Services is { Platform.Minimised: true }) return;
         timer.Tick();
         if (!timer.IsUp)

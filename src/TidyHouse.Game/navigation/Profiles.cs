@@ -12,7 +12,7 @@ namespace TidyHouse.Game;
 /// privacy consent, the settings, the window's place) is shared by all.
 ///
 /// This is the one place that knows which child's key a name means: game code asks for
-/// <see cref="KeyOf"/>("LevelPassed") and gets the key of the child now playing. Which child plays is
+/// <see cref="KeyOf(Engine, string)"/>("LevelPassed") and gets the key of the child now playing. Which child plays is
 /// chosen once a run, on the who-is-playing screen, and is not stored.</summary>
 public static class Profiles
 {
@@ -29,20 +29,15 @@ public static class Profiles
         PlayTimer.ExtraKey,
     };
 
-    /// <summary>The child playing now, 1 to <see cref="Most"/>; the first until another is chosen.</summary>
-    public static int Current { get; private set; } = 1;
-
-    /// <summary>A child has tapped their picture in this run, so the menu does not ask again.</summary>
-    public static bool Chosen { get; private set; }
-
     /// <summary>The store key that says child <paramref name="profile"/> (2 to 4) is there.</summary>
     public static string PresentKey(int profile) => "Profile" + profile;
 
     /// <summary>What goes before a key of child <paramref name="profile"/>: nothing for the first.</summary>
     public static string PrefixOf(int profile) => profile == 1 ? "" : PresentKey(profile) + ".";
 
-    /// <summary>The store key that <paramref name="key"/> means for the child playing now.</summary>
-    public static string KeyOf(string key) => KeyOf(key, Current);
+    /// <summary>The store key that <paramref name="key"/> means for the child playing now on
+    /// <paramref name="engine"/> (<see cref="GameRun.Child"/>).</summary>
+    public static string KeyOf(Engine engine, string key) => KeyOf(key, GameRun.Of(engine).Child);
 
     /// <summary>The store key that <paramref name="key"/> means for child <paramref name="profile"/>.</summary>
     public static string KeyOf(string key, int profile) => OwnKeys.Contains(key) ? PrefixOf(profile) + key : key;
@@ -58,11 +53,12 @@ public static class Profiles
     public static void Choose(Engine engine, int profile)
     {
         if (!IsPresent(engine, profile)) return;
+        var run = GameRun.Of(engine);
         // the play time counted so far is the child's who played it; the next child's is read afresh
-        GameState.Timer?.Save();
-        Current = profile;
-        GameState.Timer?.Read();
-        Chosen = true;
+        run.Timer?.Save();
+        run.Child = profile;
+        run.Timer?.Read();
+        run.ChildChosen = true;
         engine.Log.Write($"profiles: child {profile} plays");
     }
 
@@ -84,10 +80,11 @@ public static class Profiles
         var cleared = engine.Store.All.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal))
             .Select(k => (k, 0)).Append((PresentKey(profile), 0)).ToArray();
         engine.Store.SetInts(cleared);
-        if (Current == profile)
+        var run = GameRun.Of(engine);
+        if (run.Child == profile)
         {
-            Current = 1;
-            GameState.Timer?.Read();
+            run.Child = 1;
+            run.Timer?.Read();
         }
         engine.Log.Write($"profiles: child {profile} removed");
     }
@@ -96,17 +93,12 @@ public static class Profiles
     public static void WriteDump(Engine engine, Utf8JsonWriter json)
     {
         json.WriteStartObject(nameof(Profiles));
-        json.WriteNumber("playing", Current);
-        json.WriteBoolean("chosen", Chosen);
+        var run = GameRun.Of(engine);
+        json.WriteNumber("playing", run.Child);
+        json.WriteBoolean("chosen", run.ChildChosen);
         json.WriteStartArray("present");
         foreach (var p in Present(engine)) json.WriteNumberValue(p);
         json.WriteEndArray();
         json.WriteEndObject();
-    }
-
-    internal static void ResetRunWide()
-    {
-        Current = 1;
-        Chosen = false;
     }
 }

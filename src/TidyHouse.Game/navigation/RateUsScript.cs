@@ -38,14 +38,13 @@ public sealed class RateUsScript : Behaviour, IDumpable
     /// <summary>The counting period.</summary>
     public int afterHowMuchIteration = 4;
 
-    /// <summary>Counting state for the run, of the child playing: each child's visits count apart.</summary>
-    public static int iterationCounter
+    /// <summary>Counting state for the run, of the child playing: each child's visits count apart
+    /// (<see cref="GameRun.RateCount"/>).</summary>
+    int iterationCounter
     {
-        get => counters[Profiles.Current - 1];
-        set => counters[Profiles.Current - 1] = value;
+        get => GameRun.Of(Engine).RateCount;
+        set => GameRun.Of(Engine).RateCount = value;
     }
-
-    static readonly int[] counters = new int[Profiles.Most];
 
     /// <summary>The question for grown-ups asked before the store page opens.</summary>
     public GrownUpCheck? grownUpCheck;
@@ -137,7 +136,5 @@ public sealed class RateUsScript : Behaviour, IDumpable
         HideRateUs();
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteNumber(nameof(iterationCounter), iterationCounter);
-
-    internal static void ResetRunWide() => Array.Clear(counters);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteNumber("iterationCounter", iterationCounter);
 }

@@ -10,10 +10,6 @@ public sealed class ScreenFader : Behaviour, IOverlayDrawer, IDumpable
     /// <summary>Alpha per second, and the seconds a fade-and-load button waits.</summary>
     public const float DefaultSpeed = 0.8f;
 
-    /// <summary>The most recently created fader. It may belong to a scene that has been left: use
-    /// <see cref="LiveIn"/> to act on a fader.</summary>
-    public static ScreenFader? instance;
-
     /// <summary>The picture stretched over the screen.</summary>
     public string? FadingTexture;
 
@@ -29,22 +25,19 @@ public sealed class ScreenFader : Behaviour, IOverlayDrawer, IDumpable
     /// <summary>−1 uncovers the scene, 1 covers it.</summary>
     public int FadingDirection = -1;
 
-    /// <summary>The fader is the newest one as soon as it exists: scene files create a behaviour and add it
-    /// to its object in one go while the scene is built, before any start step of that scene runs.</summary>
-    public ScreenFader() => instance = this;
-
-    /// <summary>The newest fader if it is on an object of this engine that still exists, else null: a
-    /// scene without a fader never acts on the fader of a scene already left.</summary>
+    /// <summary>The newest fader of this engine (<see cref="GameRun.Fader"/>) if its object still exists,
+    /// else null: a scene without a fader never acts on the fader of a scene already left.</summary>
     public static ScreenFader? LiveIn(Engine engine)
     {
-        var fader = instance;
+        var run = GameRun.Of(engine);
+        var fader = run.Fader;
         if (fader == null || fader.GameObject is null) return null;
         if (fader.IsRemoved || fader.GameObject.IsDestroyed)
         {
-            if (instance == fader) instance = null;
+            run.Fader = null;
             return null;
         }
-        return fader.Engine == engine ? fader : null;
+        return fader;
     }
 
     /// <summary>Turns the live fader of this engine, if there is one, to cover the screen.</summary>
@@ -69,6 +62,6 @@ public sealed class ScreenFader : Behaviour, IOverlayDrawer, IDumpable
         json.WriteNumber(nameof(a), a);
         json.WriteNumber(nameof(FadingDirection), FadingDirection);
         json.WriteNumber(nameof(FadingSpeed), FadingSpeed);
-        json.WriteBoolean("instance", instance == this);
+        json.WriteBoolean("instance", GameRun.Of(Engine).Fader == this);
     }
 }

@@ -45,9 +45,10 @@ public sealed class SelectionScript : Behaviour, IDumpable
     /// <summary>Rooms on the strip.</summary>
     public int numberOfLevels;
 
-    /// <summary>"LevelPassed" and "PreviousLevel" of the child playing, as read at the last start.</summary>
-    public static int levelPassed;
-    public static int previousLevel;
+    /// <summary>"LevelPassed" and "PreviousLevel" of the child playing, as the last selection read them
+    /// at its start.</summary>
+    int Passed { get => GameRun.Of(Engine).LevelPassed; set => GameRun.Of(Engine).LevelPassed = value; }
+    int Previous { get => GameRun.Of(Engine).PreviousLevel; set => GameRun.Of(Engine).PreviousLevel = value; }
 
     /// <summary>The room the strip shows or is sliding to.</summary>
     public int index;
@@ -73,12 +74,12 @@ public sealed class SelectionScript : Behaviour, IDumpable
         startTranslate = false;
         Engine.Platform.MultiTouch = false;
 
-        levelPassed = GameState.LevelPassed(Engine);
-        previousLevel = GameState.PreviousLevel(Engine);
-        Trace(levelPassed);
-        Trace(previousLevel);
+        Passed = GameState.LevelPassed(Engine);
+        Previous = GameState.PreviousLevel(Engine);
+        Trace(Passed);
+        Trace(Previous);
 
-        int l = levelPassed, p = previousLevel, n = numberOfLevels;
+        int l = Passed, p = Previous, n = numberOfLevels;
         if (l == 0)
         {
             Unlock(0, 0);
@@ -88,7 +89,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
             // a newly finished room: the per-frame step plays the unlock slide
             stop = true;
             startTranslate = true;
-            Engine.Store.SetInt(Profiles.KeyOf(PersistentKeys.PreviousLevel), l);
+            Engine.Store.SetInt(Profiles.KeyOf(Engine, PersistentKeys.PreviousLevel), l);
             Trace(NewRoomLine);
             Unlock(0, l);
         }
@@ -100,13 +101,13 @@ public sealed class SelectionScript : Behaviour, IDumpable
         }
         else if (l > 0 && l < n && l == p)
         {
-            Engine.Store.SetInt(Profiles.KeyOf(PersistentKeys.PreviousLevel), l);
+            Engine.Store.SetInt(Profiles.KeyOf(Engine, PersistentKeys.PreviousLevel), l);
             Unlock(0, l);
             SlideToLastFinished();
         }
         else if (l == n && n > 0)
         {
-            Engine.Store.SetInt(Profiles.KeyOf(PersistentKeys.PreviousLevel), n);
+            Engine.Store.SetInt(Profiles.KeyOf(Engine, PersistentKeys.PreviousLevel), n);
             Unlock(0, n - 1);
             SlideToLastFinished();
         }
@@ -122,8 +123,8 @@ public sealed class SelectionScript : Behaviour, IDumpable
     /// the strip has unlocked; otherwise to the room last finished.</summary>
     void SlideToLastFinished()
     {
-        int room = levelPassed - 1;
-        int left = LoadingScene.cameFrom - SceneCatalog.DrawingRoomNumber;
+        int room = Passed - 1;
+        int left = GameRun.Of(Engine).CameFrom - SceneCatalog.DrawingRoomNumber;
         if (left >= 0 && left < numberOfLevels && left < levelUnlocked.Count && levelUnlocked[left]) room = left;
         stop = true;
         Slide(room, ShortSlide, () =>
@@ -143,7 +144,7 @@ public sealed class SelectionScript : Behaviour, IDumpable
 
     /// <summary>Whether the room has been cleaned to its end: every room before the highest progress that
     /// "LevelPassed" or "PreviousLevel" holds (replaying an earlier room writes a lower "LevelPassed").</summary>
-    public bool IsFinished(int room) => room >= 0 && room < Math.Max(levelPassed, previousLevel);
+    public bool IsFinished(int room) => room >= 0 && room < Math.Max(Passed, Previous);
 
     // slides run alongside: an arrow pressed mid-slide starts another, and each one's ending step runs
     void Slide(int room, float seconds, Action onComplete) =>
@@ -171,9 +172,9 @@ public sealed class SelectionScript : Behaviour, IDumpable
         else if (startTranslate)
         {
             startTranslate = false;
-            Slide(levelPassed, LongSlide, () =>
+            Slide(Passed, LongSlide, () =>
             {
-                index = levelPassed;
+                index = Passed;
                 activeButton();
                 stop = false;
             });
@@ -273,8 +274,8 @@ public sealed class SelectionScript : Behaviour, IDumpable
 
     public void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteNumber(nameof(levelPassed), levelPassed);
-        json.WriteNumber(nameof(previousLevel), previousLevel);
+        json.WriteNumber("levelPassed", Passed);
+        json.WriteNumber("previousLevel", Previous);
         json.WriteNumber(nameof(index), index);
         json.WriteBoolean(nameof(stop), stop);
         json.WriteBoolean(nameof(startTranslate), startTranslate);
@@ -284,11 +285,5 @@ public sealed class SelectionScript : Behaviour, IDumpable
         json.WriteStartArray(nameof(distance));
         foreach (var d in distance) json.WriteNumberValue(d);
         json.WriteEndArray();
-    }
-
-    internal static void ResetRunWide()
-    {
-        levelPassed = 0;
-        previousLevel = 0;
     }
 }

@@ -29,7 +29,7 @@ public sealed class SleepingHouse : Behaviour
     {
         if (IsOpen) panel!.SetActive(false);
         Time.TimeScale = 1; // a prompt that stopped the clock in the scene before has gone with it
-        if (GameState.Timer is { } timer)
+        if (GameRun.Of(Engine).Timer is { } timer)
             Log($"sleeping house: {PlayTimer.InMinutes(timer.PlayedFrames)} of {PlayTimer.InMinutes(timer.AllowedFrames)} minutes played today; good night");
         StartRoutine(LightsOut());
     }
@@ -72,7 +72,7 @@ public sealed class SleepingHouse : Behaviour
     /// <summary>Ten more minutes today, counted from now; play goes on in the room selection.</summary>
     public void MoreTime()
     {
-        if (!IsOpen || GameState.Timer is not { } timer) return;
+        if (!IsOpen || GameRun.Of(Engine).Timer is not { } timer) return;
         timer.GiveMore(PlayTimer.MoreMinutes);
         Log($"sleeping house: a grown-up gave {PlayTimer.MoreMinutes} more minutes; the house wakes up");
         panel!.SetActive(false);

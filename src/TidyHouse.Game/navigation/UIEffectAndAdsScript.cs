@@ -62,7 +62,7 @@ public sealed class UIEffectAndAdsScript : Behaviour, IParkAware
             {
                 Engine.Store.SetInt(PersistentKeys.ConsentSet, 1);
                 AdsAndAnalytics.Initialize(Engine);
-                GameManager.mobAdsInitialized = true;
+                GameRun.Of(Engine).AdsInitialised = true;
             }
             HideButtons();
             // only a stored 1 counts as accepted: anything else asks again rather than hiding the menu for good
@@ -85,19 +85,20 @@ public sealed class UIEffectAndAdsScript : Behaviour, IParkAware
     /// loading bar or not, and the banner shown or hidden.</summary>
     void SceneAdvertising(bool online)
     {
-        GameManager.showAds = online && showInterstitialAds;
+        var run = GameRun.Of(Engine);
+        run.ShowAds = online && showInterstitialAds;
 
-        if (GameManager.mobAdsInitialized)
+        if (run.AdsInitialised)
         {
             if (!showBannerAd)
             {
                 AdsAndAnalytics.HideBanner(Engine);
-                GameManager.isBannerHide = true;
+                run.BannerHidden = true;
             }
-            else if (GameManager.isBannerHide)
+            else if (run.BannerHidden)
             {
                 AdsAndAnalytics.ShowBanner(Engine);
-                GameManager.isBannerHide = false;
+                run.BannerHidden = false;
             }
         }
     }

@@ -33,7 +33,7 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
 
     protected override void Start()
     {
-        if (Profiles.Present(Engine).Count > 1 && !Profiles.Chosen) Open();
+        if (Profiles.Present(Engine).Count > 1 && !GameRun.Of(Engine).ChildChosen) Open();
         else if (IsOpen) panel!.SetActive(false);
         ShowBadge();
     }
@@ -83,7 +83,7 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
     void ShowBadge()
     {
         bool several = Profiles.Present(Engine).Count > 1;
-        for (int i = 0; i < badges.Count; i++) badges[i].SetActive(several && !IsOpen && Profiles.Current == i + 1);
+        for (int i = 0; i < badges.Count; i++) badges[i].SetActive(several && !IsOpen && GameRun.Of(Engine).Child == i + 1);
     }
 
     protected override void Update()

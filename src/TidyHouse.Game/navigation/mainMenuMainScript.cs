@@ -37,7 +37,7 @@ public sealed class mainMenuMainScript : Behaviour
     protected override void Start()
     {
         ViewRatio.Apply(Engine);
-        GameManager.skip = false;
+        GameRun.Of(Engine).BeforeFirstMenu = false;
         Pulse(tittle!, TitlePulse);
         Pulse(Playbutton!, PlayPulse);
 

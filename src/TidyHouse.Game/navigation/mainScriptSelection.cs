@@ -9,7 +9,7 @@ public sealed class mainScriptSelection : Behaviour
     protected override void Start()
     {
         ViewRatio.Apply(Engine);
-        GameManager.showAds = true;
+        GameRun.Of(Engine).ShowAds = true;
     }
 
     public void drwaingRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.DrawingRoomNumber);

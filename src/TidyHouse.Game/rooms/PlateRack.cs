@@ -39,26 +39,28 @@ public sealed class PlateRack : Behaviour, IDumpable
     /// <summary>The button that leaves the sink, brought up by the last plate.</summary>
     [Required] public GameObject WayBack = null!;
 
-    /// <summary>Plates rinsed since the last reset: the last plate and entering the kitchen set it back to 0.</summary>
-    public static int count;
-
-    /// <summary>Sets the run-wide plate count back to its value at program start.</summary>
-    internal static void ResetRunWide() => count = 0;
+    /// <summary>Plates rinsed since the last reset: the last plate sets it back to 0, and entering the kitchen
+    /// starts with none (<see cref="RoomCounts.RinsedPlates"/>).</summary>
+    int RinsedSoFar
+    {
+        get => GameRun.Of(Engine).Room.RinsedPlates;
+        set => GameRun.Of(Engine).Room.RinsedPlates = value;
+    }
 
     /// <summary>One more plate rinsed: it goes to the rack.</summary>
     public void Rinsed()
     {
-        count++;
+        RinsedSoFar++;
         StartRoutine(PlacePlates());
     }
 
-    /// <summary>The rinsed plate (number <see cref="count"/>) goes to the rack half a second after the tap is
+    /// <summary>The rinsed plate (number <see cref="RinsedSoFar"/>) goes to the rack half a second after the tap is
     /// off and is there half a second later; then the next plate can be picked up. Should the count have run
     /// ahead meanwhile, the plates it names follow one after another.</summary>
     IEnumerator<Wait?> PlacePlates()
     {
         int last = RackPoints.Count;
-        int k = count;
+        int k = RinsedSoFar;
         if (k < 1 || k > last) yield break;
         yield return Wait.ForSeconds(PlateStep);
         while (true)
@@ -70,7 +72,7 @@ public sealed class PlateRack : Behaviour, IDumpable
                 plate.GetChild(RackLookChild).Sprite!.Enabled = true;
             }
             else plate.Sprite!.SortingOrder = TravellingOrder;
-            if (k == last) count = 0;
+            if (k == last) RinsedSoFar = 0;
 
             var (x, y) = RackPoints[k - 1];
             Engine.Tweens.Move(plate, x: x, y: y, local: true, ease: EaseType.Linear, seconds: PlateStep);
@@ -91,12 +93,12 @@ public sealed class PlateRack : Behaviour, IDumpable
 
             int later = 0;
             for (int j = k + 1; j <= last; j++)
-                if (count == j) { later = j; break; }
+                if (RinsedSoFar == j) { later = j; break; }
             if (later == 0) yield break;
             yield return Wait.ForSeconds(PlateStep);
             k = later;
         }
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteNumber(nameof(count), count);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteNumber("count", RinsedSoFar);
 }

@@ -17,7 +17,7 @@ public sealed class RoomHome : Behaviour, IParkAware
     public bool leaveWhenLetGo;
 
     /// <summary>The run-wide counts of the room while it waits.</summary>
-    RoomRun.Counts? kept;
+    RoomCounts? kept;
 
     protected override void Start()
     {
@@ -42,20 +42,20 @@ public sealed class RoomHome : Behaviour, IParkAware
         LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
     }
 
-    void IParkAware.OnParked() => kept = RoomRun.Keep();
+    void IParkAware.OnParked() => kept = RoomRun.Keep(Engine);
 
     /// <summary>Back in the room: its counts again, the way home open again, and the room uncovering
     /// itself from behind the loading screen as a room does when it is entered.</summary>
     void IParkAware.OnResumed()
     {
-        if (kept != null) RoomRun.TakeUp(kept);
+        if (kept != null) RoomRun.TakeUp(Engine, kept);
         kept = null;
         leaving = false;
         leaveWhenLetGo = false;
         foreach (var b in Engine.Behaviours)
             if (b is ScreenFader { IsLive: true } fader) // the room's own: the loading screen's has gone
             {
-                ScreenFader.instance = fader;
+                GameRun.Of(Engine).Fader = fader;
                 fader.a = 1;
                 fader.FadingDirection = -1;
             }

@@ -6,29 +6,16 @@ namespace TidyHouse.Game;
 /// <summary>What a room does when it is entered, left and ended, the same in every room.</summary>
 public static class RoomRun
 {
-    /// <summary>A room entered anew starts afresh: every count that lives for the whole run (the items and
-    /// litter of each set, the rinsed plates, the watered spots) goes back to 0.</summary>
-    public static void StartAfresh()
-    {
-        ItemCounter.ForgetAll();
-        PlateRack.count = 0;
-        waterPlantWindow.count = 0;
-    }
+    /// <summary>A room entered anew starts afresh: every count that outlives the room's objects (the items
+    /// and litter of each set, the rinsed plates, the watered spots) starts from 0 in new counts.</summary>
+    public static void StartAfresh(Engine engine) => GameRun.Of(engine).Room = new RoomCounts();
 
-    /// <summary>The run-wide counts of a room left half-way, to take up again when it comes back: the
-    /// rooms in between start afresh and count from 0 themselves.</summary>
-    public sealed record Counts(IReadOnlyDictionary<string, int> Items, int RinsedPlates, int WateredSpots);
-
-    /// <summary>The counts as they stand now.</summary>
-    public static Counts Keep() => new(ItemCounter.Snapshot(), PlateRack.count, waterPlantWindow.count);
+    /// <summary>The room's counts as they stand now, to take up again when it comes back: the rooms in
+    /// between start afresh and count from 0 themselves.</summary>
+    public static RoomCounts Keep(Engine engine) => GameRun.Of(engine).Room.Copy();
 
     /// <summary>Puts kept counts back, in place of whatever another room left.</summary>
-    public static void TakeUp(Counts counts)
-    {
-        ItemCounter.Restore(counts.Items);
-        PlateRack.count = counts.RinsedPlates;
-        waterPlantWindow.count = counts.WateredSpots;
-    }
+    public static void TakeUp(Engine engine, RoomCounts counts) => GameRun.Of(engine).Room = counts.Copy();
 
     /// <summary>The room on screen as the log names it for a grown-up reading it ("bed room").</summary>
     public static string Named(Engine engine) => engine.Scenes.Current switch

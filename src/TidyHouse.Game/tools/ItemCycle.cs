@@ -68,7 +68,7 @@ public abstract class ItemCycle : DragTool
     public ItemSettings Settings { get; }
 
     /// <summary>Items of this class placed since the set was last completed (one count per class).</summary>
-    public int Counter => ItemCounter.Of(ClassName);
+    public int Counter => GameRun.Of(Engine).Room.Items.Of(ClassName);
 
     /// <summary>Where the item ends once placed: in its parent's space, or a world point for a member that
     /// places in world coordinates. Not used when <see cref="SnapToPlace"/> is set.</summary>
@@ -102,7 +102,7 @@ public abstract class ItemCycle : DragTool
     /// <summary>The completion sequence; its first step sets <see cref="Counter"/> to 0.</summary>
     public abstract IEnumerator<Wait?> NextTool();
 
-    protected void ClearCounter() => ItemCounter.Clear(ClassName);
+    protected void ClearCounter() => GameRun.Of(Engine).Room.Items.Clear(ClassName);
 
     // ---- the four occasions and the count check ----
 
@@ -166,7 +166,7 @@ public abstract class ItemCycle : DragTool
         var placed = PlacedScale;
         Engine.Tweens.Scale(GameObject, x: placed.X, y: placed.Y, seconds: Beat, ease: EaseType.Linear);
         if (Settings.SnapLowers) GameObject.Sprite!.SortingOrder = RestingOrder;
-        ItemCounter.Add(ClassName);
+        GameRun.Of(Engine).Room.Items.Add(ClassName);
         Trace("kill");
         sound!.SetActive(true);
         StartRoutine(wait());

@@ -8,7 +8,7 @@ namespace TidyHouse.Game;
 /// done after 40 steps. Each finished spot is counted at once and stops the water 1.5 s later; the run that
 /// then finds both spots counted sends the can off to the left and, half a second later, brings up the
 /// next task's object. The can has no press or release of its own: it keeps its size and stays where it is
-/// let go. The count of finished spots belongs to the class; entering the room sets it back to 0.</summary>
+/// let go. The count of finished spots is the room's; entering the room starts it from 0.</summary>
 public sealed class waterPlantWindow : DragTool, IDumpable
 {
     /// <summary>Alpha a spot loses per watering step.</summary>
@@ -23,11 +23,13 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     /// <summary>Where the finished can goes, relative to its parent: off the left of the view.</summary>
     public const float AwayX = -10, AwayY = 0;
 
-    /// <summary>Spots finished since the last completion or the room's entry, for the whole class.</summary>
-    public static new int count;
-
-    /// <summary>Sets the run-wide count back to its start.</summary>
-    internal static void ResetRunWide() => count = 0;
+    /// <summary>Spots finished since the last completion or the room's entry, for every can of the room
+    /// (<see cref="RoomCounts.WateredSpots"/>).</summary>
+    int Watered
+    {
+        get => GameRun.Of(Engine).Room.WateredSpots;
+        set => GameRun.Of(Engine).Room.WateredSpots = value;
+    }
 
     /// <summary>The two spots, each with a sprite at alpha 1 and a box collider.</summary>
     public GameObject? Collider1, Collider2;
@@ -73,7 +75,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         if (!Water(second)) return;
         Indicator1!.SetActive(false);
         second.Collider.Remove();
-        Trace(count);
+        Trace(Watered);
         StartRoutine(particless());
     }
 
@@ -91,20 +93,20 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     /// spots counted then finishes the can.</summary>
     public IEnumerator<Wait?> particless()
     {
-        count++;
-        Trace(count);
+        Watered++;
+        Trace(Watered);
         yield return Wait.ForSeconds(Trickle);
         GameObject.GetChild(0).Get<ParticleEffect>()!.Stop();
         if (!gone) value = false;
         // a count carried over from an earlier visit can pass 2 before any run ends: finish all the same
-        if (count >= 2) StartRoutine(NextSccript());
+        if (Watered >= 2) StartRoutine(NextSccript());
     }
 
     /// <summary>The completion: the count starts over, the sparkle plays and the can slides away; half a
     /// second later the next task's object comes up.</summary>
     public IEnumerator<Wait?> NextSccript()
     {
-        count = 0;
+        Watered = 0;
         value = true;
         gone = true;
         particle!.Get<ParticleEffect>()!.Play();
@@ -116,6 +118,6 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     public void WriteDump(Utf8JsonWriter json)
     {
         json.WriteBoolean("value", value);
-        json.WriteNumber("count", count);
+        json.WriteNumber("count", Watered);
     }
 }

@@ -7,7 +7,6 @@ using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
 namespace TidyHouse.Tests.AutoPlay;
 
 /// <summary>The bed room played from its scene file by the player alone, from start to the selection.</summary>
-[Collection(RunWideState.Name)]
 public class PlayThroughTests
 {
     /// <summary>Headless with an empty data folder: every task of the main area and the dressing table is

@@ -10,7 +10,6 @@ namespace TidyHouse.Tests.AutoPlay;
 /// <summary>The rooms' own tools let go where children lose them: the player plays the room until the
 /// tool can be picked up, a finger takes it there and lets it go at the spot, the tool comes back into
 /// reach by itself, and the player finishes the room.</summary>
-[Collection(RunWideState.Name)]
 public class RoomLetGoTests
 {
     public static TheoryData<string, string, string, string> Cases => new()

@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class ConsentTests
 {
     static readonly string[] MenuButtons = ["Canvas/PlayButton", "Canvas/PrivacyButton", "Canvas/WebsiteButton", "Canvas/ExitButton"];
@@ -26,8 +25,8 @@ public class ConsentTests
         Assert.All(MenuButtons, b => Assert.False(rig.Active(b), b));
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.ConsentSet));
         Assert.Equal(["Initialize", "HideBanner"], rig.AdCalls);
-        Assert.True(GameManager.mobAdsInitialized);
-        Assert.True(GameManager.isBannerHide);
+        Assert.True(GameRun.Of(rig.Engine).AdsInitialised);
+        Assert.True(GameRun.Of(rig.Engine).BannerHidden);
 
         rig.Frames(59); // 1 s has not passed yet
         Assert.False(rig.Active("Canvas/Consent"));
@@ -97,7 +96,7 @@ public class ConsentTests
         Assert.All(MenuButtons, b => Assert.Equal(buttons, rig.Active(b)));
         Assert.Equal(online ? 1 : 0, rig.Store.GetInt(PersistentKeys.ConsentSet));
         Assert.Equal(online ? ["Initialize", "HideBanner"] : [], rig.AdCalls);
-        Assert.Equal(online, GameManager.mobAdsInitialized);
+        Assert.Equal(online, GameRun.Of(rig.Engine).AdsInitialised);
         Assert.Equal(consent, rig.Store.GetInt(PersistentKeys.Consent));
     }
 
@@ -164,10 +163,10 @@ public class ConsentTests
         // menu (no banner) -> selection (banner, interstitial) -> drawing room (neither) -> selection
         foreach (var (number, name) in new[] { (1, SceneCatalog.Selection), (2, SceneCatalog.DrawingRoom), (1, SceneCatalog.Selection) })
         {
-            LoadingScene.LoadScene(number);
+            LoadingScene.LoadScene(rig.Engine, number);
             Assert.True(rig.StepUntilScene(name), name);
             rig.Frames(2);
-            showAds.Add(GameManager.showAds);
+            showAds.Add(GameRun.Of(rig.Engine).ShowAds);
         }
 
         string[] expected = online
@@ -176,7 +175,7 @@ public class ConsentTests
         Assert.Equal(expected, rig.AdCalls);
         Assert.Equal([online, false, online], showAds);
         Assert.Equal(online, rig.Services.Ads.BannerVisible);
-        Assert.False(GameManager.isBannerHide);
+        Assert.False(GameRun.Of(rig.Engine).BannerHidden);
         var reports = rig.Reports();
         Assert.Equal([SceneCatalog.Selection, SceneCatalog.DrawingRoom, SceneCatalog.Selection],
             reports.Where(r => r.Kind == "GameScene").Select(r => r.Text));

@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class RateUsTests
 {
     const string Room = "RateRoom";
@@ -38,7 +37,7 @@ public class RateUsTests
     {
         using var rig = new MenuRig(online, MenuRig.FixtureScenes());
         Assert.Equal(expected, Visit(rig, 13, rate));
-        Assert.Equal(4, RateUsScript.iterationCounter); // counted down again from the 14th visit, to the 17th
+        Assert.Equal(4, GameRun.Of(rig.Engine).RateCount); // counted down again from the 14th visit, to the 17th
         Assert.Equal(rate ? 1 : 0, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Equal(1, rig.Engine.Time.TimeScale);
 
@@ -51,7 +50,7 @@ public class RateUsTests
     public void The_dimmer_fades_in_then_the_prompt_stops_time_and_rate_opens_the_store_page_and_reports()
     {
         using var rig = new MenuRig();
-        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
         rig.Behaviour<RateUsScript>().rateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
@@ -74,7 +73,7 @@ public class RateUsTests
         Assert.Equal(0.5f, dimmer.Tint.A);
         Assert.True(rig.Active("Canvas/RatePrompt"));
         Assert.Equal(0, rig.Engine.Time.TimeScale);
-        Assert.Equal(4, RateUsScript.iterationCounter);
+        Assert.Equal(4, GameRun.Of(rig.Engine).RateCount);
 
         // the star asks the grown-ups first: closing the question or a wrong number opens nothing
         rig.Tap("Canvas/RatePrompt/Rate");
@@ -111,7 +110,7 @@ public class RateUsTests
     public void Rate_opens_the_link_as_it_stands_and_without_a_link_no_prompt_comes(string link, bool prompts)
     {
         using var rig = new MenuRig(true, MenuRig.FixtureScenes());
-        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(Room);
         var script = rig.Behaviour<RateUsScript>();
         script.rateUsLink = link;
@@ -130,7 +129,7 @@ public class RateUsTests
     public void Later_stores_nothing_and_the_back_key_counts_as_later_so_the_menu_is_reached_with_time_running()
     {
         using var rig = new MenuRig();
-        RateUsScript.iterationCounter = 1;
+        GameRun.Of(rig.Engine).RateCount = 1;
         rig.Load(SceneCatalog.Selection);
         rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
         rig.Frames(120);
@@ -142,6 +141,6 @@ public class RateUsTests
         Assert.Equal(0, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Empty(rig.Opened);
         Assert.True(rig.Engine.Scenes.IsLoading);
-        Assert.Equal(SceneCatalog.MainMenuNumber, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.MainMenuNumber, GameRun.Of(rig.Engine).SceneNumber);
     }
 }

@@ -5,7 +5,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class SelectionRunTests
 {
     static JsonElement Find(JsonElement dump, string path) =>

@@ -4,7 +4,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class SelectionTests
 {
     static readonly string[] Rooms = ["Canvas/Strip/DrawingRoom", "Canvas/Strip/BedRoom", "Canvas/Strip/Kitchen", "Canvas/Strip/WashRoom", "Canvas/Strip/Garden"];
@@ -69,13 +68,13 @@ public class SelectionTests
         }
 
         Assert.Equal(unlocked, selection.levelUnlocked);
-        Assert.Equal((read, previousLevel), (SelectionScript.levelPassed, SelectionScript.previousLevel));
+        Assert.Equal((read, previousLevel), (GameRun.Of(rig.Engine).LevelPassed, GameRun.Of(rig.Engine).PreviousLevel));
         Assert.Equal(levelPassed, rig.Store.GetInt(PersistentKeys.LevelPassed)); // kept as it was stored
         Assert.Equal(storedPrevious, rig.Store.HasKey(PersistentKeys.PreviousLevel) ? rig.Store.GetInt(PersistentKeys.PreviousLevel) : null);
         Assert.Equal(slideEnds == 0 ? 1 : slideEnds, restedIn);
         // the back key asks for the main menu in the first frame the strip is at rest, not before
         Assert.Equal(slideEnds + 1, askedIn);
-        Assert.Equal(SceneCatalog.MainMenuNumber, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.MainMenuNumber, GameRun.Of(rig.Engine).SceneNumber);
         Assert.Equal(slideEnds == 0 ? start : selection.RestPosition(rest), strip.Position);
         Assert.Equal(rest, selection.index);
         Assert.Equal((left, right), Arrows(selection));
@@ -144,7 +143,7 @@ public class SelectionTests
         Assert.InRange(selection.distance[room], 0.1f, 0.9f);
 
         rig.Tap(Rooms[room]);
-        Assert.Equal(SceneCatalog.DrawingRoomNumber + room, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.DrawingRoomNumber + room, GameRun.Of(rig.Engine).SceneNumber);
         Assert.True(rig.Engine.Scenes.IsLoading);
     }
 
@@ -244,7 +243,7 @@ public class SelectionTests
     {
         using var rig = Selection(0, null);
         rig.Frames(1);
-        Assert.True(GameManager.showAds);
+        Assert.True(GameRun.Of(rig.Engine).ShowAds);
         Assert.Equal(1.7708334f, rig.Engine.Camera.Aspect);
         Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<SelectionScript>().stop);
         Assert.Equal(new Report("event", "GamePlay", "GameScene", SceneCatalog.Selection), rig.Reports().Single());
@@ -299,7 +298,7 @@ public class SelectionTests
         int levelPassed, int previousLevel, int cameFrom, int rest, bool[] finished)
     {
         using var rig = Selection(levelPassed, previousLevel);
-        LoadingScene.cameFrom = cameFrom;
+        GameRun.Of(rig.Engine).CameFrom = cameFrom;
         var selection = rig.Behaviour<SelectionScript>();
         rig.Frames(70);
 

@@ -6,7 +6,7 @@ using TidyHouse.Platform;
 namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The bed room loaded from its scene file on an engine with services in a fresh data folder, the
-/// game attached, and every run-wide value as at program start (again when disposed). It plays the room with
+/// game attached, so its run is a fresh one. It plays the room with
 /// the pointer only, the way a child would: taps a button, drags a tool over the spots its behaviour names,
 /// carries a thing to its place. Where to act it reads from the tools' own fields, as a child reads the hint
 /// hands; what it does is press, move and release.</summary>
@@ -22,7 +22,6 @@ sealed class BedRoomRig : IDisposable
         {
             Launcher = new RecordingLauncher(),
             LogCopy = errors,
-            FreshRunWideState = true,
         });
     }
 

@@ -6,7 +6,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The bed room's scene file: it loads, its tools can reach their targets, every task hands over
 /// to something that waits for it, and a child can play it through from the first thing to the ending.</summary>
-[Collection(RunWideState.Name)]
 public class BedRoomSceneTests
 {
     static BedRoomRig Loaded()
@@ -204,7 +203,7 @@ public class BedRoomSceneTests
         Assert.False(rig.Object("MainGame/DressingTable/Messy").ActiveInHierarchy);
         rig.Seconds(3f);
         Assert.Equal(2, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
-        Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
         rig.Step();
         Assert.Equal(SceneCatalog.Loading, rig.Engine.Scenes.Current);
         Assert.Empty(rig.Errors);

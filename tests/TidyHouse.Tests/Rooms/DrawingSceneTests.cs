@@ -7,7 +7,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The drawing room's scene file, as the game loads it: the wiring of its chain of tasks and the
 /// places of its spots against the points that the tools' code fixes.</summary>
-[Collection(RunWideState.Name)]
 public class DrawingSceneTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -19,7 +18,6 @@ public class DrawingSceneTests
 
         public Room()
         {
-            GameState.ResetRunWide();
             rig = new LoadingRig(SceneLibrary.Discover(GameCatalog.Create(), GameScenes));
             // what each object is like in the file, before anything runs
             rig.Engine.Scenes.LoadNow(SceneCatalog.DrawingRoom);
@@ -40,7 +38,6 @@ public class DrawingSceneTests
         public void Dispose()
         {
             rig.Dispose();
-            GameState.ResetRunWide();
         }
     }
 

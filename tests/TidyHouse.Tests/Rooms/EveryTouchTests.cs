@@ -10,7 +10,6 @@ namespace TidyHouse.Tests.Rooms;
 /// <summary>Every touch gets an answer, on the real scenes: "not yet" for what is asleep, a bounce for what is
 /// done, a hand that comes back to the next thing after a while without a touch, and a way home from every
 /// room and close-up that forgets the visit.</summary>
-[Collection(RunWideState.Name)]
 public class EveryTouchTests
 {
     static MenuRig Scene(string scene, int levelPassed = 0)
@@ -466,7 +465,6 @@ public class EveryTouchTests
     [Fact]
     public void The_runner_goes_home_from_the_bed_room_on_the_back_key_and_stores_nothing()
     {
-        GameState.ResetRunWide();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var script = temp.File("back.txt");
@@ -476,7 +474,6 @@ public class EveryTouchTests
         var stderr = new StringWriter();
         int code = Program.Launch(["--headless", "--scene", "BedRoom", "--input", script, "--data-dir", data, "--dump", dump],
             _ => SceneLibrary.Discover(GameCatalog.Create()), stdout, stderr);
-        GameState.ResetRunWide();
 
         Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
@@ -494,12 +491,12 @@ public class EveryTouchTests
         using var rig = Scene("kitchenScene", levelPassed: 2);
         var e = rig.Engine;
         var player = new AutoPlayer();
-        while (PlateRack.count < 2 && player.Stuck == null && e.Time.Frame < 20000)
+        while (GameRun.Of(rig.Engine).Room.RinsedPlates < 2 && player.Stuck == null && e.Time.Frame < 20000)
         {
             player.BeforeFrame(e);
             e.Step();
         }
-        Assert.Equal(2, PlateRack.count);
+        Assert.Equal(2, GameRun.Of(rig.Engine).Room.RinsedPlates);
         rig.BackKey();
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
         Assert.Equal(2, rig.Store.GetInt(PersistentKeys.LevelPassed));
@@ -507,13 +504,13 @@ public class EveryTouchTests
 
         rig.Load("DrawingScene");
         rig.Frames(2);
-        Assert.Equal(0, PlateRack.count);
+        Assert.Equal(0, GameRun.Of(rig.Engine).Room.RinsedPlates);
         rig.BackKey();
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
 
         rig.Load("kitchenScene");
         rig.Frames(2);
-        Assert.Equal(2, PlateRack.count);
+        Assert.Equal(2, GameRun.Of(rig.Engine).Room.RinsedPlates);
         var again = new AutoPlayer();
         while (e.Scenes.Current == "kitchenScene" && again.Stuck == null && e.Time.Frame < 60000)
         {

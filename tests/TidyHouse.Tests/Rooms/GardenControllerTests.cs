@@ -7,7 +7,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The garden's flow on the real scene: its buttons, the ending that stores 5, the whole house after
 /// it and the two end buttons. The garden is the last room: the game ends here.</summary>
-[Collection(RunWideState.Name)]
 public class GardenControllerTests
 {
     const string Scene = SceneCatalog.Garden;

@@ -6,19 +6,15 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The kitchen's scene file as the game loads it, checked before anything is played: every task hands
 /// over to something that waits for it, and each area's last task opens the way to the next area.</summary>
-[Collection(RunWideState.Name)]
-public sealed class KitchenSceneTests : IDisposable
+public sealed class KitchenSceneTests
 {
     readonly Engine engine = new();
 
     public KitchenSceneTests()
     {
-        GameState.ResetRunWide();
         engine.Scenes.Source = SceneLibrary.Discover(GameCatalog.Create());
         engine.Scenes.LoadNow(SceneCatalog.Kitchen);
     }
-
-    public void Dispose() => GameState.ResetRunWide();
 
     GameObject Field(string name) => engine.Find(KitchenRig.Fields.Single(f => f.Name == name).Path)!;
 

@@ -10,7 +10,6 @@ namespace TidyHouse.Tests.Rooms;
 /// <summary>A room left half-way waits: the headless runner plays the drawing room's teddy onto the
 /// armchair, goes home, visits the bed room in between (which starts afresh and so zeroes every run-wide
 /// count) and leaves it by the back key, and comes back to the drawing room.</summary>
-[Collection(RunWideState.Name)]
 public class RoomWaitsTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -47,30 +46,22 @@ public class RoomWaitsTests
 
     static (int Code, string Stderr, Dictionary<string, JsonElement> Objects, JsonElement Store) Run(string? script, params string[] more)
     {
-        GameState.ResetRunWide();
         using var data = new TempFolder();
-        try
+        // the drawing room finished once: the bed room is open
+        File.WriteAllText(data.File("store.json"), """{ "LevelPassed": 1, "PreviousLevel": 1, "Consent": 1, "ConsentSet": 1 }""");
+        var dump = data.File("state.json");
+        string[] input = [];
+        if (script != null)
         {
-            // the drawing room finished once: the bed room is open
-            File.WriteAllText(data.File("store.json"), """{ "LevelPassed": 1, "PreviousLevel": 1, "Consent": 1, "ConsentSet": 1 }""");
-            var dump = data.File("state.json");
-            string[] input = [];
-            if (script != null)
-            {
-                File.WriteAllText(data.File("play.txt"), script);
-                input = ["--input", data.File("play.txt")];
-            }
-            var stderr = new StringWriter();
-            string[] args = ["--headless", "--scene", SceneCatalog.DrawingRoom, "--data-dir", data.Path, "--dump", dump, .. input, .. more];
-            int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), new StringWriter(), stderr);
-            var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone();
-            var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
-            return (code, stderr.ToString(), objects, root.GetProperty("sections").GetProperty("store").Clone());
+            File.WriteAllText(data.File("play.txt"), script);
+            input = ["--input", data.File("play.txt")];
         }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        var stderr = new StringWriter();
+        string[] args = ["--headless", "--scene", SceneCatalog.DrawingRoom, "--data-dir", data.Path, "--dump", dump, .. input, .. more];
+        int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), new StringWriter(), stderr);
+        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone();
+        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        return (code, stderr.ToString(), objects, root.GetProperty("sections").GetProperty("store").Clone());
     }
 
     static float[] At(Dictionary<string, JsonElement> objects, string path) =>
@@ -187,8 +178,8 @@ public class RoomWaitsTests
     public void A_room_that_comes_back_hides_the_banner_again_and_is_reported()
     {
         using var rig = new MenuRig(online: true, store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1 });
-        GameManager.mobAdsInitialized = true; // as the main menu leaves them
-        GameManager.skip = false;
+        GameRun.Of(rig.Engine).AdsInitialised = true; // as the main menu leaves them
+        GameRun.Of(rig.Engine).BeforeFirstMenu = false;
         var e = rig.Engine;
         rig.Load(SceneCatalog.DrawingRoom);
         rig.Frames(2);

@@ -7,7 +7,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The wash room's flow on the real scene: its buttons, the way into the toilet close-up and
 /// back out to the ending, which leads on to the garden through the selection.</summary>
-[Collection(RunWideState.Name)]
 public class WashRoomControllerTests
 {
     const string Scene = SceneCatalog.WashRoom;
@@ -132,7 +131,7 @@ public class WashRoomControllerTests
         Assert.False(rig.Engine.Scenes.IsLoading);
         rig.Frames(3);
         Assert.Equal(after, rig.Store.GetInt(PersistentKeys.LevelPassed));
-        Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
         Assert.Contains("scene requested in the background: LoadingScene", rig.Engine.Log.Recent);
     }
 }

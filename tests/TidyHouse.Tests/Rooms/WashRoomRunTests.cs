@@ -8,7 +8,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The wash room played from its scene file by the headless runner, with a script of the presses,
 /// drags and taps a child would make, from the messy bathroom to the ending and on to the selection.</summary>
-[Collection(RunWideState.Name)]
 public class WashRoomRunTests
 {
     static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "washroom");
@@ -16,18 +15,10 @@ public class WashRoomRunTests
 
     static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
-        GameState.ResetRunWide();
-        try
-        {
-            var stdout = new StringWriter();
-            var stderr = new StringWriter();
-            int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create()), stdout, stderr);
-            return (code, stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create()), stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
     }
 
     static Dictionary<string, JsonElement> Objects(string dump) =>

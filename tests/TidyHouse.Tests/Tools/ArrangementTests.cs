@@ -4,7 +4,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 
-[Collection(RunWideState.Name)]
 public class ArrangementTests
 {
     static readonly int[] Forward = [1, 2, 3, 4, 5, 6, 7, 8];

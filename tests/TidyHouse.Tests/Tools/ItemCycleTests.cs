@@ -4,7 +4,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 
-[Collection(RunWideState.Name)]
 public class ItemCycleTests
 {
     static IEnumerable<string> AllClasses =>
@@ -71,13 +70,15 @@ public class ItemCycleTests
         foreach (var group in new[] { "arrangementKitchenScene", "TRASHiTEMSsTOVE" })
             e.Drop(e.At(group + "/Item"), e.At(group + "/Place"));
         Assert.Equal(1, e.At("arrangementKitchenScene/Item").Item().Counter);
-        Assert.Equal(1, ItemCounter.Of("TRASHiTEMSsTOVE"));
-        Assert.Equal(0, ItemCounter.Of("grabageKitchenScript"));
+        Assert.Equal(1, GameRun.Of(e).Room.Items.Of("TRASHiTEMSsTOVE"));
+        Assert.Equal(0, GameRun.Of(e).Room.Items.Of("grabageKitchenScript"));
 
-        // a new scene of the same run starts where the count stood
-        var again = new Engine { Scenes = { Source = new SceneLibrary(ItemScenes.Folder, GameCatalog.Create()) } };
-        again.Scenes.LoadNow("Members");
-        again.Step();
-        Assert.Equal(1, again.At("arrangementKitchenScene/Item").Item().Counter);
+        // a new scene of the same run starts where the count stood; another run counts apart
+        e.Scenes.LoadNow("Members");
+        e.Step();
+        Assert.Equal(1, e.At("arrangementKitchenScene/Item").Item().Counter);
+        var (other, _) = ItemScenes.Load("Members");
+        other.Step();
+        Assert.Equal(0, other.At("arrangementKitchenScene/Item").Item().Counter);
     }
 }

@@ -6,7 +6,6 @@ namespace TidyHouse.Tests.Tools;
 
 /// <summary>Every item class of both families, built from one scene file by its class name, run through a
 /// drop that completes its set and through a release away from its place.</summary>
-[Collection(RunWideState.Name)]
 public class ItemMemberTests
 {
     public enum HandOff { NextObject, Dustbin, Button, TwoObjects }
@@ -61,7 +60,7 @@ public class ItemMemberTests
         var home = item.Position;
 
         // one short of the set: nothing happens
-        for (int i = 1; i < c.Target; i++) ItemCounter.Add(c.Class);
+        for (int i = 1; i < c.Target; i++) GameRun.Of(e).Room.Items.Add(c.Class);
         e.Frames(3);
         Assert.Equal(c.Target - 1, cycle.Counter);
         Assert.False(fx.ActiveSelf);

@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 
-[Collection(RunWideState.Name)]
 public class TrashTests
 {
     [Fact]

@@ -83,11 +83,8 @@ public class WaterToolTests
     }
 }
 
-[Collection(RunWideState.Name)]
 public class WateringCanTests
 {
-    public WateringCanTests() => GameState.ResetRunWide();
-
     [Fact]
     public void Each_plant_takes_40_watering_steps_and_the_can_goes_off_1_5_seconds_after_the_second()
     {
@@ -102,7 +99,7 @@ public class WateringCanTests
         Assert.Equal(new Rgba(1, 1, 1, 0.975f), s["Window/Plant1"].Sprite!.Color);
         Assert.Equal(40, 1 + s.Until(() => s["Window/Plant1"].Collider == null));
         Assert.False(s["Window/Hint1"].ActiveSelf);
-        Assert.Equal(1, waterPlantWindow.count); // counted at once
+        Assert.Equal(1, GameRun.Of(s.Engine).Room.WateredSpots); // counted at once
         Assert.Equal(new[] { "collision ", "1" }, s.LinesSince(s.Frame));
         Assert.True(s.Playing("Window/Can/Water"));
         Assert.Equal(90, s.Until(() => !s.Playing("Window/Can/Water")));
@@ -112,7 +109,7 @@ public class WateringCanTests
         Assert.Equal(40, 1 + s.Until(() => s["Window/Plant2"].Collider == null));
         Assert.Equal(new[] { "1", "2" }, s.LinesSince(s.Frame)); // the count before, then the new count
         Assert.Equal(90, s.Until(() => tool.value));
-        Assert.Equal(0, waterPlantWindow.count);
+        Assert.Equal(0, GameRun.Of(s.Engine).Room.WateredSpots);
         Assert.True(s.Playing("Window/Sparkle"));
         Assert.Equal(new Vector3(-10, 0, 0), s.Running(can, TweenKind.Move)!.To);
         Assert.Equal(30, s.Until(() => s["Window/NextTask"].ActiveSelf));
@@ -139,9 +136,9 @@ public class WateringCanTests
             s.Move(s["Window/Plant1"]);
             s.Frames(45);
             s.Release();
-            s.Load("WindowPlant"); // the count belongs to the class, not to the scene
+            s.Load("WindowPlant"); // the count belongs to the room being played, not to the scene
         }
-        Assert.Equal(carried, waterPlantWindow.count);
+        Assert.Equal(carried, GameRun.Of(s.Engine).Room.WateredSpots);
         var can = s["Window/Can"];
         var tool = s.Tool<waterPlantWindow>("Window/Can");
         s["Window/Plant2"].Sprite!.Color = new Rgba(1, 1, 1, 0.02f); // done at its first watering step
@@ -162,7 +159,7 @@ public class WateringCanTests
 
         Assert.Equal(finishedAfter, finished);
         Assert.True(tool.value);
-        Assert.Equal(0, waterPlantWindow.count);
+        Assert.Equal(0, GameRun.Of(s.Engine).Room.WateredSpots);
         Assert.True(s["Window/NextTask"].ActiveSelf);
         FixtureStage.Near(new Vector3(-10, 0, 0), can.Position);
     }

@@ -10,7 +10,6 @@ namespace TidyHouse.Tests.Tools;
 /// each of its tools and items waits to be taken (shown, at rest, the finger up), a press at the centre of its
 /// picture and at the four points half-way to the picture's corners must go to it, at 4:3, 21:9, 5:4 and in
 /// portrait.</summary>
-[Collection(RunWideState.Name)]
 public class WholePictureTests
 {
     static readonly string[] Screens = ["1024x768", "2560x1080", "1280x1024", "1080x1920"];

@@ -161,20 +161,4 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
         target.Collider!.Enabled = true;
         target.GetBehaviour(className)!.Enabled = true;
     }
-
-    // ---- the hint routine ----
-
-    /// <summary>The hint hand shows the way: it appears, glides toward one point and, before it gets there,
-    /// turns toward a second one, then goes.</summary>
-    public IEnumerator<Wait?> Indicatr()
-    {
-        var hand = Indicator!;
-        hand.SetActive(true);
-        yield return Wait.ForSeconds(1f);
-        Engine.Tweens.Move(hand, x: -0.35f, y: -1.7f, local: true, ease: EaseType.Linear, seconds: 1f);
-        yield return Wait.ForSeconds(0.8f);
-        Engine.Tweens.Move(hand, x: 3.35f, y: 1.95f, local: true, ease: EaseType.Linear, seconds: 1f);
-        yield return Wait.ForSeconds(1f);
-        hand.SetActive(false);
-    }
 }

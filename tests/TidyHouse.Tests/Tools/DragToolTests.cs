@@ -151,29 +151,4 @@ public class DragToolTests
         Assert.Null(rig.ScaleTween(rig.Tool));
         Assert.Equal(new Vector3(WipeRig.OutX, WipeRig.OutY, 0), rig.Tool.LocalPosition);
     }
-
-    /// <summary>The hint hand appears, glides toward (−0.35, −1.7) for 0.8 s of its 1 s move, turns from
-    /// there toward (3.35, 1.95), arrives and goes 1 s later.</summary>
-    [Fact]
-    public void The_hint_routine_turns_the_hand_before_it_reaches_its_first_point()
-    {
-        var rig = new WipeRig("SpongueCleaningBedRoom");
-        var hand = rig.Hands[1];
-        hand.SetActive(false);
-        var from = hand.LocalPosition;
-        rig.Wiper.StartRoutine(rig.Wiper.Indicatr());
-        Assert.True(hand.ActiveSelf);
-
-        rig.E.Frames(59);
-        Assert.Equal(from, hand.LocalPosition);
-        rig.E.Frames(48);
-        var turn = Vector3.Lerp(from, new Vector3(-0.35f, -1.7f, from.Z), 0.8f);
-        Assert.Equal(turn.X, hand.LocalPosition.X, 4);
-        Assert.Equal(turn.Y, hand.LocalPosition.Y, 4);
-        rig.E.Frames(60);
-        Assert.Equal(new Vector3(3.35f, 1.95f, from.Z), hand.LocalPosition);
-        Assert.True(hand.ActiveSelf);
-        rig.E.Step();
-        Assert.False(hand.ActiveSelf);
-    }
 }

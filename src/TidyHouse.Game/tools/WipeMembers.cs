@@ -97,8 +97,8 @@ public readonly record struct WipeStep(WipeStepKind Kind, float P = 0)
 
 /// <summary>One wipe tool of the scenes: what it has and what it does differently from the others.</summary>
 /// <param name="ClassName">the scene class name</param>
-/// <param name="Targets">targets <c>Collider1</c> … <c>ColliderN</c></param>
-/// <param name="HintHands">hint hands shown at start: those of targets 1 to this</param>
+/// <param name="Targets">how many spots it wipes: the first this many of its <c>Spots</c></param>
+/// <param name="HintHands">hint hands (or foam) shown at start: those of spots 1 to this</param>
 /// <param name="ChildFades">which child sprite fades with which target, written "target→child ..."</param>
 /// <param name="Orders">sorting orders raised on press (and set on release)</param>
 /// <param name="Scales">the idle pulse, press settle and finish scales</param>
@@ -118,7 +118,7 @@ public sealed record WipeMember(
     WipeStep[][] NextTool,
     string? EnabledBy)
 {
-    /// <summary>A wipe tool has at most 14 targets (and so 13 numbered hint hands besides <c>Indicator</c>).</summary>
+    /// <summary>The most spots a wipe tool of the scenes has (the wash room's sponge).</summary>
     public const int MaxTargets = 14;
 
     readonly int?[] childOf = ParseFades(ClassName, Targets, ChildFades);

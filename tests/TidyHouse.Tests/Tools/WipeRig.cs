@@ -52,13 +52,13 @@ sealed class WipeRig
             spot.LocalPosition = below.Contains(i) ? Vector3.Zero : new Vector3(7, -4, 0);
             spot.Add(new Sprite { Size = Vector2.One, SortingOrder = 1 });
             spot.AddBoxCollider();
-            Set($"Collider{i}", spot);
 
             var hand = Hands[i] = E.CreateObject($"Hand{i}", Room);
             hand.LocalPosition = new Vector3(1, 1, 0);
             hand.SetActive(false);
-            Set(i == 1 ? "Indicator" : $"Indicator{i - 1}", hand);
         }
+        Set("Spots", Spots[1..]);
+        Set("Hints", Hands[1..]);
 
         Particle = E.CreateObject("Sparkles", Room);
         Particle.Add(new ParticleEffect());

@@ -19,21 +19,14 @@ public sealed class brushToiletScript : DragTool, IDumpable
     public const float NextButtonPulse = 1.12f;
 
     /// <summary>The four spots, each with a box collider.</summary>
-    public GameObject? Collider1, Collider2, Collider3, Collider4;
+    public GameObject[] Spots = [];
 
-    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2, Collider3, Collider4];
+    public override IEnumerable<GameObject?> Targets => Spots;
 
     /// <summary>The foam: its sprite starts disabled and its first three children inactive.</summary>
     public GameObject? bubbles;
 
-    GameObject Spot(int i) => i switch
-    {
-        1 => Collider1!,
-        2 => Collider2!,
-        3 => Collider3!,
-        4 => Collider4!,
-        _ => throw new ArgumentOutOfRangeException(nameof(i)),
-    };
+    GameObject Spot(int i) => Spots[i - 1];
 
     protected override void Start()
     {

@@ -138,8 +138,10 @@ public class DrawingSceneTests
         foreach (var m in room.All<MarkerSpotTool>())
         {
             var who = m.GameObject.Path;
-            foreach (var spot in new[] { m.Collider1, m.Collider2, m.Collider3, m.Collider4, m.Collider5 }) Target(spot, who);
-            foreach (var hand in new[] { m.Indicator, m.Indicator1, m.Indicator2, m.Indicator3, m.Indicator4 }) Hand(hand, who);
+            Check(m.Spots.Length == MarkerSpotTool.SpotCount && m.Hints.Length == MarkerSpotTool.SpotCount,
+                $"{who}: {m.Spots.Length} spots and {m.Hints.Length} hint hands, not {MarkerSpotTool.SpotCount} of each");
+            foreach (var spot in m.Spots) Target(spot, who);
+            foreach (var hand in m.Hints) Hand(hand, who);
             WaitingObject(m.NextScript, who);
             Effect(m.particle, who);
             Check(m.GameObject.GetChild(0).Get<ParticleEffect>() != null, $"{who}: no scrubbing effect");
@@ -216,7 +218,7 @@ public class DrawingSceneTests
         using var room = new Room();
         foreach (var eraser in room.All<MarkerSpotTool>())
         {
-            var spots = new[] { eraser.Collider1, eraser.Collider2, eraser.Collider3, eraser.Collider4, eraser.Collider5 };
+            var spots = eraser.Spots;
             var parent = eraser.GameObject.Parent!;
             var collider = eraser.GameObject.Collider!;
             for (int i = 0; i < 5; i++)

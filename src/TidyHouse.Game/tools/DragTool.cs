@@ -21,21 +21,16 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 
     protected DragTool(string className) : base(className) { }
 
-    /// <summary>World point computed from the pointer in the last drag step.</summary>
-    public Vector3 ObjPosition;
-
-    /// <summary>Pointer screen point with depth 10 in the last drag step.</summary>
-    public Vector3 MousePosition;
-
     /// <summary>Home position: the tool's world position when it started.</summary>
-    public Vector3 v;
+    public Vector3 Home;
 
-    /// <summary>The finished flag.</summary>
-    public bool value;
+    /// <summary>The tool no longer follows the finger: its job is done, or, for a few tools, it is busy
+    /// working on a spot by itself.</summary>
+    public bool Stopped;
 
-    /// <summary>Whether the tool or thing has done its job. For most it is <see cref="value"/>; a tool that
-    /// also uses that flag while busy says otherwise.</summary>
-    public virtual bool JobDone => value;
+    /// <summary>Whether the tool or thing has done its job. For most it is <see cref="Stopped"/>; a tool that
+    /// also stops while busy says otherwise.</summary>
+    public virtual bool JobDone => Stopped;
 
     /// <summary>Targets finished so far.</summary>
     public int count;
@@ -85,9 +80,7 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     /// <summary>Puts the tool's origin exactly under the pointer, in the plane 10 units in front of the camera.</summary>
     protected void FollowPointer()
     {
-        MousePosition = new Vector3(Pointer.Position.X, Pointer.Position.Y, PointerDepth);
-        ObjPosition = Camera.ScreenToWorld(MousePosition);
-        GameObject.Position = ObjPosition;
+        GameObject.Position = Camera.ScreenToWorld(new Vector3(Pointer.Position.X, Pointer.Position.Y, PointerDepth));
     }
 
     /// <summary>Whether the tool's box touches the target's box (touching edges count). A target whose box

@@ -34,7 +34,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
     protected override void Start()
     {
         IdlePulse();
-        v = GameObject.Position;
+        Home = GameObject.Position;
     }
 
     public override void OnPress()
@@ -46,21 +46,21 @@ public abstract class DropAndSettle : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         var target = Collider1!;
         if (target.Collider == null || !Touches(target)) return;
         Trace("collision ");
-        value = true;
+        Stopped = true;
         StartRoutine(NextTool());
     }
 
     // the orders raised by the press stay raised until the object is dropped
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse();
-        GameObject.Position = v;
+        GameObject.Position = Home;
         Indicator!.SetActive(false);
     }
 
@@ -82,5 +82,5 @@ public abstract class DropAndSettle : DragTool, IDumpable
         Remove();
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

@@ -42,7 +42,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
     protected override void Start()
     {
         IdlePulse(PulseScale);
-        v = GameObject.Position;
+        Home = GameObject.Position;
         Indicator!.SetActive(true);
     }
 
@@ -55,14 +55,14 @@ public sealed class GermsCleaning : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         Trace("drag");
         FollowPointer();
         var spot = Collider1!;
         if (spot.Collider == null || !Touches(spot)) return;
 
         Trace("collision");
-        value = true;
+        Stopped = true;
         Indicator!.SetActive(false);
         spot.Collider.Remove();
         GameObject.Collider!.Remove();
@@ -71,8 +71,8 @@ public sealed class GermsCleaning : DragTool, IDumpable
 
     public override void OnRelease()
     {
-        if (value) return;
-        GameObject.Position = v;
+        if (Stopped) return;
+        GameObject.Position = Home;
         IdlePulse(PulseScale);
         Indicator!.SetActive(true);
     }
@@ -107,7 +107,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
         Particless!.Get<ParticleEffect>()!.Play();
         yield return Wait.ForSeconds(0.5f);
 
-        GameObject.Position = v;
+        GameObject.Position = Home;
         nextScript!.SetActive(true);
         Leave();
     }
@@ -115,5 +115,5 @@ public sealed class GermsCleaning : DragTool, IDumpable
     void Tilt(float degrees) =>
         Engine.Tweens.Rotate(GameObject, z: degrees, local: true, ease: EaseType.Linear, seconds: TweenTime);
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

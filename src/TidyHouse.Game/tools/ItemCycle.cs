@@ -108,7 +108,7 @@ public abstract class ItemCycle : DragTool
 
     protected override void Start()
     {
-        v = GameObject.Position;
+        Home = GameObject.Position;
         ItemPulse();
     }
 
@@ -135,7 +135,7 @@ public abstract class ItemCycle : DragTool
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         if (GameObject.Collider == null) return;
         if (!Touches(Collider!)) return;
@@ -144,9 +144,9 @@ public abstract class ItemCycle : DragTool
 
     public override void OnRelease()
     {
-        if (!value)
+        if (!Stopped)
         {
-            GameObject.Position = v;
+            GameObject.Position = Home;
             ItemPulse();
             foreach (var step in Settings.Unplaced) Do(step);
         }
@@ -158,7 +158,7 @@ public abstract class ItemCycle : DragTool
     void Snap()
     {
         GameObject.Collider!.Remove();
-        value = true;
+        Stopped = true;
         Indicator!.SetActive(false);
         var (x, y) = SnapPoint();
         Engine.Tweens.Move(GameObject, x: x, y: y, seconds: Beat,

@@ -86,7 +86,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     public override void OnDrag()
     {
         // busy or not is read once: two spots touched in one step both start their scrub
-        if (!value)
+        if (!Stopped)
         {
             FollowPointer();
             for (int i = 1; i <= SpotCount; i++)
@@ -95,7 +95,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
                 if (spot.Collider == null || !Touches(spot)) continue;
                 if (i == 1) Trace("collision ");
                 HintHand(i).SetActive(false);
-                value = true;
+                Stopped = true;
                 spot.Collider.Remove();
                 var point = Member.ScrubPoints[i - 1];
                 Engine.Tweens.Move(GameObject, x: point.X, y: point.Y, local: true, ease: EaseType.Linear, seconds: HopTime);
@@ -112,7 +112,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse();
     }
 
@@ -128,7 +128,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
         effect.SetActive(false);
         effect.Get<ParticleEffect>()!.Stop();
         // a finished tool stays finished: it must not come back to a finger that is still down
-        if (!Finished) value = false;
+        if (!Finished) Stopped = false;
         if (count == SpotCount) Finish();
     }
 
@@ -156,7 +156,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
         if (Finished) return;
         Finished = true;
         Settle();
-        value = true;
+        Stopped = true;
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
         for (int i = 1; i <= SpotCount; i++) Spot(i).SetActive(false);
@@ -167,7 +167,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     public IEnumerator<Wait?> NextTool()
     {
         yield return Wait.ForSeconds(BeforeHandOff);
-        value = true;
+        Stopped = true;
         FinishingEffect();
         Park();
         yield return Wait.ForSeconds(HandOffStep);
@@ -178,7 +178,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
 
     public void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteBoolean("value", value);
+        json.WriteBoolean("stopped", Stopped);
         json.WriteNumber("count", count);
         json.WriteBoolean("finished", Finished);
     }

@@ -41,7 +41,7 @@ public enum SprayStepKind
     Park,
     /// <summary>Enable the box collider of <c>Spongue</c>, then its wiping behaviour.</summary>
     EnableWiper,
-    /// <summary>Put the spray back at <c>v</c> at once.</summary>
+    /// <summary>Put the spray back at its <c>Home</c> at once.</summary>
     Return,
     /// <summary>Remove the spray's own behaviour.</summary>
     Remove,

@@ -52,7 +52,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
         if (Member.AtStart != SprayStart.Pulse) GameObject.AddBoxCollider();
         if (Member.AtStart == SprayStart.AddColliderShowHint) Indicator!.SetActive(true);
         IdlePulse();
-        v = GameObject.Position;
+        Home = GameObject.Position;
     }
 
     public override void OnPress()
@@ -63,7 +63,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         if (Member.HidesFirstChild) GameObject.GetChild(0).SetActive(false);
         if (GameObject.Collider == null) return;
@@ -76,18 +76,18 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
         GameObject.Collider.Remove();
         Engine.Tweens.Move(GameObject, x: Xposition, y: YPosition, local: true, ease: EaseType.Linear, seconds: StepWait);
         Trace("collisions  ");
-        value = true;
+        Stopped = true;
         count++;
         StartRoutine(Drops());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         Indicator!.SetActive(false);
         if (Member.Release == SprayRelease.ScaleOnce) Settle(1.2f);
         else IdlePulse();
-        GameObject.Position = v;
+        GameObject.Position = Home;
     }
 
     /// <summary>Tilts, sprays, lands the drops, leaves and wakes the wiper: the member's steps, 0.5 s apart.</summary>
@@ -131,7 +131,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
                 EnableTool(Spongue!, Member.Wiper);
                 break;
             case SprayStepKind.Return:
-                GameObject.Position = v;
+                GameObject.Position = Home;
                 break;
             case SprayStepKind.Remove:
                 Remove();

@@ -73,8 +73,8 @@ public enum WipeStepKind
     Raise,
     /// <summary><c>count</c> = 0.</summary>
     CountToZero,
-    /// <summary><c>value</c> = false.</summary>
-    ValueToFalse,
+    /// <summary><c>Stopped</c> = false.</summary>
+    StoppedToFalse,
 }
 
 /// <summary>One block of a wipe tool's hand-off routine; <see cref="P"/> is the next-button pulse scale.</summary>
@@ -89,7 +89,7 @@ public readonly record struct WipeStep(WipeStepKind Kind, float P = 0)
     public static readonly WipeStep LogNextTool = new(WipeStepKind.LogNextTool);
     public static readonly WipeStep Raise = new(WipeStepKind.Raise);
     public static readonly WipeStep CountToZero = new(WipeStepKind.CountToZero);
-    public static readonly WipeStep ValueToFalse = new(WipeStepKind.ValueToFalse);
+    public static readonly WipeStep StoppedToFalse = new(WipeStepKind.StoppedToFalse);
     public static WipeStep NextButton(float p) => new(WipeStepKind.NextButton, p);
 
     public override string ToString() => Kind == WipeStepKind.NextButton ? $"NextButton({P})" : Kind.ToString();
@@ -179,7 +179,7 @@ public static class WipeMembers
         new("WebCleanerDrawingScene",       5,  5,  "",                            OwnBackTo(SortingLayers.Resting),      Usual,              Colliders,    Plain,      [[Raise, Effect, Park], [NextButton(0.7f), Leave]],                        null),
         new("WallColorDrawingScene",        5,  5,  "",                            None,              Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f)], [Leave]],                               null),
         new("mopCleaningDrawingScene",      3,  3,  "",                            None,              Usual,              Colliders,    TeaTime,    [[Effect, Park], [WindowButton, WindowIndicator], [Leave]],                  null),
-        new("mopKitchenScene",              3,  3,  "",                            Own,               Usual,              CountIsThree, MopKitchen, [[CountToZero, Effect, WindowButton, WindowIndicator, ValueToFalse, Leave]], null),
+        new("mopKitchenScene",              3,  3,  "",                            Own,               Usual,              CountIsThree, MopKitchen, [[CountToZero, Effect, WindowButton, WindowIndicator, StoppedToFalse, Leave]], null),
         new("BroomGarden",                  5,  5,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),
         new("ScrubBrushGarden",             3,  3,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),
         new("WateringCanGarden",            3,  3,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),

@@ -69,21 +69,21 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         for (int i = 1; i <= Member.Targets; i++) WipeSpot(i);
         if (!Done()) return;
 
         if (Member.Lines.Completion is { } line) Trace(line);
         Settle(Member.Scales.Finish);
-        value = true;
+        Stopped = true;
         if (Member.Completion == WipeCompletion.Colliders) GameObject.Collider!.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse(Member.Scales.Pulse);
         if (Member.Orders.OnRelease is int order) GameObject.Sprite!.SortingOrder = order;
     }
@@ -147,7 +147,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
             case WipeStepKind.LogNextTool: Trace("Next Tool Function()"); break;
             case WipeStepKind.Raise: GameObject.Sprite!.SortingOrder = SortingLayers.Raised; break;
             case WipeStepKind.CountToZero: count = 0; break;
-            case WipeStepKind.ValueToFalse: value = false; break;
+            case WipeStepKind.StoppedToFalse: Stopped = false; break;
             default: throw new InvalidOperationException(step.ToString());
         }
     }

@@ -39,7 +39,7 @@ public sealed class brushToiletScript : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         for (int i = 1; i <= 4; i++)
         {
@@ -56,14 +56,14 @@ public sealed class brushToiletScript : DragTool, IDumpable
         Trace("destroy");
         Indicator!.SetActive(false);
         Settle(HeldScale);
-        value = true;
+        Stopped = true;
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse(PulseScale);
     }
 
@@ -86,5 +86,5 @@ public sealed class brushToiletScript : DragTool, IDumpable
         Leave();
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

@@ -43,7 +43,7 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         var spot = Collider1!;
         if (spot.Collider == null || !Touches(spot)) return;
@@ -61,14 +61,14 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
         Trace("destroy");
         Indicator!.SetActive(false);
         Settle();
-        value = true;
+        Stopped = true;
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse();
         GameObject.Sprite!.SortingOrder = SortingLayers.UnderFoam;
         GameObject.GetChild(0).Sprite!.SortingOrder = SortingLayers.Resting;
@@ -100,7 +100,7 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
 
     public void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteBoolean("value", value);
+        json.WriteBoolean("stopped", Stopped);
         json.WriteNumber("count", count);
     }
 }

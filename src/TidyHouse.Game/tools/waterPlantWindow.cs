@@ -53,7 +53,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
 
         var first = Collider1!;
@@ -95,7 +95,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         Trace(count);
         yield return Wait.ForSeconds(Trickle);
         GameObject.GetChild(0).Get<ParticleEffect>()!.Stop();
-        if (!gone) value = false;
+        if (!gone) Stopped = false;
         // a count carried over from an earlier visit can pass 2 before any run ends: finish all the same
         if (count >= 2) StartRoutine(NextSccript());
     }
@@ -105,7 +105,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     public IEnumerator<Wait?> NextSccript()
     {
         count = 0;
-        value = true;
+        Stopped = true;
         gone = true;
         particle!.Get<ParticleEffect>()!.Play();
         Engine.Tweens.Move(GameObject, x: AwayX, y: AwayY, local: true, ease: EaseType.Linear, seconds: HandOffStep);
@@ -115,7 +115,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
 
     public void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteBoolean("value", value);
+        json.WriteBoolean("stopped", Stopped);
         json.WriteNumber("count", count);
     }
 }

@@ -39,7 +39,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     protected override void Start()
     {
         Indicator!.SetActive(true);
-        v = GameObject.Position;
+        Home = GameObject.Position;
         IdlePulse(PulseScale, PulseTime);
         germs!.SetActive(false);
     }
@@ -48,7 +48,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         var spot = Collider1!;
         if (spot.Collider == null || !Touches(spot)) return;
@@ -56,15 +56,15 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
         // the shower keeps its own collider: a later press only eases it to scale 1 again
         Indicator!.SetActive(false);
         Settle();
-        value = true;
+        Stopped = true;
         spot.Collider.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
-        GameObject.Position = v;
+        if (Stopped) return;
+        GameObject.Position = Home;
         IdlePulse(PulseScale, PulseTime);
     }
 
@@ -101,5 +101,5 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     void MoveLocal(float x, float y) =>
         Engine.Tweens.Move(GameObject, x: x, y: y, local: true, ease: EaseType.Linear, seconds: MoveTime);
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

@@ -37,7 +37,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         var web = Collider1!;
         if (web.Collider != null && Touches(web))
@@ -55,14 +55,14 @@ public sealed class webMiniDressing : DragTool, IDumpable
         // the web's collider goes at the end of the frame: the duster finishes one drag step later
         if (web.Collider != null) return;
         Settle();
-        value = true;
+        Stopped = true;
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse();
     }
 
@@ -80,5 +80,5 @@ public sealed class webMiniDressing : DragTool, IDumpable
         Leave();
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

@@ -435,7 +435,7 @@ public class PointerTests
             rig.Press();
             if (tapped) rig.Release();
             var frames = new List<string>();
-            while (!rig.Wiper.value && rig.E.Time.Frame < 2000)
+            while (!rig.Wiper.Stopped && rig.E.Time.Frame < 2000)
             {
                 frames.Add(string.Join(" ", under.Select(i => rig.Spots[i].Sprite!.Color.A.ToString("0.0000"))));
                 rig.E.Step();

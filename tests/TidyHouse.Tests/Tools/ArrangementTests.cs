@@ -153,12 +153,12 @@ public class ArrangementTests
 
         item.SwitchOn(); // as the web duster of the close-up does when it is done
         e.Step();
-        Assert.Equal(home, cycle.v);
+        Assert.Equal(home, cycle.Home);
         Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
         e.PressOn(item);
         Assert.True(group.Find("Hint")!.ActiveSelf);
         e.MoveTo(group.Find("Place")!.Position);
-        Assert.True(cycle.value);
+        Assert.True(cycle.Stopped);
         Assert.Equal(1, cycle.Counter);
     }
 

@@ -64,8 +64,6 @@ public class DragToolTests
         rig.E.Step();
         var under = rig.E.Camera.ScreenToWorld(new Vector3(rig.E.Screen(0.4f, -0.3f), 10));
         Assert.Equal(under, rig.Tool.Position);
-        Assert.Equal(new Vector3(rig.E.Screen(0.4f, -0.3f), 10), rig.Wiper.MousePosition);
-        Assert.Equal(under, rig.Wiper.ObjPosition);
 
         rig.E.Pointer.Move(rig.E.Screen(-7, 4)); // far from its own box and from every spot
         rig.E.Step();
@@ -123,7 +121,7 @@ public class DragToolTests
         var rig = new WipeRig("SpongueCleaningBedRoom", under: [1, 2, 3, 4, 5]);
         rig.Press();
         rig.Drag(41);
-        Assert.True(rig.Wiper.value);
+        Assert.True(rig.Wiper.Stopped);
         rig.E.Frames(10);
         rig.Tool.SetActive(false);
         rig.E.Frames(10);

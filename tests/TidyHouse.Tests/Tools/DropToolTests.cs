@@ -40,7 +40,7 @@ public class DropToolTests
         Assert.True(s["Kitchen/Hint"].ActiveSelf);
         Assert.Equal([15, .. Enumerable.Repeat(16, layered)], Orders(o));
         s.Move(s[place]);
-        Assert.True(tool.value); // the finger is still down
+        Assert.True(tool.Stopped); // the finger is still down
         Assert.Equal(new[] { "collision " }, s.LinesSince(s.Frame));
         s.Release(); // changes nothing now: no way home
         Assert.NotEqual(home, o.Position);
@@ -76,7 +76,7 @@ public class DropToolTests
         Assert.True(s.Pulses(plate, 1.2f));
         Assert.False(s["Kitchen/Hint"].ActiveSelf);
         Assert.Equal(new[] { 15, 16, 16 }, Orders(plate));
-        Assert.False(s.Tool<PlatesDraging>("Kitchen/Plate").value);
+        Assert.False(s.Tool<PlatesDraging>("Kitchen/Plate").Stopped);
     }
 
     [Theory]
@@ -100,19 +100,19 @@ public class DropToolTests
         Assert.Equal(40, s.FramesOf("collision ").Count);
         Assert.Null(web.Collider);
         Assert.False(s["Dressing/Hint"].ActiveSelf);
-        Assert.False(tool.value);
+        Assert.False(tool.Stopped);
 
         if (letGo)
         {
             s.Release();
             s.Frames(60);
-            Assert.False(tool.value);
+            Assert.False(tool.Stopped);
             Assert.True(s.Pulses(duster, 1.2f));
             s.Press(duster);
-            Assert.False(tool.value);
+            Assert.False(tool.Stopped);
         }
         s.Frames(1);
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Null(duster.Collider);
         Assert.True(s["Dressing/Sparkle"].ActiveSelf);
         Assert.Equal(new[] { "Dressing/Sparkle" }, s.SoundsStarted);

@@ -52,7 +52,7 @@ public class ItemCycleTests
         e.MoveTo(Vector3.Zero);       // the middle of the screen: the world origin, exactly
 
         Assert.Equal(Vector3.Zero, item.Position);
-        Assert.Equal(snaps, cycle.value);
+        Assert.Equal(snaps, cycle.Stopped);
         Assert.Equal(snaps, item.Collider == null);
         Assert.Equal(snaps, sound.ActiveSelf);
         Assert.Equal(snaps ? 1 : 0, cycle.Counter);

@@ -70,7 +70,7 @@ public class ItemMemberTests
         Assert.True(group.Find("Hint")!.ActiveSelf);
         e.MoveTo(place.Position);
         long drop = e.Time.Frame;
-        Assert.True(cycle.value);
+        Assert.True(cycle.Stopped);
         Assert.Null(item.Collider); // gone at the end of the frame of the drop
         Assert.True(sound.ActiveSelf);
         Assert.False(group.Find("Hint")!.ActiveSelf);
@@ -173,7 +173,7 @@ public class ItemMemberTests
         var (e, log, group, item, cycle) = Member(m.Class);
         var hint = group.Find("Hint")!;
         var home = item.Position;
-        Assert.Equal(home, cycle.v);
+        Assert.Equal(home, cycle.Home);
         Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
 
         e.PressOn(item);
@@ -198,7 +198,7 @@ public class ItemMemberTests
         Assert.Equal(m.OrderAfter, item.Sprite.SortingOrder);
         Assert.Equal(m.ChildAfter, child.ActiveSelf);
         Assert.Equal(m.Lines, log.In(release).Where(l => l is "InSide" or "outSide"));
-        Assert.False(cycle.value);
+        Assert.False(cycle.Stopped);
         Assert.Equal(0, cycle.Counter);
 
         var lowered = m.ChildLowered ? child : item;

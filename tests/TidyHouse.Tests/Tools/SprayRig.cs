@@ -121,7 +121,7 @@ sealed class SprayRig
         for (float x = Home.X + 0.3f; x < 12; x += 0.3f)
         {
             MoveTo(x, 0);
-            if (Tool.value) return (E.Time.Frame, x);
+            if (Tool.Stopped) return (E.Time.Frame, x);
         }
         throw new Xunit.Sdk.XunitException("the spray never reached its spot");
     }

@@ -157,14 +157,14 @@ public class SprayToolTests
         rig.Release();
         Assert.Equal(SprayRig.Home, rig.Spray.Position);
         Assert.False(rig.Hand.ActiveSelf);
-        Assert.False(rig.Tool.value);
+        Assert.False(rig.Tool.Stopped);
         Assert.NotNull(rig.Spray.Collider);
         var wait = member == "SprayToiletMini" ? WipeRig.SettleTo(1.2f) : WipeRig.PulseTo(1.2f);
         Assert.Equal(wait, rig.E.Tweens.Running(rig.Spray, TweenKind.Scale)!.Args);
 
         // and it can be taken again and brought to its spot
         var (_, _) = rig.DragOntoSpot();
-        Assert.True(rig.Tool.value);
+        Assert.True(rig.Tool.Stopped);
     }
 
     [Theory]
@@ -261,7 +261,7 @@ public class SprayToolTests
         Press(-5, 2.5f);
         Move(3, 1);
         e.Frames(40);
-        Assert.True(wiper.value);
+        Assert.True(wiper.Stopped);
         Assert.All(Enumerable.Range(1, 5), n => Assert.Null(e.Find($"Wall/Spot{n}")!.Collider));
         e.Frames(30);
         Assert.True(e.Find("Ui/NextTool")!.Get<Button>()!.Enabled);

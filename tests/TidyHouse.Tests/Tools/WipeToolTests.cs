@@ -175,19 +175,19 @@ public class WipeToolTests
         {
             Assert.True(rig.Particle.ActiveSelf);
             Assert.Equal("All destrpyed", rig.E.Log.Recent.Last());
-            Assert.False(rig.Wiper.value);
+            Assert.False(rig.Wiper.Stopped);
             Assert.False(rig.Tool.ActiveSelf);
             Assert.NotNull(rig.Tool.Collider); // it keeps its box
             Assert.True(rig.WindowBtn.Get<Button>()!.Enabled);
             return;
         }
 
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.False(rig.Particle.ActiveSelf);
         Assert.NotNull(rig.Tool.Collider);
 
         rig.Drag(1);
-        Assert.True(rig.Wiper.value);
+        Assert.True(rig.Wiper.Stopped);
         Assert.Null(rig.Tool.Collider);
         Assert.True(rig.Particle.ActiveSelf);
         var finish = Written.Scales(member).Finish;
@@ -211,15 +211,15 @@ public class WipeToolTests
         rig.Press();
         rig.Drag(40);
         rig.Release();
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.Equal(WipeRig.PulseTo(Written.Scales(member).Pulse), rig.ScaleTween(rig.Tool)!.Args);
 
         rig.E.Frames(20);
         rig.Press();
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.False(rig.Particle.ActiveSelf);
         rig.Drag(1);
-        Assert.True(rig.Wiper.value);
+        Assert.True(rig.Wiper.Stopped);
         Assert.True(rig.Particle.ActiveSelf);
     }
 

@@ -60,7 +60,7 @@ public sealed record ArrangementMember(
                 ? [ReleaseStep.ShowOwnSprite, ReleaseStep.HideFirstChild, ReleaseStep.LowerToRest]
                 : [ReleaseStep.ShowOwnSprite, ReleaseStep.HideFirstChild]
             : [],
-        Always: [ReleaseStep.HideIndicator, ReleaseStep.StartWait],
+        Always: [ReleaseStep.HideHint, ReleaseStep.StartWait],
         WaitDelay: WaitSeconds,
         WaitLowers: Look == HeldLook.FirstChild ? WaitLowers.FirstChild : WaitLowers.OwnSprite);
 }
@@ -146,7 +146,7 @@ public sealed class ArrangementItem : ItemCycle, IBehaviourFamily
                 FinishingEffect();
                 yield return Wait.ForSeconds(HandOffStep);
                 yield return Wait.ForSeconds(1f);
-                var fx = particle!;
+                var fx = FinishEffect!;
                 fx.SetActive(false);
                 NextObjectHandOff();
                 fx.Get<ParticleEffect>()!.Stop();

@@ -7,7 +7,7 @@ namespace TidyHouse.Game;
 /// pressed, sticks to the finger while held, tests its box against its targets on every drag step, and,
 /// once its job is done, plays its finishing effect, parks or leaves and hands over to the next task.
 /// Families build their four occasions (start, press, drag step, release) from these pieces.
-/// A reference the scene must set (a target, <see cref="NextScript"/>, a sprite) is read with <c>!</c>:
+/// A reference the scene must set (a target, <see cref="NextTask"/>, a sprite) is read with <c>!</c>:
 /// left unset, it ends that step with a log line (the failure rule of <see cref="Behaviour"/>).</summary>
 public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 {
@@ -36,16 +36,16 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     public int count;
 
     /// <summary>The next tool's button, or the next task's object.</summary>
-    public GameObject? NextScript;
+    public GameObject? NextTask;
 
     /// <summary>The finishing effect: a particle effect and a sound.</summary>
-    public GameObject? particle;
+    public GameObject? FinishEffect;
 
     /// <summary>Where a finished tool parks, relative to its parent.</summary>
-    public float OutX, OutY;
+    public float ParkX, ParkY;
 
     /// <summary>The first hint hand.</summary>
-    public GameObject? Indicator;
+    public GameObject? Hint;
 
     /// <summary>The objects this tool works on, in order: the spots of a wipe tool, the spot of a spray, an
     /// item's place, a piece of litter's bin. Unset ones are null.</summary>
@@ -118,22 +118,22 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 
     // ---- hand-off building blocks ----
 
-    /// <summary>Activates <see cref="particle"/>, plays its particle effect and its sound.</summary>
+    /// <summary>Activates <see cref="FinishEffect"/>, plays its particle effect and its sound.</summary>
     protected void FinishingEffect()
     {
-        var fx = particle!;
+        var fx = FinishEffect!;
         fx.SetActive(true);
         fx.Get<ParticleEffect>()!.Play();
         fx.Get<AudioSource>()!.Play();
     }
 
-    /// <summary>Moves the tool to (<see cref="OutX"/>, <see cref="OutY"/>) in its parent's space, linear, 0.5 s.</summary>
+    /// <summary>Moves the tool to (<see cref="ParkX"/>, <see cref="ParkY"/>) in its parent's space, linear, 0.5 s.</summary>
     protected void Park() =>
-        Engine.Tweens.Move(GameObject, x: OutX, y: OutY, local: true, ease: EaseType.Linear, seconds: 0.5f);
+        Engine.Tweens.Move(GameObject, x: ParkX, y: ParkY, local: true, ease: EaseType.Linear, seconds: 0.5f);
 
     /// <summary>Enables the next tool's button and makes it pulse to <paramref name="p"/>, so it reacts to taps
     /// and pulses until its press replaces the pulse.</summary>
-    protected void NextButtonHandOff(float p) => ButtonHandOff(NextScript!, p);
+    protected void NextButtonHandOff(float p) => ButtonHandOff(NextTask!, p);
 
     /// <summary>Enables the button on <paramref name="button"/> and pulses it to <paramref name="p"/>.</summary>
     protected void ButtonHandOff(GameObject button, float p)
@@ -143,7 +143,7 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     }
 
     /// <summary>Activates the next task's object.</summary>
-    protected void NextObjectHandOff() => NextScript!.SetActive(true);
+    protected void NextObjectHandOff() => NextTask!.SetActive(true);
 
     /// <summary>Deactivates the tool's own object, which also ends its routines.</summary>
     protected void Leave() => GameObject.SetActive(false);

@@ -40,7 +40,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
     public override void OnPress()
     {
         Settle();
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
         SetOrders(HeldOrder, HeldChildOrder);
     }
 
@@ -61,7 +61,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
         if (Stopped) return;
         IdlePulse();
         GameObject.Position = Home;
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
     }
 
     void SetOrders(int own, int children)

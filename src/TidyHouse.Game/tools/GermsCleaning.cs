@@ -43,13 +43,13 @@ public sealed class GermsCleaning : DragTool, IDumpable
     {
         IdlePulse(PulseScale);
         Home = GameObject.Position;
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     public override void OnPress()
     {
         Engine.Tweens.Scale(GameObject, x: HeldScale, y: HeldScale, ease: EaseType.Linear, seconds: TweenTime);
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Trace("down");
     }
 
@@ -63,7 +63,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
 
         Trace("collision");
         Stopped = true;
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         spot.Collider.Remove();
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
@@ -74,7 +74,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
         if (Stopped) return;
         GameObject.Position = Home;
         IdlePulse(PulseScale);
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     /// <summary>The show: 0.5 + 0.7 + 4 × 0.5 + 1 + 0.5 = 4.7 s from the touch to the hand-off.</summary>

@@ -13,7 +13,7 @@ public enum ReleaseStep
     /// <summary>Puts the item's own sprite back to <see cref="SortingLayers.Resting"/>.</summary>
     LowerToRest,
     /// <summary>Deactivates the hint hand.</summary>
-    HideIndicator,
+    HideHint,
     /// <summary>Starts the short clean-up routine <c>wait</c>.</summary>
     StartWait,
     /// <summary>Writes "InSide" to the log.</summary>
@@ -121,7 +121,7 @@ public abstract class ItemCycle : DragTool
 
     public override void OnPress()
     {
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
         Engine.Tweens.Scale(GameObject, x: XScale, y: YScale, seconds: Beat, ease: EaseType.Linear);
         if (Settings.CarriedLook)
         {
@@ -159,7 +159,7 @@ public abstract class ItemCycle : DragTool
     {
         GameObject.Collider!.Remove();
         Stopped = true;
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         var (x, y) = SnapPoint();
         Engine.Tweens.Move(GameObject, x: x, y: y, seconds: Beat,
             ease: EaseType.EaseInOutBack, local: !Settings.PlaceInWorld);
@@ -192,7 +192,7 @@ public abstract class ItemCycle : DragTool
             case ReleaseStep.ShowOwnSprite: GameObject.Sprite!.Enabled = true; break;
             case ReleaseStep.HideFirstChild: GameObject.GetChild(0).SetActive(false); break;
             case ReleaseStep.LowerToRest: GameObject.Sprite!.SortingOrder = RestingOrder; break;
-            case ReleaseStep.HideIndicator: Indicator!.SetActive(false); break;
+            case ReleaseStep.HideHint: Hint!.SetActive(false); break;
             case ReleaseStep.StartWait: StartRoutine(wait()); break;
             case ReleaseStep.LogInSide: Trace("InSide"); break;
             case ReleaseStep.LogOutSide: Trace("outSide"); break;
@@ -217,7 +217,7 @@ public abstract class ItemCycle : DragTool
     /// <summary>Ends the finishing effect and takes the running item's box collider if it still has one.</summary>
     protected void EndEffect()
     {
-        var fx = particle!;
+        var fx = FinishEffect!;
         fx.SetActive(false);
         fx.Get<ParticleEffect>()!.Stop();
         fx.Get<AudioSource>()!.Stop();

@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>A plate of the sink close-up, dropped onto its place in the sink; once settled it switches on the
-/// sink's sponge (on <see cref="DragTool.NextScript"/>) and its spray (on <see cref="NextScript1"/>). The plate
+/// sink's sponge (on <see cref="DragTool.NextTask"/>) and its spray (on <see cref="NextScript1"/>). The plate
 /// lifts its first two children with it while held.</summary>
 public sealed class PlatesDraging : DropAndSettle
 {
@@ -14,7 +14,7 @@ public sealed class PlatesDraging : DropAndSettle
 
     protected override void SwitchOnNext()
     {
-        var sponge = NextScript!;
+        var sponge = NextTask!;
         var spray = NextScript1!;
         sponge.SetActive(true);
         spray.SetActive(true);

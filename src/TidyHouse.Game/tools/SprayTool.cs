@@ -50,14 +50,14 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     protected override void Start()
     {
         if (Member.AtStart != SprayStart.Pulse) GameObject.AddBoxCollider();
-        if (Member.AtStart == SprayStart.AddColliderShowHint) Indicator!.SetActive(true);
+        if (Member.AtStart == SprayStart.AddColliderShowHint) Hint!.SetActive(true);
         IdlePulse();
         Home = GameObject.Position;
     }
 
     public override void OnPress()
     {
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
         Settle();
     }
 
@@ -71,7 +71,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
 
         // on the spot: from here on the pointer no longer moves the spray
         Settle();
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Trace("collision ");
         GameObject.Collider.Remove();
         Engine.Tweens.Move(GameObject, x: Xposition, y: YPosition, local: true, ease: EaseType.Linear, seconds: StepWait);
@@ -84,7 +84,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     public override void OnRelease()
     {
         if (Stopped) return;
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         if (Member.Release == SprayRelease.ScaleOnce) Settle(1.2f);
         else IdlePulse();
         GameObject.Position = Home;

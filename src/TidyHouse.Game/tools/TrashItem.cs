@@ -9,7 +9,7 @@ public enum TrashFinish
 {
     /// <summary>Sparkles, then enables and pulses the next tool's button.</summary>
     Button,
-    /// <summary>Sparkles, then switches on two objects (<c>NextScript</c>, <c>NextScript1</c>).</summary>
+    /// <summary>Sparkles, then switches on two objects (<c>NextTask</c>, <c>NextScript1</c>).</summary>
     Activation,
     /// <summary>The count check has already enabled and pulsed the next button; then it sparkles.</summary>
     EarlyButton,
@@ -62,13 +62,13 @@ public static class TrashMembers
     public static readonly IReadOnlyList<TrashMember> All =
     [
         //   class                        target press  let go unplaced                         in every case                wait  rests   pulse  finish                   effect silences
-        new("DustbinScriptBedRoom",       5,     Held,   [],                                     [HideIndicator, StartWait],  0.5f, true,   0.7f,  TrashFinish.Button,      false),
-        new("TrashWashRoomScene",         5,     Held,   [LowerToRest, HideIndicator],          [StartWait],                 0.5f, true,   0.6f,  TrashFinish.Button,      false),
-        new("grabageKitchenScript",       6,     Held,   [],                                     [HideIndicator, StartWait],  1f,   true,   0.6f,  TrashFinish.Button,      true),
-        new("TRASHiTEMSsTOVE",            5,     Held,   [],                                     [HideIndicator, StartWait],  1f,   true,   null,  TrashFinish.Activation,  true,
+        new("DustbinScriptBedRoom",       5,     Held,   [],                                     [HideHint, StartWait],  0.5f, true,   0.7f,  TrashFinish.Button,      false),
+        new("TrashWashRoomScene",         5,     Held,   [LowerToRest, HideHint],          [StartWait],                 0.5f, true,   0.6f,  TrashFinish.Button,      false),
+        new("grabageKitchenScript",       6,     Held,   [],                                     [HideHint, StartWait],  1f,   true,   0.6f,  TrashFinish.Button,      true),
+        new("TRASHiTEMSsTOVE",            5,     Held,   [],                                     [HideHint, StartWait],  1f,   true,   null,  TrashFinish.Activation,  true,
             PlaceInWorld: true, InBin: BinScale.XXXScale),
-        new("DustbinScriptDrawingScene",  5,     Raised, [HideFirstChild],                       [HideIndicator, LowerToRest], 0.5f, false, 0.7f, TrashFinish.EarlyButton, true),
-        new("trashItemsMiniDressing",     3,     HeldLow, [LogInSide, LowerToRest, HideIndicator], [LogOutSide],              0.5f, false,  0.6f,  TrashFinish.EarlyButton, true),
+        new("DustbinScriptDrawingScene",  5,     Raised, [HideFirstChild],                       [HideHint, LowerToRest], 0.5f, false, 0.7f, TrashFinish.EarlyButton, true),
+        new("trashItemsMiniDressing",     3,     HeldLow, [LogInSide, LowerToRest, HideHint], [LogOutSide],              0.5f, false,  0.6f,  TrashFinish.EarlyButton, true),
     ];
 
     public static TrashMember Get(string className) => All.Single(m => m.ClassName == className);
@@ -120,7 +120,7 @@ public sealed class TrashItem : ItemCycle, IBehaviourFamily
                 break;
             case TrashFinish.Activation:
                 yield return Wait.ForSeconds(HandOffStep);
-                NextScript!.SetActive(true);
+                NextTask!.SetActive(true);
                 NextScript1!.SetActive(true);
                 break;
             case TrashFinish.EarlyButton:

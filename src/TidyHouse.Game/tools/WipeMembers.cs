@@ -53,13 +53,13 @@ public sealed record WipeLines(
 
 public enum WipeStepKind
 {
-    /// <summary>Activate <c>particle</c>, play its effect and its sound.</summary>
+    /// <summary>Activate <c>FinishEffect</c>, play its effect and its sound.</summary>
     Effect,
-    /// <summary>Move to (<c>OutX</c>, <c>OutY</c>), local, linear, 0.5 s.</summary>
+    /// <summary>Move to (<c>ParkX</c>, <c>ParkY</c>), local, linear, 0.5 s.</summary>
     Park,
-    /// <summary>Enable the button of <c>NextScript</c> and pulse it to p.</summary>
+    /// <summary>Enable the button of <c>NextTask</c> and pulse it to p.</summary>
     NextButton,
-    /// <summary>Activate <c>NextScript</c>.</summary>
+    /// <summary>Activate <c>NextTask</c>.</summary>
     NextObject,
     /// <summary>Deactivate the tool's own object, which ends its routines.</summary>
     Leave,

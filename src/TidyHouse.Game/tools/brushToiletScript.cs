@@ -31,7 +31,7 @@ public sealed class brushToiletScript : DragTool, IDumpable
     protected override void Start()
     {
         IdlePulse(PulseScale);
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     // the hint hand stays up while the brush is held; only the finish takes it away
@@ -54,7 +54,7 @@ public sealed class brushToiletScript : DragTool, IDumpable
         for (int i = 1; i <= 4; i++)
             if (Spot(i).Collider != null) return;
         Trace("destroy");
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Settle(HeldScale);
         Stopped = true;
         GameObject.Collider!.Remove();

@@ -32,7 +32,7 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     protected override void Start()
     {
         IdlePulse();
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     public override void OnPress()
@@ -59,7 +59,7 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
         count++;
         Trace(count);
         Trace("destroy");
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Settle();
         Stopped = true;
         GameObject.Collider!.Remove();
@@ -92,7 +92,7 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
         Park();
         yield return Wait.ForSeconds(HandOffStep);
         Leave();
-        var next = NextScript!;
+        var next = NextTask!;
         next.SetActive(true);
         next.Get<Button>()!.Enabled = true;
         btnindicator!.SetActive(true);

@@ -43,7 +43,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
 
     protected override void Start()
     {
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
         Indicator1!.SetActive(true);
     }
 
@@ -62,7 +62,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
             Trace("collision ");
             if (Water(first))
             {
-                Indicator!.SetActive(false);
+                Hint!.SetActive(false);
                 first.Collider.Remove();
                 StartRoutine(particless());
             }
@@ -107,7 +107,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         count = 0;
         Stopped = true;
         gone = true;
-        particle!.Get<ParticleEffect>()!.Play();
+        FinishEffect!.Get<ParticleEffect>()!.Play();
         Engine.Tweens.Move(GameObject, x: AwayX, y: AwayY, local: true, ease: EaseType.Linear, seconds: HandOffStep);
         yield return Wait.ForSeconds(HandOffStep);
         NextObjectHandOff();

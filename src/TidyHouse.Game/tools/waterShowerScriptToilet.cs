@@ -38,7 +38,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
 
     protected override void Start()
     {
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
         Home = GameObject.Position;
         IdlePulse(PulseScale, PulseTime);
         germs!.SetActive(false);
@@ -54,7 +54,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
         if (spot.Collider == null || !Touches(spot)) return;
 
         // the shower keeps its own collider: a later press only eases it to scale 1 again
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Settle();
         Stopped = true;
         spot.Collider.Remove();
@@ -92,7 +92,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
         water.SetActive(false);
         water.Get<ParticleEffect>()!.Stop();
         Particless!.Get<ParticleEffect>()!.Play();
-        MoveLocal(OutX, OutY);
+        MoveLocal(ParkX, ParkY);
         yield return Wait.ForSeconds(RinseStep);
         NextObjectHandOff();
         Leave();

@@ -24,13 +24,13 @@ public sealed class webMiniDressing : DragTool, IDumpable
 
     public override IEnumerable<GameObject?> Targets => [Collider1];
 
-    /// <summary>The second dressing-table item (the first is <see cref="DragTool.NextScript"/>).</summary>
+    /// <summary>The second dressing-table item (the first is <see cref="DragTool.NextTask"/>).</summary>
     public GameObject? NextScript1;
 
     protected override void Start()
     {
         IdlePulse();
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     public override void OnPress() => Settle();
@@ -47,7 +47,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
             sprite.Color = new Rgba(1, 1, 1, sprite.Color.A - Dust);
             if (sprite.Color.A < GoneBelow)
             {
-                Indicator!.SetActive(false);
+                Hint!.SetActive(false);
                 web.Collider.Remove();
             }
         }
@@ -72,7 +72,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
         FinishingEffect();
         Park();
         yield return Wait.ForSeconds(HandOffStep);
-        foreach (var item in new[] { NextScript!, NextScript1! })
+        foreach (var item in new[] { NextTask!, NextScript1! })
         {
             item.GetBehaviour(ItemClass)!.Enabled = true;
             item.Collider!.Enabled = true;

@@ -96,11 +96,11 @@ public class DrawingSceneTests
         {
             var who = w.GameObject.Path;
             for (int i = 1; i <= w.Member.Targets; i++) { Target(w.Target(i), who); Hand(w.HintHand(i), who); }
-            Effect(w.particle, who);
+            Effect(w.FinishEffect, who);
             foreach (var step in w.Member.NextTool.SelectMany(c => c))
             {
-                if (step.Kind == WipeStepKind.NextButton) WaitingButton(w.NextScript, who);
-                if (step.Kind == WipeStepKind.NextObject) WaitingObject(w.NextScript, who);
+                if (step.Kind == WipeStepKind.NextButton) WaitingButton(w.NextTask, who);
+                if (step.Kind == WipeStepKind.NextObject) WaitingObject(w.NextTask, who);
                 if (step.Kind == WipeStepKind.WindowButton) WaitingButton(w.windowBTN, who);
                 if (step.Kind == WipeStepKind.WindowIndicator) WaitingObject(w.windowIndicator, who);
             }
@@ -113,15 +113,15 @@ public class DrawingSceneTests
             Check(s.Spongue?.Collider is { Enabled: false }, $"{who}: the wiper's box collider is on before the spray");
             Check(s.Spongue?.GetBehaviour(s.Member.Wiper) is { Enabled: false }, $"{who}: the wiper {s.Member.Wiper} is missing or already on");
             Check(s.dropParticles?.Get<ParticleEffect>() != null && !room.ActiveAtLoad[s.dropParticles], $"{who}: the spray effect");
-            Check(s.Indicator != null && !room.ActiveAtLoad[s.Indicator], $"{who}: the hint hand");
+            Check(s.Hint != null && !room.ActiveAtLoad[s.Hint], $"{who}: the hint hand");
             Check(s.GameObject.ChildCount > 0, $"{who}: no cap to take off");
         }
         foreach (var a in room.All<ArrangementItem>())
         {
             var who = a.GameObject.Path;
             Target(a.Collider, who);
-            WaitingObject(a.NextScript, who);
-            Effect(a.particle, who);
+            WaitingObject(a.NextTask, who);
+            Effect(a.FinishEffect, who);
             Check(a.sound?.Get<AudioSource>() is { PlayOnActivate: true } && !room.ActiveAtLoad[a.sound], $"{who}: the placing sound");
             Check(a.GameObject.GetChild(0).Sprite != null && !room.ActiveAtLoad[a.GameObject.GetChild(0)], $"{who}: the carried look");
             foreach (var n in new[] { a.n1, a.n2, a.n3, a.n4, a.n5 })
@@ -131,8 +131,8 @@ public class DrawingSceneTests
         {
             var who = t.GameObject.Path;
             Target(t.Collider, who);
-            WaitingButton(t.NextScript, who);
-            Effect(t.particle, who);
+            WaitingButton(t.NextTask, who);
+            Effect(t.FinishEffect, who);
             Check(t.GameObject.ChildCount > 0, $"{who}: no first child");
         }
         foreach (var m in room.All<MarkerSpotTool>())
@@ -142,8 +142,8 @@ public class DrawingSceneTests
                 $"{who}: {m.Spots.Length} spots and {m.Hints.Length} hint hands, not {MarkerSpotTool.SpotCount} of each");
             foreach (var spot in m.Spots) Target(spot, who);
             foreach (var hand in m.Hints) Hand(hand, who);
-            WaitingObject(m.NextScript, who);
-            Effect(m.particle, who);
+            WaitingObject(m.NextTask, who);
+            Effect(m.FinishEffect, who);
             Check(m.GameObject.GetChild(0).Get<ParticleEffect>() != null, $"{who}: no scrubbing effect");
         }
         foreach (var c in room.All<waterPlantWindow>())
@@ -151,10 +151,10 @@ public class DrawingSceneTests
             var who = c.GameObject.Path;
             Target(c.Collider1, who);
             Target(c.Collider2, who);
-            WaitingObject(c.NextScript, who);
+            WaitingObject(c.NextTask, who);
             // played, never switched on
-            Effect(c.particle, who);
-            Check(c.particle != null && room.ActiveAtLoad[c.particle], $"{who}: its effect is hidden, and nothing shows it");
+            Effect(c.FinishEffect, who);
+            Check(c.FinishEffect != null && room.ActiveAtLoad[c.FinishEffect], $"{who}: its effect is hidden, and nothing shows it");
             Check(c.GameObject.GetChild(0).Get<ParticleEffect>() != null, $"{who}: no water");
         }
         Assert.Empty(problems);
@@ -179,10 +179,10 @@ public class DrawingSceneTests
         var handedTo = new List<GameObject>();
         foreach (var w in room.All<WipeTool>())
         {
-            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.NextButton)) handedTo.Add(w.NextScript!);
+            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.NextButton)) handedTo.Add(w.NextTask!);
             if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton)) handedTo.Add(w.windowBTN!);
         }
-        handedTo.AddRange(room.All<TrashItem>().Select(t => t.NextScript!).Distinct());
+        handedTo.AddRange(room.All<TrashItem>().Select(t => t.NextTask!).Distinct());
         var started = new[] { room.Object("Canvas/WindowSprayButton"), room.Object("Canvas/NextButton"), room.Object("Home") };
         var buttons = room.Engine.AllObjects().Where(o => o.Get<Button>() != null).ToList();
 
@@ -195,7 +195,7 @@ public class DrawingSceneTests
         Assert.Equal((room.Object("Canvas/WindowButton"), room.Object("Canvas/WindowHint")), (mop.windowBTN, mop.windowIndicator));
         Assert.Same(Shown("Canvas/MopButton", 0), mop.GameObject);
         var windowEraser = room.All<MarkerSpotWindow>().Single();
-        Assert.Same(room.Object("Canvas/NextButton"), windowEraser.NextScript);
+        Assert.Same(room.Object("Canvas/NextButton"), windowEraser.NextTask);
         Assert.True(room.ButtonOnAtLoad[room.Object("Canvas/NextButton")] && !room.ActiveAtLoad[room.Object("Canvas/NextButton")]);
 
         // the tools the buttons show are the room's tools, in the order the buttons come up

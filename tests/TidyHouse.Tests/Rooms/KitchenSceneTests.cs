@@ -57,8 +57,8 @@ public sealed class KitchenSceneTests : IDisposable
         {
             foreach (var step in tool.Member.NextTool.SelectMany(c => c))
             {
-                if (step.Kind == WipeStepKind.NextButton) Assert.True(Asleep(tool.NextScript!), $"{tool.GameObject.Path} wakes a button that is awake");
-                if (step.Kind == WipeStepKind.NextObject) Assert.True(Waiting(tool.NextScript!), $"{tool.GameObject.Path} shows an object already shown");
+                if (step.Kind == WipeStepKind.NextButton) Assert.True(Asleep(tool.NextTask!), $"{tool.GameObject.Path} wakes a button that is awake");
+                if (step.Kind == WipeStepKind.NextObject) Assert.True(Waiting(tool.NextTask!), $"{tool.GameObject.Path} shows an object already shown");
                 if (step.Kind == WipeStepKind.WindowButton) Assert.True(Asleep(tool.windowBTN!));
                 if (step.Kind == WipeStepKind.WindowIndicator) Assert.True(Waiting(tool.windowIndicator!));
             }
@@ -68,26 +68,26 @@ public sealed class KitchenSceneTests : IDisposable
             Dormant(spray.Spongue!, spray.Member.Wiper);
         foreach (var thing in All<ArrangementItem>())
         {
-            Assert.True(Waiting(thing.NextScript!));
+            Assert.True(Waiting(thing.NextTask!));
             foreach (var piece in new[] { thing.n1, thing.n2, thing.n3, thing.n4, thing.n5, thing.n6 })
                 Dormant(piece!, thing.Member.LitterClass!);
         }
         foreach (var piece in All<TrashItem>())
         {
             if (piece.Member.Finish == TrashFinish.Activation)
-                Assert.True(Waiting(piece.NextScript!) && Waiting(piece.NextScript1!));
-            else Assert.True(Asleep(piece.NextScript!));
+                Assert.True(Waiting(piece.NextTask!) && Waiting(piece.NextScript1!));
+            else Assert.True(Asleep(piece.NextTask!));
         }
         foreach (var sponge in All<spongueMiniKitchenForWash>())
         {
-            Assert.True(Asleep(sponge.NextScript!));
+            Assert.True(Asleep(sponge.NextTask!));
             Assert.True(Waiting(sponge.btnindicator!));
         }
         foreach (var plug in All<dragSimple>())
-            Assert.False(plug.NextScript!.GetBehaviour(nameof(PlatesDraging))!.Enabled);
+            Assert.False(plug.NextTask!.GetBehaviour(nameof(PlatesDraging))!.Enabled);
         foreach (var plate in All<PlatesDraging>())
         {
-            Dormant(plate.NextScript!, nameof(spongueMiniKitchenForWash));
+            Dormant(plate.NextTask!, nameof(spongueMiniKitchenForWash));
             Assert.False(plate.NextScript1!.GetBehaviour("sprayMiniKitchen")!.Enabled);
         }
     }
@@ -103,14 +103,14 @@ public sealed class KitchenSceneTests : IDisposable
         Assert.All(All<ArrangementItem>(), t => Assert.True(t.GameObject.ActiveInHierarchy && t.Enabled && t.GameObject.Collider!.Enabled));
 
         // sink: the plug wakes the first plate; the others wait for the tap; each sponge wakes the tap
-        Assert.Same(Field("p1"), Assert.Single(All<dragSimple>()).NextScript);
+        Assert.Same(Field("p1"), Assert.Single(All<dragSimple>()).NextTask);
         Assert.True(Field("p1").Collider!.Enabled);
         foreach (var p in new[] { "p2", "p3", "p4", "p5" }) Dormant(Field(p), nameof(PlatesDraging));
         Assert.True(Field("p1").ChildCount >= 3 && Field("p2").ChildCount >= 3);
         Assert.All(new[] { "onBtn", "OffBtn" }, b => Assert.True(Asleep(Field(b))));
         Assert.All(All<spongueMiniKitchenForWash>(), s =>
         {
-            Assert.Same(Field("onBtn"), s.NextScript);
+            Assert.Same(Field("onBtn"), s.NextTask);
             Assert.Same(Field("indicatorOn"), s.btnindicator);
             Assert.Same(Field("buubles"), s.bubbles);
             Assert.Same(Field("buubles1"), s.bubbles1);
@@ -121,7 +121,7 @@ public sealed class KitchenSceneTests : IDisposable
 
         // cooker: the full bin brings up the back button, which is only shown, so it is awake already
         Assert.All(All<TrashItem>().Where(p => p.ClassName == "TRASHiTEMSsTOVE"),
-            p => Assert.Same(Field("StoveToMainBtn"), p.NextScript));
+            p => Assert.Same(Field("StoveToMainBtn"), p.NextTask));
         Assert.True(Field("StoveToMainBtn").Get<Button>()!.Enabled);
     }
 

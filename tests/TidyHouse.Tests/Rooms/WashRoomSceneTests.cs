@@ -30,18 +30,18 @@ public class WashRoomSceneTests
     public static TheoryData<string, string, string, string> Chain => new()
     {
         // tool                                        class                       field          leads to
-        { "MainGame/Things/Duck",                      "ArrangementWashRoomScene", "NextScript",  "MainGame/Dustbin" },
-        { "MainGame/Litter/Can",                       "TrashWashRoomScene",       "NextScript",  "Hud/SprayButton" },
+        { "MainGame/Things/Duck",                      "ArrangementWashRoomScene", "NextTask",  "MainGame/Dustbin" },
+        { "MainGame/Litter/Can",                       "TrashWashRoomScene",       "NextTask",  "Hud/SprayButton" },
         { "MainGame/Tools/Spray",                      "SprayWashRoom",            "Spongue",     "MainGame/Tools/Sponge" },
-        { "MainGame/Tools/Sponge",                     "SpongueForWashRoom",       "NextScript",  "Hud/WebButton" },
-        { "MainGame/Tools/Duster",                     "WebCleanerDrawingScene",   "NextScript",  "Hud/MopButton" },
+        { "MainGame/Tools/Sponge",                     "SpongueForWashRoom",       "NextTask",  "Hud/WebButton" },
+        { "MainGame/Tools/Duster",                     "WebCleanerDrawingScene",   "NextTask",  "Hud/MopButton" },
         { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowBTN",   "Hud/FlushButton" },
         { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowIndicator", "Hud/FlushHint" },
         { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Spongue",     "MiniFlushGame/Tools/ToiletSponge" },
-        { "MiniFlushGame/Tools/ToiletSponge",          "SpongueToiletMini",        "NextScript",  "Hud/BlueSprayButton" },
+        { "MiniFlushGame/Tools/ToiletSponge",          "SpongueToiletMini",        "NextTask",  "Hud/BlueSprayButton" },
         { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "nextScript",  "MiniFlushGame/Tools/Brush" },
-        { "MiniFlushGame/Tools/Brush",                 "brushToiletScript",        "NextScript",  "Hud/WaterButton" },
-        { "MiniFlushGame/Tools/Shower",                "waterShowerScriptToilet",  "NextScript",  "Hud/BackButton" },
+        { "MiniFlushGame/Tools/Brush",                 "brushToiletScript",        "NextTask",  "Hud/WaterButton" },
+        { "MiniFlushGame/Tools/Shower",                "waterShowerScriptToilet",  "NextTask",  "Hud/BackButton" },
     };
 
     [Theory]
@@ -69,7 +69,7 @@ public class WashRoomSceneTests
         var e = Loaded();
         var handOffs = new List<(string, string)>();
         foreach (var b in e.Behaviours.OfType<DragTool>())
-            foreach (var name in new[] { "NextScript", "nextScript", "windowBTN", "windowIndicator", "Spongue" })
+            foreach (var name in new[] { "NextTask", "nextScript", "windowBTN", "windowIndicator", "Spongue" })
                 if (b.GetType().GetField(name) != null && Field(b, name) is { } target)
                     handOffs.Add((b.ClassName, target.Path));
         var chain = Chain.Select(row => ((string)row[1], (string)row[3])).ToHashSet();
@@ -90,7 +90,7 @@ public class WashRoomSceneTests
         Assert.False(e.Find("Hud/FlushButton")!.Get<Button>()!.Enabled);
         Assert.False(e.Find("Hud/FlushHint")!.ActiveSelf);
         // the shower shows the back button, which reacts as soon as it is there
-        Assert.Same(e.Find("Hud/BackButton")!, shower.NextScript);
+        Assert.Same(e.Find("Hud/BackButton")!, shower.NextTask);
         Assert.False(e.Find("Hud/BackButton")!.ActiveSelf);
         Assert.True(e.Find("Hud/BackButton")!.Get<Button>()!.Enabled);
         // the rest of the chain's buttons: the first close-up button reacts once it is shown

@@ -72,7 +72,7 @@ public class ArrangementTests
         var place = e.Box("Hook", 3, 2, parent: wall);
         var item = e.Box("Brush", -4, -2, 0.8f, parent: shelf);
         var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
-        (b.Collider, b.Indicator, b.particle, b.sound, b.NextScript) =
+        (b.Collider, b.Hint, b.FinishEffect, b.sound, b.NextTask) =
             (place, e.CreateObject("Hint"), e.CreateObject("Fx"), e.CreateObject("Sound"), e.CreateObject("Next"));
         (b.XScale, b.YScale, b.XXScale, b.YYScale, b.XXX, b.YYY) = (1, 1, 1.1f, 1.1f, 1, 1);
         (b.Xposition, b.YPosition, b.SnapToPlace) = (-6, -6, true); // the written point is not used
@@ -103,7 +103,7 @@ public class ArrangementTests
         {
             var item = e.Box($"Comb{i}", -6 + 3 * i, -2, 0.8f);
             var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
-            (b.Collider, b.Indicator, b.particle, b.sound, b.NextScript) = (place, hint, fx, sound, next);
+            (b.Collider, b.Hint, b.FinishEffect, b.sound, b.NextTask) = (place, hint, fx, sound, next);
             (b.XScale, b.YScale, b.XXScale, b.YYScale, b.XXX, b.YYY, b.Xposition, b.YPosition) = (1, 1, 1.1f, 1.1f, 0.8f, 0.8f, 0, 2);
             item.Add(b);
             items.Add(item);

@@ -141,12 +141,12 @@ public class DragToolTests
         rig.Release();
         rig.E.Frames(90);
         Assert.True(rig.Tool.ActiveSelf);
-        Assert.Equal(new Vector3(WipeRig.OutX, WipeRig.OutY, 0), rig.Tool.LocalPosition);
+        Assert.Equal(new Vector3(WipeRig.ParkX, WipeRig.ParkY, 0), rig.Tool.LocalPosition);
         Assert.Null(rig.ScaleTween(rig.Tool));
 
-        rig.E.Pointer.Press(rig.E.Screen(WipeRig.OutX, WipeRig.OutY));
+        rig.E.Pointer.Press(rig.E.Screen(WipeRig.ParkX, WipeRig.ParkY));
         rig.E.Frames(5);
         Assert.Null(rig.ScaleTween(rig.Tool));
-        Assert.Equal(new Vector3(WipeRig.OutX, WipeRig.OutY, 0), rig.Tool.LocalPosition);
+        Assert.Equal(new Vector3(WipeRig.ParkX, WipeRig.ParkY, 0), rig.Tool.LocalPosition);
     }
 }

@@ -87,7 +87,7 @@ public class MarkerSpotTests
         var s = new FixtureStage(scene);
         var eraser = s["Wall/Eraser"];
         var tool = (MarkerSpotTool)eraser.GetBehaviour(scene == "Markers" ? "MarkerSpotCleaner" : "MarkerSpotWindow")!;
-        var parked = new Vector2(tool.OutX, tool.OutY);
+        var parked = new Vector2(tool.ParkX, tool.ParkY);
         s.Press(eraser);
         for (int i = 1; i <= 4; i++)
         {

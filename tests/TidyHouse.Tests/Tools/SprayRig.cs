@@ -61,7 +61,7 @@ sealed class SprayRig
 
         Hand = E.CreateObject("Hand", Room);
         Hand.SetActive(false);
-        Set("Indicator", Hand);
+        Set("Hint", Hand);
 
         Fx = E.CreateObject("Mist", Room);
         Fx.Add(new ParticleEffect { Looping = true });

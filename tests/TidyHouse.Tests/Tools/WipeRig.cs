@@ -11,7 +11,7 @@ sealed class WipeRig
 {
     public static readonly BehaviourCatalog Catalog = GameCatalog.Create();
 
-    public const float OutX = -3, OutY = -2;
+    public const float ParkX = -3, ParkY = -2;
     public const int ToolOrder = 5, FoamOrder = 6;
 
     public readonly Engine E = new();
@@ -64,7 +64,7 @@ sealed class WipeRig
         Particle.Add(new ParticleEffect());
         Particle.Add(new AudioSource());
         Particle.SetActive(false);
-        Set("particle", Particle);
+        Set("FinishEffect", Particle);
 
         // the next task: an object to activate, or a tool button to enable and pulse
         if (Member.NextTool.SelectMany(c => c).Any(s => s.Kind == WipeStepKind.NextObject))
@@ -73,15 +73,15 @@ sealed class WipeRig
             Next.SetActive(false);
         }
         else Next = Button("NextButton");
-        Set("NextScript", Next);
+        Set("NextTask", Next);
 
         WindowBtn = Button("WindowButton");
         WindowHand = E.CreateObject("WindowHand");
         WindowHand.SetActive(false);
         Set("windowBTN", WindowBtn);
         Set("windowIndicator", WindowHand);
-        Set("OutX", OutX);
-        Set("OutY", OutY);
+        Set("ParkX", ParkX);
+        Set("ParkY", ParkY);
 
         Tool.Add(Wiper);
         Wiper.Enabled = !asleep;

@@ -197,7 +197,7 @@ public class WipeToolTests
         // the rest of this press: the finger moves on, the tool does not follow, nothing starts again
         rig.E.Pointer.Move(rig.E.Screen(5, 3));
         rig.Drag(5);
-        Assert.InRange(rig.Tool.Position.X, WipeRig.OutX, 0);
+        Assert.InRange(rig.Tool.Position.X, WipeRig.ParkX, 0);
         rig.Release();
         Assert.Equal(WipeRig.SettleTo(finish), rig.ScaleTween(rig.Tool)!.Args);
         Assert.Equal(rig.Member.IsSponge ? 1 : 0, rig.E.Log.Recent.Count(l => l == "destroy"));
@@ -239,7 +239,7 @@ public class WipeToolTests
         Assert.True(rig.Particle.Get<ParticleEffect>()!.IsPlaying);
         var park = rig.E.Tweens.Running(rig.Tool, TweenKind.Move);
         if (parks)
-            Assert.Equal(new TweenArgs(X: WipeRig.OutX, Y: WipeRig.OutY, Time: 0.5f, Ease: EaseType.Linear, IsLocal: true), park?.Args);
+            Assert.Equal(new TweenArgs(X: WipeRig.ParkX, Y: WipeRig.ParkY, Time: 0.5f, Ease: EaseType.Linear, IsLocal: true), park?.Args);
         else Assert.Null(park);
         Assert.Equal(member is "SpongueForWashRoom" or "SpongueToiletMini", rig.E.Log.Recent.Contains("Next Tool Function()"));
 
@@ -261,7 +261,7 @@ public class WipeToolTests
         int? leaveFrame = leavesAfter is double s ? (int)Math.Round(s * 60) : null;
         for (int f = 0; f < frames.Count; f++)
             Assert.True(frames[f].active == (leaveFrame == null || f < leaveFrame), $"active at completion + {f} frames");
-        if (parks) Assert.Equal(new Vector3(WipeRig.OutX, WipeRig.OutY, 0), frames[29].at);
+        if (parks) Assert.Equal(new Vector3(WipeRig.ParkX, WipeRig.ParkY, 0), frames[29].at);
 
         if (handOff == "button")
         {

@@ -18,9 +18,9 @@ public abstract class DropAndSettle : DragTool, IDumpable
     public const int SettledOrder = SortingLayers.Resting, SettledChildOrder = SortingLayers.RestingLook;
 
     /// <summary>The target, with a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Place;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Place];
 
     /// <summary>Where the object settles, relative to its parent.</summary>
     public float Xposition, YPosition;
@@ -48,7 +48,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
     {
         if (Stopped) return;
         FollowPointer();
-        var target = Collider1!;
+        var target = Place!;
         if (target.Collider == null || !Touches(target)) return;
         Trace("collision ");
         Stopped = true;

@@ -26,9 +26,9 @@ public sealed class GermsCleaning : DragTool, IDumpable
     public const float TweenTime = 0.5f;
 
     /// <summary>The spot, with a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>The bubbles: the sprite starts disabled and the first four children inactive.</summary>
     public GameObject? Bubbles;
@@ -58,7 +58,7 @@ public sealed class GermsCleaning : DragTool, IDumpable
         if (Stopped) return;
         Trace("drag");
         FollowPointer();
-        var spot = Collider1!;
+        var spot = Spot!;
         if (spot.Collider == null || !Touches(spot)) return;
 
         Trace("collision");

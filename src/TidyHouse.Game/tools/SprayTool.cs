@@ -24,9 +24,9 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     public SprayMember Member { get; }
 
     /// <summary>The spot to spray; carries a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>Drops that fly or are shown while spraying; the land step hides them.</summary>
     public GameObject? D1, D2, D3, D4, D5;
@@ -67,7 +67,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
         FollowPointer();
         if (Member.HidesFirstChild) GameObject.GetChild(0).SetActive(false);
         if (GameObject.Collider == null) return;
-        if (!GameObject.Collider.WorldBox.Overlaps(Collider1!.Collider!.WorldBox)) return;
+        if (!GameObject.Collider.WorldBox.Overlaps(Spot!.Collider!.WorldBox)) return;
 
         // on the spot: from here on the pointer no longer moves the spray
         Settle();

@@ -17,11 +17,11 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     public const float SoapPerRub = 0.25f;
 
     /// <summary>The spot: a box collider and two children that go when the sponge is done.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
     protected override bool Scrubs => true;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>The two foam sprites that grow while rubbing.</summary>
     public GameObject? bubbles, bubbles1;
@@ -45,7 +45,7 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     {
         if (Stopped) return;
         FollowPointer();
-        var spot = Collider1!;
+        var spot = Spot!;
         if (spot.Collider == null || !Touches(spot)) return;
 
         Trace("collision ");
@@ -87,8 +87,8 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     public IEnumerator<Wait?> NextTool()
     {
         FinishingEffect();
-        Collider1!.GetChild(0).SetActive(false);
-        Collider1.GetChild(1).SetActive(false);
+        Spot!.GetChild(0).SetActive(false);
+        Spot.GetChild(1).SetActive(false);
         Park();
         yield return Wait.ForSeconds(HandOffStep);
         Leave();

@@ -29,13 +29,13 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     /// <summary>Sets the run-wide count back to its start.</summary>
     internal static void ResetRunWide() => count = 0;
 
-    /// <summary>The two spots, each with a sprite at alpha 1 and a box collider.</summary>
-    public GameObject? Collider1, Collider2;
+    /// <summary>The two spots, the dry soil and the wilted leaves, each with a sprite at alpha 1 and a box collider.</summary>
+    public GameObject? DrySoil, WiltedLeaves;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2];
+    public override IEnumerable<GameObject?> Targets => [DrySoil, WiltedLeaves];
 
-    /// <summary>The hint hand of the second spot.</summary>
-    public GameObject? Indicator1;
+    /// <summary>The hint hand of the leaves (the soil has <see cref="DragTool.Hint"/>).</summary>
+    public GameObject? LeavesHint;
 
     // Set once the can has gone off: a water run that ends after that must not hand the can back to the
     // finger (the second of two spots finished close together ends its run after the completion).
@@ -44,7 +44,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     protected override void Start()
     {
         Hint!.SetActive(true);
-        Indicator1!.SetActive(true);
+        LeavesHint!.SetActive(true);
     }
 
     public override void OnPress() { }
@@ -56,7 +56,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         if (Stopped) return;
         FollowPointer();
 
-        var first = Collider1!;
+        var first = DrySoil!;
         if (first.Collider != null && Touches(first))
         {
             Trace("collision ");
@@ -68,10 +68,10 @@ public sealed class waterPlantWindow : DragTool, IDumpable
             }
         }
 
-        var second = Collider2!;
+        var second = WiltedLeaves!;
         if (second.Collider == null || !Touches(second)) return;
         if (!Water(second)) return;
-        Indicator1!.SetActive(false);
+        LeavesHint!.SetActive(false);
         second.Collider.Remove();
         Trace(count);
         StartRoutine(particless());

@@ -32,9 +32,9 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     public GameObject? germs;
 
     /// <summary>The spot, with a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     protected override void Start()
     {
@@ -50,7 +50,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     {
         if (Stopped) return;
         FollowPointer();
-        var spot = Collider1!;
+        var spot = Spot!;
         if (spot.Collider == null || !Touches(spot)) return;
 
         // the shower keeps its own collider: a later press only eases it to scale 1 again

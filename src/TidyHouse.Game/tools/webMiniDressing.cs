@@ -18,11 +18,11 @@ public sealed class webMiniDressing : DragTool, IDumpable
     public const string ItemClass = "arrangementDressing";
 
     /// <summary>The web: a sprite and a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
     protected override bool Scrubs => true;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>The second dressing-table item (the first is <see cref="DragTool.NextTask"/>).</summary>
     public GameObject? NextScript1;
@@ -39,7 +39,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
     {
         if (Stopped) return;
         FollowPointer();
-        var web = Collider1!;
+        var web = Spot!;
         if (web.Collider != null && Touches(web))
         {
             Trace("collision ");

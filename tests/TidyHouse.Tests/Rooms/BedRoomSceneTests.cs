@@ -19,9 +19,9 @@ public class BedRoomSceneTests
     static IEnumerable<GameObject> Targets(Behaviour b) => b switch
     {
         WipeTool w => Enumerable.Range(1, w.Member.Targets).Select(i => w.Target(i)!),
-        SprayTool s => [s.Collider1!],
+        SprayTool s => [s.Spot!],
         ItemCycle i => [i.Collider!],
-        webMiniDressing d => [d.Collider1!],
+        webMiniDressing d => [d.Spot!],
         _ => [],
     };
 

@@ -109,7 +109,7 @@ public class DrawingSceneTests
         foreach (var s in room.All<SprayTool>())
         {
             var who = s.GameObject.Path;
-            Target(s.Collider1, who, sprite: false);
+            Target(s.Spot, who, sprite: false);
             Check(s.Spongue?.Collider is { Enabled: false }, $"{who}: the wiper's box collider is on before the spray");
             Check(s.Spongue?.GetBehaviour(s.Member.Wiper) is { Enabled: false }, $"{who}: the wiper {s.Member.Wiper} is missing or already on");
             Check(s.dropParticles?.Get<ParticleEffect>() != null && !room.ActiveAtLoad[s.dropParticles], $"{who}: the spray effect");
@@ -149,8 +149,8 @@ public class DrawingSceneTests
         foreach (var c in room.All<waterPlantWindow>())
         {
             var who = c.GameObject.Path;
-            Target(c.Collider1, who);
-            Target(c.Collider2, who);
+            Target(c.DrySoil, who);
+            Target(c.WiltedLeaves, who);
             WaitingObject(c.NextTask, who);
             // played, never switched on
             Effect(c.FinishEffect, who);

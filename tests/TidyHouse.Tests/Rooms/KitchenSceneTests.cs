@@ -115,7 +115,7 @@ public sealed class KitchenSceneTests : IDisposable
             Assert.Same(Field("buubles"), s.bubbles);
             Assert.Same(Field("buubles1"), s.bubbles1);
         });
-        Assert.Equal(5, All<spongueMiniKitchenForWash>().Select(s => s.Collider1).Distinct().Count());
+        Assert.Equal(5, All<spongueMiniKitchenForWash>().Select(s => s.Spot).Distinct().Count());
         // the rack only shows the sink's back button, so it must be awake already
         Assert.True(Field("SinkToMainBtn").Get<Button>()!.Enabled);
 

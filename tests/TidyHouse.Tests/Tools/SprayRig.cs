@@ -49,7 +49,7 @@ sealed class SprayRig
         Spot.LocalPosition = SpotAt;
         Spot.Add(new Sprite { Size = Vector2.One });
         Spot.AddBoxCollider();
-        Set("Collider1", Spot);
+        Set("Spot", Spot);
 
         D = new GameObject[Member.Drops + 1];
         d = new GameObject[Member.Drops + 1];

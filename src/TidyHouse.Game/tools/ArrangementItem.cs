@@ -75,7 +75,7 @@ public static class ArrangementMembers
         new("ArrangementWashRoomScene", 4,      PlacedAt.XXX,       HeldLook.FirstChild, 0.3f, 5, "TrashWashRoomScene",        ArrangementFinish.Standard, ReleaseLowers: true),
         new("arrangementDrawingScene",  8,      PlacedAt.HeldScale, HeldLook.FirstChild, 1f,   5, "DustbinScriptDrawingScene", ArrangementFinish.Standard),
         new("arrangementDressing",      2,      PlacedAt.XXX,       HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.DressingTable, SnapLowers: true),
-        new("arrangementKitchenScene",  5,      PlacedAt.HeldScale, HeldLook.OwnSprite,  1f,   6, "grabageKitchenScript",      ArrangementFinish.Standard),
+        new("arrangementKitchenScene",  5,      PlacedAt.HeldScale, HeldLook.OwnSprite,  1f,   6, "GarbageKitchenScript",      ArrangementFinish.Standard),
         new("ArrangementGarden",        3,      PlacedAt.XXX,       HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.Standard, SnapLowers: true),
     ];
 

@@ -18,7 +18,7 @@ public sealed class PlatesDraging : DropAndSettle
         var spray = NextScript1!;
         sponge.SetActive(true);
         spray.SetActive(true);
-        sponge.GetBehaviour(nameof(spongueMiniKitchenForWash))!.Enabled = true;
+        sponge.GetBehaviour(nameof(PlateSponge))!.Enabled = true;
         spray.GetBehaviour("sprayMiniKitchen")!.Enabled = true;
     }
 }

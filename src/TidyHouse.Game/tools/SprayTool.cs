@@ -4,7 +4,7 @@ namespace TidyHouse.Game;
 
 /// <summary>A spray bottle dragged onto its spot. As soon as its box touches the spot's box it slides into
 /// its spraying position and runs <see cref="Drops"/>: it tilts, sprays, lands its drops on the surface and
-/// leaves the stage, and in the last step it wakes the wiper named by <see cref="Spongue"/>. Released away
+/// leaves the stage, and in the last step it wakes the wiper named by <see cref="Wiper"/>. Released away
 /// from the spot it jumps back home and waits again. One class serves every spray of the scenes;
 /// <see cref="SprayMembers"/> says what each one does differently.</summary>
 public sealed class SprayTool : DragTool, IBehaviourFamily
@@ -35,7 +35,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     public GameObject? d1, d2, d3, d4, d5;
 
     /// <summary>The wiping tool that takes over: its box collider and wiping behaviour wait disabled.</summary>
-    public GameObject? Spongue;
+    public GameObject? Wiper;
 
     /// <summary>The spray effect: a particle effect.</summary>
     public GameObject? dropParticles;
@@ -128,7 +128,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
                 MoveLocal(GameObject, step.X, step.Y);
                 break;
             case SprayStepKind.EnableWiper:
-                EnableTool(Spongue!, Member.Wiper);
+                EnableTool(Wiper!, Member.Wiper);
                 break;
             case SprayStepKind.Return:
                 GameObject.Position = Home;

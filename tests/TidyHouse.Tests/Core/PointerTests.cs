@@ -423,7 +423,7 @@ public class PointerTests
     /// frame; then the game lets go of it, where a held one waits for the finger.</summary>
     [Theory]
     [InlineData("wallCleanerWindow")]
-    [InlineData("SpongueKichenMini")]
+    [InlineData("SpongeKitchenMini")]
     [InlineData("WebCleanerDrawingScene")]
     public void A_carried_wipe_tool_cleans_as_a_held_one_does_and_is_let_go_when_done(string member)
     {

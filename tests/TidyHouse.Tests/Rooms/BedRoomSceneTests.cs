@@ -78,7 +78,7 @@ public class BedRoomSceneTests
                     if (steps.Contains(WipeStepKind.WindowIndicator)) Hidden(w.windowIndicator, who);
                     break;
                 case SprayTool s:
-                    Asleep(s.Spongue, s.Member.Wiper, who);
+                    Asleep(s.Wiper, s.Member.Wiper, who);
                     break;
                 case ArrangementItem a:
                     foreach (var piece in new[] { a.n1, a.n2, a.n3, a.n4, a.n5, a.n6 }.Take(a.Member.Litter))

@@ -110,8 +110,8 @@ public class DrawingSceneTests
         {
             var who = s.GameObject.Path;
             Target(s.Spot, who, sprite: false);
-            Check(s.Spongue?.Collider is { Enabled: false }, $"{who}: the wiper's box collider is on before the spray");
-            Check(s.Spongue?.GetBehaviour(s.Member.Wiper) is { Enabled: false }, $"{who}: the wiper {s.Member.Wiper} is missing or already on");
+            Check(s.Wiper?.Collider is { Enabled: false }, $"{who}: the wiper's box collider is on before the spray");
+            Check(s.Wiper?.GetBehaviour(s.Member.Wiper) is { Enabled: false }, $"{who}: the wiper {s.Member.Wiper} is missing or already on");
             Check(s.dropParticles?.Get<ParticleEffect>() != null && !room.ActiveAtLoad[s.dropParticles], $"{who}: the spray effect");
             Check(s.Hint != null && !room.ActiveAtLoad[s.Hint], $"{who}: the hint hand");
             Check(s.GameObject.ChildCount > 0, $"{who}: no cap to take off");
@@ -161,7 +161,7 @@ public class DrawingSceneTests
         // and the room has every one of its tools
         string[] tools =
         [
-            "sprayScriptDrawing", "CleaningWallDustDrwaingScene", "WebCleanerDrawingScene", "mopCleaningDrawingScene",
+            "sprayScriptDrawing", "CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "mopCleaningDrawingScene",
             "WallColorDrawingScene", "MarkerSpotCleaner", "arrangementDrawingScene", "DustbinScriptDrawingScene",
             "sprayWindowDrawing", "SpongeWindowDrawing", "wallCleanerWindow", "MarkerSpotWindow", "waterPlantWindow",
         ];
@@ -199,7 +199,7 @@ public class DrawingSceneTests
         Assert.True(room.ButtonOnAtLoad[room.Object("Canvas/NextButton")] && !room.ActiveAtLoad[room.Object("Canvas/NextButton")]);
 
         // the tools the buttons show are the room's tools, in the order the buttons come up
-        Assert.Equal(["CleaningWallDustDrwaingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "mopCleaningDrawingScene"],
+        Assert.Equal(["CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "mopCleaningDrawingScene"],
             new[] { Shown("Canvas/SprayButton", 1), Shown("Canvas/WebButton", 0), Shown("Canvas/RollerButton", 0), Shown("Canvas/MopButton", 0) }
                 .Select(o => o.Get<WipeTool>()!.ClassName));
         Assert.Equal(["SpongeWindowDrawing", "wallCleanerWindow"],

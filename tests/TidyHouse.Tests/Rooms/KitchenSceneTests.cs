@@ -65,7 +65,7 @@ public sealed class KitchenSceneTests : IDisposable
             if (tool.Member.EnabledBy != null) Dormant(tool.GameObject, tool.ClassName);
         }
         foreach (var spray in All<SprayTool>())
-            Dormant(spray.Spongue!, spray.Member.Wiper);
+            Dormant(spray.Wiper!, spray.Member.Wiper);
         foreach (var thing in All<ArrangementItem>())
         {
             Assert.True(Waiting(thing.NextTask!));
@@ -78,7 +78,7 @@ public sealed class KitchenSceneTests : IDisposable
                 Assert.True(Waiting(piece.NextTask!) && Waiting(piece.NextScript1!));
             else Assert.True(Asleep(piece.NextTask!));
         }
-        foreach (var sponge in All<spongueMiniKitchenForWash>())
+        foreach (var sponge in All<PlateSponge>())
         {
             Assert.True(Asleep(sponge.NextTask!));
             Assert.True(Waiting(sponge.btnindicator!));
@@ -87,7 +87,7 @@ public sealed class KitchenSceneTests : IDisposable
             Assert.False(plug.NextTask!.GetBehaviour(nameof(PlatesDraging))!.Enabled);
         foreach (var plate in All<PlatesDraging>())
         {
-            Dormant(plate.NextTask!, nameof(spongueMiniKitchenForWash));
+            Dormant(plate.NextTask!, nameof(PlateSponge));
             Assert.False(plate.NextScript1!.GetBehaviour("sprayMiniKitchen")!.Enabled);
         }
     }
@@ -108,19 +108,19 @@ public sealed class KitchenSceneTests : IDisposable
         foreach (var p in new[] { "p2", "p3", "p4", "p5" }) Dormant(Field(p), nameof(PlatesDraging));
         Assert.True(Field("p1").ChildCount >= 3 && Field("p2").ChildCount >= 3);
         Assert.All(new[] { "onBtn", "OffBtn" }, b => Assert.True(Asleep(Field(b))));
-        Assert.All(All<spongueMiniKitchenForWash>(), s =>
+        Assert.All(All<PlateSponge>(), s =>
         {
             Assert.Same(Field("onBtn"), s.NextTask);
             Assert.Same(Field("indicatorOn"), s.btnindicator);
             Assert.Same(Field("buubles"), s.bubbles);
             Assert.Same(Field("buubles1"), s.bubbles1);
         });
-        Assert.Equal(5, All<spongueMiniKitchenForWash>().Select(s => s.Spot).Distinct().Count());
+        Assert.Equal(5, All<PlateSponge>().Select(s => s.Spot).Distinct().Count());
         // the rack only shows the sink's back button, so it must be awake already
         Assert.True(Field("SinkToMainBtn").Get<Button>()!.Enabled);
 
         // cooker: the full bin brings up the back button, which is only shown, so it is awake already
-        Assert.All(All<TrashItem>().Where(p => p.ClassName == "TRASHiTEMSsTOVE"),
+        Assert.All(All<TrashItem>().Where(p => p.ClassName == "TrashItemsStove"),
             p => Assert.Same(Field("StoveToMainBtn"), p.NextTask));
         Assert.True(Field("StoveToMainBtn").Get<Button>()!.Enabled);
     }

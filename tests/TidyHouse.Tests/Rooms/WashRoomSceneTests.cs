@@ -32,13 +32,13 @@ public class WashRoomSceneTests
         // tool                                        class                       field          leads to
         { "MainGame/Things/Duck",                      "ArrangementWashRoomScene", "NextTask",  "MainGame/Dustbin" },
         { "MainGame/Litter/Can",                       "TrashWashRoomScene",       "NextTask",  "Hud/SprayButton" },
-        { "MainGame/Tools/Spray",                      "SprayWashRoom",            "Spongue",     "MainGame/Tools/Sponge" },
-        { "MainGame/Tools/Sponge",                     "SpongueForWashRoom",       "NextTask",  "Hud/WebButton" },
+        { "MainGame/Tools/Spray",                      "SprayWashRoom",            "Wiper",     "MainGame/Tools/Sponge" },
+        { "MainGame/Tools/Sponge",                     "SpongeForWashRoom",       "NextTask",  "Hud/WebButton" },
         { "MainGame/Tools/Duster",                     "WebCleanerDrawingScene",   "NextTask",  "Hud/MopButton" },
         { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowBTN",   "Hud/FlushButton" },
         { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowIndicator", "Hud/FlushHint" },
-        { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Spongue",     "MiniFlushGame/Tools/ToiletSponge" },
-        { "MiniFlushGame/Tools/ToiletSponge",          "SpongueToiletMini",        "NextTask",  "Hud/BlueSprayButton" },
+        { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Wiper",     "MiniFlushGame/Tools/ToiletSponge" },
+        { "MiniFlushGame/Tools/ToiletSponge",          "SpongeToiletMini",        "NextTask",  "Hud/BlueSprayButton" },
         { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "nextScript",  "MiniFlushGame/Tools/Brush" },
         { "MiniFlushGame/Tools/Brush",                 "brushToiletScript",        "NextTask",  "Hud/WaterButton" },
         { "MiniFlushGame/Tools/Shower",                "waterShowerScriptToilet",  "NextTask",  "Hud/BackButton" },
@@ -51,7 +51,7 @@ public class WashRoomSceneTests
         var e = Loaded();
         var target = Field(Tool<Behaviour>(e, tool, className), field);
         Assert.Same(At(e, next), target);
-        if (field == "Spongue")
+        if (field == "Wiper")
         {
             // a sponge waits with its collider and its wiping behaviour off until its spray has sprayed
             var wiper = ((SprayTool)At(e, tool).GetBehaviour(className)!).Member.Wiper;
@@ -69,7 +69,7 @@ public class WashRoomSceneTests
         var e = Loaded();
         var handOffs = new List<(string, string)>();
         foreach (var b in e.Behaviours.OfType<DragTool>())
-            foreach (var name in new[] { "NextTask", "nextScript", "windowBTN", "windowIndicator", "Spongue" })
+            foreach (var name in new[] { "NextTask", "nextScript", "windowBTN", "windowIndicator", "Wiper" })
                 if (b.GetType().GetField(name) != null && Field(b, name) is { } target)
                     handOffs.Add((b.ClassName, target.Path));
         var chain = Chain.Select(row => ((string)row[1], (string)row[3])).ToHashSet();

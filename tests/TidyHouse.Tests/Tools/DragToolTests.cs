@@ -46,7 +46,7 @@ public class DragToolTests
     {
         foreach (var spray in SprayMembers.All)
         {
-            if (spray.Wiper == "spongueMiniKitchenForWash") continue;
+            if (spray.Wiper == "PlateSponge") continue;
             Assert.Equal(spray.ClassName, WipeMembers.Get(spray.Wiper).EnabledBy);
         }
         foreach (var wipe in WipeMembers.All.Where(m => m.EnabledBy != null))
@@ -97,7 +97,7 @@ public class DragToolTests
     [Fact]
     public void A_sponge_waits_inert_until_its_box_collider_and_behaviour_are_enabled_and_starts_then()
     {
-        var rig = new WipeRig("SpongueCleaningBedRoom", under: [1], asleep: true);
+        var rig = new WipeRig("SpongeCleaningBedRoom", under: [1], asleep: true);
         rig.Press();
         rig.Drag(10);
         rig.Release();
@@ -118,7 +118,7 @@ public class DragToolTests
     [Fact]
     public void Deactivating_a_finished_tool_ends_its_hand_off_for_good()
     {
-        var rig = new WipeRig("SpongueCleaningBedRoom", under: [1, 2, 3, 4, 5]);
+        var rig = new WipeRig("SpongeCleaningBedRoom", under: [1, 2, 3, 4, 5]);
         rig.Press();
         rig.Drag(41);
         Assert.True(rig.Wiper.Stopped);
@@ -135,7 +135,7 @@ public class DragToolTests
     [Fact]
     public void A_tool_parked_after_its_job_takes_no_new_press()
     {
-        var rig = new WipeRig("SpongueCleaningKitchen", under: [1, 2, 3, 4, 5]);
+        var rig = new WipeRig("SpongeCleaningKitchen", under: [1, 2, 3, 4, 5]);
         rig.Press();
         rig.Drag(41);
         rig.Release();

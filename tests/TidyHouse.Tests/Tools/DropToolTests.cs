@@ -21,7 +21,7 @@ public class DropToolTests
     {
         // object, its place, where it settles, what it switches on (object: class)
         { "Kitchen/Rack", "Kitchen/Shelf", 4, 2.5f, ["Kitchen/Plate: PlatesDraging"] },
-        { "Kitchen/Plate", "Kitchen/Place", 0, 2.2f, ["Kitchen/Sponge: spongueMiniKitchenForWash", "Kitchen/Spray: sprayMiniKitchen"] },
+        { "Kitchen/Plate", "Kitchen/Place", 0, 2.2f, ["Kitchen/Sponge: PlateSponge", "Kitchen/Spray: sprayMiniKitchen"] },
     };
 
     [Theory, MemberData(nameof(Drops))]

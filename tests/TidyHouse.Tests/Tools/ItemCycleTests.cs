@@ -68,11 +68,11 @@ public class ItemCycleTests
     public void Each_class_keeps_its_own_count_for_the_whole_run()
     {
         var (e, _) = ItemScenes.Load("Members");
-        foreach (var group in new[] { "arrangementKitchenScene", "TRASHiTEMSsTOVE" })
+        foreach (var group in new[] { "arrangementKitchenScene", "TrashItemsStove" })
             e.Drop(e.At(group + "/Item"), e.At(group + "/Place"));
         Assert.Equal(1, e.At("arrangementKitchenScene/Item").Item().Counter);
-        Assert.Equal(1, ItemCounter.Of("TRASHiTEMSsTOVE"));
-        Assert.Equal(0, ItemCounter.Of("grabageKitchenScript"));
+        Assert.Equal(1, ItemCounter.Of("TrashItemsStove"));
+        Assert.Equal(0, ItemCounter.Of("GarbageKitchenScript"));
 
         // a new scene of the same run starts where the count stood
         var again = new Engine { Scenes = { Source = new SceneLibrary(ItemScenes.Folder, GameCatalog.Create()) } };

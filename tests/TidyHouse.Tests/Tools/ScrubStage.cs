@@ -20,7 +20,7 @@ sealed class FixtureStage
     {
         var c = new BehaviourCatalog();
         c.Register<brushToiletScript>();
-        c.Register<spongueMiniKitchenForWash>();
+        c.Register<PlateSponge>();
         c.Register<GermsCleaning>();
         c.Register<waterShowerScriptToilet>();
         c.Register<waterPlantWindow>();

@@ -84,7 +84,7 @@ public class ScrubToolTests
     {
         var s = new FixtureStage("SinkSponge");
         var sponge = s["Sink/Sponge"];
-        var tool = s.Tool<spongueMiniKitchenForWash>("Sink/Sponge");
+        var tool = s.Tool<PlateSponge>("Sink/Sponge");
         foreach (var foam in new[] { "Sink/Foam1", "Sink/Foam2" })
             s[foam].Sprite!.Color = new Rgba(0.5f, 0.8f, 1, startAlpha);
 
@@ -106,7 +106,7 @@ public class ScrubToolTests
     {
         var s = new FixtureStage("SinkSponge");
         var sponge = s["Sink/Sponge"];
-        var tool = s.Tool<spongueMiniKitchenForWash>("Sink/Sponge");
+        var tool = s.Tool<PlateSponge>("Sink/Sponge");
         var foam = s["Sink/Foam1"].Sprite!;
         int[] Orders() => [sponge.Sprite!.SortingOrder, sponge.GetChild(0).Sprite!.SortingOrder, sponge.GetChild(1).Sprite!.SortingOrder];
         Assert.True(s["Sink/Hint"].ActiveSelf);
@@ -221,7 +221,7 @@ public class ScrubToolTests
         var (code, stderr, dump, log) = FixtureRun.Run(scene, script);
         Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.True(dump.ToolField(scene == "Brush" ? "Toilet/Brush" : "Sink/Sponge",
-            scene == "Brush" ? "brushToiletScript" : "spongueMiniKitchenForWash", "stopped").GetBoolean());
+            scene == "Brush" ? "brushToiletScript" : "PlateSponge", "stopped").GetBoolean());
         Assert.True(dump.Active("Ui/NextButton"));
         Assert.True(dump.Object("Ui/NextButton").GetProperty("button").GetProperty("enabled").GetBoolean());
         Assert.Contains("] destroy", log);
@@ -236,7 +236,7 @@ public class ScrubToolTests
             Assert.False(dump.Active("Sink/Sponge"));
             Assert.True(dump.Active("Sink/NextHint"));
             Assert.True(dump.Alpha("Sink/Foam1") > 1);
-            Assert.Equal(1, dump.ToolField("Sink/Sponge", "spongueMiniKitchenForWash", "count").GetInt32());
+            Assert.Equal(1, dump.ToolField("Sink/Sponge", "PlateSponge", "count").GetInt32());
         }
     }
 }

@@ -73,7 +73,7 @@ sealed class SprayRig
         Wiper.Add(new Sprite { Size = Vector2.One });
         if (wiperCollider) Wiper.AddBoxCollider().Enabled = false;
         if (wiperBehaviour) WiperBehaviour = Wiper.Add(new StandInWiper(Member.Wiper) { Enabled = false });
-        Set("Spongue", Wiper);
+        Set("Wiper", Wiper);
 
         Set("Xposition", Xposition);
         Set("YPosition", YPosition);

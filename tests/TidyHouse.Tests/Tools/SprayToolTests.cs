@@ -27,7 +27,7 @@ public class SprayToolTests
             "tilt -27 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
             "tilt -27 | fx on | D 00000 | d 11111 | wiper on/on | hidden at (-4, 0) | removed",
         ],
-        ["SprayBedRomm"] =
+        ["SprayBedRoom"] =
         [
             "tilt 0 | fx on | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
             "tilt 0 | fx on | D 00101 | d 00000 | wiper off/off | shown at (3.5, 0.8) | D4 to (0.588, 0.428) | D5 to (0.722, 0.301)",
@@ -229,7 +229,7 @@ public class SprayToolTests
         var e = DragToolTests.Load("SprayThenSponge");
         var spray = e.Find("Tools/Spray")!;
         var sponge = e.Find("Tools/Sponge")!;
-        var wiper = (WipeTool)sponge.GetBehaviour("SpongueCleaningBedRoom")!;
+        var wiper = (WipeTool)sponge.GetBehaviour("SpongeCleaningBedRoom")!;
         e.Step();
 
         void Press(float x, float y) { e.Pointer.Press(e.Screen(x, y)); e.Step(); }

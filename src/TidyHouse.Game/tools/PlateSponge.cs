@@ -8,7 +8,7 @@ namespace TidyHouse.Game;
 /// past fully opaque the sponge is done: the spot's dirt goes, the sponge parks and leaves, and the next
 /// tool's button comes up with its hint hand. The sink spray switches the sponge's collider on, so it
 /// pulses (and shows its hint) before it can be pressed.</summary>
-public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
+public sealed class PlateSponge : DragTool, IDumpable
 {
     /// <summary>Alpha each foam sprite gains per rub.</summary>
     public const float FoamPerRub = 0.025f;

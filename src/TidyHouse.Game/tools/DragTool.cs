@@ -14,6 +14,9 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     /// <summary>Scene units in front of the camera at which the pointer is taken: the tools' plane z = 0.</summary>
     public const float PointerDepth = 10;
 
+    /// <summary>The line some tools write as they hand over to the next tool.</summary>
+    public const string HandOffLine = "handing over to the next tool";
+
     /// <summary>Wait between the steps of a hand-off.</summary>
     public const float HandOffStep = 0.5f;
 

@@ -42,8 +42,11 @@ public sealed record WipeLines(
     /// <summary>"collision ", the count, and "tea time " when target 3 is clean.</summary>
     public static readonly WipeLines TeaTime = new("collision ", null, AfterCount: new Dictionary<int, string> { [3] = "tea time " });
 
-    /// <summary>"collision 1 " … "collision 3 " as each target is clean, the count, "All destrpyed".</summary>
-    public static readonly WipeLines MopKitchen = new(null, "All destrpyed", BeforeCount: new Dictionary<int, string>
+    /// <summary>The line of the kitchen mop once its three spots are clean.</summary>
+    public const string AllCleanLine = "every spot clean";
+
+    /// <summary>"collision 1 " … "collision 3 " as each target is clean, the count, <see cref="AllCleanLine"/>.</summary>
+    public static readonly WipeLines MopKitchen = new(null, AllCleanLine, BeforeCount: new Dictionary<int, string>
     {
         [1] = "collision 1 ",
         [2] = "collision 2 ",
@@ -67,7 +70,7 @@ public enum WipeStepKind
     WindowButton,
     /// <summary>Activate <c>windowIndicator</c>.</summary>
     WindowIndicator,
-    /// <summary>Write "Next Tool Function()".</summary>
+    /// <summary>Write <see cref="DragTool.HandOffLine"/>.</summary>
     LogNextTool,
     /// <summary>Own sprite to <see cref="SortingLayers.Raised"/>.</summary>
     Raise,

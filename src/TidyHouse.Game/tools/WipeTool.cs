@@ -144,7 +144,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
             case WipeStepKind.Leave: Leave(); break;
             case WipeStepKind.WindowButton: windowBTN!.Get<Button>()!.Enabled = true; break;
             case WipeStepKind.WindowIndicator: windowIndicator!.SetActive(true); break;
-            case WipeStepKind.LogNextTool: Trace("Next Tool Function()"); break;
+            case WipeStepKind.LogNextTool: Trace(HandOffLine); break;
             case WipeStepKind.Raise: GameObject.Sprite!.SortingOrder = SortingLayers.Raised; break;
             case WipeStepKind.CountToZero: count = 0; break;
             case WipeStepKind.StoppedToFalse: Stopped = false; break;

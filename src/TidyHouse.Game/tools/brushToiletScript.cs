@@ -79,7 +79,7 @@ public sealed class brushToiletScript : DragTool, IDumpable
     {
         yield return Wait.ForSeconds(HandOffStep);
         FinishingEffect();
-        Trace("Next Tool Function()");
+        Trace(HandOffLine);
         Park();
         yield return Wait.ForSeconds(HandOffStep);
         NextButtonHandOff(NextButtonPulse);

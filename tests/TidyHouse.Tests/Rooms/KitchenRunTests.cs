@@ -23,7 +23,7 @@ public class KitchenRunTests
             var dump = data.File("state.json");
             var stdout = new StringWriter();
             var stderr = new StringWriter();
-            // the log with its traces ("All destrpyed" among them), as --log copies it to standard output
+            // the log with its traces ("every spot clean" among them), as --log copies it to standard output
             string[] args = ["--headless", "--offline", "--data-dir", data.Path, "--scene", SceneCatalog.Kitchen,
                              "--input", Script, "--dump", dump, "--log", .. more];
             int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
@@ -53,7 +53,7 @@ public class KitchenRunTests
             .GetProperty(nameof(LoadingScene)).GetProperty(nameof(LoadingScene.SceneNumber)).GetInt32());
 
         // the areas in their order: the main area's tasks, the sink, the cooker, the ending
-        string[] milestones = ["All destrpyed", "kitchen: to the sink", PlateRack.AllPlatesLine,
+        string[] milestones = ["every spot clean", "kitchen: to the sink", PlateRack.AllPlatesLine,
                                "kitchen: to the stove", "scene requested in the background: " + SceneCatalog.Loading];
         var at = milestones.Select(m => Array.FindIndex(log, l => l.EndsWith("] " + m))).ToArray();
         Assert.DoesNotContain(-1, at);

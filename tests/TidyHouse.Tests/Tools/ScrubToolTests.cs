@@ -42,7 +42,7 @@ public class ScrubToolTests
 
         // half a second later the sparkle and the park, half a second after that the next button
         Assert.Equal(30, s.Until(() => s["Toilet/Sparkle"].ActiveSelf));
-        Assert.Equal(new[] { s.Frame }, s.FramesOf("Next Tool Function()"));
+        Assert.Equal(new[] { s.Frame }, s.FramesOf("handing over to the next tool"));
         Assert.True(s.Playing("Toilet/Sparkle"));
         Assert.Equal(new[] { "Toilet/Sparkle" }, s.SoundsStarted);
         var button = s["Ui/NextButton"];

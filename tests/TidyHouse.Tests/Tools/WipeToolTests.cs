@@ -174,7 +174,7 @@ public class WipeToolTests
         if (member == "mopKitchenScene")
         {
             Assert.True(rig.Particle.ActiveSelf);
-            Assert.Equal("All destrpyed", rig.E.Log.Recent.Last());
+            Assert.Equal("every spot clean", rig.E.Log.Recent.Last());
             Assert.False(rig.Wiper.Stopped);
             Assert.False(rig.Tool.ActiveSelf);
             Assert.NotNull(rig.Tool.Collider); // it keeps its box
@@ -241,7 +241,7 @@ public class WipeToolTests
         if (parks)
             Assert.Equal(new TweenArgs(X: WipeRig.ParkX, Y: WipeRig.ParkY, Time: 0.5f, Ease: EaseType.Linear, IsLocal: true), park?.Args);
         else Assert.Null(park);
-        Assert.Equal(member is "SpongeForWashRoom" or "SpongeToiletMini", rig.E.Log.Recent.Contains("Next Tool Function()"));
+        Assert.Equal(member is "SpongeForWashRoom" or "SpongeToiletMini", rig.E.Log.Recent.Contains("handing over to the next tool"));
 
         var frames = new List<(bool active, bool handedOver, Vector3 at, float nextScale)>();
         void Note() => frames.Add((rig.Tool.ActiveSelf, HandedOver(), rig.Tool.LocalPosition, Scale()));
@@ -290,10 +290,10 @@ public class WipeToolTests
         List<string> expected = Written.Lines[member] switch
         {
             "sponge" => ["collision ", .. counts, "destroy"],
-            "sponge, next tool" => ["collision ", .. counts, "destroy", "Next Tool Function()"],
+            "sponge, next tool" => ["collision ", .. counts, "destroy", "handing over to the next tool"],
             "plain" => ["collision ", .. counts],
             "tea time" => ["collision ", .. counts, "tea time "],
-            "mop kitchen" => ["collision 1 ", "1", "collision 2 ", "2", "collision 3 ", "3", "All destrpyed"],
+            "mop kitchen" => ["collision 1 ", "1", "collision 2 ", "2", "collision 3 ", "3", "every spot clean"],
             var other => throw new ArgumentException(other),
         };
         Assert.Equal(expected, lines);

@@ -5,7 +5,9 @@ namespace TidyHouse.Game;
 /// <summary>A sponge, mop, web duster, wall roller or window cleaner rubbed over dirty spots until they fade
 /// away. While the tool's box overlaps a spot, every drag step takes 0.025 of the spot's alpha; a spot
 /// below 0.01 is clean: its hint hand goes, its box collider is removed and it is counted. When all spots
-/// are clean the tool shrinks, is marked finished, loses its own box collider and runs <see cref="NextTool"/>.
+/// are clean the tool eases to its member's finish scale (1 for most, smaller for the toilet sponge), stops,
+/// loses its own box collider (all but the kitchen mop, which is done at its third spot and keeps it) and
+/// runs <see cref="NextTool"/>.
 /// One class serves every wipe tool of the scenes; <see cref="WipeMembers"/> says what each one does
 /// differently.</summary>
 public sealed class WipeTool : DragTool, IBehaviourFamily

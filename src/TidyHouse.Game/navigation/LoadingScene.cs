@@ -69,7 +69,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
     {
         SceneNumber = sceneNumber;
         cameFrom = SceneCatalog.NumberOf(engine.Scenes.Current);
-        engine.Scenes.LoadInBackground(SceneCatalog.Loading);
+        engine.Scenes.LoadNextFrame(SceneCatalog.Loading);
     }
 
     static bool IsRoom(int number) => number >= SceneCatalog.DrawingRoomNumber && number <= SceneCatalog.GardenNumber;
@@ -152,13 +152,13 @@ public sealed class LoadingScene : Behaviour, IDumpable
         {
             if (name == SceneCatalog.MainMenu || Engine.Scenes.CanLoad(name))
             {
-                Engine.Scenes.LoadInBackground(name);
+                Engine.Scenes.LoadNextFrame(name);
                 return;
             }
             Log($"Loading: scene {SceneNumber} cannot be loaded; going to the main menu");
         }
         else Log($"Loading: no scene has the number {SceneNumber}; going to the main menu");
-        Engine.Scenes.LoadInBackground(SceneCatalog.MainMenu);
+        Engine.Scenes.LoadNextFrame(SceneCatalog.MainMenu);
     }
 
     /// <summary>"Loading: 35%" for a fill of 0.35: the percentage to the nearest whole number.</summary>

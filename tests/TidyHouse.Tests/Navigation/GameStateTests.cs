@@ -62,7 +62,7 @@ public class GameStateTests
             GameState.Attach(e);
             LoadingScene.LoadScene(3);
             Assert.Equal(3, LoadingScene.SceneNumber);
-            Assert.Equal("scene requested in the background: LoadingScene", e.Log.Recent.Last());
+            Assert.Equal("scene requested for the next frame: LoadingScene", e.Log.Recent.Last());
         }
         finally
         {

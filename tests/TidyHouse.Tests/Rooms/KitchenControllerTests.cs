@@ -193,6 +193,6 @@ public class KitchenControllerTests
         Assert.Equal(storedAfter, rig.Services.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.True(rig.Engine.Scenes.IsLoading);
         Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
-        Assert.Contains("scene requested in the background: " + SceneCatalog.Loading, rig.Engine.Log.Recent);
+        Assert.Contains("scene requested for the next frame: " + SceneCatalog.Loading, rig.Engine.Log.Recent);
     }
 }

@@ -54,7 +54,7 @@ public class KitchenRunTests
 
         // the areas in their order: the main area's tasks, the sink, the cooker, the ending
         string[] milestones = ["every spot clean", "kitchen: to the sink", PlateRack.AllPlatesLine,
-                               "kitchen: to the stove", "scene requested in the background: " + SceneCatalog.Loading];
+                               "kitchen: to the stove", "scene requested for the next frame: " + SceneCatalog.Loading];
         var at = milestones.Select(m => Array.FindIndex(log, l => l.EndsWith("] " + m))).ToArray();
         Assert.DoesNotContain(-1, at);
         Assert.Equal(at.Order(), at);

@@ -38,7 +38,7 @@ public enum ArrangementFinish
 /// <param name="Placed">the placed scale</param>
 /// <param name="Look">the held look; an item with a child look gets its own sprite back when let go unplaced</param>
 /// <param name="WaitSeconds">seconds of <c>wait</c></param>
-/// <param name="Litter">how many litter items (<c>n1</c> …) the full set switches on</param>
+/// <param name="Litter">how many litter items (the first of <c>Litter</c>) the full set switches on</param>
 /// <param name="LitterClass">the litter's trash class</param>
 /// <param name="Finish">the completion sequence</param>
 /// <param name="ReleaseLowers">let go unplaced, the own sprite goes back to <see cref="SortingLayers.Resting"/></param>
@@ -98,7 +98,7 @@ public sealed class ArrangementItem : ItemCycle, IBehaviourFamily
     public GameObject? Dustbin;
 
     /// <summary>The litter of the room's trash task, switched on by the full set.</summary>
-    public GameObject? n1, n2, n3, n4, n5, n6;
+    public GameObject[] Litter = [];
 
     public static void Register(BehaviourCatalog catalog)
     {
@@ -112,7 +112,7 @@ public sealed class ArrangementItem : ItemCycle, IBehaviourFamily
     {
         StartRoutine(NextTool());
         if (Member.Litter == 0) return;
-        var litter = new[] { n1, n2, n3, n4, n5, n6 }[..Member.Litter];
+        var litter = Litter[..Member.Litter];
         foreach (var piece in litter) piece!.Collider!.Enabled = true;
         foreach (var piece in litter) piece!.GetBehaviour(Member.LitterClass!)!.Enabled = true;
     }

@@ -35,7 +35,7 @@ public enum SprayStepKind
     MoveDrop,
     /// <summary>Activate drop Dn, then move it.</summary>
     ShowAndMoveDrop,
-    /// <summary>Deactivate the flying drops D1 … and activate the landed ones d1 …, in that order.</summary>
+    /// <summary>Deactivate the flying drops (<c>FlyingDrops</c>) and activate the landed ones (<c>LandedDrops</c>), in that order.</summary>
     Land,
     /// <summary>Move the spray itself to a local point.</summary>
     Park,
@@ -77,7 +77,7 @@ public readonly record struct SprayStep(SprayStepKind Kind, int Drop = 0, float 
 
 /// <summary>One spray of the scenes.</summary>
 /// <param name="ClassName">the scene class name</param>
-/// <param name="Drops">drops of each kind: D1 … Dn fly, d1 … dn are left on the surface</param>
+/// <param name="Drops">drops of each kind: the first this many of <c>FlyingDrops</c> fly, as many of <c>LandedDrops</c> are left on the surface</param>
 /// <param name="Wiper">the class name of the wiping behaviour it enables on <c>Wiper</c></param>
 /// <param name="AtStart">what it does at start besides the pulse</param>
 /// <param name="Release">how it waits again after a release away from its spot</param>

@@ -29,10 +29,10 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>Drops that fly or are shown while spraying; the land step hides them.</summary>
-    public GameObject? D1, D2, D3, D4, D5;
+    public GameObject[] FlyingDrops = [];
 
     /// <summary>Drops left on the surface: the land step shows them.</summary>
-    public GameObject? d1, d2, d3, d4, d5;
+    public GameObject[] LandedDrops = [];
 
     /// <summary>The wiping tool that takes over: its box collider and wiping behaviour wait disabled.</summary>
     public GameObject? Wiper;
@@ -43,9 +43,9 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     /// <summary>The spray's local position while it sprays.</summary>
     public float Xposition, YPosition;
 
-    GameObject? Flying(int n) => n switch { 1 => D1, 2 => D2, 3 => D3, 4 => D4, 5 => D5, _ => throw new ArgumentOutOfRangeException(nameof(n)) };
+    GameObject? Flying(int n) => n <= FlyingDrops.Length ? FlyingDrops[n - 1] : null;
 
-    GameObject? Landed(int n) => n switch { 1 => d1, 2 => d2, 3 => d3, 4 => d4, 5 => d5, _ => throw new ArgumentOutOfRangeException(nameof(n)) };
+    GameObject? Landed(int n) => n <= LandedDrops.Length ? LandedDrops[n - 1] : null;
 
     protected override void Start()
     {

@@ -81,7 +81,7 @@ public class BedRoomSceneTests
                     Asleep(s.Wiper, s.Member.Wiper, who);
                     break;
                 case ArrangementItem a:
-                    foreach (var piece in new[] { a.n1, a.n2, a.n3, a.n4, a.n5, a.n6 }.Take(a.Member.Litter))
+                    foreach (var piece in Enumerable.Range(0, a.Member.Litter).Select(a.Litter.ElementAtOrDefault))
                         Asleep(piece, a.Member.LitterClass!, who);
                     if (a.Member.Finish == ArrangementFinish.BedRoom)
                     {

@@ -124,7 +124,7 @@ public class DrawingSceneTests
             Effect(a.FinishEffect, who);
             Check(a.sound?.Get<AudioSource>() is { PlayOnActivate: true } && !room.ActiveAtLoad[a.sound], $"{who}: the placing sound");
             Check(a.GameObject.GetChild(0).Sprite != null && !room.ActiveAtLoad[a.GameObject.GetChild(0)], $"{who}: the carried look");
-            foreach (var n in new[] { a.n1, a.n2, a.n3, a.n4, a.n5 })
+            foreach (var n in Enumerable.Range(0, 5).Select(a.Litter.ElementAtOrDefault))
                 Check(n?.Collider is { Enabled: false } && n.GetBehaviour(a.Member.LitterClass!) is { Enabled: false }, $"{who}: litter {n?.Path} can be picked up before the toys are back");
         }
         foreach (var t in room.All<TrashItem>())

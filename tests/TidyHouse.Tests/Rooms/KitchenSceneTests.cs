@@ -69,8 +69,9 @@ public sealed class KitchenSceneTests : IDisposable
         foreach (var thing in All<ArrangementItem>())
         {
             Assert.True(Waiting(thing.NextTask!));
-            foreach (var piece in new[] { thing.n1, thing.n2, thing.n3, thing.n4, thing.n5, thing.n6 })
-                Dormant(piece!, thing.Member.LitterClass!);
+            Assert.Equal(6, thing.Litter.Length);
+            foreach (var piece in thing.Litter)
+                Dormant(piece, thing.Member.LitterClass!);
         }
         foreach (var piece in All<TrashItem>())
         {

@@ -114,8 +114,8 @@ public class WashRoomSceneTests
         var e = Loaded();
         var items = e.Behaviours.OfType<ArrangementItem>().ToList();
         Assert.Equal(4, items.Count);
-        var litter = new[] { items[0].n1, items[0].n2, items[0].n3, items[0].n4, items[0].n5 };
-        Assert.All(items, i => Assert.Equal(litter, new[] { i.n1, i.n2, i.n3, i.n4, i.n5 }));
+        var litter = items[0].Litter;
+        Assert.All(items, i => Assert.Equal(litter, i.Litter));
         Assert.Equal(e.Behaviours.OfType<TrashItem>().Select(t => t.GameObject), litter);
         Assert.All(litter, piece =>
         {

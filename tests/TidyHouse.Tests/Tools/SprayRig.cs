@@ -58,6 +58,8 @@ sealed class SprayRig
             D[n] = Drop($"D{n}", active: n == 3);
             d[n] = Drop($"d{n}", active: false);
         }
+        Set("FlyingDrops", D[1..]);
+        Set("LandedDrops", d[1..]);
 
         Hand = E.CreateObject("Hand", Room);
         Hand.SetActive(false);
@@ -88,7 +90,6 @@ sealed class SprayRig
         o.LocalPosition = DropsAt;
         o.Add(new Sprite { Size = new Vector2(0.3f, 0.3f) });
         o.SetActive(active);
-        Set(name, o);
         return o;
     }
 

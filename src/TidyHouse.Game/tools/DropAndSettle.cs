@@ -6,7 +6,7 @@ namespace TidyHouse.Game;
 /// <summary>An object the player drags onto its target, where it settles by itself and switches on the
 /// next step of the room. It drops the moment its box touches the target, finger still down or not; let go
 /// anywhere else, it jumps back home and pulses again. One second after the drop it has settled at
-/// (<see cref="Xposition"/>, <see cref="YPosition"/>), drawn low again, and its behaviour is gone.
+/// (<see cref="SettleX"/>, <see cref="SettleY"/>), drawn low again, and its behaviour is gone.
 /// <see cref="dragSimple"/> and <see cref="PlatesDraging"/> differ only in how many children they lift
 /// while held and in what they switch on.</summary>
 public abstract class DropAndSettle : DragTool, IDumpable
@@ -23,7 +23,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
     public override IEnumerable<GameObject?> Targets => [Place];
 
     /// <summary>Where the object settles, relative to its parent.</summary>
-    public float Xposition, YPosition;
+    public float SettleX, SettleY;
 
     /// <summary>How many of the object's first children are lifted and lowered with it.</summary>
     protected abstract int LayeredChildren { get; }
@@ -74,7 +74,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
     /// then gives up its own behaviour: it stays where it settled and no longer reacts to the pointer.</summary>
     public IEnumerator<Wait?> NextTool()
     {
-        Engine.Tweens.Move(GameObject, x: Xposition, y: YPosition, local: true, ease: EaseType.Linear, seconds: HandOffStep);
+        Engine.Tweens.Move(GameObject, x: SettleX, y: SettleY, local: true, ease: EaseType.Linear, seconds: HandOffStep);
         yield return Wait.ForSeconds(HandOffStep);
         SetOrders(SettledOrder, SettledChildOrder);
         SwitchOnNext();

@@ -34,10 +34,10 @@ public sealed class GermsCleaning : DragTool, IDumpable
     public GameObject? Bubbles;
 
     /// <summary>The next task's object, shown at the end.</summary>
-    public GameObject? nextScript;
+    public GameObject? ShownAtEnd;
 
     /// <summary>The last puff: a particle effect, already active.</summary>
-    public GameObject? Particless;
+    public GameObject? LastPuff;
 
     protected override void Start()
     {
@@ -104,11 +104,11 @@ public sealed class GermsCleaning : DragTool, IDumpable
         spray.SetActive(false);
         spray.Get<ParticleEffect>()!.Stop();
         Tilt(LastPuffTilt);
-        Particless!.Get<ParticleEffect>()!.Play();
+        LastPuff!.Get<ParticleEffect>()!.Play();
         yield return Wait.ForSeconds(0.5f);
 
         GameObject.Position = Home;
-        nextScript!.SetActive(true);
+        ShownAtEnd!.SetActive(true);
         Leave();
     }
 

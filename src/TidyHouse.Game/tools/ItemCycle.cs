@@ -72,25 +72,25 @@ public abstract class ItemCycle : DragTool
 
     /// <summary>Where the item ends once placed: in its parent's space, or a world point for a member that
     /// places in world coordinates. Not used when <see cref="SnapToPlace"/> is set.</summary>
-    public float Xposition, YPosition;
+    public float PlaceX, PlaceY;
 
-    /// <summary>The item ends exactly on its place (<see cref="Collider"/>), wherever that stands, instead
-    /// of at (<see cref="Xposition"/>, <see cref="YPosition"/>).</summary>
+    /// <summary>The item ends exactly on its place (<see cref="Place"/>), wherever that stands, instead
+    /// of at (<see cref="PlaceX"/>, <see cref="PlaceY"/>).</summary>
     public bool SnapToPlace;
 
     /// <summary>The item's scale while held.</summary>
-    public float XScale, YScale;
+    public float HeldScaleX, HeldScaleY;
 
     /// <summary>The far end of the idle pulse.</summary>
-    public float XXScale, YYScale;
+    public float PulseScaleX, PulseScaleY;
 
     /// <summary>The item's place: an object with a box collider.</summary>
-    public GameObject? Collider;
+    public GameObject? Place;
 
-    public override IEnumerable<GameObject?> Targets => [Collider];
+    public override IEnumerable<GameObject?> Targets => [Place];
 
     /// <summary>The placement sound: active for a short time after each placement.</summary>
-    public GameObject? sound;
+    public GameObject? PlaceSound;
 
     /// <summary>The scale the item eases to when it snaps into its place.</summary>
     protected abstract Vector2 PlacedScale { get; }
@@ -122,7 +122,7 @@ public abstract class ItemCycle : DragTool
     public override void OnPress()
     {
         Hint!.SetActive(true);
-        Engine.Tweens.Scale(GameObject, x: XScale, y: YScale, seconds: Beat, ease: EaseType.Linear);
+        Engine.Tweens.Scale(GameObject, x: HeldScaleX, y: HeldScaleY, seconds: Beat, ease: EaseType.Linear);
         if (Settings.CarriedLook)
         {
             GameObject.Sprite!.Enabled = false;
@@ -138,7 +138,7 @@ public abstract class ItemCycle : DragTool
         if (Stopped) return;
         FollowPointer();
         if (GameObject.Collider == null) return;
-        if (!Touches(Collider!)) return;
+        if (!Touches(Place!)) return;
         Snap();
     }
 
@@ -168,22 +168,22 @@ public abstract class ItemCycle : DragTool
         if (Settings.SnapLowers) GameObject.Sprite!.SortingOrder = RestingOrder;
         ItemCounter.Add(ClassName);
         Trace("kill");
-        sound!.SetActive(true);
+        PlaceSound!.SetActive(true);
         StartRoutine(wait());
     }
 
     /// <summary>Where the snap takes the item, in the space the tween moves it in.</summary>
     (float x, float y) SnapPoint()
     {
-        if (!SnapToPlace) return (Xposition, YPosition);
-        var place = Collider!.Position;
+        if (!SnapToPlace) return (PlaceX, PlaceY);
+        var place = Place!.Position;
         if (!Settings.PlaceInWorld && GameObject.Parent is { } parent) place = parent.ToLocalSpace(place);
         return (place.X, place.Y);
     }
 
-    /// <summary>The idle pulse: between the scale the item has now and (<see cref="XXScale"/>, <see cref="YYScale"/>).</summary>
+    /// <summary>The idle pulse: between the scale the item has now and (<see cref="PulseScaleX"/>, <see cref="PulseScaleY"/>).</summary>
     void ItemPulse() =>
-        Engine.Tweens.Scale(GameObject, x: XXScale, y: YYScale, seconds: Beat, ease: EaseType.Linear, loop: LoopType.PingPong);
+        Engine.Tweens.Scale(GameObject, x: PulseScaleX, y: PulseScaleY, seconds: Beat, ease: EaseType.Linear, loop: LoopType.PingPong);
 
     void Do(ReleaseStep step)
     {
@@ -204,7 +204,7 @@ public abstract class ItemCycle : DragTool
     public IEnumerator<Wait?> wait()
     {
         yield return Wait.ForSeconds(Settings.WaitDelay);
-        sound!.SetActive(false);
+        PlaceSound!.SetActive(false);
         switch (Settings.WaitLowers)
         {
             case WaitLowers.OwnSprite: GameObject.Sprite!.SortingOrder = RestingOrder; break;

@@ -99,7 +99,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
                 spot.Collider.Remove();
                 var point = Member.ScrubPoints[i - 1];
                 Engine.Tweens.Move(GameObject, x: point.X, y: point.Y, local: true, ease: EaseType.Linear, seconds: HopTime);
-                StartRoutine(Particless());
+                StartRoutine(ScrubOneSpot());
                 StartRoutine(FadeAway(spot));
             }
         }
@@ -117,7 +117,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     }
 
     /// <summary>The scrub of one touched spot.</summary>
-    public IEnumerator<Wait?> Particless()
+    public IEnumerator<Wait?> ScrubOneSpot()
     {
         yield return Wait.ForSeconds(CountAfter);
         count++;

@@ -27,7 +27,7 @@ public sealed class PlateSponge : DragTool, IDumpable
     public GameObject? bubbles, bubbles1;
 
     /// <summary>The hint hand of the next button, shown at the end.</summary>
-    public GameObject? btnindicator;
+    public GameObject? NextButtonHint;
 
     protected override void Start()
     {
@@ -95,7 +95,7 @@ public sealed class PlateSponge : DragTool, IDumpable
         var next = NextTask!;
         next.SetActive(true);
         next.Get<Button>()!.Enabled = true;
-        btnindicator!.SetActive(true);
+        NextButtonHint!.SetActive(true);
     }
 
     public void WriteDump(Utf8JsonWriter json)

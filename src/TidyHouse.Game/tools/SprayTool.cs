@@ -41,7 +41,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     public GameObject? dropParticles;
 
     /// <summary>The spray's local position while it sprays.</summary>
-    public float Xposition, YPosition;
+    public float SprayX, SprayY;
 
     GameObject? Flying(int n) => n <= FlyingDrops.Length ? FlyingDrops[n - 1] : null;
 
@@ -74,7 +74,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
         Hint!.SetActive(false);
         Trace("collision ");
         GameObject.Collider.Remove();
-        Engine.Tweens.Move(GameObject, x: Xposition, y: YPosition, local: true, ease: EaseType.Linear, seconds: StepWait);
+        Engine.Tweens.Move(GameObject, x: SprayX, y: SprayY, local: true, ease: EaseType.Linear, seconds: StepWait);
         Trace("collisions  ");
         Stopped = true;
         count++;

@@ -66,9 +66,9 @@ public enum WipeStepKind
     NextObject,
     /// <summary>Deactivate the tool's own object, which ends its routines.</summary>
     Leave,
-    /// <summary>Enable the button of <c>windowBTN</c> (no pulse).</summary>
+    /// <summary>Enable the button of <c>WindowButton</c> (no pulse).</summary>
     WindowButton,
-    /// <summary>Activate <c>windowIndicator</c>.</summary>
+    /// <summary>Activate <c>WindowHint</c>.</summary>
     WindowIndicator,
     /// <summary>Write <see cref="DragTool.HandOffLine"/>.</summary>
     LogNextTool,

@@ -48,7 +48,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
     public GameObject[] Foam = [];
 
     /// <summary>The mops' hand-off: the window close-up's button and its hint hand.</summary>
-    public GameObject? windowBTN, windowIndicator;
+    public GameObject? WindowButton, WindowHint;
 
     /// <summary>Spot i, counted from 1; null when the scene gives fewer spots.</summary>
     public GameObject? Target(int i) => i <= Spots.Length ? Spots[i - 1] : null;
@@ -144,8 +144,8 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
             case WipeStepKind.NextButton: NextButtonHandOff(step.P); break;
             case WipeStepKind.NextObject: NextObjectHandOff(); break;
             case WipeStepKind.Leave: Leave(); break;
-            case WipeStepKind.WindowButton: windowBTN!.Get<Button>()!.Enabled = true; break;
-            case WipeStepKind.WindowIndicator: windowIndicator!.SetActive(true); break;
+            case WipeStepKind.WindowButton: WindowButton!.Get<Button>()!.Enabled = true; break;
+            case WipeStepKind.WindowIndicator: WindowHint!.SetActive(true); break;
             case WipeStepKind.LogNextTool: Trace(HandOffLine); break;
             case WipeStepKind.Raise: GameObject.Sprite!.SortingOrder = SortingLayers.Raised; break;
             case WipeStepKind.CountToZero: count = 0; break;

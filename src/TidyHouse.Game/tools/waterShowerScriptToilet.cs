@@ -26,7 +26,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     public GameObject? bubbles, bubbles1;
 
     /// <summary>The sparkle at the end of the rinse: a particle effect, already active.</summary>
-    public GameObject? Particless;
+    public GameObject? Sparkle;
 
     /// <summary>Hidden when the shower starts.</summary>
     public GameObject? germs;
@@ -91,7 +91,7 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
 
         water.SetActive(false);
         water.Get<ParticleEffect>()!.Stop();
-        Particless!.Get<ParticleEffect>()!.Play();
+        Sparkle!.Get<ParticleEffect>()!.Play();
         MoveLocal(ParkX, ParkY);
         yield return Wait.ForSeconds(RinseStep);
         NextObjectHandOff();

@@ -25,7 +25,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
     public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>The second dressing-table item (the first is <see cref="DragTool.NextTask"/>).</summary>
-    public GameObject? NextScript1;
+    public GameObject? SecondItem;
 
     protected override void Start()
     {
@@ -72,7 +72,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
         FinishingEffect();
         Park();
         yield return Wait.ForSeconds(HandOffStep);
-        foreach (var item in new[] { NextTask!, NextScript1! })
+        foreach (var item in new[] { NextTask!, SecondItem! })
         {
             item.GetBehaviour(ItemClass)!.Enabled = true;
             item.Collider!.Enabled = true;

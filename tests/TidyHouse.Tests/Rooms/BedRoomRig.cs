@@ -121,7 +121,7 @@ sealed class BedRoomRig : IDisposable
         {
             var cycle = item.GetAll<ItemCycle>().Single();
             Press(item);
-            MoveTo(item, Centre(cycle.Collider!), frames: 15, hold: 2);
+            MoveTo(item, Centre(cycle.Place!), frames: 15, hold: 2);
             Release();
             Step(5);
         }

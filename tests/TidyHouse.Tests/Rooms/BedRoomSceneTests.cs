@@ -20,7 +20,7 @@ public class BedRoomSceneTests
     {
         WipeTool w => Enumerable.Range(1, w.Member.Targets).Select(i => w.Target(i)!),
         SprayTool s => [s.Spot!],
-        ItemCycle i => [i.Collider!],
+        ItemCycle i => [i.Place!],
         webMiniDressing d => [d.Spot!],
         _ => [],
     };
@@ -74,8 +74,8 @@ public class BedRoomSceneTests
                     var steps = w.Member.NextTool.SelectMany(s => s).Select(s => s.Kind).ToList();
                     if (steps.Contains(WipeStepKind.NextButton)) Waiting(w.NextTask, who);
                     if (steps.Contains(WipeStepKind.NextObject)) Hidden(w.NextTask, who);
-                    if (steps.Contains(WipeStepKind.WindowButton)) Waiting(w.windowBTN, who);
-                    if (steps.Contains(WipeStepKind.WindowIndicator)) Hidden(w.windowIndicator, who);
+                    if (steps.Contains(WipeStepKind.WindowButton)) Waiting(w.WindowButton, who);
+                    if (steps.Contains(WipeStepKind.WindowIndicator)) Hidden(w.WindowHint, who);
                     break;
                 case SprayTool s:
                     Asleep(s.Wiper, s.Member.Wiper, who);
@@ -91,12 +91,12 @@ public class BedRoomSceneTests
                     else Hidden(a.NextTask, who);
                     break;
                 case TrashItem t:
-                    if (t.Member.Finish == TrashFinish.Activation) { Hidden(t.NextTask, who); Hidden(t.NextScript1, who); }
+                    if (t.Member.Finish == TrashFinish.Activation) { Hidden(t.NextTask, who); Hidden(t.SecondTask, who); }
                     else Waiting(t.NextTask, who);
                     break;
                 case webMiniDressing d:
                     Asleep(d.NextTask, webMiniDressing.ItemClass, who);
-                    Asleep(d.NextScript1, webMiniDressing.ItemClass, who);
+                    Asleep(d.SecondItem, webMiniDressing.ItemClass, who);
                     break;
             }
         }
@@ -105,14 +105,14 @@ public class BedRoomSceneTests
         foreach (var set in rig.Engine.Behaviours.OfType<ItemCycle>().GroupBy(i => i.ClassName))
         {
             Assert.True(set.Count() == set.First().Settings.Target, $"{set.Key}: {set.Count()} items for a set of {set.First().Settings.Target}");
-            Assert.Single(set.Select(i => (i.FinishEffect, i.sound, i.NextTask)).Distinct());
+            Assert.Single(set.Select(i => (i.FinishEffect, i.PlaceSound, i.NextTask)).Distinct());
         }
 
         // the room's own buttons: the mop wakes the dressing button and its glow, the last thing put back
         // on the dressing table shows the back button, which then takes a press
         var mop = rig.Engine.Behaviours.OfType<WipeTool>().Single(w => w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton));
-        Assert.Same(rig.Object("Hud/DressingButton"), mop.windowBTN);
-        Assert.Same(rig.Object("Hud/DressingHint"), mop.windowIndicator);
+        Assert.Same(rig.Object("Hud/DressingButton"), mop.WindowButton);
+        Assert.Same(rig.Object("Hud/DressingHint"), mop.WindowHint);
         var lastThings = rig.Engine.Behaviours.OfType<ArrangementItem>().Where(a => a.Member.Finish == ArrangementFinish.DressingTable);
         Assert.All(lastThings, a => Assert.Same(rig.Object("Hud/BackButton"), a.NextTask));
         Assert.True(rig.Object("Hud/BackButton").Get<Button>()!.Enabled);
@@ -193,7 +193,7 @@ public class BedRoomSceneTests
         Assert.Equal(["BackButton"], LiveButtons(rig));
         foreach (var thing in rig.Object("dressingGame/Things").Children)
         {
-            var place = thing.GetAll<ArrangementItem>().Single().Collider!;
+            var place = thing.GetAll<ArrangementItem>().Single().Place!;
             Assert.Equal(place.Position.X, thing.Position.X, 0.01f);
             Assert.Equal(place.Position.Y, thing.Position.Y, 0.01f);
         }

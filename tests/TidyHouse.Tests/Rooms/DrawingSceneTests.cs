@@ -101,8 +101,8 @@ public class DrawingSceneTests
             {
                 if (step.Kind == WipeStepKind.NextButton) WaitingButton(w.NextTask, who);
                 if (step.Kind == WipeStepKind.NextObject) WaitingObject(w.NextTask, who);
-                if (step.Kind == WipeStepKind.WindowButton) WaitingButton(w.windowBTN, who);
-                if (step.Kind == WipeStepKind.WindowIndicator) WaitingObject(w.windowIndicator, who);
+                if (step.Kind == WipeStepKind.WindowButton) WaitingButton(w.WindowButton, who);
+                if (step.Kind == WipeStepKind.WindowIndicator) WaitingObject(w.WindowHint, who);
             }
             if (w.Member.IsSponge) for (int k = 0; k <= w.Member.Fades.Max(f => f.Child); k++) Check(w.GameObject.GetChild(k).Sprite != null, $"{who}: no foam {k}");
         }
@@ -119,10 +119,10 @@ public class DrawingSceneTests
         foreach (var a in room.All<ArrangementItem>())
         {
             var who = a.GameObject.Path;
-            Target(a.Collider, who);
+            Target(a.Place, who);
             WaitingObject(a.NextTask, who);
             Effect(a.FinishEffect, who);
-            Check(a.sound?.Get<AudioSource>() is { PlayOnActivate: true } && !room.ActiveAtLoad[a.sound], $"{who}: the placing sound");
+            Check(a.PlaceSound?.Get<AudioSource>() is { PlayOnActivate: true } && !room.ActiveAtLoad[a.PlaceSound], $"{who}: the placing sound");
             Check(a.GameObject.GetChild(0).Sprite != null && !room.ActiveAtLoad[a.GameObject.GetChild(0)], $"{who}: the carried look");
             foreach (var n in Enumerable.Range(0, 5).Select(a.Litter.ElementAtOrDefault))
                 Check(n?.Collider is { Enabled: false } && n.GetBehaviour(a.Member.LitterClass!) is { Enabled: false }, $"{who}: litter {n?.Path} can be picked up before the toys are back");
@@ -130,7 +130,7 @@ public class DrawingSceneTests
         foreach (var t in room.All<TrashItem>())
         {
             var who = t.GameObject.Path;
-            Target(t.Collider, who);
+            Target(t.Place, who);
             WaitingButton(t.NextTask, who);
             Effect(t.FinishEffect, who);
             Check(t.GameObject.ChildCount > 0, $"{who}: no first child");
@@ -180,7 +180,7 @@ public class DrawingSceneTests
         foreach (var w in room.All<WipeTool>())
         {
             if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.NextButton)) handedTo.Add(w.NextTask!);
-            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton)) handedTo.Add(w.windowBTN!);
+            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton)) handedTo.Add(w.WindowButton!);
         }
         handedTo.AddRange(room.All<TrashItem>().Select(t => t.NextTask!).Distinct());
         var started = new[] { room.Object("Canvas/WindowSprayButton"), room.Object("Canvas/NextButton"), room.Object("Home") };
@@ -192,7 +192,7 @@ public class DrawingSceneTests
         Assert.True(room.ButtonOnAtLoad[room.Object("Home")] && room.ActiveAtLoad[room.Object("Home")]);
 
         var mop = room.All<WipeTool>().Single(w => w.ClassName == "mopCleaningDrawingScene");
-        Assert.Equal((room.Object("Canvas/WindowButton"), room.Object("Canvas/WindowHint")), (mop.windowBTN, mop.windowIndicator));
+        Assert.Equal((room.Object("Canvas/WindowButton"), room.Object("Canvas/WindowHint")), (mop.WindowButton, mop.WindowHint));
         Assert.Same(Shown("Canvas/MopButton", 0), mop.GameObject);
         var windowEraser = room.All<MarkerSpotWindow>().Single();
         Assert.Same(room.Object("Canvas/NextButton"), windowEraser.NextTask);

@@ -59,8 +59,8 @@ public sealed class KitchenSceneTests : IDisposable
             {
                 if (step.Kind == WipeStepKind.NextButton) Assert.True(Asleep(tool.NextTask!), $"{tool.GameObject.Path} wakes a button that is awake");
                 if (step.Kind == WipeStepKind.NextObject) Assert.True(Waiting(tool.NextTask!), $"{tool.GameObject.Path} shows an object already shown");
-                if (step.Kind == WipeStepKind.WindowButton) Assert.True(Asleep(tool.windowBTN!));
-                if (step.Kind == WipeStepKind.WindowIndicator) Assert.True(Waiting(tool.windowIndicator!));
+                if (step.Kind == WipeStepKind.WindowButton) Assert.True(Asleep(tool.WindowButton!));
+                if (step.Kind == WipeStepKind.WindowIndicator) Assert.True(Waiting(tool.WindowHint!));
             }
             if (tool.Member.EnabledBy != null) Dormant(tool.GameObject, tool.ClassName);
         }
@@ -76,20 +76,20 @@ public sealed class KitchenSceneTests : IDisposable
         foreach (var piece in All<TrashItem>())
         {
             if (piece.Member.Finish == TrashFinish.Activation)
-                Assert.True(Waiting(piece.NextTask!) && Waiting(piece.NextScript1!));
+                Assert.True(Waiting(piece.NextTask!) && Waiting(piece.SecondTask!));
             else Assert.True(Asleep(piece.NextTask!));
         }
         foreach (var sponge in All<PlateSponge>())
         {
             Assert.True(Asleep(sponge.NextTask!));
-            Assert.True(Waiting(sponge.btnindicator!));
+            Assert.True(Waiting(sponge.NextButtonHint!));
         }
         foreach (var plug in All<dragSimple>())
             Assert.False(plug.NextTask!.GetBehaviour(nameof(PlatesDraging))!.Enabled);
         foreach (var plate in All<PlatesDraging>())
         {
             Dormant(plate.NextTask!, nameof(PlateSponge));
-            Assert.False(plate.NextScript1!.GetBehaviour("sprayMiniKitchen")!.Enabled);
+            Assert.False(plate.SinkSpray!.GetBehaviour("sprayMiniKitchen")!.Enabled);
         }
     }
 
@@ -98,8 +98,8 @@ public sealed class KitchenSceneTests : IDisposable
     {
         // main area: the mop wakes the sink button and shows its hint; the first task is there from the start
         var mop = All<WipeTool>().Single(t => t.ClassName == "mopKitchenScene");
-        Assert.Same(Field("sinkBtn"), mop.windowBTN);
-        Assert.Same(Field("SinkIndicator"), mop.windowIndicator);
+        Assert.Same(Field("sinkBtn"), mop.WindowButton);
+        Assert.Same(Field("SinkIndicator"), mop.WindowHint);
         Assert.True(Asleep(Field("sinkBtn")) && Field("sinkBtn").ActiveSelf);
         Assert.All(All<ArrangementItem>(), t => Assert.True(t.GameObject.ActiveInHierarchy && t.Enabled && t.GameObject.Collider!.Enabled));
 
@@ -112,7 +112,7 @@ public sealed class KitchenSceneTests : IDisposable
         Assert.All(All<PlateSponge>(), s =>
         {
             Assert.Same(Field("onBtn"), s.NextTask);
-            Assert.Same(Field("indicatorOn"), s.btnindicator);
+            Assert.Same(Field("indicatorOn"), s.NextButtonHint);
             Assert.Same(Field("buubles"), s.bubbles);
             Assert.Same(Field("buubles1"), s.bubbles1);
         });

@@ -35,11 +35,11 @@ public class WashRoomSceneTests
         { "MainGame/Tools/Spray",                      "SprayWashRoom",            "Wiper",     "MainGame/Tools/Sponge" },
         { "MainGame/Tools/Sponge",                     "SpongeForWashRoom",       "NextTask",  "Hud/WebButton" },
         { "MainGame/Tools/Duster",                     "WebCleanerDrawingScene",   "NextTask",  "Hud/MopButton" },
-        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowBTN",   "Hud/FlushButton" },
-        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowIndicator", "Hud/FlushHint" },
+        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "WindowButton","Hud/FlushButton" },
+        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "WindowHint", "Hud/FlushHint" },
         { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Wiper",     "MiniFlushGame/Tools/ToiletSponge" },
         { "MiniFlushGame/Tools/ToiletSponge",          "SpongeToiletMini",        "NextTask",  "Hud/BlueSprayButton" },
-        { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "nextScript",  "MiniFlushGame/Tools/Brush" },
+        { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "ShownAtEnd",  "MiniFlushGame/Tools/Brush" },
         { "MiniFlushGame/Tools/Brush",                 "brushToiletScript",        "NextTask",  "Hud/WaterButton" },
         { "MiniFlushGame/Tools/Shower",                "waterShowerScriptToilet",  "NextTask",  "Hud/BackButton" },
     };
@@ -69,7 +69,7 @@ public class WashRoomSceneTests
         var e = Loaded();
         var handOffs = new List<(string, string)>();
         foreach (var b in e.Behaviours.OfType<DragTool>())
-            foreach (var name in new[] { "NextTask", "nextScript", "windowBTN", "windowIndicator", "Wiper" })
+            foreach (var name in new[] { "NextTask", "ShownAtEnd", "WindowButton", "WindowHint", "Wiper" })
                 if (b.GetType().GetField(name) != null && Field(b, name) is { } target)
                     handOffs.Add((b.ClassName, target.Path));
         var chain = Chain.Select(row => ((string)row[1], (string)row[3])).ToHashSet();
@@ -84,8 +84,8 @@ public class WashRoomSceneTests
         var shower = Tool<waterShowerScriptToilet>(e, "MiniFlushGame/Tools/Shower", nameof(waterShowerScriptToilet));
 
         // the mop enables the toilet button (on screen, switched off) and shows its hint
-        Assert.Same(e.Find("Hud/FlushButton")!, mop.windowBTN);
-        Assert.Same(e.Find("Hud/FlushHint")!, mop.windowIndicator);
+        Assert.Same(e.Find("Hud/FlushButton")!, mop.WindowButton);
+        Assert.Same(e.Find("Hud/FlushHint")!, mop.WindowHint);
         Assert.True(e.Find("Hud/FlushButton")!.ActiveSelf);
         Assert.False(e.Find("Hud/FlushButton")!.Get<Button>()!.Enabled);
         Assert.False(e.Find("Hud/FlushHint")!.ActiveSelf);
@@ -132,9 +132,8 @@ public class WashRoomSceneTests
         foreach (var b in e.Behaviours.OfType<DragTool>())
         {
             Assert.Equal(0, b.GameObject.Position.Z);
-            foreach (var f in b.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if ((f.Name.StartsWith("Collider") || f.Name == "Collider") && f.GetValue(b) is GameObject t)
-                    targets.Add(t);
+            foreach (var t in b.Targets)
+                if (t != null) targets.Add(t);
         }
         Assert.NotEmpty(targets);
         Assert.All(targets, t =>

@@ -42,8 +42,8 @@ public class ItemCycleTests
         var sound = e.CreateObject("Sound");
         sound.SetActive(false);
         var cycle = ItemScenes.Create<ItemCycle>(className);
-        (cycle.Collider, cycle.Hint, cycle.sound) = (place, hint, sound);
-        (cycle.XScale, cycle.YScale, cycle.XXScale, cycle.YYScale) = (1, 1, 1.1f, 1.1f);
+        (cycle.Place, cycle.Hint, cycle.PlaceSound) = (place, hint, sound);
+        (cycle.HeldScaleX, cycle.HeldScaleY, cycle.PulseScaleX, cycle.PulseScaleY) = (1, 1, 1.1f, 1.1f);
         item.Add(cycle);
         e.Step();
 

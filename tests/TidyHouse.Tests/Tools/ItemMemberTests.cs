@@ -15,7 +15,7 @@ public class ItemMemberTests
     /// when the finishing effect shows, when the hand-off happens (0: in the count check of the drop), when
     /// the effect is over, when the drop sound goes quiet and when the held look goes back to sorting order 3
     /// (0: at the drop itself); and where the item ends: its scale, and whether its place point is a world
-    /// point. The fixture gives every item XScale, YScale 1.2, 1.3; XXX, YYY 0.9, 0.8; XXXScale, YYYScale 0.6, 0.5.</summary>
+    /// point. The fixture gives every item HeldScaleX, HeldScaleY 1.2, 1.3; PlacedScaleX, PlacedScaleY 0.9, 0.8; BinScaleX, BinScaleY 0.6, 0.5.</summary>
     public sealed record Completion(string Class, int Target, HandOff HandOff, float Pulse,
         int EffectOn, int HandOffAt, int EffectOff, int SoundOff, int LookLowered,
         float ScaleX, float ScaleY, bool InWorld, bool ChildLook, string? Litter);
@@ -127,7 +127,7 @@ public class ItemMemberTests
         }, firstSeen);
 
         // where the snap took it: the place point in the parent's space, or a world point for the stove
-        var point = new Vector3(cycle.Xposition, cycle.YPosition, 0);
+        var point = new Vector3(cycle.PlaceX, cycle.PlaceY, 0);
         AssertNear(c.InWorld ? point : group.Position + point, item.Position);
         AssertNear(new Vector3(c.ScaleX, c.ScaleY, 1), item.LocalScale);
         Assert.Equal(0, cycle.Counter);
@@ -174,11 +174,11 @@ public class ItemMemberTests
         var hint = group.Find("Hint")!;
         var home = item.Position;
         Assert.Equal(home, cycle.Home);
-        Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
+        Assert.True(e.IsPulsingTo(item, cycle.PulseScaleX, cycle.PulseScaleY));
 
         e.PressOn(item);
         Assert.True(hint.ActiveSelf);
-        Assert.True(e.ScaleTween(item) is { Args: { Loop: LoopType.None, Ease: EaseType.Linear, Time: 0.5f } a } && a.X == cycle.XScale && a.Y == cycle.YScale);
+        Assert.True(e.ScaleTween(item) is { Args: { Loop: LoopType.None, Ease: EaseType.Linear, Time: 0.5f } a } && a.X == cycle.HeldScaleX && a.Y == cycle.HeldScaleY);
         var child = item.GetChild(0);
         var held = m.HeldAsChild ? child : item;
         Assert.Equal(m.HeldOrder, held.Sprite!.SortingOrder);
@@ -192,7 +192,7 @@ public class ItemMemberTests
 
         Assert.Equal(home, item.Position);
         Assert.Null(e.Tweens.Running(item, TweenKind.Move));
-        Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
+        Assert.True(e.IsPulsingTo(item, cycle.PulseScaleX, cycle.PulseScaleY));
         Assert.False(hint.ActiveSelf);
         Assert.True(item.Sprite!.Enabled);
         Assert.Equal(m.OrderAfter, item.Sprite.SortingOrder);

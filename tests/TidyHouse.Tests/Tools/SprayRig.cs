@@ -77,8 +77,8 @@ sealed class SprayRig
         if (wiperBehaviour) WiperBehaviour = Wiper.Add(new StandInWiper(Member.Wiper) { Enabled = false });
         Set("Wiper", Wiper);
 
-        Set("Xposition", Xposition);
-        Set("YPosition", YPosition);
+        Set("SprayX", Xposition);
+        Set("SprayY", YPosition);
         Spray.Add(Tool);
         Tool.Enabled = enabled;
         E.Step(); // the start step

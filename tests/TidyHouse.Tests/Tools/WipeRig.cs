@@ -78,8 +78,8 @@ sealed class WipeRig
         WindowBtn = Button("WindowButton");
         WindowHand = E.CreateObject("WindowHand");
         WindowHand.SetActive(false);
-        Set("windowBTN", WindowBtn);
-        Set("windowIndicator", WindowHand);
+        Set("WindowButton", WindowBtn);
+        Set("WindowHint", WindowHand);
         Set("ParkX", ParkX);
         Set("ParkY", ParkY);
 

@@ -3,7 +3,7 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>A kitchen object dropped onto its place; once settled it switches on the first plate
-/// (the <see cref="PlatesDraging"/> of <see cref="DragTool.NextTask"/>).</summary>
+/// (the <see cref="PlateDragging"/> of <see cref="DragTool.NextTask"/>).</summary>
 public sealed class dragSimple : DropAndSettle
 {
     protected override int LayeredChildren => 0;
@@ -12,6 +12,6 @@ public sealed class dragSimple : DropAndSettle
     {
         var plate = NextTask!;
         plate.SetActive(true);
-        plate.GetBehaviour(nameof(PlatesDraging))!.Enabled = true;
+        plate.GetBehaviour(nameof(PlateDragging))!.Enabled = true;
     }
 }

@@ -269,7 +269,7 @@ public class EveryTouchTests
     {
         using var rig = Scene(scene);
         var tools = rig.Engine.AllObjects().SelectMany(o => o.GetAll<DragTool>())
-            .Where(t => t is not (ItemCycle or PlatesDraging or dragSimple)).ToList();
+            .Where(t => t is not (ItemCycle or PlateDragging or dragSimple)).ToList();
         Assert.NotEmpty(tools);
         Assert.All(tools, t => Assert.True(Heard(rig.Engine, t), $"{t.GameObject.Path} ({t.ClassName}) makes no sound"));
     }

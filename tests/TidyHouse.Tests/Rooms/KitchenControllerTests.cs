@@ -149,14 +149,14 @@ public class KitchenControllerTests
 
         rig.Frames(29);
         Assert.NotEqual(PlateRack.RackOrder, plate.Sprite.SortingOrder);
-        if (next != null) Assert.False(next.GetBehaviour(nameof(PlatesDraging))!.Enabled || next.Collider!.Enabled);
+        if (next != null) Assert.False(next.GetBehaviour(nameof(PlateDragging))!.Enabled || next.Collider!.Enabled);
 
         rig.Frames(1); // 1 s: on the rack, drawn low, and the next plate can be picked up
         Assert.Equal(new Vector3(x, y, 0), plate.LocalPosition);
         Assert.Equal(PlateRack.RackOrder, plate.Sprite.SortingOrder);
         if (next != null)
         {
-            Assert.True(next.GetBehaviour(nameof(PlatesDraging))!.Enabled);
+            Assert.True(next.GetBehaviour(nameof(PlateDragging))!.Enabled);
             Assert.True(next.Collider!.Enabled);
             Assert.False(rig["SinkToMainBtn"].ActiveSelf);
         }

@@ -85,8 +85,8 @@ public sealed class KitchenSceneTests : IDisposable
             Assert.True(Waiting(sponge.NextButtonHint!));
         }
         foreach (var plug in All<dragSimple>())
-            Assert.False(plug.NextTask!.GetBehaviour(nameof(PlatesDraging))!.Enabled);
-        foreach (var plate in All<PlatesDraging>())
+            Assert.False(plug.NextTask!.GetBehaviour(nameof(PlateDragging))!.Enabled);
+        foreach (var plate in All<PlateDragging>())
         {
             Dormant(plate.NextTask!, nameof(PlateSponge));
             Assert.False(plate.SinkSpray!.GetBehaviour("sprayMiniKitchen")!.Enabled);
@@ -106,7 +106,7 @@ public sealed class KitchenSceneTests : IDisposable
         // sink: the plug wakes the first plate; the others wait for the tap; each sponge wakes the tap
         Assert.Same(Field("p1"), Assert.Single(All<dragSimple>()).NextTask);
         Assert.True(Field("p1").Collider!.Enabled);
-        foreach (var p in new[] { "p2", "p3", "p4", "p5" }) Dormant(Field(p), nameof(PlatesDraging));
+        foreach (var p in new[] { "p2", "p3", "p4", "p5" }) Dormant(Field(p), nameof(PlateDragging));
         Assert.True(Field("p1").ChildCount >= 3 && Field("p2").ChildCount >= 3);
         Assert.All(new[] { "onBtn", "OffBtn" }, b => Assert.True(Asleep(Field(b))));
         Assert.All(All<PlateSponge>(), s =>

@@ -13,14 +13,14 @@ public class DropToolTests
     static void SwitchOnPlate(FixtureStage s)
     {
         s["Kitchen/Plate"].SetActive(true);
-        s["Kitchen/Plate"].GetBehaviour("PlatesDraging")!.Enabled = true;
+        s["Kitchen/Plate"].GetBehaviour("PlateDragging")!.Enabled = true;
         s.Frames(1);
     }
 
     public static TheoryData<string, string, float, float, string[]> Drops => new()
     {
         // object, its place, where it settles, what it switches on (object: class)
-        { "Kitchen/Rack", "Kitchen/Shelf", 4, 2.5f, ["Kitchen/Plate: PlatesDraging"] },
+        { "Kitchen/Rack", "Kitchen/Shelf", 4, 2.5f, ["Kitchen/Plate: PlateDragging"] },
         { "Kitchen/Plate", "Kitchen/Place", 0, 2.2f, ["Kitchen/Sponge: PlateSponge", "Kitchen/Spray: sprayMiniKitchen"] },
     };
 
@@ -31,7 +31,7 @@ public class DropToolTests
         var s = new FixtureStage("Sink");
         if (path == "Kitchen/Plate") SwitchOnPlate(s);
         var o = s[path];
-        var tool = (DropAndSettle)o.GetBehaviour(path == "Kitchen/Plate" ? "PlatesDraging" : "dragSimple")!;
+        var tool = (DropAndSettle)o.GetBehaviour(path == "Kitchen/Plate" ? "PlateDragging" : "dragSimple")!;
         int layered = path == "Kitchen/Plate" ? 2 : 0;
         Assert.True(s.Pulses(o, 1.2f));
         var home = o.Position;
@@ -76,7 +76,7 @@ public class DropToolTests
         Assert.True(s.Pulses(plate, 1.2f));
         Assert.False(s["Kitchen/Hint"].ActiveSelf);
         Assert.Equal(new[] { 15, 16, 16 }, Orders(plate));
-        Assert.False(s.Tool<PlatesDraging>("Kitchen/Plate").Stopped);
+        Assert.False(s.Tool<PlateDragging>("Kitchen/Plate").Stopped);
     }
 
     [Theory]

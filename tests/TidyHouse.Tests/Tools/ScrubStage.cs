@@ -26,7 +26,7 @@ sealed class FixtureStage
         c.Register<waterPlantWindow>();
         c.Register<triggerScript>();
         c.Register<dragSimple>();
-        c.Register<PlatesDraging>();
+        c.Register<PlateDragging>();
         c.Register<webMiniDressing>();
         c.Register<MarkerSpotCleaner>();
         c.Register<MarkerSpotWindow>();

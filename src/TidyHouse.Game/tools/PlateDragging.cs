@@ -5,7 +5,7 @@ namespace TidyHouse.Game;
 /// <summary>A plate of the sink close-up, dropped onto its place in the sink; once settled it switches on the
 /// sink's sponge (on <see cref="DragTool.NextTask"/>) and its spray (on <see cref="SinkSpray"/>). The plate
 /// lifts its first two children with it while held.</summary>
-public sealed class PlatesDraging : DropAndSettle
+public sealed class PlateDragging : DropAndSettle
 {
     /// <summary>Carries the sink spray.</summary>
     public GameObject? SinkSpray;

@@ -288,7 +288,7 @@ public sealed partial class AutoPlayer
         float bestDistance = float.MaxValue;
         foreach (var tool in Tools(E))
         {
-            if (!tool.IsLive || !tool.HasStarted || tool.value || TriesOf(tool) >= Tries) continue;
+            if (!tool.IsLive || !tool.HasStarted || tool.Stopped || TriesOf(tool) >= Tries) continue;
             // a tool whose targets are all done but that has not said so yet (let go in the very frame its
             // last spot went) is picked up once more: its next drag step finishes it
             if (!Shows(tool.GameObject) || (!TargetsLeft(tool).Any() && !AllDone(tool))) continue;
@@ -378,7 +378,7 @@ public sealed partial class AutoPlayer
         foreach (var tool in Tools(E))
         {
             if (!Shows(tool.GameObject)) continue;
-            if (tool.value) finished++;
+            if (tool.Stopped) finished++;
             else seen.Add($"{tool.ClassName} {tool.GameObject.Path} ({ToolState(tool)})");
         }
         if (finished > 0) seen.Add($"finished tools and items: {finished}");
@@ -518,8 +518,8 @@ public sealed partial class AutoPlayer
                 }
             }
 
-            if (tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.value || frame > LongestDrag)
-                return LetGo(p, tool.value ? "done" : "stopped");
+            if (tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.Stopped || frame > LongestDrag)
+                return LetGo(p, tool.Stopped ? "done" : "stopped");
 
             if (target != null && !Pending(target))
             {
@@ -555,7 +555,7 @@ public sealed partial class AutoPlayer
             return next;
         }
 
-        (bool, Rgba?, int, bool) Look(GameObject t) => (Pending(t), t.Sprite?.Color, tool.count, tool.value);
+        (bool, Rgba?, int, bool) Look(GameObject t) => (Pending(t), t.Sprite?.Color, tool.count, tool.Stopped);
 
         /// <summary>Still over the target: wait for a change, and give the target up if none comes.</summary>
         void Hold(AutoPlayer p)
@@ -577,7 +577,7 @@ public sealed partial class AutoPlayer
 
         bool LetGo(AutoPlayer p, string why)
         {
-            progress |= tool.value || tool.count != startCount;
+            progress |= tool.Stopped || tool.count != startCount;
             if (!progress) p.tries[tool] = p.TriesOf(tool) + 1;
             p.Say($"let go of {tool.GameObject.Path} ({why})");
             if (p.By == PlayBy.Drag)

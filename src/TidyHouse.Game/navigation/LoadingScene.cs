@@ -57,7 +57,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
         var run = GameRun.Of(engine);
         run.SceneNumber = sceneNumber;
         run.CameFrom = SceneCatalog.NumberOf(engine.Scenes.Current);
-        engine.Scenes.LoadInBackground(SceneCatalog.Loading);
+        engine.Scenes.LoadNextFrame(SceneCatalog.Loading);
     }
 
     GameRun Run => GameRun.Of(Engine);
@@ -142,13 +142,13 @@ public sealed class LoadingScene : Behaviour, IDumpable
         {
             if (name == SceneCatalog.MainMenu || Engine.Scenes.CanLoad(name))
             {
-                Engine.Scenes.LoadInBackground(name);
+                Engine.Scenes.LoadNextFrame(name);
                 return;
             }
             Log($"Loading: scene {Run.SceneNumber} cannot be loaded; going to the main menu");
         }
         else Log($"Loading: no scene has the number {Run.SceneNumber}; going to the main menu");
-        Engine.Scenes.LoadInBackground(SceneCatalog.MainMenu);
+        Engine.Scenes.LoadNextFrame(SceneCatalog.MainMenu);
     }
 
     /// <summary>"Loading: 35%" for a fill of 0.35: the percentage to the nearest whole number.</summary>

@@ -202,7 +202,7 @@ public sealed class PlayTimerWatch : Behaviour
             upAt = Time.Frame;
             underWay.Clear();
             foreach (var b in Engine.Behaviours)
-                if (b is DragTool { IsLive: true, Enabled: true, value: false } tool && tool.GameObject.ActiveInHierarchy) underWay.Add(tool);
+                if (b is DragTool { IsLive: true, Enabled: true, Stopped: false } tool && tool.GameObject.ActiveInHierarchy) underWay.Add(tool);
             Log($"play timer: {PlayTimer.InMinutes(timer.PlayedFrames)} minutes played today, time is up; " +
                 (underWay.Count > 0 ? "the task under way finishes first" : "nothing under way"));
         }
@@ -220,7 +220,7 @@ public sealed class PlayTimerWatch : Behaviour
         bool graceOver = Time.Frame - upAt >= GraceFrames;
         if (graceOver) return true;
         if (Pointer.IsDown) return false;
-        return underWay.Count == 0 || underWay.Any(t => t.value || !t.IsLive || !t.GameObject.ActiveInHierarchy);
+        return underWay.Count == 0 || underWay.Any(t => t.Stopped || !t.IsLive || !t.GameObject.ActiveInHierarchy);
     }
 
     string Where() => Engine.Scenes.Current switch

@@ -46,8 +46,6 @@ public sealed class ScreenFader : Behaviour, IOverlayDrawer, IDumpable
         if (LiveIn(engine) is { } fader) fader.FadingDirection = 1;
     }
 
-    public void sceneLoaded(int direction) => FadingDirection = direction;
-
     public void OnOverlay(Overlay overlay)
     {
         a = Math.Clamp(a + FadingDirection * FadingSpeed * overlay.DeltaTime, 0, 1);

@@ -152,14 +152,6 @@ public sealed class UIEffectAndAdsScript : Behaviour, IParkAware
         SetEffectsVolume(AcceptedVolume);
     }
 
-    /// <summary>Shows the consent pop-up again; sound and time are left as they are.</summary>
-    public void PrivacyPolicyButtonPressed()
-    {
-        HideButtons();
-        personalizeObjectPopUp!.SetActive(true);
-        exitPopUp!.SetActive(false);
-    }
-
     /// <summary>Asks the grown-up check, and after the right answer opens the game's page (its own page
     /// shipped beside the program, unless the scene names another address) through the platform's opener.
     /// Without a check nothing is opened; when the page cannot be opened, the check's card says so.</summary>

@@ -114,13 +114,13 @@ public sealed class IdleHint : Behaviour
     static bool Waiting(DragTool tool)
     {
         var o = tool.GameObject;
-        return tool.IsLive && tool.HasStarted && !tool.value && o.ActiveInHierarchy
+        return tool.IsLive && tool.HasStarted && !tool.Stopped && o.ActiveInHierarchy
             && o.Collider is { IsLive: true } && o.Sprite is { Enabled: true } s && s.Color.A > DragTool.Faint;
     }
 
     bool StillThere(GameObject o) =>
         o.ActiveInHierarchy && (o.Get<Button>() is not { } b || Clickable(b))
-        && (o.Get<DragTool>() is not { } t || !t.value);
+        && (o.Get<DragTool>() is not { } t || !t.Stopped);
 
     static bool Clickable(Button b) => b.IsLive && b.Interactable;
 

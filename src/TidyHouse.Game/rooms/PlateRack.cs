@@ -88,7 +88,7 @@ public sealed class PlateRack : Behaviour, IDumpable
             }
 
             var next = Plates[k];
-            next.GetBehaviour(nameof(PlatesDraging))!.Enabled = true;
+            next.GetBehaviour(nameof(PlateDragging))!.Enabled = true;
             next.Collider!.Enabled = true;
 
             int later = 0;

@@ -15,9 +15,9 @@ public enum HeldLook
 /// <summary>The scale a placed item eases to.</summary>
 public enum PlacedAt
 {
-    /// <summary>(<c>XXX</c>, <c>YYY</c>).</summary>
-    XXX,
-    /// <summary>The held scale (<c>XScale</c>, <c>YScale</c>).</summary>
+    /// <summary>Its own placed scale (<c>PlacedScaleX</c>, <c>PlacedScaleY</c>).</summary>
+    OwnScale,
+    /// <summary>The held scale (<c>HeldScaleX</c>, <c>HeldScaleY</c>).</summary>
     HeldScale,
 }
 
@@ -38,7 +38,7 @@ public enum ArrangementFinish
 /// <param name="Placed">the placed scale</param>
 /// <param name="Look">the held look; an item with a child look gets its own sprite back when let go unplaced</param>
 /// <param name="WaitSeconds">seconds of <c>wait</c></param>
-/// <param name="Litter">how many litter items (<c>n1</c> …) the full set switches on</param>
+/// <param name="Litter">how many litter items (the first of <c>Litter</c>) the full set switches on</param>
 /// <param name="LitterClass">the litter's trash class</param>
 /// <param name="Finish">the completion sequence</param>
 /// <param name="ReleaseLowers">let go unplaced, the own sprite goes back to <see cref="SortingLayers.Resting"/></param>
@@ -60,7 +60,7 @@ public sealed record ArrangementMember(
                 ? [ReleaseStep.ShowOwnSprite, ReleaseStep.HideFirstChild, ReleaseStep.LowerToRest]
                 : [ReleaseStep.ShowOwnSprite, ReleaseStep.HideFirstChild]
             : [],
-        Always: [ReleaseStep.HideIndicator, ReleaseStep.StartWait],
+        Always: [ReleaseStep.HideHint, ReleaseStep.StartWait],
         WaitDelay: WaitSeconds,
         WaitLowers: Look == HeldLook.FirstChild ? WaitLowers.FirstChild : WaitLowers.OwnSprite);
 }
@@ -71,12 +71,12 @@ public static class ArrangementMembers
     public static readonly IReadOnlyList<ArrangementMember> All =
     [
         //   class                      target  placed scale        held look            wait  litter                          finish
-        new("ArrangementBedRoomScene",  8,      PlacedAt.XXX,       HeldLook.OwnSprite,  0.5f, 5, "DustbinScriptBedRoom",      ArrangementFinish.BedRoom),
-        new("ArrangementWashRoomScene", 4,      PlacedAt.XXX,       HeldLook.FirstChild, 0.3f, 5, "TrashWashRoomScene",        ArrangementFinish.Standard, ReleaseLowers: true),
+        new("ArrangementBedRoomScene",  8,      PlacedAt.OwnScale,  HeldLook.OwnSprite,  0.5f, 5, "DustbinScriptBedRoom",      ArrangementFinish.BedRoom),
+        new("ArrangementWashRoomScene", 4,      PlacedAt.OwnScale,  HeldLook.FirstChild, 0.3f, 5, "TrashWashRoomScene",        ArrangementFinish.Standard, ReleaseLowers: true),
         new("arrangementDrawingScene",  8,      PlacedAt.HeldScale, HeldLook.FirstChild, 1f,   5, "DustbinScriptDrawingScene", ArrangementFinish.Standard),
-        new("arrangementDressing",      2,      PlacedAt.XXX,       HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.DressingTable, SnapLowers: true),
-        new("arrangementKitchenScene",  5,      PlacedAt.HeldScale, HeldLook.OwnSprite,  1f,   6, "grabageKitchenScript",      ArrangementFinish.Standard),
-        new("ArrangementGarden",        3,      PlacedAt.XXX,       HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.Standard, SnapLowers: true),
+        new("arrangementDressing",      2,      PlacedAt.OwnScale,  HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.DressingTable, SnapLowers: true),
+        new("arrangementKitchenScene",  5,      PlacedAt.HeldScale, HeldLook.OwnSprite,  1f,   6, "GarbageKitchenScript",      ArrangementFinish.Standard),
+        new("ArrangementGarden",        3,      PlacedAt.OwnScale,  HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.Standard, SnapLowers: true),
     ];
 
     public static ArrangementMember Get(string className) => All.Single(m => m.ClassName == className);
@@ -92,13 +92,13 @@ public sealed class ArrangementItem : ItemCycle, IBehaviourFamily
     public ArrangementMember Member { get; }
 
     /// <summary>The placed scale, for the members that have their own.</summary>
-    public float XXX, YYY;
+    public float PlacedScaleX, PlacedScaleY;
 
     /// <summary>Bed room: the dustbin that the full set reveals.</summary>
     public GameObject? Dustbin;
 
     /// <summary>The litter of the room's trash task, switched on by the full set.</summary>
-    public GameObject? n1, n2, n3, n4, n5, n6;
+    public GameObject[] Litter = [];
 
     public static void Register(BehaviourCatalog catalog)
     {
@@ -106,13 +106,13 @@ public sealed class ArrangementItem : ItemCycle, IBehaviourFamily
             catalog.Register(member.ClassName, typeof(ArrangementItem), () => new ArrangementItem(member));
     }
 
-    protected override Vector2 PlacedScale => Member.Placed == PlacedAt.XXX ? new(XXX, YYY) : new(XScale, YScale);
+    protected override Vector2 PlacedScale => Member.Placed == PlacedAt.OwnScale ? new(PlacedScaleX, PlacedScaleY) : new(HeldScaleX, HeldScaleY);
 
     protected override void TargetReached()
     {
         StartRoutine(NextTool());
         if (Member.Litter == 0) return;
-        var litter = new[] { n1, n2, n3, n4, n5, n6 }[..Member.Litter];
+        var litter = Litter[..Member.Litter];
         foreach (var piece in litter) piece!.Collider!.Enabled = true;
         foreach (var piece in litter) piece!.GetBehaviour(Member.LitterClass!)!.Enabled = true;
     }
@@ -125,7 +125,7 @@ public sealed class ArrangementItem : ItemCycle, IBehaviourFamily
             case ArrangementFinish.Standard:
                 yield return Wait.ForSeconds(HandOffStep);
                 FinishingEffect();
-                sound!.SetActive(false);
+                PlaceSound!.SetActive(false);
                 yield return Wait.ForSeconds(HandOffStep);
                 NextObjectHandOff();
                 yield return Wait.ForSeconds(1f);
@@ -146,7 +146,7 @@ public sealed class ArrangementItem : ItemCycle, IBehaviourFamily
                 FinishingEffect();
                 yield return Wait.ForSeconds(HandOffStep);
                 yield return Wait.ForSeconds(1f);
-                var fx = particle!;
+                var fx = FinishEffect!;
                 fx.SetActive(false);
                 NextObjectHandOff();
                 fx.Get<ParticleEffect>()!.Stop();

@@ -49,11 +49,11 @@ public abstract partial class DragTool
     /// collider, and one that a tween is already moving (parking, snapping into place) are left alone.</summary>
     protected void KeepWithinReach()
     {
-        if (value || !IsLive || !GameObject.ActiveInHierarchy || GameObject.Collider is not { IsLive: true }) return;
+        if (Stopped || !IsLive || !GameObject.ActiveInHierarchy || GameObject.Collider is not { IsLive: true }) return;
         if (Engine.Tweens.Running(GameObject, TweenKind.Move) != null) return;
         if (FreeShare(stopAtFirstCovered: false) >= InReach) return;
         var from = GameObject.Position;
-        var to = FreePlace(from) ?? v;
+        var to = FreePlace(from) ?? Home;
         GameObject.Position = from;
         Log(GlideBackLine);
         StartRoutine(GlideBack(from, to));
@@ -68,7 +68,7 @@ public abstract partial class DragTool
             for (int frame = 1; frame <= GlideBackFrames; frame++)
             {
                 yield return null;
-                if (mine != glideNumber || value) yield break;
+                if (mine != glideNumber || Stopped) yield break;
                 float t = (float)frame / GlideBackFrames;
                 GameObject.Position = Vector3.Lerp(from, to, 1 - (1 - t) * (1 - t));
             }

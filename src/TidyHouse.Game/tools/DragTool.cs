@@ -7,12 +7,15 @@ namespace TidyHouse.Game;
 /// pressed, sticks to the finger while held, tests its box against its targets on every drag step, and,
 /// once its job is done, plays its finishing effect, parks or leaves and hands over to the next task.
 /// Families build their four occasions (start, press, drag step, release) from these pieces.
-/// A reference the scene must set (a target, <see cref="NextScript"/>, a sprite) is read with <c>!</c>:
+/// A reference the scene must set (a target, <see cref="NextTask"/>, a sprite) is read with <c>!</c>:
 /// left unset, it ends that step with a log line (the failure rule of <see cref="Behaviour"/>).</summary>
 public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 {
     /// <summary>Scene units in front of the camera at which the pointer is taken: the tools' plane z = 0.</summary>
     public const float PointerDepth = 10;
+
+    /// <summary>The line some tools write as they hand over to the next tool.</summary>
+    public const string HandOffLine = "handing over to the next tool";
 
     /// <summary>Wait between the steps of a hand-off.</summary>
     public const float HandOffStep = 0.5f;
@@ -21,36 +24,31 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 
     protected DragTool(string className) : base(className) { }
 
-    /// <summary>World point computed from the pointer in the last drag step.</summary>
-    public Vector3 ObjPosition;
-
-    /// <summary>Pointer screen point with depth 10 in the last drag step.</summary>
-    public Vector3 MousePosition;
-
     /// <summary>Home position: the tool's world position when it started.</summary>
-    public Vector3 v;
+    public Vector3 Home;
 
-    /// <summary>The finished flag.</summary>
-    public bool value;
+    /// <summary>The tool no longer follows the finger: its job is done, or, for a few tools, it is busy
+    /// working on a spot by itself.</summary>
+    public bool Stopped;
 
-    /// <summary>Whether the tool or thing has done its job. For most it is <see cref="value"/>; a tool that
-    /// also uses that flag while busy says otherwise.</summary>
-    public virtual bool JobDone => value;
+    /// <summary>Whether the tool or thing has done its job. For most it is <see cref="Stopped"/>; a tool that
+    /// also stops while busy says otherwise.</summary>
+    public virtual bool JobDone => Stopped;
 
     /// <summary>Targets finished so far.</summary>
     public int count;
 
     /// <summary>The next tool's button, or the next task's object.</summary>
-    public GameObject? NextScript;
+    public GameObject? NextTask;
 
     /// <summary>The finishing effect: a particle effect and a sound.</summary>
-    public GameObject? particle;
+    public GameObject? FinishEffect;
 
     /// <summary>Where a finished tool parks, relative to its parent.</summary>
-    public float OutX, OutY;
+    public float ParkX, ParkY;
 
     /// <summary>The first hint hand.</summary>
-    public GameObject? Indicator;
+    public GameObject? Hint;
 
     /// <summary>The objects this tool works on, in order: the spots of a wipe tool, the spot of a spray, an
     /// item's place, a piece of litter's bin. Unset ones are null.</summary>
@@ -85,9 +83,7 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     /// <summary>Puts the tool's origin exactly under the pointer, in the plane 10 units in front of the camera.</summary>
     protected void FollowPointer()
     {
-        MousePosition = new Vector3(Pointer.Position.X, Pointer.Position.Y, PointerDepth);
-        ObjPosition = Camera.ScreenToWorld(MousePosition);
-        GameObject.Position = ObjPosition;
+        GameObject.Position = Camera.ScreenToWorld(new Vector3(Pointer.Position.X, Pointer.Position.Y, PointerDepth));
     }
 
     /// <summary>Whether the tool's box touches the target's box (touching edges count). A target whose box
@@ -125,22 +121,22 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
 
     // ---- hand-off building blocks ----
 
-    /// <summary>Activates <see cref="particle"/>, plays its particle effect and its sound.</summary>
+    /// <summary>Activates <see cref="FinishEffect"/>, plays its particle effect and its sound.</summary>
     protected void FinishingEffect()
     {
-        var fx = particle!;
+        var fx = FinishEffect!;
         fx.SetActive(true);
         fx.Get<ParticleEffect>()!.Play();
         fx.Get<AudioSource>()!.Play();
     }
 
-    /// <summary>Moves the tool to (<see cref="OutX"/>, <see cref="OutY"/>) in its parent's space, linear, 0.5 s.</summary>
+    /// <summary>Moves the tool to (<see cref="ParkX"/>, <see cref="ParkY"/>) in its parent's space, linear, 0.5 s.</summary>
     protected void Park() =>
-        Engine.Tweens.Move(GameObject, x: OutX, y: OutY, local: true, ease: EaseType.Linear, seconds: 0.5f);
+        Engine.Tweens.Move(GameObject, x: ParkX, y: ParkY, local: true, ease: EaseType.Linear, seconds: 0.5f);
 
     /// <summary>Enables the next tool's button and makes it pulse to <paramref name="p"/>, so it reacts to taps
     /// and pulses until its press replaces the pulse.</summary>
-    protected void NextButtonHandOff(float p) => ButtonHandOff(NextScript!, p);
+    protected void NextButtonHandOff(float p) => ButtonHandOff(NextTask!, p);
 
     /// <summary>Enables the button on <paramref name="button"/> and pulses it to <paramref name="p"/>.</summary>
     protected void ButtonHandOff(GameObject button, float p)
@@ -150,7 +146,7 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     }
 
     /// <summary>Activates the next task's object.</summary>
-    protected void NextObjectHandOff() => NextScript!.SetActive(true);
+    protected void NextObjectHandOff() => NextTask!.SetActive(true);
 
     /// <summary>Deactivates the tool's own object, which also ends its routines.</summary>
     protected void Leave() => GameObject.SetActive(false);
@@ -160,21 +156,5 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     {
         target.Collider!.Enabled = true;
         target.GetBehaviour(className)!.Enabled = true;
-    }
-
-    // ---- the hint routine ----
-
-    /// <summary>The hint hand shows the way: it appears, glides toward one point and, before it gets there,
-    /// turns toward a second one, then goes.</summary>
-    public IEnumerator<Wait?> Indicatr()
-    {
-        var hand = Indicator!;
-        hand.SetActive(true);
-        yield return Wait.ForSeconds(1f);
-        Engine.Tweens.Move(hand, x: -0.35f, y: -1.7f, local: true, ease: EaseType.Linear, seconds: 1f);
-        yield return Wait.ForSeconds(0.8f);
-        Engine.Tweens.Move(hand, x: 3.35f, y: 1.95f, local: true, ease: EaseType.Linear, seconds: 1f);
-        yield return Wait.ForSeconds(1f);
-        hand.SetActive(false);
     }
 }

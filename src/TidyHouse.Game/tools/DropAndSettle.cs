@@ -6,8 +6,8 @@ namespace TidyHouse.Game;
 /// <summary>An object the player drags onto its target, where it settles by itself and switches on the
 /// next step of the room. It drops the moment its box touches the target, finger still down or not; let go
 /// anywhere else, it jumps back home and pulses again. One second after the drop it has settled at
-/// (<see cref="Xposition"/>, <see cref="YPosition"/>), drawn low again, and its behaviour is gone.
-/// <see cref="dragSimple"/> and <see cref="PlatesDraging"/> differ only in how many children they lift
+/// (<see cref="SettleX"/>, <see cref="SettleY"/>), drawn low again, and its behaviour is gone.
+/// <see cref="dragSimple"/> and <see cref="PlateDragging"/> differ only in how many children they lift
 /// while held and in what they switch on.</summary>
 public abstract class DropAndSettle : DragTool, IDumpable
 {
@@ -18,12 +18,12 @@ public abstract class DropAndSettle : DragTool, IDumpable
     public const int SettledOrder = SortingLayers.Resting, SettledChildOrder = SortingLayers.RestingLook;
 
     /// <summary>The target, with a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Place;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Place];
 
     /// <summary>Where the object settles, relative to its parent.</summary>
-    public float Xposition, YPosition;
+    public float SettleX, SettleY;
 
     /// <summary>How many of the object's first children are lifted and lowered with it.</summary>
     protected abstract int LayeredChildren { get; }
@@ -34,34 +34,34 @@ public abstract class DropAndSettle : DragTool, IDumpable
     protected override void Start()
     {
         IdlePulse();
-        v = GameObject.Position;
+        Home = GameObject.Position;
     }
 
     public override void OnPress()
     {
         Settle();
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
         SetOrders(HeldOrder, HeldChildOrder);
     }
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
-        var target = Collider1!;
+        var target = Place!;
         if (target.Collider == null || !Touches(target)) return;
         Trace("collision ");
-        value = true;
+        Stopped = true;
         StartRoutine(NextTool());
     }
 
     // the orders raised by the press stay raised until the object is dropped
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse();
-        GameObject.Position = v;
-        Indicator!.SetActive(false);
+        GameObject.Position = Home;
+        Hint!.SetActive(false);
     }
 
     void SetOrders(int own, int children)
@@ -74,7 +74,7 @@ public abstract class DropAndSettle : DragTool, IDumpable
     /// then gives up its own behaviour: it stays where it settled and no longer reacts to the pointer.</summary>
     public IEnumerator<Wait?> NextTool()
     {
-        Engine.Tweens.Move(GameObject, x: Xposition, y: YPosition, local: true, ease: EaseType.Linear, seconds: HandOffStep);
+        Engine.Tweens.Move(GameObject, x: SettleX, y: SettleY, local: true, ease: EaseType.Linear, seconds: HandOffStep);
         yield return Wait.ForSeconds(HandOffStep);
         SetOrders(SettledOrder, SettledChildOrder);
         SwitchOnNext();
@@ -82,5 +82,5 @@ public abstract class DropAndSettle : DragTool, IDumpable
         Remove();
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

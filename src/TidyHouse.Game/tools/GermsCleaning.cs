@@ -26,44 +26,44 @@ public sealed class GermsCleaning : DragTool, IDumpable
     public const float TweenTime = 0.5f;
 
     /// <summary>The spot, with a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>The bubbles: the sprite starts disabled and the first four children inactive.</summary>
     public GameObject? Bubbles;
 
     /// <summary>The next task's object, shown at the end.</summary>
-    public GameObject? nextScript;
+    public GameObject? ShownAtEnd;
 
     /// <summary>The last puff: a particle effect, already active.</summary>
-    public GameObject? Particless;
+    public GameObject? LastPuff;
 
     protected override void Start()
     {
         IdlePulse(PulseScale);
-        v = GameObject.Position;
-        Indicator!.SetActive(true);
+        Home = GameObject.Position;
+        Hint!.SetActive(true);
     }
 
     public override void OnPress()
     {
         Engine.Tweens.Scale(GameObject, x: HeldScale, y: HeldScale, ease: EaseType.Linear, seconds: TweenTime);
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Trace("down");
     }
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         Trace("drag");
         FollowPointer();
-        var spot = Collider1!;
+        var spot = Spot!;
         if (spot.Collider == null || !Touches(spot)) return;
 
         Trace("collision");
-        value = true;
-        Indicator!.SetActive(false);
+        Stopped = true;
+        Hint!.SetActive(false);
         spot.Collider.Remove();
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
@@ -71,10 +71,10 @@ public sealed class GermsCleaning : DragTool, IDumpable
 
     public override void OnRelease()
     {
-        if (value) return;
-        GameObject.Position = v;
+        if (Stopped) return;
+        GameObject.Position = Home;
         IdlePulse(PulseScale);
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     /// <summary>The show: 0.5 + 0.7 + 4 × 0.5 + 1 + 0.5 = 4.7 s from the touch to the hand-off.</summary>
@@ -104,16 +104,16 @@ public sealed class GermsCleaning : DragTool, IDumpable
         spray.SetActive(false);
         spray.Get<ParticleEffect>()!.Stop();
         Tilt(LastPuffTilt);
-        Particless!.Get<ParticleEffect>()!.Play();
+        LastPuff!.Get<ParticleEffect>()!.Play();
         yield return Wait.ForSeconds(0.5f);
 
-        GameObject.Position = v;
-        nextScript!.SetActive(true);
+        GameObject.Position = Home;
+        ShownAtEnd!.SetActive(true);
         Leave();
     }
 
     void Tilt(float degrees) =>
         Engine.Tweens.Rotate(GameObject, z: degrees, local: true, ease: EaseType.Linear, seconds: TweenTime);
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

@@ -13,7 +13,7 @@ public enum ReleaseStep
     /// <summary>Puts the item's own sprite back to <see cref="SortingLayers.Resting"/>.</summary>
     LowerToRest,
     /// <summary>Deactivates the hint hand.</summary>
-    HideIndicator,
+    HideHint,
     /// <summary>Starts the short clean-up routine <c>wait</c>.</summary>
     StartWait,
     /// <summary>Writes "InSide" to the log.</summary>
@@ -72,25 +72,25 @@ public abstract class ItemCycle : DragTool
 
     /// <summary>Where the item ends once placed: in its parent's space, or a world point for a member that
     /// places in world coordinates. Not used when <see cref="SnapToPlace"/> is set.</summary>
-    public float Xposition, YPosition;
+    public float PlaceX, PlaceY;
 
-    /// <summary>The item ends exactly on its place (<see cref="Collider"/>), wherever that stands, instead
-    /// of at (<see cref="Xposition"/>, <see cref="YPosition"/>).</summary>
+    /// <summary>The item ends exactly on its place (<see cref="Place"/>), wherever that stands, instead
+    /// of at (<see cref="PlaceX"/>, <see cref="PlaceY"/>).</summary>
     public bool SnapToPlace;
 
     /// <summary>The item's scale while held.</summary>
-    public float XScale, YScale;
+    public float HeldScaleX, HeldScaleY;
 
     /// <summary>The far end of the idle pulse.</summary>
-    public float XXScale, YYScale;
+    public float PulseScaleX, PulseScaleY;
 
     /// <summary>The item's place: an object with a box collider.</summary>
-    public GameObject? Collider;
+    public GameObject? Place;
 
-    public override IEnumerable<GameObject?> Targets => [Collider];
+    public override IEnumerable<GameObject?> Targets => [Place];
 
     /// <summary>The placement sound: active for a short time after each placement.</summary>
-    public GameObject? sound;
+    public GameObject? PlaceSound;
 
     /// <summary>The scale the item eases to when it snaps into its place.</summary>
     protected abstract Vector2 PlacedScale { get; }
@@ -108,7 +108,7 @@ public abstract class ItemCycle : DragTool
 
     protected override void Start()
     {
-        v = GameObject.Position;
+        Home = GameObject.Position;
         ItemPulse();
     }
 
@@ -121,8 +121,8 @@ public abstract class ItemCycle : DragTool
 
     public override void OnPress()
     {
-        Indicator!.SetActive(true);
-        Engine.Tweens.Scale(GameObject, x: XScale, y: YScale, seconds: Beat, ease: EaseType.Linear);
+        Hint!.SetActive(true);
+        Engine.Tweens.Scale(GameObject, x: HeldScaleX, y: HeldScaleY, seconds: Beat, ease: EaseType.Linear);
         if (Settings.CarriedLook)
         {
             GameObject.Sprite!.Enabled = false;
@@ -135,18 +135,18 @@ public abstract class ItemCycle : DragTool
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         if (GameObject.Collider == null) return;
-        if (!Touches(Collider!)) return;
+        if (!Touches(Place!)) return;
         Snap();
     }
 
     public override void OnRelease()
     {
-        if (!value)
+        if (!Stopped)
         {
-            GameObject.Position = v;
+            GameObject.Position = Home;
             ItemPulse();
             foreach (var step in Settings.Unplaced) Do(step);
         }
@@ -158,8 +158,8 @@ public abstract class ItemCycle : DragTool
     void Snap()
     {
         GameObject.Collider!.Remove();
-        value = true;
-        Indicator!.SetActive(false);
+        Stopped = true;
+        Hint!.SetActive(false);
         var (x, y) = SnapPoint();
         Engine.Tweens.Move(GameObject, x: x, y: y, seconds: Beat,
             ease: EaseType.EaseInOutBack, local: !Settings.PlaceInWorld);
@@ -168,22 +168,22 @@ public abstract class ItemCycle : DragTool
         if (Settings.SnapLowers) GameObject.Sprite!.SortingOrder = RestingOrder;
         GameRun.Of(Engine).Room.Items.Add(ClassName);
         Trace("kill");
-        sound!.SetActive(true);
+        PlaceSound!.SetActive(true);
         StartRoutine(wait());
     }
 
     /// <summary>Where the snap takes the item, in the space the tween moves it in.</summary>
     (float x, float y) SnapPoint()
     {
-        if (!SnapToPlace) return (Xposition, YPosition);
-        var place = Collider!.Position;
+        if (!SnapToPlace) return (PlaceX, PlaceY);
+        var place = Place!.Position;
         if (!Settings.PlaceInWorld && GameObject.Parent is { } parent) place = parent.ToLocalSpace(place);
         return (place.X, place.Y);
     }
 
-    /// <summary>The idle pulse: between the scale the item has now and (<see cref="XXScale"/>, <see cref="YYScale"/>).</summary>
+    /// <summary>The idle pulse: between the scale the item has now and (<see cref="PulseScaleX"/>, <see cref="PulseScaleY"/>).</summary>
     void ItemPulse() =>
-        Engine.Tweens.Scale(GameObject, x: XXScale, y: YYScale, seconds: Beat, ease: EaseType.Linear, loop: LoopType.PingPong);
+        Engine.Tweens.Scale(GameObject, x: PulseScaleX, y: PulseScaleY, seconds: Beat, ease: EaseType.Linear, loop: LoopType.PingPong);
 
     void Do(ReleaseStep step)
     {
@@ -192,7 +192,7 @@ public abstract class ItemCycle : DragTool
             case ReleaseStep.ShowOwnSprite: GameObject.Sprite!.Enabled = true; break;
             case ReleaseStep.HideFirstChild: GameObject.GetChild(0).SetActive(false); break;
             case ReleaseStep.LowerToRest: GameObject.Sprite!.SortingOrder = RestingOrder; break;
-            case ReleaseStep.HideIndicator: Indicator!.SetActive(false); break;
+            case ReleaseStep.HideHint: Hint!.SetActive(false); break;
             case ReleaseStep.StartWait: StartRoutine(wait()); break;
             case ReleaseStep.LogInSide: Trace("InSide"); break;
             case ReleaseStep.LogOutSide: Trace("outSide"); break;
@@ -204,7 +204,7 @@ public abstract class ItemCycle : DragTool
     public IEnumerator<Wait?> wait()
     {
         yield return Wait.ForSeconds(Settings.WaitDelay);
-        sound!.SetActive(false);
+        PlaceSound!.SetActive(false);
         switch (Settings.WaitLowers)
         {
             case WaitLowers.OwnSprite: GameObject.Sprite!.SortingOrder = RestingOrder; break;
@@ -217,7 +217,7 @@ public abstract class ItemCycle : DragTool
     /// <summary>Ends the finishing effect and takes the running item's box collider if it still has one.</summary>
     protected void EndEffect()
     {
-        var fx = particle!;
+        var fx = FinishEffect!;
         fx.SetActive(false);
         fx.Get<ParticleEffect>()!.Stop();
         fx.Get<AudioSource>()!.Stop();

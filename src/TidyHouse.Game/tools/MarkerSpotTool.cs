@@ -38,7 +38,7 @@ public static class MarkerSpotMembers
 public abstract class MarkerSpotTool : DragTool, IDumpable
 {
     /// <summary>Spots a cleaner scrubs.</summary>
-    public const int Spots = 5;
+    public const int SpotCount = 5;
 
     /// <summary>The hop onto a scrubbing point takes this long.</summary>
     public const float HopTime = 0.5f;
@@ -57,12 +57,12 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     public MarkerSpotMember Member { get; }
 
     /// <summary>The five scribbles, each with a box collider.</summary>
-    public GameObject? Collider1, Collider2, Collider3, Collider4, Collider5;
+    public GameObject[] Spots = [];
 
-    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2, Collider3, Collider4, Collider5];
+    public override IEnumerable<GameObject?> Targets => Spots;
 
-    /// <summary>Hint hands of spots 2 to 5 (spot 1 has <see cref="DragTool.Indicator"/>).</summary>
-    public GameObject? Indicator1, Indicator2, Indicator3, Indicator4;
+    /// <summary>The hint hands of the five scribbles, in the order of <see cref="Spots"/>.</summary>
+    public GameObject[] Hints = [];
 
     /// <summary>True once the finish has run: the scribbles are gone, the hand-off is on its way, and the
     /// tool no longer follows the finger.</summary>
@@ -71,30 +71,14 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     /// <summary>Busy scrubbing is not done: done is finished.</summary>
     public override bool JobDone => Finished;
 
-    GameObject Spot(int i) => i switch
-    {
-        1 => Collider1!,
-        2 => Collider2!,
-        3 => Collider3!,
-        4 => Collider4!,
-        5 => Collider5!,
-        _ => throw new ArgumentOutOfRangeException(nameof(i)),
-    };
+    GameObject Spot(int i) => Spots[i - 1];
 
-    GameObject HintHand(int i) => i switch
-    {
-        1 => Indicator!,
-        2 => Indicator1!,
-        3 => Indicator2!,
-        4 => Indicator3!,
-        5 => Indicator4!,
-        _ => throw new ArgumentOutOfRangeException(nameof(i)),
-    };
+    GameObject HintHand(int i) => Hints[i - 1];
 
     protected override void Start()
     {
         IdlePulse();
-        for (int i = 1; i <= Spots; i++) HintHand(i).SetActive(true);
+        for (int i = 1; i <= SpotCount; i++) HintHand(i).SetActive(true);
     }
 
     public override void OnPress() => Settle();
@@ -102,38 +86,38 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     public override void OnDrag()
     {
         // busy or not is read once: two spots touched in one step both start their scrub
-        if (!value)
+        if (!Stopped)
         {
             FollowPointer();
-            for (int i = 1; i <= Spots; i++)
+            for (int i = 1; i <= SpotCount; i++)
             {
                 var spot = Spot(i);
                 if (spot.Collider == null || !Touches(spot)) continue;
                 if (i == 1) Trace("collision ");
                 HintHand(i).SetActive(false);
-                value = true;
+                Stopped = true;
                 spot.Collider.Remove();
                 var point = Member.ScrubPoints[i - 1];
                 Engine.Tweens.Move(GameObject, x: point.X, y: point.Y, local: true, ease: EaseType.Linear, seconds: HopTime);
-                StartRoutine(Particless());
+                StartRoutine(ScrubOneSpot());
                 StartRoutine(FadeAway(spot));
             }
         }
 
         // a spot's collider goes at the end of the frame, so this comes a drag step after the last touch
-        for (int i = 1; i <= Spots; i++)
+        for (int i = 1; i <= SpotCount; i++)
             if (Spot(i).Collider != null) return;
         Finish();
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse();
     }
 
     /// <summary>The scrub of one touched spot.</summary>
-    public IEnumerator<Wait?> Particless()
+    public IEnumerator<Wait?> ScrubOneSpot()
     {
         yield return Wait.ForSeconds(CountAfter);
         count++;
@@ -144,8 +128,8 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
         effect.SetActive(false);
         effect.Get<ParticleEffect>()!.Stop();
         // a finished tool stays finished: it must not come back to a finger that is still down
-        if (!Finished) value = false;
-        if (count == Spots) Finish();
+        if (!Finished) Stopped = false;
+        if (count == SpotCount) Finish();
     }
 
     /// <summary>A touched scribble, from the moment it counts, fades evenly over the scrub (game time, so it
@@ -172,10 +156,10 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
         if (Finished) return;
         Finished = true;
         Settle();
-        value = true;
+        Stopped = true;
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
-        for (int i = 1; i <= Spots; i++) Spot(i).SetActive(false);
+        for (int i = 1; i <= SpotCount; i++) Spot(i).SetActive(false);
     }
 
     /// <summary>A pause, the sparkle and the park, then the next task's object; the cleaner then goes, the
@@ -183,7 +167,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     public IEnumerator<Wait?> NextTool()
     {
         yield return Wait.ForSeconds(BeforeHandOff);
-        value = true;
+        Stopped = true;
         FinishingEffect();
         Park();
         yield return Wait.ForSeconds(HandOffStep);
@@ -194,7 +178,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
 
     public void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteBoolean("value", value);
+        json.WriteBoolean("stopped", Stopped);
         json.WriteNumber("count", count);
         json.WriteBoolean("finished", Finished);
     }

@@ -35,13 +35,13 @@ public enum SprayStepKind
     MoveDrop,
     /// <summary>Activate drop Dn, then move it.</summary>
     ShowAndMoveDrop,
-    /// <summary>Deactivate the flying drops D1 … and activate the landed ones d1 …, in that order.</summary>
+    /// <summary>Deactivate the flying drops (<c>FlyingDrops</c>) and activate the landed ones (<c>LandedDrops</c>), in that order.</summary>
     Land,
     /// <summary>Move the spray itself to a local point.</summary>
     Park,
-    /// <summary>Enable the box collider of <c>Spongue</c>, then its wiping behaviour.</summary>
+    /// <summary>Enable the box collider of <c>Wiper</c>, then its wiping behaviour.</summary>
     EnableWiper,
-    /// <summary>Put the spray back at <c>v</c> at once.</summary>
+    /// <summary>Put the spray back at its <c>Home</c> at once.</summary>
     Return,
     /// <summary>Remove the spray's own behaviour.</summary>
     Remove,
@@ -77,8 +77,8 @@ public readonly record struct SprayStep(SprayStepKind Kind, int Drop = 0, float 
 
 /// <summary>One spray of the scenes.</summary>
 /// <param name="ClassName">the scene class name</param>
-/// <param name="Drops">drops of each kind: D1 … Dn fly, d1 … dn are left on the surface</param>
-/// <param name="Wiper">the class name of the wiping behaviour it enables on <c>Spongue</c></param>
+/// <param name="Drops">drops of each kind: the first this many of <c>FlyingDrops</c> fly, as many of <c>LandedDrops</c> are left on the surface</param>
+/// <param name="Wiper">the class name of the wiping behaviour it enables on <c>Wiper</c></param>
 /// <param name="AtStart">what it does at start besides the pulse</param>
 /// <param name="Release">how it waits again after a release away from its spot</param>
 /// <param name="HidesFirstChild">whether drag steps deactivate its first child (the cap)</param>
@@ -104,23 +104,23 @@ public static class SprayMembers
 
     public static IReadOnlyList<SprayMember> All { get; } =
     [
-        //  class                  n  wiping behaviour on Spongue    at start                          release                  hides cap
+        //  class                  n  wiping behaviour on Wiper      at start                          release                  hides cap
         //      Drops: its steps, 0.5 s apart, the first at once
-        new("SprayWashRoom",       5, "SpongueForWashRoom",           Pulse,                            Pulses,                  false,
+        new("SprayWashRoom",       5, "SpongeForWashRoom",            Pulse,                            Pulses,                  false,
             [[Tilt(-27)], [Spray, Land], Nothing, [EnableWiper, Return, Remove, Hide]]),
-        new("SprayBedRomm",        5, "SpongueCleaningBedRoom",       Pulse,                            Pulses,                  true,
+        new("SprayBedRoom",        5, "SpongeCleaningBedRoom",        Pulse,                            Pulses,                  true,
             [[Spray, Tilt(0)], [MoveD(4, 0.588f, 0.428f), ShowAndMoveD(5, 0.722f, 0.301f)], [Land], Nothing, [EnableWiper, Return, Remove, Hide]]),
-        new("SprayDressingMini",   5, "SpongueDressingMini",          Pulse,                            Pulses,                  true,
+        new("SprayDressingMini",   5, "SpongeDressingMini",           Pulse,                            Pulses,                  true,
             [[Spray, Tilt(0)], Nothing, Nothing, [EnableWiper, Return, Remove, Hide]]),
-        new("SprayScriptKitchen",  5, "SpongueCleaningKitchen",       Pulse,                            Pulses,                  true,
+        new("SprayScriptKitchen",  5, "SpongeCleaningKitchen",        Pulse,                            Pulses,                  true,
             [Nothing, [Spray], [ParkAt(-10.03f, 1.3f)], [EnableWiper, Remove]]),
-        new("SprayToiletMini",     5, "SpongueToiletMini",            Pulse,                            SprayRelease.ScaleOnce,  false,
+        new("SprayToiletMini",     5, "SpongeToiletMini",             Pulse,                            SprayRelease.ScaleOnce,  false,
             [[Tilt(10)], [Spray], [MoveD(4, 1.76f, -0.8f)], [Land], [EnableWiper, Return, Remove, Hide]]),
-        new("sprayMiniKitchen",    2, "spongueMiniKitchenForWash",    SprayStart.AddCollider,           Pulses,                  true,
+        new("sprayMiniKitchen",    2, "PlateSponge",                  SprayStart.AddCollider,           Pulses,                  true,
             [[Tilt(-24)], [Spray], [ParkAt(-5.28f, -0.36f)], [Hide, EnableWiper]]),
-        new("sprayMiniStove",      2, "SpongueCleaningStove",         SprayStart.AddColliderShowHint,   Pulses,                  true,
+        new("sprayMiniStove",      2, "SpongeCleaningStove",          SprayStart.AddColliderShowHint,   Pulses,                  true,
             [[Tilt(-27)], [Spray, ShowAndMoveD(1, 0.72f, 0.523f)], [ShowAndMoveD(2, 0.88f, 0.37f)], [Land], [ParkAt(-5.28f, -0.36f)], [Hide, EnableWiper]]),
-        new("sprayScriptDrawing",  5, "CleaningWallDustDrwaingScene", Pulse,                            Pulses,                  true,
+        new("sprayScriptDrawing",  5, "CleaningWallDustDrawingScene", Pulse,                            Pulses,                  true,
             [Nothing, [Spray, Land], [ParkAt(-5.256f, 0.365f), Tilt(0)], [EnableWiper, Remove, Hide]]),
         new("sprayWindowDrawing",  5, "SpongeWindowDrawing",          Pulse,                            Pulses,                  true,
             [Nothing, [Spray], [ParkAt(-10.03f, 1.3f)], [EnableWiper, Remove]]),

@@ -4,7 +4,7 @@ namespace TidyHouse.Game;
 
 /// <summary>A spray bottle dragged onto its spot. As soon as its box touches the spot's box it slides into
 /// its spraying position and runs <see cref="Drops"/>: it tilts, sprays, lands its drops on the surface and
-/// leaves the stage, and in the last step it wakes the wiper named by <see cref="Spongue"/>. Released away
+/// leaves the stage, and in the last step it wakes the wiper named by <see cref="Wiper"/>. Released away
 /// from the spot it jumps back home and waits again. One class serves every spray of the scenes;
 /// <see cref="SprayMembers"/> says what each one does differently.</summary>
 public sealed class SprayTool : DragTool, IBehaviourFamily
@@ -24,70 +24,70 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     public SprayMember Member { get; }
 
     /// <summary>The spot to spray; carries a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>Drops that fly or are shown while spraying; the land step hides them.</summary>
-    public GameObject? D1, D2, D3, D4, D5;
+    public GameObject[] FlyingDrops = [];
 
     /// <summary>Drops left on the surface: the land step shows them.</summary>
-    public GameObject? d1, d2, d3, d4, d5;
+    public GameObject[] LandedDrops = [];
 
     /// <summary>The wiping tool that takes over: its box collider and wiping behaviour wait disabled.</summary>
-    public GameObject? Spongue;
+    public GameObject? Wiper;
 
     /// <summary>The spray effect: a particle effect.</summary>
     public GameObject? dropParticles;
 
     /// <summary>The spray's local position while it sprays.</summary>
-    public float Xposition, YPosition;
+    public float SprayX, SprayY;
 
-    GameObject? Flying(int n) => n switch { 1 => D1, 2 => D2, 3 => D3, 4 => D4, 5 => D5, _ => throw new ArgumentOutOfRangeException(nameof(n)) };
+    GameObject? Flying(int n) => n <= FlyingDrops.Length ? FlyingDrops[n - 1] : null;
 
-    GameObject? Landed(int n) => n switch { 1 => d1, 2 => d2, 3 => d3, 4 => d4, 5 => d5, _ => throw new ArgumentOutOfRangeException(nameof(n)) };
+    GameObject? Landed(int n) => n <= LandedDrops.Length ? LandedDrops[n - 1] : null;
 
     protected override void Start()
     {
         if (Member.AtStart != SprayStart.Pulse) GameObject.AddBoxCollider();
-        if (Member.AtStart == SprayStart.AddColliderShowHint) Indicator!.SetActive(true);
+        if (Member.AtStart == SprayStart.AddColliderShowHint) Hint!.SetActive(true);
         IdlePulse();
-        v = GameObject.Position;
+        Home = GameObject.Position;
     }
 
     public override void OnPress()
     {
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
         Settle();
     }
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         if (Member.HidesFirstChild) GameObject.GetChild(0).SetActive(false);
         if (GameObject.Collider == null) return;
-        if (!GameObject.Collider.WorldBox.Overlaps(Collider1!.Collider!.WorldBox)) return;
+        if (!GameObject.Collider.WorldBox.Overlaps(Spot!.Collider!.WorldBox)) return;
 
         // on the spot: from here on the pointer no longer moves the spray
         Settle();
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Trace("collision ");
         GameObject.Collider.Remove();
-        Engine.Tweens.Move(GameObject, x: Xposition, y: YPosition, local: true, ease: EaseType.Linear, seconds: StepWait);
+        Engine.Tweens.Move(GameObject, x: SprayX, y: SprayY, local: true, ease: EaseType.Linear, seconds: StepWait);
         Trace("collisions  ");
-        value = true;
+        Stopped = true;
         count++;
         StartRoutine(Drops());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
-        Indicator!.SetActive(false);
+        if (Stopped) return;
+        Hint!.SetActive(false);
         if (Member.Release == SprayRelease.ScaleOnce) Settle(1.2f);
         else IdlePulse();
-        GameObject.Position = v;
+        GameObject.Position = Home;
     }
 
     /// <summary>Tilts, sprays, lands the drops, leaves and wakes the wiper: the member's steps, 0.5 s apart.</summary>
@@ -128,10 +128,10 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
                 MoveLocal(GameObject, step.X, step.Y);
                 break;
             case SprayStepKind.EnableWiper:
-                EnableTool(Spongue!, Member.Wiper);
+                EnableTool(Wiper!, Member.Wiper);
                 break;
             case SprayStepKind.Return:
-                GameObject.Position = v;
+                GameObject.Position = Home;
                 break;
             case SprayStepKind.Remove:
                 Remove();

@@ -9,7 +9,7 @@ public enum TrashFinish
 {
     /// <summary>Sparkles, then enables and pulses the next tool's button.</summary>
     Button,
-    /// <summary>Sparkles, then switches on two objects (<c>NextScript</c>, <c>NextScript1</c>).</summary>
+    /// <summary>Sparkles, then switches on two objects (<c>NextTask</c>, <c>SecondTask</c>).</summary>
     Activation,
     /// <summary>The count check has already enabled and pulsed the next button; then it sparkles.</summary>
     EarlyButton,
@@ -18,10 +18,10 @@ public enum TrashFinish
 /// <summary>The scale a piece takes in the bin.</summary>
 public enum BinScale
 {
-    /// <summary>The held scale (<c>XScale</c>, <c>YScale</c>).</summary>
+    /// <summary>The held scale (<c>HeldScaleX</c>, <c>HeldScaleY</c>).</summary>
     HeldScale,
-    /// <summary>(<c>XXXScale</c>, <c>YYYScale</c>).</summary>
-    XXXScale,
+    /// <summary>Its own bin scale (<c>BinScaleX</c>, <c>BinScaleY</c>).</summary>
+    OwnBinScale,
 }
 
 /// <summary>One set of litter to throw away.</summary>
@@ -62,13 +62,13 @@ public static class TrashMembers
     public static readonly IReadOnlyList<TrashMember> All =
     [
         //   class                        target press  let go unplaced                         in every case                wait  rests   pulse  finish                   effect silences
-        new("DustbinScriptBedRoom",       5,     Held,   [],                                     [HideIndicator, StartWait],  0.5f, true,   0.7f,  TrashFinish.Button,      false),
-        new("TrashWashRoomScene",         5,     Held,   [LowerToRest, HideIndicator],          [StartWait],                 0.5f, true,   0.6f,  TrashFinish.Button,      false),
-        new("grabageKitchenScript",       6,     Held,   [],                                     [HideIndicator, StartWait],  1f,   true,   0.6f,  TrashFinish.Button,      true),
-        new("TRASHiTEMSsTOVE",            5,     Held,   [],                                     [HideIndicator, StartWait],  1f,   true,   null,  TrashFinish.Activation,  true,
-            PlaceInWorld: true, InBin: BinScale.XXXScale),
-        new("DustbinScriptDrawingScene",  5,     Raised, [HideFirstChild],                       [HideIndicator, LowerToRest], 0.5f, false, 0.7f, TrashFinish.EarlyButton, true),
-        new("trashItemsMiniDressing",     3,     HeldLow, [LogInSide, LowerToRest, HideIndicator], [LogOutSide],              0.5f, false,  0.6f,  TrashFinish.EarlyButton, true),
+        new("DustbinScriptBedRoom",       5,     Held,   [],                                     [HideHint, StartWait],  0.5f, true,   0.7f,  TrashFinish.Button,      false),
+        new("TrashWashRoomScene",         5,     Held,   [LowerToRest, HideHint],          [StartWait],                 0.5f, true,   0.6f,  TrashFinish.Button,      false),
+        new("GarbageKitchenScript",       6,     Held,   [],                                     [HideHint, StartWait],  1f,   true,   0.6f,  TrashFinish.Button,      true),
+        new("TrashItemsStove",            5,     Held,   [],                                     [HideHint, StartWait],  1f,   true,   null,  TrashFinish.Activation,  true,
+            PlaceInWorld: true, InBin: BinScale.OwnBinScale),
+        new("DustbinScriptDrawingScene",  5,     Raised, [HideFirstChild],                       [HideHint, LowerToRest], 0.5f, false, 0.7f, TrashFinish.EarlyButton, true),
+        new("trashItemsMiniDressing",     3,     HeldLow, [LogInSide, LowerToRest, HideHint], [LogOutSide],              0.5f, false,  0.6f,  TrashFinish.EarlyButton, true),
     ];
 
     public static TrashMember Get(string className) => All.Single(m => m.ClassName == className);
@@ -83,10 +83,10 @@ public sealed class TrashItem : ItemCycle, IBehaviourFamily
     public TrashMember Member { get; }
 
     /// <summary>The stove's scale in the bin.</summary>
-    public float XXXScale, YYYScale;
+    public float BinScaleX, BinScaleY;
 
     /// <summary>The stove's second object to switch on at the end.</summary>
-    public GameObject? NextScript1;
+    public GameObject? SecondTask;
 
     public static void Register(BehaviourCatalog catalog)
     {
@@ -94,7 +94,7 @@ public sealed class TrashItem : ItemCycle, IBehaviourFamily
             catalog.Register(member.ClassName, typeof(TrashItem), () => new TrashItem(member));
     }
 
-    protected override Vector2 PlacedScale => Member.InBin == BinScale.XXXScale ? new(XXXScale, YYYScale) : new(XScale, YScale);
+    protected override Vector2 PlacedScale => Member.InBin == BinScale.OwnBinScale ? new(BinScaleX, BinScaleY) : new(HeldScaleX, HeldScaleY);
 
     protected override void TargetReached()
     {
@@ -111,7 +111,7 @@ public sealed class TrashItem : ItemCycle, IBehaviourFamily
         ClearCounter();
         yield return Wait.ForSeconds(HandOffStep);
         FinishingEffect();
-        if (Member.EffectSilences) sound!.SetActive(false);
+        if (Member.EffectSilences) PlaceSound!.SetActive(false);
         switch (Member.Finish)
         {
             case TrashFinish.Button:
@@ -120,8 +120,8 @@ public sealed class TrashItem : ItemCycle, IBehaviourFamily
                 break;
             case TrashFinish.Activation:
                 yield return Wait.ForSeconds(HandOffStep);
-                NextScript!.SetActive(true);
-                NextScript1!.SetActive(true);
+                NextTask!.SetActive(true);
+                SecondTask!.SetActive(true);
                 break;
             case TrashFinish.EarlyButton:
                 Trace("next");

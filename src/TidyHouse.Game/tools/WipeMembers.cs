@@ -42,8 +42,11 @@ public sealed record WipeLines(
     /// <summary>"collision ", the count, and "tea time " when target 3 is clean.</summary>
     public static readonly WipeLines TeaTime = new("collision ", null, AfterCount: new Dictionary<int, string> { [3] = "tea time " });
 
-    /// <summary>"collision 1 " … "collision 3 " as each target is clean, the count, "All destrpyed".</summary>
-    public static readonly WipeLines MopKitchen = new(null, "All destrpyed", BeforeCount: new Dictionary<int, string>
+    /// <summary>The line of the kitchen mop once its three spots are clean.</summary>
+    public const string AllCleanLine = "every spot clean";
+
+    /// <summary>"collision 1 " … "collision 3 " as each target is clean, the count, <see cref="AllCleanLine"/>.</summary>
+    public static readonly WipeLines MopKitchen = new(null, AllCleanLine, BeforeCount: new Dictionary<int, string>
     {
         [1] = "collision 1 ",
         [2] = "collision 2 ",
@@ -53,28 +56,28 @@ public sealed record WipeLines(
 
 public enum WipeStepKind
 {
-    /// <summary>Activate <c>particle</c>, play its effect and its sound.</summary>
+    /// <summary>Activate <c>FinishEffect</c>, play its effect and its sound.</summary>
     Effect,
-    /// <summary>Move to (<c>OutX</c>, <c>OutY</c>), local, linear, 0.5 s.</summary>
+    /// <summary>Move to (<c>ParkX</c>, <c>ParkY</c>), local, linear, 0.5 s.</summary>
     Park,
-    /// <summary>Enable the button of <c>NextScript</c> and pulse it to p.</summary>
+    /// <summary>Enable the button of <c>NextTask</c> and pulse it to p.</summary>
     NextButton,
-    /// <summary>Activate <c>NextScript</c>.</summary>
+    /// <summary>Activate <c>NextTask</c>.</summary>
     NextObject,
     /// <summary>Deactivate the tool's own object, which ends its routines.</summary>
     Leave,
-    /// <summary>Enable the button of <c>windowBTN</c> (no pulse).</summary>
+    /// <summary>Enable the button of <c>WindowButton</c> (no pulse).</summary>
     WindowButton,
-    /// <summary>Activate <c>windowIndicator</c>.</summary>
+    /// <summary>Activate <c>WindowHint</c>.</summary>
     WindowIndicator,
-    /// <summary>Write "Next Tool Function()".</summary>
+    /// <summary>Write <see cref="DragTool.HandOffLine"/>.</summary>
     LogNextTool,
     /// <summary>Own sprite to <see cref="SortingLayers.Raised"/>.</summary>
     Raise,
     /// <summary><c>count</c> = 0.</summary>
     CountToZero,
-    /// <summary><c>value</c> = false.</summary>
-    ValueToFalse,
+    /// <summary><c>Stopped</c> = false.</summary>
+    StoppedToFalse,
 }
 
 /// <summary>One block of a wipe tool's hand-off routine; <see cref="P"/> is the next-button pulse scale.</summary>
@@ -89,7 +92,7 @@ public readonly record struct WipeStep(WipeStepKind Kind, float P = 0)
     public static readonly WipeStep LogNextTool = new(WipeStepKind.LogNextTool);
     public static readonly WipeStep Raise = new(WipeStepKind.Raise);
     public static readonly WipeStep CountToZero = new(WipeStepKind.CountToZero);
-    public static readonly WipeStep ValueToFalse = new(WipeStepKind.ValueToFalse);
+    public static readonly WipeStep StoppedToFalse = new(WipeStepKind.StoppedToFalse);
     public static WipeStep NextButton(float p) => new(WipeStepKind.NextButton, p);
 
     public override string ToString() => Kind == WipeStepKind.NextButton ? $"NextButton({P})" : Kind.ToString();
@@ -97,8 +100,8 @@ public readonly record struct WipeStep(WipeStepKind Kind, float P = 0)
 
 /// <summary>One wipe tool of the scenes: what it has and what it does differently from the others.</summary>
 /// <param name="ClassName">the scene class name</param>
-/// <param name="Targets">targets <c>Collider1</c> … <c>ColliderN</c></param>
-/// <param name="HintHands">hint hands shown at start: those of targets 1 to this</param>
+/// <param name="Targets">how many spots it wipes: the first this many of its <c>Spots</c></param>
+/// <param name="HintHands">hint hands (or foam) shown at start: those of spots 1 to this</param>
 /// <param name="ChildFades">which child sprite fades with which target, written "target→child ..."</param>
 /// <param name="Orders">sorting orders raised on press (and set on release)</param>
 /// <param name="Scales">the idle pulse, press settle and finish scales</param>
@@ -118,7 +121,7 @@ public sealed record WipeMember(
     WipeStep[][] NextTool,
     string? EnabledBy)
 {
-    /// <summary>A wipe tool has at most 14 targets (and so 13 numbered hint hands besides <c>Indicator</c>).</summary>
+    /// <summary>The most spots a wipe tool of the scenes has (the wash room's sponge).</summary>
     public const int MaxTargets = 14;
 
     readonly int?[] childOf = ParseFades(ClassName, Targets, ChildFades);
@@ -166,20 +169,20 @@ public static class WipeMembers
     public static IReadOnlyList<WipeMember> All { get; } =
     [
         //  class                           tgt hnd child fades (target→child)     press orders       pulse/press/finish  completion    lines       NextTool: at once, after 0.5 s, after 1 s                                    enabled by
-        new("SpongueCleaningBedRoom",       5,  5,  "1→0 2→1 3→2 4→3 5→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.7f), Leave]],                                 "SprayBedRomm"),
-        new("SpongueCleaningKitchen",       5,  5,  "1→0 2→1 3→2 4→3 5→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.6f)]],                                        "SprayScriptKitchen"),
-        new("SpongueCleaningStove",         7,  7,  "1→0 4→1",                     OwnAndChildren(2), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextObject, Leave]],                                       "sprayMiniStove"),
-        new("SpongueDressingMini",          10, 10, "1→0 2→1 3→2 6→3 9→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.6f), Leave]],                                 "SprayDressingMini"),
-        new("SpongueForWashRoom",           14, 14, "3→2 6→3 9→4 13→0 14→1",       OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, LogNextTool, Park], [NextButton(0.6f), Leave]],                    "SprayWashRoom"),
-        new("SpongueKichenMini",            7,  5,  "1→0 2→1 3→2 4→3 5→4 6→4 7→4", OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextObject, Leave]],                                       null),
-        new("SpongueToiletMini",            10, 10, "1→0 2→1 3→2 4→2 6→3 9→4",     OwnAndChildren(5), (0.9f, 0.7f, 0.7f), Colliders,    Sponge,     [[Effect, LogNextTool, Park], [NextButton(1.12f), Leave]],                   "SprayToiletMini"),
+        new("SpongeCleaningBedRoom",        5,  5,  "1→0 2→1 3→2 4→3 5→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.7f), Leave]],                                 "SprayBedRoom"),
+        new("SpongeCleaningKitchen",        5,  5,  "1→0 2→1 3→2 4→3 5→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.6f)]],                                        "SprayScriptKitchen"),
+        new("SpongeCleaningStove",          7,  7,  "1→0 4→1",                     OwnAndChildren(2), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextObject, Leave]],                                       "sprayMiniStove"),
+        new("SpongeDressingMini",           10, 10, "1→0 2→1 3→2 6→3 9→4",         OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.6f), Leave]],                                 "SprayDressingMini"),
+        new("SpongeForWashRoom",            14, 14, "3→2 6→3 9→4 13→0 14→1",       OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, LogNextTool, Park], [NextButton(0.6f), Leave]],                    "SprayWashRoom"),
+        new("SpongeKitchenMini",            7,  5,  "1→0 2→1 3→2 4→3 5→4 6→4 7→4", OwnAndChildren(5), Usual,              Colliders,    Sponge,     [[Effect, Park], [NextObject, Leave]],                                       null),
+        new("SpongeToiletMini",             10, 10, "1→0 2→1 3→2 4→2 6→3 9→4",     OwnAndChildren(5), (0.9f, 0.7f, 0.7f), Colliders,    Sponge,     [[Effect, LogNextTool, Park], [NextButton(1.12f), Leave]],                   "SprayToiletMini"),
         new("SpongeWindowDrawing",          4,  4,  "1→0 2→1 3→2 4→3",             None,              Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.9f)]],                                        "sprayWindowDrawing"),
-        new("CleaningWallDustDrwaingScene", 5,  5,  "1→0 2→1 3→2 4→3 5→4",         None,              Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.7f)], [Leave]],                               "sprayScriptDrawing"),
+        new("CleaningWallDustDrawingScene", 5,  5,  "1→0 2→1 3→2 4→3 5→4",         None,              Usual,              Colliders,    Sponge,     [[Effect, Park], [NextButton(0.7f)], [Leave]],                               "sprayScriptDrawing"),
         new("wallCleanerWindow",            5,  5,  "",                            None,              Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.8f)]],                                        null),
         new("WebCleanerDrawingScene",       5,  5,  "",                            OwnBackTo(SortingLayers.Resting),      Usual,              Colliders,    Plain,      [[Raise, Effect, Park], [NextButton(0.7f), Leave]],                        null),
         new("WallColorDrawingScene",        5,  5,  "",                            None,              Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f)], [Leave]],                               null),
         new("mopCleaningDrawingScene",      3,  3,  "",                            None,              Usual,              Colliders,    TeaTime,    [[Effect, Park], [WindowButton, WindowIndicator], [Leave]],                  null),
-        new("mopKitchenScene",              3,  3,  "",                            Own,               Usual,              CountIsThree, MopKitchen, [[CountToZero, Effect, WindowButton, WindowIndicator, ValueToFalse, Leave]], null),
+        new("mopKitchenScene",              3,  3,  "",                            Own,               Usual,              CountIsThree, MopKitchen, [[CountToZero, Effect, WindowButton, WindowIndicator, StoppedToFalse, Leave]], null),
         new("BroomGarden",                  5,  5,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),
         new("ScrubBrushGarden",             3,  3,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),
         new("WateringCanGarden",            3,  3,  "",                            Own,               Usual,              Colliders,    Plain,      [[Effect, Park], [NextButton(0.7f), Leave]],                                 null),

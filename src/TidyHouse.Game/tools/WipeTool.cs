@@ -5,7 +5,9 @@ namespace TidyHouse.Game;
 /// <summary>A sponge, mop, web duster, wall roller or window cleaner rubbed over dirty spots until they fade
 /// away. While the tool's box overlaps a spot, every drag step takes 0.025 of the spot's alpha; a spot
 /// below 0.01 is clean: its hint hand goes, its box collider is removed and it is counted. When all spots
-/// are clean the tool shrinks, is marked finished, loses its own box collider and runs <see cref="NextTool"/>.
+/// are clean the tool eases to its member's finish scale (1 for most, smaller for the toilet sponge), stops,
+/// loses its own box collider (all but the kitchen mop, which is done at its third spot and keeps it) and
+/// runs <see cref="NextTool"/>.
 /// One class serves every wipe tool of the scenes; <see cref="WipeMembers"/> says what each one does
 /// differently.</summary>
 public sealed class WipeTool : DragTool, IBehaviourFamily
@@ -30,60 +32,30 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
     /// <summary>What this tool does differently from the other wipe tools.</summary>
     public WipeMember Member { get; }
 
-    /// <summary>The dirty spots: each has a sprite and a box collider.</summary>
-    public GameObject? Collider1, Collider2, Collider3, Collider4, Collider5, Collider6, Collider7,
-        Collider8, Collider9, Collider10, Collider11, Collider12, Collider13, Collider14;
+    /// <summary>The dirty spots, in order: each has a sprite and a box collider.</summary>
+    public GameObject[] Spots = [];
 
     protected override bool Scrubs => true;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2, Collider3, Collider4, Collider5, Collider6, Collider7, Collider8, Collider9, Collider10, Collider11, Collider12, Collider13, Collider14];
+    public override IEnumerable<GameObject?> Targets => Spots;
 
-    /// <summary>Hint hands of spots 2 to 14 (spot 1 has <see cref="DragTool.Indicator"/>).</summary>
-    public GameObject? Indicator1, Indicator2, Indicator3, Indicator4, Indicator5, Indicator6, Indicator7,
-        Indicator8, Indicator9, Indicator10, Indicator11, Indicator12, Indicator13;
+    /// <summary>The hint hands, one per spot in the order of <see cref="Spots"/>: shown at start, each gone
+    /// when its spot is clean.</summary>
+    public GameObject[] Hints = [];
+
+    /// <summary>Foam drawn over the spots instead of hint hands (the bedroom's sponge): it shows and goes
+    /// as a hint hand would.</summary>
+    public GameObject[] Foam = [];
 
     /// <summary>The mops' hand-off: the window close-up's button and its hint hand.</summary>
-    public GameObject? windowBTN, windowIndicator;
+    public GameObject? WindowButton, WindowHint;
 
-    /// <summary>Spot i, counted from 1.</summary>
-    public GameObject? Target(int i) => i switch
-    {
-        1 => Collider1,
-        2 => Collider2,
-        3 => Collider3,
-        4 => Collider4,
-        5 => Collider5,
-        6 => Collider6,
-        7 => Collider7,
-        8 => Collider8,
-        9 => Collider9,
-        10 => Collider10,
-        11 => Collider11,
-        12 => Collider12,
-        13 => Collider13,
-        14 => Collider14,
-        _ => throw new ArgumentOutOfRangeException(nameof(i)),
-    };
+    /// <summary>Spot i, counted from 1; null when the scene gives fewer spots.</summary>
+    public GameObject? Target(int i) => i <= Spots.Length ? Spots[i - 1] : null;
 
-    /// <summary>The hint hand of spot i: <c>Indicator</c> for spot 1, <c>Indicator</c> followed by i − 1 otherwise.</summary>
-    public GameObject? HintHand(int i) => i switch
-    {
-        1 => Indicator,
-        2 => Indicator1,
-        3 => Indicator2,
-        4 => Indicator3,
-        5 => Indicator4,
-        6 => Indicator5,
-        7 => Indicator6,
-        8 => Indicator7,
-        9 => Indicator8,
-        10 => Indicator9,
-        11 => Indicator10,
-        12 => Indicator11,
-        13 => Indicator12,
-        14 => Indicator13,
-        _ => throw new ArgumentOutOfRangeException(nameof(i)),
-    };
+    /// <summary>What shows over spot i until it is clean, counted from 1: its hint hand, or its foam; null
+    /// when the scene gives neither.</summary>
+    public GameObject? HintHand(int i) => i <= Hints.Length ? Hints[i - 1] : i <= Foam.Length ? Foam[i - 1] : null;
 
     protected override void Start()
     {
@@ -99,21 +71,21 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         for (int i = 1; i <= Member.Targets; i++) WipeSpot(i);
         if (!Done()) return;
 
         if (Member.Lines.Completion is { } line) Trace(line);
         Settle(Member.Scales.Finish);
-        value = true;
+        Stopped = true;
         if (Member.Completion == WipeCompletion.Colliders) GameObject.Collider!.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse(Member.Scales.Pulse);
         if (Member.Orders.OnRelease is int order) GameObject.Sprite!.SortingOrder = order;
     }
@@ -172,12 +144,12 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
             case WipeStepKind.NextButton: NextButtonHandOff(step.P); break;
             case WipeStepKind.NextObject: NextObjectHandOff(); break;
             case WipeStepKind.Leave: Leave(); break;
-            case WipeStepKind.WindowButton: windowBTN!.Get<Button>()!.Enabled = true; break;
-            case WipeStepKind.WindowIndicator: windowIndicator!.SetActive(true); break;
-            case WipeStepKind.LogNextTool: Trace("Next Tool Function()"); break;
+            case WipeStepKind.WindowButton: WindowButton!.Get<Button>()!.Enabled = true; break;
+            case WipeStepKind.WindowIndicator: WindowHint!.SetActive(true); break;
+            case WipeStepKind.LogNextTool: Trace(HandOffLine); break;
             case WipeStepKind.Raise: GameObject.Sprite!.SortingOrder = SortingLayers.Raised; break;
             case WipeStepKind.CountToZero: count = 0; break;
-            case WipeStepKind.ValueToFalse: value = false; break;
+            case WipeStepKind.StoppedToFalse: Stopped = false; break;
             default: throw new InvalidOperationException(step.ToString());
         }
     }

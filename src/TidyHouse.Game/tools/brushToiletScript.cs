@@ -19,26 +19,19 @@ public sealed class brushToiletScript : DragTool, IDumpable
     public const float NextButtonPulse = 1.12f;
 
     /// <summary>The four spots, each with a box collider.</summary>
-    public GameObject? Collider1, Collider2, Collider3, Collider4;
+    public GameObject[] Spots = [];
 
-    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2, Collider3, Collider4];
+    public override IEnumerable<GameObject?> Targets => Spots;
 
     /// <summary>The foam: its sprite starts disabled and its first three children inactive.</summary>
     public GameObject? bubbles;
 
-    GameObject Spot(int i) => i switch
-    {
-        1 => Collider1!,
-        2 => Collider2!,
-        3 => Collider3!,
-        4 => Collider4!,
-        _ => throw new ArgumentOutOfRangeException(nameof(i)),
-    };
+    GameObject Spot(int i) => Spots[i - 1];
 
     protected override void Start()
     {
         IdlePulse(PulseScale);
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     // the hint hand stays up while the brush is held; only the finish takes it away
@@ -46,7 +39,7 @@ public sealed class brushToiletScript : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
         for (int i = 1; i <= 4; i++)
         {
@@ -61,16 +54,16 @@ public sealed class brushToiletScript : DragTool, IDumpable
         for (int i = 1; i <= 4; i++)
             if (Spot(i).Collider != null) return;
         Trace("destroy");
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Settle(HeldScale);
-        value = true;
+        Stopped = true;
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse(PulseScale);
     }
 
@@ -86,12 +79,12 @@ public sealed class brushToiletScript : DragTool, IDumpable
     {
         yield return Wait.ForSeconds(HandOffStep);
         FinishingEffect();
-        Trace("Next Tool Function()");
+        Trace(HandOffLine);
         Park();
         yield return Wait.ForSeconds(HandOffStep);
         NextButtonHandOff(NextButtonPulse);
         Leave();
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

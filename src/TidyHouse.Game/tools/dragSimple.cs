@@ -3,15 +3,15 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>A kitchen object dropped onto its place; once settled it switches on the first plate
-/// (the <see cref="PlatesDraging"/> of <see cref="DragTool.NextScript"/>).</summary>
+/// (the <see cref="PlateDragging"/> of <see cref="DragTool.NextTask"/>).</summary>
 public sealed class dragSimple : DropAndSettle
 {
     protected override int LayeredChildren => 0;
 
     protected override void SwitchOnNext()
     {
-        var plate = NextScript!;
+        var plate = NextTask!;
         plate.SetActive(true);
-        plate.GetBehaviour(nameof(PlatesDraging))!.Enabled = true;
+        plate.GetBehaviour(nameof(PlateDragging))!.Enabled = true;
     }
 }

@@ -31,13 +31,13 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         set => GameRun.Of(Engine).Room.WateredSpots = value;
     }
 
-    /// <summary>The two spots, each with a sprite at alpha 1 and a box collider.</summary>
-    public GameObject? Collider1, Collider2;
+    /// <summary>The two spots, the dry soil and the wilted leaves, each with a sprite at alpha 1 and a box collider.</summary>
+    public GameObject? DrySoil, WiltedLeaves;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1, Collider2];
+    public override IEnumerable<GameObject?> Targets => [DrySoil, WiltedLeaves];
 
-    /// <summary>The hint hand of the second spot.</summary>
-    public GameObject? Indicator1;
+    /// <summary>The hint hand of the leaves (the soil has <see cref="DragTool.Hint"/>).</summary>
+    public GameObject? LeavesHint;
 
     // Set once the can has gone off: a water run that ends after that must not hand the can back to the
     // finger (the second of two spots finished close together ends its run after the completion).
@@ -45,8 +45,8 @@ public sealed class waterPlantWindow : DragTool, IDumpable
 
     protected override void Start()
     {
-        Indicator!.SetActive(true);
-        Indicator1!.SetActive(true);
+        Hint!.SetActive(true);
+        LeavesHint!.SetActive(true);
     }
 
     public override void OnPress() { }
@@ -55,25 +55,25 @@ public sealed class waterPlantWindow : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
 
-        var first = Collider1!;
+        var first = DrySoil!;
         if (first.Collider != null && Touches(first))
         {
             Trace("collision ");
             if (Water(first))
             {
-                Indicator!.SetActive(false);
+                Hint!.SetActive(false);
                 first.Collider.Remove();
                 StartRoutine(particless());
             }
         }
 
-        var second = Collider2!;
+        var second = WiltedLeaves!;
         if (second.Collider == null || !Touches(second)) return;
         if (!Water(second)) return;
-        Indicator1!.SetActive(false);
+        LeavesHint!.SetActive(false);
         second.Collider.Remove();
         Trace(Watered);
         StartRoutine(particless());
@@ -97,7 +97,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
         Trace(Watered);
         yield return Wait.ForSeconds(Trickle);
         GameObject.GetChild(0).Get<ParticleEffect>()!.Stop();
-        if (!gone) value = false;
+        if (!gone) Stopped = false;
         // a count carried over from an earlier visit can pass 2 before any run ends: finish all the same
         if (Watered >= 2) StartRoutine(NextSccript());
     }
@@ -107,9 +107,9 @@ public sealed class waterPlantWindow : DragTool, IDumpable
     public IEnumerator<Wait?> NextSccript()
     {
         Watered = 0;
-        value = true;
+        Stopped = true;
         gone = true;
-        particle!.Get<ParticleEffect>()!.Play();
+        FinishEffect!.Get<ParticleEffect>()!.Play();
         Engine.Tweens.Move(GameObject, x: AwayX, y: AwayY, local: true, ease: EaseType.Linear, seconds: HandOffStep);
         yield return Wait.ForSeconds(HandOffStep);
         NextObjectHandOff();
@@ -117,7 +117,7 @@ public sealed class waterPlantWindow : DragTool, IDumpable
 
     public void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteBoolean("value", value);
+        json.WriteBoolean("stopped", Stopped);
         json.WriteNumber("count", Watered);
     }
 }

@@ -26,20 +26,20 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     public GameObject? bubbles, bubbles1;
 
     /// <summary>The sparkle at the end of the rinse: a particle effect, already active.</summary>
-    public GameObject? Particless;
+    public GameObject? Sparkle;
 
     /// <summary>Hidden when the shower starts.</summary>
     public GameObject? germs;
 
     /// <summary>The spot, with a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     protected override void Start()
     {
-        Indicator!.SetActive(true);
-        v = GameObject.Position;
+        Hint!.SetActive(true);
+        Home = GameObject.Position;
         IdlePulse(PulseScale, PulseTime);
         germs!.SetActive(false);
     }
@@ -48,23 +48,23 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
-        var spot = Collider1!;
+        var spot = Spot!;
         if (spot.Collider == null || !Touches(spot)) return;
 
         // the shower keeps its own collider: a later press only eases it to scale 1 again
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Settle();
-        value = true;
+        Stopped = true;
         spot.Collider.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
-        GameObject.Position = v;
+        if (Stopped) return;
+        GameObject.Position = Home;
         IdlePulse(PulseScale, PulseTime);
     }
 
@@ -91,8 +91,8 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
 
         water.SetActive(false);
         water.Get<ParticleEffect>()!.Stop();
-        Particless!.Get<ParticleEffect>()!.Play();
-        MoveLocal(OutX, OutY);
+        Sparkle!.Get<ParticleEffect>()!.Play();
+        MoveLocal(ParkX, ParkY);
         yield return Wait.ForSeconds(RinseStep);
         NextObjectHandOff();
         Leave();
@@ -101,5 +101,5 @@ public sealed class waterShowerScriptToilet : DragTool, IDumpable
     void MoveLocal(float x, float y) =>
         Engine.Tweens.Move(GameObject, x: x, y: y, local: true, ease: EaseType.Linear, seconds: MoveTime);
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

@@ -18,28 +18,28 @@ public sealed class webMiniDressing : DragTool, IDumpable
     public const string ItemClass = "arrangementDressing";
 
     /// <summary>The web: a sprite and a box collider.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
     protected override bool Scrubs => true;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
-    /// <summary>The second dressing-table item (the first is <see cref="DragTool.NextScript"/>).</summary>
-    public GameObject? NextScript1;
+    /// <summary>The second dressing-table item (the first is <see cref="DragTool.NextTask"/>).</summary>
+    public GameObject? SecondItem;
 
     protected override void Start()
     {
         IdlePulse();
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     public override void OnPress() => Settle();
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
-        var web = Collider1!;
+        var web = Spot!;
         if (web.Collider != null && Touches(web))
         {
             Trace("collision ");
@@ -47,7 +47,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
             sprite.Color = new Rgba(1, 1, 1, sprite.Color.A - Dust);
             if (sprite.Color.A < GoneBelow)
             {
-                Indicator!.SetActive(false);
+                Hint!.SetActive(false);
                 web.Collider.Remove();
             }
         }
@@ -55,14 +55,14 @@ public sealed class webMiniDressing : DragTool, IDumpable
         // the web's collider goes at the end of the frame: the duster finishes one drag step later
         if (web.Collider != null) return;
         Settle();
-        value = true;
+        Stopped = true;
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse();
     }
 
@@ -72,7 +72,7 @@ public sealed class webMiniDressing : DragTool, IDumpable
         FinishingEffect();
         Park();
         yield return Wait.ForSeconds(HandOffStep);
-        foreach (var item in new[] { NextScript!, NextScript1! })
+        foreach (var item in new[] { NextTask!, SecondItem! })
         {
             item.GetBehaviour(ItemClass)!.Enabled = true;
             item.Collider!.Enabled = true;
@@ -80,5 +80,5 @@ public sealed class webMiniDressing : DragTool, IDumpable
         Leave();
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("value", value);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteBoolean("stopped", Stopped);
 }

@@ -241,10 +241,6 @@ public sealed class Engine
         return order;
     }
 
-    /// <summary>Behaviours of active objects, enabled or not, whose scene class name matches.</summary>
-    public IEnumerable<Behaviour> FindBehaviours(string className) =>
-        behaviours.Where(b => b.ClassName == className && !b.IsRemoved);
-
     internal void OnComponentAdded(Component c)
     {
         Enlist(c);

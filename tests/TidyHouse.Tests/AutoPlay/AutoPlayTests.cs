@@ -98,7 +98,7 @@ public class AutoPlayTests
         // a pulsing button under a pane that takes every touch
         { "CoveredButton", 600, 600, "button Hud/Next (covered)" },
         // a sponge under the same pane: the report names it and what lies over it
-        { "CoveredTool", 600, 600, "SpongueCleaningBedRoom Room/Sponge (cannot be picked up: Hud/Pane lies over it and takes the press at (680, 384))" },
+        { "CoveredTool", 600, 600, "SpongeCleaningBedRoom Room/Sponge (cannot be picked up: Hud/Pane lies over it and takes the press at (680, 384))" },
         // a 15 s sparkle is something under way: the 10 s begin when it has ended
         { "LongSparkle", 1500, 1502, "button Hud/Next (switched off)" },
     };

@@ -49,7 +49,7 @@ public class RoomLetGoTests
         while (engine.Time.Frame < HeadlessRunner.UntilSceneCap && player.Stuck == null)
         {
             tool = engine.Find(toolPath)?.Get<DragTool>();
-            if (!engine.Pointer.IsDown && tool is { IsLive: true, HasStarted: true, value: false }
+            if (!engine.Pointer.IsDown && tool is { IsLive: true, HasStarted: true, Stopped: false }
                 && AutoPlayerSight.PressPoint(engine, tool.GameObject) is { } p
                 && (where == "outside" || engine.Find(where) is { ActiveInHierarchy: true }))
             {

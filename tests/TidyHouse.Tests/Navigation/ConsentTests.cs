@@ -101,29 +101,6 @@ public class ConsentTests
     }
 
     [Fact]
-    public void The_pop_up_opened_again_hides_the_buttons_and_the_exit_but_leaves_time_and_sound_alone()
-    {
-        using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1 });
-        rig.Load(SceneCatalog.MainMenu);
-        rig.Frames(5);
-        var overlay = rig.Behaviour<UIEffectAndAdsScript>();
-        rig.Object("Canvas/WebsiteButton").SetActive(false);
-
-        overlay.PrivacyPolicyButtonPressed();
-        Assert.True(rig.Active("Canvas/Consent"));
-        Assert.False(rig.Active("Canvas/ExitConfirmation"));
-        Assert.All(MenuButtons, b => Assert.False(rig.Active(b), b));
-        Assert.Equal((1f, 0.5f), (rig.Engine.Time.TimeScale, Source(rig, "ButtonSounds").Volume));
-        Assert.Equal([2], overlay.buttonsWhichAreFalse);
-
-        rig.Frames(2);
-        rig.Tap("Canvas/Consent/Accept");
-        // the website button comes back with the accept step itself, the others as they were
-        Assert.All(MenuButtons, b => Assert.True(rig.Active(b), b));
-        Assert.True(rig.Active("Canvas/ExitConfirmation"));
-    }
-
-    [Fact]
     public void The_website_button_opens_the_game_page_through_the_safe_opener_only()
     {
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1 });

@@ -60,7 +60,7 @@ public class GameStateTests
         LoadingScene.LoadScene(first, 3);
 
         Assert.Equal((3, 4), (GameRun.Of(first).SceneNumber, GameRun.Of(second).SceneNumber));
-        Assert.Equal("scene requested in the background: LoadingScene", first.Log.Recent.Last());
+        Assert.Equal("scene requested for the next frame: LoadingScene", first.Log.Recent.Last());
         Assert.Empty(second.Log.Recent);
         // a fresh attach is a fresh run: nothing of the one before is left
         var again = GameState.Attach(first);

@@ -43,7 +43,7 @@ public class LoadingRunTests
 
             Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
             var log = stdout.ToString().Split('\n', StringSplitOptions.TrimEntries);
-            var asked = Array.FindIndex(log, l => l.EndsWith("] scene requested in the background: SelectionScene"));
+            var asked = Array.FindIndex(log, l => l.EndsWith("] scene requested for the next frame: SelectionScene"));
             Assert.True(asked > 0, "the selection was never asked for");
             long askedFrame = long.Parse(log[asked]["[frame ".Length..log[asked].IndexOf(']')]);
             Assert.InRange(askedFrame, 100, 103);

@@ -120,7 +120,7 @@ sealed class BedRoomRig : IDisposable
         {
             var cycle = item.GetAll<ItemCycle>().Single();
             Press(item);
-            MoveTo(item, Centre(cycle.Collider!), frames: 15, hold: 2);
+            MoveTo(item, Centre(cycle.Place!), frames: 15, hold: 2);
             Release();
             Step(5);
         }
@@ -132,7 +132,7 @@ sealed class BedRoomRig : IDisposable
         var spray = Object(path);
         var tool = spray.GetAll<SprayTool>().Single();
         Press(spray);
-        MoveTo(spray, Centre(tool.Collider1!), frames: 15, hold: 2);
+        MoveTo(spray, Centre(tool.Spot!), frames: 15, hold: 2);
         Release();
         Seconds(tool.Member.Seconds + 0.5f);
     }
@@ -156,7 +156,7 @@ sealed class BedRoomRig : IDisposable
         var tool = Object(path);
         var duster = tool.GetAll<webMiniDressing>().Single();
         Press(tool);
-        MoveTo(tool, Centre(duster.Collider1!), frames: 10, hold: 44);
+        MoveTo(tool, Centre(duster.Spot!), frames: 10, hold: 44);
         Release();
         Seconds(1f);
     }

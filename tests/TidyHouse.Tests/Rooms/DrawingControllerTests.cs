@@ -253,6 +253,6 @@ public class DrawingControllerTests
         rig.Engine.Frames(3);
         Assert.Equal(1, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
-        Assert.Contains("scene requested in the background: LoadingScene", rig.Engine.Log.Recent);
+        Assert.Contains("scene requested for the next frame: LoadingScene", rig.Engine.Log.Recent);
     }
 }

@@ -92,7 +92,7 @@ public class EveryTouchTests
         var item = teddy.Get<DragTool>()!;
         if (finished)
         {
-            item.value = true;
+            item.Stopped = true;
             item.Enabled = false;
             teddy.Collider!.Enabled = false;
         }
@@ -134,12 +134,12 @@ public class EveryTouchTests
             var from = teddy.Position;
             e.Pointer.Press(e.Screen(from.X, from.Y));
             e.Step();
-            for (int i = 1; i <= 20 && !teddy.Get<DragTool>()!.value; i++)
+            for (int i = 1; i <= 20 && !teddy.Get<DragTool>()!.Stopped; i++)
             {
                 e.Pointer.Move(e.Screen(from.X + (place.X - from.X) * i / 20, from.Y + (place.Y - from.Y) * i / 20));
                 e.Step();
             }
-            Assert.True(teddy.Get<DragTool>()!.value);
+            Assert.True(teddy.Get<DragTool>()!.Stopped);
             e.Pointer.Release();
             e.Step();
             if (tapAfter is { } n)
@@ -223,7 +223,7 @@ public class EveryTouchTests
         rig.Frames(60);
         Assert.True(can.ActiveInHierarchy);
         var tool = can.Get<waterPlantWindow>()!;
-        tool.value = true; // as its completion leaves it
+        tool.Stopped = true; // as its completion leaves it
         can.LocalPosition = new Vector3(waterPlantWindow.AwayX, waterPlantWindow.AwayY, 0);
         rig.Frames(2);
         var at = button.Position;
@@ -268,7 +268,7 @@ public class EveryTouchTests
     {
         using var rig = Scene(scene);
         var tools = rig.Engine.AllObjects().SelectMany(o => o.GetAll<DragTool>())
-            .Where(t => t is not (ItemCycle or PlatesDraging or dragSimple)).ToList();
+            .Where(t => t is not (ItemCycle or PlateDragging or dragSimple)).ToList();
         Assert.NotEmpty(tools);
         Assert.All(tools, t => Assert.True(Heard(rig.Engine, t), $"{t.GameObject.Path} ({t.ClassName}) makes no sound"));
     }
@@ -361,7 +361,7 @@ public class EveryTouchTests
         }
         e.Pointer.Release();
         e.Step();
-        Assert.False(teddy.Get<DragTool>()!.value);
+        Assert.False(teddy.Get<DragTool>()!.Stopped);
 
         int idle = (int)(hint.IdleSeconds * 60);
         rig.Frames(idle - 10);

@@ -148,14 +148,14 @@ public class KitchenControllerTests
 
         rig.Frames(29);
         Assert.NotEqual(PlateRack.RackOrder, plate.Sprite.SortingOrder);
-        if (next != null) Assert.False(next.GetBehaviour(nameof(PlatesDraging))!.Enabled || next.Collider!.Enabled);
+        if (next != null) Assert.False(next.GetBehaviour(nameof(PlateDragging))!.Enabled || next.Collider!.Enabled);
 
         rig.Frames(1); // 1 s: on the rack, drawn low, and the next plate can be picked up
         Assert.Equal(new Vector3(x, y, 0), plate.LocalPosition);
         Assert.Equal(PlateRack.RackOrder, plate.Sprite.SortingOrder);
         if (next != null)
         {
-            Assert.True(next.GetBehaviour(nameof(PlatesDraging))!.Enabled);
+            Assert.True(next.GetBehaviour(nameof(PlateDragging))!.Enabled);
             Assert.True(next.Collider!.Enabled);
             Assert.False(rig["SinkToMainBtn"].ActiveSelf);
         }
@@ -192,6 +192,6 @@ public class KitchenControllerTests
         Assert.Equal(storedAfter, rig.Services.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.True(rig.Engine.Scenes.IsLoading);
         Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
-        Assert.Contains("scene requested in the background: " + SceneCatalog.Loading, rig.Engine.Log.Recent);
+        Assert.Contains("scene requested for the next frame: " + SceneCatalog.Loading, rig.Engine.Log.Recent);
     }
 }

@@ -128,7 +128,7 @@ sealed class KitchenRig : IDisposable
     {
         plate.Add(new Sprite { SortingOrder = 5 + k });
         plate.AddBoxCollider().Enabled = k == 1;
-        plate.Add(new PlatesDraging { Enabled = false });
+        plate.Add(new PlateDragging { Enabled = false });
         for (int c = 0; c < (k <= 2 ? 3 : 2); c++)
             Engine.CreateObject($"child{c}", plate).Add(new Sprite { Enabled = c < 2 });
         plate.LocalPosition = new Vector3(-1.5f, -1.4f, 0); // in the sink

@@ -19,7 +19,7 @@ public class KitchenRunTests
         var dump = data.File("state.json");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        // the log with its traces ("All destrpyed" among them), as --log copies it to standard output
+        // the log with its traces ("every spot clean" among them), as --log copies it to standard output
         string[] args = ["--headless", "--offline", "--data-dir", data.Path, "--scene", SceneCatalog.Kitchen,
                          "--input", Script, "--dump", dump, "--log", .. more];
         int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
@@ -44,8 +44,8 @@ public class KitchenRunTests
             .GetProperty(nameof(LoadingScene)).GetProperty("SceneNumber").GetInt32());
 
         // the areas in their order: the main area's tasks, the sink, the cooker, the ending
-        string[] milestones = ["All destrpyed", "kitchen: to the sink", PlateRack.AllPlatesLine,
-                               "kitchen: to the stove", "scene requested in the background: " + SceneCatalog.Loading];
+        string[] milestones = ["every spot clean", "kitchen: to the sink", PlateRack.AllPlatesLine,
+                               "kitchen: to the stove", "scene requested for the next frame: " + SceneCatalog.Loading];
         var at = milestones.Select(m => Array.FindIndex(log, l => l.EndsWith("] " + m))).ToArray();
         Assert.DoesNotContain(-1, at);
         Assert.Equal(at.Order(), at);
@@ -76,7 +76,7 @@ public class KitchenRunTests
             Assert.True(objects[p].GetProperty("sprite").GetProperty("color")[3].GetSingle() < 0.01f, p);
         });
         var pieces = objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray()
-            .Any(b => b.GetProperty("class").GetString() is "arrangementKitchenScene" or "grabageKitchenScript" or "TRASHiTEMSsTOVE"));
+            .Any(b => b.GetProperty("class").GetString() is "arrangementKitchenScene" or "GarbageKitchenScript" or "TrashItemsStove"));
         Assert.Equal(5 + 6 + 5, pieces.Count());
         Assert.All(pieces, p => Assert.False(p.Value.GetProperty("collider").GetProperty("present").GetBoolean(), p.Key));
 

@@ -132,6 +132,6 @@ public class WashRoomControllerTests
         rig.Frames(3);
         Assert.Equal(after, rig.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
-        Assert.Contains("scene requested in the background: LoadingScene", rig.Engine.Log.Recent);
+        Assert.Contains("scene requested for the next frame: LoadingScene", rig.Engine.Log.Recent);
     }
 }

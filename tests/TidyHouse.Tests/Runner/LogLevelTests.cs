@@ -41,7 +41,7 @@ public class LogLevelTests
 
         // the copy has every line of the file and the traces besides, such as the kitchen mop's
         var copy = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
-        Assert.Contains("All destrpyed", copy.Select(TextOf));
+        Assert.Contains("every spot clean", copy.Select(TextOf));
         Assert.Contains(copy, l => TextOf(l) == "0");
         var copied = copy.ToHashSet();
         Assert.All(log.Where(l => !TextOf(l).StartsWith("(repeated ", StringComparison.Ordinal)), l => Assert.Contains(l, copied));

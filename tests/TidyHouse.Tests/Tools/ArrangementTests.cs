@@ -71,10 +71,10 @@ public class ArrangementTests
         var place = e.Box("Hook", 3, 2, parent: wall);
         var item = e.Box("Brush", -4, -2, 0.8f, parent: shelf);
         var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
-        (b.Collider, b.Indicator, b.particle, b.sound, b.NextScript) =
+        (b.Place, b.Hint, b.FinishEffect, b.PlaceSound, b.NextTask) =
             (place, e.CreateObject("Hint"), e.CreateObject("Fx"), e.CreateObject("Sound"), e.CreateObject("Next"));
-        (b.XScale, b.YScale, b.XXScale, b.YYScale, b.XXX, b.YYY) = (1, 1, 1.1f, 1.1f, 1, 1);
-        (b.Xposition, b.YPosition, b.SnapToPlace) = (-6, -6, true); // the written point is not used
+        (b.HeldScaleX, b.HeldScaleY, b.PulseScaleX, b.PulseScaleY, b.PlacedScaleX, b.PlacedScaleY) = (1, 1, 1.1f, 1.1f, 1, 1);
+        (b.PlaceX, b.PlaceY, b.SnapToPlace) = (-6, -6, true); // the written point is not used
         item.Add(b);
         e.Step();
 
@@ -102,8 +102,8 @@ public class ArrangementTests
         {
             var item = e.Box($"Comb{i}", -6 + 3 * i, -2, 0.8f);
             var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
-            (b.Collider, b.Indicator, b.particle, b.sound, b.NextScript) = (place, hint, fx, sound, next);
-            (b.XScale, b.YScale, b.XXScale, b.YYScale, b.XXX, b.YYY, b.Xposition, b.YPosition) = (1, 1, 1.1f, 1.1f, 0.8f, 0.8f, 0, 2);
+            (b.Place, b.Hint, b.FinishEffect, b.PlaceSound, b.NextTask) = (place, hint, fx, sound, next);
+            (b.HeldScaleX, b.HeldScaleY, b.PulseScaleX, b.PulseScaleY, b.PlacedScaleX, b.PlacedScaleY, b.PlaceX, b.PlaceY) = (1, 1, 1.1f, 1.1f, 0.8f, 0.8f, 0, 2);
             item.Add(b);
             items.Add(item);
         }
@@ -152,12 +152,12 @@ public class ArrangementTests
 
         item.SwitchOn(); // as the web duster of the close-up does when it is done
         e.Step();
-        Assert.Equal(home, cycle.v);
-        Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
+        Assert.Equal(home, cycle.Home);
+        Assert.True(e.IsPulsingTo(item, cycle.PulseScaleX, cycle.PulseScaleY));
         e.PressOn(item);
         Assert.True(group.Find("Hint")!.ActiveSelf);
         e.MoveTo(group.Find("Place")!.Position);
-        Assert.True(cycle.value);
+        Assert.True(cycle.Stopped);
         Assert.Equal(1, cycle.Counter);
     }
 

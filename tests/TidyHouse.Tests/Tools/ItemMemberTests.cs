@@ -14,7 +14,7 @@ public class ItemMemberTests
     /// when the finishing effect shows, when the hand-off happens (0: in the count check of the drop), when
     /// the effect is over, when the drop sound goes quiet and when the held look goes back to sorting order 3
     /// (0: at the drop itself); and where the item ends: its scale, and whether its place point is a world
-    /// point. The fixture gives every item XScale, YScale 1.2, 1.3; XXX, YYY 0.9, 0.8; XXXScale, YYYScale 0.6, 0.5.</summary>
+    /// point. The fixture gives every item HeldScaleX, HeldScaleY 1.2, 1.3; PlacedScaleX, PlacedScaleY 0.9, 0.8; BinScaleX, BinScaleY 0.6, 0.5.</summary>
     public sealed record Completion(string Class, int Target, HandOff HandOff, float Pulse,
         int EffectOn, int HandOffAt, int EffectOff, int SoundOff, int LookLowered,
         float ScaleX, float ScaleY, bool InWorld, bool ChildLook, string? Litter);
@@ -26,12 +26,12 @@ public class ItemMemberTests
         new("ArrangementWashRoomScene",  4,     HandOff.NextObject, 0,    30,    60,      120, 18,    18,      0.9f, 0.8f, false, true,  "TrashWashRoomScene"),
         new("arrangementDrawingScene",   8,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, true,  "DustbinScriptDrawingScene"),
         new("arrangementDressing",       2,     HandOff.NextObject, 0,    0,     90,      90,  30,    0,       0.9f, 0.8f, false, false, null),
-        new("arrangementKitchenScene",   5,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, false, "grabageKitchenScript"),
+        new("arrangementKitchenScene",   5,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, false, "GarbageKitchenScript"),
         new("ArrangementGarden",         3,     HandOff.NextObject, 0,    30,    60,      120, 30,    0,       0.9f, 0.8f, false, false, null),
         new("DustbinScriptBedRoom",      5,     HandOff.Button,     0.7f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
         new("TrashWashRoomScene",        5,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
-        new("grabageKitchenScript",      6,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
-        new("TRASHiTEMSsTOVE",           5,     HandOff.TwoObjects, 0,    30,    60,      120, 30,    0,       0.6f, 0.5f, true,  false, null),
+        new("GarbageKitchenScript",      6,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
+        new("TrashItemsStove",           5,     HandOff.TwoObjects, 0,    30,    60,      120, 30,    0,       0.6f, 0.5f, true,  false, null),
         new("DustbinScriptDrawingScene", 5,     HandOff.Button,     0.7f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
         new("trashItemsMiniDressing",    3,     HandOff.Button,     0.6f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
     };
@@ -69,7 +69,7 @@ public class ItemMemberTests
         Assert.True(group.Find("Hint")!.ActiveSelf);
         e.MoveTo(place.Position);
         long drop = e.Time.Frame;
-        Assert.True(cycle.value);
+        Assert.True(cycle.Stopped);
         Assert.Null(item.Collider); // gone at the end of the frame of the drop
         Assert.True(sound.ActiveSelf);
         Assert.False(group.Find("Hint")!.ActiveSelf);
@@ -126,7 +126,7 @@ public class ItemMemberTests
         }, firstSeen);
 
         // where the snap took it: the place point in the parent's space, or a world point for the stove
-        var point = new Vector3(cycle.Xposition, cycle.YPosition, 0);
+        var point = new Vector3(cycle.PlaceX, cycle.PlaceY, 0);
         AssertNear(c.InWorld ? point : group.Position + point, item.Position);
         AssertNear(new Vector3(c.ScaleX, c.ScaleY, 1), item.LocalScale);
         Assert.Equal(0, cycle.Counter);
@@ -160,8 +160,8 @@ public class ItemMemberTests
         new("ArrangementGarden",         13,   false,   13,       false,       false,  30,    []),
         new("DustbinScriptBedRoom",      15,   false,   15,       false,       false,  30,    []),
         new("TrashWashRoomScene",        15,   false,   3,        false,       false,  0,     []),
-        new("grabageKitchenScript",      15,   false,   15,       false,       false,  60,    []),
-        new("TRASHiTEMSsTOVE",           15,   false,   15,       false,       false,  60,    []),
+        new("GarbageKitchenScript",      15,   false,   15,       false,       false,  60,    []),
+        new("TrashItemsStove",           15,   false,   15,       false,       false,  60,    []),
         new("DustbinScriptDrawingScene", 13,   false,   3,        false,       false,  0,     []),
         new("trashItemsMiniDressing",    11,   false,   3,        false,       false,  0,     ["InSide", "outSide"]),
     };
@@ -172,12 +172,12 @@ public class ItemMemberTests
         var (e, log, group, item, cycle) = Member(m.Class);
         var hint = group.Find("Hint")!;
         var home = item.Position;
-        Assert.Equal(home, cycle.v);
-        Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
+        Assert.Equal(home, cycle.Home);
+        Assert.True(e.IsPulsingTo(item, cycle.PulseScaleX, cycle.PulseScaleY));
 
         e.PressOn(item);
         Assert.True(hint.ActiveSelf);
-        Assert.True(e.ScaleTween(item) is { Args: { Loop: LoopType.None, Ease: EaseType.Linear, Time: 0.5f } a } && a.X == cycle.XScale && a.Y == cycle.YScale);
+        Assert.True(e.ScaleTween(item) is { Args: { Loop: LoopType.None, Ease: EaseType.Linear, Time: 0.5f } a } && a.X == cycle.HeldScaleX && a.Y == cycle.HeldScaleY);
         var child = item.GetChild(0);
         var held = m.HeldAsChild ? child : item;
         Assert.Equal(m.HeldOrder, held.Sprite!.SortingOrder);
@@ -191,13 +191,13 @@ public class ItemMemberTests
 
         Assert.Equal(home, item.Position);
         Assert.Null(e.Tweens.Running(item, TweenKind.Move));
-        Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
+        Assert.True(e.IsPulsingTo(item, cycle.PulseScaleX, cycle.PulseScaleY));
         Assert.False(hint.ActiveSelf);
         Assert.True(item.Sprite!.Enabled);
         Assert.Equal(m.OrderAfter, item.Sprite.SortingOrder);
         Assert.Equal(m.ChildAfter, child.ActiveSelf);
         Assert.Equal(m.Lines, log.In(release).Where(l => l is "InSide" or "outSide"));
-        Assert.False(cycle.value);
+        Assert.False(cycle.Stopped);
         Assert.Equal(0, cycle.Counter);
 
         var lowered = m.ChildLowered ? child : item;

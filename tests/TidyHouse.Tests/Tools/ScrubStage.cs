@@ -20,13 +20,13 @@ sealed class FixtureStage
     {
         var c = new BehaviourCatalog();
         c.Register<brushToiletScript>();
-        c.Register<spongueMiniKitchenForWash>();
+        c.Register<PlateSponge>();
         c.Register<GermsCleaning>();
         c.Register<waterShowerScriptToilet>();
         c.Register<waterPlantWindow>();
         c.Register<triggerScript>();
         c.Register<dragSimple>();
-        c.Register<PlatesDraging>();
+        c.Register<PlateDragging>();
         c.Register<webMiniDressing>();
         c.Register<MarkerSpotCleaner>();
         c.Register<MarkerSpotWindow>();

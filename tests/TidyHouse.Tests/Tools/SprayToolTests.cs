@@ -27,7 +27,7 @@ public class SprayToolTests
             "tilt -27 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
             "tilt -27 | fx on | D 00000 | d 11111 | wiper on/on | hidden at (-4, 0) | removed",
         ],
-        ["SprayBedRomm"] =
+        ["SprayBedRoom"] =
         [
             "tilt 0 | fx on | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
             "tilt 0 | fx on | D 00101 | d 00000 | wiper off/off | shown at (3.5, 0.8) | D4 to (0.588, 0.428) | D5 to (0.722, 0.301)",
@@ -157,14 +157,14 @@ public class SprayToolTests
         rig.Release();
         Assert.Equal(SprayRig.Home, rig.Spray.Position);
         Assert.False(rig.Hand.ActiveSelf);
-        Assert.False(rig.Tool.value);
+        Assert.False(rig.Tool.Stopped);
         Assert.NotNull(rig.Spray.Collider);
         var wait = member == "SprayToiletMini" ? WipeRig.SettleTo(1.2f) : WipeRig.PulseTo(1.2f);
         Assert.Equal(wait, rig.E.Tweens.Running(rig.Spray, TweenKind.Scale)!.Args);
 
         // and it can be taken again and brought to its spot
         var (_, _) = rig.DragOntoSpot();
-        Assert.True(rig.Tool.value);
+        Assert.True(rig.Tool.Stopped);
     }
 
     [Theory]
@@ -229,7 +229,7 @@ public class SprayToolTests
         var e = DragToolTests.Load("SprayThenSponge");
         var spray = e.Find("Tools/Spray")!;
         var sponge = e.Find("Tools/Sponge")!;
-        var wiper = (WipeTool)sponge.GetBehaviour("SpongueCleaningBedRoom")!;
+        var wiper = (WipeTool)sponge.GetBehaviour("SpongeCleaningBedRoom")!;
         e.Step();
 
         void Press(float x, float y) { e.Pointer.Press(e.Screen(x, y)); e.Step(); }
@@ -261,7 +261,7 @@ public class SprayToolTests
         Press(-5, 2.5f);
         Move(3, 1);
         e.Frames(40);
-        Assert.True(wiper.value);
+        Assert.True(wiper.Stopped);
         Assert.All(Enumerable.Range(1, 5), n => Assert.Null(e.Find($"Wall/Spot{n}")!.Collider));
         e.Frames(30);
         Assert.True(e.Find("Ui/NextTool")!.Get<Button>()!.Enabled);

@@ -45,7 +45,7 @@ public class WaterToolTests
         s.Press(shower);
         s.Move(s["Toilet/Seat"]);
         long touch = s.Frame;
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Null(s["Toilet/Seat"].Collider);
         Assert.False(s["Toilet/Hint"].ActiveSelf);
         Assert.NotNull(shower.Collider); // it can still be pressed, to no effect but the scale
@@ -79,7 +79,7 @@ public class WaterToolTests
         s.Release();
         Assert.Equal(home, shower.Position);
         Assert.True(s.Pulses(shower, 1.2f, 1f));
-        Assert.False(s.Tool<waterShowerScriptToilet>("Toilet/Shower").value);
+        Assert.False(s.Tool<waterShowerScriptToilet>("Toilet/Shower").Stopped);
     }
 }
 
@@ -108,7 +108,7 @@ public class WateringCanTests
         Assert.True(s.Playing("Window/Can/Water")); // on again with the next watering step
         Assert.Equal(40, 1 + s.Until(() => s["Window/Plant2"].Collider == null));
         Assert.Equal(new[] { "1", "2" }, s.LinesSince(s.Frame)); // the count before, then the new count
-        Assert.Equal(90, s.Until(() => tool.value));
+        Assert.Equal(90, s.Until(() => tool.Stopped));
         Assert.Equal(0, GameRun.Of(s.Engine).Room.WateredSpots);
         Assert.True(s.Playing("Window/Sparkle"));
         Assert.Equal(new Vector3(-10, 0, 0), s.Running(can, TweenKind.Move)!.To);
@@ -153,12 +153,12 @@ public class WateringCanTests
             if (gap is int g && s.Frame == first + g - 1) s.Move(s["Window/Plant2"]);
             else if (s.Frame == first + 250) s.Move(new Vector2(2, 2)); // the finger wanders after the finish
             else s.Frames(1);
-            if (finished == null && tool.value) finished = (int)(s.Frame - first);
+            if (finished == null && tool.Stopped) finished = (int)(s.Frame - first);
             if (gap is int h && s.Frame == first + h) Assert.Null(s["Window/Plant2"].Collider);
         }
 
         Assert.Equal(finishedAfter, finished);
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Equal(0, GameRun.Of(s.Engine).Room.WateredSpots);
         Assert.True(s["Window/NextTask"].ActiveSelf);
         FixtureStage.Near(new Vector3(-10, 0, 0), can.Position);
@@ -176,7 +176,7 @@ public class WateringCanTests
         }
         Assert.True(dump.Active("Window/NextTask"));
         Assert.Equal(-10, dump.Position("Window/Can")[0], 3);
-        Assert.True(dump.ToolField("Window/Can", "waterPlantWindow", "value").GetBoolean());
+        Assert.True(dump.ToolField("Window/Can", "waterPlantWindow", "stopped").GetBoolean());
         Assert.Equal(0, dump.ToolField("Window/Can", "waterPlantWindow", "count").GetInt32());
     }
 }

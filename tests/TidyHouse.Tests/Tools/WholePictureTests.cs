@@ -63,7 +63,7 @@ public class WholePictureTests
     static bool Waits(Engine e, DragTool tool)
     {
         var o = tool.GameObject;
-        return tool is { IsLive: true, HasStarted: true, value: false, GlidingBack: false }
+        return tool is { IsLive: true, HasStarted: true, Stopped: false, GlidingBack: false }
             && o.Collider is { IsLive: true }
             && o.Sprite is { Enabled: true, Picture: not null } s && s.Color.A > DragTool.Faint
             && e.Tweens.Running(o, TweenKind.Move) == null;

@@ -92,10 +92,10 @@ public class WipeToolTests
     }
 
     [Theory]
-    [InlineData("SpongueKichenMini", new[] { 5, 6, 7 }, 4)]
-    [InlineData("SpongueToiletMini", new[] { 3, 4 }, 2)]
-    [InlineData("SpongueForWashRoom", new[] { 13 }, 0)]
-    [InlineData("SpongueCleaningStove", new[] { 4 }, 1)]
+    [InlineData("SpongeKitchenMini", new[] { 5, 6, 7 }, 4)]
+    [InlineData("SpongeToiletMini", new[] { 3, 4 }, 2)]
+    [InlineData("SpongeForWashRoom", new[] { 13 }, 0)]
+    [InlineData("SpongeCleaningStove", new[] { 4 }, 1)]
     public void Spots_that_share_a_foam_child_fade_it_together(string member, int[] spots, int child)
     {
         var rig = new WipeRig(member, under: spots);
@@ -114,7 +114,7 @@ public class WipeToolTests
         var rig = new WipeRig(member);
         var (pulse, _, _) = Written.Scales(member);
         Assert.Equal(WipeRig.PulseTo(pulse), rig.ScaleTween(rig.Tool)!.Args);
-        int shown = member == "SpongueKichenMini" ? 5 : rig.Member.Targets;
+        int shown = member == "SpongeKitchenMini" ? 5 : rig.Member.Targets;
         foreach (var i in rig.AllSpots)
             Assert.Equal(i <= shown, rig.Hands[i].ActiveSelf);
     }
@@ -122,7 +122,7 @@ public class WipeToolTests
     [Fact]
     public void The_kitchen_sink_sponge_leaves_the_last_two_hint_hands_as_the_scene_has_them_until_their_spots_are_clean()
     {
-        var rig = new WipeRig("SpongueKichenMini", under: [6, 7]);
+        var rig = new WipeRig("SpongeKitchenMini", under: [6, 7]);
         rig.Hands[7].SetActive(true);
         rig.Press();
         rig.Drag(10);
@@ -174,20 +174,20 @@ public class WipeToolTests
         if (member == "mopKitchenScene")
         {
             Assert.True(rig.Particle.ActiveSelf);
-            Assert.Equal("All destrpyed", rig.E.Log.Recent.Last());
-            Assert.False(rig.Wiper.value);
+            Assert.Equal("every spot clean", rig.E.Log.Recent.Last());
+            Assert.False(rig.Wiper.Stopped);
             Assert.False(rig.Tool.ActiveSelf);
             Assert.NotNull(rig.Tool.Collider); // it keeps its box
             Assert.True(rig.WindowBtn.Get<Button>()!.Enabled);
             return;
         }
 
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.False(rig.Particle.ActiveSelf);
         Assert.NotNull(rig.Tool.Collider);
 
         rig.Drag(1);
-        Assert.True(rig.Wiper.value);
+        Assert.True(rig.Wiper.Stopped);
         Assert.Null(rig.Tool.Collider);
         Assert.True(rig.Particle.ActiveSelf);
         var finish = Written.Scales(member).Finish;
@@ -197,7 +197,7 @@ public class WipeToolTests
         // the rest of this press: the finger moves on, the tool does not follow, nothing starts again
         rig.E.Pointer.Move(rig.E.Screen(5, 3));
         rig.Drag(5);
-        Assert.InRange(rig.Tool.Position.X, WipeRig.OutX, 0);
+        Assert.InRange(rig.Tool.Position.X, WipeRig.ParkX, 0);
         rig.Release();
         Assert.Equal(WipeRig.SettleTo(finish), rig.ScaleTween(rig.Tool)!.Args);
         Assert.Equal(rig.Member.IsSponge ? 1 : 0, rig.E.Log.Recent.Count(l => l == "destroy"));
@@ -211,15 +211,15 @@ public class WipeToolTests
         rig.Press();
         rig.Drag(40);
         rig.Release();
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.Equal(WipeRig.PulseTo(Written.Scales(member).Pulse), rig.ScaleTween(rig.Tool)!.Args);
 
         rig.E.Frames(20);
         rig.Press();
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.False(rig.Particle.ActiveSelf);
         rig.Drag(1);
-        Assert.True(rig.Wiper.value);
+        Assert.True(rig.Wiper.Stopped);
         Assert.True(rig.Particle.ActiveSelf);
     }
 
@@ -239,9 +239,9 @@ public class WipeToolTests
         Assert.True(rig.Particle.Get<ParticleEffect>()!.IsPlaying);
         var park = rig.E.Tweens.Running(rig.Tool, TweenKind.Move);
         if (parks)
-            Assert.Equal(new TweenArgs(X: WipeRig.OutX, Y: WipeRig.OutY, Time: 0.5f, Ease: EaseType.Linear, IsLocal: true), park?.Args);
+            Assert.Equal(new TweenArgs(X: WipeRig.ParkX, Y: WipeRig.ParkY, Time: 0.5f, Ease: EaseType.Linear, IsLocal: true), park?.Args);
         else Assert.Null(park);
-        Assert.Equal(member is "SpongueForWashRoom" or "SpongueToiletMini", rig.E.Log.Recent.Contains("Next Tool Function()"));
+        Assert.Equal(member is "SpongeForWashRoom" or "SpongeToiletMini", rig.E.Log.Recent.Contains("handing over to the next tool"));
 
         var frames = new List<(bool active, bool handedOver, Vector3 at, float nextScale)>();
         void Note() => frames.Add((rig.Tool.ActiveSelf, HandedOver(), rig.Tool.LocalPosition, Scale()));
@@ -261,7 +261,7 @@ public class WipeToolTests
         int? leaveFrame = leavesAfter is double s ? (int)Math.Round(s * 60) : null;
         for (int f = 0; f < frames.Count; f++)
             Assert.True(frames[f].active == (leaveFrame == null || f < leaveFrame), $"active at completion + {f} frames");
-        if (parks) Assert.Equal(new Vector3(WipeRig.OutX, WipeRig.OutY, 0), frames[29].at);
+        if (parks) Assert.Equal(new Vector3(WipeRig.ParkX, WipeRig.ParkY, 0), frames[29].at);
 
         if (handOff == "button")
         {
@@ -290,10 +290,10 @@ public class WipeToolTests
         List<string> expected = Written.Lines[member] switch
         {
             "sponge" => ["collision ", .. counts, "destroy"],
-            "sponge, next tool" => ["collision ", .. counts, "destroy", "Next Tool Function()"],
+            "sponge, next tool" => ["collision ", .. counts, "destroy", "handing over to the next tool"],
             "plain" => ["collision ", .. counts],
             "tea time" => ["collision ", .. counts, "tea time "],
-            "mop kitchen" => ["collision 1 ", "1", "collision 2 ", "2", "collision 3 ", "3", "All destrpyed"],
+            "mop kitchen" => ["collision 1 ", "1", "collision 2 ", "2", "collision 3 ", "3", "every spot clean"],
             var other => throw new ArgumentException(other),
         };
         Assert.Equal(expected, lines);
@@ -323,20 +323,20 @@ public class WipeToolTests
 static class Written
 {
     public static (float Pulse, float Press, float Finish) Scales(string member) =>
-        member == "SpongueToiletMini" ? (0.9f, 0.7f, 0.7f) : (1.2f, 1f, 1f);
+        member == "SpongeToiletMini" ? (0.9f, 0.7f, 0.7f) : (1.2f, 1f, 1f);
 
     /// <summary>How many child sprites a press raises to 14 (null: the tool's own order is not raised either).</summary>
     public static readonly Dictionary<string, int?> RaisedChildren = new()
     {
-        ["SpongueCleaningBedRoom"] = 5,
-        ["SpongueCleaningKitchen"] = 5,
-        ["SpongueCleaningStove"] = 2,
-        ["SpongueDressingMini"] = 5,
-        ["SpongueForWashRoom"] = 5,
-        ["SpongueKichenMini"] = 5,
-        ["SpongueToiletMini"] = 5,
+        ["SpongeCleaningBedRoom"] = 5,
+        ["SpongeCleaningKitchen"] = 5,
+        ["SpongeCleaningStove"] = 2,
+        ["SpongeDressingMini"] = 5,
+        ["SpongeForWashRoom"] = 5,
+        ["SpongeKitchenMini"] = 5,
+        ["SpongeToiletMini"] = 5,
         ["SpongeWindowDrawing"] = null,
-        ["CleaningWallDustDrwaingScene"] = null,
+        ["CleaningWallDustDrawingScene"] = null,
         ["wallCleanerWindow"] = null,
         ["WebCleanerDrawingScene"] = 0,
         ["WallColorDrawingScene"] = null,
@@ -350,15 +350,15 @@ static class Written
 
     public static readonly Dictionary<string, string> Lines = new()
     {
-        ["SpongueCleaningBedRoom"] = "sponge",
-        ["SpongueCleaningKitchen"] = "sponge",
-        ["SpongueCleaningStove"] = "sponge",
-        ["SpongueDressingMini"] = "sponge",
-        ["SpongueForWashRoom"] = "sponge, next tool",
-        ["SpongueKichenMini"] = "sponge",
-        ["SpongueToiletMini"] = "sponge, next tool",
+        ["SpongeCleaningBedRoom"] = "sponge",
+        ["SpongeCleaningKitchen"] = "sponge",
+        ["SpongeCleaningStove"] = "sponge",
+        ["SpongeDressingMini"] = "sponge",
+        ["SpongeForWashRoom"] = "sponge, next tool",
+        ["SpongeKitchenMini"] = "sponge",
+        ["SpongeToiletMini"] = "sponge, next tool",
         ["SpongeWindowDrawing"] = "sponge",
-        ["CleaningWallDustDrwaingScene"] = "sponge",
+        ["CleaningWallDustDrawingScene"] = "sponge",
         ["wallCleanerWindow"] = "plain",
         ["WebCleanerDrawingScene"] = "plain",
         ["WallColorDrawingScene"] = "plain",
@@ -374,15 +374,15 @@ static class Written
     /// and how long after the completion it leaves (null: it stays parked).</summary>
     public static readonly Dictionary<string, (bool Parks, string HandOff, float P, double? LeavesAfter)> HandOffs = new()
     {
-        ["SpongueCleaningBedRoom"] = (true, "button", 0.7f, 0.5),
-        ["SpongueCleaningKitchen"] = (true, "button", 0.6f, null),
-        ["SpongueCleaningStove"] = (true, "object", 0, 0.5),
-        ["SpongueDressingMini"] = (true, "button", 0.6f, 0.5),
-        ["SpongueForWashRoom"] = (true, "button", 0.6f, 0.5),
-        ["SpongueKichenMini"] = (true, "object", 0, 0.5),
-        ["SpongueToiletMini"] = (true, "button", 1.12f, 0.5),
+        ["SpongeCleaningBedRoom"] = (true, "button", 0.7f, 0.5),
+        ["SpongeCleaningKitchen"] = (true, "button", 0.6f, null),
+        ["SpongeCleaningStove"] = (true, "object", 0, 0.5),
+        ["SpongeDressingMini"] = (true, "button", 0.6f, 0.5),
+        ["SpongeForWashRoom"] = (true, "button", 0.6f, 0.5),
+        ["SpongeKitchenMini"] = (true, "object", 0, 0.5),
+        ["SpongeToiletMini"] = (true, "button", 1.12f, 0.5),
         ["SpongeWindowDrawing"] = (true, "button", 0.9f, null),
-        ["CleaningWallDustDrwaingScene"] = (true, "button", 0.7f, 1.0),
+        ["CleaningWallDustDrawingScene"] = (true, "button", 0.7f, 1.0),
         ["wallCleanerWindow"] = (true, "button", 0.8f, null),
         ["WebCleanerDrawingScene"] = (true, "button", 0.7f, 0.5),
         ["WallColorDrawingScene"] = (true, "button", 0.7f, 1.0),

@@ -8,7 +8,7 @@ namespace TidyHouse.Game;
 /// past fully opaque the sponge is done: the spot's dirt goes, the sponge parks and leaves, and the next
 /// tool's button comes up with its hint hand. The sink spray switches the sponge's collider on, so it
 /// pulses (and shows its hint) before it can be pressed.</summary>
-public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
+public sealed class PlateSponge : DragTool, IDumpable
 {
     /// <summary>Alpha each foam sprite gains per rub.</summary>
     public const float FoamPerRub = 0.025f;
@@ -17,22 +17,22 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     public const float SoapPerRub = 0.25f;
 
     /// <summary>The spot: a box collider and two children that go when the sponge is done.</summary>
-    public GameObject? Collider1;
+    public GameObject? Spot;
 
     protected override bool Scrubs => true;
 
-    public override IEnumerable<GameObject?> Targets => [Collider1];
+    public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>The two foam sprites that grow while rubbing.</summary>
     public GameObject? bubbles, bubbles1;
 
     /// <summary>The hint hand of the next button, shown at the end.</summary>
-    public GameObject? btnindicator;
+    public GameObject? NextButtonHint;
 
     protected override void Start()
     {
         IdlePulse();
-        Indicator!.SetActive(true);
+        Hint!.SetActive(true);
     }
 
     public override void OnPress()
@@ -43,9 +43,9 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
 
     public override void OnDrag()
     {
-        if (value) return;
+        if (Stopped) return;
         FollowPointer();
-        var spot = Collider1!;
+        var spot = Spot!;
         if (spot.Collider == null || !Touches(spot)) return;
 
         Trace("collision ");
@@ -59,16 +59,16 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
         count++;
         Trace(count);
         Trace("destroy");
-        Indicator!.SetActive(false);
+        Hint!.SetActive(false);
         Settle();
-        value = true;
+        Stopped = true;
         GameObject.Collider!.Remove();
         StartRoutine(NextTool());
     }
 
     public override void OnRelease()
     {
-        if (value) return;
+        if (Stopped) return;
         IdlePulse();
         GameObject.Sprite!.SortingOrder = SortingLayers.UnderFoam;
         GameObject.GetChild(0).Sprite!.SortingOrder = SortingLayers.Resting;
@@ -87,20 +87,20 @@ public sealed class spongueMiniKitchenForWash : DragTool, IDumpable
     public IEnumerator<Wait?> NextTool()
     {
         FinishingEffect();
-        Collider1!.GetChild(0).SetActive(false);
-        Collider1.GetChild(1).SetActive(false);
+        Spot!.GetChild(0).SetActive(false);
+        Spot.GetChild(1).SetActive(false);
         Park();
         yield return Wait.ForSeconds(HandOffStep);
         Leave();
-        var next = NextScript!;
+        var next = NextTask!;
         next.SetActive(true);
         next.Get<Button>()!.Enabled = true;
-        btnindicator!.SetActive(true);
+        NextButtonHint!.SetActive(true);
     }
 
     public void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteBoolean("value", value);
+        json.WriteBoolean("stopped", Stopped);
         json.WriteNumber("count", count);
     }
 }

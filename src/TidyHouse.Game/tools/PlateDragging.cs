@@ -3,22 +3,22 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>A plate of the sink close-up, dropped onto its place in the sink; once settled it switches on the
-/// sink's sponge (on <see cref="DragTool.NextScript"/>) and its spray (on <see cref="NextScript1"/>). The plate
+/// sink's sponge (on <see cref="DragTool.NextTask"/>) and its spray (on <see cref="SinkSpray"/>). The plate
 /// lifts its first two children with it while held.</summary>
-public sealed class PlatesDraging : DropAndSettle
+public sealed class PlateDragging : DropAndSettle
 {
     /// <summary>Carries the sink spray.</summary>
-    public GameObject? NextScript1;
+    public GameObject? SinkSpray;
 
     protected override int LayeredChildren => 2;
 
     protected override void SwitchOnNext()
     {
-        var sponge = NextScript!;
-        var spray = NextScript1!;
+        var sponge = NextTask!;
+        var spray = SinkSpray!;
         sponge.SetActive(true);
         spray.SetActive(true);
-        sponge.GetBehaviour(nameof(spongueMiniKitchenForWash))!.Enabled = true;
+        sponge.GetBehaviour(nameof(PlateSponge))!.Enabled = true;
         spray.GetBehaviour("sprayMiniKitchen")!.Enabled = true;
     }
 }

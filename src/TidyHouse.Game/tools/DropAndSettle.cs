@@ -7,7 +7,7 @@ namespace TidyHouse.Game;
 /// next step of the room. It drops the moment its box touches the target, finger still down or not; let go
 /// anywhere else, it jumps back home and pulses again. One second after the drop it has settled at
 /// (<see cref="SettleX"/>, <see cref="SettleY"/>), drawn low again, and its behaviour is gone.
-/// <see cref="dragSimple"/> and <see cref="PlateDragging"/> differ only in how many children they lift
+/// <see cref="SinkPlug"/> and <see cref="PlateDragging"/> differ only in how many children they lift
 /// while held and in what they switch on.</summary>
 public abstract class DropAndSettle : DragTool, IDumpable
 {

@@ -51,12 +51,12 @@ public class MenuTests
         rig.Tap("Canvas/PrivacyButton");
         Assert.True(rig.Active("Canvas/PrivacyPanel"));
         Assert.All(hidden, p => Assert.False(rig.Active(p), p));
-        Assert.True(rig.Behaviour<mainMenuMainScript>().opened);
+        Assert.True(rig.Behaviour<MainMenuScreen>().opened);
 
         rig.Tap("Canvas/PrivacyPanel/Close");
         Assert.False(rig.Active("Canvas/PrivacyPanel"));
         Assert.All(hidden, p => Assert.True(rig.Active(p), p));
-        Assert.False(rig.Behaviour<mainMenuMainScript>().opened);
+        Assert.False(rig.Behaviour<MainMenuScreen>().opened);
     }
 
     [Fact]

@@ -154,7 +154,7 @@ sealed class BedRoomRig : IDisposable
     public void Dust(string path)
     {
         var tool = Object(path);
-        var duster = tool.GetAll<webMiniDressing>().Single();
+        var duster = tool.GetAll<DressingTableWebDuster>().Single();
         Press(tool);
         MoveTo(tool, Centre(duster.Spot!), frames: 10, hold: 44);
         Release();

@@ -20,7 +20,7 @@ public class BedRoomSceneTests
         WipeTool w => Enumerable.Range(1, w.Member.Targets).Select(i => w.Target(i)!),
         SprayTool s => [s.Spot!],
         ItemCycle i => [i.Place!],
-        webMiniDressing d => [d.Spot!],
+        DressingTableWebDuster d => [d.Spot!],
         _ => [],
     };
 
@@ -93,9 +93,9 @@ public class BedRoomSceneTests
                     if (t.Member.Finish == TrashFinish.Activation) { Hidden(t.NextTask, who); Hidden(t.SecondTask, who); }
                     else Waiting(t.NextTask, who);
                     break;
-                case webMiniDressing d:
-                    Asleep(d.NextTask, webMiniDressing.ItemClass, who);
-                    Asleep(d.SecondItem, webMiniDressing.ItemClass, who);
+                case DressingTableWebDuster d:
+                    Asleep(d.NextTask, DressingTableWebDuster.ItemClass, who);
+                    Asleep(d.SecondItem, DressingTableWebDuster.ItemClass, who);
                     break;
             }
         }

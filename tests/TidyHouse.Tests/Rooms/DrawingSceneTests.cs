@@ -143,7 +143,7 @@ public class DrawingSceneTests
             Effect(m.FinishEffect, who);
             Check(m.GameObject.GetChild(0).Get<ParticleEffect>() != null, $"{who}: no scrubbing effect");
         }
-        foreach (var c in room.All<waterPlantWindow>())
+        foreach (var c in room.All<WindowPlantWateringCan>())
         {
             var who = c.GameObject.Path;
             Target(c.DrySoil, who);
@@ -160,7 +160,7 @@ public class DrawingSceneTests
         [
             "sprayScriptDrawing", "CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "mopCleaningDrawingScene",
             "WallColorDrawingScene", "MarkerSpotCleaner", "arrangementDrawingScene", "DustbinScriptDrawingScene",
-            "sprayWindowDrawing", "SpongeWindowDrawing", "wallCleanerWindow", "MarkerSpotWindow", "waterPlantWindow",
+            "sprayWindowDrawing", "SpongeWindowDrawing", "wallCleanerWindow", "MarkerSpotWindow", "WindowPlantWateringCan",
         ];
         Assert.Empty(tools.Except(room.All<DragTool>().Select(t => t.ClassName)));
     }
@@ -203,7 +203,7 @@ public class DrawingSceneTests
             new[] { Shown("Canvas/WindowSprayButton", 1), Shown("Canvas/WiperButton", 0) }.Select(o => o.Get<WipeTool>()!.ClassName));
         Assert.Equal("sprayScriptDrawing", Shown("Canvas/SprayButton", 0).Get<SprayTool>()!.ClassName);
         Assert.Equal("sprayWindowDrawing", Shown("Canvas/WindowSprayButton", 0).Get<SprayTool>()!.ClassName);
-        Assert.NotNull(Shown("Canvas/WaterButton", 0).Get<waterPlantWindow>());
+        Assert.NotNull(Shown("Canvas/WaterButton", 0).Get<WindowPlantWateringCan>());
     }
 
     /// <summary>The erasers hop to scrubbing points fixed in code, in their parents' space: each crayon
@@ -233,7 +233,7 @@ public class DrawingSceneTests
         var window = room.Object("Window/Tools/SprayHolder/Spray").Get<SprayTool>()!;
         var windowPark = window.GameObject.Parent!.Position + new Vector3(-10.03f, 1.3f, 0);
         var can = room.Object("Window/Tools/CanHolder/Can");
-        var canAway = can.Parent!.Position + new Vector3(waterPlantWindow.AwayX, waterPlantWindow.AwayY, 0);
+        var canAway = can.Parent!.Position + new Vector3(WindowPlantWateringCan.AwayX, WindowPlantWateringCan.AwayY, 0);
         var roomSpray = room.Object("Room/Tools/SprayHolder/Spray");
         var roomPark = roomSpray.Parent!.Position + new Vector3(-5.256f, 0.365f, 0);
         Assert.All(new[] { windowPark, canAway, roomPark }, p => Assert.InRange(p.X, stripFrom, 10f));

@@ -222,9 +222,9 @@ public class EveryTouchTests
         var can = rig.Object("Window/Tools/CanHolder/Can");
         rig.Frames(60);
         Assert.True(can.ActiveInHierarchy);
-        var tool = can.Get<waterPlantWindow>()!;
+        var tool = can.Get<WindowPlantWateringCan>()!;
         tool.Stopped = true; // as its completion leaves it
-        can.LocalPosition = new Vector3(waterPlantWindow.AwayX, waterPlantWindow.AwayY, 0);
+        can.LocalPosition = new Vector3(WindowPlantWateringCan.AwayX, WindowPlantWateringCan.AwayY, 0);
         rig.Frames(2);
         var at = button.Position;
         Assert.Equal(can, e.HitWorld(e.Canvas.ToScreen(new Vector2(at.X, at.Y))));
@@ -252,7 +252,7 @@ public class EveryTouchTests
     {
         var o = tool.GameObject;
         if (o.Get<AudioSource>() is { Clip: not null } && o.GetBehaviour(nameof(WorkSound)) != null) return true;
-        if (e.AllObjects().Any(z => z.GetBehaviour("triggerScript") is triggerScript t && t.objName == o.Name)) return true;
+        if (e.AllObjects().Any(z => z.GetBehaviour("ContactSound") is ContactSound t && t.objName == o.Name)) return true;
         if (tool is SprayTool spray && spray.dropParticles?.Get<AudioSource>() is { Clip: not null, PlayOnActivate: true }) return true;
         return o.Children.Any(c => c.Get<AudioSource>() is { Clip.Path: "sounds/water.sound.yaml" or "sounds/spray.sound.yaml" });
     }
@@ -268,7 +268,7 @@ public class EveryTouchTests
     {
         using var rig = Scene(scene);
         var tools = rig.Engine.AllObjects().SelectMany(o => o.GetAll<DragTool>())
-            .Where(t => t is not (ItemCycle or PlateDragging or dragSimple)).ToList();
+            .Where(t => t is not (ItemCycle or PlateDragging or SinkPlug)).ToList();
         Assert.NotEmpty(tools);
         Assert.All(tools, t => Assert.True(Heard(rig.Engine, t), $"{t.GameObject.Path} ({t.ClassName}) makes no sound"));
     }

@@ -80,7 +80,7 @@ public sealed class KitchenSceneTests
             Assert.True(Asleep(sponge.NextTask!));
             Assert.True(Waiting(sponge.NextButtonHint!));
         }
-        foreach (var plug in All<dragSimple>())
+        foreach (var plug in All<SinkPlug>())
             Assert.False(plug.NextTask!.GetBehaviour(nameof(PlateDragging))!.Enabled);
         foreach (var plate in All<PlateDragging>())
         {
@@ -100,7 +100,7 @@ public sealed class KitchenSceneTests
         Assert.All(All<ArrangementItem>(), t => Assert.True(t.GameObject.ActiveInHierarchy && t.Enabled && t.GameObject.Collider!.Enabled));
 
         // sink: the plug wakes the first plate; the others wait for the tap; each sponge wakes the tap
-        Assert.Same(Field("p1"), Assert.Single(All<dragSimple>()).NextTask);
+        Assert.Same(Field("p1"), Assert.Single(All<SinkPlug>()).NextTask);
         Assert.True(Field("p1").Collider!.Enabled);
         foreach (var p in new[] { "p2", "p3", "p4", "p5" }) Dormant(Field(p), nameof(PlateDragging));
         Assert.True(Field("p1").ChildCount >= 3 && Field("p2").ChildCount >= 3);

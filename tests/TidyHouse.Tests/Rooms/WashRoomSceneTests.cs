@@ -40,8 +40,8 @@ public class WashRoomSceneTests
         { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Wiper",     "MiniFlushGame/Tools/ToiletSponge" },
         { "MiniFlushGame/Tools/ToiletSponge",          "SpongeToiletMini",        "NextTask",  "Hud/BlueSprayButton" },
         { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "ShownAtEnd",  "MiniFlushGame/Tools/Brush" },
-        { "MiniFlushGame/Tools/Brush",                 "brushToiletScript",        "NextTask",  "Hud/WaterButton" },
-        { "MiniFlushGame/Tools/Shower",                "waterShowerScriptToilet",  "NextTask",  "Hud/BackButton" },
+        { "MiniFlushGame/Tools/Brush",                 "ToiletBrush",        "NextTask",  "Hud/WaterButton" },
+        { "MiniFlushGame/Tools/Shower",                "ToiletShower",  "NextTask",  "Hud/BackButton" },
     };
 
     [Theory]
@@ -81,7 +81,7 @@ public class WashRoomSceneTests
     {
         var e = Loaded();
         var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "mopCleaningDrawingScene");
-        var shower = Tool<waterShowerScriptToilet>(e, "MiniFlushGame/Tools/Shower", nameof(waterShowerScriptToilet));
+        var shower = Tool<ToiletShower>(e, "MiniFlushGame/Tools/Shower", nameof(ToiletShower));
 
         // the mop enables the toilet button (on screen, switched off) and shows its hint
         Assert.Same(e.Find("Hud/FlushButton")!, mop.WindowButton);

@@ -31,7 +31,7 @@ public class DropToolTests
         var s = new FixtureStage("Sink");
         if (path == "Kitchen/Plate") SwitchOnPlate(s);
         var o = s[path];
-        var tool = (DropAndSettle)o.GetBehaviour(path == "Kitchen/Plate" ? "PlateDragging" : "dragSimple")!;
+        var tool = (DropAndSettle)o.GetBehaviour(path == "Kitchen/Plate" ? "PlateDragging" : "SinkPlug")!;
         int layered = path == "Kitchen/Plate" ? 2 : 0;
         Assert.True(s.Pulses(o, 1.2f));
         var home = o.Position;
@@ -86,7 +86,7 @@ public class DropToolTests
     {
         var s = new FixtureStage("Dressing");
         var duster = s["Dressing/Duster"];
-        var tool = s.Tool<webMiniDressing>("Dressing/Duster");
+        var tool = s.Tool<DressingTableWebDuster>("Dressing/Duster");
         var web = s["Dressing/Web"];
         Assert.True(s["Dressing/Hint"].ActiveSelf);
 

@@ -19,15 +19,15 @@ sealed class FixtureStage
     public static BehaviourCatalog Catalog()
     {
         var c = new BehaviourCatalog();
-        c.Register<brushToiletScript>();
+        c.Register<ToiletBrush>();
         c.Register<PlateSponge>();
         c.Register<GermsCleaning>();
-        c.Register<waterShowerScriptToilet>();
-        c.Register<waterPlantWindow>();
-        c.Register<triggerScript>();
-        c.Register<dragSimple>();
+        c.Register<ToiletShower>();
+        c.Register<WindowPlantWateringCan>();
+        c.Register<ContactSound>();
+        c.Register<SinkPlug>();
         c.Register<PlateDragging>();
-        c.Register<webMiniDressing>();
+        c.Register<DressingTableWebDuster>();
         c.Register<MarkerSpotCleaner>();
         c.Register<MarkerSpotWindow>();
         foreach (var name in new[] { "sprayMiniKitchen", "arrangementDressing" })

@@ -14,7 +14,7 @@ public class ScrubToolTests
     {
         var s = new FixtureStage("Brush");
         var brush = s["Toilet/Brush"];
-        var tool = s.Tool<brushToiletScript>("Toilet/Brush");
+        var tool = s.Tool<ToiletBrush>("Toilet/Brush");
         var foam = s["Toilet/Foam"];
         string Foam() => string.Concat(foam.Sprite!.Enabled ? "S" : "-", string.Concat(foam.Children.Select(c => c.ActiveSelf ? "o" : "-")));
         Assert.True(s.Pulses(brush, 0.9f));
@@ -57,7 +57,7 @@ public class ScrubToolTests
     {
         var s = new FixtureStage("Brush");
         var brush = s["Toilet/Brush"];
-        var tool = s.Tool<brushToiletScript>("Toilet/Brush");
+        var tool = s.Tool<ToiletBrush>("Toilet/Brush");
         s.Press(brush);
         foreach (var spot in new[] { "Spot1", "Spot2", "Spot3", "Spot4" }) s.Move(s["Toilet/" + spot]);
         s.Release();
@@ -221,7 +221,7 @@ public class ScrubToolTests
         var (code, stderr, dump, log) = FixtureRun.Run(scene, script);
         Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.True(dump.ToolField(scene == "Brush" ? "Toilet/Brush" : "Sink/Sponge",
-            scene == "Brush" ? "brushToiletScript" : "PlateSponge", "stopped").GetBoolean());
+            scene == "Brush" ? "ToiletBrush" : "PlateSponge", "stopped").GetBoolean());
         Assert.True(dump.Active("Ui/NextButton"));
         Assert.True(dump.Object("Ui/NextButton").GetProperty("button").GetProperty("enabled").GetBoolean());
         Assert.Contains("] destroy", log);

@@ -30,7 +30,7 @@ public class WaterToolTests
     {
         var s = new FixtureStage("Shower");
         var shower = s["Toilet/Shower"];
-        var tool = s.Tool<waterShowerScriptToilet>("Toilet/Shower");
+        var tool = s.Tool<ToiletShower>("Toilet/Shower");
         Assert.False(s["Toilet/Germs"].ActiveSelf);
         Assert.True(s["Toilet/Hint"].ActiveSelf);
         Assert.True(s.Pulses(shower, 1.2f, 1f));
@@ -79,7 +79,7 @@ public class WaterToolTests
         s.Release();
         Assert.Equal(home, shower.Position);
         Assert.True(s.Pulses(shower, 1.2f, 1f));
-        Assert.False(s.Tool<waterShowerScriptToilet>("Toilet/Shower").Stopped);
+        Assert.False(s.Tool<ToiletShower>("Toilet/Shower").Stopped);
     }
 }
 
@@ -90,7 +90,7 @@ public class WateringCanTests
     {
         var s = new FixtureStage("WindowPlant");
         var can = s["Window/Can"];
-        var tool = s.Tool<waterPlantWindow>("Window/Can");
+        var tool = s.Tool<WindowPlantWateringCan>("Window/Can");
         Assert.True(s["Window/Hint1"].ActiveSelf && s["Window/Hint2"].ActiveSelf);
 
         s.Press(can);
@@ -140,7 +140,7 @@ public class WateringCanTests
         }
         Assert.Equal(carried, GameRun.Of(s.Engine).Room.WateredSpots);
         var can = s["Window/Can"];
-        var tool = s.Tool<waterPlantWindow>("Window/Can");
+        var tool = s.Tool<WindowPlantWateringCan>("Window/Can");
         s["Window/Plant2"].Sprite!.Color = new Rgba(1, 1, 1, 0.02f); // done at its first watering step
 
         s.Press(can);
@@ -176,8 +176,8 @@ public class WateringCanTests
         }
         Assert.True(dump.Active("Window/NextTask"));
         Assert.Equal(-10, dump.Position("Window/Can")[0], 3);
-        Assert.True(dump.ToolField("Window/Can", "waterPlantWindow", "stopped").GetBoolean());
-        Assert.Equal(0, dump.ToolField("Window/Can", "waterPlantWindow", "count").GetInt32());
+        Assert.True(dump.ToolField("Window/Can", "WindowPlantWateringCan", "stopped").GetBoolean());
+        Assert.Equal(0, dump.ToolField("Window/Can", "WindowPlantWateringCan", "count").GetInt32());
     }
 }
 

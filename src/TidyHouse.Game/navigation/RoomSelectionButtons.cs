@@ -4,7 +4,7 @@ namespace TidyHouse.Game;
 
 /// <summary>The room buttons of the selection: each goes to its room through the loading screen. Entering
 /// a room from here always asks for an interstitial at the next full loading bar.</summary>
-public sealed class mainScriptSelection : Behaviour
+public sealed class RoomSelectionButtons : Behaviour
 {
     protected override void Start()
     {

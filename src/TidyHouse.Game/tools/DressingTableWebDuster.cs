@@ -6,7 +6,7 @@ namespace TidyHouse.Game;
 /// <summary>The web duster of the bed room's dressing-table close-up. Rubbed over its one web it takes 0.025
 /// of the web's alpha per drag step; below 0.01 the web is gone, and at the next drag step the duster
 /// finishes: a sparkle, the park, and half a second later the two dressing-table items can be arranged.</summary>
-public sealed class webMiniDressing : DragTool, IDumpable
+public sealed class DressingTableWebDuster : DragTool, IDumpable
 {
     /// <summary>Alpha the web loses per overlapping drag step: a web at alpha 1 goes in 40 steps.</summary>
     public const float Dust = 0.025f;

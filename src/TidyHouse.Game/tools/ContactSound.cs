@@ -5,7 +5,7 @@ namespace TidyHouse.Game;
 /// <summary>A contact area: while the object named <see cref="objName"/> is inside it, that object's sound
 /// plays. It starts from the beginning each time the object comes in and stops each time it goes out;
 /// anything else that passes through is ignored.</summary>
-public sealed class triggerScript : Behaviour, ITriggerHandler
+public sealed class ContactSound : Behaviour, ITriggerHandler
 {
     /// <summary>The exact name of the object whose sound this area plays.</summary>
     public string? objName;

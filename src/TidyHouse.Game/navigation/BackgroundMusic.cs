@@ -5,7 +5,7 @@ namespace TidyHouse.Game;
 /// <summary>Keeps one background music playing across scene changes: a scene that carries this replaces
 /// the music that was playing by its own music object, which then plays on through the following scenes
 /// until the next such scene starts.</summary>
-public sealed class soundScript : Behaviour
+public sealed class BackgroundMusic : Behaviour
 {
     /// <summary>This scene's music object (a root of the scene).</summary>
     public GameObject? bgMusicInstance;

@@ -9,7 +9,7 @@ namespace TidyHouse.Game;
 /// then finds both spots counted sends the can off to the left and, half a second later, brings up the
 /// next task's object. The can has no press or release of its own: it keeps its size and stays where it is
 /// let go. The count of finished spots is the room's; entering the room starts it from 0.</summary>
-public sealed class waterPlantWindow : DragTool, IDumpable
+public sealed class WindowPlantWateringCan : DragTool, IDumpable
 {
     /// <summary>Alpha a spot loses per watering step.</summary>
     public const float Pour = 0.025f;

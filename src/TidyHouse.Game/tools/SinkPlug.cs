@@ -4,7 +4,7 @@ namespace TidyHouse.Game;
 
 /// <summary>A kitchen object dropped onto its place; once settled it switches on the first plate
 /// (the <see cref="PlateDragging"/> of <see cref="DragTool.NextTask"/>).</summary>
-public sealed class dragSimple : DropAndSettle
+public sealed class SinkPlug : DropAndSettle
 {
     protected override int LayeredChildren => 0;
 

@@ -8,7 +8,7 @@ namespace TidyHouse.Game;
 /// by itself for 5.5 s: the shower moves over the toilet, the water comes on and washes the foam away one
 /// bubble at a time, then the water stops, a sparkle plays, the shower drifts off and the next task's object
 /// comes up. Let go before the touch, it jumps back home.</summary>
-public sealed class waterShowerScriptToilet : DragTool, IDumpable
+public sealed class ToiletShower : DragTool, IDumpable
 {
     /// <summary>The shower pulses to this scale, a whole second each way.</summary>
     public const float PulseScale = 1.2f, PulseTime = 1f;

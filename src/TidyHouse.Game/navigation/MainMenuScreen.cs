@@ -6,7 +6,7 @@ namespace TidyHouse.Game;
 /// start on this install is reported once, presses of play are reported (the fade-and-load button on the
 /// same button does the scene change), and the privacy panel opens and closes. While the panel is open the
 /// grown-ups' other buttons (the web page, the settings gear) are hidden with the play and exit buttons.</summary>
-public sealed class mainMenuMainScript : Behaviour
+public sealed class MainMenuScreen : Behaviour
 {
     /// <summary>The scale the title swings up to and back from, 1 s each way.</summary>
     public const float TitlePulse = 1.4f;

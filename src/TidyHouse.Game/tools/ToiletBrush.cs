@@ -7,7 +7,7 @@ namespace TidyHouse.Game;
 /// time the brush touches it (the foam sprite, then its first three children) and is done for good; when no
 /// spot is left the brush shrinks, parks, and hands over to the next tool's button. It stays where it is
 /// let go.</summary>
-public sealed class brushToiletScript : DragTool, IDumpable
+public sealed class ToiletBrush : DragTool, IDumpable
 {
     /// <summary>The brush pulses between its resting scale and this.</summary>
     public const float PulseScale = 0.9f;

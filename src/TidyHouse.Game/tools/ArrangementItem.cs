@@ -71,11 +71,11 @@ public static class ArrangementMembers
     public static readonly IReadOnlyList<ArrangementMember> All =
     [
         //   class                      target  placed scale        held look            wait  litter                          finish
-        new("ArrangementBedRoomScene",  8,      PlacedAt.OwnScale,  HeldLook.OwnSprite,  0.5f, 5, "DustbinScriptBedRoom",      ArrangementFinish.BedRoom),
+        new("ArrangementBedRoomScene",  8,      PlacedAt.OwnScale,  HeldLook.OwnSprite,  0.5f, 5, "DustbinBedRoom",            ArrangementFinish.BedRoom),
         new("ArrangementWashRoomScene", 4,      PlacedAt.OwnScale,  HeldLook.FirstChild, 0.3f, 5, "TrashWashRoomScene",        ArrangementFinish.Standard, ReleaseLowers: true),
-        new("arrangementDrawingScene",  8,      PlacedAt.HeldScale, HeldLook.FirstChild, 1f,   5, "DustbinScriptDrawingScene", ArrangementFinish.Standard),
-        new("arrangementDressing",      2,      PlacedAt.OwnScale,  HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.DressingTable, SnapLowers: true),
-        new("arrangementKitchenScene",  5,      PlacedAt.HeldScale, HeldLook.OwnSprite,  1f,   6, "GarbageKitchenScript",      ArrangementFinish.Standard),
+        new("ArrangementDrawingScene",  8,      PlacedAt.HeldScale, HeldLook.FirstChild, 1f,   5, "DustbinDrawingScene",       ArrangementFinish.Standard),
+        new("ArrangementDressingTable", 2,      PlacedAt.OwnScale,  HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.DressingTable, SnapLowers: true),
+        new("ArrangementKitchenScene",  5,      PlacedAt.HeldScale, HeldLook.OwnSprite,  1f,   6, "GarbageKitchen",            ArrangementFinish.Standard),
         new("ArrangementGarden",        3,      PlacedAt.OwnScale,  HeldLook.OwnSprite,  0.5f, 0, null,                        ArrangementFinish.Standard, SnapLowers: true),
     ];
 

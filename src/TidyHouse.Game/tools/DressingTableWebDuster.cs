@@ -15,7 +15,7 @@ public sealed class DressingTableWebDuster : DragTool, IDumpable
     public const float GoneBelow = 0.01f;
 
     /// <summary>The class of the dressing-table items that the duster switches on.</summary>
-    public const string ItemClass = "arrangementDressing";
+    public const string ItemClass = "ArrangementDressingTable";
 
     /// <summary>The web: a sprite and a box collider.</summary>
     public GameObject? Spot;

@@ -19,6 +19,6 @@ public sealed class PlateDragging : DropAndSettle
         sponge.SetActive(true);
         spray.SetActive(true);
         sponge.GetBehaviour(nameof(PlateSponge))!.Enabled = true;
-        spray.GetBehaviour("sprayMiniKitchen")!.Enabled = true;
+        spray.GetBehaviour("PlateSpray")!.Enabled = true;
     }
 }

@@ -62,13 +62,13 @@ public static class TrashMembers
     public static readonly IReadOnlyList<TrashMember> All =
     [
         //   class                        target press  let go unplaced                         in every case                wait  rests   pulse  finish                   effect silences
-        new("DustbinScriptBedRoom",       5,     Held,   [],                                     [HideHint, StartWait],  0.5f, true,   0.7f,  TrashFinish.Button,      false),
+        new("DustbinBedRoom",             5,     Held,   [],                                     [HideHint, StartWait],  0.5f, true,   0.7f,  TrashFinish.Button,      false),
         new("TrashWashRoomScene",         5,     Held,   [LowerToRest, HideHint],          [StartWait],                 0.5f, true,   0.6f,  TrashFinish.Button,      false),
-        new("GarbageKitchenScript",       6,     Held,   [],                                     [HideHint, StartWait],  1f,   true,   0.6f,  TrashFinish.Button,      true),
+        new("GarbageKitchen",             6,     Held,   [],                                     [HideHint, StartWait],  1f,   true,   0.6f,  TrashFinish.Button,      true),
         new("TrashItemsStove",            5,     Held,   [],                                     [HideHint, StartWait],  1f,   true,   null,  TrashFinish.Activation,  true,
             PlaceInWorld: true, InBin: BinScale.OwnBinScale),
-        new("DustbinScriptDrawingScene",  5,     Raised, [HideFirstChild],                       [HideHint, LowerToRest], 0.5f, false, 0.7f, TrashFinish.EarlyButton, true),
-        new("trashItemsMiniDressing",     3,     HeldLow, [LogInSide, LowerToRest, HideHint], [LogOutSide],              0.5f, false,  0.6f,  TrashFinish.EarlyButton, true),
+        new("DustbinDrawingScene",        5,     Raised, [HideFirstChild],                       [HideHint, LowerToRest], 0.5f, false, 0.7f, TrashFinish.EarlyButton, true),
+        new("TrashItemsDressingTable",    3,     HeldLow, [LogInSide, LowerToRest, HideHint], [LogOutSide],              0.5f, false,  0.6f,  TrashFinish.EarlyButton, true),
     ];
 
     public static TrashMember Get(string className) => All.Single(m => m.ClassName == className);

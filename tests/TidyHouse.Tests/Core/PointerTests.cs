@@ -422,7 +422,7 @@ public class PointerTests
     /// one held still there: the spots fade the same in every frame and the tool is done in the same
     /// frame; then the game lets go of it, where a held one waits for the finger.</summary>
     [Theory]
-    [InlineData("wallCleanerWindow")]
+    [InlineData("WallCleanerWindow")]
     [InlineData("SpongeKitchenMini")]
     [InlineData("WebCleanerDrawingScene")]
     public void A_carried_wipe_tool_cleans_as_a_held_one_does_and_is_let_go_when_done(string member)

@@ -116,7 +116,7 @@ public class BedRoomSceneTests
         Assert.All(lastThings, a => Assert.Same(rig.Object("Hud/BackButton"), a.NextTask));
         Assert.True(rig.Object("Hud/BackButton").Get<Button>()!.Enabled);
         // the close-up's first button is woken by its litter, which is live as soon as the close-up shows
-        Assert.All(rig.Engine.Behaviours.OfType<TrashItem>().Where(t => t.ClassName == "trashItemsMiniDressing"),
+        Assert.All(rig.Engine.Behaviours.OfType<TrashItem>().Where(t => t.ClassName == "TrashItemsDressingTable"),
             t => Assert.Same(rig.Object("Hud/SprayMiniButton"), t.NextTask));
     }
 

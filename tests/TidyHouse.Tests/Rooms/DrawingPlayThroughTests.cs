@@ -54,13 +54,13 @@ public class DrawingPlayThroughTests
         Assert.All(crayon, s => Assert.False(s.Value.GetProperty("activeSelf").GetBoolean(), s.Key));
 
         // every toy on its place, every bit of litter in the bin
-        foreach (var toy in objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray().Any(b => b.GetProperty("class").GetString() == "arrangementDrawingScene")))
+        foreach (var toy in objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray().Any(b => b.GetProperty("class").GetString() == "ArrangementDrawingScene")))
         {
             var place = objects["Room/Places/" + toy.Key.Split('/')[^1]];
             Assert.Equal(Floats(place.GetProperty("position")), Floats(toy.Value.GetProperty("position")));
         }
         var bin = Floats(objects["Room/Litter/Bin"].GetProperty("position"));
-        var litter = objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray().Any(b => b.GetProperty("class").GetString() == "DustbinScriptDrawingScene")).ToList();
+        var litter = objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray().Any(b => b.GetProperty("class").GetString() == "DustbinDrawingScene")).ToList();
         Assert.Equal(5, litter.Count);
         Assert.All(litter, l => Assert.InRange(Floats(l.Value.GetProperty("position"))[0], bin[0] - 0.4f, bin[0] + 0.4f));
 

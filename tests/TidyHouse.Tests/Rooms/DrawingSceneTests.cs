@@ -158,9 +158,9 @@ public class DrawingSceneTests
         // and the room has every one of its tools
         string[] tools =
         [
-            "sprayScriptDrawing", "CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "mopCleaningDrawingScene",
-            "WallColorDrawingScene", "MarkerSpotCleaner", "arrangementDrawingScene", "DustbinScriptDrawingScene",
-            "sprayWindowDrawing", "SpongeWindowDrawing", "wallCleanerWindow", "MarkerSpotWindow", "WindowPlantWateringCan",
+            "SprayWallDrawing", "CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "MopDrawingScene",
+            "WallColorDrawingScene", "MarkerSpotCleaner", "ArrangementDrawingScene", "DustbinDrawingScene",
+            "SprayWindowDrawing", "SpongeWindowDrawing", "WallCleanerWindow", "MarkerSpotWindow", "WindowPlantWateringCan",
         ];
         Assert.Empty(tools.Except(room.All<DragTool>().Select(t => t.ClassName)));
     }
@@ -188,7 +188,7 @@ public class DrawingSceneTests
         Assert.All(buttons.Except(started), b => Assert.False(room.ButtonOnAtLoad[b], b.Path));
         Assert.True(room.ButtonOnAtLoad[room.Object("Home")] && room.ActiveAtLoad[room.Object("Home")]);
 
-        var mop = room.All<WipeTool>().Single(w => w.ClassName == "mopCleaningDrawingScene");
+        var mop = room.All<WipeTool>().Single(w => w.ClassName == "MopDrawingScene");
         Assert.Equal((room.Object("Canvas/WindowButton"), room.Object("Canvas/WindowHint")), (mop.WindowButton, mop.WindowHint));
         Assert.Same(Shown("Canvas/MopButton", 0), mop.GameObject);
         var windowEraser = room.All<MarkerSpotWindow>().Single();
@@ -196,13 +196,13 @@ public class DrawingSceneTests
         Assert.True(room.ButtonOnAtLoad[room.Object("Canvas/NextButton")] && !room.ActiveAtLoad[room.Object("Canvas/NextButton")]);
 
         // the tools the buttons show are the room's tools, in the order the buttons come up
-        Assert.Equal(["CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "mopCleaningDrawingScene"],
+        Assert.Equal(["CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "MopDrawingScene"],
             new[] { Shown("Canvas/SprayButton", 1), Shown("Canvas/WebButton", 0), Shown("Canvas/RollerButton", 0), Shown("Canvas/MopButton", 0) }
                 .Select(o => o.Get<WipeTool>()!.ClassName));
-        Assert.Equal(["SpongeWindowDrawing", "wallCleanerWindow"],
+        Assert.Equal(["SpongeWindowDrawing", "WallCleanerWindow"],
             new[] { Shown("Canvas/WindowSprayButton", 1), Shown("Canvas/WiperButton", 0) }.Select(o => o.Get<WipeTool>()!.ClassName));
-        Assert.Equal("sprayScriptDrawing", Shown("Canvas/SprayButton", 0).Get<SprayTool>()!.ClassName);
-        Assert.Equal("sprayWindowDrawing", Shown("Canvas/WindowSprayButton", 0).Get<SprayTool>()!.ClassName);
+        Assert.Equal("SprayWallDrawing", Shown("Canvas/SprayButton", 0).Get<SprayTool>()!.ClassName);
+        Assert.Equal("SprayWindowDrawing", Shown("Canvas/WindowSprayButton", 0).Get<SprayTool>()!.ClassName);
         Assert.NotNull(Shown("Canvas/WaterButton", 0).Get<WindowPlantWateringCan>());
     }
 

@@ -76,7 +76,7 @@ public class KitchenRunTests
             Assert.True(objects[p].GetProperty("sprite").GetProperty("color")[3].GetSingle() < 0.01f, p);
         });
         var pieces = objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray()
-            .Any(b => b.GetProperty("class").GetString() is "arrangementKitchenScene" or "GarbageKitchenScript" or "TrashItemsStove"));
+            .Any(b => b.GetProperty("class").GetString() is "ArrangementKitchenScene" or "GarbageKitchen" or "TrashItemsStove"));
         Assert.Equal(5 + 6 + 5, pieces.Count());
         Assert.All(pieces, p => Assert.False(p.Value.GetProperty("collider").GetProperty("present").GetBoolean(), p.Key));
 

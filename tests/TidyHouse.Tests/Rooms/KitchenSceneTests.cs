@@ -85,7 +85,7 @@ public sealed class KitchenSceneTests
         foreach (var plate in All<PlateDragging>())
         {
             Dormant(plate.NextTask!, nameof(PlateSponge));
-            Assert.False(plate.SinkSpray!.GetBehaviour("sprayMiniKitchen")!.Enabled);
+            Assert.False(plate.SinkSpray!.GetBehaviour("PlateSpray")!.Enabled);
         }
     }
 
@@ -93,7 +93,7 @@ public sealed class KitchenSceneTests
     public void The_last_task_of_each_area_opens_the_next_and_the_plates_wait_their_turn()
     {
         // main area: the mop wakes the sink button and shows its hint; the first task is there from the start
-        var mop = All<WipeTool>().Single(t => t.ClassName == "mopKitchenScene");
+        var mop = All<WipeTool>().Single(t => t.ClassName == "MopKitchen");
         Assert.Same(Field("sinkBtn"), mop.WindowButton);
         Assert.Same(Field("SinkIndicator"), mop.WindowHint);
         Assert.True(Asleep(Field("sinkBtn")) && Field("sinkBtn").ActiveSelf);
@@ -129,7 +129,7 @@ public sealed class KitchenSceneTests
             Assert.True(o.Position.Z == 0, $"{o.Path} is at z = {o.Position.Z}");
 
         // the close-ups' sprays glide back to where they waited before they hide
-        foreach (var spray in All<SprayTool>().Where(s => s.Member.ClassName is "sprayMiniKitchen" or "sprayMiniStove"))
+        foreach (var spray in All<SprayTool>().Where(s => s.Member.ClassName is "PlateSpray" or "SprayStove"))
         {
             var park = spray.Member.Steps.SelectMany(s => s).Single(s => s.Kind == SprayStepKind.Park);
             Assert.Equal(new Vector3(park.X, park.Y, 0), spray.GameObject.LocalPosition);

@@ -35,8 +35,8 @@ public class WashRoomSceneTests
         { "MainGame/Tools/Spray",                      "SprayWashRoom",            "Wiper",     "MainGame/Tools/Sponge" },
         { "MainGame/Tools/Sponge",                     "SpongeForWashRoom",       "NextTask",  "Hud/WebButton" },
         { "MainGame/Tools/Duster",                     "WebCleanerDrawingScene",   "NextTask",  "Hud/MopButton" },
-        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "WindowButton","Hud/FlushButton" },
-        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "WindowHint", "Hud/FlushHint" },
+        { "MainGame/Tools/Mop",                        "MopDrawingScene",  "WindowButton","Hud/FlushButton" },
+        { "MainGame/Tools/Mop",                        "MopDrawingScene",  "WindowHint", "Hud/FlushHint" },
         { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Wiper",     "MiniFlushGame/Tools/ToiletSponge" },
         { "MiniFlushGame/Tools/ToiletSponge",          "SpongeToiletMini",        "NextTask",  "Hud/BlueSprayButton" },
         { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "ShownAtEnd",  "MiniFlushGame/Tools/Brush" },
@@ -80,7 +80,7 @@ public class WashRoomSceneTests
     public void The_last_task_of_each_area_makes_the_next_areas_button_available()
     {
         var e = Loaded();
-        var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "mopCleaningDrawingScene");
+        var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "MopDrawingScene");
         var shower = Tool<ToiletShower>(e, "MiniFlushGame/Tools/Shower", nameof(ToiletShower));
 
         // the mop enables the toilet button (on screen, switched off) and shows its hint

@@ -44,7 +44,7 @@ public class ArrangementTests
         {
             var litter = e.At($"Room/Litter{i}");
             Assert.True(litter.Collider!.Enabled);
-            Assert.True(litter.GetBehaviour("DustbinScriptBedRoom")!.Enabled);
+            Assert.True(litter.GetBehaviour("DustbinBedRoom")!.Enabled);
         }
         e.Frames(200);
         Assert.Equal(1, sparkles);
@@ -70,7 +70,7 @@ public class ArrangementTests
         wall.LocalPosition = new Vector3(-2, 1.5f, 0);
         var place = e.Box("Hook", 3, 2, parent: wall);
         var item = e.Box("Brush", -4, -2, 0.8f, parent: shelf);
-        var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
+        var b = ItemScenes.Create<ArrangementItem>("ArrangementDressingTable");
         (b.Place, b.Hint, b.FinishEffect, b.PlaceSound, b.NextTask) =
             (place, e.CreateObject("Hint"), e.CreateObject("Fx"), e.CreateObject("Sound"), e.CreateObject("Next"));
         (b.HeldScaleX, b.HeldScaleY, b.PulseScaleX, b.PulseScaleY, b.PlacedScaleX, b.PlacedScaleY) = (1, 1, 1.1f, 1.1f, 1, 1);
@@ -101,7 +101,7 @@ public class ArrangementTests
         for (int i = 0; i < 4; i++)
         {
             var item = e.Box($"Comb{i}", -6 + 3 * i, -2, 0.8f);
-            var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
+            var b = ItemScenes.Create<ArrangementItem>("ArrangementDressingTable");
             (b.Place, b.Hint, b.FinishEffect, b.PlaceSound, b.NextTask) = (place, hint, fx, sound, next);
             (b.HeldScaleX, b.HeldScaleY, b.PulseScaleX, b.PulseScaleY, b.PlacedScaleX, b.PlacedScaleY, b.PlaceX, b.PlaceY) = (1, 1, 1.1f, 1.1f, 0.8f, 0.8f, 0, 2);
             item.Add(b);
@@ -136,7 +136,7 @@ public class ArrangementTests
     public void The_dressing_table_items_take_no_press_until_they_are_switched_on()
     {
         var (e, _) = ItemScenes.Load("Members");
-        var group = e.At("arrangementDressing");
+        var group = e.At("ArrangementDressingTable");
         var item = group.Find("Item")!;
         var cycle = item.Item();
         var home = item.Position;

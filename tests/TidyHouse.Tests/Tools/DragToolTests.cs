@@ -75,7 +75,7 @@ public class DragToolTests
     [Fact]
     public void The_idle_pulse_swings_between_the_resting_scale_and_1_2_and_a_press_eases_it_to_1()
     {
-        var e = new WipeRig("wallCleanerWindow", asleep: true); // given a resting scale of its own before it starts
+        var e = new WipeRig("WallCleanerWindow", asleep: true); // given a resting scale of its own before it starts
         e.Tool.LocalScale = new Vector3(0.8f, 0.8f, 1);
         e.Wiper.Enabled = true;
         e.Tool.Collider!.Enabled = true;

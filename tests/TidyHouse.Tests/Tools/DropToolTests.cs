@@ -21,7 +21,7 @@ public class DropToolTests
     {
         // object, its place, where it settles, what it switches on (object: class)
         { "Kitchen/Rack", "Kitchen/Shelf", 4, 2.5f, ["Kitchen/Plate: PlateDragging"] },
-        { "Kitchen/Plate", "Kitchen/Place", 0, 2.2f, ["Kitchen/Sponge: PlateSponge", "Kitchen/Spray: sprayMiniKitchen"] },
+        { "Kitchen/Plate", "Kitchen/Place", 0, 2.2f, ["Kitchen/Sponge: PlateSponge", "Kitchen/Spray: PlateSpray"] },
     };
 
     [Theory, MemberData(nameof(Drops))]
@@ -119,8 +119,8 @@ public class DropToolTests
         Assert.Equal(new Vector3(7, -4, 0), s.Running(duster, TweenKind.Move)!.To);
 
         var items = new[] { s["Dressing/Mirror"], s["Dressing/Comb"] };
-        Assert.Equal(30, s.Until(() => items[0].GetBehaviour("arrangementDressing")!.Enabled));
-        Assert.All(items, i => Assert.True(i.GetBehaviour("arrangementDressing")!.Enabled && i.Collider!.Enabled));
+        Assert.Equal(30, s.Until(() => items[0].GetBehaviour("ArrangementDressingTable")!.Enabled));
+        Assert.All(items, i => Assert.True(i.GetBehaviour("ArrangementDressingTable")!.Enabled && i.Collider!.Enabled));
         Assert.False(duster.ActiveSelf);
     }
 }

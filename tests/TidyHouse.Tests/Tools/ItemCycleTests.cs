@@ -67,18 +67,18 @@ public class ItemCycleTests
     public void Each_class_keeps_its_own_count_for_the_whole_run()
     {
         var (e, _) = ItemScenes.Load("Members");
-        foreach (var group in new[] { "arrangementKitchenScene", "TrashItemsStove" })
+        foreach (var group in new[] { "ArrangementKitchenScene", "TrashItemsStove" })
             e.Drop(e.At(group + "/Item"), e.At(group + "/Place"));
-        Assert.Equal(1, e.At("arrangementKitchenScene/Item").Item().Counter);
+        Assert.Equal(1, e.At("ArrangementKitchenScene/Item").Item().Counter);
         Assert.Equal(1, GameRun.Of(e).Room.Items.Of("TrashItemsStove"));
-        Assert.Equal(0, GameRun.Of(e).Room.Items.Of("GarbageKitchenScript"));
+        Assert.Equal(0, GameRun.Of(e).Room.Items.Of("GarbageKitchen"));
 
         // a new scene of the same run starts where the count stood; another run counts apart
         e.Scenes.LoadNow("Members");
         e.Step();
-        Assert.Equal(1, e.At("arrangementKitchenScene/Item").Item().Counter);
+        Assert.Equal(1, e.At("ArrangementKitchenScene/Item").Item().Counter);
         var (other, _) = ItemScenes.Load("Members");
         other.Step();
-        Assert.Equal(0, other.At("arrangementKitchenScene/Item").Item().Counter);
+        Assert.Equal(0, other.At("ArrangementKitchenScene/Item").Item().Counter);
     }
 }

@@ -22,18 +22,18 @@ public class ItemMemberTests
     public static TheoryData<Completion> Completions => new()
     {
         //  class                        target hand-off           pulse effect hand-off end  sound  order 3  scale       world  child  litter
-        new("ArrangementBedRoomScene",   8,     HandOff.Dustbin,    0,    48,    48,      138, 30,    30,      0.9f, 0.8f, false, false, "DustbinScriptBedRoom"),
+        new("ArrangementBedRoomScene",   8,     HandOff.Dustbin,    0,    48,    48,      138, 30,    30,      0.9f, 0.8f, false, false, "DustbinBedRoom"),
         new("ArrangementWashRoomScene",  4,     HandOff.NextObject, 0,    30,    60,      120, 18,    18,      0.9f, 0.8f, false, true,  "TrashWashRoomScene"),
-        new("arrangementDrawingScene",   8,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, true,  "DustbinScriptDrawingScene"),
-        new("arrangementDressing",       2,     HandOff.NextObject, 0,    0,     90,      90,  30,    0,       0.9f, 0.8f, false, false, null),
-        new("arrangementKitchenScene",   5,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, false, "GarbageKitchenScript"),
+        new("ArrangementDrawingScene",   8,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, true,  "DustbinDrawingScene"),
+        new("ArrangementDressingTable",       2,     HandOff.NextObject, 0,    0,     90,      90,  30,    0,       0.9f, 0.8f, false, false, null),
+        new("ArrangementKitchenScene",   5,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, false, "GarbageKitchen"),
         new("ArrangementGarden",         3,     HandOff.NextObject, 0,    30,    60,      120, 30,    0,       0.9f, 0.8f, false, false, null),
-        new("DustbinScriptBedRoom",      5,     HandOff.Button,     0.7f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
+        new("DustbinBedRoom",      5,     HandOff.Button,     0.7f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
         new("TrashWashRoomScene",        5,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
-        new("GarbageKitchenScript",      6,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
+        new("GarbageKitchen",      6,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
         new("TrashItemsStove",           5,     HandOff.TwoObjects, 0,    30,    60,      120, 30,    0,       0.6f, 0.5f, true,  false, null),
-        new("DustbinScriptDrawingScene", 5,     HandOff.Button,     0.7f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
-        new("trashItemsMiniDressing",    3,     HandOff.Button,     0.6f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
+        new("DustbinDrawingScene", 5,     HandOff.Button,     0.7f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
+        new("TrashItemsDressingTable",    3,     HandOff.Button,     0.6f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
     };
 
     static (Engine e, FrameLog log, GameObject group, GameObject item, ItemCycle cycle) Member(string className)
@@ -154,16 +154,16 @@ public class ItemMemberTests
         //  class                        held  as child own after child after  lowers  after  log lines
         new("ArrangementBedRoomScene",   13,   false,   13,       false,       false,  30,    []),
         new("ArrangementWashRoomScene",  13,   true,    3,        false,       true,   18,    []),
-        new("arrangementDrawingScene",   13,   true,    5,        false,       true,   60,    []),
-        new("arrangementDressing",       13,   false,   13,       false,       false,  30,    []),
-        new("arrangementKitchenScene",   13,   false,   13,       false,       false,  60,    []),
+        new("ArrangementDrawingScene",   13,   true,    5,        false,       true,   60,    []),
+        new("ArrangementDressingTable",       13,   false,   13,       false,       false,  30,    []),
+        new("ArrangementKitchenScene",   13,   false,   13,       false,       false,  60,    []),
         new("ArrangementGarden",         13,   false,   13,       false,       false,  30,    []),
-        new("DustbinScriptBedRoom",      15,   false,   15,       false,       false,  30,    []),
+        new("DustbinBedRoom",      15,   false,   15,       false,       false,  30,    []),
         new("TrashWashRoomScene",        15,   false,   3,        false,       false,  0,     []),
-        new("GarbageKitchenScript",      15,   false,   15,       false,       false,  60,    []),
+        new("GarbageKitchen",      15,   false,   15,       false,       false,  60,    []),
         new("TrashItemsStove",           15,   false,   15,       false,       false,  60,    []),
-        new("DustbinScriptDrawingScene", 13,   false,   3,        false,       false,  0,     []),
-        new("trashItemsMiniDressing",    11,   false,   3,        false,       false,  0,     ["InSide", "outSide"]),
+        new("DustbinDrawingScene", 13,   false,   3,        false,       false,  0,     []),
+        new("TrashItemsDressingTable",    11,   false,   3,        false,       false,  0,     ["InSide", "outSide"]),
     };
 
     [Theory, MemberData(nameof(Misses))]

@@ -30,7 +30,7 @@ sealed class FixtureStage
         c.Register<DressingTableWebDuster>();
         c.Register<MarkerSpotCleaner>();
         c.Register<MarkerSpotWindow>();
-        foreach (var name in new[] { "sprayMiniKitchen", "arrangementDressing" })
+        foreach (var name in new[] { "PlateSpray", "ArrangementDressingTable" })
             c.Register(name, typeof(StandIn), () => new StandIn(name));
         return c;
     }

@@ -45,7 +45,7 @@ public class WipeToolTests
         Assert.Null(spot.Collider); // removed at the end of the frame
         Assert.False(rig.Hands[1].ActiveSelf);
         Assert.Equal(1, rig.Wiper.count);
-        var touched = member == "mopKitchenScene" ? "collision 1 " : "collision ";
+        var touched = member == "MopKitchen" ? "collision 1 " : "collision ";
         Assert.Equal([touched, "1"], rig.E.Log.Recent.TakeLast(2));
 
         // a clean spot is never faded again
@@ -56,7 +56,7 @@ public class WipeToolTests
     [Fact]
     public void Two_spots_under_the_tool_fade_together_and_a_tinted_one_turns_white_at_the_first_touch()
     {
-        var rig = new WipeRig("wallCleanerWindow", under: [2, 3]);
+        var rig = new WipeRig("WallCleanerWindow", under: [2, 3]);
         rig.Spots[3].Sprite!.Color = new Rgba(0.8f, 0.3f, 0.1f, 1);
         rig.Spots[4].Sprite!.Color = new Rgba(0.5f, 0.4f, 0.3f, 1); // far off: keeps its tint
         rig.Press();
@@ -169,9 +169,9 @@ public class WipeToolTests
 
         rig.Drag(1);
         Assert.All(rig.AllSpots, i => Assert.Null(rig.Spots[i].Collider));
-        Assert.Equal(member == "mopKitchenScene" ? 0 : rig.Member.Targets, rig.Wiper.count);
+        Assert.Equal(member == "MopKitchen" ? 0 : rig.Member.Targets, rig.Wiper.count);
 
-        if (member == "mopKitchenScene")
+        if (member == "MopKitchen")
         {
             Assert.True(rig.Particle.ActiveSelf);
             Assert.Equal("every spot clean", rig.E.Log.Recent.Last());
@@ -232,7 +232,7 @@ public class WipeToolTests
         var (parks, handOff, p, leavesAfter) = Written.HandOffs[member];
         var rig = new WipeRig(member, under: Enumerable.Range(1, WipeMembers.Get(member).Targets));
         rig.Press();
-        rig.Drag(member == "mopKitchenScene" ? 40 : 41);
+        rig.Drag(member == "MopKitchen" ? 40 : 41);
 
         // the completion frame: effect at once, park started
         Assert.True(rig.Particle.ActiveSelf);
@@ -254,7 +254,7 @@ public class WipeToolTests
             Note();
         }
 
-        int handOffFrame = member == "mopKitchenScene" ? 0 : 30;
+        int handOffFrame = member == "MopKitchen" ? 0 : 30;
         Assert.All(frames.Take(handOffFrame), s => Assert.False(s.handedOver));
         Assert.All(frames.Skip(handOffFrame), s => Assert.True(s.handedOver));
 
@@ -302,7 +302,7 @@ public class WipeToolTests
     [Fact]
     public void The_kitchen_mop_activated_again_can_be_dragged_but_never_completes_again()
     {
-        var rig = new WipeRig("mopKitchenScene", under: [1, 2, 3]);
+        var rig = new WipeRig("MopKitchen", under: [1, 2, 3]);
         rig.Press();
         rig.Drag(40);
         Assert.False(rig.Tool.ActiveSelf);
@@ -337,11 +337,11 @@ static class Written
         ["SpongeToiletMini"] = 5,
         ["SpongeWindowDrawing"] = null,
         ["CleaningWallDustDrawingScene"] = null,
-        ["wallCleanerWindow"] = null,
+        ["WallCleanerWindow"] = null,
         ["WebCleanerDrawingScene"] = 0,
         ["WallColorDrawingScene"] = null,
-        ["mopCleaningDrawingScene"] = null,
-        ["mopKitchenScene"] = 0,
+        ["MopDrawingScene"] = null,
+        ["MopKitchen"] = 0,
         ["BroomGarden"] = 0,
         ["ScrubBrushGarden"] = 0,
         ["WateringCanGarden"] = 0,
@@ -359,11 +359,11 @@ static class Written
         ["SpongeToiletMini"] = "sponge, next tool",
         ["SpongeWindowDrawing"] = "sponge",
         ["CleaningWallDustDrawingScene"] = "sponge",
-        ["wallCleanerWindow"] = "plain",
+        ["WallCleanerWindow"] = "plain",
         ["WebCleanerDrawingScene"] = "plain",
         ["WallColorDrawingScene"] = "plain",
-        ["mopCleaningDrawingScene"] = "tea time",
-        ["mopKitchenScene"] = "mop kitchen",
+        ["MopDrawingScene"] = "tea time",
+        ["MopKitchen"] = "mop kitchen",
         ["BroomGarden"] = "plain",
         ["ScrubBrushGarden"] = "plain",
         ["WateringCanGarden"] = "plain",
@@ -383,11 +383,11 @@ static class Written
         ["SpongeToiletMini"] = (true, "button", 1.12f, 0.5),
         ["SpongeWindowDrawing"] = (true, "button", 0.9f, null),
         ["CleaningWallDustDrawingScene"] = (true, "button", 0.7f, 1.0),
-        ["wallCleanerWindow"] = (true, "button", 0.8f, null),
+        ["WallCleanerWindow"] = (true, "button", 0.8f, null),
         ["WebCleanerDrawingScene"] = (true, "button", 0.7f, 0.5),
         ["WallColorDrawingScene"] = (true, "button", 0.7f, 1.0),
-        ["mopCleaningDrawingScene"] = (true, "window", 0, 1.0),
-        ["mopKitchenScene"] = (false, "window", 0, 0),
+        ["MopDrawingScene"] = (true, "window", 0, 1.0),
+        ["MopKitchen"] = (false, "window", 0, 0),
         ["BroomGarden"] = (true, "button", 0.7f, 0.5),
         ["ScrubBrushGarden"] = (true, "button", 0.7f, 0.5),
         ["WateringCanGarden"] = (true, "button", 0.7f, 0.5),

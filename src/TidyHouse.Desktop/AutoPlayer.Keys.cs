@@ -361,12 +361,12 @@ public sealed partial class AutoPlayer
         var r = random!;
         var tools = Tools(E).Where(t => t.IsLive && t.HasStarted && !t.Stopped && Shows(t.GameObject)
                                         && IndexOf(E.Focus.Stops, t.GameObject) >= 0).ToList();
-        bool outside = Live<SelectionScript>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
+        bool outside = Live<RoomStrip>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
         bool keys = By == PlayBy.Keys;
 
         // in the selection, the arrow that slides the strip the wrong way (or the right way too far), a few
         // times a visit: more often it would walk the strip about for as long as chance likes
-        var arrows = wrongArrowsLeft > 0 && Live<SelectionScript>(E) is { } selection && !PopUpShows()
+        var arrows = wrongArrowsLeft > 0 && Live<RoomStrip>(E) is { } selection && !PopUpShows()
             ? new[] { selection.leftButton, selection.rightButton }
                 .Where(a => a != null && On(a) && IndexOf(E.Focus.Stops, a) >= 0).Select(a => a!).ToList()
             : [];

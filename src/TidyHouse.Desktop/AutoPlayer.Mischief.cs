@@ -87,7 +87,7 @@ public sealed partial class AutoPlayer
             .Select(t => (tool: t, at: PressPoint(E, t.GameObject)))
             .Where(x => x.at != null).Select(x => (x.tool, at: x.at!.Value)).ToList();
         var off = Buttons(E).Where(b => b.IsSwitchedOff && Visible(b.GameObject) && OnScreen(E, Centre(b.GameObject))).ToList();
-        bool outside = Live<SelectionScript>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
+        bool outside = Live<RoomStrip>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
 
         var kinds = new List<int>();
         if (tools.Count > 0) kinds.AddRange([0, 0, 0, 1]);

@@ -224,7 +224,7 @@ public sealed partial class AutoPlayer
         if (PopUpButton() is { } popUp) return TapOn(popUp);
         choseTask = true;
         if (ToolToCarry() is { } carry) return carry;
-        if (Live<SelectionScript>(E) is { } selection) return InSelection(selection);
+        if (Live<RoomStrip>(E) is { } selection) return InSelection(selection);
         return PulsingButton();
     }
 
@@ -237,8 +237,8 @@ public sealed partial class AutoPlayer
     static readonly (Func<Behaviour, GameObject?> PopUp, bool Last)[] PopUps =
     [
         (PopUpOf<GrownUpCheck>(c => c.panel), true),
-        (PopUpOf<UIEffectAndAdsScript>(c => c.personalizeObjectPopUp), false),
-        (PopUpOf<RateUsScript>(c => c.rateUsPopUp), true),
+        (PopUpOf<SceneAdsAndConsent>(c => c.personalizeObjectPopUp), false),
+        (PopUpOf<RateUsPrompt>(c => c.rateUsPopUp), true),
         (PopUpOf<ExitPopUp>(c => c.ExitPopBg), true),
         (PopUpOf<WhoIsPlaying>(c => c.panel), false),
     ];
@@ -310,7 +310,7 @@ public sealed partial class AutoPlayer
 
     /// <summary>The selection: the strip goes to the first unlocked room not yet finished, which is then
     /// entered. Waits while the strip moves.</summary>
-    IAction? InSelection(SelectionScript selection)
+    IAction? InSelection(RoomStrip selection)
     {
         if (E.Tweens.Any(t => t.Args.Alongside || t.Kind == TweenKind.Fade)) return null; // the strip slides or the dimmer fades
         var pictures = selection.selectionImages;
@@ -363,7 +363,7 @@ public sealed partial class AutoPlayer
     /// from the start (a menu's small corner buttons) are never tried this way.</summary>
     Button? SwitchedOnButton()
     {
-        if (Live<SelectionScript>(E) != null) return null;
+        if (Live<RoomStrip>(E) != null) return null;
         return Buttons(E).FirstOrDefault(b => !clickableAtFirst.Contains(b) && CanTap(b));
     }
 

@@ -78,7 +78,7 @@ public static class GrownUpSettings
     /// to the state dump.</summary>
     public static void Attach(Engine engine)
     {
-        engine.Audio.IsMusic = s => s.GameObject.Name == UIEffectAndAdsScript.MusicObjectName;
+        engine.Audio.IsMusic = s => s.GameObject.Name == SceneAdsAndConsent.MusicObjectName;
         foreach (var key in Switches) Apply(engine, key);
         Apply(engine, SwitchStepTenths);
         engine.StateSections.Add(DumpSection, json =>

@@ -3,14 +3,14 @@ using TidyHouse.Platform;
 namespace TidyHouse.Game;
 
 /// <summary>How the room strip looks each frame, after the strip's own step: the pictures grow toward the
-/// frame (<see cref="SelectionScript.ScaleObject"/>), a lock sits on every room not yet unlocked, a badge
+/// frame (<see cref="RoomStrip.ScaleObject"/>), a lock sits on every room not yet unlocked, a badge
 /// on every room finished, and an arrow that is off is drawn at half alpha.</summary>
 public sealed class SelectionDisplay : Behaviour
 {
     /// <summary>Alpha of an arrow that is off.</summary>
     public const float OffAlpha = 0.5f;
 
-    public SelectionScript? selection;
+    public RoomStrip? selection;
 
     /// <summary>Per room, in room order: the lock shown while the room is locked.</summary>
     public List<GameObject> locks = new();

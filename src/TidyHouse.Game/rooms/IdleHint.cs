@@ -170,7 +170,7 @@ public sealed class FocusGuide(Engine engine) : IFocusGuide
         for (int i = 0; i < behaviours.Count && prompt == null; i++)
             prompt = behaviours[i] switch
             {
-                RateUsScript { IsLive: true, rateUsPopUp: { ActiveInHierarchy: true } popUp } => popUp,
+                RateUsPrompt { IsLive: true, rateUsPopUp: { ActiveInHierarchy: true } popUp } => popUp,
                 ExitPopUp { IsLive: true, ExitPopBg: { ActiveInHierarchy: true } panel } => panel,
                 _ => null,
             };

@@ -54,7 +54,7 @@ public class ConsentTests
         Assert.Equal(1, rig.Engine.Time.TimeScale);
         Assert.Equal((0.5f, 0.5f), (horn.Volume, Source(rig, "ButtonSounds").Volume));
         Assert.Equal(musicVolume, music.Volume);
-        Assert.Equal([3], rig.Behaviour<UIEffectAndAdsScript>().buttonsWhichAreFalse);
+        Assert.Equal([3], rig.Behaviour<SceneAdsAndConsent>().buttonsWhichAreFalse);
 
         Assert.Equal([FirstTime], rig.Reports());
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.Analytics));
@@ -114,7 +114,7 @@ public class ConsentTests
 
         // an address that is not a web page or a shipped page is refused by the opener, not started, and the
         // grown-up is told on the card
-        var overlay = rig.Behaviour<UIEffectAndAdsScript>();
+        var overlay = rig.Behaviour<SceneAdsAndConsent>();
         var check = rig.Behaviour<GrownUpCheck>();
         foreach (var link in new[] { "file:///etc/passwd", "about/missing.html", null })
         {

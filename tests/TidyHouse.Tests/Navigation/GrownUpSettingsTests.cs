@@ -181,8 +181,8 @@ public class GrownUpSettingsTests
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 1 });
         GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
-        var selection = rig.Behaviour<SelectionScript>();
+        rig.Behaviour<RateUsPrompt>().rateUsLink = "https://tidyhouse.example/rate";
+        var selection = rig.Behaviour<RoomStrip>();
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
         int slideFrames = 0;
         while (selection.stop || selection.startTranslate || !selection.HasStarted)

@@ -182,7 +182,7 @@ public class ProfilesTests
         rig.Tap("Canvas/WhoIsPlaying/Fox");
         Assert.Equal(2, GameRun.Of(rig.Engine).Child);
         Play(() => rig.Store.GetInt("Profile2.LevelPassed") == RoomProgress.BedRoom
-                   && rig.Engine.Scenes.Current == SceneCatalog.Selection && rig.Behaviour<SelectionScript>().HasStarted, 20000);
+                   && rig.Engine.Scenes.Current == SceneCatalog.Selection && rig.Behaviour<RoomStrip>().HasStarted, 20000);
         rig.Frames(5);
         Assert.Equal((1, 1), (rig.Store.GetInt(PersistentKeys.LevelPassed), rig.Store.GetInt(PersistentKeys.PreviousLevel)));
         Assert.Equal(RoomProgress.BedRoom, rig.Store.GetInt("Profile2.PreviousLevel")); // the fox's selection saw it

@@ -18,7 +18,7 @@ public class RateUsTests
             rig.Frames(40);
             if (!rig.Active("Prompt")) continue;
             prompted.Add(visit);
-            var script = rig.Behaviour<RateUsScript>();
+            var script = rig.Behaviour<RateUsPrompt>();
             if (rate)
             {
                 script.rateUsButton();
@@ -52,7 +52,7 @@ public class RateUsTests
         using var rig = new MenuRig();
         GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsScript>().rateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
+        rig.Behaviour<RateUsPrompt>().rateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
 
         // the scene uncovers itself first: a prompt that stopped the clock now would freeze the fader's veil over it
@@ -112,7 +112,7 @@ public class RateUsTests
         using var rig = new MenuRig(true, MenuRig.FixtureScenes());
         GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(Room);
-        var script = rig.Behaviour<RateUsScript>();
+        var script = rig.Behaviour<RateUsPrompt>();
         script.rateUsLink = link;
         rig.Frames(40);
 
@@ -131,7 +131,7 @@ public class RateUsTests
         using var rig = new MenuRig();
         GameRun.Of(rig.Engine).RateCount = 1;
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
+        rig.Behaviour<RateUsPrompt>().rateUsLink = "https://tidyhouse.example/rate";
         rig.Frames(120);
         Assert.Equal(0, rig.Engine.Time.TimeScale);
 

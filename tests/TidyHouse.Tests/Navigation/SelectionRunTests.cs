@@ -29,7 +29,7 @@ public class SelectionRunTests
         var state = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         Assert.Equal(1, state.GetProperty("sections").GetProperty("store").GetProperty("PreviousLevel").GetInt32());
 
-        var selection = Find(state, "Selection").GetProperty("SelectionScript");
+        var selection = Find(state, "Selection").GetProperty("RoomStrip");
         Assert.Equal([true, true, false, false, false], selection.GetProperty("levelUnlocked").EnumerateArray().Select(u => u.GetBoolean()));
         Assert.Equal((1, false), (selection.GetProperty("index").GetInt32(), selection.GetProperty("stop").GetBoolean()));
 

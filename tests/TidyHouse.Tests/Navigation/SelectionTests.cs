@@ -19,7 +19,7 @@ public class SelectionTests
 
     static bool On(GameObject o) => o.Get<Button>()!.Interactable && o.Get<Animator>()!.Enabled;
 
-    static (bool left, bool right) Arrows(SelectionScript s) => (On(s.leftButton!), On(s.rightButton!));
+    static (bool left, bool right) Arrows(RoomStrip s) => (On(s.leftButton!), On(s.rightButton!));
 
     /// <summary>L, P; the rooms unlocked; "PreviousLevel" afterwards (null: never written); the room the strip
     /// comes to rest at, the frame in which its start-up slide ends (0: no slide); the arrows then; L as read.</summary>
@@ -54,7 +54,7 @@ public class SelectionTests
         int levelPassed, int previousLevel, bool[] unlocked, int? storedPrevious, int rest, int slideEnds, bool left, bool right, int read)
     {
         using var rig = Selection(levelPassed, previousLevel == 0 && storedPrevious == null ? null : previousLevel);
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         var strip = rig.Object("Canvas/Strip");
         var start = strip.Position;
         rig.Engine.Pointer.SetBackHeld(true); // held from the first frame on
@@ -80,7 +80,7 @@ public class SelectionTests
         Assert.Equal((left, right), Arrows(selection));
         for (int i = 0; i < Rooms.Length; i++)
             Assert.Equal(i == rest && unlocked[i], On(rig.Object(Rooms[i])));
-        Assert.Equal(read > 0 && read < 5 && previousLevel < read ? 1 : 0, rig.LogCount(SelectionScript.NewRoomLine));
+        Assert.Equal(read > 0 && read < 5 && previousLevel < read ? 1 : 0, rig.LogCount(RoomStrip.NewRoomLine));
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class SelectionTests
         foreach (var (l, p, room, frames) in new[] { (1, 0, 1, 60), (2, 2, 1, 18) })
         {
             using var rig = Selection(l, p);
-            var selection = rig.Behaviour<SelectionScript>();
+            var selection = rig.Behaviour<RoomStrip>();
             var strip = rig.Object("Canvas/Strip");
             var from = strip.Position;
             var to = selection.RestPosition(room);
@@ -115,7 +115,7 @@ public class SelectionTests
     public void A_room_can_be_entered_only_from_just_beside_the_frame_never_exactly_on_it(float offset, bool enterable)
     {
         using var rig = Selection(0, null);
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(1);
         var strip = rig.Object("Canvas/Strip");
         var picture = rig.Object(Rooms[0]);
@@ -135,7 +135,7 @@ public class SelectionTests
     public void Each_rest_position_puts_its_room_at_the_frame_and_its_picture_goes_to_that_room(int room)
     {
         using var rig = Selection(5, 4); // every room unlocked
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(20);
         rig.Object("Canvas/Strip").Position = selection.RestPosition(room);
         rig.Frames(1);
@@ -151,7 +151,7 @@ public class SelectionTests
     public void The_arrows_slide_one_room_at_a_time_the_pressed_one_off_until_the_slide_ends_and_locked_rooms_stay_closed()
     {
         using var rig = Selection(1, 1); // rooms 0 and 1; rests at the drawing room
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(20);
         Assert.Equal((false, true), Arrows(selection));
 
@@ -200,7 +200,7 @@ public class SelectionTests
     public void Arrows_pressed_during_the_start_up_slide_never_part_the_strip_from_its_index(int passed, int previous, int rest)
     {
         using var rig = Selection(passed, previous);
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         var strip = rig.Object("Canvas/Strip");
         rig.Frames(8);
         rig.Tap("Canvas/RightArrow");
@@ -229,7 +229,7 @@ public class SelectionTests
         rim.Position = new Vector3(frameX, 0, 0);
         var picture = e.CreateObject("Picture");
         picture.Position = new Vector3(x, 0, 0);
-        var s = new SelectionScript { rim = rim, selectionImages = [picture], minXToScroll = 37, maxXToScroll = 560, minX = 1, maxX = 0.7f };
+        var s = new RoomStrip { rim = rim, selectionImages = [picture], minXToScroll = 37, maxXToScroll = 560, minX = 1, maxX = 0.7f };
         e.CreateObject("Strip").Add(s);
 
         s.ScaleObject();
@@ -245,7 +245,7 @@ public class SelectionTests
         rig.Frames(1);
         Assert.True(GameRun.Of(rig.Engine).ShowAds);
         Assert.Equal(1.7708334f, rig.Engine.Camera.Aspect);
-        Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<SelectionScript>().stop);
+        Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<RoomStrip>().stop);
         Assert.Equal(new Report("event", "GamePlay", "GameScene", SceneCatalog.Selection), rig.Reports().Single());
     }
 
@@ -262,7 +262,7 @@ public class SelectionTests
     {
         using var rig = Selection(2, 2);
         rig.Engine.ScreenSize = new Vector2(width, height);
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(20);
 
         var canvas = rig.Engine.Canvas.Size;
@@ -299,7 +299,7 @@ public class SelectionTests
     {
         using var rig = Selection(levelPassed, previousLevel);
         GameRun.Of(rig.Engine).CameFrom = cameFrom;
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(70);
 
         Assert.Equal((rest, selection.RestPosition(rest)), (selection.index, rig.Object("Canvas/Strip").Position));

@@ -53,7 +53,7 @@ public class DrawingSceneTests
         Assert.DoesNotContain(room.Engine.Log.Recent, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(ViewRatio.Ratio, room.Engine.Camera.Aspect);
         Assert.NotNull(room.Engine.Behaviours.OfType<ScreenFader>().SingleOrDefault());
-        Assert.NotNull(room.Engine.Behaviours.OfType<UIEffectAndAdsScript>().SingleOrDefault());
+        Assert.NotNull(room.Engine.Behaviours.OfType<SceneAdsAndConsent>().SingleOrDefault());
         var ending = room.Object("Ending");
         Assert.NotNull(ending.Get<ParticleEffect>());
         Assert.Equal("sounds/success.sound.yaml", ending.Get<AudioSource>()!.Clip!.Path);

@@ -89,7 +89,7 @@ public class WashRoomRunTests
         var store = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, Store.FileName))).RootElement;
         Assert.Equal((RoomProgress.WashRoom, RoomProgress.WashRoom), (store.GetProperty("LevelPassed").GetInt32(), store.GetProperty("PreviousLevel").GetInt32()));
         var selection = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray()
-            .Single(o => o.GetProperty("path").GetString() == "Selection").GetProperty("SelectionScript");
+            .Single(o => o.GetProperty("path").GetString() == "Selection").GetProperty("RoomStrip");
         Assert.Equal([true, true, true, true, true], selection.GetProperty("levelUnlocked").EnumerateArray().Select(u => u.GetBoolean()));
         Assert.Equal(4, selection.GetProperty("index").GetInt32()); // the strip has glided on to the garden
     }

@@ -5,7 +5,7 @@ namespace TidyHouse.Game;
 /// <summary>A button that goes to another scene through the loading screen: it plays its effect, covers
 /// the screen with the fader and, after the fader's speed value in real seconds (which go on while the
 /// game's time stands still), asks the loading screen for its scene.</summary>
-public sealed class GoToNextSceneWithLoadingScript : Behaviour
+public sealed class LoadSceneButton : Behaviour
 {
     /// <summary>Catalogue number of the scene to go to.</summary>
     public int sceneNumber;

@@ -14,7 +14,7 @@ namespace TidyHouse.Game;
 /// reward for a room just cleaned) to end, and for the scene's fader to have uncovered the screen (the
 /// prompt stops the game's clock, which would leave the fader's veil standing over it), before it fades
 /// in.</summary>
-public sealed class RateUsScript : Behaviour, IDumpable
+public sealed class RateUsPrompt : Behaviour, IDumpable
 {
     /// <summary>Seconds of the dimmer's fade in and out.</summary>
     public const float FadeSeconds = 0.5f;
@@ -50,7 +50,7 @@ public sealed class RateUsScript : Behaviour, IDumpable
     public GrownUpCheck? grownUpCheck;
 
     /// <summary>The room selection whose start-up slide a counted prompt waits for; none to show at once.</summary>
-    public SelectionScript? afterSlideOf;
+    public RoomStrip? afterSlideOf;
 
     /// <summary>A counted prompt is waiting for the slide to end.</summary>
     public bool countedPromptDue;

@@ -10,7 +10,7 @@ namespace TidyHouse.Game;
 /// otherwise it slides in 0.3 s to the room the child has just come back from (the one last finished when
 /// the child comes from elsewhere). The back key leaves for the main menu, except while a start-up slide is
 /// pending or running.</summary>
-public sealed class SelectionScript : Behaviour, IDumpable
+public sealed class RoomStrip : Behaviour, IDumpable
 {
     public const string NewRoomLine = "here";
     public const string AtFrameLine = "change";

@@ -8,7 +8,7 @@ namespace TidyHouse.Game;
 /// the sound effects muted. In every scene it decides whether the next loading screen asks for an
 /// interstitial and shows or hides the banner; outside the main menu it reports the scene. A room that comes
 /// back as it was left does both again, for the loading screen before it showed the banner.</summary>
-public sealed class UIEffectAndAdsScript : Behaviour, IParkAware
+public sealed class SceneAdsAndConsent : Behaviour, IParkAware
 {
     /// <summary>Audio on objects of these names is not a sound effect: the consent leaves its volume alone.</summary>
     public const string MusicObjectName = "BGMusic";

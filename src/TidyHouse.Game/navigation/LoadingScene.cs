@@ -111,7 +111,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
                 AdsAndAnalytics.ReportInterstitialShown(Engine);
             }
             ScreenFader.StartCovering(Engine);
-            goToNextScene();
+            GoToNextScene();
         }
         percentageText!.Value = PercentageLine(bar.FillAmount);
     }
@@ -135,7 +135,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
 
     /// <summary>Loads the target scene by its number. A number outside the catalogue, or a scene that
     /// cannot be loaded, would leave the child on a full bar for good, so it goes to the main menu instead.</summary>
-    public void goToNextScene()
+    public void GoToNextScene()
     {
         Trace(LoadingLine);
         if (SceneCatalog.NameOf(Run.SceneNumber) is { } name)

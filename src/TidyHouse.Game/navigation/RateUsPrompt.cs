@@ -40,7 +40,7 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
 
     /// <summary>Counting state for the run, of the child playing: each child's visits count apart
     /// (<see cref="GameRun.RateCount"/>).</summary>
-    int iterationCounter
+    int VisitsUntilPrompt
     {
         get => GameRun.Of(Engine).RateCount;
         set => GameRun.Of(Engine).RateCount = value;
@@ -58,13 +58,13 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
     protected override void Start()
     {
         if (!isCounterBased) return;
-        if (iterationCounter == 1)
+        if (VisitsUntilPrompt == 1)
         {
             if (afterSlideOf == null) ShowRateUsPopUp();
             else countedPromptDue = true;
         }
-        iterationCounter -= 1;
-        if (iterationCounter <= 0) iterationCounter = afterHowMuchIteration;
+        VisitsUntilPrompt -= 1;
+        if (VisitsUntilPrompt <= 0) VisitsUntilPrompt = afterHowMuchIteration;
     }
 
     protected override void Update()
@@ -105,7 +105,7 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
     }
 
     /// <summary>The rate button: asks the grown-up check first. Without a check nothing is rated or opened.</summary>
-    public void rateUsButton()
+    public void RateButtonPressed()
     {
         if (grownUpCheck == null)
         {
@@ -136,5 +136,5 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
         HideRateUs();
     }
 
-    public void WriteDump(Utf8JsonWriter json) => json.WriteNumber("iterationCounter", iterationCounter);
+    public void WriteDump(Utf8JsonWriter json) => json.WriteNumber("iterationCounter", VisitsUntilPrompt);
 }

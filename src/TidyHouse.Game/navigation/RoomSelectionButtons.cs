@@ -12,7 +12,7 @@ public sealed class RoomSelectionButtons : Behaviour
         GameRun.Of(Engine).ShowAds = true;
     }
 
-    public void drwaingRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.DrawingRoomNumber);
+    public void DrawingRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.DrawingRoomNumber);
 
     public void BedRoom() => LoadingScene.LoadScene(Engine, SceneCatalog.BedRoomNumber);
 

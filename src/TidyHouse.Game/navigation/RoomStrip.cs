@@ -130,7 +130,7 @@ public sealed class RoomStrip : Behaviour, IDumpable
         Slide(room, ShortSlide, () =>
         {
             index = room;
-            activeButton();
+            ShowArrowsForRoom();
             stop = false;
         });
     }
@@ -175,7 +175,7 @@ public sealed class RoomStrip : Behaviour, IDumpable
             Slide(Passed, LongSlide, () =>
             {
                 index = Passed;
-                activeButton();
+                ShowArrowsForRoom();
                 stop = false;
             });
         }
@@ -197,7 +197,7 @@ public sealed class RoomStrip : Behaviour, IDumpable
     /// until the slide ends; the other one is left as it is, so it stays usable meanwhile and takes the
     /// strip back from where it is. While a start-up slide is pending or running the arrows wait for it (a
     /// press then does nothing), so the strip and <see cref="index"/> never part and no room is skipped.</summary>
-    public void directionalButtonPressed(int i)
+    public void ArrowPressed(int i)
     {
         if (stop) return;
         if (i == 1 && index + 1 < numberOfLevels)
@@ -225,14 +225,14 @@ public sealed class RoomStrip : Behaviour, IDumpable
     }
 
     /// <summary>The right arrow's click (a button binding takes no arguments).</summary>
-    public void RightArrow() => directionalButtonPressed(1);
+    public void RightArrow() => ArrowPressed(1);
 
     /// <summary>The left arrow's click.</summary>
-    public void LeftArrow() => directionalButtonPressed(0);
+    public void LeftArrow() => ArrowPressed(0);
 
     /// <summary>Sets the arrows for the room the strip shows: no left arrow at the first room, no right
     /// arrow at the last.</summary>
-    public void activeButton()
+    public void ShowArrowsForRoom()
     {
         int n = numberOfLevels;
         if (index == 0)

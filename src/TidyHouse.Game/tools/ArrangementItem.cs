@@ -37,7 +37,7 @@ public enum ArrangementFinish
 /// <param name="Target">items in a full set</param>
 /// <param name="Placed">the placed scale</param>
 /// <param name="Look">the held look; an item with a child look gets its own sprite back when let go unplaced</param>
-/// <param name="WaitSeconds">seconds of <c>wait</c></param>
+/// <param name="WaitSeconds">seconds of <c>CleanUpAfterDrop</c></param>
 /// <param name="Litter">how many litter items (the first of <c>Litter</c>) the full set switches on</param>
 /// <param name="LitterClass">the litter's trash class</param>
 /// <param name="Finish">the completion sequence</param>

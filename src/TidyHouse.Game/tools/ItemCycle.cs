@@ -14,7 +14,7 @@ public enum ReleaseStep
     LowerToRest,
     /// <summary>Deactivates the hint hand.</summary>
     HideHint,
-    /// <summary>Starts the short clean-up routine <c>wait</c>.</summary>
+    /// <summary>Starts the short clean-up routine <c>CleanUpAfterDrop</c>.</summary>
     StartWait,
     /// <summary>Writes "InSide" to the log.</summary>
     LogInSide,
@@ -22,7 +22,7 @@ public enum ReleaseStep
     LogOutSide,
 }
 
-/// <summary>Which sprite the <c>wait</c> routine puts back to <see cref="SortingLayers.Resting"/>.</summary>
+/// <summary>Which sprite the <c>CleanUpAfterDrop</c> routine puts back to <see cref="SortingLayers.Resting"/>.</summary>
 public enum WaitLowers { Nothing, OwnSprite, FirstChild }
 
 /// <summary>How one scene class runs the item cycle.</summary>
@@ -34,8 +34,8 @@ public enum WaitLowers { Nothing, OwnSprite, FirstChild }
 /// <param name="PlaceInWorld">the place point is a world point (otherwise it is in the parent's space)</param>
 /// <param name="Unplaced">release steps of an item that was not placed, after its return home</param>
 /// <param name="Always">release steps in every case</param>
-/// <param name="WaitDelay">seconds before <c>wait</c> silences the sound</param>
-/// <param name="WaitLowers">what <c>wait</c> then puts at <see cref="SortingLayers.Resting"/></param>
+/// <param name="WaitDelay">seconds before <c>CleanUpAfterDrop</c> silences the sound</param>
+/// <param name="WaitLowers">what <c>CleanUpAfterDrop</c> then puts at <see cref="SortingLayers.Resting"/></param>
 public sealed record ItemSettings(
     string ClassName,
     int Target,
@@ -169,7 +169,7 @@ public abstract class ItemCycle : DragTool
         GameRun.Of(Engine).Room.Items.Add(ClassName);
         Trace("kill");
         PlaceSound!.SetActive(true);
-        StartRoutine(wait());
+        StartRoutine(CleanUpAfterDrop());
     }
 
     /// <summary>Where the snap takes the item, in the space the tween moves it in.</summary>
@@ -193,7 +193,7 @@ public abstract class ItemCycle : DragTool
             case ReleaseStep.HideFirstChild: GameObject.GetChild(0).SetActive(false); break;
             case ReleaseStep.LowerToRest: GameObject.Sprite!.SortingOrder = RestingOrder; break;
             case ReleaseStep.HideHint: Hint!.SetActive(false); break;
-            case ReleaseStep.StartWait: StartRoutine(wait()); break;
+            case ReleaseStep.StartWait: StartRoutine(CleanUpAfterDrop()); break;
             case ReleaseStep.LogInSide: Trace("InSide"); break;
             case ReleaseStep.LogOutSide: Trace("outSide"); break;
         }
@@ -201,7 +201,7 @@ public abstract class ItemCycle : DragTool
 
     /// <summary>The short clean-up after a release or a placement: silences the placement sound and lays
     /// the item back among the room's sprites.</summary>
-    public IEnumerator<Wait?> wait()
+    public IEnumerator<Wait?> CleanUpAfterDrop()
     {
         yield return Wait.ForSeconds(Settings.WaitDelay);
         PlaceSound!.SetActive(false);

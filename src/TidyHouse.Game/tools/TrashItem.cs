@@ -30,8 +30,8 @@ public enum BinScale
 /// <param name="PressOrder">sorting order of a held piece</param>
 /// <param name="Unplaced">release steps of a piece let go outside the bin, after its return home</param>
 /// <param name="Always">release steps in every case</param>
-/// <param name="WaitSeconds">seconds of <c>wait</c></param>
-/// <param name="WaitRests">whether <c>wait</c> puts the piece back to <see cref="SortingLayers.Resting"/></param>
+/// <param name="WaitSeconds">seconds of <c>CleanUpAfterDrop</c></param>
+/// <param name="WaitRests">whether <c>CleanUpAfterDrop</c> puts the piece back to <see cref="SortingLayers.Resting"/></param>
 /// <param name="Pulse">the next button's pulse scale (none for a set that switches objects on)</param>
 /// <param name="Finish">the completion sequence</param>
 /// <param name="EffectSilences">the completion switches the drop sound off when the effect starts</param>

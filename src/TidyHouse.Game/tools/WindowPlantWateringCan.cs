@@ -66,7 +66,7 @@ public sealed class WindowPlantWateringCan : DragTool, IDumpable
             {
                 Hint!.SetActive(false);
                 first.Collider.Remove();
-                StartRoutine(particless());
+                StartRoutine(SpotWatered());
             }
         }
 
@@ -76,7 +76,7 @@ public sealed class WindowPlantWateringCan : DragTool, IDumpable
         LeavesHint!.SetActive(false);
         second.Collider.Remove();
         Trace(Watered);
-        StartRoutine(particless());
+        StartRoutine(SpotWatered());
     }
 
     /// <summary>One watering step on a spot: it turns white and loses alpha, and the water keeps running.
@@ -91,7 +91,7 @@ public sealed class WindowPlantWateringCan : DragTool, IDumpable
 
     /// <summary>A finished spot: counted at once, the water stops 1.5 s later, and the run that finds both
     /// spots counted then finishes the can.</summary>
-    public IEnumerator<Wait?> particless()
+    public IEnumerator<Wait?> SpotWatered()
     {
         Watered++;
         Trace(Watered);

@@ -21,7 +21,7 @@ public class RateUsTests
             var script = rig.Behaviour<RateUsPrompt>();
             if (rate)
             {
-                script.rateUsButton();
+                script.RateButtonPressed();
                 GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
             }
             else script.WillRateUsLaterButton();
@@ -119,7 +119,7 @@ public class RateUsTests
         Assert.Equal(prompts, rig.Active("Prompt"));
         Assert.Equal(prompts ? 0 : 1, rig.Engine.Time.TimeScale);
         if (!prompts) return;
-        script.rateUsButton();
+        script.RateButtonPressed();
         GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
         Assert.Equal([link], rig.Opened);
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));

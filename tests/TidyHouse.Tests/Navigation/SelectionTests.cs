@@ -179,10 +179,10 @@ public class SelectionTests
         rig.Frames(60);
         Assert.Equal((4, (true, false)), (selection.index, Arrows(selection)));
 
-        selection.directionalButtonPressed(0);
-        selection.directionalButtonPressed(0);
-        selection.directionalButtonPressed(0);
-        selection.directionalButtonPressed(0);
+        selection.ArrowPressed(0);
+        selection.ArrowPressed(0);
+        selection.ArrowPressed(0);
+        selection.ArrowPressed(0);
         rig.Frames(61);
         Assert.Equal((0, (false, true)), (selection.index, Arrows(selection)));
         Assert.Equal(selection.RestPosition(0), rig.Object("Canvas/Strip").Position);

@@ -427,7 +427,7 @@ public class PointerTests
     [InlineData("WebCleanerDrawingScene")]
     public void A_carried_wipe_tool_cleans_as_a_held_one_does_and_is_let_go_when_done(string member)
     {
-        var under = Enumerable.Range(1, TidyHouse.Game.WipeMembers.Get(member).Targets).ToArray();
+        var under = Enumerable.Range(1, TidyHouse.Game.Tools.WipeMembers.Get(member).Targets).ToArray();
         (List<string> Frames, long Done, GameObject? Carried) Clean(bool tapped)
         {
             var rig = new Tools.WipeRig(member, under);

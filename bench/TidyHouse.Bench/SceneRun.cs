@@ -75,7 +75,6 @@ public static class SceneRun
         {
             Launcher = new RecordingLauncher(),
             LogFallback = Console.Error,
-            FreshRunWideState = true,
             AutoPlay = autoPlay,
         });
         if (session.LoadFirstScene(scene) is { } refused) throw new InvalidOperationException(refused);

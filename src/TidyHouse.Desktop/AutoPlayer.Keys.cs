@@ -228,7 +228,7 @@ public sealed partial class AutoPlayer
             if (tool.IsRemoved || !tool.GameObject.ActiveInHierarchy || tool.JobDone || frame > LongestDrag)
                 return End(p, tool.JobDone ? "done" : "stopped");
             // busy at a spot (a marker-spot cleaner scrubbing): it goes on by itself
-            if (tool.value && e.Carried == tool.GameObject) return true;
+            if (tool.Stopped && e.Carried == tool.GameObject) return true;
 
             if (picking) return PickUp(p);
             if (e.Carried != tool.GameObject) return End(p, "no longer carried");
@@ -347,7 +347,7 @@ public sealed partial class AutoPlayer
 
         bool End(AutoPlayer p, string why)
         {
-            if (!tool.value && tool.count == startCount && !picking) p.tries[tool] = p.TriesOf(tool) + 1;
+            if (!tool.Stopped && tool.count == startCount && !picking) p.tries[tool] = p.TriesOf(tool) + 1;
             p.Say($"done with {tool.GameObject.Path} by keys ({why})");
             return false;
         }
@@ -359,14 +359,14 @@ public sealed partial class AutoPlayer
     IAction? WrongKeyMove()
     {
         var r = random!;
-        var tools = Tools(E).Where(t => t.IsLive && t.HasStarted && !t.value && Shows(t.GameObject)
+        var tools = Tools(E).Where(t => t.IsLive && t.HasStarted && !t.Stopped && Shows(t.GameObject)
                                         && IndexOf(E.Focus.Stops, t.GameObject) >= 0).ToList();
-        bool outside = Live<SelectionScript>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
+        bool outside = Live<RoomStrip>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
         bool keys = By == PlayBy.Keys;
 
         // in the selection, the arrow that slides the strip the wrong way (or the right way too far), a few
         // times a visit: more often it would walk the strip about for as long as chance likes
-        var arrows = wrongArrowsLeft > 0 && Live<SelectionScript>(E) is { } selection && !PopUpShows()
+        var arrows = wrongArrowsLeft > 0 && Live<RoomStrip>(E) is { } selection && !PopUpShows()
             ? new[] { selection.leftButton, selection.rightButton }
                 .Where(a => a != null && On(a) && IndexOf(E.Focus.Stops, a) >= 0).Select(a => a!).ToList()
             : [];

@@ -83,11 +83,11 @@ public sealed partial class AutoPlayer
     IAction? WrongMove()
     {
         var r = random!;
-        var tools = Tools(E).Where(t => t.IsLive && t.HasStarted && !t.value && Shows(t.GameObject))
+        var tools = Tools(E).Where(t => t.IsLive && t.HasStarted && !t.Stopped && Shows(t.GameObject))
             .Select(t => (tool: t, at: PressPoint(E, t.GameObject)))
             .Where(x => x.at != null).Select(x => (x.tool, at: x.at!.Value)).ToList();
         var off = Buttons(E).Where(b => b.IsSwitchedOff && Visible(b.GameObject) && OnScreen(E, Centre(b.GameObject))).ToList();
-        bool outside = Live<SelectionScript>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
+        bool outside = Live<RoomStrip>(E) != null || E.Scenes.Current == SceneCatalog.MainMenu;
 
         var kinds = new List<int>();
         if (tools.Count > 0) kinds.AddRange([0, 0, 0, 1]);
@@ -242,7 +242,7 @@ public sealed partial class AutoPlayer
                 p.Release();
                 return !lettingGo;
             }
-            bool gone = tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.value;
+            bool gone = tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.Stopped;
             if (gone || leg >= through.Length || frame > LongestDrag)
             {
                 if (!taps) p.Release();

@@ -180,7 +180,7 @@ public sealed partial class AutoPlayer
         var e = engine!;
         loads = e.Scenes.Loads;
         var now = e.Scenes.Current;
-        if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.WashRoom && !Home)
+        if (now == SceneCatalog.MainMenu && lastScene == SceneCatalog.RoomOrder[^1] && !Home)
         {
             Home = true;
             Say(ByKeys ? $"home at frame {e.Time.Frame} after {KeyCount} key presses ({KeyLine()}; {Drags} tools carried, {Clicks} clicks)"
@@ -224,7 +224,7 @@ public sealed partial class AutoPlayer
         if (PopUpButton() is { } popUp) return TapOn(popUp);
         choseTask = true;
         if (ToolToCarry() is { } carry) return carry;
-        if (Live<SelectionScript>(E) is { } selection) return InSelection(selection);
+        if (Live<RoomStrip>(E) is { } selection) return InSelection(selection);
         return PulsingButton();
     }
 
@@ -237,8 +237,8 @@ public sealed partial class AutoPlayer
     static readonly (Func<Behaviour, GameObject?> PopUp, bool Last)[] PopUps =
     [
         (PopUpOf<GrownUpCheck>(c => c.panel), true),
-        (PopUpOf<UIEffectAndAdsScript>(c => c.personalizeObjectPopUp), false),
-        (PopUpOf<RateUsScript>(c => c.rateUsPopUp), true),
+        (PopUpOf<SceneAdsAndConsent>(c => c.personalizeObjectPopUp), false),
+        (PopUpOf<RateUsPrompt>(c => c.rateUsPopUp), true),
         (PopUpOf<ExitPopUp>(c => c.ExitPopBg), true),
         (PopUpOf<WhoIsPlaying>(c => c.panel), false),
     ];
@@ -288,7 +288,7 @@ public sealed partial class AutoPlayer
         float bestDistance = float.MaxValue;
         foreach (var tool in Tools(E))
         {
-            if (!tool.IsLive || !tool.HasStarted || tool.value || TriesOf(tool) >= Tries) continue;
+            if (!tool.IsLive || !tool.HasStarted || tool.Stopped || TriesOf(tool) >= Tries) continue;
             // a tool whose targets are all done but that has not said so yet (let go in the very frame its
             // last spot went) is picked up once more: its next drag step finishes it
             if (!Shows(tool.GameObject) || (!TargetsLeft(tool).Any() && !AllDone(tool))) continue;
@@ -310,7 +310,7 @@ public sealed partial class AutoPlayer
 
     /// <summary>The selection: the strip goes to the first unlocked room not yet finished, which is then
     /// entered. Waits while the strip moves.</summary>
-    IAction? InSelection(SelectionScript selection)
+    IAction? InSelection(RoomStrip selection)
     {
         if (E.Tweens.Any(t => t.Args.Alongside || t.Kind == TweenKind.Fade)) return null; // the strip slides or the dimmer fades
         var pictures = selection.selectionImages;
@@ -318,7 +318,7 @@ public sealed partial class AutoPlayer
         if (pictures.Count == 0) return null;
 
         // rooms before the stored progress are finished; failing an unfinished one, the last unlocked
-        int passed = E.Services != null ? E.Store.GetInt(Profiles.KeyOf(PersistentKeys.LevelPassed)) : 0;
+        int passed = E.Services != null ? E.Store.GetInt(Profiles.KeyOf(E, PersistentKeys.LevelPassed)) : 0;
         int target = -1, last = -1;
         for (int i = 0; i < Math.Min(pictures.Count, unlocked.Count); i++)
         {
@@ -363,7 +363,7 @@ public sealed partial class AutoPlayer
     /// from the start (a menu's small corner buttons) are never tried this way.</summary>
     Button? SwitchedOnButton()
     {
-        if (Live<SelectionScript>(E) != null) return null;
+        if (Live<RoomStrip>(E) != null) return null;
         return Buttons(E).FirstOrDefault(b => !clickableAtFirst.Contains(b) && CanTap(b));
     }
 
@@ -378,7 +378,7 @@ public sealed partial class AutoPlayer
         foreach (var tool in Tools(E))
         {
             if (!Shows(tool.GameObject)) continue;
-            if (tool.value) finished++;
+            if (tool.Stopped) finished++;
             else seen.Add($"{tool.ClassName} {tool.GameObject.Path} ({ToolState(tool)})");
         }
         if (finished > 0) seen.Add($"finished tools and items: {finished}");
@@ -518,8 +518,8 @@ public sealed partial class AutoPlayer
                 }
             }
 
-            if (tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.value || frame > LongestDrag)
-                return LetGo(p, tool.value ? "done" : "stopped");
+            if (tool.IsRemoved || !tool.Enabled || !tool.GameObject.ActiveInHierarchy || tool.Stopped || frame > LongestDrag)
+                return LetGo(p, tool.Stopped ? "done" : "stopped");
 
             if (target != null && !Pending(target))
             {
@@ -555,7 +555,7 @@ public sealed partial class AutoPlayer
             return next;
         }
 
-        (bool, Rgba?, int, bool) Look(GameObject t) => (Pending(t), t.Sprite?.Color, tool.count, tool.value);
+        (bool, Rgba?, int, bool) Look(GameObject t) => (Pending(t), t.Sprite?.Color, tool.count, tool.Stopped);
 
         /// <summary>Still over the target: wait for a change, and give the target up if none comes.</summary>
         void Hold(AutoPlayer p)
@@ -577,7 +577,7 @@ public sealed partial class AutoPlayer
 
         bool LetGo(AutoPlayer p, string why)
         {
-            progress |= tool.value || tool.count != startCount;
+            progress |= tool.Stopped || tool.count != startCount;
             if (!progress) p.tries[tool] = p.TriesOf(tool) + 1;
             p.Say($"let go of {tool.GameObject.Path} ({why})");
             if (p.By == PlayBy.Drag)

@@ -15,13 +15,10 @@ public sealed class GameSession : IDisposable
     public const int ScriptSeed = 1;
 
     readonly IDisposable? logFile;
-    readonly bool fresh;
     bool disposed;
 
     GameSession(SessionSetup setup)
     {
-        fresh = setup.FreshRunWideState;
-        if (fresh) GameState.ResetRunWide();
         Engine = new Engine();
         if (setup.Screen is { } screen) Engine.ScreenSize = screen;
         Engine.Scenes.Source = setup.Scenes;
@@ -55,8 +52,8 @@ public sealed class GameSession : IDisposable
         Engine.AttachServices(Services);
         if (setup.AttachGame)
         {
-            GameState.Attach(Engine, setup.GameSeed);
-            if (setup.SceneNumber is { } n) LoadingScene.SceneNumber = n;
+            var run = GameState.Attach(Engine, setup.GameSeed);
+            if (setup.SceneNumber is { } n) run.SceneNumber = n;
         }
         if (setup.OneSwitch) Engine.OneSwitch = true;
 
@@ -132,7 +129,6 @@ public sealed class GameSession : IDisposable
         disposed = true;
         Services.Dispose();
         logFile?.Dispose();
-        if (fresh) GameState.ResetRunWide();
     }
 
     /// <summary>Opens game.log in the data folder for writing, keeping the previous one as game.previous.log.

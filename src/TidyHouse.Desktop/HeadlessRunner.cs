@@ -45,7 +45,9 @@ public static class HeadlessRunner
     const double Slack = 1e-6;
 
     /// <param name="copy">The data folder's lock, taken by the program before the run.</param>
-    public static int Run(RunOptions options, ISceneSource source, InstanceLock? copy, TextWriter stdout, TextWriter stderr)
+    /// <param name="setUp">Sets values of the run before its first scene loads (the tests start a run part-way).</param>
+    public static int Run(RunOptions options, ISceneSource source, InstanceLock? copy, TextWriter stdout, TextWriter stderr,
+        Action<GameRun>? setUp = null)
     {
         InputScript? script = null;
         if (options.InputFile != null)
@@ -65,6 +67,7 @@ public static class HeadlessRunner
             (script != null ? $", input {script.FileName} ({script.Steps.Count} lines)" : "")) with
         { Lock = copy });
         var engine = session.Engine;
+        setUp?.Invoke(GameRun.Of(engine));
 
         bool reached = false;
         if (options.UntilScene is { } until)
@@ -89,7 +92,7 @@ public static class HeadlessRunner
         var player = session.Script;
         var autoPlayer = session.AutoPlayer;
         // with the play timer on, the player plays on past the last room until the house goes to sleep
-        var limits = Limits.Of(options, script, GameState.Timer is { On: true } timer ? timer.LeftFrames : null);
+        var limits = Limits.Of(options, script, GameRun.Of(session.Engine).Timer is { On: true } timer ? timer.LeftFrames : null);
         int code;
         string end;
         while (true)

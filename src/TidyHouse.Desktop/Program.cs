@@ -16,8 +16,10 @@ public static class Program
 
     /// <summary>Reads the command line, builds the scene source and runs. Every failure before the run is
     /// one line on <paramref name="stderr"/> and <see cref="ExitCodes.Refused"/>.</summary>
+    /// <param name="setUp">Headless, sets values of the run before its first scene loads (the tests start a
+    /// run part-way).</param>
     public static int Launch(IReadOnlyList<string> args, Func<RunOptions, ISceneSource> createSource,
-        TextWriter stdout, TextWriter stderr)
+        TextWriter stdout, TextWriter stderr, Action<GameRun>? setUp = null)
     {
         RunOptions options;
         try
@@ -60,7 +62,7 @@ public static class Program
         // one copy per data folder: the lock is taken before the log, the store or anything else there is touched
         using var copy = InstanceLock.Take(options.DataDir);
         if (copy.State == LockState.Busy) return options.Headless ? HeadlessRunner.AlreadyRunning(copy, stderr) : WindowRun.AlreadyOpen(copy, stderr);
-        return options.Headless ? HeadlessRunner.Run(options, source, copy, stdout, stderr) : WindowRun.Run(options, source, copy, stderr);
+        return options.Headless ? HeadlessRunner.Run(options, source, copy, stdout, stderr, setUp) : WindowRun.Run(options, source, copy, stderr);
     }
 
     /// <summary>The scene files the game runs on: the repository's scenes folder, or --scenes.</summary>

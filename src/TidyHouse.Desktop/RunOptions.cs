@@ -200,7 +200,7 @@ public sealed record RunOptions
 
     static int SceneNumberOf(string option, string text)
     {
-        int last = Game.SceneCatalog.Numbered.Count - 1;
+        int last = SceneCatalog.Numbered.Count - 1;
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > last)
             throw new RunOptionsException($"{option} needs a scene number from 0 to {last} (0 the menu, 1 the selection, 2 to {last} the rooms), not \"{text}\"");
         return n;

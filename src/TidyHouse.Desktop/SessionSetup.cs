@@ -29,8 +29,8 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
     /// <summary>The first line of the log, written before the services start.</summary>
     public string? FirstLogLine { get; init; }
 
-    /// <summary>Ties the game's run-wide state, its settings and its dump sections to the engine. A test
-    /// that builds a bare stage for one room's flow leaves it off.</summary>
+    /// <summary>Gives the engine a fresh run of the game (<see cref="GameRun"/>) and ties the game's settings
+    /// and dump sections to it. A test that builds a bare stage for one room's flow leaves it off.</summary>
     public bool AttachGame { get; init; } = true;
 
     /// <summary>The seed of the game's random choices (the grown-up check); null for new ones each run.</summary>
@@ -38,11 +38,6 @@ public sealed record SessionSetup(ISceneSource? Scenes, ServiceOptions Services)
 
     /// <summary>The catalogue number the loading screen goes to (--scene-number).</summary>
     public int? SceneNumber { get; init; }
-
-    /// <summary>Every run-wide value of the game is set back to its value at program start when the
-    /// session starts and again when it ends. A program starts with them so; the tests, which run many
-    /// sessions in one process, ask for it.</summary>
-    public bool FreshRunWideState { get; init; }
 
     /// <summary>One switch plays from the start, whatever the grown-ups' settings say (--one-switch).</summary>
     public bool OneSwitch { get; init; }

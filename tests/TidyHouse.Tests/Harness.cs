@@ -31,11 +31,3 @@ static class Harness
     /// <summary>The screen pixel of a world point.</summary>
     public static Vector2 Screen(this Engine e, float x, float y) => e.Camera.WorldToScreen(new Vector3(x, y, 0));
 }
-
-/// <summary>Tests that read or write the game's run-wide values (the static flags and counts that outlive a
-/// scene): they take turns, so that one never sees another's values half-way.</summary>
-[CollectionDefinition(Name)]
-public sealed class RunWideState
-{
-    public const string Name = "run-wide state";
-}

@@ -10,7 +10,7 @@ namespace TidyHouse.Platform;
 /// The failure rule: a step of a behaviour (start, frame step, press, drag step, release, trigger report,
 /// button listener, routine part, delayed call) that throws ends there; the engine writes one line
 /// "error in PATH STEP: KIND: MESSAGE" to the log, the step's effects so far stay, and the frame goes on.
-/// Game code relies on it for the references a scene file sets: it writes <c>NextScript!</c> or
+/// Game code relies on it for the references a scene file sets: it writes <c>NextTask!</c> or
 /// <c>Sprite!</c> where the scene must provide the object, so a scene that leaves one unset stops only
 /// that step, with a log line naming the object, instead of the game.</summary>
 public abstract class Behaviour : Component

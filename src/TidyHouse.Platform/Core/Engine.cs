@@ -89,6 +89,15 @@ public sealed class Engine
         foreach (var section in services.StateSections) StateSections.Add(section);
     }
 
+    readonly Dictionary<Type, object> parts = new();
+
+    /// <summary>The one <typeparamref name="T"/> kept on this engine by <see cref="Keep{T}"/>, or null. The
+    /// game keeps its run-wide state here, so that it lives and dies with the engine it belongs to.</summary>
+    public T? Part<T>() where T : class => parts.TryGetValue(typeof(T), out var part) ? (T)part : null;
+
+    /// <summary>Keeps <paramref name="part"/> on this engine in place of any earlier <typeparamref name="T"/>.</summary>
+    public void Keep<T>(T part) where T : class => parts[typeof(T)] = part;
+
     /// <summary>What the game and the services add to the headless runner's state dump.</summary>
     public StateSections StateSections { get; } = new();
 
@@ -231,10 +240,6 @@ public sealed class Engine
         foreach (var o in AllObjects()) order[o] = order.Count;
         return order;
     }
-
-    /// <summary>Behaviours of active objects, enabled or not, whose scene class name matches.</summary>
-    public IEnumerable<Behaviour> FindBehaviours(string className) =>
-        behaviours.Where(b => b.ClassName == className && !b.IsRemoved);
 
     internal void OnComponentAdded(Component c)
     {

@@ -12,15 +12,15 @@ public interface ISceneSource
     string? Folder => null;
 }
 
-/// <summary>Scene loading by name: directly (at the end of the frame) or in the background (in a later
-/// frame). The scene's objects are all removed, except those kept across scene changes; a scene marked
+/// <summary>Scene loading by name: at the end of this frame, or at the end of the next one (the current
+/// scene runs one more frame). The scene's objects are all removed, except those kept across scene changes; a scene marked
 /// with <see cref="KeepWhenLeft"/> is parked instead, and loading it again brings it back as it was left.</summary>
 public sealed class SceneManager
 {
     readonly Engine engine;
     string? pendingDirect;
-    string? pendingBackground;
-    long backgroundAskedIn;
+    string? pendingNextFrame;
+    long nextFrameAskedIn;
     bool keepCurrent;
     readonly Dictionary<string, WaitingScene> waiting = new(StringComparer.Ordinal);
 
@@ -45,7 +45,7 @@ public sealed class SceneManager
     /// <summary>Called after a scene's objects have been created.</summary>
     public event Action<string>? Loaded;
 
-    public bool IsLoading => pendingDirect != null || pendingBackground != null;
+    public bool IsLoading => pendingDirect != null || pendingNextFrame != null;
 
     /// <summary>Replaces the scene at the end of this frame.</summary>
     public void Load(string name)
@@ -54,13 +54,14 @@ public sealed class SceneManager
         pendingDirect = name;
     }
 
-    /// <summary>Replaces the scene in a later frame; the current scene runs on meanwhile.</summary>
-    public void LoadInBackground(string name)
+    /// <summary>Replaces the scene at the end of the next frame, so that the current scene runs one more
+    /// frame; a direct <see cref="Load"/> asked meanwhile wins.</summary>
+    public void LoadNextFrame(string name)
     {
-        if (pendingBackground == name) return; // already on its way
-        engine.Log.Write($"scene requested in the background: {name}");
-        pendingBackground = name;
-        backgroundAskedIn = engine.Time.Frame;
+        if (pendingNextFrame == name) return; // already on its way
+        engine.Log.Write($"scene requested for the next frame: {name}");
+        pendingNextFrame = name;
+        nextFrameAskedIn = engine.Time.Frame;
     }
 
     /// <summary>Whether the scene can be loaded: it exists and its file is sound. A scene that cannot is
@@ -102,12 +103,12 @@ public sealed class SceneManager
         {
             name = pendingDirect;
             pendingDirect = null;
-            pendingBackground = null;
+            pendingNextFrame = null;
         }
-        else if (pendingBackground != null && engine.Time.Frame > backgroundAskedIn)
+        else if (pendingNextFrame != null && engine.Time.Frame > nextFrameAskedIn)
         {
-            name = pendingBackground;
-            pendingBackground = null;
+            name = pendingNextFrame;
+            pendingNextFrame = null;
         }
         if (name == null) return;
         try

@@ -8,7 +8,6 @@ using TidyHouse.Tests.Navigation;
 namespace TidyHouse.Tests.AutoPlay;
 
 /// <summary>The player that plays by itself, through the headless runner and on an engine of its own.</summary>
-[Collection(RunWideState.Name)]
 public class AutoPlayTests
 {
     static string Folder(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", name);
@@ -38,13 +37,11 @@ public class AutoPlayTests
 
     /// <summary>Runs the game with --autoplay, --dump and --log on the scenes of a folder, from a fresh run.</summary>
     internal static Outcome Play(string scenes, string scene, string? dataDir = null, params string[] more) =>
-        Play(scenes, scene, dataDir, () => { }, more);
+        Play(scenes, scene, dataDir, null, more);
 
-    /// <param name="setUp">Sets run-wide values after they have been put back to their start.</param>
-    internal static Outcome Play(string scenes, string scene, string? dataDir, Action setUp, params string[] more)
+    /// <param name="setUp">Sets values of the run before its first scene loads.</param>
+    internal static Outcome Play(string scenes, string scene, string? dataDir, Action<GameRun>? setUp, params string[] more)
     {
-        GameState.ResetRunWide();
-        setUp();
         using var temp = new TempFolder();
         var data = dataDir ?? temp.Path;
         var dump = temp.File("state.json");
@@ -52,7 +49,7 @@ public class AutoPlayTests
         var stderr = new StringWriter();
         int code = Program.Launch(
             ["--headless", "--autoplay", "--scene", scene, "--data-dir", data, "--dump", dump, "--log", .. more],
-            _ => new SceneLibrary(scenes, GameCatalog.Create()), stdout, stderr);
+            _ => new SceneLibrary(scenes, GameCatalog.Create()), stdout, stderr, setUp);
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         return new Outcome(code, stdout.ToString(), stderr.ToString(), json.RootElement.Clone());
     }
@@ -101,7 +98,7 @@ public class AutoPlayTests
         // a pulsing button under a pane that takes every touch
         { "CoveredButton", 600, 600, "button Hud/Next (covered)" },
         // a sponge under the same pane: the report names it and what lies over it
-        { "CoveredTool", 600, 600, "SpongueCleaningBedRoom Room/Sponge (cannot be picked up: Hud/Pane lies over it and takes the press at (680, 384))" },
+        { "CoveredTool", 600, 600, "SpongeCleaningBedRoom Room/Sponge (cannot be picked up: Hud/Pane lies over it and takes the press at (680, 384))" },
         // a 15 s sparkle is something under way: the 10 s begin when it has ended
         { "LongSparkle", 1500, 1502, "button Hud/Next (switched off)" },
     };
@@ -151,7 +148,7 @@ public class AutoPlayTests
         File.WriteAllText(data.File(Store.FileName), $"{{ \"LevelPassed\": {levelPassed}, \"PreviousLevel\": {previousLevel} }}");
 
         // the counted prompt comes up at the start of a scene that finds the count at 1
-        var run = Play(GameScenes, "SelectionScene", data.Path, () => RateUsScript.iterationCounter = prompt ? 1 : 2,
+        var run = Play(GameScenes, "SelectionScene", data.Path, game => game.RateCount = prompt ? 1 : 2,
             "--until-scene", "LoadingScene");
 
         Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
@@ -166,7 +163,6 @@ public class AutoPlayTests
     [Fact]
     public void The_finger_glides_a_few_pixels_a_frame_and_goes_down_only_on_a_tool_or_a_button()
     {
-        GameState.ResetRunWide();
         var engine = new Engine();
         engine.Scenes.Source = new SceneLibrary(Folder("tools2"), GameCatalog.Create());
         engine.Scenes.LoadNow("BedRoom");

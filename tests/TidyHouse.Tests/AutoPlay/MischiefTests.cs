@@ -1,29 +1,29 @@
 using System.Collections.Concurrent;
-using System.Reflection;
-using System.Runtime.Loader;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
+using TidyHouse.Platform;
 using TidyHouse.Tests.Rooms;
 
 namespace TidyHouse.Tests.AutoPlay;
 
 /// <summary>A player that makes a young child's wrong moves before every task still finishes every room at
-/// every screen shape from 4:3 to 21:9 and in portrait. Each game runs in a load context of its own, so the game's run-wide
-/// values of one run never reach another and the runs go side by side.</summary>
+/// every screen shape from 4:3 to 21:9 and in portrait. Each game keeps its run-wide values on its own
+/// engine, so the runs go side by side in one process and never reach each other.</summary>
 public class MischiefTests
 {
     static readonly string[] Screens = ["1024x768", "1360x768", "1920x1080", "2048x1536", "2400x1080", "2532x1170", "2560x1080", "1080x1920"];
     static readonly int[] Seeds = [1, 2, 3];
 
-    /// <summary>The room, the scene its exit loads, the progress its ending stores (0: the wash room, whose
-    /// ending is its home button).</summary>
+    /// <summary>The room, the scene its exit loads, the progress its ending stores (the garden, the last room,
+    /// ends at its home button after the house finale).</summary>
     public static TheoryData<string, string, int> Rooms => new()
     {
         { SceneCatalog.DrawingRoom, SceneCatalog.Selection, RoomProgress.DrawingRoom },
         { SceneCatalog.BedRoom, SceneCatalog.Selection, RoomProgress.BedRoom },
         { SceneCatalog.Kitchen, SceneCatalog.Selection, RoomProgress.Kitchen },
-        { SceneCatalog.WashRoom, SceneCatalog.MainMenu, 0 },
+        { SceneCatalog.WashRoom, SceneCatalog.Selection, RoomProgress.WashRoom },
+        { SceneCatalog.Garden, SceneCatalog.MainMenu, RoomProgress.Garden },
     };
 
     [Theory]
@@ -34,7 +34,7 @@ public class MischiefTests
         var faults = new ConcurrentBag<string>();
         Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c =>
         {
-            var run = IsolatedRun.Play(room, exit, c.screen, c.seed);
+            var run = MischiefRun.Play(room, exit, c.screen, c.seed);
             var fault = run.Fault(exit, progress);
             if (fault != null) faults.Add($"{room} at {c.screen}, seed {c.seed}: {fault}");
         });
@@ -66,7 +66,7 @@ public class MischiefTests
         var faults = new ConcurrentBag<string>();
         Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, c =>
         {
-            var run = IsolatedRun.Play(room, exit, c.screen, c.seed, mischief: 20, more: ["--by", way]);
+            var run = MischiefRun.Play(room, exit, c.screen, c.seed, mischief: 20, more: ["--by", way]);
             var fault = run.Fault(exit, progress);
             if (fault != null) faults.Add($"{room} by {way} at {c.screen}, seed {c.seed}: {fault}");
         });
@@ -76,14 +76,14 @@ public class MischiefTests
     /// <summary>From a fresh install, online so that picture cards come between scenes: with its wrong moves
     /// the player also presses the back key in the menu (the exit confirmation, answered "no") and in the
     /// selection (back to the menu), taps locked rooms, takes tools by the part that does not clean, lets
-    /// them go half out of the window, and still plays the whole house to the wash room's ending.</summary>
+    /// them go half out of the window, and still plays the whole house to the garden's ending.</summary>
     [Fact]
     public void From_a_fresh_install_the_whole_house_is_played_through_back_keys_and_all()
     {
-        var run = IsolatedRun.Play(SceneCatalog.MainMenu, null, "1360x768", 1, 60_000, "--online");
+        var run = MischiefRun.Play(SceneCatalog.MainMenu, null, "1360x768", 1, 60_000, "--online");
 
         Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
-        Assert.Equal(RoomProgress.Kitchen, run.LevelPassed);
+        Assert.Equal(RoomProgress.Garden, run.LevelPassed);
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal));
         Assert.Contains(run.Log, l => l.EndsWith("autoplay: clicked Canvas/ExitConfirmation/Panel/No", StringComparison.Ordinal));
         Assert.DoesNotContain(run.Log, l => l.Contains("clicked Canvas/ExitConfirmation/Panel/Yes"));
@@ -98,7 +98,7 @@ public class MischiefTests
     public void The_same_seed_plays_the_same_run()
     {
         var runs = new[] { 7, 7, 8 }.AsParallel().AsOrdered()
-            .Select(seed => IsolatedRun.Play(SceneCatalog.BedRoom, SceneCatalog.Selection, "1360x768", seed)).ToArray();
+            .Select(seed => MischiefRun.Play(SceneCatalog.BedRoom, SceneCatalog.Selection, "1360x768", seed)).ToArray();
 
         Assert.All(runs, r => Assert.Null(r.Fault(SceneCatalog.Selection, RoomProgress.BedRoom)));
         Assert.Equal(runs[0].Log, runs[1].Log);
@@ -106,52 +106,37 @@ public class MischiefTests
     }
 }
 
-/// <summary>One headless self-played run with wrong moves, in a collectible load context of its own that
-/// holds fresh copies of the game's assemblies (and so of its run-wide values).</summary>
-sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, int? LevelPassed)
+/// <summary>One headless self-played run with wrong moves.</summary>
+sealed record MischiefRun(int Code, string Stdout, string Stderr, string[] Log, int? LevelPassed)
 {
     /// <summary>The headless run's frame limit: well above what the slowest room takes with thirty wrong
     /// moves before each task, so that only a dead end reaches it.</summary>
     const int FrameLimit = 200_000;
 
-    static readonly string Here = AppContext.BaseDirectory;
-
     public List<string> WrongMoves => Log.Where(l => l.Contains("autoplay: wrong move")).ToList();
 
-    public static IsolatedRun Play(string room, string? exit, string screen, int seed, int frames = FrameLimit, params string[] more) =>
+    public static MischiefRun Play(string room, string? exit, string screen, int seed, int frames = FrameLimit, params string[] more) =>
         Play(room, exit, screen, seed, 30, frames, more);
 
-    public static IsolatedRun Play(string room, string? exit, string screen, int seed, int mischief, int frames = FrameLimit, string[]? more = null)
+    public static MischiefRun Play(string room, string? exit, string screen, int seed, int mischief, int frames = FrameLimit, string[]? more = null)
     {
         more ??= [];
         using var data = new TempFolder();
-        var context = new GameContext();
-        try
-        {
-            var program = context.LoadFromAssemblyPath(Path.Combine(Here, "TidyHouse.dll")).GetType("TidyHouse.Desktop.Program", true)!;
-            var launch = program.GetMethod("Launch", BindingFlags.Public | BindingFlags.Static)!;
-            var sourceOf = program.GetMethod("CreateSceneSource", BindingFlags.NonPublic | BindingFlags.Static)!;
-            var source = Delegate.CreateDelegate(launch.GetParameters()[1].ParameterType, sourceOf);
-            string[] args =
-            [
-                "--headless", "--autoplay", "--mischief", mischief.ToString(), "--seed", seed.ToString(), "--scene", room,
-                "--scenes", AutoPlayTests.GameScenes, "--screen", screen, "--frames", frames.ToString(),
-                "--data-dir", data.Path, .. exit != null ? ["--until-scene", exit] : Array.Empty<string>(), .. more,
-            ];
-            var stdout = new StringWriter();
-            var stderr = new StringWriter();
-            int code = (int)launch.Invoke(null, [args, source, stdout, stderr])!;
-            var log = File.ReadAllLines(data.File("game.log"));
-            int? passed = null;
-            if (File.Exists(data.File("store.json")))
-                using (var store = JsonDocument.Parse(File.ReadAllText(data.File("store.json"))))
-                    if (store.RootElement.TryGetProperty(PersistentKeys.LevelPassed, out var v)) passed = v.GetInt32();
-            return new IsolatedRun(code, stdout.ToString(), stderr.ToString(), log, passed);
-        }
-        finally
-        {
-            context.Unload();
-        }
+        string[] args =
+        [
+            "--headless", "--autoplay", "--mischief", mischief.ToString(), "--seed", seed.ToString(), "--scene", room,
+            "--scenes", AutoPlayTests.GameScenes, "--screen", screen, "--frames", frames.ToString(),
+            "--data-dir", data.Path, .. exit != null ? ["--until-scene", exit] : Array.Empty<string>(), .. more,
+        ];
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Launch(args, o => SceneLibrary.Discover(GameCatalog.Create(), o.ScenesDir), stdout, stderr);
+        var log = File.ReadAllLines(data.File("game.log"));
+        int? passed = null;
+        if (File.Exists(data.File("store.json")))
+            using (var store = JsonDocument.Parse(File.ReadAllText(data.File("store.json"))))
+                if (store.RootElement.TryGetProperty(PersistentKeys.LevelPassed, out var v)) passed = v.GetInt32();
+        return new MischiefRun(code, stdout.ToString(), stderr.ToString(), log, passed);
     }
 
     /// <summary>What went wrong, or null: the run must end at the room's exit with exit 0 and no stuck
@@ -162,16 +147,7 @@ sealed record IsolatedRun(int Code, string Stdout, string Stderr, string[] Log, 
         if (Code != ExitCodes.Done || Stderr.Length > 0) return $"exit {Code}: {Stderr.Trim()}";
         if (!Stdout.TrimEnd().EndsWith($"scene {exit} reached", StringComparison.Ordinal)) return "ended elsewhere: " + Stdout.Trim();
         if (progress > 0 && LevelPassed != progress) return $"the room's progress is not stored (LevelPassed {LevelPassed?.ToString() ?? "never written"})";
-        if (progress == 0 && !Log.Any(l => l.EndsWith("autoplay: clicked Hud/HomeButton", StringComparison.Ordinal))) return "the room's ending was never reached";
         if (WrongMoves.Count == 0) return "no wrong move was made";
         return null;
-    }
-
-    sealed class GameContext() : AssemblyLoadContext(isCollectible: true)
-    {
-        static readonly HashSet<string> Own = ["TidyHouse", "TidyHouse.Game", "TidyHouse.Platform"];
-
-        protected override Assembly? Load(AssemblyName name) =>
-            name.Name != null && Own.Contains(name.Name) ? LoadFromAssemblyPath(Path.Combine(Here, name.Name + ".dll")) : null;
     }
 }

@@ -7,7 +7,6 @@ using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
 namespace TidyHouse.Tests.AutoPlay;
 
 /// <summary>The bed room played from its scene file by the player alone, from start to the selection.</summary>
-[Collection(RunWideState.Name)]
 public class PlayThroughTests
 {
     /// <summary>Headless with an empty data folder: every task of the main area and the dressing table is
@@ -50,7 +49,7 @@ public class PlayThroughTests
     }
 
     /// <summary>A fresh install, online, so the in-house tip cards come too: the player accepts the privacy
-    /// notice and plays the four rooms in their order, each unlocked by the one before, and the wash room's
+    /// notice and plays the five rooms in their order, each unlocked by the one before, and the garden's
     /// home button takes it back to the menu. A room that could not be finished would stop it on the way.
     /// Played by taps, wrong moves and all, the pointer is never down for more than one frame; by keys the
     /// player sends no pointer event at all, and with one switch the one key it presses is Space.</summary>
@@ -77,7 +76,7 @@ public class PlayThroughTests
 
         var player = new AutoPlayer(mischief, 1, by);
         int held = 0, longestHeld = 0;
-        // wrong moves may take the back key from the selection to the menu: home is the menu after the wash room
+        // wrong moves may take the back key from the selection to the menu: home is the menu after the garden
         while (!player.Home && player.Stuck == null && engine.Time.Frame < 3 * HeadlessRunner.UntilSceneCap)
         {
             player.BeforeFrame(engine);
@@ -95,10 +94,10 @@ public class PlayThroughTests
             Assert.Equal(0, player.BackPresses);
         }
         if (by == PlayBy.Keys) Assert.Contains(Key.Tab, player.KeyPresses.Keys);
-        Assert.Equal(["DrawingScene", "BedRoom", "kitchenScene", "WashRoomScene"], rooms);
+        Assert.Equal(["DrawingScene", "BedRoom", "kitchenScene", "WashRoomScene", "GardenScene"], rooms);
         Assert.True(player.Home, $"not home after {engine.Time.Frame} frames");
         if (mischief == 0) Assert.Equal(2, menus);
-        Assert.Equal(3, engine.Store.GetInt("LevelPassed"));
+        Assert.Equal(5, engine.Store.GetInt("LevelPassed"));
         Assert.Contains(engine.Ads.History, c => c.Name == nameof(AdService.ShowInterstitial));
     }
 }

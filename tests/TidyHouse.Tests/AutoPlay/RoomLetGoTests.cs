@@ -10,7 +10,6 @@ namespace TidyHouse.Tests.AutoPlay;
 /// <summary>The rooms' own tools let go where children lose them: the player plays the room until the
 /// tool can be picked up, a finger takes it there and lets it go at the spot, the tool comes back into
 /// reach by itself, and the player finishes the room.</summary>
-[Collection(RunWideState.Name)]
 public class RoomLetGoTests
 {
     public static TheoryData<string, string, string, string> Cases => new()
@@ -21,6 +20,15 @@ public class RoomLetGoTests
         { SceneCatalog.Kitchen, "1360x768", "SinkGame/Mist2/Sponge", "TapOff" },  // the tap-off button stays in sight, switched off
         { SceneCatalog.Kitchen, "1024x768", "SinkGame/Mist1/Sponge", "Home" },     // the way home, switched on
         { SceneCatalog.WashRoom, "2400x1080", "MainGame/Litter/Can", "Hud/FlushButton" },
+        { SceneCatalog.Garden, "2560x1080", "Garden/Tools/Broom", "Hud/CanButton" },
+    };
+
+    static readonly Dictionary<string, int> Progress = new()
+    {
+        [SceneCatalog.BedRoom] = RoomProgress.BedRoom,
+        [SceneCatalog.Kitchen] = RoomProgress.Kitchen,
+        [SceneCatalog.WashRoom] = RoomProgress.WashRoom,
+        [SceneCatalog.Garden] = RoomProgress.Garden,
     };
 
     [Theory]
@@ -41,7 +49,7 @@ public class RoomLetGoTests
         while (engine.Time.Frame < HeadlessRunner.UntilSceneCap && player.Stuck == null)
         {
             tool = engine.Find(toolPath)?.Get<DragTool>();
-            if (!engine.Pointer.IsDown && tool is { IsLive: true, HasStarted: true, value: false }
+            if (!engine.Pointer.IsDown && tool is { IsLive: true, HasStarted: true, Stopped: false }
                 && AutoPlayerSight.PressPoint(engine, tool.GameObject) is { } p
                 && (where == "outside" || engine.Find(where) is { ActiveInHierarchy: true }))
             {
@@ -80,7 +88,7 @@ public class RoomLetGoTests
         }
         Assert.Null(player.Stuck);
         Assert.True(left, "the room was not left");
-        if (room == SceneCatalog.WashRoom) Assert.Contains("autoplay: clicked Hud/HomeButton", engine.Log.Recent);
-        else Assert.Equal(room == SceneCatalog.BedRoom ? RoomProgress.BedRoom : RoomProgress.Kitchen, engine.Store.GetInt(PersistentKeys.LevelPassed));
+        if (room == SceneCatalog.Garden) Assert.Contains("autoplay: clicked Hud/HomeButton", engine.Log.Recent);
+        Assert.Equal(Progress[room], engine.Store.GetInt(PersistentKeys.LevelPassed));
     }
 }

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using TidyHouse.Platform;
 
-namespace TidyHouse.Tests;
+namespace TidyHouse.Tests.Core;
 
 public class LogFileTests
 {

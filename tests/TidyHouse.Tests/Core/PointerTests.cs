@@ -422,12 +422,12 @@ public class PointerTests
     /// one held still there: the spots fade the same in every frame and the tool is done in the same
     /// frame; then the game lets go of it, where a held one waits for the finger.</summary>
     [Theory]
-    [InlineData("wallCleanerWindow")]
-    [InlineData("SpongueKichenMini")]
+    [InlineData("WallCleanerWindow")]
+    [InlineData("SpongeKitchenMini")]
     [InlineData("WebCleanerDrawingScene")]
     public void A_carried_wipe_tool_cleans_as_a_held_one_does_and_is_let_go_when_done(string member)
     {
-        var under = Enumerable.Range(1, TidyHouse.Game.WipeMembers.Get(member).Targets).ToArray();
+        var under = Enumerable.Range(1, TidyHouse.Game.Tools.WipeMembers.Get(member).Targets).ToArray();
         (List<string> Frames, long Done, GameObject? Carried) Clean(bool tapped)
         {
             var rig = new Tools.WipeRig(member, under);
@@ -435,7 +435,7 @@ public class PointerTests
             rig.Press();
             if (tapped) rig.Release();
             var frames = new List<string>();
-            while (!rig.Wiper.value && rig.E.Time.Frame < 2000)
+            while (!rig.Wiper.Stopped && rig.E.Time.Frame < 2000)
             {
                 frames.Add(string.Join(" ", under.Select(i => rig.Spots[i].Sprite!.Color.A.ToString("0.0000"))));
                 rig.E.Step();

@@ -39,7 +39,7 @@ public class RoutineTests
             throw new InvalidOperationException("no particle");
         }
 
-        public void loading() => Steps.Add($"loading@{Time.Frame}");
+        public void Loading() => Steps.Add($"loading@{Time.Frame}");
 
         public void Unpack() => throw new InvalidOperationException("no box");
     }
@@ -95,7 +95,7 @@ public class RoutineTests
         e.Step();
         s.StartRoutine(s.Handoff());
         s.StartRoutine(s.Real());
-        s.Invoke(s.loading, 0.25f);
+        s.Invoke(s.Loading, 0.25f);
         e.Time.TimeScale = 0;
         e.Frames(120);
         Assert.Equal(new[] { "first@1", "real@61" }, s.Steps);
@@ -110,7 +110,7 @@ public class RoutineTests
         var e = new Engine();
         var s = e.CreateObject("Room").Add(new Sequencer());
         e.Step();
-        s.Invoke(s.loading, 3f);
+        s.Invoke(s.Loading, 3f);
         s.Invoke(s.Unpack, 1f);
         e.Frames(180);
         Assert.Equal(new[] { "loading@181" }, s.Steps);

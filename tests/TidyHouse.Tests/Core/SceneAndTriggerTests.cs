@@ -46,11 +46,11 @@ public class SceneTests
     public void A_background_load_replaces_the_scene_in_a_later_frame()
     {
         var e = WithScene("LoadingScene");
-        e.Scenes.LoadInBackground("BedRoom");
+        e.Scenes.LoadNextFrame("BedRoom");
         e.Step();
         Assert.Equal("BedRoom", e.Scenes.Current);
 
-        e.Find("BedRoomRoot")!.Get<Probe>()!.OnUpdate = () => e.Scenes.LoadInBackground("Kitchen");
+        e.Find("BedRoomRoot")!.Get<Probe>()!.OnUpdate = () => e.Scenes.LoadNextFrame("Kitchen");
         e.Step();
         Assert.Equal("BedRoom", e.Scenes.Current);
         e.Step();

@@ -4,7 +4,6 @@ using TidyHouse.Tests.AutoPlay;
 
 namespace TidyHouse.Tests.Media;
 
-[Collection(RunWideState.Name)]
 public class MixdownTests
 {
     [Fact]

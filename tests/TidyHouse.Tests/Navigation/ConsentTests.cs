@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class ConsentTests
 {
     static readonly string[] MenuButtons = ["Canvas/PlayButton", "Canvas/PrivacyButton", "Canvas/WebsiteButton", "Canvas/ExitButton"];
@@ -26,8 +25,8 @@ public class ConsentTests
         Assert.All(MenuButtons, b => Assert.False(rig.Active(b), b));
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.ConsentSet));
         Assert.Equal(["Initialize", "HideBanner"], rig.AdCalls);
-        Assert.True(GameManager.mobAdsInitialized);
-        Assert.True(GameManager.isBannerHide);
+        Assert.True(GameRun.Of(rig.Engine).AdsInitialised);
+        Assert.True(GameRun.Of(rig.Engine).BannerHidden);
 
         rig.Frames(59); // 1 s has not passed yet
         Assert.False(rig.Active("Canvas/Consent"));
@@ -55,7 +54,7 @@ public class ConsentTests
         Assert.Equal(1, rig.Engine.Time.TimeScale);
         Assert.Equal((0.5f, 0.5f), (horn.Volume, Source(rig, "ButtonSounds").Volume));
         Assert.Equal(musicVolume, music.Volume);
-        Assert.Equal([3], rig.Behaviour<UIEffectAndAdsScript>().buttonsWhichAreFalse);
+        Assert.Equal([3], rig.Behaviour<SceneAdsAndConsent>().buttonsWhichAreFalse);
 
         Assert.Equal([FirstTime], rig.Reports());
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.Analytics));
@@ -97,31 +96,8 @@ public class ConsentTests
         Assert.All(MenuButtons, b => Assert.Equal(buttons, rig.Active(b)));
         Assert.Equal(online ? 1 : 0, rig.Store.GetInt(PersistentKeys.ConsentSet));
         Assert.Equal(online ? ["Initialize", "HideBanner"] : [], rig.AdCalls);
-        Assert.Equal(online, GameManager.mobAdsInitialized);
+        Assert.Equal(online, GameRun.Of(rig.Engine).AdsInitialised);
         Assert.Equal(consent, rig.Store.GetInt(PersistentKeys.Consent));
-    }
-
-    [Fact]
-    public void The_pop_up_opened_again_hides_the_buttons_and_the_exit_but_leaves_time_and_sound_alone()
-    {
-        using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1 });
-        rig.Load(SceneCatalog.MainMenu);
-        rig.Frames(5);
-        var overlay = rig.Behaviour<UIEffectAndAdsScript>();
-        rig.Object("Canvas/WebsiteButton").SetActive(false);
-
-        overlay.PrivacyPolicyButtonPressed();
-        Assert.True(rig.Active("Canvas/Consent"));
-        Assert.False(rig.Active("Canvas/ExitConfirmation"));
-        Assert.All(MenuButtons, b => Assert.False(rig.Active(b), b));
-        Assert.Equal((1f, 0.5f), (rig.Engine.Time.TimeScale, Source(rig, "ButtonSounds").Volume));
-        Assert.Equal([2], overlay.buttonsWhichAreFalse);
-
-        rig.Frames(2);
-        rig.Tap("Canvas/Consent/Accept");
-        // the website button comes back with the accept step itself, the others as they were
-        Assert.All(MenuButtons, b => Assert.True(rig.Active(b), b));
-        Assert.True(rig.Active("Canvas/ExitConfirmation"));
     }
 
     [Fact]
@@ -138,7 +114,7 @@ public class ConsentTests
 
         // an address that is not a web page or a shipped page is refused by the opener, not started, and the
         // grown-up is told on the card
-        var overlay = rig.Behaviour<UIEffectAndAdsScript>();
+        var overlay = rig.Behaviour<SceneAdsAndConsent>();
         var check = rig.Behaviour<GrownUpCheck>();
         foreach (var link in new[] { "file:///etc/passwd", "about/missing.html", null })
         {
@@ -164,10 +140,10 @@ public class ConsentTests
         // menu (no banner) -> selection (banner, interstitial) -> drawing room (neither) -> selection
         foreach (var (number, name) in new[] { (1, SceneCatalog.Selection), (2, SceneCatalog.DrawingRoom), (1, SceneCatalog.Selection) })
         {
-            LoadingScene.LoadScene(number);
+            LoadingScene.LoadScene(rig.Engine, number);
             Assert.True(rig.StepUntilScene(name), name);
             rig.Frames(2);
-            showAds.Add(GameManager.showAds);
+            showAds.Add(GameRun.Of(rig.Engine).ShowAds);
         }
 
         string[] expected = online
@@ -176,7 +152,7 @@ public class ConsentTests
         Assert.Equal(expected, rig.AdCalls);
         Assert.Equal([online, false, online], showAds);
         Assert.Equal(online, rig.Services.Ads.BannerVisible);
-        Assert.False(GameManager.isBannerHide);
+        Assert.False(GameRun.Of(rig.Engine).BannerHidden);
         var reports = rig.Reports();
         Assert.Equal([SceneCatalog.Selection, SceneCatalog.DrawingRoom, SceneCatalog.Selection],
             reports.Where(r => r.Kind == "GameScene").Select(r => r.Text));

@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class ExitTests
 {
     static readonly string[] Listed = ["Canvas/PlayButton", "Canvas/PrivacyButton", "Canvas/WebsiteButton", "Canvas/ExitButton"];

@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class FaderTests
 {
     static ScreenFader FaderIn(LoadingRig rig) => rig.Engine.Behaviours.OfType<ScreenFader>().Single();
@@ -60,7 +59,7 @@ public class FaderTests
         using var rig = new LoadingRig();
         rig.ShowLoadingScreen();
         var fader = FaderIn(rig);
-        Assert.Same(fader, ScreenFader.instance);
+        Assert.Same(fader, GameRun.Of(rig.Engine).Fader);
         rig.Engine.Frames(90);
         Assert.Equal((0f, -1), (fader.a, fader.FadingDirection));
 
@@ -100,8 +99,8 @@ public class FaderTests
         var asked = rig.StepUntilSceneAsked(max: 100);
         Assert.Equal(clicked + 30, asked);
         Assert.Equal(alpha, fader.a); // game time stood still all the while
-        Assert.True(LoadingScene.showVideoAd);
-        Assert.Equal(3, LoadingScene.SceneNumber);
+        Assert.True(GameRun.Of(rig.Engine).ShowVideoAd);
+        Assert.Equal(3, GameRun.Of(rig.Engine).SceneNumber);
         rig.Engine.Step();
         Assert.Equal(SceneCatalog.Loading, rig.Engine.Scenes.Current);
     }
@@ -122,7 +121,7 @@ public class FaderTests
         Assert.Equal(SceneCatalog.Loading, rig.Engine.Scenes.Current);
         Assert.True(old.IsRemoved);
         Assert.Null(ScreenFader.LiveIn(rig.Engine));
-        Assert.Null(ScreenFader.instance);
+        Assert.Null(GameRun.Of(rig.Engine).Fader);
 
         old.FadingDirection = -1;
         var oldAlpha = old.a;
@@ -131,7 +130,7 @@ public class FaderTests
         Assert.Equal(SceneCatalog.BedRoom, rig.Scenes.Asked.Last());
         Assert.Equal((-1, oldAlpha), (old.FadingDirection, old.a));
         Assert.Empty(rig.Engine.Overlay.Draws);
-        Assert.False(LoadingScene.showVideoAd); // spent by the checkpoint
+        Assert.False(GameRun.Of(rig.Engine).ShowVideoAd); // spent by the checkpoint
     }
 
     [Fact]
@@ -140,16 +139,13 @@ public class FaderTests
         var first = new Engine();
         var fader = first.CreateObject("Fader").Add(new ScreenFader());
         var second = new Engine();
-        try
-        {
-            Assert.Same(fader, ScreenFader.LiveIn(first));
-            Assert.Null(ScreenFader.LiveIn(second));
-            ScreenFader.StartCovering(second);
-            Assert.Equal(-1, fader.FadingDirection);
-        }
-        finally
-        {
-            ScreenFader.instance = null;
-        }
+        Assert.Same(fader, ScreenFader.LiveIn(first));
+        Assert.Null(ScreenFader.LiveIn(second));
+        ScreenFader.StartCovering(second);
+        Assert.Equal(-1, fader.FadingDirection);
+        // a fader added once the run is there is the newest from then on
+        var later = first.CreateObject("Later").Add(new ScreenFader());
+        Assert.Same(later, ScreenFader.LiveIn(first));
+        Assert.Null(ScreenFader.LiveIn(second));
     }
 }

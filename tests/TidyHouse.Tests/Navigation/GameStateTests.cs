@@ -7,7 +7,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class GameStateTests
 {
     public static TheoryData<string, Action<Engine>, Report> Reports => new()
@@ -50,92 +49,79 @@ public class GameStateTests
     }
 
     [Fact]
-    public void LoadScene_keeps_the_number_and_brings_up_the_loading_screen_on_the_attached_engine()
+    public void LoadScene_keeps_the_number_on_its_own_engine_and_brings_up_the_loading_screen_there()
     {
-        GameState.ResetRunWide();
-        var e = new Engine();
-        var error = Assert.Throws<InvalidOperationException>(() => LoadingScene.LoadScene(3));
-        Assert.Contains("GameState.Attach", error.Message);
+        var first = new Engine();
+        var second = new Engine();
+        GameState.Attach(first);
+        GameState.Attach(second);
+        GameRun.Of(second).SceneNumber = 4;
 
-        try
-        {
-            GameState.Attach(e);
-            LoadingScene.LoadScene(3);
-            Assert.Equal(3, LoadingScene.SceneNumber);
-            Assert.Equal("scene requested in the background: LoadingScene", e.Log.Recent.Last());
-        }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        LoadingScene.LoadScene(first, 3);
+
+        Assert.Equal((3, 4), (GameRun.Of(first).SceneNumber, GameRun.Of(second).SceneNumber));
+        Assert.Equal("scene requested for the next frame: LoadingScene", first.Log.Recent.Last());
+        Assert.Empty(second.Log.Recent);
+        // a fresh attach is a fresh run: nothing of the one before is left
+        var again = GameState.Attach(first);
+        Assert.Equal((0, -1, true), (again.SceneNumber, again.CameFrom, again.BeforeFirstMenu));
+        Assert.Same(again, GameRun.Of(first));
     }
 
     [Fact]
     public void The_dump_shows_the_run_wide_flags_and_the_loading_target()
     {
-        GameState.ResetRunWide();
-        try
-        {
-            var e = new Engine();
-            GameState.Attach(e);
-            GameManager.showAds = true;
-            GameManager.skip = false;
-            LoadingScene.SceneNumber = 5;
-            LoadingScene.showVideoAd = true;
+        var e = new Engine();
+        var run = GameState.Attach(e);
+        run.ShowAds = true;
+        run.BeforeFirstMenu = false;
+        run.SceneNumber = 5;
+        run.ShowVideoAd = true;
 
-            using var buffer = new MemoryStream();
-            StateDump.Write(e, buffer);
-            var game = JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty("sections").GetProperty("game");
-            Assert.Equal(
-                """{"GameManager":{"showAds":true,"mobAdsInitialized":false,"skip":false,"isBannerHide":false},"LoadingScene":{"SceneNumber":5,"showVideoAd":true},"Profiles":{"playing":1,"chosen":false,"present":[1]}}""",
-                JsonSerializer.Serialize(game));
-        }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        using var buffer = new MemoryStream();
+        StateDump.Write(e, buffer);
+        var game = JsonDocument.Parse(buffer.ToArray()).RootElement.GetProperty("sections").GetProperty("game");
+        Assert.Equal(
+            """{"GameManager":{"showAds":true,"mobAdsInitialized":false,"skip":false,"isBannerHide":false},"LoadingScene":{"SceneNumber":5,"showVideoAd":true},"Profiles":{"playing":1,"chosen":false,"present":[1]}}""",
+            JsonSerializer.Serialize(game));
     }
 
-    /// <summary>Every static field of the game that a run can change, found by reflection, is changed and
-    /// then set back by the one reset: a run-wide value added to a game class without a line in
-    /// <see cref="GameState.ResetRunWide"/> fails here.</summary>
-    [Fact]
-    public void The_one_reset_sets_every_run_wide_value_of_the_game_back_to_its_start()
+    /// <summary>What a run can change is kept on its engine (<see cref="GameRun"/>), never in a static: the
+    /// statics that could hold a run's values, in the types given.</summary>
+    static IEnumerable<string> RunStateStatics(IEnumerable<Type> types) =>
+        types.Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .SelectMany(t => t.GetMembers(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(m => m switch
+                {
+                    // a property's own field is named by the property
+                    FieldInfo f => !f.IsDefined(typeof(CompilerGeneratedAttribute))
+                        && (f.IsDefined(typeof(ThreadStaticAttribute)) || (!f.IsLiteral && !f.IsInitOnly)),
+                    PropertyInfo p => p.SetMethod != null,
+                    _ => false,
+                })
+                .Select(m => $"{t.Name}.{m.Name}"))
+            .Order(StringComparer.Ordinal);
+
+#pragma warning disable CS0169, CS0649, IDE0044, IDE0051 // the fields are what the finder looks for
+    static class Statics
     {
-        GameState.ResetRunWide();
-        var fields = typeof(GameState).Assembly.GetTypes()
-            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.ContainsGenericParameters)
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.Name.Contains('<'))
-            .ToList();
-        Assert.True(fields.Count >= 10, $"found only {fields.Count} run-wide fields");
-        var engine = new Engine();
-        using var data = new TempFolder();
-        object Changed(FieldInfo f, object? start) => start switch
-        {
-            int n => n + 7,
-            double d => d + 7,
-            bool b => !b,
-            _ when f.FieldType == typeof(Engine) => engine,
-            _ when f.FieldType == typeof(Random) => new Random(3),
-            _ when f.FieldType == typeof(GameObject) => engine.CreateObject("changed"),
-            _ when typeof(Behaviour).IsAssignableFrom(f.FieldType) => Activator.CreateInstance(f.FieldType)!,
-            _ when f.FieldType == typeof(PlayTimer) => new PlayTimer(new Store(data.Path), () => new DateOnly(2027, 1, 2)),
-            _ => throw new InvalidOperationException($"no changed value for {f.DeclaringType!.Name}.{f.Name} of type {f.FieldType.Name}: teach this test one"),
-        };
-        var starts = fields.ToDictionary(f => f, f => f.GetValue(null));
-        try
-        {
-            foreach (var f in fields) f.SetValue(null, Changed(f, starts[f]));
-            ItemCounter.Add("trashItem");
-            GameState.ResetRunWide();
-            var left = fields.Where(f => !Equals(f.GetValue(null), starts[f])).Select(f => $"{f.DeclaringType!.Name}.{f.Name}");
-            Assert.Empty(left);
-            Assert.Equal(0, ItemCounter.Of("trashItem"));
-        }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        public static int Shared;
+        internal static bool Hidden;
+        public static string Settable { get; set; } = "";
+        public static int Readable { get; private set; }
+        [ThreadStatic] static readonly Engine? PerThread;
+        public const int Constant = 1;
+        public static readonly int[] Table = [1];
+        public static int Computed => Constant;
+    }
+#pragma warning restore CS0169, CS0649, IDE0044, IDE0051
+
+    [Fact]
+    public void No_static_of_the_game_or_the_engine_can_hold_a_value_of_a_run()
+    {
+        Assert.Equal(["Statics.Hidden", "Statics.PerThread", "Statics.Readable", "Statics.Settable", "Statics.Shared"],
+            RunStateStatics([typeof(Statics)]));
+        Assert.Empty(RunStateStatics(typeof(GameState).Assembly.GetTypes()));
+        Assert.Empty(RunStateStatics(typeof(Engine).Assembly.GetTypes()));
     }
 }

@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class GrownUpCheckTests
 {
     static readonly Dictionary<string, int> Accepted = new() { [PersistentKeys.Consent] = 1 };

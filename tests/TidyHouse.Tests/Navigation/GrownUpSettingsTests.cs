@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class GrownUpSettingsTests
 {
     static readonly Dictionary<string, int> Accepted = new() { [PersistentKeys.Consent] = 1 };
@@ -180,10 +179,10 @@ public class GrownUpSettingsTests
     public void The_counted_prompt_waits_for_the_unlock_slide_of_a_room_just_cleaned()
     {
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 1 });
-        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
-        var selection = rig.Behaviour<SelectionScript>();
+        rig.Behaviour<RateUsPrompt>().rateUsLink = "https://tidyhouse.example/rate";
+        var selection = rig.Behaviour<RoomStrip>();
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
         int slideFrames = 0;
         while (selection.stop || selection.startTranslate || !selection.HasStarted)
@@ -204,6 +203,6 @@ public class GrownUpSettingsTests
         rig.Frames(31);
         Assert.True(rig.Active("Canvas/RatePrompt"));
         Assert.Equal(0, rig.Engine.Time.TimeScale);
-        Assert.Equal(4, RateUsScript.iterationCounter);
+        Assert.Equal(4, GameRun.Of(rig.Engine).RateCount);
     }
 }

@@ -26,8 +26,7 @@ sealed class TestScenes(SceneLibrary files, params string[] refused) : ISceneSou
     }
 }
 
-/// <summary>An engine with services in a fresh data folder, the game attached to it, and the run-wide
-/// values as at program start (again when disposed).</summary>
+/// <summary>An engine with services in a fresh data folder and the game attached to it, so a fresh run.</summary>
 sealed class LoadingRig : IDisposable
 {
     public static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "loading");
@@ -40,7 +39,6 @@ sealed class LoadingRig : IDisposable
         Session = GameSession.Start(new SessionSetup(Scenes, new ServiceOptions(data.Path, Online: false))
         {
             Launcher = new RecordingLauncher(),
-            FreshRunWideState = true,
         });
     }
 

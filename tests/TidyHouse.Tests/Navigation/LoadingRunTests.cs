@@ -5,21 +5,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-/// <summary>Attaches the game to the runner's engine before the first scene is built, as the host does.</summary>
-sealed class AttachingSource(ISceneSource inner) : ISceneSource
-{
-    public Action<Engine> Prepare(string name)
-    {
-        var build = inner.Prepare(name);
-        return engine =>
-        {
-            if (GameState.Engine != engine) GameState.Attach(engine);
-            build(engine);
-        };
-    }
-}
-
-[Collection(RunWideState.Name)]
 public class LoadingRunTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -49,19 +34,16 @@ public class LoadingRunTests
         CopyFolder(Path.Combine(GameScenes, StringTables.Folder), Path.Combine(scenes, StringTables.Folder));
         File.WriteAllText(Path.Combine(scenes, "SelectionScene.scene.yaml"), "objects:\n  - name: Strip\n");
 
-        GameState.ResetRunWide();
-        try
         {
-            LoadingScene.SceneNumber = 1;
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             int code = Program.Launch(
-                ["--headless", "--scene", "LoadingScene", "--until-scene", "SelectionScene", "--data-dir", data, "--dump", dump, "--log"],
-                _ => new AttachingSource(SceneLibrary.Discover(GameCatalog.Create(), scenes)), stdout, stderr);
+                ["--headless", "--scene", "LoadingScene", "--scene-number", "1", "--until-scene", "SelectionScene", "--data-dir", data, "--dump", dump, "--log"],
+                _ => SceneLibrary.Discover(GameCatalog.Create(), scenes), stdout, stderr);
 
             Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
             var log = stdout.ToString().Split('\n', StringSplitOptions.TrimEntries);
-            var asked = Array.FindIndex(log, l => l.EndsWith("] scene requested in the background: SelectionScene"));
+            var asked = Array.FindIndex(log, l => l.EndsWith("] scene requested for the next frame: SelectionScene"));
             Assert.True(asked > 0, "the selection was never asked for");
             long askedFrame = long.Parse(log[asked]["[frame ".Length..log[asked].IndexOf(']')]);
             Assert.InRange(askedFrame, 100, 103);
@@ -76,10 +58,6 @@ public class LoadingRunTests
             Assert.Equal(1, loading.GetProperty("SceneNumber").GetInt32());
             Assert.False(sections.GetProperty("game").GetProperty("GameManager").GetProperty("showAds").GetBoolean());
             Assert.Empty(sections.GetProperty("ads").GetProperty("calls").EnumerateArray()); // no banner, no interstitial
-        }
-        finally
-        {
-            GameState.ResetRunWide();
         }
     }
 
@@ -98,7 +76,7 @@ public class LoadingRunTests
         Assert.False(loading.adsText.ActiveSelf);
 
         var fader = rig.Engine.Behaviours.OfType<ScreenFader>().Single();
-        Assert.Same(ScreenFader.instance, fader);
+        Assert.Same(GameRun.Of(rig.Engine).Fader, fader);
         Assert.True(File.Exists(Path.Combine(GameScenes, fader.FadingTexture!)));
         Assert.Equal(fader.FadingTexture, Assert.Single(rig.Engine.Overlay.Draws).Picture);
 
@@ -147,9 +125,9 @@ public class LoadingRunTests
     {
         using var rig = new LoadingRig();
         rig.Services.Ads.Initialize();
-        GameManager.showAds = true;
-        LoadingScene.SceneNumber = to;
-        LoadingScene.cameFrom = from;
+        GameRun.Of(rig.Engine).ShowAds = true;
+        GameRun.Of(rig.Engine).SceneNumber = to;
+        GameRun.Of(rig.Engine).CameFrom = from;
         var loading = rig.ShowLoadingScreen();
         while (!loading.barFilled) rig.Engine.Step();
 

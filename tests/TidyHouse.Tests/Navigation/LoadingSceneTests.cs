@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class LoadingSceneTests
 {
     const string CheckpointForRoom = "Loading: interstitial checkpoint for scene ";
@@ -13,7 +12,7 @@ public class LoadingSceneTests
     public void The_bar_fills_at_0_6_per_second_with_the_checkpoint_near_a_third_of_a_second_and_one_full_bar_step_a_frame_after_the_fill()
     {
         using var rig = new LoadingRig();
-        LoadingScene.SceneNumber = 2;
+        GameRun.Of(rig.Engine).SceneNumber = 2;
         var loading = rig.ShowLoadingScreen();
         var text = loading.percentageText!;
 
@@ -50,8 +49,8 @@ public class LoadingSceneTests
     {
         // the fixture scenes: the target is not there, so the screen stays and no selection sets the flag again
         using var rig = new LoadingRig(LoadingRig.FixtureScenes());
-        GameManager.showAds = showAds;
-        LoadingScene.SceneNumber = 1;
+        GameRun.Of(rig.Engine).ShowAds = showAds;
+        GameRun.Of(rig.Engine).SceneNumber = 1;
         var loading = rig.ShowLoadingScreen();
         rig.Engine.Step();
         Assert.Equal((!showAds, showAds), (loading.numText!.ActiveSelf, loading.adsText!.ActiveSelf));
@@ -63,10 +62,10 @@ public class LoadingSceneTests
         Assert.Equal(showAds ? 1 : 0, interstitials.Count);
         if (showAds) Assert.Equal(asked, interstitials[0].Frame);
         Assert.Equal(showAds ? 1 : 0, rig.Reports().Count(r => r == new Report("ad", "Loading", "Interstitial", "Interstitial Ad Shown")));
-        Assert.False(GameManager.showAds);
+        Assert.False(GameRun.Of(rig.Engine).ShowAds);
 
         // a second loading screen in a row: the flag is spent, so the plain line shows and no interstitial follows
-        LoadingScene.LoadScene(1);
+        LoadingScene.LoadScene(rig.Engine, 1);
         rig.Engine.Frames(3);
         Assert.NotSame(loading, rig.Loading);
         Assert.Equal((true, false), (rig.Loading.numText!.ActiveSelf, rig.Loading.adsText!.ActiveSelf));
@@ -84,15 +83,15 @@ public class LoadingSceneTests
     public void The_banner_comes_back_at_start_only_after_the_main_menu_and_a_hide(bool skip, bool isBannerHide, bool shown)
     {
         using var rig = new LoadingRig();
-        GameManager.skip = skip;
-        GameManager.isBannerHide = isBannerHide;
+        GameRun.Of(rig.Engine).BeforeFirstMenu = skip;
+        GameRun.Of(rig.Engine).BannerHidden = isBannerHide;
         rig.ShowLoadingScreen();
         rig.Engine.Frames(2);
 
         Assert.Equal(shown ? 1 : 0, rig.AdCalls.Count(c => c == nameof(AdService.ShowBanner)));
         Assert.Equal(shown ? 1 : 0, rig.Reports().Count(r => r == new Report("ad", "Loading", "Banner", "Banner Ad Shown")));
-        Assert.Equal(isBannerHide && !shown, GameManager.isBannerHide);
-        Assert.Equal(skip, GameManager.skip);
+        Assert.Equal(isBannerHide && !shown, GameRun.Of(rig.Engine).BannerHidden);
+        Assert.Equal(skip, GameRun.Of(rig.Engine).BeforeFirstMenu);
     }
 
     [Theory]
@@ -107,16 +106,16 @@ public class LoadingSceneTests
     public void The_20_percent_checkpoint(int sceneNumber, bool showVideoAd, bool passes, bool showVideoAdAfter)
     {
         using var rig = new LoadingRig();
-        LoadingScene.SceneNumber = sceneNumber;
-        LoadingScene.showVideoAd = showVideoAd;
+        GameRun.Of(rig.Engine).SceneNumber = sceneNumber;
+        GameRun.Of(rig.Engine).ShowVideoAd = showVideoAd;
         var loading = rig.ShowLoadingScreen();
         rig.Engine.Frames(19);
         Assert.False(loading.interstitialLoaded);
-        Assert.Equal(showVideoAd, LoadingScene.showVideoAd);
+        Assert.Equal(showVideoAd, GameRun.Of(rig.Engine).ShowVideoAd);
 
         rig.Engine.Frames(2);
         Assert.Equal(passes, loading.interstitialLoaded);
-        Assert.Equal(showVideoAdAfter, LoadingScene.showVideoAd);
+        Assert.Equal(showVideoAdAfter, GameRun.Of(rig.Engine).ShowVideoAd);
         rig.StepUntilSceneAsked();
         var lines = rig.Engine.Log.Recent.Count(l => l.StartsWith(CheckpointForRoom) || l == CheckpointAfterButton);
         Assert.Equal(passes ? 1 : 0, lines);
@@ -126,22 +125,22 @@ public class LoadingSceneTests
     public void A_checkpoint_that_did_not_pass_is_tried_again_every_frame_until_the_bar_is_full()
     {
         using var rig = new LoadingRig();
-        LoadingScene.SceneNumber = 1;
+        GameRun.Of(rig.Engine).SceneNumber = 1;
         var loading = rig.ShowLoadingScreen();
         rig.Engine.Frames(60);
         Assert.False(loading.interstitialLoaded);
 
-        LoadingScene.showVideoAd = true;
+        GameRun.Of(rig.Engine).ShowVideoAd = true;
         rig.Engine.Step();
         Assert.True(loading.interstitialLoaded);
-        Assert.False(LoadingScene.showVideoAd);
+        Assert.False(GameRun.Of(rig.Engine).ShowVideoAd);
 
         // once the bar is full the checkpoint is no longer tried
         rig.StepUntilSceneAsked();
         loading.interstitialLoaded = false;
-        LoadingScene.showVideoAd = true;
+        GameRun.Of(rig.Engine).ShowVideoAd = true;
         rig.Engine.Frames(5);
-        Assert.True(LoadingScene.showVideoAd);
+        Assert.True(GameRun.Of(rig.Engine).ShowVideoAd);
         Assert.Equal(1, rig.LogCount(CheckpointAfterButton));
     }
 
@@ -149,7 +148,7 @@ public class LoadingSceneTests
     public void A_slow_frame_that_fills_the_bar_at_once_passes_the_checkpoint_in_it_and_loads_in_the_next()
     {
         using var rig = new LoadingRig();
-        LoadingScene.SceneNumber = 4;
+        GameRun.Of(rig.Engine).SceneNumber = 4;
         var loading = rig.ShowLoadingScreen();
         rig.Engine.Time.TimeScale = 100; // one frame of 1.67 game seconds
         rig.Engine.Step();
@@ -170,8 +169,9 @@ public class LoadingSceneTests
         { 3, "BedRoom" },
         { 4, "kitchenScene" },
         { 5, "WashRoomScene" },
+        { 6, "GardenScene" },
         // no caller asks for these; the child is taken to the main menu rather than left on a full bar
-        { 6, "mainMEnuScene" },
+        { 7, "mainMEnuScene" },
         { -1, "mainMEnuScene" },
         { 42, "mainMEnuScene" },
     };
@@ -181,22 +181,22 @@ public class LoadingSceneTests
     public void The_full_bar_loads_the_scene_of_the_number(int sceneNumber, string scene)
     {
         using var rig = new LoadingRig();
-        LoadingScene.SceneNumber = sceneNumber;
+        GameRun.Of(rig.Engine).SceneNumber = sceneNumber;
         rig.ShowLoadingScreen();
         rig.StepUntilSceneAsked();
         rig.Engine.Step();
 
         Assert.Equal(new[] { SceneCatalog.Loading, scene }, rig.Scenes.Asked);
-        bool known = sceneNumber is >= 0 and <= 5;
+        bool known = sceneNumber is >= 0 and <= 6;
         Assert.Equal(known ? 0 : 1, rig.LogCount($"Loading: no scene has the number {sceneNumber}; going to the main menu"));
-        Assert.Equal(sceneNumber, LoadingScene.SceneNumber);
+        Assert.Equal(sceneNumber, GameRun.Of(rig.Engine).SceneNumber);
     }
 
     [Fact]
     public void A_target_scene_that_cannot_be_loaded_leads_to_the_main_menu_instead_of_a_full_bar_for_good()
     {
         using var rig = new LoadingRig(LoadingRig.FixtureScenes(), SceneCatalog.WashRoom);
-        LoadingScene.SceneNumber = 5;
+        GameRun.Of(rig.Engine).SceneNumber = 5;
         rig.ShowLoadingScreen();
         rig.StepUntilSceneAsked();
         rig.Engine.Step();

@@ -5,8 +5,8 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-/// <summary>An engine with services over a data folder that outlives restarts, the game attached, and every
-/// run-wide value of the game as at program start (again when disposed). The web opener only records.</summary>
+/// <summary>An engine with services over a data folder that outlives restarts and the game attached, so a
+/// fresh run. The web opener only records.</summary>
 sealed class MenuRig : IDisposable
 {
     public static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "fixtures", "menus");
@@ -44,7 +44,6 @@ sealed class MenuRig : IDisposable
         Session = GameSession.Start(new SessionSetup(Scenes, new ServiceOptions(data.Path, Online: Online))
         {
             Launcher = Launcher,
-            FreshRunWideState = true,
             GameSeed = gameSeed,
         });
     }

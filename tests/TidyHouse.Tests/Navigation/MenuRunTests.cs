@@ -6,25 +6,16 @@ using TidyHouse.Platform;
 namespace TidyHouse.Tests.Navigation;
 
 /// <summary>The real scenes, run by the headless runner as the program runs them.</summary>
-[Collection(RunWideState.Name)]
 public class MenuRunTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
 
     internal static (int code, string stdout, string stderr) Run(params string[] args)
     {
-        GameState.ResetRunWide();
-        try
-        {
-            var stdout = new StringWriter();
-            var stderr = new StringWriter();
-            int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
-            return (code, stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
     }
 
     static List<Report> Reports(string data) =>

@@ -4,7 +4,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class MenuTests
 {
     static readonly Dictionary<string, int> Accepted = new() { [PersistentKeys.Consent] = 1 };
@@ -16,9 +15,9 @@ public class MenuTests
     {
         using var rig = new MenuRig(store: Accepted);
         rig.Load(SceneCatalog.MainMenu);
-        Assert.True(GameManager.skip);
+        Assert.True(GameRun.Of(rig.Engine).BeforeFirstMenu);
         rig.Frames(1);
-        Assert.False(GameManager.skip);
+        Assert.False(GameRun.Of(rig.Engine).BeforeFirstMenu);
         Assert.Equal(1.7708334f, rig.Engine.Camera.Aspect);
 
         // linear, 1 s each way: halfway up after 0.5 s, at the top after 1 s, halfway down after 1.5 s
@@ -52,12 +51,12 @@ public class MenuTests
         rig.Tap("Canvas/PrivacyButton");
         Assert.True(rig.Active("Canvas/PrivacyPanel"));
         Assert.All(hidden, p => Assert.False(rig.Active(p), p));
-        Assert.True(rig.Behaviour<mainMenuMainScript>().opened);
+        Assert.True(rig.Behaviour<MainMenuScreen>().opened);
 
         rig.Tap("Canvas/PrivacyPanel/Close");
         Assert.False(rig.Active("Canvas/PrivacyPanel"));
         Assert.All(hidden, p => Assert.True(rig.Active(p), p));
-        Assert.False(rig.Behaviour<mainMenuMainScript>().opened);
+        Assert.False(rig.Behaviour<MainMenuScreen>().opened);
     }
 
     [Fact]
@@ -78,7 +77,7 @@ public class MenuTests
         Assert.False(rig.Engine.Scenes.IsLoading);
         rig.Frames(2);
         Assert.True(rig.Engine.Scenes.IsLoading);
-        Assert.Equal((1, true), (LoadingScene.SceneNumber, LoadingScene.showVideoAd));
+        Assert.Equal((1, true), (GameRun.Of(rig.Engine).SceneNumber, GameRun.Of(rig.Engine).ShowVideoAd));
         rig.Frames(1);
         Assert.Equal([SceneCatalog.MainMenu, SceneCatalog.Loading], rig.Scenes.Asked);
     }

@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class MusicTests
 {
     const string Music = "sounds/music.sound.yaml";
@@ -14,7 +13,7 @@ public class MusicTests
     {
         var objects = rig.Engine.Roots.Where(r => r.Name == "BGMusic").ToList();
         Assert.True(objects.Count == 1, $"{where}: {objects.Count} music objects");
-        Assert.Same(soundScript.bgMusic, objects[0]);
+        Assert.Same(GameRun.Of(rig.Engine).Music, objects[0]);
         Assert.True(objects[0].KeptAcrossScenes, where);
         var voice = Assert.Single(MusicVoices(rig));
         Assert.Same(objects[0].Get<AudioSource>(), voice.Source);
@@ -32,7 +31,7 @@ public class MusicTests
         foreach (var (number, name) in new[] { (1, SceneCatalog.Selection), (0, SceneCatalog.MainMenu), (1, SceneCatalog.Selection), (1, SceneCatalog.Selection) })
         {
             var playing = MusicVoices(rig).Single();
-            LoadingScene.LoadScene(number);
+            LoadingScene.LoadScene(rig.Engine, number);
             Assert.True(rig.StepUntilScene(SceneCatalog.Loading), name);
             rig.Frames(2);
             OneMusic(rig, "loading");

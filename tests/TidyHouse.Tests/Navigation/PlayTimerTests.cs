@@ -5,7 +5,6 @@ using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class PlayTimerTests
 {
     static readonly DateOnly Day = new(2027, 1, 2);
@@ -124,7 +123,7 @@ public class PlayTimerTests
         using var rig = new MenuRig(store: Keys(10, int.Parse(DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture), 600));
         rig.Load(SceneCatalog.SleepingHouse);
         rig.Frames(5);
-        Assert.True(GameState.Timer!.IsUp);
+        Assert.True(GameRun.Of(rig.Engine).Timer!.IsUp);
 
         // a child taps the house and the moon and presses the back key: nothing opens
         foreach (var path in new[] { "Night", "Moon" })
@@ -157,7 +156,7 @@ public class PlayTimerTests
         rig.FocusOn("Canvas/WakePanel/End", Key.Right);
         rig.FocusOn("Canvas/WakePanel/MoreTime", Key.Left);
         rig.Key(Key.Space);
-        Assert.Equal((false, 10L * Minute), (GameState.Timer.IsUp, GameState.Timer.LeftFrames));
+        Assert.Equal((false, 10L * Minute), (GameRun.Of(rig.Engine).Timer!.IsUp, GameRun.Of(rig.Engine).Timer!.LeftFrames));
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
         Assert.False(rig.Services.Platform.QuitRequested);
 
@@ -178,7 +177,7 @@ public class PlayTimerTests
     public void Time_counts_on_screen_only_and_the_menu_sleeps_when_it_is_up()
     {
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1, [PlayTimer.MinutesKey] = 10 });
-        var timer = GameState.Timer!;
+        var timer = GameRun.Of(rig.Engine).Timer!;
         for (int i = 0; i < 10 * Minute - 120; i++) timer.Tick();
         rig.Load(SceneCatalog.Loading);
         rig.Frames(30);
@@ -201,7 +200,7 @@ public class PlayTimerTests
     public void A_room_put_to_sleep_waits_as_it_was_for_the_ten_more_minutes()
     {
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1, [PlayTimer.MinutesKey] = 10 });
-        var timer = GameState.Timer!;
+        var timer = GameRun.Of(rig.Engine).Timer!;
         for (int i = 0; i < 10 * Minute - 60; i++) timer.Tick();
         var log = new StringWriter();
         rig.Engine.Log.Attach(log, withDebug: false);
@@ -239,8 +238,8 @@ public class PlayTimerTests
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(5);
         rig.Tap("Canvas/WhoIsPlaying/Fox");
-        var timer = GameState.Timer!;
-        Assert.Equal(2, Profiles.Current);
+        var timer = GameRun.Of(rig.Engine).Timer!;
+        Assert.Equal(2, GameRun.Of(rig.Engine).Child);
         Assert.InRange(timer.PlayedFrames, 0, 5); // the frames since the tap, not the cat's five minutes
 
         for (int i = 0; i < 9 * Minute; i++) timer.Tick();
@@ -251,7 +250,7 @@ public class PlayTimerTests
 
         rig.Tap("Canvas/Playing/Fox");
         rig.Tap("Canvas/WhoIsPlaying/Cat");
-        Assert.Equal(1, Profiles.Current);
+        Assert.Equal(1, GameRun.Of(rig.Engine).Child);
         Assert.InRange(timer.LeftFrames, 5 * Minute - 10, 5 * Minute);
         Assert.Equal(540, new Store(rig.Services.Store.Folder).GetInt("Profile2." + PlayTimer.PlayedKey));
     }

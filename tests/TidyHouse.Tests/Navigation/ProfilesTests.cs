@@ -6,7 +6,6 @@ using TidyHouse.Tests.Rooms;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class ProfilesTests
 {
     static void Key(MenuRig rig, Key key) => rig.Key(key);
@@ -44,7 +43,7 @@ public class ProfilesTests
 
         rig.Load(SceneCatalog.Selection);
         rig.Frames(5);
-        Assert.Equal((2, 2), (SelectionScript.levelPassed, SelectionScript.previousLevel));
+        Assert.Equal((2, 2), (GameRun.Of(rig.Engine).LevelPassed, GameRun.Of(rig.Engine).PreviousLevel));
         Assert.Equal(before, rig.Store.All); // not a key added or changed
     }
 
@@ -103,7 +102,7 @@ public class ProfilesTests
 
         // the next start asks who is playing: the cat and the owl, centred, and nothing else to tap
         rig.Restart();
-        RateUsScript.iterationCounter = 3;
+        GameRun.Of(rig.Engine).RateCount = 3;
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(5);
         Assert.True(rig.Active("Canvas/WhoIsPlaying"));
@@ -116,9 +115,9 @@ public class ProfilesTests
         rig.FocusOn("Canvas/WhoIsPlaying/Owl", Platform.Key.Right, within: "Canvas/WhoIsPlaying");
         Key(rig, Platform.Key.Space);
         Assert.False(rig.Active("Canvas/WhoIsPlaying"));
-        Assert.Equal(4, Profiles.Current);
+        Assert.Equal(4, GameRun.Of(rig.Engine).Child);
         Assert.Equal(["Owl"], Shown(rig, "Canvas/Playing"));
-        Assert.Equal(0, RateUsScript.iterationCounter); // the owl's visits count apart from the cat's
+        Assert.Equal(0, GameRun.Of(rig.Engine).RateCount); // the owl's visits count apart from the cat's
 
         // back from the selection the menu does not ask again; the corner picture does
         rig.Load(SceneCatalog.Selection);
@@ -129,8 +128,8 @@ public class ProfilesTests
         rig.Tap("Canvas/Playing/Owl");
         Assert.True(rig.Active("Canvas/WhoIsPlaying"));
         rig.Tap("Canvas/WhoIsPlaying/Cat");
-        Assert.Equal(1, Profiles.Current);
-        Assert.Equal(3, RateUsScript.iterationCounter);
+        Assert.Equal(1, GameRun.Of(rig.Engine).Child);
+        Assert.Equal(3, GameRun.Of(rig.Engine).RateCount);
 
         // the child playing removed: the first child plays on, and the one left needs no corner picture
         rig.Tap("Canvas/Playing/Cat");
@@ -141,7 +140,7 @@ public class ProfilesTests
         rig.Tap("Canvas/ChildrenPanel/Owl/Remove");
         GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
         rig.Tap("Canvas/ChildrenSure/Panel/Yes");
-        Assert.Equal((1, 0), (Profiles.Current, rig.Store.GetInt("Profile4")));
+        Assert.Equal((1, 0), (GameRun.Of(rig.Engine).Child, rig.Store.GetInt("Profile4")));
         rig.Frames(1);
         Assert.Empty(Shown(rig, "Canvas/Playing"));
     }
@@ -175,15 +174,15 @@ public class ProfilesTests
 
         // left alone, the player gets past the question by tapping the first picture
         Play(() => rig.Engine.Scenes.Current == SceneCatalog.Selection, 1200);
-        Assert.Equal(1, Profiles.Current);
+        Assert.Equal(1, GameRun.Of(rig.Engine).Child);
 
         rig.Load(SceneCatalog.MainMenu);
         rig.Frames(5);
         rig.Tap("Canvas/Playing/Cat");
         rig.Tap("Canvas/WhoIsPlaying/Fox");
-        Assert.Equal(2, Profiles.Current);
+        Assert.Equal(2, GameRun.Of(rig.Engine).Child);
         Play(() => rig.Store.GetInt("Profile2.LevelPassed") == RoomProgress.BedRoom
-                   && rig.Engine.Scenes.Current == SceneCatalog.Selection && rig.Behaviour<SelectionScript>().HasStarted, 20000);
+                   && rig.Engine.Scenes.Current == SceneCatalog.Selection && rig.Behaviour<RoomStrip>().HasStarted, 20000);
         rig.Frames(5);
         Assert.Equal((1, 1), (rig.Store.GetInt(PersistentKeys.LevelPassed), rig.Store.GetInt(PersistentKeys.PreviousLevel)));
         Assert.Equal(RoomProgress.BedRoom, rig.Store.GetInt("Profile2.PreviousLevel")); // the fox's selection saw it

@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class RateUsTests
 {
     const string Room = "RateRoom";
@@ -19,10 +18,10 @@ public class RateUsTests
             rig.Frames(40);
             if (!rig.Active("Prompt")) continue;
             prompted.Add(visit);
-            var script = rig.Behaviour<RateUsScript>();
+            var script = rig.Behaviour<RateUsPrompt>();
             if (rate)
             {
-                script.rateUsButton();
+                script.RateButtonPressed();
                 GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
             }
             else script.WillRateUsLaterButton();
@@ -38,7 +37,7 @@ public class RateUsTests
     {
         using var rig = new MenuRig(online, MenuRig.FixtureScenes());
         Assert.Equal(expected, Visit(rig, 13, rate));
-        Assert.Equal(4, RateUsScript.iterationCounter); // counted down again from the 14th visit, to the 17th
+        Assert.Equal(4, GameRun.Of(rig.Engine).RateCount); // counted down again from the 14th visit, to the 17th
         Assert.Equal(rate ? 1 : 0, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Equal(1, rig.Engine.Time.TimeScale);
 
@@ -51,9 +50,9 @@ public class RateUsTests
     public void The_dimmer_fades_in_then_the_prompt_stops_time_and_rate_opens_the_store_page_and_reports()
     {
         using var rig = new MenuRig();
-        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsScript>().rateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
+        rig.Behaviour<RateUsPrompt>().rateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
 
         // the scene uncovers itself first: a prompt that stopped the clock now would freeze the fader's veil over it
@@ -74,7 +73,7 @@ public class RateUsTests
         Assert.Equal(0.5f, dimmer.Tint.A);
         Assert.True(rig.Active("Canvas/RatePrompt"));
         Assert.Equal(0, rig.Engine.Time.TimeScale);
-        Assert.Equal(4, RateUsScript.iterationCounter);
+        Assert.Equal(4, GameRun.Of(rig.Engine).RateCount);
 
         // the star asks the grown-ups first: closing the question or a wrong number opens nothing
         rig.Tap("Canvas/RatePrompt/Rate");
@@ -111,16 +110,16 @@ public class RateUsTests
     public void Rate_opens_the_link_as_it_stands_and_without_a_link_no_prompt_comes(string link, bool prompts)
     {
         using var rig = new MenuRig(true, MenuRig.FixtureScenes());
-        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(Room);
-        var script = rig.Behaviour<RateUsScript>();
+        var script = rig.Behaviour<RateUsPrompt>();
         script.rateUsLink = link;
         rig.Frames(40);
 
         Assert.Equal(prompts, rig.Active("Prompt"));
         Assert.Equal(prompts ? 0 : 1, rig.Engine.Time.TimeScale);
         if (!prompts) return;
-        script.rateUsButton();
+        script.RateButtonPressed();
         GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
         Assert.Equal([link], rig.Opened);
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.IsWeRated));
@@ -130,9 +129,9 @@ public class RateUsTests
     public void Later_stores_nothing_and_the_back_key_counts_as_later_so_the_menu_is_reached_with_time_running()
     {
         using var rig = new MenuRig();
-        RateUsScript.iterationCounter = 1;
+        GameRun.Of(rig.Engine).RateCount = 1;
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
+        rig.Behaviour<RateUsPrompt>().rateUsLink = "https://tidyhouse.example/rate";
         rig.Frames(120);
         Assert.Equal(0, rig.Engine.Time.TimeScale);
 
@@ -142,6 +141,6 @@ public class RateUsTests
         Assert.Equal(0, rig.Store.GetInt(PersistentKeys.IsWeRated));
         Assert.Empty(rig.Opened);
         Assert.True(rig.Engine.Scenes.IsLoading);
-        Assert.Equal(SceneCatalog.MainMenuNumber, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.MainMenuNumber, GameRun.Of(rig.Engine).SceneNumber);
     }
 }

@@ -8,7 +8,6 @@ namespace TidyHouse.Tests.Navigation;
 /// screen and level with the room's picture (inside it, or in the band beside it on a wide screen), never in
 /// the bands above or below a room on a tall screen, where a child looking at the room would not find it.
 /// The way home keeps to its corner of the screen and is not looked at here.</summary>
-[Collection(RunWideState.Name)]
 public class ScreenShapeTests
 {
     public static TheoryData<string, int, int> RoomsAndShapes()

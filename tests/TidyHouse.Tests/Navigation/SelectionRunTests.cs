@@ -5,7 +5,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class SelectionRunTests
 {
     static JsonElement Find(JsonElement dump, string path) =>
@@ -30,8 +29,8 @@ public class SelectionRunTests
         var state = JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
         Assert.Equal(1, state.GetProperty("sections").GetProperty("store").GetProperty("PreviousLevel").GetInt32());
 
-        var selection = Find(state, "Selection").GetProperty("SelectionScript");
-        Assert.Equal([true, true, false, false], selection.GetProperty("levelUnlocked").EnumerateArray().Select(u => u.GetBoolean()));
+        var selection = Find(state, "Selection").GetProperty("RoomStrip");
+        Assert.Equal([true, true, false, false, false], selection.GetProperty("levelUnlocked").EnumerateArray().Select(u => u.GetBoolean()));
         Assert.Equal((1, false), (selection.GetProperty("index").GetInt32(), selection.GetProperty("stop").GetBoolean()));
 
         Assert.Equal([120.5f, 424f, 0f], Find(state, "Canvas/Strip").GetProperty("position").EnumerateArray().Select(v => v.GetSingle()));

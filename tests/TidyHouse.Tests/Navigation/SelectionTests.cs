@@ -4,10 +4,9 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
-[Collection(RunWideState.Name)]
 public class SelectionTests
 {
-    static readonly string[] Rooms = ["Canvas/Strip/DrawingRoom", "Canvas/Strip/BedRoom", "Canvas/Strip/Kitchen", "Canvas/Strip/WashRoom"];
+    static readonly string[] Rooms = ["Canvas/Strip/DrawingRoom", "Canvas/Strip/BedRoom", "Canvas/Strip/Kitchen", "Canvas/Strip/WashRoom", "Canvas/Strip/Garden"];
 
     static MenuRig Selection(int levelPassed, int? previousLevel, bool online = true)
     {
@@ -20,29 +19,33 @@ public class SelectionTests
 
     static bool On(GameObject o) => o.Get<Button>()!.Interactable && o.Get<Animator>()!.Enabled;
 
-    static (bool left, bool right) Arrows(SelectionScript s) => (On(s.leftButton!), On(s.rightButton!));
+    static (bool left, bool right) Arrows(RoomStrip s) => (On(s.leftButton!), On(s.rightButton!));
 
     /// <summary>L, P; the rooms unlocked; "PreviousLevel" afterwards (null: never written); the room the strip
     /// comes to rest at, the frame in which its start-up slide ends (0: no slide); the arrows then; L as read.</summary>
     public static TheoryData<int, int, bool[], int?, int, int, bool, bool, int> StartCases => new()
     {
         // a fresh install: only the drawing room, no slide, the arrows as the scene placed them
-        { 0, 0, [true, false, false, false], null, 0, 0, false, true, 0 },
+        { 0, 0, [true, false, false, false, false], null, 0, 0, false, true, 0 },
         // a newly finished room: the unlock slide of 1 s to the room it unlocked
-        { 1, 0, [true, true, false, false], 1, 1, 60, true, true, 1 },
-        { 2, 1, [true, true, true, false], 2, 2, 60, true, true, 2 },
-        { 3, 2, [true, true, true, true], 3, 3, 60, true, false, 3 },
+        { 1, 0, [true, true, false, false, false], 1, 1, 60, true, true, 1 },
+        { 2, 1, [true, true, true, false, false], 2, 2, 60, true, true, 2 },
+        { 3, 2, [true, true, true, true, false], 3, 3, 60, true, true, 3 },
+        // the wash room finished: the garden is unlocked
+        { 4, 3, [true, true, true, true, true], 4, 4, 60, true, false, 4 },
         // back without new progress: 0.3 s to the room last finished
-        { 1, 1, [true, true, false, false], 1, 0, 18, false, true, 1 },
-        { 3, 3, [true, true, true, true], 3, 2, 18, true, true, 3 },
+        { 1, 1, [true, true, false, false, false], 1, 0, 18, false, true, 1 },
+        { 3, 3, [true, true, true, true, false], 3, 2, 18, true, true, 3 },
+        // a 4 stored when the wash room was the last room still opens the garden
+        { 4, 4, [true, true, true, true, true], 4, 3, 18, true, true, 4 },
         // an earlier room replayed: the room after the highest finished one is locked again
-        { 1, 3, [true, true, true, false], 3, 0, 18, false, true, 1 },
-        { 2, 3, [true, true, true, false], 3, 1, 18, true, true, 2 },
+        { 1, 3, [true, true, true, false, false], 3, 0, 18, false, true, 1 },
+        { 2, 3, [true, true, true, false, false], 3, 1, 18, true, true, 2 },
         // every room passed
-        { 4, 3, [true, true, true, true], 4, 3, 18, true, false, 4 },
+        { 5, 4, [true, true, true, true, true], 5, 4, 18, true, false, 5 },
         // beyond the rooms: read as every room passed, or as none
-        { 5, 0, [true, true, true, true], 4, 3, 18, true, false, 4 },
-        { -1, 0, [true, false, false, false], null, 0, 0, false, true, 0 },
+        { 6, 0, [true, true, true, true, true], 5, 4, 18, true, false, 5 },
+        { -1, 0, [true, false, false, false, false], null, 0, 0, false, true, 0 },
     };
 
     [Theory]
@@ -51,7 +54,7 @@ public class SelectionTests
         int levelPassed, int previousLevel, bool[] unlocked, int? storedPrevious, int rest, int slideEnds, bool left, bool right, int read)
     {
         using var rig = Selection(levelPassed, previousLevel == 0 && storedPrevious == null ? null : previousLevel);
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         var strip = rig.Object("Canvas/Strip");
         var start = strip.Position;
         rig.Engine.Pointer.SetBackHeld(true); // held from the first frame on
@@ -65,19 +68,19 @@ public class SelectionTests
         }
 
         Assert.Equal(unlocked, selection.levelUnlocked);
-        Assert.Equal((read, previousLevel), (SelectionScript.levelPassed, SelectionScript.previousLevel));
+        Assert.Equal((read, previousLevel), (GameRun.Of(rig.Engine).LevelPassed, GameRun.Of(rig.Engine).PreviousLevel));
         Assert.Equal(levelPassed, rig.Store.GetInt(PersistentKeys.LevelPassed)); // kept as it was stored
         Assert.Equal(storedPrevious, rig.Store.HasKey(PersistentKeys.PreviousLevel) ? rig.Store.GetInt(PersistentKeys.PreviousLevel) : null);
         Assert.Equal(slideEnds == 0 ? 1 : slideEnds, restedIn);
         // the back key asks for the main menu in the first frame the strip is at rest, not before
         Assert.Equal(slideEnds + 1, askedIn);
-        Assert.Equal(SceneCatalog.MainMenuNumber, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.MainMenuNumber, GameRun.Of(rig.Engine).SceneNumber);
         Assert.Equal(slideEnds == 0 ? start : selection.RestPosition(rest), strip.Position);
         Assert.Equal(rest, selection.index);
         Assert.Equal((left, right), Arrows(selection));
         for (int i = 0; i < Rooms.Length; i++)
             Assert.Equal(i == rest && unlocked[i], On(rig.Object(Rooms[i])));
-        Assert.Equal(read > 0 && read < 4 && previousLevel < read ? 1 : 0, rig.LogCount(SelectionScript.NewRoomLine));
+        Assert.Equal(read > 0 && read < 5 && previousLevel < read ? 1 : 0, rig.LogCount(RoomStrip.NewRoomLine));
     }
 
     [Fact]
@@ -86,7 +89,7 @@ public class SelectionTests
         foreach (var (l, p, room, frames) in new[] { (1, 0, 1, 60), (2, 2, 1, 18) })
         {
             using var rig = Selection(l, p);
-            var selection = rig.Behaviour<SelectionScript>();
+            var selection = rig.Behaviour<RoomStrip>();
             var strip = rig.Object("Canvas/Strip");
             var from = strip.Position;
             var to = selection.RestPosition(room);
@@ -112,7 +115,7 @@ public class SelectionTests
     public void A_room_can_be_entered_only_from_just_beside_the_frame_never_exactly_on_it(float offset, bool enterable)
     {
         using var rig = Selection(0, null);
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(1);
         var strip = rig.Object("Canvas/Strip");
         var picture = rig.Object(Rooms[0]);
@@ -128,18 +131,19 @@ public class SelectionTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void Each_rest_position_puts_its_room_at_the_frame_and_its_picture_goes_to_that_room(int room)
     {
-        using var rig = Selection(4, 3); // every room unlocked
-        var selection = rig.Behaviour<SelectionScript>();
+        using var rig = Selection(5, 4); // every room unlocked
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(20);
         rig.Object("Canvas/Strip").Position = selection.RestPosition(room);
         rig.Frames(1);
-        Assert.Equal([room], Enumerable.Range(0, 4).Where(i => On(rig.Object(Rooms[i]))));
+        Assert.Equal([room], Enumerable.Range(0, Rooms.Length).Where(i => On(rig.Object(Rooms[i]))));
         Assert.InRange(selection.distance[room], 0.1f, 0.9f);
 
         rig.Tap(Rooms[room]);
-        Assert.Equal(SceneCatalog.DrawingRoomNumber + room, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.DrawingRoomNumber + room, GameRun.Of(rig.Engine).SceneNumber);
         Assert.True(rig.Engine.Scenes.IsLoading);
     }
 
@@ -147,7 +151,7 @@ public class SelectionTests
     public void The_arrows_slide_one_room_at_a_time_the_pressed_one_off_until_the_slide_ends_and_locked_rooms_stay_closed()
     {
         using var rig = Selection(1, 1); // rooms 0 and 1; rests at the drawing room
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(20);
         Assert.Equal((false, true), Arrows(selection));
 
@@ -170,15 +174,19 @@ public class SelectionTests
 
         rig.Tap("Canvas/RightArrow");
         rig.Frames(60);
-        Assert.Equal((3, (true, false)), (selection.index, Arrows(selection)));
+        Assert.Equal((3, (true, true)), (selection.index, Arrows(selection)));
+        rig.Tap("Canvas/RightArrow");
+        rig.Frames(60);
+        Assert.Equal((4, (true, false)), (selection.index, Arrows(selection)));
 
-        selection.directionalButtonPressed(0);
-        selection.directionalButtonPressed(0);
-        selection.directionalButtonPressed(0);
+        selection.ArrowPressed(0);
+        selection.ArrowPressed(0);
+        selection.ArrowPressed(0);
+        selection.ArrowPressed(0);
         rig.Frames(61);
         Assert.Equal((0, (false, true)), (selection.index, Arrows(selection)));
         Assert.Equal(selection.RestPosition(0), rig.Object("Canvas/Strip").Position);
-        Assert.Equal(["1", "2", "3", "2", "1", "0"], rig.Engine.Log.Recent.Where(l => l.Length == 1 && char.IsDigit(l[0])).Skip(2));
+        Assert.Equal(["1", "2", "3", "4", "3", "2", "1", "0"], rig.Engine.Log.Recent.Where(l => l.Length == 1 && char.IsDigit(l[0])).Skip(2));
 
         // an arrow that is off is drawn at half alpha
         Assert.Equal((0.5f, 1f), (rig.Object("Canvas/LeftArrow").Get<Image>()!.Tint.A, rig.Object("Canvas/RightArrow").Get<Image>()!.Tint.A));
@@ -192,7 +200,7 @@ public class SelectionTests
     public void Arrows_pressed_during_the_start_up_slide_never_part_the_strip_from_its_index(int passed, int previous, int rest)
     {
         using var rig = Selection(passed, previous);
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         var strip = rig.Object("Canvas/Strip");
         rig.Frames(8);
         rig.Tap("Canvas/RightArrow");
@@ -221,7 +229,7 @@ public class SelectionTests
         rim.Position = new Vector3(frameX, 0, 0);
         var picture = e.CreateObject("Picture");
         picture.Position = new Vector3(x, 0, 0);
-        var s = new SelectionScript { rim = rim, selectionImages = [picture], minXToScroll = 37, maxXToScroll = 560, minX = 1, maxX = 0.7f };
+        var s = new RoomStrip { rim = rim, selectionImages = [picture], minXToScroll = 37, maxXToScroll = 560, minX = 1, maxX = 0.7f };
         e.CreateObject("Strip").Add(s);
 
         s.ScaleObject();
@@ -235,9 +243,9 @@ public class SelectionTests
     {
         using var rig = Selection(0, null);
         rig.Frames(1);
-        Assert.True(GameManager.showAds);
+        Assert.True(GameRun.Of(rig.Engine).ShowAds);
         Assert.Equal(1.7708334f, rig.Engine.Camera.Aspect);
-        Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<SelectionScript>().stop);
+        Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<RoomStrip>().stop);
         Assert.Equal(new Report("event", "GamePlay", "GameScene", SceneCatalog.Selection), rig.Reports().Single());
     }
 
@@ -254,7 +262,7 @@ public class SelectionTests
     {
         using var rig = Selection(2, 2);
         rig.Engine.ScreenSize = new Vector2(width, height);
-        var selection = rig.Behaviour<SelectionScript>();
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(20);
 
         var canvas = rig.Engine.Canvas.Size;
@@ -279,19 +287,19 @@ public class SelectionTests
     /// <summary>L, P; the room the child comes back from (catalogue number, -1 from elsewhere); the room the
     /// strip comes to rest at; the rooms that carry the finished badge.</summary>
     [Theory]
-    [InlineData(2, 2, -1, 1, new[] { true, true, false, false })]
-    [InlineData(2, 2, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, false, false })]
-    [InlineData(2, 2, SceneCatalog.KitchenNumber, 2, new[] { true, true, false, false })]
-    [InlineData(2, 2, SceneCatalog.WashRoomNumber, 1, new[] { true, true, false, false })] // still locked
-    [InlineData(1, 3, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, true, false })]
-    [InlineData(2, 1, SceneCatalog.BedRoomNumber, 2, new[] { true, true, false, false })] // a new room: its unlock slide
-    [InlineData(0, 0, -1, 0, new[] { false, false, false, false })]
+    [InlineData(2, 2, -1, 1, new[] { true, true, false, false, false })]
+    [InlineData(2, 2, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, false, false, false })]
+    [InlineData(2, 2, SceneCatalog.KitchenNumber, 2, new[] { true, true, false, false, false })]
+    [InlineData(2, 2, SceneCatalog.WashRoomNumber, 1, new[] { true, true, false, false, false })] // still locked
+    [InlineData(1, 3, SceneCatalog.DrawingRoomNumber, 0, new[] { true, true, true, false, false })]
+    [InlineData(2, 1, SceneCatalog.BedRoomNumber, 2, new[] { true, true, false, false, false })] // a new room: its unlock slide
+    [InlineData(0, 0, -1, 0, new[] { false, false, false, false, false })]
     public void The_strip_comes_back_to_the_room_just_left_and_each_finished_room_carries_its_badge(
         int levelPassed, int previousLevel, int cameFrom, int rest, bool[] finished)
     {
         using var rig = Selection(levelPassed, previousLevel);
-        LoadingScene.cameFrom = cameFrom;
-        var selection = rig.Behaviour<SelectionScript>();
+        GameRun.Of(rig.Engine).CameFrom = cameFrom;
+        var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(70);
 
         Assert.Equal((rest, selection.RestPosition(rest)), (selection.index, rig.Object("Canvas/Strip").Position));

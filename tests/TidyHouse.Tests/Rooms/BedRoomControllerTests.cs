@@ -5,7 +5,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The bed room's flow on the real scene: its buttons, the swap to the dressing table and
 /// back, and the ending.</summary>
-[Collection(RunWideState.Name)]
 public class BedRoomControllerTests
 {
     /// <summary>Makes a button available as the task before it would: shown, its click on and pulsing.</summary>
@@ -98,7 +97,7 @@ public class BedRoomControllerTests
     {
         using var rig = new BedRoomRig();
         rig.Engine.Store.SetInt(PersistentKeys.LevelPassed, before);
-        LoadingScene.SceneNumber = 0;
+        GameRun.Of(rig.Engine).SceneNumber = 0;
         Ready(rig);
         rig.Object("Hud/DressingButton").Get<Button>()!.Enabled = true;
         rig.Tap("Hud/DressingButton");
@@ -124,7 +123,7 @@ public class BedRoomControllerTests
         Assert.False(rig.Engine.Scenes.IsLoading);
         rig.Step();
         Assert.Equal(after, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
-        Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
         Assert.True(rig.Engine.Scenes.IsLoading);
         rig.Step();
         Assert.Equal(SceneCatalog.Loading, rig.Engine.Scenes.Current);

@@ -6,7 +6,7 @@ using TidyHouse.Platform;
 namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The bed room loaded from its scene file on an engine with services in a fresh data folder, the
-/// game attached, and every run-wide value as at program start (again when disposed). It plays the room with
+/// game attached, so its run is a fresh one. It plays the room with
 /// the pointer only, the way a child would: taps a button, drags a tool over the spots its behaviour names,
 /// carries a thing to its place. Where to act it reads from the tools' own fields, as a child reads the hint
 /// hands; what it does is press, move and release.</summary>
@@ -22,7 +22,6 @@ sealed class BedRoomRig : IDisposable
         {
             Launcher = new RecordingLauncher(),
             LogCopy = errors,
-            FreshRunWideState = true,
         });
     }
 
@@ -121,7 +120,7 @@ sealed class BedRoomRig : IDisposable
         {
             var cycle = item.GetAll<ItemCycle>().Single();
             Press(item);
-            MoveTo(item, Centre(cycle.Collider!), frames: 15, hold: 2);
+            MoveTo(item, Centre(cycle.Place!), frames: 15, hold: 2);
             Release();
             Step(5);
         }
@@ -133,7 +132,7 @@ sealed class BedRoomRig : IDisposable
         var spray = Object(path);
         var tool = spray.GetAll<SprayTool>().Single();
         Press(spray);
-        MoveTo(spray, Centre(tool.Collider1!), frames: 15, hold: 2);
+        MoveTo(spray, Centre(tool.Spot!), frames: 15, hold: 2);
         Release();
         Seconds(tool.Member.Seconds + 0.5f);
     }
@@ -155,9 +154,9 @@ sealed class BedRoomRig : IDisposable
     public void Dust(string path)
     {
         var tool = Object(path);
-        var duster = tool.GetAll<webMiniDressing>().Single();
+        var duster = tool.GetAll<DressingTableWebDuster>().Single();
         Press(tool);
-        MoveTo(tool, Centre(duster.Collider1!), frames: 10, hold: 44);
+        MoveTo(tool, Centre(duster.Spot!), frames: 10, hold: 44);
         Release();
         Seconds(1f);
     }

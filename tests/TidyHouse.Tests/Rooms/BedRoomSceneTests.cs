@@ -6,7 +6,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The bed room's scene file: it loads, its tools can reach their targets, every task hands over
 /// to something that waits for it, and a child can play it through from the first thing to the ending.</summary>
-[Collection(RunWideState.Name)]
 public class BedRoomSceneTests
 {
     static BedRoomRig Loaded()
@@ -19,9 +18,9 @@ public class BedRoomSceneTests
     static IEnumerable<GameObject> Targets(Behaviour b) => b switch
     {
         WipeTool w => Enumerable.Range(1, w.Member.Targets).Select(i => w.Target(i)!),
-        SprayTool s => [s.Collider1!],
-        ItemCycle i => [i.Collider!],
-        webMiniDressing d => [d.Collider1!],
+        SprayTool s => [s.Spot!],
+        ItemCycle i => [i.Place!],
+        DressingTableWebDuster d => [d.Spot!],
         _ => [],
     };
 
@@ -72,31 +71,31 @@ public class BedRoomSceneTests
                     for (int i = 1; i <= w.Member.Targets; i++) Assert.True(w.Target(i) != null, $"{who}: spot {i} is not set");
                     for (int i = 1; i <= w.Member.HintHands; i++) Assert.True(w.HintHand(i) != null, $"{who}: hint hand {i} is not set");
                     var steps = w.Member.NextTool.SelectMany(s => s).Select(s => s.Kind).ToList();
-                    if (steps.Contains(WipeStepKind.NextButton)) Waiting(w.NextScript, who);
-                    if (steps.Contains(WipeStepKind.NextObject)) Hidden(w.NextScript, who);
-                    if (steps.Contains(WipeStepKind.WindowButton)) Waiting(w.windowBTN, who);
-                    if (steps.Contains(WipeStepKind.WindowIndicator)) Hidden(w.windowIndicator, who);
+                    if (steps.Contains(WipeStepKind.NextButton)) Waiting(w.NextTask, who);
+                    if (steps.Contains(WipeStepKind.NextObject)) Hidden(w.NextTask, who);
+                    if (steps.Contains(WipeStepKind.WindowButton)) Waiting(w.WindowButton, who);
+                    if (steps.Contains(WipeStepKind.WindowIndicator)) Hidden(w.WindowHint, who);
                     break;
                 case SprayTool s:
-                    Asleep(s.Spongue, s.Member.Wiper, who);
+                    Asleep(s.Wiper, s.Member.Wiper, who);
                     break;
                 case ArrangementItem a:
-                    foreach (var piece in new[] { a.n1, a.n2, a.n3, a.n4, a.n5, a.n6 }.Take(a.Member.Litter))
+                    foreach (var piece in Enumerable.Range(0, a.Member.Litter).Select(a.Litter.ElementAtOrDefault))
                         Asleep(piece, a.Member.LitterClass!, who);
                     if (a.Member.Finish == ArrangementFinish.BedRoom)
                     {
                         Assert.False(a.Dustbin!.Sprite!.Enabled, $"{who}: the dustbin is open from the start");
                         Assert.True(a.Dustbin.GetChild(0).ActiveSelf, $"{who}: the dustbin's closed look is not shown");
                     }
-                    else Hidden(a.NextScript, who);
+                    else Hidden(a.NextTask, who);
                     break;
                 case TrashItem t:
-                    if (t.Member.Finish == TrashFinish.Activation) { Hidden(t.NextScript, who); Hidden(t.NextScript1, who); }
-                    else Waiting(t.NextScript, who);
+                    if (t.Member.Finish == TrashFinish.Activation) { Hidden(t.NextTask, who); Hidden(t.SecondTask, who); }
+                    else Waiting(t.NextTask, who);
                     break;
-                case webMiniDressing d:
-                    Asleep(d.NextScript, webMiniDressing.ItemClass, who);
-                    Asleep(d.NextScript1, webMiniDressing.ItemClass, who);
+                case DressingTableWebDuster d:
+                    Asleep(d.NextTask, DressingTableWebDuster.ItemClass, who);
+                    Asleep(d.SecondItem, DressingTableWebDuster.ItemClass, who);
                     break;
             }
         }
@@ -105,20 +104,20 @@ public class BedRoomSceneTests
         foreach (var set in rig.Engine.Behaviours.OfType<ItemCycle>().GroupBy(i => i.ClassName))
         {
             Assert.True(set.Count() == set.First().Settings.Target, $"{set.Key}: {set.Count()} items for a set of {set.First().Settings.Target}");
-            Assert.Single(set.Select(i => (i.particle, i.sound, i.NextScript)).Distinct());
+            Assert.Single(set.Select(i => (i.FinishEffect, i.PlaceSound, i.NextTask)).Distinct());
         }
 
         // the room's own buttons: the mop wakes the dressing button and its glow, the last thing put back
         // on the dressing table shows the back button, which then takes a press
         var mop = rig.Engine.Behaviours.OfType<WipeTool>().Single(w => w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton));
-        Assert.Same(rig.Object("Hud/DressingButton"), mop.windowBTN);
-        Assert.Same(rig.Object("Hud/DressingHint"), mop.windowIndicator);
+        Assert.Same(rig.Object("Hud/DressingButton"), mop.WindowButton);
+        Assert.Same(rig.Object("Hud/DressingHint"), mop.WindowHint);
         var lastThings = rig.Engine.Behaviours.OfType<ArrangementItem>().Where(a => a.Member.Finish == ArrangementFinish.DressingTable);
-        Assert.All(lastThings, a => Assert.Same(rig.Object("Hud/BackButton"), a.NextScript));
+        Assert.All(lastThings, a => Assert.Same(rig.Object("Hud/BackButton"), a.NextTask));
         Assert.True(rig.Object("Hud/BackButton").Get<Button>()!.Enabled);
         // the close-up's first button is woken by its litter, which is live as soon as the close-up shows
-        Assert.All(rig.Engine.Behaviours.OfType<TrashItem>().Where(t => t.ClassName == "trashItemsMiniDressing"),
-            t => Assert.Same(rig.Object("Hud/SprayMiniButton"), t.NextScript));
+        Assert.All(rig.Engine.Behaviours.OfType<TrashItem>().Where(t => t.ClassName == "TrashItemsDressingTable"),
+            t => Assert.Same(rig.Object("Hud/SprayMiniButton"), t.NextTask));
     }
 
     static string[] LiveButtons(BedRoomRig rig) =>
@@ -193,7 +192,7 @@ public class BedRoomSceneTests
         Assert.Equal(["BackButton"], LiveButtons(rig));
         foreach (var thing in rig.Object("dressingGame/Things").Children)
         {
-            var place = thing.GetAll<ArrangementItem>().Single().Collider!;
+            var place = thing.GetAll<ArrangementItem>().Single().Place!;
             Assert.Equal(place.Position.X, thing.Position.X, 0.01f);
             Assert.Equal(place.Position.Y, thing.Position.Y, 0.01f);
         }
@@ -204,7 +203,7 @@ public class BedRoomSceneTests
         Assert.False(rig.Object("MainGame/DressingTable/Messy").ActiveInHierarchy);
         rig.Seconds(3f);
         Assert.Equal(2, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
-        Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
+        Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
         rig.Step();
         Assert.Equal(SceneCatalog.Loading, rig.Engine.Scenes.Current);
         Assert.Empty(rig.Errors);

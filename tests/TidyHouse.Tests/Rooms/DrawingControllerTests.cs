@@ -127,7 +127,6 @@ sealed class DrawingControllerRig : IDisposable
     public void Dispose() => rig.Dispose();
 }
 
-[Collection(RunWideState.Name)]
 public class DrawingControllerTests
 {
     [Fact]
@@ -253,7 +252,7 @@ public class DrawingControllerTests
 
         rig.Engine.Frames(3);
         Assert.Equal(1, rig.Engine.Store.GetInt(PersistentKeys.LevelPassed));
-        Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
-        Assert.Contains("scene requested in the background: LoadingScene", rig.Engine.Log.Recent);
+        Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
+        Assert.Contains("scene requested for the next frame: LoadingScene", rig.Engine.Log.Recent);
     }
 }

@@ -8,32 +8,18 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The drawing room played through by the headless runner with one finger, as the program runs
 /// it: every task of the chain, the window close-up and the ending.</summary>
-[Collection(RunWideState.Name)]
 public class DrawingPlayThroughTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
     static readonly string Script = Path.Combine(AppContext.BaseDirectory, "fixtures", "drawing", "play-through.txt");
 
-    static void ResetRunWideState()
-    {
-        GameState.ResetRunWide();
-    }
-
     static (int code, string stderr, JsonElement dump) Run(string data, params string[] extra)
     {
-        ResetRunWideState();
-        try
-        {
-            var dump = Path.Combine(data, "state.json");
-            var stderr = new StringWriter();
-            string[] args = ["--headless", "--scene", SceneCatalog.DrawingRoom, "--data-dir", data, "--input", Script, "--dump", dump, .. extra];
-            int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), new StringWriter(), stderr);
-            return (code, stderr.ToString(), JsonDocument.Parse(File.ReadAllText(dump)).RootElement);
-        }
-        finally
-        {
-            ResetRunWideState();
-        }
+        var dump = Path.Combine(data, "state.json");
+        var stderr = new StringWriter();
+        string[] args = ["--headless", "--scene", SceneCatalog.DrawingRoom, "--data-dir", data, "--input", Script, "--dump", dump, .. extra];
+        int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), new StringWriter(), stderr);
+        return (code, stderr.ToString(), JsonDocument.Parse(File.ReadAllText(dump)).RootElement);
     }
 
     static Dictionary<string, JsonElement> Objects(JsonElement dump) =>
@@ -68,13 +54,13 @@ public class DrawingPlayThroughTests
         Assert.All(crayon, s => Assert.False(s.Value.GetProperty("activeSelf").GetBoolean(), s.Key));
 
         // every toy on its place, every bit of litter in the bin
-        foreach (var toy in objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray().Any(b => b.GetProperty("class").GetString() == "arrangementDrawingScene")))
+        foreach (var toy in objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray().Any(b => b.GetProperty("class").GetString() == "ArrangementDrawingScene")))
         {
             var place = objects["Room/Places/" + toy.Key.Split('/')[^1]];
             Assert.Equal(Floats(place.GetProperty("position")), Floats(toy.Value.GetProperty("position")));
         }
         var bin = Floats(objects["Room/Litter/Bin"].GetProperty("position"));
-        var litter = objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray().Any(b => b.GetProperty("class").GetString() == "DustbinScriptDrawingScene")).ToList();
+        var litter = objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray().Any(b => b.GetProperty("class").GetString() == "DustbinDrawingScene")).ToList();
         Assert.Equal(5, litter.Count);
         Assert.All(litter, l => Assert.InRange(Floats(l.Value.GetProperty("position"))[0], bin[0] - 0.4f, bin[0] + 0.4f));
 

@@ -7,7 +7,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The drawing room's scene file, as the game loads it: the wiring of its chain of tasks and the
 /// places of its spots against the points that the tools' code fixes.</summary>
-[Collection(RunWideState.Name)]
 public class DrawingSceneTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -19,7 +18,6 @@ public class DrawingSceneTests
 
         public Room()
         {
-            GameState.ResetRunWide();
             rig = new LoadingRig(SceneLibrary.Discover(GameCatalog.Create(), GameScenes));
             // what each object is like in the file, before anything runs
             rig.Engine.Scenes.LoadNow(SceneCatalog.DrawingRoom);
@@ -40,7 +38,6 @@ public class DrawingSceneTests
         public void Dispose()
         {
             rig.Dispose();
-            GameState.ResetRunWide();
         }
     }
 
@@ -56,7 +53,7 @@ public class DrawingSceneTests
         Assert.DoesNotContain(room.Engine.Log.Recent, l => l.Contains("error", StringComparison.OrdinalIgnoreCase));
         Assert.Equal(ViewRatio.Ratio, room.Engine.Camera.Aspect);
         Assert.NotNull(room.Engine.Behaviours.OfType<ScreenFader>().SingleOrDefault());
-        Assert.NotNull(room.Engine.Behaviours.OfType<UIEffectAndAdsScript>().SingleOrDefault());
+        Assert.NotNull(room.Engine.Behaviours.OfType<SceneAdsAndConsent>().SingleOrDefault());
         var ending = room.Object("Ending");
         Assert.NotNull(ending.Get<ParticleEffect>());
         Assert.Equal("sounds/success.sound.yaml", ending.Get<AudioSource>()!.Clip!.Path);
@@ -96,72 +93,74 @@ public class DrawingSceneTests
         {
             var who = w.GameObject.Path;
             for (int i = 1; i <= w.Member.Targets; i++) { Target(w.Target(i), who); Hand(w.HintHand(i), who); }
-            Effect(w.particle, who);
+            Effect(w.FinishEffect, who);
             foreach (var step in w.Member.NextTool.SelectMany(c => c))
             {
-                if (step.Kind == WipeStepKind.NextButton) WaitingButton(w.NextScript, who);
-                if (step.Kind == WipeStepKind.NextObject) WaitingObject(w.NextScript, who);
-                if (step.Kind == WipeStepKind.WindowButton) WaitingButton(w.windowBTN, who);
-                if (step.Kind == WipeStepKind.WindowIndicator) WaitingObject(w.windowIndicator, who);
+                if (step.Kind == WipeStepKind.NextButton) WaitingButton(w.NextTask, who);
+                if (step.Kind == WipeStepKind.NextObject) WaitingObject(w.NextTask, who);
+                if (step.Kind == WipeStepKind.WindowButton) WaitingButton(w.WindowButton, who);
+                if (step.Kind == WipeStepKind.WindowIndicator) WaitingObject(w.WindowHint, who);
             }
             if (w.Member.IsSponge) for (int k = 0; k <= w.Member.Fades.Max(f => f.Child); k++) Check(w.GameObject.GetChild(k).Sprite != null, $"{who}: no foam {k}");
         }
         foreach (var s in room.All<SprayTool>())
         {
             var who = s.GameObject.Path;
-            Target(s.Collider1, who, sprite: false);
-            Check(s.Spongue?.Collider is { Enabled: false }, $"{who}: the wiper's box collider is on before the spray");
-            Check(s.Spongue?.GetBehaviour(s.Member.Wiper) is { Enabled: false }, $"{who}: the wiper {s.Member.Wiper} is missing or already on");
+            Target(s.Spot, who, sprite: false);
+            Check(s.Wiper?.Collider is { Enabled: false }, $"{who}: the wiper's box collider is on before the spray");
+            Check(s.Wiper?.GetBehaviour(s.Member.Wiper) is { Enabled: false }, $"{who}: the wiper {s.Member.Wiper} is missing or already on");
             Check(s.dropParticles?.Get<ParticleEffect>() != null && !room.ActiveAtLoad[s.dropParticles], $"{who}: the spray effect");
-            Check(s.Indicator != null && !room.ActiveAtLoad[s.Indicator], $"{who}: the hint hand");
+            Check(s.Hint != null && !room.ActiveAtLoad[s.Hint], $"{who}: the hint hand");
             Check(s.GameObject.ChildCount > 0, $"{who}: no cap to take off");
         }
         foreach (var a in room.All<ArrangementItem>())
         {
             var who = a.GameObject.Path;
-            Target(a.Collider, who);
-            WaitingObject(a.NextScript, who);
-            Effect(a.particle, who);
-            Check(a.sound?.Get<AudioSource>() is { PlayOnActivate: true } && !room.ActiveAtLoad[a.sound], $"{who}: the placing sound");
+            Target(a.Place, who);
+            WaitingObject(a.NextTask, who);
+            Effect(a.FinishEffect, who);
+            Check(a.PlaceSound?.Get<AudioSource>() is { PlayOnActivate: true } && !room.ActiveAtLoad[a.PlaceSound], $"{who}: the placing sound");
             Check(a.GameObject.GetChild(0).Sprite != null && !room.ActiveAtLoad[a.GameObject.GetChild(0)], $"{who}: the carried look");
-            foreach (var n in new[] { a.n1, a.n2, a.n3, a.n4, a.n5 })
+            foreach (var n in Enumerable.Range(0, 5).Select(a.Litter.ElementAtOrDefault))
                 Check(n?.Collider is { Enabled: false } && n.GetBehaviour(a.Member.LitterClass!) is { Enabled: false }, $"{who}: litter {n?.Path} can be picked up before the toys are back");
         }
         foreach (var t in room.All<TrashItem>())
         {
             var who = t.GameObject.Path;
-            Target(t.Collider, who);
-            WaitingButton(t.NextScript, who);
-            Effect(t.particle, who);
+            Target(t.Place, who);
+            WaitingButton(t.NextTask, who);
+            Effect(t.FinishEffect, who);
             Check(t.GameObject.ChildCount > 0, $"{who}: no first child");
         }
         foreach (var m in room.All<MarkerSpotTool>())
         {
             var who = m.GameObject.Path;
-            foreach (var spot in new[] { m.Collider1, m.Collider2, m.Collider3, m.Collider4, m.Collider5 }) Target(spot, who);
-            foreach (var hand in new[] { m.Indicator, m.Indicator1, m.Indicator2, m.Indicator3, m.Indicator4 }) Hand(hand, who);
-            WaitingObject(m.NextScript, who);
-            Effect(m.particle, who);
+            Check(m.Spots.Length == MarkerSpotTool.SpotCount && m.Hints.Length == MarkerSpotTool.SpotCount,
+                $"{who}: {m.Spots.Length} spots and {m.Hints.Length} hint hands, not {MarkerSpotTool.SpotCount} of each");
+            foreach (var spot in m.Spots) Target(spot, who);
+            foreach (var hand in m.Hints) Hand(hand, who);
+            WaitingObject(m.NextTask, who);
+            Effect(m.FinishEffect, who);
             Check(m.GameObject.GetChild(0).Get<ParticleEffect>() != null, $"{who}: no scrubbing effect");
         }
-        foreach (var c in room.All<waterPlantWindow>())
+        foreach (var c in room.All<WindowPlantWateringCan>())
         {
             var who = c.GameObject.Path;
-            Target(c.Collider1, who);
-            Target(c.Collider2, who);
-            WaitingObject(c.NextScript, who);
+            Target(c.DrySoil, who);
+            Target(c.WiltedLeaves, who);
+            WaitingObject(c.NextTask, who);
             // played, never switched on
-            Effect(c.particle, who);
-            Check(c.particle != null && room.ActiveAtLoad[c.particle], $"{who}: its effect is hidden, and nothing shows it");
+            Effect(c.FinishEffect, who);
+            Check(c.FinishEffect != null && room.ActiveAtLoad[c.FinishEffect], $"{who}: its effect is hidden, and nothing shows it");
             Check(c.GameObject.GetChild(0).Get<ParticleEffect>() != null, $"{who}: no water");
         }
         Assert.Empty(problems);
         // and the room has every one of its tools
         string[] tools =
         [
-            "sprayScriptDrawing", "CleaningWallDustDrwaingScene", "WebCleanerDrawingScene", "mopCleaningDrawingScene",
-            "WallColorDrawingScene", "MarkerSpotCleaner", "arrangementDrawingScene", "DustbinScriptDrawingScene",
-            "sprayWindowDrawing", "SpongeWindowDrawing", "wallCleanerWindow", "MarkerSpotWindow", "waterPlantWindow",
+            "SprayWallDrawing", "CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "MopDrawingScene",
+            "WallColorDrawingScene", "MarkerSpotCleaner", "ArrangementDrawingScene", "DustbinDrawingScene",
+            "SprayWindowDrawing", "SpongeWindowDrawing", "WallCleanerWindow", "MarkerSpotWindow", "WindowPlantWateringCan",
         ];
         Assert.Empty(tools.Except(room.All<DragTool>().Select(t => t.ClassName)));
     }
@@ -177,10 +176,10 @@ public class DrawingSceneTests
         var handedTo = new List<GameObject>();
         foreach (var w in room.All<WipeTool>())
         {
-            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.NextButton)) handedTo.Add(w.NextScript!);
-            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton)) handedTo.Add(w.windowBTN!);
+            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.NextButton)) handedTo.Add(w.NextTask!);
+            if (w.Member.NextTool.SelectMany(s => s).Any(s => s.Kind == WipeStepKind.WindowButton)) handedTo.Add(w.WindowButton!);
         }
-        handedTo.AddRange(room.All<TrashItem>().Select(t => t.NextScript!).Distinct());
+        handedTo.AddRange(room.All<TrashItem>().Select(t => t.NextTask!).Distinct());
         var started = new[] { room.Object("Canvas/WindowSprayButton"), room.Object("Canvas/NextButton"), room.Object("Home") };
         var buttons = room.Engine.AllObjects().Where(o => o.Get<Button>() != null).ToList();
 
@@ -189,22 +188,22 @@ public class DrawingSceneTests
         Assert.All(buttons.Except(started), b => Assert.False(room.ButtonOnAtLoad[b], b.Path));
         Assert.True(room.ButtonOnAtLoad[room.Object("Home")] && room.ActiveAtLoad[room.Object("Home")]);
 
-        var mop = room.All<WipeTool>().Single(w => w.ClassName == "mopCleaningDrawingScene");
-        Assert.Equal((room.Object("Canvas/WindowButton"), room.Object("Canvas/WindowHint")), (mop.windowBTN, mop.windowIndicator));
+        var mop = room.All<WipeTool>().Single(w => w.ClassName == "MopDrawingScene");
+        Assert.Equal((room.Object("Canvas/WindowButton"), room.Object("Canvas/WindowHint")), (mop.WindowButton, mop.WindowHint));
         Assert.Same(Shown("Canvas/MopButton", 0), mop.GameObject);
         var windowEraser = room.All<MarkerSpotWindow>().Single();
-        Assert.Same(room.Object("Canvas/NextButton"), windowEraser.NextScript);
+        Assert.Same(room.Object("Canvas/NextButton"), windowEraser.NextTask);
         Assert.True(room.ButtonOnAtLoad[room.Object("Canvas/NextButton")] && !room.ActiveAtLoad[room.Object("Canvas/NextButton")]);
 
         // the tools the buttons show are the room's tools, in the order the buttons come up
-        Assert.Equal(["CleaningWallDustDrwaingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "mopCleaningDrawingScene"],
+        Assert.Equal(["CleaningWallDustDrawingScene", "WebCleanerDrawingScene", "WallColorDrawingScene", "MopDrawingScene"],
             new[] { Shown("Canvas/SprayButton", 1), Shown("Canvas/WebButton", 0), Shown("Canvas/RollerButton", 0), Shown("Canvas/MopButton", 0) }
                 .Select(o => o.Get<WipeTool>()!.ClassName));
-        Assert.Equal(["SpongeWindowDrawing", "wallCleanerWindow"],
+        Assert.Equal(["SpongeWindowDrawing", "WallCleanerWindow"],
             new[] { Shown("Canvas/WindowSprayButton", 1), Shown("Canvas/WiperButton", 0) }.Select(o => o.Get<WipeTool>()!.ClassName));
-        Assert.Equal("sprayScriptDrawing", Shown("Canvas/SprayButton", 0).Get<SprayTool>()!.ClassName);
-        Assert.Equal("sprayWindowDrawing", Shown("Canvas/WindowSprayButton", 0).Get<SprayTool>()!.ClassName);
-        Assert.NotNull(Shown("Canvas/WaterButton", 0).Get<waterPlantWindow>());
+        Assert.Equal("SprayWallDrawing", Shown("Canvas/SprayButton", 0).Get<SprayTool>()!.ClassName);
+        Assert.Equal("SprayWindowDrawing", Shown("Canvas/WindowSprayButton", 0).Get<SprayTool>()!.ClassName);
+        Assert.NotNull(Shown("Canvas/WaterButton", 0).Get<WindowPlantWateringCan>());
     }
 
     /// <summary>The erasers hop to scrubbing points fixed in code, in their parents' space: each crayon
@@ -216,7 +215,7 @@ public class DrawingSceneTests
         using var room = new Room();
         foreach (var eraser in room.All<MarkerSpotTool>())
         {
-            var spots = new[] { eraser.Collider1, eraser.Collider2, eraser.Collider3, eraser.Collider4, eraser.Collider5 };
+            var spots = eraser.Spots;
             var parent = eraser.GameObject.Parent!;
             var collider = eraser.GameObject.Collider!;
             for (int i = 0; i < 5; i++)
@@ -234,7 +233,7 @@ public class DrawingSceneTests
         var window = room.Object("Window/Tools/SprayHolder/Spray").Get<SprayTool>()!;
         var windowPark = window.GameObject.Parent!.Position + new Vector3(-10.03f, 1.3f, 0);
         var can = room.Object("Window/Tools/CanHolder/Can");
-        var canAway = can.Parent!.Position + new Vector3(waterPlantWindow.AwayX, waterPlantWindow.AwayY, 0);
+        var canAway = can.Parent!.Position + new Vector3(WindowPlantWateringCan.AwayX, WindowPlantWateringCan.AwayY, 0);
         var roomSpray = room.Object("Room/Tools/SprayHolder/Spray");
         var roomPark = roomSpray.Parent!.Position + new Vector3(-5.256f, 0.365f, 0);
         Assert.All(new[] { windowPark, canAway, roomPark }, p => Assert.InRange(p.X, stripFrom, 10f));

@@ -10,7 +10,6 @@ namespace TidyHouse.Tests.Rooms;
 /// <summary>Every touch gets an answer, on the real scenes: "not yet" for what is asleep, a bounce for what is
 /// done, a hand that comes back to the next thing after a while without a touch, and a way home from every
 /// room and close-up that forgets the visit.</summary>
-[Collection(RunWideState.Name)]
 public class EveryTouchTests
 {
     static MenuRig Scene(string scene, int levelPassed = 0)
@@ -93,7 +92,7 @@ public class EveryTouchTests
         var item = teddy.Get<DragTool>()!;
         if (finished)
         {
-            item.value = true;
+            item.Stopped = true;
             item.Enabled = false;
             teddy.Collider!.Enabled = false;
         }
@@ -135,12 +134,12 @@ public class EveryTouchTests
             var from = teddy.Position;
             e.Pointer.Press(e.Screen(from.X, from.Y));
             e.Step();
-            for (int i = 1; i <= 20 && !teddy.Get<DragTool>()!.value; i++)
+            for (int i = 1; i <= 20 && !teddy.Get<DragTool>()!.Stopped; i++)
             {
                 e.Pointer.Move(e.Screen(from.X + (place.X - from.X) * i / 20, from.Y + (place.Y - from.Y) * i / 20));
                 e.Step();
             }
-            Assert.True(teddy.Get<DragTool>()!.value);
+            Assert.True(teddy.Get<DragTool>()!.Stopped);
             e.Pointer.Release();
             e.Step();
             if (tapAfter is { } n)
@@ -223,9 +222,9 @@ public class EveryTouchTests
         var can = rig.Object("Window/Tools/CanHolder/Can");
         rig.Frames(60);
         Assert.True(can.ActiveInHierarchy);
-        var tool = can.Get<waterPlantWindow>()!;
-        tool.value = true; // as its completion leaves it
-        can.LocalPosition = new Vector3(waterPlantWindow.AwayX, waterPlantWindow.AwayY, 0);
+        var tool = can.Get<WindowPlantWateringCan>()!;
+        tool.Stopped = true; // as its completion leaves it
+        can.LocalPosition = new Vector3(WindowPlantWateringCan.AwayX, WindowPlantWateringCan.AwayY, 0);
         rig.Frames(2);
         var at = button.Position;
         Assert.Equal(can, e.HitWorld(e.Canvas.ToScreen(new Vector2(at.X, at.Y))));
@@ -253,7 +252,7 @@ public class EveryTouchTests
     {
         var o = tool.GameObject;
         if (o.Get<AudioSource>() is { Clip: not null } && o.GetBehaviour(nameof(WorkSound)) != null) return true;
-        if (e.AllObjects().Any(z => z.GetBehaviour("triggerScript") is triggerScript t && t.objName == o.Name)) return true;
+        if (e.AllObjects().Any(z => z.GetBehaviour("ContactSound") is ContactSound t && t.objName == o.Name)) return true;
         if (tool is SprayTool spray && spray.dropParticles?.Get<AudioSource>() is { Clip: not null, PlayOnActivate: true }) return true;
         return o.Children.Any(c => c.Get<AudioSource>() is { Clip.Path: "sounds/water.sound.yaml" or "sounds/spray.sound.yaml" });
     }
@@ -269,7 +268,7 @@ public class EveryTouchTests
     {
         using var rig = Scene(scene);
         var tools = rig.Engine.AllObjects().SelectMany(o => o.GetAll<DragTool>())
-            .Where(t => t is not (ItemCycle or PlatesDraging or dragSimple)).ToList();
+            .Where(t => t is not (ItemCycle or PlateDragging or SinkPlug)).ToList();
         Assert.NotEmpty(tools);
         Assert.All(tools, t => Assert.True(Heard(rig.Engine, t), $"{t.GameObject.Path} ({t.ClassName}) makes no sound"));
     }
@@ -362,7 +361,7 @@ public class EveryTouchTests
         }
         e.Pointer.Release();
         e.Step();
-        Assert.False(teddy.Get<DragTool>()!.value);
+        Assert.False(teddy.Get<DragTool>()!.Stopped);
 
         int idle = (int)(hint.IdleSeconds * 60);
         rig.Frames(idle - 10);
@@ -466,7 +465,6 @@ public class EveryTouchTests
     [Fact]
     public void The_runner_goes_home_from_the_bed_room_on_the_back_key_and_stores_nothing()
     {
-        GameState.ResetRunWide();
         using var temp = new TempFolder();
         var data = temp.File("data");
         var script = temp.File("back.txt");
@@ -476,7 +474,6 @@ public class EveryTouchTests
         var stderr = new StringWriter();
         int code = Program.Launch(["--headless", "--scene", "BedRoom", "--input", script, "--data-dir", data, "--dump", dump],
             _ => SceneLibrary.Discover(GameCatalog.Create()), stdout, stderr);
-        GameState.ResetRunWide();
 
         Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
@@ -494,12 +491,12 @@ public class EveryTouchTests
         using var rig = Scene("kitchenScene", levelPassed: 2);
         var e = rig.Engine;
         var player = new AutoPlayer();
-        while (PlateRack.count < 2 && player.Stuck == null && e.Time.Frame < 20000)
+        while (GameRun.Of(rig.Engine).Room.RinsedPlates < 2 && player.Stuck == null && e.Time.Frame < 20000)
         {
             player.BeforeFrame(e);
             e.Step();
         }
-        Assert.Equal(2, PlateRack.count);
+        Assert.Equal(2, GameRun.Of(rig.Engine).Room.RinsedPlates);
         rig.BackKey();
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
         Assert.Equal(2, rig.Store.GetInt(PersistentKeys.LevelPassed));
@@ -507,13 +504,13 @@ public class EveryTouchTests
 
         rig.Load("DrawingScene");
         rig.Frames(2);
-        Assert.Equal(0, PlateRack.count);
+        Assert.Equal(0, GameRun.Of(rig.Engine).Room.RinsedPlates);
         rig.BackKey();
         Assert.True(rig.StepUntilScene(SceneCatalog.Selection, 600));
 
         rig.Load("kitchenScene");
         rig.Frames(2);
-        Assert.Equal(2, PlateRack.count);
+        Assert.Equal(2, GameRun.Of(rig.Engine).Room.RinsedPlates);
         var again = new AutoPlayer();
         while (e.Scenes.Current == "kitchenScene" && again.Stuck == null && e.Time.Frame < 60000)
         {

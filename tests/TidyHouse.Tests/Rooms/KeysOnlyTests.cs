@@ -6,7 +6,6 @@ using TidyHouse.Tests.Navigation;
 namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The rooms played with keys alone: no pointer event comes from outside, only keys.</summary>
-[Collection(RunWideState.Name)]
 public class KeysOnlyTests
 {
     /// <summary>A fresh install and a child who only ever presses Enter, a little under a second apart:
@@ -42,9 +41,9 @@ public class KeysOnlyTests
     public void Pressing_only_enter_leaves_the_grown_ups_prompts_by_their_way_back()
     {
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1, [PersistentKeys.LevelPassed] = 1 });
-        RateUsScript.iterationCounter = 1; // this visit is a counted one
+        GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsScript>().rateUsLink = "https://tidyhouse.example/rate";
+        rig.Behaviour<RateUsPrompt>().rateUsLink = "https://tidyhouse.example/rate";
         rig.Frames(120);
         Assert.True(rig.Active("Canvas/RatePrompt"));
 

@@ -4,7 +4,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Rooms;
 
-[Collection(RunWideState.Name)]
 public class KitchenControllerTests
 {
     static string[] Words(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -122,7 +121,7 @@ public class KitchenControllerTests
     public void The_tap_off_puts_the_plate_it_counts_on_the_rack_and_wakes_the_next(int k, float x, float y, bool flat)
     {
         using var rig = new KitchenRig();
-        PlateRack.count = k - 1;
+        GameRun.Of(rig.Engine).Room.RinsedPlates = k - 1;
         rig["OffBtn"].SetActive(true);
         rig.Button("OffBtn").Enabled = true;
         var plate = rig.Plate(k);
@@ -130,7 +129,7 @@ public class KitchenControllerTests
         var next = k < 5 ? rig.Plate(k + 1) : null;
 
         rig.Do("OffButton");
-        Assert.Equal(k, PlateRack.count);
+        Assert.Equal(k, GameRun.Of(rig.Engine).Room.RinsedPlates);
 
         rig.Frames(29);
         Assert.Equal(sink, plate.LocalPosition);
@@ -145,18 +144,18 @@ public class KitchenControllerTests
             Assert.True(plate.GetChild(2).Sprite!.Enabled);
         }
         else Assert.Equal(PlateRack.TravellingOrder, plate.Sprite.SortingOrder);
-        Assert.Equal(k == 5 ? 0 : k, PlateRack.count);
+        Assert.Equal(k == 5 ? 0 : k, GameRun.Of(rig.Engine).Room.RinsedPlates);
 
         rig.Frames(29);
         Assert.NotEqual(PlateRack.RackOrder, plate.Sprite.SortingOrder);
-        if (next != null) Assert.False(next.GetBehaviour(nameof(PlatesDraging))!.Enabled || next.Collider!.Enabled);
+        if (next != null) Assert.False(next.GetBehaviour(nameof(PlateDragging))!.Enabled || next.Collider!.Enabled);
 
         rig.Frames(1); // 1 s: on the rack, drawn low, and the next plate can be picked up
         Assert.Equal(new Vector3(x, y, 0), plate.LocalPosition);
         Assert.Equal(PlateRack.RackOrder, plate.Sprite.SortingOrder);
         if (next != null)
         {
-            Assert.True(next.GetBehaviour(nameof(PlatesDraging))!.Enabled);
+            Assert.True(next.GetBehaviour(nameof(PlateDragging))!.Enabled);
             Assert.True(next.Collider!.Enabled);
             Assert.False(rig["SinkToMainBtn"].ActiveSelf);
         }
@@ -165,7 +164,7 @@ public class KitchenControllerTests
             Assert.True(rig["particle"].Get<ParticleEffect>()!.IsPlaying);
             Assert.True(rig["SinkToMainBtn"].ActiveSelf);
             Assert.Contains(PlateRack.AllPlatesLine, rig.Engine.Log.Recent);
-            Assert.Equal(0, PlateRack.count); // a later visit starts from the first plate
+            Assert.Equal(0, GameRun.Of(rig.Engine).Room.RinsedPlates); // a later visit starts from the first plate
         }
     }
 
@@ -192,7 +191,7 @@ public class KitchenControllerTests
         rig.Frames(1);
         Assert.Equal(storedAfter, rig.Services.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.True(rig.Engine.Scenes.IsLoading);
-        Assert.Equal(SceneCatalog.SelectionNumber, LoadingScene.SceneNumber);
-        Assert.Contains("scene requested in the background: " + SceneCatalog.Loading, rig.Engine.Log.Recent);
+        Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
+        Assert.Contains("scene requested for the next frame: " + SceneCatalog.Loading, rig.Engine.Log.Recent);
     }
 }

@@ -11,8 +11,7 @@ namespace TidyHouse.Tests.Rooms;
 /// button but the sink's hidden, every button asleep), with the room's general behaviours wired to them as
 /// the scene file wires them to its objects. Buttons carry a button, effects a particle effect, the foam
 /// sprites and the plates a sprite; the plates have their drag behaviour off and two or three sprite
-/// children, and all but the first have their collider off. The run-wide state is fresh, and fresh again
-/// when disposed.</summary>
+/// children, and all but the first have their collider off. The engine is new, and so is its run.</summary>
 sealed class KitchenRig : IDisposable
 {
     public static readonly string[] Buttons =
@@ -46,12 +45,11 @@ sealed class KitchenRig : IDisposable
 
     public KitchenRig()
     {
-        // a bare stage: no scene files, and the game's run-wide state is not tied to this engine
+        // a bare stage: no scene files and the game not attached; its run is made on first ask
         Session = GameSession.Start(new SessionSetup(null, new ServiceOptions(data.Path, Online: false))
         {
             Launcher = new RecordingLauncher(),
             AttachGame = false,
-            FreshRunWideState = true,
         });
 
         var home = Engine.CreateObject("Kitchen");
@@ -130,7 +128,7 @@ sealed class KitchenRig : IDisposable
     {
         plate.Add(new Sprite { SortingOrder = 5 + k });
         plate.AddBoxCollider().Enabled = k == 1;
-        plate.Add(new PlatesDraging { Enabled = false });
+        plate.Add(new PlateDragging { Enabled = false });
         for (int c = 0; c < (k <= 2 ? 3 : 2); c++)
             Engine.CreateObject($"child{c}", plate).Add(new Sprite { Enabled = c < 2 });
         plate.LocalPosition = new Vector3(-1.5f, -1.4f, 0); // in the sink

@@ -8,7 +8,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The kitchen played through by the headless runner from an input script, as a child would play
 /// it: every task as it comes up, the five plates, the cooker and the way back.</summary>
-[Collection(RunWideState.Name)]
 public class KitchenRunTests
 {
     static readonly string Script = Path.Combine(AppContext.BaseDirectory, "fixtures", "kitchen", "play-through.txt");
@@ -16,24 +15,16 @@ public class KitchenRunTests
 
     static (int Code, string Stderr, JsonElement Dump, string[] Log) Run(params string[] more)
     {
-        GameState.ResetRunWide();
         using var data = new TempFolder();
-        try
-        {
-            var dump = data.File("state.json");
-            var stdout = new StringWriter();
-            var stderr = new StringWriter();
-            // the log with its traces ("All destrpyed" among them), as --log copies it to standard output
-            string[] args = ["--headless", "--offline", "--data-dir", data.Path, "--scene", SceneCatalog.Kitchen,
-                             "--input", Script, "--dump", dump, "--log", .. more];
-            int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
-            var log = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
-            return (code, stderr.ToString(), JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone(), log);
-        }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        var dump = data.File("state.json");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        // the log with its traces ("every spot clean" among them), as --log copies it to standard output
+        string[] args = ["--headless", "--offline", "--data-dir", data.Path, "--scene", SceneCatalog.Kitchen,
+                         "--input", Script, "--dump", dump, "--log", .. more];
+        int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
+        var log = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        return (code, stderr.ToString(), JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone(), log);
     }
 
     static Dictionary<string, JsonElement> Objects(JsonElement dump) =>
@@ -50,11 +41,11 @@ public class KitchenRunTests
         Assert.Equal(RoomProgress.Kitchen, dump.GetProperty("sections").GetProperty("store").GetProperty(PersistentKeys.LevelPassed).GetInt32());
         Assert.Equal(SceneCatalog.Loading, dump.GetProperty("scene").GetString());
         Assert.Equal(SceneCatalog.SelectionNumber, dump.GetProperty("sections").GetProperty(GameState.DumpSection)
-            .GetProperty(nameof(LoadingScene)).GetProperty(nameof(LoadingScene.SceneNumber)).GetInt32());
+            .GetProperty(nameof(LoadingScene)).GetProperty("SceneNumber").GetInt32());
 
         // the areas in their order: the main area's tasks, the sink, the cooker, the ending
-        string[] milestones = ["All destrpyed", "kitchen: to the sink", PlateRack.AllPlatesLine,
-                               "kitchen: to the stove", "scene requested in the background: " + SceneCatalog.Loading];
+        string[] milestones = ["every spot clean", "kitchen: to the sink", PlateRack.AllPlatesLine,
+                               "kitchen: to the stove", "scene requested for the next frame: " + SceneCatalog.Loading];
         var at = milestones.Select(m => Array.FindIndex(log, l => l.EndsWith("] " + m))).ToArray();
         Assert.DoesNotContain(-1, at);
         Assert.Equal(at.Order(), at);
@@ -85,7 +76,7 @@ public class KitchenRunTests
             Assert.True(objects[p].GetProperty("sprite").GetProperty("color")[3].GetSingle() < 0.01f, p);
         });
         var pieces = objects.Where(o => o.Value.GetProperty("behaviours").EnumerateArray()
-            .Any(b => b.GetProperty("class").GetString() is "arrangementKitchenScene" or "grabageKitchenScript" or "TRASHiTEMSsTOVE"));
+            .Any(b => b.GetProperty("class").GetString() is "ArrangementKitchenScene" or "GarbageKitchen" or "TrashItemsStove"));
         Assert.Equal(5 + 6 + 5, pieces.Count());
         Assert.All(pieces, p => Assert.False(p.Value.GetProperty("collider").GetProperty("present").GetBoolean(), p.Key));
 
@@ -112,19 +103,11 @@ public class KitchenRunTests
     [Fact]
     public void The_self_playing_player_finishes_the_kitchen_and_reaches_the_selection()
     {
-        GameState.ResetRunWide();
-        try
-        {
-            var run = AutoPlayTests.Play(AutoPlayTests.GameScenes, SceneCatalog.Kitchen, null, "--until-scene", SceneCatalog.Selection);
+        var run = AutoPlayTests.Play(AutoPlayTests.GameScenes, SceneCatalog.Kitchen, null, "--until-scene", SceneCatalog.Selection);
 
-            Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
-            Assert.Equal(RoomProgress.Kitchen, run.Stored(PersistentKeys.LevelPassed));
-            Assert.Equal(5, run.Log.Count(l => l.Contains("autoplay: clicked TapOff")));
-            Assert.DoesNotContain(run.Log, l => l.Contains("give up") || l.Contains("to no end") || l.Contains("error"));
-        }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        Assert.Equal((ExitCodes.Done, ""), (run.Code, run.Stderr));
+        Assert.Equal(RoomProgress.Kitchen, run.Stored(PersistentKeys.LevelPassed));
+        Assert.Equal(5, run.Log.Count(l => l.Contains("autoplay: clicked TapOff")));
+        Assert.DoesNotContain(run.Log, l => l.Contains("give up") || l.Contains("to no end") || l.Contains("error"));
     }
 }

@@ -6,19 +6,15 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The kitchen's scene file as the game loads it, checked before anything is played: every task hands
 /// over to something that waits for it, and each area's last task opens the way to the next area.</summary>
-[Collection(RunWideState.Name)]
-public sealed class KitchenSceneTests : IDisposable
+public sealed class KitchenSceneTests
 {
     readonly Engine engine = new();
 
     public KitchenSceneTests()
     {
-        GameState.ResetRunWide();
         engine.Scenes.Source = SceneLibrary.Discover(GameCatalog.Create());
         engine.Scenes.LoadNow(SceneCatalog.Kitchen);
     }
-
-    public void Dispose() => GameState.ResetRunWide();
 
     GameObject Field(string name) => engine.Find(KitchenRig.Fields.Single(f => f.Name == name).Path)!;
 
@@ -57,38 +53,39 @@ public sealed class KitchenSceneTests : IDisposable
         {
             foreach (var step in tool.Member.NextTool.SelectMany(c => c))
             {
-                if (step.Kind == WipeStepKind.NextButton) Assert.True(Asleep(tool.NextScript!), $"{tool.GameObject.Path} wakes a button that is awake");
-                if (step.Kind == WipeStepKind.NextObject) Assert.True(Waiting(tool.NextScript!), $"{tool.GameObject.Path} shows an object already shown");
-                if (step.Kind == WipeStepKind.WindowButton) Assert.True(Asleep(tool.windowBTN!));
-                if (step.Kind == WipeStepKind.WindowIndicator) Assert.True(Waiting(tool.windowIndicator!));
+                if (step.Kind == WipeStepKind.NextButton) Assert.True(Asleep(tool.NextTask!), $"{tool.GameObject.Path} wakes a button that is awake");
+                if (step.Kind == WipeStepKind.NextObject) Assert.True(Waiting(tool.NextTask!), $"{tool.GameObject.Path} shows an object already shown");
+                if (step.Kind == WipeStepKind.WindowButton) Assert.True(Asleep(tool.WindowButton!));
+                if (step.Kind == WipeStepKind.WindowIndicator) Assert.True(Waiting(tool.WindowHint!));
             }
             if (tool.Member.EnabledBy != null) Dormant(tool.GameObject, tool.ClassName);
         }
         foreach (var spray in All<SprayTool>())
-            Dormant(spray.Spongue!, spray.Member.Wiper);
+            Dormant(spray.Wiper!, spray.Member.Wiper);
         foreach (var thing in All<ArrangementItem>())
         {
-            Assert.True(Waiting(thing.NextScript!));
-            foreach (var piece in new[] { thing.n1, thing.n2, thing.n3, thing.n4, thing.n5, thing.n6 })
-                Dormant(piece!, thing.Member.LitterClass!);
+            Assert.True(Waiting(thing.NextTask!));
+            Assert.Equal(6, thing.Litter.Length);
+            foreach (var piece in thing.Litter)
+                Dormant(piece, thing.Member.LitterClass!);
         }
         foreach (var piece in All<TrashItem>())
         {
             if (piece.Member.Finish == TrashFinish.Activation)
-                Assert.True(Waiting(piece.NextScript!) && Waiting(piece.NextScript1!));
-            else Assert.True(Asleep(piece.NextScript!));
+                Assert.True(Waiting(piece.NextTask!) && Waiting(piece.SecondTask!));
+            else Assert.True(Asleep(piece.NextTask!));
         }
-        foreach (var sponge in All<spongueMiniKitchenForWash>())
+        foreach (var sponge in All<PlateSponge>())
         {
-            Assert.True(Asleep(sponge.NextScript!));
-            Assert.True(Waiting(sponge.btnindicator!));
+            Assert.True(Asleep(sponge.NextTask!));
+            Assert.True(Waiting(sponge.NextButtonHint!));
         }
-        foreach (var plug in All<dragSimple>())
-            Assert.False(plug.NextScript!.GetBehaviour(nameof(PlatesDraging))!.Enabled);
-        foreach (var plate in All<PlatesDraging>())
+        foreach (var plug in All<SinkPlug>())
+            Assert.False(plug.NextTask!.GetBehaviour(nameof(PlateDragging))!.Enabled);
+        foreach (var plate in All<PlateDragging>())
         {
-            Dormant(plate.NextScript!, nameof(spongueMiniKitchenForWash));
-            Assert.False(plate.NextScript1!.GetBehaviour("sprayMiniKitchen")!.Enabled);
+            Dormant(plate.NextTask!, nameof(PlateSponge));
+            Assert.False(plate.SinkSpray!.GetBehaviour("PlateSpray")!.Enabled);
         }
     }
 
@@ -96,32 +93,32 @@ public sealed class KitchenSceneTests : IDisposable
     public void The_last_task_of_each_area_opens_the_next_and_the_plates_wait_their_turn()
     {
         // main area: the mop wakes the sink button and shows its hint; the first task is there from the start
-        var mop = All<WipeTool>().Single(t => t.ClassName == "mopKitchenScene");
-        Assert.Same(Field("sinkBtn"), mop.windowBTN);
-        Assert.Same(Field("SinkIndicator"), mop.windowIndicator);
+        var mop = All<WipeTool>().Single(t => t.ClassName == "MopKitchen");
+        Assert.Same(Field("sinkBtn"), mop.WindowButton);
+        Assert.Same(Field("SinkIndicator"), mop.WindowHint);
         Assert.True(Asleep(Field("sinkBtn")) && Field("sinkBtn").ActiveSelf);
         Assert.All(All<ArrangementItem>(), t => Assert.True(t.GameObject.ActiveInHierarchy && t.Enabled && t.GameObject.Collider!.Enabled));
 
         // sink: the plug wakes the first plate; the others wait for the tap; each sponge wakes the tap
-        Assert.Same(Field("p1"), Assert.Single(All<dragSimple>()).NextScript);
+        Assert.Same(Field("p1"), Assert.Single(All<SinkPlug>()).NextTask);
         Assert.True(Field("p1").Collider!.Enabled);
-        foreach (var p in new[] { "p2", "p3", "p4", "p5" }) Dormant(Field(p), nameof(PlatesDraging));
+        foreach (var p in new[] { "p2", "p3", "p4", "p5" }) Dormant(Field(p), nameof(PlateDragging));
         Assert.True(Field("p1").ChildCount >= 3 && Field("p2").ChildCount >= 3);
         Assert.All(new[] { "onBtn", "OffBtn" }, b => Assert.True(Asleep(Field(b))));
-        Assert.All(All<spongueMiniKitchenForWash>(), s =>
+        Assert.All(All<PlateSponge>(), s =>
         {
-            Assert.Same(Field("onBtn"), s.NextScript);
-            Assert.Same(Field("indicatorOn"), s.btnindicator);
+            Assert.Same(Field("onBtn"), s.NextTask);
+            Assert.Same(Field("indicatorOn"), s.NextButtonHint);
             Assert.Same(Field("buubles"), s.bubbles);
             Assert.Same(Field("buubles1"), s.bubbles1);
         });
-        Assert.Equal(5, All<spongueMiniKitchenForWash>().Select(s => s.Collider1).Distinct().Count());
+        Assert.Equal(5, All<PlateSponge>().Select(s => s.Spot).Distinct().Count());
         // the rack only shows the sink's back button, so it must be awake already
         Assert.True(Field("SinkToMainBtn").Get<Button>()!.Enabled);
 
         // cooker: the full bin brings up the back button, which is only shown, so it is awake already
-        Assert.All(All<TrashItem>().Where(p => p.ClassName == "TRASHiTEMSsTOVE"),
-            p => Assert.Same(Field("StoveToMainBtn"), p.NextScript));
+        Assert.All(All<TrashItem>().Where(p => p.ClassName == "TrashItemsStove"),
+            p => Assert.Same(Field("StoveToMainBtn"), p.NextTask));
         Assert.True(Field("StoveToMainBtn").Get<Button>()!.Enabled);
     }
 
@@ -132,7 +129,7 @@ public sealed class KitchenSceneTests : IDisposable
             Assert.True(o.Position.Z == 0, $"{o.Path} is at z = {o.Position.Z}");
 
         // the close-ups' sprays glide back to where they waited before they hide
-        foreach (var spray in All<SprayTool>().Where(s => s.Member.ClassName is "sprayMiniKitchen" or "sprayMiniStove"))
+        foreach (var spray in All<SprayTool>().Where(s => s.Member.ClassName is "PlateSpray" or "SprayStove"))
         {
             var park = spray.Member.Steps.SelectMany(s => s).Single(s => s.Kind == SprayStepKind.Park);
             Assert.Equal(new Vector3(park.X, park.Y, 0), spray.GameObject.LocalPosition);

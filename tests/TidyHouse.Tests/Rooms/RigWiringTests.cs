@@ -9,7 +9,6 @@ namespace TidyHouse.Tests.Rooms;
 /// objects as the scene files wire them to theirs, so that what the tests on the stages find holds for
 /// the rooms as played: every field of every flow behaviour, read as the paths of the scene's objects,
 /// is the same on the stage and in the scene.</summary>
-[Collection(RunWideState.Name)]
 public class RigWiringTests
 {
     static bool IsFlow(Behaviour b) => b is RoomStart or ToolButton or AreaSwap or WaitingPulse or Celebration or SinkTap or PlateRack;

@@ -6,7 +6,6 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>A room that stands waiting for the child makes no garbage: the frames of a loaded room with no
 /// input allocate nothing, the log file (which takes a counter written every frame) included.</summary>
-[Collection(RunWideState.Name)]
 public class RoomAtRestTests
 {
     [Theory]

@@ -5,5 +5,5 @@ namespace TidyHouse.Tests.Rooms;
 /// another value fails them.</summary>
 static class RoomProgress
 {
-    public const int DrawingRoom = 1, BedRoom = 2, Kitchen = 3;
+    public const int DrawingRoom = 1, BedRoom = 2, Kitchen = 3, WashRoom = 4, Garden = 5;
 }

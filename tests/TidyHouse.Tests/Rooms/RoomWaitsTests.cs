@@ -10,7 +10,6 @@ namespace TidyHouse.Tests.Rooms;
 /// <summary>A room left half-way waits: the headless runner plays the drawing room's teddy onto the
 /// armchair, goes home, visits the bed room in between (which starts afresh and so zeroes every run-wide
 /// count) and leaves it by the back key, and comes back to the drawing room.</summary>
-[Collection(RunWideState.Name)]
 public class RoomWaitsTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -47,30 +46,22 @@ public class RoomWaitsTests
 
     static (int Code, string Stderr, Dictionary<string, JsonElement> Objects, JsonElement Store) Run(string? script, params string[] more)
     {
-        GameState.ResetRunWide();
         using var data = new TempFolder();
-        try
+        // the drawing room finished once: the bed room is open
+        File.WriteAllText(data.File("store.json"), """{ "LevelPassed": 1, "PreviousLevel": 1, "Consent": 1, "ConsentSet": 1 }""");
+        var dump = data.File("state.json");
+        string[] input = [];
+        if (script != null)
         {
-            // the drawing room finished once: the bed room is open
-            File.WriteAllText(data.File("store.json"), """{ "LevelPassed": 1, "PreviousLevel": 1, "Consent": 1, "ConsentSet": 1 }""");
-            var dump = data.File("state.json");
-            string[] input = [];
-            if (script != null)
-            {
-                File.WriteAllText(data.File("play.txt"), script);
-                input = ["--input", data.File("play.txt")];
-            }
-            var stderr = new StringWriter();
-            string[] args = ["--headless", "--scene", SceneCatalog.DrawingRoom, "--data-dir", data.Path, "--dump", dump, .. input, .. more];
-            int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), new StringWriter(), stderr);
-            var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone();
-            var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
-            return (code, stderr.ToString(), objects, root.GetProperty("sections").GetProperty("store").Clone());
+            File.WriteAllText(data.File("play.txt"), script);
+            input = ["--input", data.File("play.txt")];
         }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        var stderr = new StringWriter();
+        string[] args = ["--headless", "--scene", SceneCatalog.DrawingRoom, "--data-dir", data.Path, "--dump", dump, .. input, .. more];
+        int code = Program.Launch(args, _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), new StringWriter(), stderr);
+        var root = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone();
+        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        return (code, stderr.ToString(), objects, root.GetProperty("sections").GetProperty("store").Clone());
     }
 
     static float[] At(Dictionary<string, JsonElement> objects, string path) =>
@@ -136,13 +127,15 @@ public class RoomWaitsTests
         { SceneCatalog.BedRoom,     SceneCatalog.DrawingRoom, 2,                    2400 },  // at the dressing table
         { SceneCatalog.Kitchen,     SceneCatalog.WashRoom,    3,                    2000 },
         { SceneCatalog.Kitchen,     SceneCatalog.WashRoom,    3,                    4000 },  // plates on the rack
-        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     0,                    1500 },
-        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     0,                    2800 },  // at the toilet
+        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     4,                    1500 },
+        { SceneCatalog.WashRoom,    SceneCatalog.Kitchen,     4,                    2800 },  // at the toilet
+        { SceneCatalog.Garden,      SceneCatalog.WashRoom,    5,                    400 },   // sweeping the leaves
+        { SceneCatalog.Garden,      SceneCatalog.WashRoom,    5,                    1000 },  // at the greenhouse glass
     };
 
     /// <summary>Every room, left at one of its tasks (a tool let go first), with another room played a little
     /// in between (it starts afresh, zeroing the run-wide counts), and come back to: the child plays it on
-    /// from there to its end, which stores its progress only then (the wash room's end goes home).</summary>
+    /// from there to its end, which stores its progress only then (the garden's, the last room's, goes home).</summary>
     [Theory]
     [MemberData(nameof(LeavePoints))]
     public void Every_room_left_at_a_task_and_come_back_to_plays_on_to_its_end(string room, string between, int progress, int played)
@@ -174,7 +167,7 @@ public class RoomWaitsTests
             e.Step();
         }
         Assert.Null(again.Stuck);
-        if (progress > 0) Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
+        if (room != SceneCatalog.RoomOrder[^1]) Assert.True(rig.StepUntilScene(SceneCatalog.Selection));
         else Assert.Equal(SceneCatalog.MainMenu, e.Scenes.Current);
         Assert.Equal(progress, rig.Store.GetInt(PersistentKeys.LevelPassed));
     }
@@ -185,8 +178,8 @@ public class RoomWaitsTests
     public void A_room_that_comes_back_hides_the_banner_again_and_is_reported()
     {
         using var rig = new MenuRig(online: true, store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1 });
-        GameManager.mobAdsInitialized = true; // as the main menu leaves them
-        GameManager.skip = false;
+        GameRun.Of(rig.Engine).AdsInitialised = true; // as the main menu leaves them
+        GameRun.Of(rig.Engine).BeforeFirstMenu = false;
         var e = rig.Engine;
         rig.Load(SceneCatalog.DrawingRoom);
         rig.Frames(2);

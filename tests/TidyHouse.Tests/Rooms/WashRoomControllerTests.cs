@@ -6,8 +6,7 @@ using TidyHouse.Tests.Navigation;
 namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The wash room's flow on the real scene: its buttons, the way into the toilet close-up and
-/// back out to the ending, and the two end buttons.</summary>
-[Collection(RunWideState.Name)]
+/// back out to the ending, which leads on to the garden through the selection.</summary>
 public class WashRoomControllerTests
 {
     const string Scene = SceneCatalog.WashRoom;
@@ -20,11 +19,8 @@ public class WashRoomControllerTests
         return rig;
     }
 
-    /// <summary>Frames from the back button to the finale (3 s), and from the finale to the end buttons (5 s).</summary>
-    const int EndingFrames = 3 * 60, FinaleFrames = 5 * 60;
-
-    /// <summary>The ending played out: the end buttons are up.</summary>
-    static void EndingPlayedOut(MenuRig rig) => rig.Frames(EndingFrames + FinaleFrames + 2);
+    /// <summary>Frames from the back button to the loading screen (3 s).</summary>
+    const int EndingFrames = 3 * 60;
 
     static bool Enabled(MenuRig rig, string path) => rig.Object(path).Get<Button>()!.Enabled;
 
@@ -109,91 +105,33 @@ public class WashRoomControllerTests
         Assert.Equal([true, false, false], new[] { "Hud/GreenSprayButton", "Hud/BlueSprayButton", "Hud/WaterButton" }.Select(p => Enabled(rig, p)));
     }
 
+    /// <summary>The stored progress before the ending, and after it: the wash room stores 4 and unlocks the
+    /// garden, and never lowers a progress that the garden has already stored.</summary>
     [Theory]
-    [InlineData(true, 0)]  // online and never rated: the rating prompt could come, and must not
-    [InlineData(false, 0)] // offline
-    [InlineData(true, 1)]  // already rated
-    public void The_back_button_ends_the_room_on_the_clean_bathroom_then_the_whole_house_then_the_end_buttons_and_stores_nothing(bool online, int rated)
+    [InlineData(3, 4)]
+    [InlineData(5, 5)]
+    public void The_back_button_ends_the_room_on_the_clean_bathroom_and_three_seconds_later_stores_4_and_goes_to_the_selection(int before, int after)
     {
-        using var rig = Room(online, new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 3, [PersistentKeys.IsWeRated] = rated });
+        using var rig = Room(store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = before });
         rig.Engine.Click("Hud/FlushButton");
         rig.Object("Hud/BackButton").SetActive(true);
         rig.Frames(2);
         rig.Tap("Hud/BackButton");
 
         Assert.False(Enabled(rig, "Hud/BackButton"));
-        // first the burst of stars every room ends with, over the clean bathroom, without the way home
+        // the burst of stars every room ends with, over the clean bathroom, without the way home or the strips
         Assert.Equal(
-            [false, false, true, false, false, false, false, false, false, false],
-            new[] { "Hud/BackButton", "MiniFlushGame", "MainGame", "Hud/HomeButton", "Hud/GreenSprayButton", "Hud/BlueSprayButton",
-                    "Hud/WaterButton", "Hud/Toolbar1", "Home", "Finale" }.Select(p => rig.Object(p).ActiveSelf));
-        Assert.True(rig.Object("Ending").ActiveSelf);
+            [false, false, true, false, false, false, false, false, false],
+            new[] { "Hud/BackButton", "MiniFlushGame", "MainGame", "Hud/GreenSprayButton", "Hud/BlueSprayButton",
+                    "Hud/WaterButton", "Hud/Toolbar", "Hud/Toolbar1", "Home" }.Select(p => rig.Object(p).ActiveSelf));
         Assert.True(rig.Object("Ending").Get<ParticleEffect>()!.IsPlaying);
 
-        // 3 s later the whole house sparkles with its tune; the end buttons wait for it to finish
-        rig.Frames(EndingFrames - 5);
-        Assert.False(rig.Object("Finale").ActiveSelf);
-        rig.Frames(5);
-        Assert.True(rig.Object("Finale").ActiveSelf);
-        Assert.True(rig.Active("Finale/House"));
-        Assert.True(rig.Object("Finale").Get<AudioSource>()!.IsPlaying);
-        rig.Frames(FinaleFrames - 5);
-        // the end buttons only once the finale has played; no rating prompt over it, then or later
-        Assert.False(rig.Object("Hud/HomeButton").ActiveSelf);
-        rig.Frames(5);
-        Assert.True(rig.Object("Hud/HomeButton").ActiveSelf);
-        Assert.True(rig.Active("Hud/HomeButton/ReplauBtn"));
-
-        // the room stays: no store write, no scene asked for, time running
-        rig.Frames(600);
-        Assert.Equal(Scene, rig.Engine.Scenes.Current);
+        rig.Frames(EndingFrames - 2);
+        Assert.Equal(before, rig.Store.GetInt(PersistentKeys.LevelPassed));
         Assert.False(rig.Engine.Scenes.IsLoading);
-        Assert.Equal(new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 3, [PersistentKeys.IsWeRated] = rated }, rig.Store.All);
-        Assert.Equal(1, rig.Engine.Time.TimeScale);
-        Assert.False(rig.Active("Hud/RatePrompt"));
-        Assert.Empty(rig.Opened);
-    }
-
-    [Theory]
-    [InlineData("Hud/HomeButton", SceneCatalog.MainMenu)]
-    [InlineData("Hud/HomeButton/ReplauBtn", SceneCatalog.WashRoom)]
-    public void The_end_buttons_load_their_scene_straight_away_without_the_loading_screen(string button, string scene)
-    {
-        using var rig = Room();
-        rig.Engine.Click("Hud/BackButton");
-        EndingPlayedOut(rig);
-        int loads = rig.Engine.Scenes.Loads;
-
-        rig.Tap(button);
-        Assert.Equal(scene, rig.Engine.Scenes.Current);
-        Assert.Equal(loads + 1, rig.Engine.Scenes.Loads);
-        rig.Frames(120);
-        Assert.Equal(scene, rig.Engine.Scenes.Current);
-        Assert.DoesNotContain(rig.Engine.Log.Recent, l => l.Contains(SceneCatalog.Loading));
-        Assert.DoesNotContain("ShowInterstitial", rig.AdCalls);
-    }
-
-    [Fact]
-    public void Replay_starts_the_wash_room_afresh()
-    {
-        using var rig = Room();
-        var c = rig.Behaviour<HouseFinale>();
-        rig.Engine.Click("Hud/SprayButton");
-        rig.Engine.Click("Hud/FlushButton");
-        rig.Engine.Click("Hud/BackButton");
-        EndingPlayedOut(rig);
-        rig.Tap("Hud/HomeButton/ReplauBtn");
-        rig.Frames(1);
-
-        var again = rig.Behaviour<HouseFinale>();
-        Assert.NotSame(c, again);
-        Assert.True(rig.Active("MainGame"));
-        Assert.False(rig.Active("MiniFlushGame"));
-        Assert.False(rig.Active("Hud/HomeButton"));
-        Assert.False(rig.Active("Hud/RatePrompt"));
-        Assert.False(rig.Active("MainGame/Tools/Spray"));
-        Assert.Equal([false, false, false, false], new[] { "Hud/SprayButton", "Hud/WebButton", "Hud/MopButton", "Hud/FlushButton" }.Select(p => Enabled(rig, p)));
-        Assert.Equal(new Vector3(1, 1, 1), rig.Object("Hud/SprayButton").LocalScale);
-        Assert.NotNull(rig.Engine.Tweens.Running(rig.Object("Hud/GreenSprayButton"), TweenKind.Scale));
+        rig.Frames(3);
+        Assert.Equal(after, rig.Store.GetInt(PersistentKeys.LevelPassed));
+        Assert.Equal(SceneCatalog.SelectionNumber, GameRun.Of(rig.Engine).SceneNumber);
+        Assert.Contains("scene requested for the next frame: LoadingScene", rig.Engine.Log.Recent);
     }
 }

@@ -30,18 +30,18 @@ public class WashRoomSceneTests
     public static TheoryData<string, string, string, string> Chain => new()
     {
         // tool                                        class                       field          leads to
-        { "MainGame/Things/Duck",                      "ArrangementWashRoomScene", "NextScript",  "MainGame/Dustbin" },
-        { "MainGame/Litter/Can",                       "TrashWashRoomScene",       "NextScript",  "Hud/SprayButton" },
-        { "MainGame/Tools/Spray",                      "SprayWashRoom",            "Spongue",     "MainGame/Tools/Sponge" },
-        { "MainGame/Tools/Sponge",                     "SpongueForWashRoom",       "NextScript",  "Hud/WebButton" },
-        { "MainGame/Tools/Duster",                     "WebCleanerDrawingScene",   "NextScript",  "Hud/MopButton" },
-        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowBTN",   "Hud/FlushButton" },
-        { "MainGame/Tools/Mop",                        "mopCleaningDrawingScene",  "windowIndicator", "Hud/FlushHint" },
-        { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Spongue",     "MiniFlushGame/Tools/ToiletSponge" },
-        { "MiniFlushGame/Tools/ToiletSponge",          "SpongueToiletMini",        "NextScript",  "Hud/BlueSprayButton" },
-        { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "nextScript",  "MiniFlushGame/Tools/Brush" },
-        { "MiniFlushGame/Tools/Brush",                 "brushToiletScript",        "NextScript",  "Hud/WaterButton" },
-        { "MiniFlushGame/Tools/Shower",                "waterShowerScriptToilet",  "NextScript",  "Hud/BackButton" },
+        { "MainGame/Things/Duck",                      "ArrangementWashRoomScene", "NextTask",  "MainGame/Dustbin" },
+        { "MainGame/Litter/Can",                       "TrashWashRoomScene",       "NextTask",  "Hud/SprayButton" },
+        { "MainGame/Tools/Spray",                      "SprayWashRoom",            "Wiper",     "MainGame/Tools/Sponge" },
+        { "MainGame/Tools/Sponge",                     "SpongeForWashRoom",       "NextTask",  "Hud/WebButton" },
+        { "MainGame/Tools/Duster",                     "WebCleanerDrawingScene",   "NextTask",  "Hud/MopButton" },
+        { "MainGame/Tools/Mop",                        "MopDrawingScene",  "WindowButton","Hud/FlushButton" },
+        { "MainGame/Tools/Mop",                        "MopDrawingScene",  "WindowHint", "Hud/FlushHint" },
+        { "MiniFlushGame/Tools/GreenSpray",            "SprayToiletMini",          "Wiper",     "MiniFlushGame/Tools/ToiletSponge" },
+        { "MiniFlushGame/Tools/ToiletSponge",          "SpongeToiletMini",        "NextTask",  "Hud/BlueSprayButton" },
+        { "MiniFlushGame/Tools/GermDock/GermCleaner",  "GermsCleaning",            "ShownAtEnd",  "MiniFlushGame/Tools/Brush" },
+        { "MiniFlushGame/Tools/Brush",                 "ToiletBrush",        "NextTask",  "Hud/WaterButton" },
+        { "MiniFlushGame/Tools/Shower",                "ToiletShower",  "NextTask",  "Hud/BackButton" },
     };
 
     [Theory]
@@ -51,7 +51,7 @@ public class WashRoomSceneTests
         var e = Loaded();
         var target = Field(Tool<Behaviour>(e, tool, className), field);
         Assert.Same(At(e, next), target);
-        if (field == "Spongue")
+        if (field == "Wiper")
         {
             // a sponge waits with its collider and its wiping behaviour off until its spray has sprayed
             var wiper = ((SprayTool)At(e, tool).GetBehaviour(className)!).Member.Wiper;
@@ -69,7 +69,7 @@ public class WashRoomSceneTests
         var e = Loaded();
         var handOffs = new List<(string, string)>();
         foreach (var b in e.Behaviours.OfType<DragTool>())
-            foreach (var name in new[] { "NextScript", "nextScript", "windowBTN", "windowIndicator", "Spongue" })
+            foreach (var name in new[] { "NextTask", "ShownAtEnd", "WindowButton", "WindowHint", "Wiper" })
                 if (b.GetType().GetField(name) != null && Field(b, name) is { } target)
                     handOffs.Add((b.ClassName, target.Path));
         var chain = Chain.Select(row => ((string)row[1], (string)row[3])).ToHashSet();
@@ -80,17 +80,17 @@ public class WashRoomSceneTests
     public void The_last_task_of_each_area_makes_the_next_areas_button_available()
     {
         var e = Loaded();
-        var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "mopCleaningDrawingScene");
-        var shower = Tool<waterShowerScriptToilet>(e, "MiniFlushGame/Tools/Shower", nameof(waterShowerScriptToilet));
+        var mop = Tool<WipeTool>(e, "MainGame/Tools/Mop", "MopDrawingScene");
+        var shower = Tool<ToiletShower>(e, "MiniFlushGame/Tools/Shower", nameof(ToiletShower));
 
         // the mop enables the toilet button (on screen, switched off) and shows its hint
-        Assert.Same(e.Find("Hud/FlushButton")!, mop.windowBTN);
-        Assert.Same(e.Find("Hud/FlushHint")!, mop.windowIndicator);
+        Assert.Same(e.Find("Hud/FlushButton")!, mop.WindowButton);
+        Assert.Same(e.Find("Hud/FlushHint")!, mop.WindowHint);
         Assert.True(e.Find("Hud/FlushButton")!.ActiveSelf);
         Assert.False(e.Find("Hud/FlushButton")!.Get<Button>()!.Enabled);
         Assert.False(e.Find("Hud/FlushHint")!.ActiveSelf);
         // the shower shows the back button, which reacts as soon as it is there
-        Assert.Same(e.Find("Hud/BackButton")!, shower.NextScript);
+        Assert.Same(e.Find("Hud/BackButton")!, shower.NextTask);
         Assert.False(e.Find("Hud/BackButton")!.ActiveSelf);
         Assert.True(e.Find("Hud/BackButton")!.Get<Button>()!.Enabled);
         // the rest of the chain's buttons: the first close-up button reacts once it is shown
@@ -102,7 +102,7 @@ public class WashRoomSceneTests
         Assert.Equal(["MainGame/Tools/Spray", "MainGame/Tools/Sponge", "MainGame/Tools/Duster", "MainGame/Tools/Mop",
                       "MiniFlushGame/Tools/GreenSpray", "MiniFlushGame/Tools/ToiletSponge", "MiniFlushGame/Tools/GermDock/GermCleaner",
                       "MiniFlushGame/Tools/Shower"], tools.Select(o => o.Path));
-        Assert.All(tools.Concat(new[] { "MiniFlushGame", "MainGame/Toilet/Neat", "Hud/HomeButton", "Hud/Toolbar1" }.Select(p => e.Find(p)!)),
+        Assert.All(tools.Concat(new[] { "MiniFlushGame", "MainGame/Toilet/Neat", "Hud/Toolbar1" }.Select(p => e.Find(p)!)),
             o => Assert.False(o.ActiveSelf));
         Assert.False(e.Find("Ending")!.ActiveSelf); // it comes on at the ending, with its fanfare
         Assert.NotNull(e.Find("Ending")!.Get<ParticleEffect>());
@@ -114,8 +114,8 @@ public class WashRoomSceneTests
         var e = Loaded();
         var items = e.Behaviours.OfType<ArrangementItem>().ToList();
         Assert.Equal(4, items.Count);
-        var litter = new[] { items[0].n1, items[0].n2, items[0].n3, items[0].n4, items[0].n5 };
-        Assert.All(items, i => Assert.Equal(litter, new[] { i.n1, i.n2, i.n3, i.n4, i.n5 }));
+        var litter = items[0].Litter;
+        Assert.All(items, i => Assert.Equal(litter, i.Litter));
         Assert.Equal(e.Behaviours.OfType<TrashItem>().Select(t => t.GameObject), litter);
         Assert.All(litter, piece =>
         {
@@ -132,9 +132,8 @@ public class WashRoomSceneTests
         foreach (var b in e.Behaviours.OfType<DragTool>())
         {
             Assert.Equal(0, b.GameObject.Position.Z);
-            foreach (var f in b.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if ((f.Name.StartsWith("Collider") || f.Name == "Collider") && f.GetValue(b) is GameObject t)
-                    targets.Add(t);
+            foreach (var t in b.Targets)
+                if (t != null) targets.Add(t);
         }
         Assert.NotEmpty(targets);
         Assert.All(targets, t =>

@@ -9,7 +9,6 @@ namespace TidyHouse.Tests.Runner;
 /// <summary>The log a grown-up opens, and the traces of the game's steps: game.log holds lines a person can
 /// read, while the trace words and counts written by the thousand go only where someone asked to watch
 /// closely (--log).</summary>
-[Collection(RunWideState.Name)]
 public class LogLevelTests
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
@@ -22,20 +21,11 @@ public class LogLevelTests
     [Fact]
     public void A_whole_game_leaves_a_log_of_readable_lines_and_the_traces_go_to_the_copy_only()
     {
-        GameState.ResetRunWide();
         using var data = new TempFolder();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code;
-        try
-        {
-            code = Program.Launch(["--headless", "--autoplay", "--data-dir", data.Path, "--log"],
-                _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
-        }
-        finally
-        {
-            GameState.ResetRunWide();
-        }
+        int code = Program.Launch(["--headless", "--autoplay", "--data-dir", data.Path, "--log"],
+            _ => SceneLibrary.Discover(GameCatalog.Create(), GameScenes), stdout, stderr);
         Assert.Equal((ExitCodes.Done, ""), (code, stderr.ToString()));
 
         var log = File.ReadAllLines(data.File("game.log"));
@@ -51,7 +41,7 @@ public class LogLevelTests
 
         // the copy has every line of the file and the traces besides, such as the kitchen mop's
         var copy = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
-        Assert.Contains("All destrpyed", copy.Select(TextOf));
+        Assert.Contains("every spot clean", copy.Select(TextOf));
         Assert.Contains(copy, l => TextOf(l) == "0");
         var copied = copy.ToHashSet();
         Assert.All(log.Where(l => !TextOf(l).StartsWith("(repeated ", StringComparison.Ordinal)), l => Assert.Contains(l, copied));

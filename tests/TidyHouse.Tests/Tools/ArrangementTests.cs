@@ -4,7 +4,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 
-[Collection(RunWideState.Name)]
 public class ArrangementTests
 {
     static readonly int[] Forward = [1, 2, 3, 4, 5, 6, 7, 8];
@@ -45,7 +44,7 @@ public class ArrangementTests
         {
             var litter = e.At($"Room/Litter{i}");
             Assert.True(litter.Collider!.Enabled);
-            Assert.True(litter.GetBehaviour("DustbinScriptBedRoom")!.Enabled);
+            Assert.True(litter.GetBehaviour("DustbinBedRoom")!.Enabled);
         }
         e.Frames(200);
         Assert.Equal(1, sparkles);
@@ -71,11 +70,11 @@ public class ArrangementTests
         wall.LocalPosition = new Vector3(-2, 1.5f, 0);
         var place = e.Box("Hook", 3, 2, parent: wall);
         var item = e.Box("Brush", -4, -2, 0.8f, parent: shelf);
-        var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
-        (b.Collider, b.Indicator, b.particle, b.sound, b.NextScript) =
+        var b = ItemScenes.Create<ArrangementItem>("ArrangementDressingTable");
+        (b.Place, b.Hint, b.FinishEffect, b.PlaceSound, b.NextTask) =
             (place, e.CreateObject("Hint"), e.CreateObject("Fx"), e.CreateObject("Sound"), e.CreateObject("Next"));
-        (b.XScale, b.YScale, b.XXScale, b.YYScale, b.XXX, b.YYY) = (1, 1, 1.1f, 1.1f, 1, 1);
-        (b.Xposition, b.YPosition, b.SnapToPlace) = (-6, -6, true); // the written point is not used
+        (b.HeldScaleX, b.HeldScaleY, b.PulseScaleX, b.PulseScaleY, b.PlacedScaleX, b.PlacedScaleY) = (1, 1, 1.1f, 1.1f, 1, 1);
+        (b.PlaceX, b.PlaceY, b.SnapToPlace) = (-6, -6, true); // the written point is not used
         item.Add(b);
         e.Step();
 
@@ -102,9 +101,9 @@ public class ArrangementTests
         for (int i = 0; i < 4; i++)
         {
             var item = e.Box($"Comb{i}", -6 + 3 * i, -2, 0.8f);
-            var b = ItemScenes.Create<ArrangementItem>("arrangementDressing");
-            (b.Collider, b.Indicator, b.particle, b.sound, b.NextScript) = (place, hint, fx, sound, next);
-            (b.XScale, b.YScale, b.XXScale, b.YYScale, b.XXX, b.YYY, b.Xposition, b.YPosition) = (1, 1, 1.1f, 1.1f, 0.8f, 0.8f, 0, 2);
+            var b = ItemScenes.Create<ArrangementItem>("ArrangementDressingTable");
+            (b.Place, b.Hint, b.FinishEffect, b.PlaceSound, b.NextTask) = (place, hint, fx, sound, next);
+            (b.HeldScaleX, b.HeldScaleY, b.PulseScaleX, b.PulseScaleY, b.PlacedScaleX, b.PlacedScaleY, b.PlaceX, b.PlaceY) = (1, 1, 1.1f, 1.1f, 0.8f, 0.8f, 0, 2);
             item.Add(b);
             items.Add(item);
         }
@@ -137,7 +136,7 @@ public class ArrangementTests
     public void The_dressing_table_items_take_no_press_until_they_are_switched_on()
     {
         var (e, _) = ItemScenes.Load("Members");
-        var group = e.At("arrangementDressing");
+        var group = e.At("ArrangementDressingTable");
         var item = group.Find("Item")!;
         var cycle = item.Item();
         var home = item.Position;
@@ -153,12 +152,12 @@ public class ArrangementTests
 
         item.SwitchOn(); // as the web duster of the close-up does when it is done
         e.Step();
-        Assert.Equal(home, cycle.v);
-        Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
+        Assert.Equal(home, cycle.Home);
+        Assert.True(e.IsPulsingTo(item, cycle.PulseScaleX, cycle.PulseScaleY));
         e.PressOn(item);
         Assert.True(group.Find("Hint")!.ActiveSelf);
         e.MoveTo(group.Find("Place")!.Position);
-        Assert.True(cycle.value);
+        Assert.True(cycle.Stopped);
         Assert.Equal(1, cycle.Counter);
     }
 

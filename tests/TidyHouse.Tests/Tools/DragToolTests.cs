@@ -46,7 +46,7 @@ public class DragToolTests
     {
         foreach (var spray in SprayMembers.All)
         {
-            if (spray.Wiper == "spongueMiniKitchenForWash") continue;
+            if (spray.Wiper == "PlateSponge") continue;
             Assert.Equal(spray.ClassName, WipeMembers.Get(spray.Wiper).EnabledBy);
         }
         foreach (var wipe in WipeMembers.All.Where(m => m.EnabledBy != null))
@@ -64,8 +64,6 @@ public class DragToolTests
         rig.E.Step();
         var under = rig.E.Camera.ScreenToWorld(new Vector3(rig.E.Screen(0.4f, -0.3f), 10));
         Assert.Equal(under, rig.Tool.Position);
-        Assert.Equal(new Vector3(rig.E.Screen(0.4f, -0.3f), 10), rig.Wiper.MousePosition);
-        Assert.Equal(under, rig.Wiper.ObjPosition);
 
         rig.E.Pointer.Move(rig.E.Screen(-7, 4)); // far from its own box and from every spot
         rig.E.Step();
@@ -77,7 +75,7 @@ public class DragToolTests
     [Fact]
     public void The_idle_pulse_swings_between_the_resting_scale_and_1_2_and_a_press_eases_it_to_1()
     {
-        var e = new WipeRig("wallCleanerWindow", asleep: true); // given a resting scale of its own before it starts
+        var e = new WipeRig("WallCleanerWindow", asleep: true); // given a resting scale of its own before it starts
         e.Tool.LocalScale = new Vector3(0.8f, 0.8f, 1);
         e.Wiper.Enabled = true;
         e.Tool.Collider!.Enabled = true;
@@ -99,7 +97,7 @@ public class DragToolTests
     [Fact]
     public void A_sponge_waits_inert_until_its_box_collider_and_behaviour_are_enabled_and_starts_then()
     {
-        var rig = new WipeRig("SpongueCleaningBedRoom", under: [1], asleep: true);
+        var rig = new WipeRig("SpongeCleaningBedRoom", under: [1], asleep: true);
         rig.Press();
         rig.Drag(10);
         rig.Release();
@@ -120,10 +118,10 @@ public class DragToolTests
     [Fact]
     public void Deactivating_a_finished_tool_ends_its_hand_off_for_good()
     {
-        var rig = new WipeRig("SpongueCleaningBedRoom", under: [1, 2, 3, 4, 5]);
+        var rig = new WipeRig("SpongeCleaningBedRoom", under: [1, 2, 3, 4, 5]);
         rig.Press();
         rig.Drag(41);
-        Assert.True(rig.Wiper.value);
+        Assert.True(rig.Wiper.Stopped);
         rig.E.Frames(10);
         rig.Tool.SetActive(false);
         rig.E.Frames(10);
@@ -137,43 +135,18 @@ public class DragToolTests
     [Fact]
     public void A_tool_parked_after_its_job_takes_no_new_press()
     {
-        var rig = new WipeRig("SpongueCleaningKitchen", under: [1, 2, 3, 4, 5]);
+        var rig = new WipeRig("SpongeCleaningKitchen", under: [1, 2, 3, 4, 5]);
         rig.Press();
         rig.Drag(41);
         rig.Release();
         rig.E.Frames(90);
         Assert.True(rig.Tool.ActiveSelf);
-        Assert.Equal(new Vector3(WipeRig.OutX, WipeRig.OutY, 0), rig.Tool.LocalPosition);
+        Assert.Equal(new Vector3(WipeRig.ParkX, WipeRig.ParkY, 0), rig.Tool.LocalPosition);
         Assert.Null(rig.ScaleTween(rig.Tool));
 
-        rig.E.Pointer.Press(rig.E.Screen(WipeRig.OutX, WipeRig.OutY));
+        rig.E.Pointer.Press(rig.E.Screen(WipeRig.ParkX, WipeRig.ParkY));
         rig.E.Frames(5);
         Assert.Null(rig.ScaleTween(rig.Tool));
-        Assert.Equal(new Vector3(WipeRig.OutX, WipeRig.OutY, 0), rig.Tool.LocalPosition);
-    }
-
-    /// <summary>The hint hand appears, glides toward (−0.35, −1.7) for 0.8 s of its 1 s move, turns from
-    /// there toward (3.35, 1.95), arrives and goes 1 s later.</summary>
-    [Fact]
-    public void The_hint_routine_turns_the_hand_before_it_reaches_its_first_point()
-    {
-        var rig = new WipeRig("SpongueCleaningBedRoom");
-        var hand = rig.Hands[1];
-        hand.SetActive(false);
-        var from = hand.LocalPosition;
-        rig.Wiper.StartRoutine(rig.Wiper.Indicatr());
-        Assert.True(hand.ActiveSelf);
-
-        rig.E.Frames(59);
-        Assert.Equal(from, hand.LocalPosition);
-        rig.E.Frames(48);
-        var turn = Vector3.Lerp(from, new Vector3(-0.35f, -1.7f, from.Z), 0.8f);
-        Assert.Equal(turn.X, hand.LocalPosition.X, 4);
-        Assert.Equal(turn.Y, hand.LocalPosition.Y, 4);
-        rig.E.Frames(60);
-        Assert.Equal(new Vector3(3.35f, 1.95f, from.Z), hand.LocalPosition);
-        Assert.True(hand.ActiveSelf);
-        rig.E.Step();
-        Assert.False(hand.ActiveSelf);
+        Assert.Equal(new Vector3(WipeRig.ParkX, WipeRig.ParkY, 0), rig.Tool.LocalPosition);
     }
 }

@@ -13,15 +13,15 @@ public class DropToolTests
     static void SwitchOnPlate(FixtureStage s)
     {
         s["Kitchen/Plate"].SetActive(true);
-        s["Kitchen/Plate"].GetBehaviour("PlatesDraging")!.Enabled = true;
+        s["Kitchen/Plate"].GetBehaviour("PlateDragging")!.Enabled = true;
         s.Frames(1);
     }
 
     public static TheoryData<string, string, float, float, string[]> Drops => new()
     {
         // object, its place, where it settles, what it switches on (object: class)
-        { "Kitchen/Rack", "Kitchen/Shelf", 4, 2.5f, ["Kitchen/Plate: PlatesDraging"] },
-        { "Kitchen/Plate", "Kitchen/Place", 0, 2.2f, ["Kitchen/Sponge: spongueMiniKitchenForWash", "Kitchen/Spray: sprayMiniKitchen"] },
+        { "Kitchen/Rack", "Kitchen/Shelf", 4, 2.5f, ["Kitchen/Plate: PlateDragging"] },
+        { "Kitchen/Plate", "Kitchen/Place", 0, 2.2f, ["Kitchen/Sponge: PlateSponge", "Kitchen/Spray: PlateSpray"] },
     };
 
     [Theory, MemberData(nameof(Drops))]
@@ -31,7 +31,7 @@ public class DropToolTests
         var s = new FixtureStage("Sink");
         if (path == "Kitchen/Plate") SwitchOnPlate(s);
         var o = s[path];
-        var tool = (DropAndSettle)o.GetBehaviour(path == "Kitchen/Plate" ? "PlatesDraging" : "dragSimple")!;
+        var tool = (DropAndSettle)o.GetBehaviour(path == "Kitchen/Plate" ? "PlateDragging" : "SinkPlug")!;
         int layered = path == "Kitchen/Plate" ? 2 : 0;
         Assert.True(s.Pulses(o, 1.2f));
         var home = o.Position;
@@ -40,7 +40,7 @@ public class DropToolTests
         Assert.True(s["Kitchen/Hint"].ActiveSelf);
         Assert.Equal([15, .. Enumerable.Repeat(16, layered)], Orders(o));
         s.Move(s[place]);
-        Assert.True(tool.value); // the finger is still down
+        Assert.True(tool.Stopped); // the finger is still down
         Assert.Equal(new[] { "collision " }, s.LinesSince(s.Frame));
         s.Release(); // changes nothing now: no way home
         Assert.NotEqual(home, o.Position);
@@ -76,7 +76,7 @@ public class DropToolTests
         Assert.True(s.Pulses(plate, 1.2f));
         Assert.False(s["Kitchen/Hint"].ActiveSelf);
         Assert.Equal(new[] { 15, 16, 16 }, Orders(plate));
-        Assert.False(s.Tool<PlatesDraging>("Kitchen/Plate").value);
+        Assert.False(s.Tool<PlateDragging>("Kitchen/Plate").Stopped);
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public class DropToolTests
     {
         var s = new FixtureStage("Dressing");
         var duster = s["Dressing/Duster"];
-        var tool = s.Tool<webMiniDressing>("Dressing/Duster");
+        var tool = s.Tool<DressingTableWebDuster>("Dressing/Duster");
         var web = s["Dressing/Web"];
         Assert.True(s["Dressing/Hint"].ActiveSelf);
 
@@ -100,27 +100,27 @@ public class DropToolTests
         Assert.Equal(40, s.FramesOf("collision ").Count);
         Assert.Null(web.Collider);
         Assert.False(s["Dressing/Hint"].ActiveSelf);
-        Assert.False(tool.value);
+        Assert.False(tool.Stopped);
 
         if (letGo)
         {
             s.Release();
             s.Frames(60);
-            Assert.False(tool.value);
+            Assert.False(tool.Stopped);
             Assert.True(s.Pulses(duster, 1.2f));
             s.Press(duster);
-            Assert.False(tool.value);
+            Assert.False(tool.Stopped);
         }
         s.Frames(1);
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Null(duster.Collider);
         Assert.True(s["Dressing/Sparkle"].ActiveSelf);
         Assert.Equal(new[] { "Dressing/Sparkle" }, s.SoundsStarted);
         Assert.Equal(new Vector3(7, -4, 0), s.Running(duster, TweenKind.Move)!.To);
 
         var items = new[] { s["Dressing/Mirror"], s["Dressing/Comb"] };
-        Assert.Equal(30, s.Until(() => items[0].GetBehaviour("arrangementDressing")!.Enabled));
-        Assert.All(items, i => Assert.True(i.GetBehaviour("arrangementDressing")!.Enabled && i.Collider!.Enabled));
+        Assert.Equal(30, s.Until(() => items[0].GetBehaviour("ArrangementDressingTable")!.Enabled));
+        Assert.All(items, i => Assert.True(i.GetBehaviour("ArrangementDressingTable")!.Enabled && i.Collider!.Enabled));
         Assert.False(duster.ActiveSelf);
     }
 }

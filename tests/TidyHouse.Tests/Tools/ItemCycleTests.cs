@@ -4,7 +4,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 
-[Collection(RunWideState.Name)]
 public class ItemCycleTests
 {
     static IEnumerable<string> AllClasses =>
@@ -42,8 +41,8 @@ public class ItemCycleTests
         var sound = e.CreateObject("Sound");
         sound.SetActive(false);
         var cycle = ItemScenes.Create<ItemCycle>(className);
-        (cycle.Collider, cycle.Indicator, cycle.sound) = (place, hint, sound);
-        (cycle.XScale, cycle.YScale, cycle.XXScale, cycle.YYScale) = (1, 1, 1.1f, 1.1f);
+        (cycle.Place, cycle.Hint, cycle.PlaceSound) = (place, hint, sound);
+        (cycle.HeldScaleX, cycle.HeldScaleY, cycle.PulseScaleX, cycle.PulseScaleY) = (1, 1, 1.1f, 1.1f);
         item.Add(cycle);
         e.Step();
 
@@ -52,7 +51,7 @@ public class ItemCycleTests
         e.MoveTo(Vector3.Zero);       // the middle of the screen: the world origin, exactly
 
         Assert.Equal(Vector3.Zero, item.Position);
-        Assert.Equal(snaps, cycle.value);
+        Assert.Equal(snaps, cycle.Stopped);
         Assert.Equal(snaps, item.Collider == null);
         Assert.Equal(snaps, sound.ActiveSelf);
         Assert.Equal(snaps ? 1 : 0, cycle.Counter);
@@ -68,16 +67,18 @@ public class ItemCycleTests
     public void Each_class_keeps_its_own_count_for_the_whole_run()
     {
         var (e, _) = ItemScenes.Load("Members");
-        foreach (var group in new[] { "arrangementKitchenScene", "TRASHiTEMSsTOVE" })
+        foreach (var group in new[] { "ArrangementKitchenScene", "TrashItemsStove" })
             e.Drop(e.At(group + "/Item"), e.At(group + "/Place"));
-        Assert.Equal(1, e.At("arrangementKitchenScene/Item").Item().Counter);
-        Assert.Equal(1, ItemCounter.Of("TRASHiTEMSsTOVE"));
-        Assert.Equal(0, ItemCounter.Of("grabageKitchenScript"));
+        Assert.Equal(1, e.At("ArrangementKitchenScene/Item").Item().Counter);
+        Assert.Equal(1, GameRun.Of(e).Room.Items.Of("TrashItemsStove"));
+        Assert.Equal(0, GameRun.Of(e).Room.Items.Of("GarbageKitchen"));
 
-        // a new scene of the same run starts where the count stood
-        var again = new Engine { Scenes = { Source = new SceneLibrary(ItemScenes.Folder, GameCatalog.Create()) } };
-        again.Scenes.LoadNow("Members");
-        again.Step();
-        Assert.Equal(1, again.At("arrangementKitchenScene/Item").Item().Counter);
+        // a new scene of the same run starts where the count stood; another run counts apart
+        e.Scenes.LoadNow("Members");
+        e.Step();
+        Assert.Equal(1, e.At("ArrangementKitchenScene/Item").Item().Counter);
+        var (other, _) = ItemScenes.Load("Members");
+        other.Step();
+        Assert.Equal(0, other.At("ArrangementKitchenScene/Item").Item().Counter);
     }
 }

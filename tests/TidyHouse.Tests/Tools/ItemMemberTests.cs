@@ -6,7 +6,6 @@ namespace TidyHouse.Tests.Tools;
 
 /// <summary>Every item class of both families, built from one scene file by its class name, run through a
 /// drop that completes its set and through a release away from its place.</summary>
-[Collection(RunWideState.Name)]
 public class ItemMemberTests
 {
     public enum HandOff { NextObject, Dustbin, Button, TwoObjects }
@@ -15,7 +14,7 @@ public class ItemMemberTests
     /// when the finishing effect shows, when the hand-off happens (0: in the count check of the drop), when
     /// the effect is over, when the drop sound goes quiet and when the held look goes back to sorting order 3
     /// (0: at the drop itself); and where the item ends: its scale, and whether its place point is a world
-    /// point. The fixture gives every item XScale, YScale 1.2, 1.3; XXX, YYY 0.9, 0.8; XXXScale, YYYScale 0.6, 0.5.</summary>
+    /// point. The fixture gives every item HeldScaleX, HeldScaleY 1.2, 1.3; PlacedScaleX, PlacedScaleY 0.9, 0.8; BinScaleX, BinScaleY 0.6, 0.5.</summary>
     public sealed record Completion(string Class, int Target, HandOff HandOff, float Pulse,
         int EffectOn, int HandOffAt, int EffectOff, int SoundOff, int LookLowered,
         float ScaleX, float ScaleY, bool InWorld, bool ChildLook, string? Litter);
@@ -23,17 +22,18 @@ public class ItemMemberTests
     public static TheoryData<Completion> Completions => new()
     {
         //  class                        target hand-off           pulse effect hand-off end  sound  order 3  scale       world  child  litter
-        new("ArrangementBedRoomScene",   8,     HandOff.Dustbin,    0,    48,    48,      138, 30,    30,      0.9f, 0.8f, false, false, "DustbinScriptBedRoom"),
+        new("ArrangementBedRoomScene",   8,     HandOff.Dustbin,    0,    48,    48,      138, 30,    30,      0.9f, 0.8f, false, false, "DustbinBedRoom"),
         new("ArrangementWashRoomScene",  4,     HandOff.NextObject, 0,    30,    60,      120, 18,    18,      0.9f, 0.8f, false, true,  "TrashWashRoomScene"),
-        new("arrangementDrawingScene",   8,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, true,  "DustbinScriptDrawingScene"),
-        new("arrangementDressing",       2,     HandOff.NextObject, 0,    0,     90,      90,  30,    0,       0.9f, 0.8f, false, false, null),
-        new("arrangementKitchenScene",   5,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, false, "grabageKitchenScript"),
-        new("DustbinScriptBedRoom",      5,     HandOff.Button,     0.7f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
+        new("ArrangementDrawingScene",   8,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, true,  "DustbinDrawingScene"),
+        new("ArrangementDressingTable",       2,     HandOff.NextObject, 0,    0,     90,      90,  30,    0,       0.9f, 0.8f, false, false, null),
+        new("ArrangementKitchenScene",   5,     HandOff.NextObject, 0,    30,    60,      120, 30,    60,      1.2f, 1.3f, false, false, "GarbageKitchen"),
+        new("ArrangementGarden",         3,     HandOff.NextObject, 0,    30,    60,      120, 30,    0,       0.9f, 0.8f, false, false, null),
+        new("DustbinBedRoom",      5,     HandOff.Button,     0.7f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
         new("TrashWashRoomScene",        5,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
-        new("grabageKitchenScript",      6,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
-        new("TRASHiTEMSsTOVE",           5,     HandOff.TwoObjects, 0,    30,    60,      120, 30,    0,       0.6f, 0.5f, true,  false, null),
-        new("DustbinScriptDrawingScene", 5,     HandOff.Button,     0.7f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
-        new("trashItemsMiniDressing",    3,     HandOff.Button,     0.6f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
+        new("GarbageKitchen",      6,     HandOff.Button,     0.6f, 30,    60,      120, 30,    0,       1.2f, 1.3f, false, false, null),
+        new("TrashItemsStove",           5,     HandOff.TwoObjects, 0,    30,    60,      120, 30,    0,       0.6f, 0.5f, true,  false, null),
+        new("DustbinDrawingScene", 5,     HandOff.Button,     0.7f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
+        new("TrashItemsDressingTable",    3,     HandOff.Button,     0.6f, 30,    0,       90,  30,    0,       1.2f, 1.3f, false, false, null),
     };
 
     static (Engine e, FrameLog log, GameObject group, GameObject item, ItemCycle cycle) Member(string className)
@@ -60,7 +60,7 @@ public class ItemMemberTests
         var home = item.Position;
 
         // one short of the set: nothing happens
-        for (int i = 1; i < c.Target; i++) ItemCounter.Add(c.Class);
+        for (int i = 1; i < c.Target; i++) GameRun.Of(e).Room.Items.Add(c.Class);
         e.Frames(3);
         Assert.Equal(c.Target - 1, cycle.Counter);
         Assert.False(fx.ActiveSelf);
@@ -69,7 +69,7 @@ public class ItemMemberTests
         Assert.True(group.Find("Hint")!.ActiveSelf);
         e.MoveTo(place.Position);
         long drop = e.Time.Frame;
-        Assert.True(cycle.value);
+        Assert.True(cycle.Stopped);
         Assert.Null(item.Collider); // gone at the end of the frame of the drop
         Assert.True(sound.ActiveSelf);
         Assert.False(group.Find("Hint")!.ActiveSelf);
@@ -126,7 +126,7 @@ public class ItemMemberTests
         }, firstSeen);
 
         // where the snap took it: the place point in the parent's space, or a world point for the stove
-        var point = new Vector3(cycle.Xposition, cycle.YPosition, 0);
+        var point = new Vector3(cycle.PlaceX, cycle.PlaceY, 0);
         AssertNear(c.InWorld ? point : group.Position + point, item.Position);
         AssertNear(new Vector3(c.ScaleX, c.ScaleY, 1), item.LocalScale);
         Assert.Equal(0, cycle.Counter);
@@ -154,15 +154,16 @@ public class ItemMemberTests
         //  class                        held  as child own after child after  lowers  after  log lines
         new("ArrangementBedRoomScene",   13,   false,   13,       false,       false,  30,    []),
         new("ArrangementWashRoomScene",  13,   true,    3,        false,       true,   18,    []),
-        new("arrangementDrawingScene",   13,   true,    5,        false,       true,   60,    []),
-        new("arrangementDressing",       13,   false,   13,       false,       false,  30,    []),
-        new("arrangementKitchenScene",   13,   false,   13,       false,       false,  60,    []),
-        new("DustbinScriptBedRoom",      15,   false,   15,       false,       false,  30,    []),
+        new("ArrangementDrawingScene",   13,   true,    5,        false,       true,   60,    []),
+        new("ArrangementDressingTable",       13,   false,   13,       false,       false,  30,    []),
+        new("ArrangementKitchenScene",   13,   false,   13,       false,       false,  60,    []),
+        new("ArrangementGarden",         13,   false,   13,       false,       false,  30,    []),
+        new("DustbinBedRoom",      15,   false,   15,       false,       false,  30,    []),
         new("TrashWashRoomScene",        15,   false,   3,        false,       false,  0,     []),
-        new("grabageKitchenScript",      15,   false,   15,       false,       false,  60,    []),
-        new("TRASHiTEMSsTOVE",           15,   false,   15,       false,       false,  60,    []),
-        new("DustbinScriptDrawingScene", 13,   false,   3,        false,       false,  0,     []),
-        new("trashItemsMiniDressing",    11,   false,   3,        false,       false,  0,     ["InSide", "outSide"]),
+        new("GarbageKitchen",      15,   false,   15,       false,       false,  60,    []),
+        new("TrashItemsStove",           15,   false,   15,       false,       false,  60,    []),
+        new("DustbinDrawingScene", 13,   false,   3,        false,       false,  0,     []),
+        new("TrashItemsDressingTable",    11,   false,   3,        false,       false,  0,     ["InSide", "outSide"]),
     };
 
     [Theory, MemberData(nameof(Misses))]
@@ -171,12 +172,12 @@ public class ItemMemberTests
         var (e, log, group, item, cycle) = Member(m.Class);
         var hint = group.Find("Hint")!;
         var home = item.Position;
-        Assert.Equal(home, cycle.v);
-        Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
+        Assert.Equal(home, cycle.Home);
+        Assert.True(e.IsPulsingTo(item, cycle.PulseScaleX, cycle.PulseScaleY));
 
         e.PressOn(item);
         Assert.True(hint.ActiveSelf);
-        Assert.True(e.ScaleTween(item) is { Args: { Loop: LoopType.None, Ease: EaseType.Linear, Time: 0.5f } a } && a.X == cycle.XScale && a.Y == cycle.YScale);
+        Assert.True(e.ScaleTween(item) is { Args: { Loop: LoopType.None, Ease: EaseType.Linear, Time: 0.5f } a } && a.X == cycle.HeldScaleX && a.Y == cycle.HeldScaleY);
         var child = item.GetChild(0);
         var held = m.HeldAsChild ? child : item;
         Assert.Equal(m.HeldOrder, held.Sprite!.SortingOrder);
@@ -190,13 +191,13 @@ public class ItemMemberTests
 
         Assert.Equal(home, item.Position);
         Assert.Null(e.Tweens.Running(item, TweenKind.Move));
-        Assert.True(e.IsPulsingTo(item, cycle.XXScale, cycle.YYScale));
+        Assert.True(e.IsPulsingTo(item, cycle.PulseScaleX, cycle.PulseScaleY));
         Assert.False(hint.ActiveSelf);
         Assert.True(item.Sprite!.Enabled);
         Assert.Equal(m.OrderAfter, item.Sprite.SortingOrder);
         Assert.Equal(m.ChildAfter, child.ActiveSelf);
         Assert.Equal(m.Lines, log.In(release).Where(l => l is "InSide" or "outSide"));
-        Assert.False(cycle.value);
+        Assert.False(cycle.Stopped);
         Assert.Equal(0, cycle.Counter);
 
         var lowered = m.ChildLowered ? child : item;

@@ -6,12 +6,10 @@ using TidyHouse.Platform;
 namespace TidyHouse.Tests.Tools;
 
 /// <summary>The bed room's tidy-up played headless from an input script, as a player would.</summary>
-[Collection(RunWideState.Name)]
 public class ItemRunTests
 {
     static List<JsonElement> Run(TempFolder data, params string[] limit)
     {
-        GameState.ResetRunWide();
         var dump = data.File($"state{limit.Length}.json");
         var stdout = new StringWriter();
         var stderr = new StringWriter();

@@ -14,7 +14,6 @@ static class ItemScenes
     /// <summary>A fresh engine with the scene loaded and the class-wide counts back at 0.</summary>
     public static (Engine engine, FrameLog log) Load(string scene)
     {
-        GameState.ResetRunWide();
         var engine = new Engine();
         var log = new FrameLog(engine);
         engine.Scenes.Source = new SceneLibrary(Folder, Catalog);
@@ -25,7 +24,6 @@ static class ItemScenes
     /// <summary>A fresh engine with no scene, for rooms built in code, and the counts back at 0.</summary>
     public static (Engine engine, FrameLog log) Empty()
     {
-        GameState.ResetRunWide();
         var engine = new Engine();
         return (engine, new FrameLog(engine));
     }

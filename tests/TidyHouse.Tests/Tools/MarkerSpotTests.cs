@@ -21,7 +21,7 @@ public class MarkerSpotTests
         s.Press(eraser);
         s.Move(new Vector2(-4.0f, -1.16f)); // the right edge of spot 1
         long touch = s.Frame;
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.False(s["Wall/Hint1"].ActiveSelf);
         Assert.Null(spot1.Collider);
         Assert.Equal(new[] { "collision " }, s.LinesSince(touch));
@@ -46,7 +46,7 @@ public class MarkerSpotTests
             if (t <= 30) Assert.Equal(look, spot1.Sprite.Color);
             if (t == 75) Assert.InRange(spot1.Sprite.Color.A / look.A, 0.45f, 0.55f);
         }
-        Assert.False(tool.value); // free again
+        Assert.False(tool.Stopped); // free again
         s.Frames(1);
         Assert.Null(spot2.Collider); // the finger was waiting on spot 2
         Assert.Equal((look.R, look.G, look.B, 0f), (spot1.Sprite.Color.R, spot1.Sprite.Color.G, spot1.Sprite.Color.B, spot1.Sprite.Color.A));
@@ -66,7 +66,7 @@ public class MarkerSpotTests
         Assert.False(s["Wall/Hint4"].ActiveSelf || s["Wall/Hint5"].ActiveSelf);
         Assert.Equal(30, s.Until(() => tool.count == 2));
         FixtureStage.Near(new Vector2(3.09f, 1.3f), eraser.Position);
-        Assert.Equal(90, s.Until(() => !tool.value));
+        Assert.Equal(90, s.Until(() => !tool.Stopped));
         Assert.Empty(s.FramesOf("collision ")); // only spot 1 says so
     }
 
@@ -87,13 +87,13 @@ public class MarkerSpotTests
         var s = new FixtureStage(scene);
         var eraser = s["Wall/Eraser"];
         var tool = (MarkerSpotTool)eraser.GetBehaviour(scene == "Markers" ? "MarkerSpotCleaner" : "MarkerSpotWindow")!;
-        var parked = new Vector2(tool.OutX, tool.OutY);
+        var parked = new Vector2(tool.ParkX, tool.ParkY);
         s.Press(eraser);
         for (int i = 1; i <= 4; i++)
         {
             s.Move(s[$"Wall/Spot{i}"]);
-            Assert.True(tool.value);
-            s.Until(() => !tool.value);
+            Assert.True(tool.Stopped);
+            s.Until(() => !tool.Stopped);
         }
         s.Move(s["Wall/Spot5"]);
         long touch = s.Frame;
@@ -114,7 +114,7 @@ public class MarkerSpotTests
         Assert.Equal(expected, seen);
         Assert.All(Enumerable.Range(1, 5), i => Assert.False(s[$"Wall/Spot{i}"].ActiveSelf));
         Assert.Equal(5, tool.count);
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Null(eraser.Collider);
         Assert.Equal(new[] { "Wall/Sparkle" }, s.SoundsStarted); // one sparkle, one sound
         Assert.False(s.Running(eraser, TweenKind.Scale)?.Args.Loop == LoopType.PingPong);

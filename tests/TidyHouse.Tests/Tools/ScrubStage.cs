@@ -19,18 +19,18 @@ sealed class FixtureStage
     public static BehaviourCatalog Catalog()
     {
         var c = new BehaviourCatalog();
-        c.Register<brushToiletScript>();
-        c.Register<spongueMiniKitchenForWash>();
+        c.Register<ToiletBrush>();
+        c.Register<PlateSponge>();
         c.Register<GermsCleaning>();
-        c.Register<waterShowerScriptToilet>();
-        c.Register<waterPlantWindow>();
-        c.Register<triggerScript>();
-        c.Register<dragSimple>();
-        c.Register<PlatesDraging>();
-        c.Register<webMiniDressing>();
+        c.Register<ToiletShower>();
+        c.Register<WindowPlantWateringCan>();
+        c.Register<ContactSound>();
+        c.Register<SinkPlug>();
+        c.Register<PlateDragging>();
+        c.Register<DressingTableWebDuster>();
         c.Register<MarkerSpotCleaner>();
         c.Register<MarkerSpotWindow>();
-        foreach (var name in new[] { "sprayMiniKitchen", "arrangementDressing" })
+        foreach (var name in new[] { "PlateSpray", "ArrangementDressingTable" })
             c.Register(name, typeof(StandIn), () => new StandIn(name));
         return c;
     }

@@ -14,7 +14,7 @@ public class ScrubToolTests
     {
         var s = new FixtureStage("Brush");
         var brush = s["Toilet/Brush"];
-        var tool = s.Tool<brushToiletScript>("Toilet/Brush");
+        var tool = s.Tool<ToiletBrush>("Toilet/Brush");
         var foam = s["Toilet/Foam"];
         string Foam() => string.Concat(foam.Sprite!.Enabled ? "S" : "-", string.Concat(foam.Children.Select(c => c.ActiveSelf ? "o" : "-")));
         Assert.True(s.Pulses(brush, 0.9f));
@@ -31,18 +31,18 @@ public class ScrubToolTests
         s.Move(s["Toilet/Spot3"]);
         Assert.Equal("Sooo", Foam());
         long last = s.Frame;
-        Assert.False(tool.value);
+        Assert.False(tool.Stopped);
         Assert.True(s["Toilet/Hint"].ActiveSelf); // the press does not hide the hint; only the finish does
 
         s.Frames(1); // the finger stays where it is
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Equal(new[] { last + 1 }, s.FramesOf("destroy"));
         Assert.False(s["Toilet/Hint"].ActiveSelf);
         Assert.Null(brush.Collider);
 
         // half a second later the sparkle and the park, half a second after that the next button
         Assert.Equal(30, s.Until(() => s["Toilet/Sparkle"].ActiveSelf));
-        Assert.Equal(new[] { s.Frame }, s.FramesOf("Next Tool Function()"));
+        Assert.Equal(new[] { s.Frame }, s.FramesOf("handing over to the next tool"));
         Assert.True(s.Playing("Toilet/Sparkle"));
         Assert.Equal(new[] { "Toilet/Sparkle" }, s.SoundsStarted);
         var button = s["Ui/NextButton"];
@@ -57,20 +57,20 @@ public class ScrubToolTests
     {
         var s = new FixtureStage("Brush");
         var brush = s["Toilet/Brush"];
-        var tool = s.Tool<brushToiletScript>("Toilet/Brush");
+        var tool = s.Tool<ToiletBrush>("Toilet/Brush");
         s.Press(brush);
         foreach (var spot in new[] { "Spot1", "Spot2", "Spot3", "Spot4" }) s.Move(s["Toilet/" + spot]);
         s.Release();
         s.Frames(120);
-        Assert.False(tool.value);
+        Assert.False(tool.Stopped);
         Assert.True(s.Pulses(brush, 0.9f));
         FixtureStage.Near(s["Toilet/Spot4"].Position, brush.Position);
         Assert.Empty(s.FramesOf("destroy"));
 
         s.Press(brush);
-        Assert.False(tool.value);
+        Assert.False(tool.Stopped);
         s.Frames(1);
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Equal(new[] { s.Frame }, s.FramesOf("destroy"));
     }
 
@@ -84,13 +84,13 @@ public class ScrubToolTests
     {
         var s = new FixtureStage("SinkSponge");
         var sponge = s["Sink/Sponge"];
-        var tool = s.Tool<spongueMiniKitchenForWash>("Sink/Sponge");
+        var tool = s.Tool<PlateSponge>("Sink/Sponge");
         foreach (var foam in new[] { "Sink/Foam1", "Sink/Foam2" })
             s[foam].Sprite!.Color = new Rgba(0.5f, 0.8f, 1, startAlpha);
 
         s.Press(sponge);
         s.Move(s["Sink/Dirt"]);
-        int done = tool.value ? 1 : 1 + s.Until(() => tool.value);
+        int done = tool.Stopped ? 1 : 1 + s.Until(() => tool.Stopped);
 
         Assert.Equal(rubs, done);
         Assert.Equal(rubs, s.FramesOf("collision ").Count);
@@ -106,7 +106,7 @@ public class ScrubToolTests
     {
         var s = new FixtureStage("SinkSponge");
         var sponge = s["Sink/Sponge"];
-        var tool = s.Tool<spongueMiniKitchenForWash>("Sink/Sponge");
+        var tool = s.Tool<PlateSponge>("Sink/Sponge");
         var foam = s["Sink/Foam1"].Sprite!;
         int[] Orders() => [sponge.Sprite!.SortingOrder, sponge.GetChild(0).Sprite!.SortingOrder, sponge.GetChild(1).Sprite!.SortingOrder];
         Assert.True(s["Sink/Hint"].ActiveSelf);
@@ -126,7 +126,7 @@ public class ScrubToolTests
 
         s.Press(sponge);
         s.Move(s["Sink/Dirt"]);
-        Assert.Equal(30, s.Until(() => tool.value)); // 41 rubs in all
+        Assert.Equal(30, s.Until(() => tool.Stopped)); // 41 rubs in all
         Assert.True(s["Sink/Sparkle"].ActiveSelf);
         Assert.False(s["Sink/Dirt/Smear1"].ActiveSelf);
         Assert.False(s["Sink/Dirt/Smear2"].ActiveSelf);
@@ -174,7 +174,7 @@ public class ScrubToolTests
         Assert.Equal(new[] { "down" }, s.LinesSince(s.Frame));
         s.Move(s["Bath/Germs"]);
         long touch = s.Frame;
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Null(s["Bath/Germs"].Collider);
         Assert.Null(cleaner.Collider);
         Assert.Equal(new[] { "drag", "collision", "nextTool" }, s.LinesSince(touch));
@@ -221,7 +221,7 @@ public class ScrubToolTests
         var (code, stderr, dump, log) = FixtureRun.Run(scene, script);
         Assert.Equal((ExitCodes.Done, ""), (code, stderr));
         Assert.True(dump.ToolField(scene == "Brush" ? "Toilet/Brush" : "Sink/Sponge",
-            scene == "Brush" ? "brushToiletScript" : "spongueMiniKitchenForWash", "value").GetBoolean());
+            scene == "Brush" ? "ToiletBrush" : "PlateSponge", "stopped").GetBoolean());
         Assert.True(dump.Active("Ui/NextButton"));
         Assert.True(dump.Object("Ui/NextButton").GetProperty("button").GetProperty("enabled").GetBoolean());
         Assert.Contains("] destroy", log);
@@ -236,7 +236,7 @@ public class ScrubToolTests
             Assert.False(dump.Active("Sink/Sponge"));
             Assert.True(dump.Active("Sink/NextHint"));
             Assert.True(dump.Alpha("Sink/Foam1") > 1);
-            Assert.Equal(1, dump.ToolField("Sink/Sponge", "spongueMiniKitchenForWash", "count").GetInt32());
+            Assert.Equal(1, dump.ToolField("Sink/Sponge", "PlateSponge", "count").GetInt32());
         }
     }
 }

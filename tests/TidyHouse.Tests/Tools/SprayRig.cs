@@ -49,7 +49,7 @@ sealed class SprayRig
         Spot.LocalPosition = SpotAt;
         Spot.Add(new Sprite { Size = Vector2.One });
         Spot.AddBoxCollider();
-        Set("Collider1", Spot);
+        Set("Spot", Spot);
 
         D = new GameObject[Member.Drops + 1];
         d = new GameObject[Member.Drops + 1];
@@ -58,10 +58,12 @@ sealed class SprayRig
             D[n] = Drop($"D{n}", active: n == 3);
             d[n] = Drop($"d{n}", active: false);
         }
+        Set("FlyingDrops", D[1..]);
+        Set("LandedDrops", d[1..]);
 
         Hand = E.CreateObject("Hand", Room);
         Hand.SetActive(false);
-        Set("Indicator", Hand);
+        Set("Hint", Hand);
 
         Fx = E.CreateObject("Mist", Room);
         Fx.Add(new ParticleEffect { Looping = true });
@@ -73,10 +75,10 @@ sealed class SprayRig
         Wiper.Add(new Sprite { Size = Vector2.One });
         if (wiperCollider) Wiper.AddBoxCollider().Enabled = false;
         if (wiperBehaviour) WiperBehaviour = Wiper.Add(new StandInWiper(Member.Wiper) { Enabled = false });
-        Set("Spongue", Wiper);
+        Set("Wiper", Wiper);
 
-        Set("Xposition", Xposition);
-        Set("YPosition", YPosition);
+        Set("SprayX", Xposition);
+        Set("SprayY", YPosition);
         Spray.Add(Tool);
         Tool.Enabled = enabled;
         E.Step(); // the start step
@@ -88,7 +90,6 @@ sealed class SprayRig
         o.LocalPosition = DropsAt;
         o.Add(new Sprite { Size = new Vector2(0.3f, 0.3f) });
         o.SetActive(active);
-        Set(name, o);
         return o;
     }
 
@@ -121,7 +122,7 @@ sealed class SprayRig
         for (float x = Home.X + 0.3f; x < 12; x += 0.3f)
         {
             MoveTo(x, 0);
-            if (Tool.value) return (E.Time.Frame, x);
+            if (Tool.Stopped) return (E.Time.Frame, x);
         }
         throw new Xunit.Sdk.XunitException("the spray never reached its spot");
     }

@@ -20,7 +20,14 @@ public class SprayToolTests
             "tilt -27 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
             "tilt -27 | fx on | D 00000 | d 11111 | wiper on/on | hidden at (-4, 0) | removed",
         ],
-        ["SprayBedRomm"] =
+        ["SprayGarden"] =
+        [
+            "tilt -27 | fx off | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
+            "tilt -27 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
+            "tilt -27 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
+            "tilt -27 | fx on | D 00000 | d 11111 | wiper on/on | hidden at (-4, 0) | removed",
+        ],
+        ["SprayBedRoom"] =
         [
             "tilt 0 | fx on | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
             "tilt 0 | fx on | D 00101 | d 00000 | wiper off/off | shown at (3.5, 0.8) | D4 to (0.588, 0.428) | D5 to (0.722, 0.301)",
@@ -35,7 +42,7 @@ public class SprayToolTests
             "tilt 0 | fx on | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
             "tilt 0 | fx on | D 00100 | d 00000 | wiper on/on | hidden at (-4, 0) | removed",
         ],
-        ["SprayScriptKitchen"] =
+        ["SprayKitchen"] =
         [
             "tilt 15 | fx off | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
             "tilt 15 | fx on | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
@@ -50,14 +57,14 @@ public class SprayToolTests
             "tilt 10 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8) | D4 to (1.76, -0.8)",
             "tilt 10 | fx on | D 00000 | d 11111 | wiper on/on | hidden at (-4, 0) | D4 to (1.76, -0.8) | removed",
         ],
-        ["sprayMiniKitchen"] =
+        ["PlateSpray"] =
         [
             "tilt -24 | fx off | D 00 | d 00 | wiper off/off | shown at (3.5, 0.8)",
             "tilt -24 | fx on | D 00 | d 00 | wiper off/off | shown at (3.5, 0.8)",
             "tilt -24 | fx on | D 00 | d 00 | wiper off/off | shown at (-5.28, -0.36)",
             "tilt -24 | fx on | D 00 | d 00 | wiper on/on | hidden at (-5.28, -0.36)",
         ],
-        ["sprayMiniStove"] =
+        ["SprayStove"] =
         [
             "tilt -27 | fx off | D 00 | d 00 | wiper off/off | shown at (3.5, 0.8)",
             "tilt -27 | fx on | D 10 | d 00 | wiper off/off | shown at (3.5, 0.8) | D1 to (0.72, 0.523)",
@@ -66,14 +73,14 @@ public class SprayToolTests
             "tilt -27 | fx on | D 00 | d 11 | wiper off/off | shown at (-5.28, -0.36) | D1 to (0.72, 0.523) | D2 to (0.88, 0.37)",
             "tilt -27 | fx on | D 00 | d 11 | wiper on/on | hidden at (-5.28, -0.36) | D1 to (0.72, 0.523) | D2 to (0.88, 0.37)",
         ],
-        ["sprayScriptDrawing"] =
+        ["SprayWallDrawing"] =
         [
             "tilt 15 | fx off | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
             "tilt 15 | fx on | D 00000 | d 11111 | wiper off/off | shown at (3.5, 0.8)",
             "tilt 0 | fx on | D 00000 | d 11111 | wiper off/off | shown at (-5.256, 0.365)",
             "tilt 0 | fx on | D 00000 | d 11111 | wiper on/on | hidden at (-5.256, 0.365) | removed",
         ],
-        ["sprayWindowDrawing"] =
+        ["SprayWindowDrawing"] =
         [
             "tilt 15 | fx off | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
             "tilt 15 | fx on | D 00100 | d 00000 | wiper off/off | shown at (3.5, 0.8)",
@@ -137,7 +144,7 @@ public class SprayToolTests
     {
         var rig = new SprayRig(member);
         Assert.Equal(WipeRig.PulseTo(1.2f), rig.E.Tweens.Running(rig.Spray, TweenKind.Scale)!.Args);
-        Assert.Equal(member == "sprayMiniStove", rig.Hand.ActiveSelf);
+        Assert.Equal(member == "SprayStove", rig.Hand.ActiveSelf);
 
         rig.Press(SprayRig.Home);
         Assert.True(rig.Hand.ActiveSelf);
@@ -150,19 +157,19 @@ public class SprayToolTests
         rig.Release();
         Assert.Equal(SprayRig.Home, rig.Spray.Position);
         Assert.False(rig.Hand.ActiveSelf);
-        Assert.False(rig.Tool.value);
+        Assert.False(rig.Tool.Stopped);
         Assert.NotNull(rig.Spray.Collider);
         var wait = member == "SprayToiletMini" ? WipeRig.SettleTo(1.2f) : WipeRig.PulseTo(1.2f);
         Assert.Equal(wait, rig.E.Tweens.Running(rig.Spray, TweenKind.Scale)!.Args);
 
         // and it can be taken again and brought to its spot
         var (_, _) = rig.DragOntoSpot();
-        Assert.True(rig.Tool.value);
+        Assert.True(rig.Tool.Stopped);
     }
 
     [Theory]
-    [InlineData("sprayMiniKitchen")]
-    [InlineData("sprayMiniStove")]
+    [InlineData("PlateSpray")]
+    [InlineData("SprayStove")]
     public void The_close_up_sprays_cannot_be_touched_before_their_start_step_adds_their_box(string member)
     {
         var rig = new SprayRig(member, enabled: false);
@@ -176,7 +183,7 @@ public class SprayToolTests
         rig.Tool.Enabled = true; // what the room (or the plates) does
         rig.E.Step();
         Assert.Equal(new Vector2(1, 1), rig.Spray.Collider!.Size); // fitted to the sprite
-        Assert.Equal(member == "sprayMiniStove", rig.Hand.ActiveSelf);
+        Assert.Equal(member == "SprayStove", rig.Hand.ActiveSelf);
         Assert.Equal(WipeRig.PulseTo(1.2f), rig.E.Tweens.Running(rig.Spray, TweenKind.Scale)!.Args);
 
         rig.Press(SprayRig.Home);
@@ -222,7 +229,7 @@ public class SprayToolTests
         var e = DragToolTests.Load("SprayThenSponge");
         var spray = e.Find("Tools/Spray")!;
         var sponge = e.Find("Tools/Sponge")!;
-        var wiper = (WipeTool)sponge.GetBehaviour("SpongueCleaningBedRoom")!;
+        var wiper = (WipeTool)sponge.GetBehaviour("SpongeCleaningBedRoom")!;
         e.Step();
 
         void Press(float x, float y) { e.Pointer.Press(e.Screen(x, y)); e.Step(); }
@@ -254,7 +261,7 @@ public class SprayToolTests
         Press(-5, 2.5f);
         Move(3, 1);
         e.Frames(40);
-        Assert.True(wiper.value);
+        Assert.True(wiper.Stopped);
         Assert.All(Enumerable.Range(1, 5), n => Assert.Null(e.Find($"Wall/Spot{n}")!.Collider));
         e.Frames(30);
         Assert.True(e.Find("Ui/NextTool")!.Get<Button>()!.Enabled);

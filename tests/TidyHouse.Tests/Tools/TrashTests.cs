@@ -3,7 +3,6 @@ using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 
-[Collection(RunWideState.Name)]
 public class TrashTests
 {
     [Fact]
@@ -42,7 +41,7 @@ public class TrashTests
     public void A_dressing_table_piece_says_InSide_only_when_it_missed_the_bin_and_outSide_every_time()
     {
         var (e, log) = ItemScenes.Load("Members");
-        var group = e.At("trashItemsMiniDressing");
+        var group = e.At("TrashItemsDressingTable");
         var piece = group.Find("Item")!;
         e.Step();
 

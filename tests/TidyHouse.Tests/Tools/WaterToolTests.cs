@@ -30,7 +30,7 @@ public class WaterToolTests
     {
         var s = new FixtureStage("Shower");
         var shower = s["Toilet/Shower"];
-        var tool = s.Tool<waterShowerScriptToilet>("Toilet/Shower");
+        var tool = s.Tool<ToiletShower>("Toilet/Shower");
         Assert.False(s["Toilet/Germs"].ActiveSelf);
         Assert.True(s["Toilet/Hint"].ActiveSelf);
         Assert.True(s.Pulses(shower, 1.2f, 1f));
@@ -45,7 +45,7 @@ public class WaterToolTests
         s.Press(shower);
         s.Move(s["Toilet/Seat"]);
         long touch = s.Frame;
-        Assert.True(tool.value);
+        Assert.True(tool.Stopped);
         Assert.Null(s["Toilet/Seat"].Collider);
         Assert.False(s["Toilet/Hint"].ActiveSelf);
         Assert.NotNull(shower.Collider); // it can still be pressed, to no effect but the scale
@@ -79,21 +79,18 @@ public class WaterToolTests
         s.Release();
         Assert.Equal(home, shower.Position);
         Assert.True(s.Pulses(shower, 1.2f, 1f));
-        Assert.False(s.Tool<waterShowerScriptToilet>("Toilet/Shower").value);
+        Assert.False(s.Tool<ToiletShower>("Toilet/Shower").Stopped);
     }
 }
 
-[Collection(RunWideState.Name)]
 public class WateringCanTests
 {
-    public WateringCanTests() => GameState.ResetRunWide();
-
     [Fact]
     public void Each_plant_takes_40_watering_steps_and_the_can_goes_off_1_5_seconds_after_the_second()
     {
         var s = new FixtureStage("WindowPlant");
         var can = s["Window/Can"];
-        var tool = s.Tool<waterPlantWindow>("Window/Can");
+        var tool = s.Tool<WindowPlantWateringCan>("Window/Can");
         Assert.True(s["Window/Hint1"].ActiveSelf && s["Window/Hint2"].ActiveSelf);
 
         s.Press(can);
@@ -102,7 +99,7 @@ public class WateringCanTests
         Assert.Equal(new Rgba(1, 1, 1, 0.975f), s["Window/Plant1"].Sprite!.Color);
         Assert.Equal(40, 1 + s.Until(() => s["Window/Plant1"].Collider == null));
         Assert.False(s["Window/Hint1"].ActiveSelf);
-        Assert.Equal(1, waterPlantWindow.count); // counted at once
+        Assert.Equal(1, GameRun.Of(s.Engine).Room.WateredSpots); // counted at once
         Assert.Equal(new[] { "collision ", "1" }, s.LinesSince(s.Frame));
         Assert.True(s.Playing("Window/Can/Water"));
         Assert.Equal(90, s.Until(() => !s.Playing("Window/Can/Water")));
@@ -111,8 +108,8 @@ public class WateringCanTests
         Assert.True(s.Playing("Window/Can/Water")); // on again with the next watering step
         Assert.Equal(40, 1 + s.Until(() => s["Window/Plant2"].Collider == null));
         Assert.Equal(new[] { "1", "2" }, s.LinesSince(s.Frame)); // the count before, then the new count
-        Assert.Equal(90, s.Until(() => tool.value));
-        Assert.Equal(0, waterPlantWindow.count);
+        Assert.Equal(90, s.Until(() => tool.Stopped));
+        Assert.Equal(0, GameRun.Of(s.Engine).Room.WateredSpots);
         Assert.True(s.Playing("Window/Sparkle"));
         Assert.Equal(new Vector3(-10, 0, 0), s.Running(can, TweenKind.Move)!.To);
         Assert.Equal(30, s.Until(() => s["Window/NextTask"].ActiveSelf));
@@ -139,11 +136,11 @@ public class WateringCanTests
             s.Move(s["Window/Plant1"]);
             s.Frames(45);
             s.Release();
-            s.Load("WindowPlant"); // the count belongs to the class, not to the scene
+            s.Load("WindowPlant"); // the count belongs to the room being played, not to the scene
         }
-        Assert.Equal(carried, waterPlantWindow.count);
+        Assert.Equal(carried, GameRun.Of(s.Engine).Room.WateredSpots);
         var can = s["Window/Can"];
-        var tool = s.Tool<waterPlantWindow>("Window/Can");
+        var tool = s.Tool<WindowPlantWateringCan>("Window/Can");
         s["Window/Plant2"].Sprite!.Color = new Rgba(1, 1, 1, 0.02f); // done at its first watering step
 
         s.Press(can);
@@ -156,13 +153,13 @@ public class WateringCanTests
             if (gap is int g && s.Frame == first + g - 1) s.Move(s["Window/Plant2"]);
             else if (s.Frame == first + 250) s.Move(new Vector2(2, 2)); // the finger wanders after the finish
             else s.Frames(1);
-            if (finished == null && tool.value) finished = (int)(s.Frame - first);
+            if (finished == null && tool.Stopped) finished = (int)(s.Frame - first);
             if (gap is int h && s.Frame == first + h) Assert.Null(s["Window/Plant2"].Collider);
         }
 
         Assert.Equal(finishedAfter, finished);
-        Assert.True(tool.value);
-        Assert.Equal(0, waterPlantWindow.count);
+        Assert.True(tool.Stopped);
+        Assert.Equal(0, GameRun.Of(s.Engine).Room.WateredSpots);
         Assert.True(s["Window/NextTask"].ActiveSelf);
         FixtureStage.Near(new Vector3(-10, 0, 0), can.Position);
     }
@@ -179,8 +176,8 @@ public class WateringCanTests
         }
         Assert.True(dump.Active("Window/NextTask"));
         Assert.Equal(-10, dump.Position("Window/Can")[0], 3);
-        Assert.True(dump.ToolField("Window/Can", "waterPlantWindow", "value").GetBoolean());
-        Assert.Equal(0, dump.ToolField("Window/Can", "waterPlantWindow", "count").GetInt32());
+        Assert.True(dump.ToolField("Window/Can", "WindowPlantWateringCan", "stopped").GetBoolean());
+        Assert.Equal(0, dump.ToolField("Window/Can", "WindowPlantWateringCan", "count").GetInt32());
     }
 }
 

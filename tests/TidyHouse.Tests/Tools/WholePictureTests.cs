@@ -10,7 +10,6 @@ namespace TidyHouse.Tests.Tools;
 /// each of its tools and items waits to be taken (shown, at rest, the finger up), a press at the centre of its
 /// picture and at the four points half-way to the picture's corners must go to it, at 4:3, 21:9, 5:4 and in
 /// portrait.</summary>
-[Collection(RunWideState.Name)]
 public class WholePictureTests
 {
     static readonly string[] Screens = ["1024x768", "2560x1080", "1280x1024", "1080x1920"];
@@ -64,7 +63,7 @@ public class WholePictureTests
     static bool Waits(Engine e, DragTool tool)
     {
         var o = tool.GameObject;
-        return tool is { IsLive: true, HasStarted: true, value: false, GlidingBack: false }
+        return tool is { IsLive: true, HasStarted: true, Stopped: false, GlidingBack: false }
             && o.Collider is { IsLive: true }
             && o.Sprite is { Enabled: true, Picture: not null } s && s.Color.A > DragTool.Faint
             && e.Tweens.Running(o, TweenKind.Move) == null;

@@ -11,7 +11,7 @@ sealed class WipeRig
 {
     public static readonly BehaviourCatalog Catalog = GameCatalog.Create();
 
-    public const float OutX = -3, OutY = -2;
+    public const float ParkX = -3, ParkY = -2;
     public const int ToolOrder = 5, FoamOrder = 6;
 
     public readonly Engine E = new();
@@ -52,19 +52,19 @@ sealed class WipeRig
             spot.LocalPosition = below.Contains(i) ? Vector3.Zero : new Vector3(7, -4, 0);
             spot.Add(new Sprite { Size = Vector2.One, SortingOrder = 1 });
             spot.AddBoxCollider();
-            Set($"Collider{i}", spot);
 
             var hand = Hands[i] = E.CreateObject($"Hand{i}", Room);
             hand.LocalPosition = new Vector3(1, 1, 0);
             hand.SetActive(false);
-            Set(i == 1 ? "Indicator" : $"Indicator{i - 1}", hand);
         }
+        Set("Spots", Spots[1..]);
+        Set("Hints", Hands[1..]);
 
         Particle = E.CreateObject("Sparkles", Room);
         Particle.Add(new ParticleEffect());
         Particle.Add(new AudioSource());
         Particle.SetActive(false);
-        Set("particle", Particle);
+        Set("FinishEffect", Particle);
 
         // the next task: an object to activate, or a tool button to enable and pulse
         if (Member.NextTool.SelectMany(c => c).Any(s => s.Kind == WipeStepKind.NextObject))
@@ -73,15 +73,15 @@ sealed class WipeRig
             Next.SetActive(false);
         }
         else Next = Button("NextButton");
-        Set("NextScript", Next);
+        Set("NextTask", Next);
 
         WindowBtn = Button("WindowButton");
         WindowHand = E.CreateObject("WindowHand");
         WindowHand.SetActive(false);
-        Set("windowBTN", WindowBtn);
-        Set("windowIndicator", WindowHand);
-        Set("OutX", OutX);
-        Set("OutY", OutY);
+        Set("WindowButton", WindowBtn);
+        Set("WindowHint", WindowHand);
+        Set("ParkX", ParkX);
+        Set("ParkY", ParkY);
 
         Tool.Add(Wiper);
         Wiper.Enabled = !asleep;

@@ -45,7 +45,7 @@ public class WipeToolTests
         Assert.Null(spot.Collider); // removed at the end of the frame
         Assert.False(rig.Hands[1].ActiveSelf);
         Assert.Equal(1, rig.Wiper.count);
-        var touched = member == "mopKitchenScene" ? "collision 1 " : "collision ";
+        var touched = member == "MopKitchen" ? "collision 1 " : "collision ";
         Assert.Equal([touched, "1"], rig.E.Log.Recent.TakeLast(2));
 
         // a clean spot is never faded again
@@ -56,7 +56,7 @@ public class WipeToolTests
     [Fact]
     public void Two_spots_under_the_tool_fade_together_and_a_tinted_one_turns_white_at_the_first_touch()
     {
-        var rig = new WipeRig("wallCleanerWindow", under: [2, 3]);
+        var rig = new WipeRig("WallCleanerWindow", under: [2, 3]);
         rig.Spots[3].Sprite!.Color = new Rgba(0.8f, 0.3f, 0.1f, 1);
         rig.Spots[4].Sprite!.Color = new Rgba(0.5f, 0.4f, 0.3f, 1); // far off: keeps its tint
         rig.Press();
@@ -92,10 +92,10 @@ public class WipeToolTests
     }
 
     [Theory]
-    [InlineData("SpongueKichenMini", new[] { 5, 6, 7 }, 4)]
-    [InlineData("SpongueToiletMini", new[] { 3, 4 }, 2)]
-    [InlineData("SpongueForWashRoom", new[] { 13 }, 0)]
-    [InlineData("SpongueCleaningStove", new[] { 4 }, 1)]
+    [InlineData("SpongeKitchenMini", new[] { 5, 6, 7 }, 4)]
+    [InlineData("SpongeToiletMini", new[] { 3, 4 }, 2)]
+    [InlineData("SpongeForWashRoom", new[] { 13 }, 0)]
+    [InlineData("SpongeCleaningStove", new[] { 4 }, 1)]
     public void Spots_that_share_a_foam_child_fade_it_together(string member, int[] spots, int child)
     {
         var rig = new WipeRig(member, under: spots);
@@ -114,7 +114,7 @@ public class WipeToolTests
         var rig = new WipeRig(member);
         var (pulse, _, _) = Written.Scales(member);
         Assert.Equal(WipeRig.PulseTo(pulse), rig.ScaleTween(rig.Tool)!.Args);
-        int shown = member == "SpongueKichenMini" ? 5 : rig.Member.Targets;
+        int shown = member == "SpongeKitchenMini" ? 5 : rig.Member.Targets;
         foreach (var i in rig.AllSpots)
             Assert.Equal(i <= shown, rig.Hands[i].ActiveSelf);
     }
@@ -122,7 +122,7 @@ public class WipeToolTests
     [Fact]
     public void The_kitchen_sink_sponge_leaves_the_last_two_hint_hands_as_the_scene_has_them_until_their_spots_are_clean()
     {
-        var rig = new WipeRig("SpongueKichenMini", under: [6, 7]);
+        var rig = new WipeRig("SpongeKitchenMini", under: [6, 7]);
         rig.Hands[7].SetActive(true);
         rig.Press();
         rig.Drag(10);
@@ -169,25 +169,25 @@ public class WipeToolTests
 
         rig.Drag(1);
         Assert.All(rig.AllSpots, i => Assert.Null(rig.Spots[i].Collider));
-        Assert.Equal(member == "mopKitchenScene" ? 0 : rig.Member.Targets, rig.Wiper.count);
+        Assert.Equal(member == "MopKitchen" ? 0 : rig.Member.Targets, rig.Wiper.count);
 
-        if (member == "mopKitchenScene")
+        if (member == "MopKitchen")
         {
             Assert.True(rig.Particle.ActiveSelf);
-            Assert.Equal("All destrpyed", rig.E.Log.Recent.Last());
-            Assert.False(rig.Wiper.value);
+            Assert.Equal("every spot clean", rig.E.Log.Recent.Last());
+            Assert.False(rig.Wiper.Stopped);
             Assert.False(rig.Tool.ActiveSelf);
             Assert.NotNull(rig.Tool.Collider); // it keeps its box
             Assert.True(rig.WindowBtn.Get<Button>()!.Enabled);
             return;
         }
 
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.False(rig.Particle.ActiveSelf);
         Assert.NotNull(rig.Tool.Collider);
 
         rig.Drag(1);
-        Assert.True(rig.Wiper.value);
+        Assert.True(rig.Wiper.Stopped);
         Assert.Null(rig.Tool.Collider);
         Assert.True(rig.Particle.ActiveSelf);
         var finish = Written.Scales(member).Finish;
@@ -197,7 +197,7 @@ public class WipeToolTests
         // the rest of this press: the finger moves on, the tool does not follow, nothing starts again
         rig.E.Pointer.Move(rig.E.Screen(5, 3));
         rig.Drag(5);
-        Assert.InRange(rig.Tool.Position.X, WipeRig.OutX, 0);
+        Assert.InRange(rig.Tool.Position.X, WipeRig.ParkX, 0);
         rig.Release();
         Assert.Equal(WipeRig.SettleTo(finish), rig.ScaleTween(rig.Tool)!.Args);
         Assert.Equal(rig.Member.IsSponge ? 1 : 0, rig.E.Log.Recent.Count(l => l == "destroy"));
@@ -211,15 +211,15 @@ public class WipeToolTests
         rig.Press();
         rig.Drag(40);
         rig.Release();
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.Equal(WipeRig.PulseTo(Written.Scales(member).Pulse), rig.ScaleTween(rig.Tool)!.Args);
 
         rig.E.Frames(20);
         rig.Press();
-        Assert.False(rig.Wiper.value);
+        Assert.False(rig.Wiper.Stopped);
         Assert.False(rig.Particle.ActiveSelf);
         rig.Drag(1);
-        Assert.True(rig.Wiper.value);
+        Assert.True(rig.Wiper.Stopped);
         Assert.True(rig.Particle.ActiveSelf);
     }
 
@@ -232,16 +232,16 @@ public class WipeToolTests
         var (parks, handOff, p, leavesAfter) = Written.HandOffs[member];
         var rig = new WipeRig(member, under: Enumerable.Range(1, WipeMembers.Get(member).Targets));
         rig.Press();
-        rig.Drag(member == "mopKitchenScene" ? 40 : 41);
+        rig.Drag(member == "MopKitchen" ? 40 : 41);
 
         // the completion frame: effect at once, park started
         Assert.True(rig.Particle.ActiveSelf);
         Assert.True(rig.Particle.Get<ParticleEffect>()!.IsPlaying);
         var park = rig.E.Tweens.Running(rig.Tool, TweenKind.Move);
         if (parks)
-            Assert.Equal(new TweenArgs(X: WipeRig.OutX, Y: WipeRig.OutY, Time: 0.5f, Ease: EaseType.Linear, IsLocal: true), park?.Args);
+            Assert.Equal(new TweenArgs(X: WipeRig.ParkX, Y: WipeRig.ParkY, Time: 0.5f, Ease: EaseType.Linear, IsLocal: true), park?.Args);
         else Assert.Null(park);
-        Assert.Equal(member is "SpongueForWashRoom" or "SpongueToiletMini", rig.E.Log.Recent.Contains("Next Tool Function()"));
+        Assert.Equal(member is "SpongeForWashRoom" or "SpongeToiletMini", rig.E.Log.Recent.Contains("handing over to the next tool"));
 
         var frames = new List<(bool active, bool handedOver, Vector3 at, float nextScale)>();
         void Note() => frames.Add((rig.Tool.ActiveSelf, HandedOver(), rig.Tool.LocalPosition, Scale()));
@@ -254,14 +254,14 @@ public class WipeToolTests
             Note();
         }
 
-        int handOffFrame = member == "mopKitchenScene" ? 0 : 30;
+        int handOffFrame = member == "MopKitchen" ? 0 : 30;
         Assert.All(frames.Take(handOffFrame), s => Assert.False(s.handedOver));
         Assert.All(frames.Skip(handOffFrame), s => Assert.True(s.handedOver));
 
         int? leaveFrame = leavesAfter is double s ? (int)Math.Round(s * 60) : null;
         for (int f = 0; f < frames.Count; f++)
             Assert.True(frames[f].active == (leaveFrame == null || f < leaveFrame), $"active at completion + {f} frames");
-        if (parks) Assert.Equal(new Vector3(WipeRig.OutX, WipeRig.OutY, 0), frames[29].at);
+        if (parks) Assert.Equal(new Vector3(WipeRig.ParkX, WipeRig.ParkY, 0), frames[29].at);
 
         if (handOff == "button")
         {
@@ -290,10 +290,10 @@ public class WipeToolTests
         List<string> expected = Written.Lines[member] switch
         {
             "sponge" => ["collision ", .. counts, "destroy"],
-            "sponge, next tool" => ["collision ", .. counts, "destroy", "Next Tool Function()"],
+            "sponge, next tool" => ["collision ", .. counts, "destroy", "handing over to the next tool"],
             "plain" => ["collision ", .. counts],
             "tea time" => ["collision ", .. counts, "tea time "],
-            "mop kitchen" => ["collision 1 ", "1", "collision 2 ", "2", "collision 3 ", "3", "All destrpyed"],
+            "mop kitchen" => ["collision 1 ", "1", "collision 2 ", "2", "collision 3 ", "3", "every spot clean"],
             var other => throw new ArgumentException(other),
         };
         Assert.Equal(expected, lines);
@@ -302,7 +302,7 @@ public class WipeToolTests
     [Fact]
     public void The_kitchen_mop_activated_again_can_be_dragged_but_never_completes_again()
     {
-        var rig = new WipeRig("mopKitchenScene", under: [1, 2, 3]);
+        var rig = new WipeRig("MopKitchen", under: [1, 2, 3]);
         rig.Press();
         rig.Drag(40);
         Assert.False(rig.Tool.ActiveSelf);
@@ -323,62 +323,74 @@ public class WipeToolTests
 static class Written
 {
     public static (float Pulse, float Press, float Finish) Scales(string member) =>
-        member == "SpongueToiletMini" ? (0.9f, 0.7f, 0.7f) : (1.2f, 1f, 1f);
+        member == "SpongeToiletMini" ? (0.9f, 0.7f, 0.7f) : (1.2f, 1f, 1f);
 
     /// <summary>How many child sprites a press raises to 14 (null: the tool's own order is not raised either).</summary>
     public static readonly Dictionary<string, int?> RaisedChildren = new()
     {
-        ["SpongueCleaningBedRoom"] = 5,
-        ["SpongueCleaningKitchen"] = 5,
-        ["SpongueCleaningStove"] = 2,
-        ["SpongueDressingMini"] = 5,
-        ["SpongueForWashRoom"] = 5,
-        ["SpongueKichenMini"] = 5,
-        ["SpongueToiletMini"] = 5,
+        ["SpongeCleaningBedRoom"] = 5,
+        ["SpongeCleaningKitchen"] = 5,
+        ["SpongeCleaningStove"] = 2,
+        ["SpongeDressingMini"] = 5,
+        ["SpongeForWashRoom"] = 5,
+        ["SpongeKitchenMini"] = 5,
+        ["SpongeToiletMini"] = 5,
         ["SpongeWindowDrawing"] = null,
-        ["CleaningWallDustDrwaingScene"] = null,
-        ["wallCleanerWindow"] = null,
+        ["CleaningWallDustDrawingScene"] = null,
+        ["WallCleanerWindow"] = null,
         ["WebCleanerDrawingScene"] = 0,
         ["WallColorDrawingScene"] = null,
-        ["mopCleaningDrawingScene"] = null,
-        ["mopKitchenScene"] = 0,
+        ["MopDrawingScene"] = null,
+        ["MopKitchen"] = 0,
+        ["BroomGarden"] = 0,
+        ["ScrubBrushGarden"] = 0,
+        ["WateringCanGarden"] = 0,
+        ["WiperGarden"] = 0,
     };
 
     public static readonly Dictionary<string, string> Lines = new()
     {
-        ["SpongueCleaningBedRoom"] = "sponge",
-        ["SpongueCleaningKitchen"] = "sponge",
-        ["SpongueCleaningStove"] = "sponge",
-        ["SpongueDressingMini"] = "sponge",
-        ["SpongueForWashRoom"] = "sponge, next tool",
-        ["SpongueKichenMini"] = "sponge",
-        ["SpongueToiletMini"] = "sponge, next tool",
+        ["SpongeCleaningBedRoom"] = "sponge",
+        ["SpongeCleaningKitchen"] = "sponge",
+        ["SpongeCleaningStove"] = "sponge",
+        ["SpongeDressingMini"] = "sponge",
+        ["SpongeForWashRoom"] = "sponge, next tool",
+        ["SpongeKitchenMini"] = "sponge",
+        ["SpongeToiletMini"] = "sponge, next tool",
         ["SpongeWindowDrawing"] = "sponge",
-        ["CleaningWallDustDrwaingScene"] = "sponge",
-        ["wallCleanerWindow"] = "plain",
+        ["CleaningWallDustDrawingScene"] = "sponge",
+        ["WallCleanerWindow"] = "plain",
         ["WebCleanerDrawingScene"] = "plain",
         ["WallColorDrawingScene"] = "plain",
-        ["mopCleaningDrawingScene"] = "tea time",
-        ["mopKitchenScene"] = "mop kitchen",
+        ["MopDrawingScene"] = "tea time",
+        ["MopKitchen"] = "mop kitchen",
+        ["BroomGarden"] = "plain",
+        ["ScrubBrushGarden"] = "plain",
+        ["WateringCanGarden"] = "plain",
+        ["WiperGarden"] = "plain",
     };
 
     /// <summary>Whether the tool parks, what it hands over to ("button" with its pulse p, "object", "window"),
     /// and how long after the completion it leaves (null: it stays parked).</summary>
     public static readonly Dictionary<string, (bool Parks, string HandOff, float P, double? LeavesAfter)> HandOffs = new()
     {
-        ["SpongueCleaningBedRoom"] = (true, "button", 0.7f, 0.5),
-        ["SpongueCleaningKitchen"] = (true, "button", 0.6f, null),
-        ["SpongueCleaningStove"] = (true, "object", 0, 0.5),
-        ["SpongueDressingMini"] = (true, "button", 0.6f, 0.5),
-        ["SpongueForWashRoom"] = (true, "button", 0.6f, 0.5),
-        ["SpongueKichenMini"] = (true, "object", 0, 0.5),
-        ["SpongueToiletMini"] = (true, "button", 1.12f, 0.5),
+        ["SpongeCleaningBedRoom"] = (true, "button", 0.7f, 0.5),
+        ["SpongeCleaningKitchen"] = (true, "button", 0.6f, null),
+        ["SpongeCleaningStove"] = (true, "object", 0, 0.5),
+        ["SpongeDressingMini"] = (true, "button", 0.6f, 0.5),
+        ["SpongeForWashRoom"] = (true, "button", 0.6f, 0.5),
+        ["SpongeKitchenMini"] = (true, "object", 0, 0.5),
+        ["SpongeToiletMini"] = (true, "button", 1.12f, 0.5),
         ["SpongeWindowDrawing"] = (true, "button", 0.9f, null),
-        ["CleaningWallDustDrwaingScene"] = (true, "button", 0.7f, 1.0),
-        ["wallCleanerWindow"] = (true, "button", 0.8f, null),
+        ["CleaningWallDustDrawingScene"] = (true, "button", 0.7f, 1.0),
+        ["WallCleanerWindow"] = (true, "button", 0.8f, null),
         ["WebCleanerDrawingScene"] = (true, "button", 0.7f, 0.5),
         ["WallColorDrawingScene"] = (true, "button", 0.7f, 1.0),
-        ["mopCleaningDrawingScene"] = (true, "window", 0, 1.0),
-        ["mopKitchenScene"] = (false, "window", 0, 0),
+        ["MopDrawingScene"] = (true, "window", 0, 1.0),
+        ["MopKitchen"] = (false, "window", 0, 0),
+        ["BroomGarden"] = (true, "button", 0.7f, 0.5),
+        ["ScrubBrushGarden"] = (true, "button", 0.7f, 0.5),
+        ["WateringCanGarden"] = (true, "button", 0.7f, 0.5),
+        ["WiperGarden"] = (true, "object", 0, 0.5),
     };
 }

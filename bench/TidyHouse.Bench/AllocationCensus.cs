@@ -1,5 +1,4 @@
 using System.Diagnostics.Tracing;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Bench;
 

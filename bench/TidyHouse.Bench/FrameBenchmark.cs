@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Bench;
 

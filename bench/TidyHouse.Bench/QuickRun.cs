@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Bench;
 

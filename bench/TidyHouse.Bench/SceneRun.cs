@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Bench;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using static TidyHouse.Desktop.AutoPlayerSight;
 
 namespace TidyHouse.Desktop;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using static TidyHouse.Desktop.AutoPlayerSight;
 
 namespace TidyHouse.Desktop;

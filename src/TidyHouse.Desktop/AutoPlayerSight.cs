@@ -1,6 +1,5 @@
 using System.Numerics;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
 

@@ -1,5 +1,4 @@
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
 
@@ -42,7 +41,7 @@ public sealed class GameSession : IDisposable
 
         try
         {
-            Services = new Services(setup.Services, Engine.Log.Write, () => Engine.Time.Frame, setup.Launcher);
+            Services = new OutsideServices(setup.Services, Engine.Log.Write, () => Engine.Time.Frame, setup.Launcher);
         }
         catch
         {
@@ -91,7 +90,7 @@ public sealed class GameSession : IDisposable
         };
 
     public Engine Engine { get; }
-    public Services Services { get; }
+    public OutsideServices Services { get; }
     public ISceneSource? Scenes { get; }
 
     /// <summary>The self-playing player, with --autoplay.</summary>

@@ -1,7 +1,6 @@
 using System.Reflection;
 using TidyHouse.Desktop.Window;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
 

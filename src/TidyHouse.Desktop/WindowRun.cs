@@ -1,5 +1,4 @@
 using TidyHouse.Desktop.Window;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Game;
 

@@ -1,4 +1,3 @@
-using TidyHouse.Platform;
 
 // Usage: TidyHouse.LogWriter <file>
 // Opens the log file, writes a line, the same line 50 times in frames 2 to 51 and a last line in frame 52,

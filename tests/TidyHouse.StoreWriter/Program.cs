@@ -1,4 +1,3 @@
-using TidyHouse.Platform;
 
 // Usage: TidyHouse.StoreWriter <folder> [key]
 // Fills the store with a few fixed keys, then writes the key (default "Counter") = 1, 2, 3 ... for ever,

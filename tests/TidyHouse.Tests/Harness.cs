@@ -1,9 +1,9 @@
 using System.Numerics;
-using TidyHouse.Platform;
+using System.Runtime.InteropServices;
 
 namespace TidyHouse.Tests;
 
-/// <summary>Small helpers to build scenes in code and drive frames.</summary>
+/// <summary>Small helpers to build scenes in code, drive frames and start the helper programs.</summary>
 static class Harness
 {
     public static void Frames(this Engine e, int n)
@@ -30,4 +30,17 @@ static class Harness
 
     /// <summary>The screen pixel of a world point.</summary>
     public static Vector2 Screen(this Engine e, float x, float y) => e.Camera.WorldToScreen(new Vector3(x, y, 0));
+
+    /// <summary>The dotnet program running these tests, to start the small helper programs with.</summary>
+    internal static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
+        // The runtime lives in <root>/shared/Microsoft.NETCore.App/<version>/; the host is in <root>.
+        var root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        var host = Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
+        return File.Exists(host) ? host : "dotnet";
+    }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using TidyHouse.Desktop;
 using TidyHouse.Desktop.Window;
-using TidyHouse.Platform;
 
 namespace TidyHouse.WindowFixtures;
 

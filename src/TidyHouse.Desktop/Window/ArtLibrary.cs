@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime;
 using Raylib_cs;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop.Window;
 

@@ -57,7 +57,7 @@ public sealed partial class ArtSource
     public string? CacheProblem { get; }
 
     /// <summary>Where a cache file that is not what it should be is told of, once for each.</summary>
-    public TidyHouse.Platform.GameLog? Log { get; set; }
+    public TidyHouse.Platform.Core.GameLog? Log { get; set; }
 
     readonly ConcurrentDictionary<string, bool> told = new();
 

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Desktop.Window;
 

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using TidyHouse.Platform;
 using Image = Raylib_cs.Image;
 
 namespace TidyHouse.Desktop.Window;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Game.Navigation;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Game.Navigation;
 

@@ -1,4 +1,3 @@
-using TidyHouse.Platform;
 
 namespace TidyHouse.Game.Rooms;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Game.Tools;
 

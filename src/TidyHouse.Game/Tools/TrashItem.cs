@@ -1,5 +1,4 @@
 using System.Numerics;
-using TidyHouse.Platform;
 using static TidyHouse.Game.Tools.ReleaseStep;
 
 namespace TidyHouse.Game.Tools;

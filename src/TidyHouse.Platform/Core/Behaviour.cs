@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>Game logic attached to a scene object. The engine calls <see cref="Start"/> once, in the
 /// first frame in which the behaviour is enabled on an active object, and <see cref="Update"/> every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>An axis-aligned world box: centre and half-extents on x, y and z.
 /// Flat boxes have a z half-extent of 0, so their z range is the single value of their z.</summary>

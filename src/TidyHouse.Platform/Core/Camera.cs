@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>The main camera: orthographic, at z = −10 looking along +z, so a screen point taken at depth
 /// 10 lands in the plane z = 0. The view is <see cref="OrthographicSize"/> world units from its centre to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>A part of a scene object. Removal takes effect at the end of the frame in which it is asked
 /// for, so tests later in the same frame still find the component.</summary>

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>The user's data folder, where the log, the store, the analytics file and the lock of the copy playing live:
 /// <c>$XDG_DATA_HOME/tidy-house</c>, else <c>~/.local/share/tidy-house</c>; on Windows

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>The engine: the registry of the scene's objects and components, and the fixed frame that drives
 /// them. The frame order is written in docs/ARCHITECTURE.md, "The frame"; <see cref="Step"/> runs it.
@@ -78,11 +78,11 @@ public sealed class Engine
     public TweenRunner Tweens { get; }
 
     /// <summary>The outside services (store, analytics, ads, platform); the host attaches them.</summary>
-    public Services? Services { get; private set; }
+    public OutsideServices? Services { get; private set; }
 
     /// <summary>Attaches the outside services; the picture card then takes presses and the back key while
     /// it shows (<see cref="InputRouter.Ads"/>), and each service writes its own part of the state dump.</summary>
-    public void AttachServices(Services services)
+    public void AttachServices(OutsideServices services)
     {
         Services = services;
         Input.Ads = new AdCardInput(services.Ads);
@@ -101,7 +101,7 @@ public sealed class Engine
     /// <summary>What the game and the services add to the headless runner's state dump.</summary>
     public StateSections StateSections { get; } = new();
 
-    Services Required => Services ?? throw new InvalidOperationException("no services are attached to this engine");
+    OutsideServices Required => Services ?? throw new InvalidOperationException("no services are attached to this engine");
     public Store Store => Required.Store;
     public AnalyticsReporter Analytics => Required.Analytics;
     public AdService Ads => Required.Ads;

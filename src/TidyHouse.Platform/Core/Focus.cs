@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>Where a stop of the focus lies on the screen, in pixels from the top left.</summary>
 public readonly record struct FocusRect(Vector2 Min, Vector2 Max)

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>The diagnostic log: each line carries the frame in which it was written. Lines go to the log
 /// file (which keeps itself small, see <see cref="LogFile"/>), to every attached writer line by line (standard

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>An object of the scene: a name, an active flag, a place in the hierarchy, a transform
 /// (position, scale, rotation about z in degrees) and its components.</summary>

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>The clock of the simulation. Every frame is 1/60 s of real time; game time advances by that
 /// times the time scale, so a time scale of 0 stops tweens, game-time waits, delayed calls and particles,

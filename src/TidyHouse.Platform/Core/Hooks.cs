@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>A component that moves on by itself in game time (particle effects, animators). The engine
 /// advances it in the tween pass of every frame while it is enabled on an active object.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>The gamepad buttons the game answers to: A (Enter), B (the back key) and the D-pad's four
 /// directions (the arrows). The left stick stands in for the D-pad.</summary>

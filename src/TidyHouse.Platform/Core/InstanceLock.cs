@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>One copy of the game per data folder. The first copy opens <c>game.lock</c> in the data folder
 /// with an exclusive lock of the operating system (flock on Linux and macOS, a file nobody else may open on

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>What a file is before it is opened. Devices and pipes report a length of 0, so readers that
 /// open only files with a length never block on a pipe nor read /dev/zero for ever.</summary>

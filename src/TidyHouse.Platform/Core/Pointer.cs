@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>The keys the game answers to, besides the back key (Escape or Backspace, a gamepad's B): the
 /// arrows, Tab and Shift+Tab (<see cref="TabBack"/>), Enter and Space (a gamepad's A) move and use the focus,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>Pointer routing, the pointer step of the frame: a press goes to one receiver (the topmost
 /// user-interface element that catches touches, else the topmost world object that handles presses; a press

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>A colour as four floats. The alpha is stored exactly as written, even below 0 or above 1;
 /// drawing treats an alpha below 0 as fully transparent.</summary>

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>What a timed routine waits for before its next part. Yielding null waits for the next frame.</summary>
 public sealed class Wait

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>Builds the objects of a scene by name into an engine.</summary>
 public interface ISceneSource

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Core;
 
 /// <summary>Trigger areas, the trigger step of the frame: a box collider marked as a trigger reports to the
 /// behaviours of its object (<see cref="ITriggerHandler"/>) when another live collider starts to overlap it

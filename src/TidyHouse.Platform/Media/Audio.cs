@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>A sound that a source plays: a file under the scenes' sound folder, by its path there.</summary>
 public sealed record AudioClip(string Path)

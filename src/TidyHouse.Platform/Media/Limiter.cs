@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>The master limiter: however many sounds play at once, what leaves the mix stays under
 /// <see cref="CeilingDb"/> between samples too (read with the meters' 4-times interpolation). It looks

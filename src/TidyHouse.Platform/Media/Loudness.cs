@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>What a loudness meter reads from a mono sound: loudness in LUFS (ITU-R BS.1770: K-weighted
 /// mean square, −0.691 dB), levels in dB of full scale.</summary>

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>The game's mix written to a WAV file as the frames run: after each frame, that frame's
 /// samples from the <see cref="Mixer"/>. The file is complete once this is disposed.</summary>

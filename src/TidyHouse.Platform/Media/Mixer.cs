@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>A clip's sound: one channel at its own sample rate.</summary>
 public sealed record ClipSamples(int Rate, float[] Samples)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>One live particle, in world coordinates.</summary>
 public struct Particle

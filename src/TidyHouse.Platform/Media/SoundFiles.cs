@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>Reads the sound files under the scenes folder without an audio device: their length, and
 /// their samples for the <see cref="Mixer"/>. Recipes (<c>*.sound.yaml</c>) are rendered by

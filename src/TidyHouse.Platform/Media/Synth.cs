@@ -1,7 +1,7 @@
 using System.Globalization;
 using YamlDotNet.RepresentationModel;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>Renders a sound recipe (<c>*.sound.yaml</c>) to samples: a few voices, each a wave shape with
 /// an envelope playing a line of notes. Recipes keep the game's sounds small, and every sound is made here.

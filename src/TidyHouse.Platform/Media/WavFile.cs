@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Media;
 
 /// <summary>Writes one channel of samples to a 16-bit WAV file as they come; the header's sizes are
 /// filled in when it is disposed.</summary>

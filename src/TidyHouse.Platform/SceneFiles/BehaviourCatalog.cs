@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>The behaviour classes that scene files may name, each with what creates it. A class that
 /// serves a family of scene classes is registered once per member name.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary><c>sprite: { picture, color, order, size, enabled }</c></summary>
 internal sealed class SpriteSection : ISectionReader

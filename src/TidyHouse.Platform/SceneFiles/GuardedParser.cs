@@ -1,7 +1,7 @@
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>The YAML parser as the scene loader uses it. It refuses aliases (<c>*name</c>): each alias
 /// stands for a whole copy of its anchor, so ten short lines of aliases of aliases would grow into

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary><c>text: { value, fontSize, color, alignment, enabled }</c> inside <c>ui:</c>; a grown-up's text
 /// gives <c>key: settings.heading</c> instead of <c>value</c>, and shows that string in the run's language.</summary>

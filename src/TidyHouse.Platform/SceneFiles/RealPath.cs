@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>Where a path leads once every link in it (in its folders too) is followed, as the system
 /// resolves it when the file is opened.</summary>

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>Marks a behaviour's field or property that every scene must set: a scene file that leaves it
 /// out, or writes it as <c>~</c>, is refused at its loading, with the file, the behaviour's line and the

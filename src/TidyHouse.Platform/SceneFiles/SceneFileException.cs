@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>One thing wrong in a scene file. Line 0 means the file as a whole (it is missing or empty).</summary>
 public sealed record SceneProblem(string File, int Line, string? Field, string Message)

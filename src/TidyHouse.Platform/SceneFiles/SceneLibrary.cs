@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>The scenes of the game, read from <c>&lt;name&gt;.scene.yaml</c> files in one folder. A scene is
 /// read and checked as a whole before anything is built; the checked result is kept per file until the

@@ -2,7 +2,7 @@ using System.Globalization;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>A value of a scene file as the loader sees it: a scalar, a list or a map, each with the line
 /// and column where it was written. Templates are merged on these nodes, so every value keeps the line of

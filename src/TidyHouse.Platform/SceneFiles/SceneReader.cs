@@ -2,7 +2,7 @@ using System.Numerics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>Reads and checks one scene file as a whole: templates merged, every object and section read,
 /// then every reference checked against the complete object tree. Nothing is built here.</summary>

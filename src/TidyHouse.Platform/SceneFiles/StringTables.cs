@@ -2,7 +2,7 @@ using System.Globalization;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.SceneFiles;
 
 /// <summary>The grown-ups' words, one table per language in <c>strings/&lt;code&gt;.yaml</c> under the scenes
 /// folder (<c>strings/de.yaml</c>, <c>strings/pt-BR.yaml</c>): a map of keys named for what they say

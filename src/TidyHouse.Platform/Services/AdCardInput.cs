@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Services;
 
 /// <summary>The full-screen picture card as input sees it: while it shows it takes every press and the
 /// back key; a tap anywhere on it (press and release while it shows) closes it, and so does the back key.</summary>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Services;
 
 /// <summary>One call made to the ad service: its name, its place among all calls (from 1) and the frame
 /// it was made in.</summary>

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Services;
 
 /// <summary>Where the analytics lines end up. The reporter calls it from its own writer task only,
 /// one line at a time and in the order the reports were made.</summary>

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Services;
 
 /// <summary>Starts an outside program and tells, when it has ended, its exit status. The game uses the
 /// real one; the tests and the bench pass their own.</summary>

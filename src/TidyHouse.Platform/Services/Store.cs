@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Services;
 
 /// <summary>The saved settings and progress: whole numbers by name, kept in <c>store.json</c> in the data
 /// folder as a small indented JSON object with its keys sorted. Each save writes only the keys changed since

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Tweens;
 
 /// <summary>Penner's classic ease curves, by their usual names.</summary>
 public enum EaseType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Tweens;
 
 public enum TweenKind { Scale, Move, Rotate, Fade }
 

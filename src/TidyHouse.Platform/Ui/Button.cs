@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Ui;
 
 /// <summary>A tappable button. A click is a press and a release on the same button while its click
 /// component is enabled and it is interactable; otherwise the button stays visible and ignores taps.</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Ui;
 
 /// <summary>The screen-space canvas of the user interface, drawn above the world. It is laid out for a
 /// reference resolution of 1360×768 and scaled uniformly to fit the screen; the spare room on the longer

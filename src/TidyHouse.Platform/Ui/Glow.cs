@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Ui;
 
 /// <summary>A soft warm light behind its object: the answer calm motion gives where the game would shake
 /// or wiggle something. <see cref="Light"/> makes it swell and fade once over <see cref="Seconds"/>; a

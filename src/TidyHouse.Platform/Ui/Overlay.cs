@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Ui;
 
 /// <summary>A component of a user-interface object that keeps what its object and the objects under it
 /// draw inside a rectangle of the canvas (a window in a frame); null while it does not clip.</summary>

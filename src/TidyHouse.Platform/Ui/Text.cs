@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Ui;
 
 public enum TextAlignment { Left, Center, Right }
 

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Rooms;
 
 namespace TidyHouse.Tests.AutoPlay;

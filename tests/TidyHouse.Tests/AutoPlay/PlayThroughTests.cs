@@ -1,6 +1,5 @@
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Navigation;
 using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
 

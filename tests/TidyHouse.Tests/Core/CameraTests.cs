@@ -1,5 +1,4 @@
 using System.Numerics;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Core;
 
@@ -66,7 +65,7 @@ public class FocusTests
         Assert.False(e.Focus.Shown);
 
         // the first key shows the ring, on the first stop that is not the way home, without moving it
-        Key(e, Platform.Key.Tab);
+        Key(e, Platform.Core.Key.Tab);
         Assert.Equal((true, "TopRight"), (e.Focus.Shown, e.Focus.Current?.Name));
 
         // the game's next thing comes first, and after a tap the ring goes to it
@@ -74,13 +73,13 @@ public class FocusTests
         e.Step();
         Assert.Equal(["Middle", "TopLeft", "TopRight", "Tool", "Cover", "Low"], Stops(e));
         Assert.Equal("TopRight", e.Focus.Current?.Name);
-        Key(e, Platform.Key.Enter, 3);
+        Key(e, Platform.Core.Key.Enter, 3);
         Assert.Equal(["TopRight"], clicks);
         Assert.Equal("Middle", e.Focus.Current?.Name);
 
         // forward and back, round the ends
         var walked = new List<string?>();
-        foreach (var k in new[] { Platform.Key.Tab, Platform.Key.Right, Platform.Key.Down, Platform.Key.TabBack, Platform.Key.Left, Platform.Key.Up, Platform.Key.Up })
+        foreach (var k in new[] { Platform.Core.Key.Tab, Platform.Core.Key.Right, Platform.Core.Key.Down, Platform.Core.Key.TabBack, Platform.Core.Key.Left, Platform.Core.Key.Up, Platform.Core.Key.Up })
         {
             Key(e, k);
             walked.Add(e.Focus.Current?.Name);
@@ -88,10 +87,10 @@ public class FocusTests
         Assert.Equal(["TopLeft", "TopRight", "Tool", "TopRight", "TopLeft", "Middle", "Low"], walked);
 
         // Enter is a finger's tap at the stop: a button clicks, a tool is picked up (tap to carry off or not)
-        Key(e, Platform.Key.Enter, 3);
+        Key(e, Platform.Core.Key.Enter, 3);
         Assert.Equal(["TopRight", "Low"], clicks);
-        while (e.Focus.Current != tool) Key(e, Platform.Key.Tab);
-        Key(e, Platform.Key.Space, 3);
+        while (e.Focus.Current != tool) Key(e, Platform.Core.Key.Tab);
+        Key(e, Platform.Core.Key.Space, 3);
         Assert.Equal(tool, e.Carried);
         Assert.Equal(1, tool.Get<Probe>()!.Count("press"));
         e.Pointer.Press(e.Screen(5, -3)); // the mouse: the ring goes, and the carried tool is let go there
@@ -108,14 +107,14 @@ public class FocusTests
         Button(e, "Yes", -200, 0, clicks, card);
         Button(e, "No", 200, 0, clicks, card);
         foreach (var b in card.Children) b.Ui!.Anchor = new Vector2(0.5f, 0.5f);
-        Key(e, Platform.Key.Tab);
+        Key(e, Platform.Core.Key.Tab);
         Assert.Equal(["Yes", "No"], Stops(e));
         Assert.Equal("Yes", e.Focus.Current?.Name);
-        Key(e, Platform.Key.Tab);
-        Key(e, Platform.Key.Enter, 3);
+        Key(e, Platform.Core.Key.Tab);
+        Key(e, Platform.Core.Key.Enter, 3);
         Assert.Equal(["TopRight", "Low", "No"], clicks);
         card.SetActive(false);
-        Key(e, Platform.Key.Tab);
+        Key(e, Platform.Core.Key.Tab);
         Assert.Equal("TopLeft", e.Focus.Current?.Name); // back on the next thing after the tap, and one on
         Assert.Equal(6, e.Focus.Stops.Count);
     }
@@ -142,7 +141,7 @@ public class FocusTests
 
         while (e.Focus.Current?.Name != "B") e.Step();
         long pressedAt = e.Time.Frame;
-        Key(e, Platform.Key.Space, 3);
+        Key(e, Platform.Core.Key.Space, 3);
         Assert.Equal(["B"], clicks);
         // the ring stays on B for a whole step time after the tap, then goes on
         while (e.Focus.Current?.Name == "B") e.Step();

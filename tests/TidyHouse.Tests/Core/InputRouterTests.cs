@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Core;
 
@@ -112,7 +111,7 @@ public class InputRouterTests
     {
         using var folder = new TempFolder();
         var e = new Engine();
-        using var services = new TidyHouse.Platform.Services(new ServiceOptions(folder.Path, Online: false), frame: () => e.Time.Frame);
+        using var services = new OutsideServices(new ServiceOptions(folder.Path, Online: false), frame: () => e.Time.Frame);
         e.AttachServices(services);
         e.Ads.Initialize();
         var tool = e.Box("tool", 0, 0).Add(new Probe());

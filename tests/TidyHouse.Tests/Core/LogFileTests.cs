@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Core;
 
@@ -58,7 +57,7 @@ public class LogFileTests
         using var dir = new TempFolder();
         var child = Path.Combine(AppContext.BaseDirectory, "TidyHouse.LogWriter.dll");
         Assert.True(File.Exists(child), $"the log writer was not built beside the tests: {child}");
-        var start = new ProcessStartInfo(StoreTests.DotnetHost())
+        var start = new ProcessStartInfo(Harness.DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,

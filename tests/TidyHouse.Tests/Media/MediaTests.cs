@@ -1,5 +1,4 @@
 using System.Numerics;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Core;
 
 namespace TidyHouse.Tests.Media;

@@ -1,5 +1,4 @@
 using TidyHouse.Desktop;
-using TidyHouse.Platform;
 using TidyHouse.Tests.AutoPlay;
 
 namespace TidyHouse.Tests.Media;

@@ -1,5 +1,4 @@
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
@@ -20,7 +19,7 @@ public class GrownUpCheckTests
 
     static void Key(MenuRig rig, Key key)
     {
-        if (key is TidyHouse.Platform.Key.Enter) rig.Key(key);
+        if (key is TidyHouse.Platform.Core.Key.Enter) rig.Key(key);
         else
         {
             rig.Engine.Pointer.PressKey(key);
@@ -30,7 +29,7 @@ public class GrownUpCheckTests
 
     static void Type(MenuRig rig, int number)
     {
-        foreach (var c in number.ToString()) Key(rig, TidyHouse.Platform.Key.Digit0 + (c - '0'));
+        foreach (var c in number.ToString()) Key(rig, TidyHouse.Platform.Core.Key.Digit0 + (c - '0'));
     }
 
     /// <summary>Each way of answering or leaving the question, by mouse and by keyboard: whether it opens
@@ -64,8 +63,8 @@ public class GrownUpCheckTests
         void ArrowsTo(int index)
         {
             // the card covers the menu: the ring goes round its numbers and its close button only
-            rig.FocusOn(Path(index), TidyHouse.Platform.Key.Right, within: "Canvas/GrownUpCheck");
-            Key(rig, TidyHouse.Platform.Key.Enter);
+            rig.FocusOn(Path(index), TidyHouse.Platform.Core.Key.Right, within: "Canvas/GrownUpCheck");
+            Key(rig, TidyHouse.Platform.Core.Key.Enter);
         }
         switch (how)
         {

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
@@ -35,7 +34,7 @@ public class GrownUpRunTests
         File.WriteAllText(Path.Combine(data, Store.FileName), """{ "Consent": 1 }""");
         File.WriteAllText(work.File("script.txt"), script);
 
-        var start = new ProcessStartInfo(StoreTests.DotnetHost())
+        var start = new ProcessStartInfo(Harness.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
@@ -44,7 +43,7 @@ sealed class LoadingRig : IDisposable
 
     public GameSession Session { get; }
     public Engine Engine => Session.Engine;
-    public Services Services => Session.Services;
+    public OutsideServices Services => Session.Services;
     public TestScenes Scenes { get; }
 
     /// <summary>A library of the fixture scenes, knowing the test behaviours too.</summary>

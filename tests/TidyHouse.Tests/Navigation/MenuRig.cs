@@ -1,7 +1,6 @@
 using System.Numerics;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Navigation;
 
@@ -32,7 +31,7 @@ sealed class MenuRig : IDisposable
     public bool? Online { get; }
     public GameSession Session { get; private set; } = null!;
     public Engine Engine => Session.Engine;
-    public Services Services => Session.Services;
+    public OutsideServices Services => Session.Services;
     public RecordingLauncher Launcher { get; private set; } = null!;
     public TestScenes Scenes { get; private set; } = null!;
     public Store Store => Services.Store;
@@ -96,7 +95,7 @@ sealed class MenuRig : IDisposable
 
     /// <summary>Steps the focus ring forward with <paramref name="key"/> until it is on the object (at most
     /// once round the stops), checking on each step that every stop lies under <paramref name="within"/>.</summary>
-    public void FocusOn(string path, Key key = Platform.Key.Tab, string? within = null)
+    public void FocusOn(string path, Key key = Platform.Core.Key.Tab, string? within = null)
     {
         var target = Object(path);
         for (int i = 0; i <= Engine.Focus.Stops.Count && !(Engine.Focus.Shown && Engine.Focus.Current == target); i++)

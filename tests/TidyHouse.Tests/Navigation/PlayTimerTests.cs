@@ -1,6 +1,5 @@
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using static TidyHouse.Tests.AutoPlay.AutoPlayTests;
 
 namespace TidyHouse.Tests.Navigation;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Rooms;
 
 namespace TidyHouse.Tests.Navigation;
@@ -72,8 +71,8 @@ public class ProfilesTests
         Assert.True(rig.Active("Canvas/ChildrenPanel"));
         Assert.Equal((true, true, true), (rig.Active("Canvas/ChildrenPanel/Fox/Add"), rig.Active("Canvas/ChildrenPanel/Bear/Add"), rig.Active("Canvas/ChildrenPanel/Owl/Add")));
         rig.Tap("Canvas/ChildrenPanel/Fox");
-        rig.FocusOn("Canvas/ChildrenPanel/Owl", Platform.Key.TabBack, within: "Canvas/ChildrenPanel");
-        Key(rig, Platform.Key.Enter);
+        rig.FocusOn("Canvas/ChildrenPanel/Owl", Platform.Core.Key.TabBack, within: "Canvas/ChildrenPanel");
+        Key(rig, Platform.Core.Key.Enter);
         Assert.Equal((1, 0, 1), (rig.Store.GetInt("Profile2"), rig.Store.GetInt("Profile3"), rig.Store.GetInt("Profile4")));
         Assert.Equal((false, true), (rig.Active("Canvas/ChildrenPanel/Fox/Add"), rig.Active("Canvas/ChildrenPanel/Fox/Remove")));
         Assert.True(rig.Active("Canvas/ChildrenPanel/Owl/Remove"));
@@ -112,8 +111,8 @@ public class ProfilesTests
         rig.Frames(1);
         Assert.True(rig.Active("Canvas/WhoIsPlaying"));
         Assert.False(rig.Active("Canvas/ExitConfirmation/Panel"));
-        rig.FocusOn("Canvas/WhoIsPlaying/Owl", Platform.Key.Right, within: "Canvas/WhoIsPlaying");
-        Key(rig, Platform.Key.Space);
+        rig.FocusOn("Canvas/WhoIsPlaying/Owl", Platform.Core.Key.Right, within: "Canvas/WhoIsPlaying");
+        Key(rig, Platform.Core.Key.Space);
         Assert.False(rig.Active("Canvas/WhoIsPlaying"));
         Assert.Equal(4, GameRun.Of(rig.Engine).Child);
         Assert.Equal(["Owl"], Shown(rig, "Canvas/Playing"));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Rooms;
 
@@ -30,7 +29,7 @@ sealed class BedRoomRig : IDisposable
 
     /// <summary>Every error the engine wrote to the log in this run (a step that threw).</summary>
     public IReadOnlyList<string> Errors => errors.Lines;
-    public Services Services => Session.Services;
+    public OutsideServices Services => Session.Services;
     public SceneLibrary Library { get; }
 
     /// <summary>Called after every frame the rig runs (a preview may draw it).</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;
@@ -136,7 +135,7 @@ sealed class KitchenRig : IDisposable
 
     public GameSession Session { get; }
     public Engine Engine => Session.Engine;
-    public Services Services => Session.Services;
+    public OutsideServices Services => Session.Services;
     public SinkTap Sink { get; }
 
     /// <summary>Names of the objects that came on screen, in order.</summary>

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using TidyHouse.Tests.AutoPlay;
 
 namespace TidyHouse.Tests.Rooms;

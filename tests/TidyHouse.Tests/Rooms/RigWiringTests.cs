@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Rooms;
 

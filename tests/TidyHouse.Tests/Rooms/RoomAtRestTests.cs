@@ -1,5 +1,4 @@
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Navigation;
 
 namespace TidyHouse.Tests.Rooms;

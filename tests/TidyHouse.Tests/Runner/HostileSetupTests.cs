@@ -313,7 +313,7 @@ public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display)
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("data"), "");
-        var engine = new TidyHouse.Platform.Engine();
+        var engine = new TidyHouse.Platform.Core.Engine();
         var stderr = new StringWriter();
 
         using (GameSession.OpenLog(data.File("data"), engine.Log, stderr))
@@ -361,7 +361,7 @@ public sealed class HostileSetupTests(TidyHouse.Tests.Window.OwnDisplay display)
         var foreign = (setup.Foreign?.Invoke(c) ?? []).ToDictionary(f => f, Checksum);
 
         // Root writes anywhere; without its capabilities it meets the folder's modes like anyone else.
-        var dotnet = StoreTests.DotnetHost();
+        var dotnet = Harness.DotnetHost();
         var start = new ProcessStartInfo(setup.Unprivileged && IsRoot ? "setpriv" : dotnet)
         {
             RedirectStandardOutput = true,

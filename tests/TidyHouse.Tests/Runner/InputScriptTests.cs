@@ -99,7 +99,7 @@ public class InputScriptTests
     {
         string Seen(string script)
         {
-            var e = new TidyHouse.Platform.Engine();
+            var e = new TidyHouse.Platform.Core.Engine();
             var player = new InputPlayer(InputScript.Parse(script, "play.txt"));
             return Core.InputRouterTests.WhatTheGameSees(e, 12, _ => Assert.Null(player.FeedNextFrame(e)));
         }

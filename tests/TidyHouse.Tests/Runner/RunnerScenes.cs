@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using TidyHouse.Desktop;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Runner;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using TidyHouse.Desktop;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Runner;
 

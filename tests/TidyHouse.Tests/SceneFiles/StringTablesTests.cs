@@ -3,7 +3,6 @@ using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Desktop.Window;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.SceneFiles;
 
@@ -100,7 +99,7 @@ public class StringTablesTests
     public async Task LANG_alone_chooses_the_language_of_the_game()
     {
         using var work = new TempFolder();
-        var start = new ProcessStartInfo(StoreTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(Harness.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TidyHouse.dll"));
         foreach (var a in new[] { "--headless", "--offline", "--frames", "5", "--data-dir", work.File("data"), "--dump", work.File("dump.json") })
             start.ArgumentList.Add(a);

@@ -1,7 +1,6 @@
-using TidyHouse.Platform;
 using TidyHouse.Tests.Core;
 
-namespace TidyHouse.Tests;
+namespace TidyHouse.Tests.Services;
 
 public class AdCardTests
 {
@@ -10,7 +9,7 @@ public class AdCardTests
     {
         using var folder = new TempFolder();
         var e = new Engine();
-        using var services = new TidyHouse.Platform.Services(new ServiceOptions(folder.Path, Online: false), frame: () => e.Time.Frame);
+        using var services = new OutsideServices(new ServiceOptions(folder.Path, Online: false), frame: () => e.Time.Frame);
         e.AttachServices(services);
         var tool = e.Box("tool", 0, 0).Add(new Probe());
         e.Ads.Initialize();

@@ -1,6 +1,5 @@
-using TidyHouse.Platform;
 
-namespace TidyHouse.Tests;
+namespace TidyHouse.Tests.Services;
 
 public class AdServiceTests
 {

@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
-using TidyHouse.Platform;
 
-namespace TidyHouse.Tests;
+namespace TidyHouse.Tests.Services;
 
 public class AnalyticsTests
 {

@@ -1,8 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using TidyHouse.Platform;
 
-namespace TidyHouse.Tests;
+namespace TidyHouse.Tests.Services;
 
 public class PlatformServicesTests
 {
@@ -141,7 +140,7 @@ public class PlatformServicesTests
     {
         using var dir = new TempFolder();
         var log = new List<string>();
-        using (var services = new Services(new ServiceOptions(dir.Path, Online: false, NoAds: true), log.Add, launcher: new RecordingLauncher()))
+        using (var services = new OutsideServices(new ServiceOptions(dir.Path, Online: false, NoAds: true), log.Add, launcher: new RecordingLauncher()))
         {
             Assert.Equal(Path.GetFullPath(dir.Path), services.Folder);
             Assert.False(services.Platform.InternetReachable);

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using TidyHouse.Platform;
 
-namespace TidyHouse.Tests;
+namespace TidyHouse.Tests.Services;
 
 public class StoreTests
 {
@@ -238,7 +237,7 @@ public class StoreTests
     {
         var child = Path.Combine(AppContext.BaseDirectory, "TidyHouse.StoreWriter.dll");
         Assert.True(File.Exists(child), $"the store writer was not built beside the tests: {child}");
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Harness.DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -248,17 +247,5 @@ public class StoreTests
         start.ArgumentList.Add(folder);
         if (key != null) start.ArgumentList.Add(key);
         return Process.Start(start)!;
-    }
-
-    internal static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
-        // The runtime lives in <root>/shared/Microsoft.NETCore.App/<version>/; the host is in <root>.
-        var root = Path.GetFullPath(Path.Combine(RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
-        var host = Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
-        return File.Exists(host) ? host : "dotnet";
     }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 

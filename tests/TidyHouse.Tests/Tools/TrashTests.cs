@@ -1,5 +1,4 @@
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Tools;
 

@@ -120,7 +120,7 @@ public sealed class ArtSourceTests : IDisposable
                 break;
         }
         var sums = Directory.GetFiles(elsewhere).ToDictionary(f => f, Sum);
-        var log = new TidyHouse.Platform.Engine().Log;
+        var log = new TidyHouse.Platform.Core.Engine().Log;
         var source = new ArtSource(scenes, Cache) { Log = log };
 
         // a pipe opened to read would wait for a writer for good: a guard, far beyond a load

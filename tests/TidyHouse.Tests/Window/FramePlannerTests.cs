@@ -1,6 +1,5 @@
 using System.Numerics;
 using TidyHouse.Desktop.Window;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Window;
 

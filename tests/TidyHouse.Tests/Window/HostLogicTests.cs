@@ -1,6 +1,5 @@
 using System.Numerics;
 using TidyHouse.Desktop.Window;
-using TidyHouse.Platform;
 using TidyHouse.Tests.Core;
 
 namespace TidyHouse.Tests.Window;
@@ -88,7 +87,7 @@ public class HostLogicTests
         float px = 34 * screenScale;
         // letters half as wide as they are high, at the size measured
         float Measure(string line) => line.Length * px * 0.5f;
-        foreach (var tip in TidyHouse.Platform.AdService.Cards.Append("Grown-ups: " + string.Concat(Enumerable.Repeat("a very long tip ", 12))))
+        foreach (var tip in TidyHouse.Platform.Services.AdService.Cards.Append("Grown-ups: " + string.Concat(Enumerable.Repeat("a very long tip ", 12))))
         {
             var (size, lines) = TextLayout.Fit(tip, box.X, box.Y, px, Measure);
             Assert.True(lines.Count * size * TextLayout.LineHeight <= box.Y + 0.5f, $"{tip}: {lines.Count} lines of {size} px");

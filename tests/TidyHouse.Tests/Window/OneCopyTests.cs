@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using TidyHouse.Desktop;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Window;
 
@@ -187,7 +186,7 @@ public sealed class OneCopyTests(Display display) : IClassFixture<Display>
     /// and the folder <paramref name="tools"/> first on PATH.</summary>
     static ProcessStartInfo Start(string program, string work, string? displayName, string? tools, params string[] args)
     {
-        var start = new ProcessStartInfo(StoreTests.DotnetHost())
+        var start = new ProcessStartInfo(Harness.DotnetHost())
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,

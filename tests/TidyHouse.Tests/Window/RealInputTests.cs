@@ -5,7 +5,6 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using TidyHouse.Desktop;
 using TidyHouse.Game;
-using TidyHouse.Platform;
 
 namespace TidyHouse.Tests.Window;
 
@@ -242,7 +241,7 @@ public sealed partial class RealInputTests(OwnDisplay display) : IClassFixture<O
 
         public int Store(string key)
         {
-            var path = Path.Combine(Data, "data", TidyHouse.Platform.Store.FileName);
+            var path = Path.Combine(Data, "data", TidyHouse.Platform.Services.Store.FileName);
             try
             {
                 using var json = JsonDocument.Parse(File.ReadAllText(path));

@@ -3,7 +3,6 @@ using System.Numerics;
 using SkiaSharp;
 using TidyHouse.Desktop;
 using TidyHouse.Desktop.Window;
-using TidyHouse.Platform;
 using TidyHouse.WindowFixtures;
 using Spots = TidyHouse.WindowFixtures.FixtureScenes.Spots;
 

@@ -1,4 +1,4 @@
-namespace TidyHouse.Platform;
+namespace TidyHouse.Platform.Services;
 
 /// <summary>The command-line choices the outside services follow.</summary>
 /// <param name="DataFolder">The --data-dir folder; null for the usual data folder.</param>
@@ -7,13 +7,13 @@ namespace TidyHouse.Platform;
 public sealed record ServiceOptions(string? DataFolder = null, bool? Online = null, bool NoAds = false);
 
 /// <summary>One of each outside service, all using the same data folder and log, made together by the host.</summary>
-public sealed class Services : IDisposable
+public sealed class OutsideServices : IDisposable
 {
     /// <param name="log">Where the services report problems (the engine passes <c>GameLog.Write</c>).</param>
     /// <param name="frame">The current frame, for the ad call history.</param>
     /// <param name="launcher">Starts the web opener; the system's own when null (the test rigs pass a
     /// <see cref="RecordingLauncher"/>).</param>
-    public Services(ServiceOptions options, Action<string>? log = null, Func<long>? frame = null, IProcessLauncher? launcher = null)
+    public OutsideServices(ServiceOptions options, Action<string>? log = null, Func<long>? frame = null, IProcessLauncher? launcher = null)
     {
         Folder = DataFolder.Resolve(options.DataFolder);
         Store = new Store(Folder, log);

@@ -61,12 +61,11 @@ public sealed class LoadingScene : Behaviour, IDumpable
 
     GameRun Run => GameRun.Of(Engine);
 
-    static bool IsRoom(int number) => number >= SceneCatalog.DrawingRoomNumber && number <= SceneCatalog.GardenNumber;
 
     /// <summary>The sticker for the card now: the room ahead, else the room just left, else the target's.</summary>
     public string? Sticker()
     {
-        int pick = IsRoom(Run.SceneNumber) ? Run.SceneNumber : IsRoom(Run.CameFrom) ? Run.CameFrom : Run.SceneNumber;
+        int pick = SceneCatalog.IsRoom(Run.SceneNumber) ? Run.SceneNumber : SceneCatalog.IsRoom(Run.CameFrom) ? Run.CameFrom : Run.SceneNumber;
         return pick >= 0 && pick < stickers.Count && !string.IsNullOrEmpty(stickers[pick]) ? stickers[pick] : null;
     }
 

@@ -1,7 +1,11 @@
 namespace TidyHouse.Game.Navigation;
 
-/// <summary>The game's scenes. The loading screen knows the seven game scenes by number; the loading screen
-/// itself has no number. Names are used exactly as they stand, mixed case included.</summary>
+/// <summary>A room of the house: its scene and its name in the log's words ("bed room").</summary>
+public sealed record Room(string Scene, string Name);
+
+/// <summary>The game's scenes. The loading screen knows the game scenes by number: the menu 0, the selection
+/// 1, then the rooms of <see cref="Rooms"/> from 2 in their order; the loading screen itself has no number.
+/// Names are used exactly as they stand, mixed case included.</summary>
 public static class SceneCatalog
 {
     public const string MainMenu = "mainMEnuScene";
@@ -22,16 +26,27 @@ public static class SceneCatalog
     public const int BedRoomNumber = 3;
     public const int KitchenNumber = 4;
     public const int WashRoomNumber = 5;
-    public const int GardenNumber = 6;
 
-    /// <summary>Scene names by number, 0 to 6.</summary>
+    /// <summary>The rooms in the order of the selection strip and of unlocking: the first is scene number
+    /// <see cref="DrawingRoomNumber"/>, each next one the number after; finishing the last ends the game.
+    /// A new room is one more row here.</summary>
+    public static IReadOnlyList<Room> Rooms { get; } =
+    [
+        new(DrawingRoom, "drawing room"),
+        new(BedRoom,     "bed room"),
+        new(Kitchen,     "kitchen"),
+        new(WashRoom,    "wash room"),
+        new(Garden,      "garden"),
+    ];
+
+    /// <summary>Scene names by number: the menu, the selection, then the rooms.</summary>
     public static IReadOnlyList<string> Numbered { get; } =
-        [MainMenu, Selection, DrawingRoom, BedRoom, Kitchen, WashRoom, Garden];
+        [MainMenu, Selection, .. Rooms.Select(r => r.Scene)];
 
-    /// <summary>The rooms in the order of the selection strip (0 to 4) and of unlocking; the last one ends the game.</summary>
-    public static IReadOnlyList<string> RoomOrder { get; } = [DrawingRoom, BedRoom, Kitchen, WashRoom, Garden];
+    /// <summary>The rooms' scenes in the order of the selection strip and of unlocking.</summary>
+    public static IReadOnlyList<string> RoomOrder { get; } = [.. Rooms.Select(r => r.Scene)];
 
-    /// <summary>The name of the scene with this number; null for a number outside 0 to 6.</summary>
+    /// <summary>The name of the scene with this number; null for a number that no scene has.</summary>
     public static string? NameOf(int number) =>
         number >= 0 && number < Numbered.Count ? Numbered[number] : null;
 
@@ -41,6 +56,17 @@ public static class SceneCatalog
         for (int i = 0; i < Numbered.Count; i++)
             if (Numbered[i] == name) return i;
         return -1;
+    }
+
+    /// <summary>Whether this scene number is a room's.</summary>
+    public static bool IsRoom(int number) => number >= DrawingRoomNumber && number < Numbered.Count;
+
+    /// <summary>The room whose scene this is; null for a scene that is no room.</summary>
+    public static Room? RoomOf(string? scene)
+    {
+        foreach (var room in Rooms)
+            if (room.Scene == scene) return room;
+        return null;
     }
 }
 

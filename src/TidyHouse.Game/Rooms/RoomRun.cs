@@ -17,15 +17,8 @@ public static class RoomRun
     public static void TakeUp(Engine engine, RoomCounts counts) => GameRun.Of(engine).Room = counts.Copy();
 
     /// <summary>The room on screen as the log names it for a grown-up reading it ("bed room").</summary>
-    public static string Named(Engine engine) => engine.Scenes.Current switch
-    {
-        SceneCatalog.DrawingRoom => "drawing room",
-        SceneCatalog.BedRoom => "bed room",
-        SceneCatalog.Kitchen => "kitchen",
-        SceneCatalog.WashRoom => "wash room",
-        SceneCatalog.Garden => "garden",
-        var other => other ?? "no scene",
-    };
+    public static string Named(Engine engine) =>
+        SceneCatalog.RoomOf(engine.Scenes.Current)?.Name ?? engine.Scenes.Current ?? "no scene";
 
     /// <summary>An object's name in words for the log: "WindowSprayButton" is "window spray button".</summary>
     public static string InWords(string name)

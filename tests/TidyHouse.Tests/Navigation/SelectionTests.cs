@@ -147,6 +147,20 @@ public class SelectionTests
     }
 
     [Fact]
+    public void A_card_that_names_no_room_of_the_house_says_so_and_opens_nothing()
+    {
+        using var rig = Selection(5, 4);
+        rig.Frames(20);
+        rig.Object("Canvas/Strip").Position = rig.Behaviour<RoomStrip>().RestPosition(4);
+        rig.Frames(1);
+        rig.Object(Rooms[4]).Get<RoomCard>()!.Room = SceneCatalog.Selection;
+
+        rig.Tap(Rooms[4]);
+        Assert.False(rig.Engine.Scenes.IsLoading);
+        Assert.Contains("room card Garden: \"SelectionScene\" is no room of the house, so nothing opens", rig.Engine.Log.Recent);
+    }
+
+    [Fact]
     public void The_arrows_slide_one_room_at_a_time_the_pressed_one_off_until_the_slide_ends_and_locked_rooms_stay_closed()
     {
         using var rig = Selection(1, 1); // rooms 0 and 1; rests at the drawing room

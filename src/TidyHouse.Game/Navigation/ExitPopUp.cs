@@ -19,7 +19,7 @@ public sealed class ExitPopUp : Behaviour, IActivationAware
     public GameObject? BlackTexture;
 
     /// <summary>Hidden while the panel is open.</summary>
-    public GameObject[] ArrayOfButtonsToHide = [];
+    public GameObject[] ButtonsToHide = [];
 
     /// <summary>Plays the click of yes and no.</summary>
     public AudioSource? ButtonAudioSource;
@@ -59,7 +59,7 @@ public sealed class ExitPopUp : Behaviour, IActivationAware
         Log(OpenedLine);
         ExitPopBg!.SetActive(true);
         BlackTexture!.SetActive(true);
-        foreach (var o in ArrayOfButtonsToHide) o.SetActive(false);
+        foreach (var o in ButtonsToHide) o.SetActive(false);
         Pointer.ClaimBack(this);
     }
 
@@ -74,7 +74,7 @@ public sealed class ExitPopUp : Behaviour, IActivationAware
         ButtonAudioSource!.PlayOneShot(ButtonClickSound!);
         ExitPopBg!.SetActive(false);
         BlackTexture!.SetActive(false);
-        foreach (var o in ArrayOfButtonsToHide) o.SetActive(true);
+        foreach (var o in ButtonsToHide) o.SetActive(true);
         Pointer.ReleaseBack(this);
     }
 }

@@ -14,7 +14,7 @@ public sealed class MainMenuScreen : Behaviour
     public const float PlayPulse = 1.7f;
 
     /// <summary>The title; pulses.</summary>
-    public GameObject? Tittle;
+    public GameObject? Title;
 
     /// <summary>The play button's object; pulses.</summary>
     public GameObject? Playbutton;
@@ -25,7 +25,7 @@ public sealed class MainMenuScreen : Behaviour
     /// <summary>Hidden while the privacy panel is open: the play button, the exit button and the panel's own button.</summary>
     public GameObject? PlayButton;
     public GameObject? Exit;
-    public GameObject? PpButton;
+    public GameObject? PrivacyPolicyButton;
 
     /// <summary>Also hidden while the privacy panel is open: the website button and the settings gear.</summary>
     public List<GameObject> AlsoHidden = new();
@@ -37,7 +37,7 @@ public sealed class MainMenuScreen : Behaviour
     {
         ViewRatio.Apply(Engine);
         GameRun.Of(Engine).BeforeFirstMenu = false;
-        Pulse(Tittle!, TitlePulse);
+        Pulse(Title!, TitlePulse);
         Pulse(Playbutton!, PlayPulse);
 
         if (Engine.Store.GetInt(PersistentKeys.Analytics) == 0)
@@ -58,7 +58,7 @@ public sealed class MainMenuScreen : Behaviour
         if (Opened)
         {
             PrivacyPolicy!.SetActive(false);
-            PpButton!.SetActive(true);
+            PrivacyPolicyButton!.SetActive(true);
             PlayButton!.SetActive(true);
             Exit!.SetActive(true);
             foreach (var o in AlsoHidden) o.SetActive(true);
@@ -67,7 +67,7 @@ public sealed class MainMenuScreen : Behaviour
         else
         {
             PrivacyPolicy!.SetActive(true);
-            PpButton!.SetActive(false);
+            PrivacyPolicyButton!.SetActive(false);
             PlayButton!.SetActive(false);
             Exit!.SetActive(false);
             foreach (var o in AlsoHidden) o.SetActive(false);

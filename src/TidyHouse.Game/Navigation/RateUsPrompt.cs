@@ -35,7 +35,7 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
     public bool IsCounterBased;
 
     /// <summary>The counting period.</summary>
-    public int AfterHowMuchIteration = 4;
+    public int VisitsPerPrompt = 4;
 
     /// <summary>Counting state for the run, of the child playing: each child's visits count apart
     /// (<see cref="GameRun.RateCount"/>).</summary>
@@ -63,7 +63,7 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
             else CountedPromptDue = true;
         }
         VisitsUntilPrompt -= 1;
-        if (VisitsUntilPrompt <= 0) VisitsUntilPrompt = AfterHowMuchIteration;
+        if (VisitsUntilPrompt <= 0) VisitsUntilPrompt = VisitsPerPrompt;
     }
 
     protected override void Update()
@@ -76,7 +76,7 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
         if (RateUsPopUp != null && RateUsPopUp.ActiveSelf && Pointer.BackPressed) WillRateUsLaterButton();
     }
 
-    bool Uncovering => ScreenFader.LiveIn(Engine) is { FadingDirection: < 0, A: > 0 };
+    bool Uncovering => ScreenFader.LiveIn(Engine) is { FadingDirection: < 0, Alpha: > 0 };
 
     bool SlideRunning => AfterSlideOf is { } s && s.IsLive && (s.Stop || s.StartTranslate || !s.HasStarted);
 

@@ -42,7 +42,7 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
 
     /// <summary>Indices into <see cref="UIButtons"/> of buttons that were already hidden when the buttons
     /// were hidden; it only ever grows.</summary>
-    public List<int> ButtonsWhichAreFalse = new();
+    public List<int> AlreadyHidden = new();
 
     /// <summary>The website button.</summary>
     public GameObject? WebsiteButton;
@@ -106,7 +106,7 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
     {
         for (int i = 0; i < UIButtons.Count; i++)
         {
-            if (!UIButtons[i].ActiveSelf) ButtonsWhichAreFalse.Add(i);
+            if (!UIButtons[i].ActiveSelf) AlreadyHidden.Add(i);
             UIButtons[i].SetActive(false);
         }
     }
@@ -114,7 +114,7 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
     void RestoreButtons()
     {
         for (int i = 0; i < UIButtons.Count; i++)
-            if (!ButtonsWhichAreFalse.Contains(i)) UIButtons[i].SetActive(true);
+            if (!AlreadyHidden.Contains(i)) UIButtons[i].SetActive(true);
     }
 
     IEnumerator<Wait?> StopAnimations()

@@ -55,7 +55,7 @@ public sealed class RoomHome : Behaviour, IParkAware
             if (b is ScreenFader { IsLive: true } fader) // the room's own: the loading screen's has gone
             {
                 GameRun.Of(Engine).Fader = fader;
-                fader.A = 1;
+                fader.Alpha = 1;
                 fader.FadingDirection = -1;
             }
     }

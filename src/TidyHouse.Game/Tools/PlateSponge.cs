@@ -23,7 +23,7 @@ public sealed class PlateSponge : DragTool, IDumpable
     public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>The two foam sprites that grow while rubbing.</summary>
-    public GameObject? Bubbles, Bubbles1;
+    public GameObject? Bubbles, MoreBubbles;
 
     /// <summary>The hint hand of the next button, shown at the end.</summary>
     public GameObject? NextButtonHint;
@@ -49,12 +49,12 @@ public sealed class PlateSponge : DragTool, IDumpable
 
         Trace("collision ");
         Grow(Bubbles!, FoamPerRub);
-        Grow(Bubbles1!, FoamPerRub);
+        Grow(MoreBubbles!, FoamPerRub);
         Grow(GameObject.GetChild(0), -SoapPerRub);
         Grow(GameObject.GetChild(1), -SoapPerRub);
 
         // 32-bit sums: forty rubs from 0 stay just below 1, the 41st goes past it
-        if (!(Bubbles!.Sprite!.Color.A > 1 && Bubbles1!.Sprite!.Color.A > 1)) return;
+        if (!(Bubbles!.Sprite!.Color.A > 1 && MoreBubbles!.Sprite!.Color.A > 1)) return;
         Count++;
         Trace(Count);
         Trace("destroy");

@@ -22,7 +22,7 @@ public sealed class ToiletShower : DragTool, IDumpable
     public const float RinseStep = 0.5f;
 
     /// <summary>The two foam groups, each with at least three children.</summary>
-    public GameObject? Bubbles, Bubbles1;
+    public GameObject? Bubbles, MoreBubbles;
 
     /// <summary>The sparkle at the end of the rinse: a particle effect, already active.</summary>
     public GameObject? Sparkle;
@@ -77,7 +77,7 @@ public sealed class ToiletShower : DragTool, IDumpable
         water.Get<ParticleEffect>()!.Play();
         yield return Wait.ForSeconds(RinseStep);
 
-        foreach (var foam in new[] { Bubbles!, Bubbles1! })
+        foreach (var foam in new[] { Bubbles!, MoreBubbles! })
         {
             for (int i = 0; i < 3; i++)
             {

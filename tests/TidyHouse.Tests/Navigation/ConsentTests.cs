@@ -53,7 +53,7 @@ public class ConsentTests
         Assert.Equal(1, rig.Engine.Time.TimeScale);
         Assert.Equal((0.5f, 0.5f), (horn.Volume, Source(rig, "ButtonSounds").Volume));
         Assert.Equal(musicVolume, music.Volume);
-        Assert.Equal([3], rig.Behaviour<SceneAdsAndConsent>().ButtonsWhichAreFalse);
+        Assert.Equal([3], rig.Behaviour<SceneAdsAndConsent>().AlreadyHidden);
 
         Assert.Equal([FirstTime], rig.Reports());
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.Analytics));

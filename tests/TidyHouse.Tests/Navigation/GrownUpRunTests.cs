@@ -97,7 +97,7 @@ public class GrownUpRunTests
         var file = Path.Combine(copy.Path, "SelectionScene.scene.yaml");
         var text = File.ReadAllText(file);
         Assert.Contains("RateUsLink: \"\"", text);
-        text = text.Replace("RateUsLink: \"\"", $"RateUsLink: \"{RateAddress}\"").Replace("AfterHowMuchIteration: 4", "AfterHowMuchIteration: 1");
+        text = text.Replace("RateUsLink: \"\"", $"RateUsLink: \"{RateAddress}\"").Replace("VisitsPerPrompt: 4", "VisitsPerPrompt: 1");
         File.WriteAllText(file, text);
         return copy;
     }

@@ -193,7 +193,7 @@ public class GrownUpSettingsTests
         }
         Assert.InRange(slideFrames, 55, 70); // the 1 s slide to the room just unlocked
         // and the fader's 1.25 s of uncovering the scene
-        while (ScreenFader.LiveIn(rig.Engine)!.A > 0)
+        while (ScreenFader.LiveIn(rig.Engine)!.Alpha > 0)
         {
             rig.Frames(1);
             Assert.Equal(0f, dimmer.Tint.A);

@@ -58,7 +58,7 @@ public class RateUsTests
         rig.Frames(1);
         var fader = ScreenFader.LiveIn(rig.Engine)!;
         int uncovering = 1;
-        for (; fader.A > 0; uncovering++)
+        for (; fader.Alpha > 0; uncovering++)
         {
             Assert.Equal((0f, 1f), (dimmer.Tint.A, rig.Engine.Time.TimeScale));
             rig.Frames(1);

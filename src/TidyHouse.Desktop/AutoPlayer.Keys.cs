@@ -210,7 +210,7 @@ public sealed partial class AutoPlayer
             var e = p.E;
             if (frame++ == 0)
             {
-                startCount = tool.count;
+                startCount = tool.Count;
                 if (e.Carried == tool.GameObject) picking = false;
                 else
                 {
@@ -346,7 +346,7 @@ public sealed partial class AutoPlayer
 
         bool End(AutoPlayer p, string why)
         {
-            if (!tool.Stopped && tool.count == startCount && !picking) p.tries[tool] = p.TriesOf(tool) + 1;
+            if (!tool.Stopped && tool.Count == startCount && !picking) p.tries[tool] = p.TriesOf(tool) + 1;
             p.Say($"done with {tool.GameObject.Path} by keys ({why})");
             return false;
         }
@@ -366,7 +366,7 @@ public sealed partial class AutoPlayer
         // in the selection, the arrow that slides the strip the wrong way (or the right way too far), a few
         // times a visit: more often it would walk the strip about for as long as chance likes
         var arrows = wrongArrowsLeft > 0 && Live<RoomStrip>(E) is { } selection && !PopUpShows()
-            ? new[] { selection.leftButton, selection.rightButton }
+            ? new[] { selection.LeftButton, selection.RightButton }
                 .Where(a => a != null && On(a) && IndexOf(E.Focus.Stops, a) >= 0).Select(a => a!).ToList()
             : [];
 

@@ -235,11 +235,11 @@ public sealed partial class AutoPlayer
     /// notice stands over the who-is-playing screen.</summary>
     static readonly (Func<Behaviour, GameObject?> PopUp, bool Last)[] PopUps =
     [
-        (PopUpOf<GrownUpCheck>(c => c.panel), true),
-        (PopUpOf<SceneAdsAndConsent>(c => c.personalizeObjectPopUp), false),
-        (PopUpOf<RateUsPrompt>(c => c.rateUsPopUp), true),
+        (PopUpOf<GrownUpCheck>(c => c.Panel), true),
+        (PopUpOf<SceneAdsAndConsent>(c => c.PersonalizeObjectPopUp), false),
+        (PopUpOf<RateUsPrompt>(c => c.RateUsPopUp), true),
         (PopUpOf<ExitPopUp>(c => c.ExitPopBg), true),
-        (PopUpOf<WhoIsPlaying>(c => c.panel), false),
+        (PopUpOf<WhoIsPlaying>(c => c.Panel), false),
     ];
 
     /// <summary>The pop-up object of a behaviour of type T; null for a behaviour of another type.</summary>
@@ -312,8 +312,8 @@ public sealed partial class AutoPlayer
     IAction? InSelection(RoomStrip selection)
     {
         if (E.Tweens.Any(t => t.Args.Alongside || t.Kind == TweenKind.Fade)) return null; // the strip slides or the dimmer fades
-        var pictures = selection.selectionImages;
-        var unlocked = selection.levelUnlocked;
+        var pictures = selection.SelectionImages;
+        var unlocked = selection.LevelUnlocked;
         if (pictures.Count == 0) return null;
 
         // rooms before the stored progress are finished; failing an unfinished one, the last unlocked
@@ -329,12 +329,12 @@ public sealed partial class AutoPlayer
         if (target < 0) return null;
 
         int shown = pictures.FindIndex(On);
-        if (shown < 0 && selection.rim is { } rim)
+        if (shown < 0 && selection.Rim is { } rim)
             shown = pictures.Select((p, i) => (d: MathF.Abs(p.Position.X - rim.Position.X), i)).MinBy(x => x.d).i;
         if (shown < 0) return null;
 
         var go = shown == target ? pictures[shown]
-            : (shown < target ? selection.rightButton : selection.leftButton);
+            : (shown < target ? selection.RightButton : selection.LeftButton);
         if (go == null || !On(go) || go.Get<Button>() is not { } button || !CanTap(button)) return null;
         return TapOn(button);
     }
@@ -502,7 +502,7 @@ public sealed partial class AutoPlayer
             if (frame++ == 0)
             {
                 p.Drags++;
-                startCount = tool.count;
+                startCount = tool.Count;
                 p.Say($"pick up {tool.GameObject.Path} at {Point(at)}");
                 p.Press(at);
                 return true;
@@ -554,7 +554,7 @@ public sealed partial class AutoPlayer
             return next;
         }
 
-        (bool, Rgba?, int, bool) Look(GameObject t) => (Pending(t), t.Sprite?.Color, tool.count, tool.Stopped);
+        (bool, Rgba?, int, bool) Look(GameObject t) => (Pending(t), t.Sprite?.Color, tool.Count, tool.Stopped);
 
         /// <summary>Still over the target: wait for a change, and give the target up if none comes.</summary>
         void Hold(AutoPlayer p)
@@ -576,7 +576,7 @@ public sealed partial class AutoPlayer
 
         bool LetGo(AutoPlayer p, string why)
         {
-            progress |= tool.Stopped || tool.count != startCount;
+            progress |= tool.Stopped || tool.Count != startCount;
             if (!progress) p.tries[tool] = p.TriesOf(tool) + 1;
             p.Say($"let go of {tool.GameObject.Path} ({why})");
             if (p.By == PlayBy.Drag)

@@ -7,14 +7,14 @@ namespace TidyHouse.Game.Navigation;
 public sealed class BackgroundMusic : Behaviour
 {
     /// <summary>This scene's music object (a root of the scene).</summary>
-    public GameObject? bgMusicInstance;
+    public GameObject? Music;
 
     protected override void Start()
     {
         var run = GameRun.Of(Engine);
         var old = run.Music;
-        if (old != null && old != bgMusicInstance && !old.IsDestroyed) old.Destroy();
-        run.Music = bgMusicInstance;
-        bgMusicInstance!.KeepAcrossScenes();
+        if (old != null && old != Music && !old.IsDestroyed) old.Destroy();
+        run.Music = Music;
+        Music!.KeepAcrossScenes();
     }
 }

@@ -5,8 +5,8 @@ namespace TidyHouse.Game.Navigation;
 /// The source sits on an object that stays active, so a button that hides itself still clicks.</summary>
 public sealed class ClickSound : Behaviour
 {
-    public AudioSource? source;
-    public AudioClip? clip;
+    public AudioSource? Source;
+    public AudioClip? Clip;
 
     protected override void Start()
     {
@@ -15,5 +15,5 @@ public sealed class ClickSound : Behaviour
         button.AddListener(Play);
     }
 
-    public void Play() => source!.PlayOneShot(clip!);
+    public void Play() => Source!.PlayOneShot(Clip!);
 }

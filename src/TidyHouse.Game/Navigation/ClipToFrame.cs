@@ -8,18 +8,18 @@ namespace TidyHouse.Game.Navigation;
 public sealed class ClipToFrame : Behaviour, IClipsChildren
 {
     /// <summary>The frame; its window is centred on it.</summary>
-    public GameObject? frame;
+    public GameObject? Frame;
 
     /// <summary>The size of the frame's open window, in canvas units at the frame's scale 1.</summary>
-    public Vector2 window = new(436, 326);
+    public Vector2 Window = new(436, 326);
 
     public (Vector2 Centre, Vector2 Size)? ClipRect
     {
         get
         {
-            if (frame == null || Engine.Tweens.Running(GameObject, TweenKind.Move) == null) return null;
-            var s = frame.WorldScale;
-            return (new Vector2(frame.Position.X, frame.Position.Y), window * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+            if (Frame == null || Engine.Tweens.Running(GameObject, TweenKind.Move) == null) return null;
+            var s = Frame.WorldScale;
+            return (new Vector2(Frame.Position.X, Frame.Position.Y), Window * new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
         }
     }
 }

@@ -16,26 +16,26 @@ public sealed class ExitPopUp : Behaviour, IActivationAware
     public GameObject? ExitPopBg;
 
     /// <summary>The dimmer behind the panel.</summary>
-    public GameObject? blackTexture;
+    public GameObject? BlackTexture;
 
     /// <summary>Hidden while the panel is open.</summary>
-    public GameObject[] arrayOfButtonsToHide = [];
+    public GameObject[] ButtonsToHide = [];
 
     /// <summary>Plays the click of yes and no.</summary>
-    public AudioSource? buttonAudioSource;
-    public AudioClip? buttonClickSound;
+    public AudioSource? ButtonAudioSource;
+    public AudioClip? ButtonClickSound;
 
     protected override void Start()
     {
         ExitPopBg!.SetActive(false);
-        blackTexture!.SetActive(false);
+        BlackTexture!.SetActive(false);
     }
 
     void IActivationAware.OnActivated()
     {
-        if (!HasStarted || ExitPopBg == null || blackTexture == null) return;
+        if (!HasStarted || ExitPopBg == null || BlackTexture == null) return;
         ExitPopBg.SetActive(false);
-        blackTexture.SetActive(false);
+        BlackTexture.SetActive(false);
         Pointer.ReleaseBack(this);
     }
 
@@ -58,23 +58,23 @@ public sealed class ExitPopUp : Behaviour, IActivationAware
     {
         Log(OpenedLine);
         ExitPopBg!.SetActive(true);
-        blackTexture!.SetActive(true);
-        foreach (var o in arrayOfButtonsToHide) o.SetActive(false);
+        BlackTexture!.SetActive(true);
+        foreach (var o in ButtonsToHide) o.SetActive(false);
         Pointer.ClaimBack(this);
     }
 
     public void YesButton()
     {
-        buttonAudioSource!.PlayOneShot(buttonClickSound!);
+        ButtonAudioSource!.PlayOneShot(ButtonClickSound!);
         Engine.Platform.Quit();
     }
 
     public void NoButton()
     {
-        buttonAudioSource!.PlayOneShot(buttonClickSound!);
+        ButtonAudioSource!.PlayOneShot(ButtonClickSound!);
         ExitPopBg!.SetActive(false);
-        blackTexture!.SetActive(false);
-        foreach (var o in arrayOfButtonsToHide) o.SetActive(true);
+        BlackTexture!.SetActive(false);
+        foreach (var o in ButtonsToHide) o.SetActive(true);
         Pointer.ReleaseBack(this);
     }
 }

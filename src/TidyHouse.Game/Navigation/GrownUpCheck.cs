@@ -19,7 +19,7 @@ namespace TidyHouse.Game.Navigation;
 /// typed. While it shows, the back key belongs to it alone.</summary>
 public sealed class GrownUpCheck : Behaviour, IDumpable
 {
-    /// <summary>Where the two numbers go in <see cref="questionLine"/>.</summary>
+    /// <summary>Where the two numbers go in <see cref="QuestionLine"/>.</summary>
     public const string First = "{first}", Second = "{second}";
 
     /// <summary>Seconds of real time for which a wrong answer keeps the question shut.</summary>
@@ -29,40 +29,40 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     public static readonly Rgba TappedTint = new(1, 1, 1, 0.45f);
 
     /// <summary>The question with its buttons, shown while it asks.</summary>
-    public GameObject? panel;
+    public GameObject? Panel;
 
     /// <summary>The line that asks (and that tells, when the card only tells).</summary>
-    public Text? question;
+    public Text? Question;
 
     /// <summary>The labels of the four number buttons, each on its button's object.</summary>
-    public List<Text> answers = new();
+    public List<Text> Answers = new();
 
     /// <summary>Objects that stay hidden while the question shows (the exit confirmation, which would
     /// otherwise open on the back key beneath it).</summary>
-    public List<GameObject> hideWhileOpen = new();
+    public List<GameObject> HideWhileOpen = new();
 
     /// <summary>The numbers offered lie between these two (both included).</summary>
-    public int lowest = 11;
-    public int highest = 99;
+    public int Lowest = 11;
+    public int Highest = 99;
 
     /// <summary>The question, with <see cref="First"/> and <see cref="Second"/> where the numbers go in words.</summary>
-    public string questionLine = "Tap {first}, then {second}";
+    public string QuestionLine = "Tap {first}, then {second}";
 
     /// <summary>What the card says when a page could not be opened, and while a wrong answer keeps it shut.</summary>
-    public string couldNotOpenLine = "Sorry, this computer could not open that page.";
-    public string waitLine = "Not quite! Please try again in a few seconds.";
+    public string CouldNotOpenLine = "Sorry, this computer could not open that page.";
+    public string WaitLine = "Not quite! Please try again in a few seconds.";
 
     /// <summary>The two numbers asked for, in the order to tap them; empty while closed.</summary>
-    public int[] asked = [];
+    public int[] Asked = [];
 
-    /// <summary>How many of <see cref="asked"/> have been tapped.</summary>
-    public int step;
+    /// <summary>How many of <see cref="Asked"/> have been tapped.</summary>
+    public int Step;
 
     /// <summary>The numbers on the buttons now, in button order.</summary>
-    public int[] offered = [];
+    public int[] Offered = [];
 
     /// <summary>The card shows a line and no question.</summary>
-    public bool telling;
+    public bool Telling;
 
     /// <summary>The real time, in seconds of the run, until which a wrong answer keeps every check shut
     /// (<see cref="GameRun.CheckShutUntil"/>).</summary>
@@ -73,7 +73,7 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     int tapped = -1;
     readonly List<bool> hidden = new();
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => Panel != null && Panel.ActiveSelf;
 
     /// <summary>Real seconds left before the question may be asked again after a wrong answer.</summary>
     public double ShutFor => Math.Max(0, ShutUntil - Time.RealSeconds);
@@ -81,7 +81,7 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     protected override void Start()
     {
         if (!IsOpen) return;
-        panel!.SetActive(false);
+        Panel!.SetActive(false);
     }
 
     /// <summary>Asks the question with fresh numbers; <paramref name="whenRight"/> runs only after the
@@ -89,7 +89,7 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     /// answer the card only says to wait, and nothing goes on.</summary>
     public void Ask(Action whenRight)
     {
-        if (answers.Count < 2)
+        if (Answers.Count < 2)
         {
             Log("grown-up check: it has fewer than two number buttons, so nothing goes on");
             return;
@@ -97,48 +97,48 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
         if (ShutFor > 0)
         {
             Log($"grown-up check: shut for {Math.Ceiling(ShutFor)} more seconds after a wrong answer");
-            Tell(waitLine);
+            Tell(WaitLine);
             return;
         }
         var chance = GameRun.Of(Engine).Chance;
-        int lo = Math.Min(lowest, highest), hi = Math.Max(lowest, highest);
-        int count = Math.Min(answers.Count, hi - lo + 1);
+        int lo = Math.Min(Lowest, Highest), hi = Math.Max(Lowest, Highest);
+        int count = Math.Min(Answers.Count, hi - lo + 1);
         var numbers = new List<int>();
         while (numbers.Count < count)
         {
             int n = chance.Next(lo, hi + 1);
             if (!numbers.Contains(n)) numbers.Add(n);
         }
-        offered = numbers.ToArray();
-        int first = chance.Next(offered.Length);
-        int second = (first + 1 + chance.Next(offered.Length - 1)) % offered.Length;
-        asked = [offered[first], offered[second]];
-        for (int i = 0; i < answers.Count; i++)
+        Offered = numbers.ToArray();
+        int first = chance.Next(Offered.Length);
+        int second = (first + 1 + chance.Next(Offered.Length - 1)) % Offered.Length;
+        Asked = [Offered[first], Offered[second]];
+        for (int i = 0; i < Answers.Count; i++)
         {
-            bool used = i < offered.Length;
-            answers[i].GameObject.SetActive(used);
-            if (used) answers[i].Value = offered[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bool used = i < Offered.Length;
+            Answers[i].GameObject.SetActive(used);
+            if (used) Answers[i].Value = Offered[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        question!.Value = Question(questionLine, Engine.Language, asked[0], asked[1]);
+        Question!.Value = QuestionText(QuestionLine, Engine.Language, Asked[0], Asked[1]);
         Show(whenRight);
-        Log($"grown-up check: asked for {asked[0]} then {asked[1]}");
+        Log($"grown-up check: asked for {Asked[0]} then {Asked[1]}");
     }
 
     /// <summary>The question asking for two numbers in a language, in words.</summary>
-    public static string Question(string line, string language, int first, int second) =>
+    public static string QuestionText(string line, string language, int first, int second) =>
         line.Replace(First, NumberWords.Of(first, language), StringComparison.Ordinal)
             .Replace(Second, NumberWords.Of(second, language), StringComparison.Ordinal);
 
     /// <summary>Shows the card with one line for the grown-up and only its close button.</summary>
     public void Tell(string line)
     {
-        if (panel == null || question == null) return;
-        offered = [];
-        asked = [];
-        foreach (var a in answers) a.GameObject.SetActive(false);
-        question.Value = line;
+        if (Panel == null || Question == null) return;
+        Offered = [];
+        Asked = [];
+        foreach (var a in Answers) a.GameObject.SetActive(false);
+        Question.Value = line;
         Show(null);
-        telling = true;
+        Telling = true;
         Log($"grown-up check: told \"{line}\"");
     }
 
@@ -146,25 +146,25 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     /// gone with its scene.</summary>
     public void TellCouldNotOpen()
     {
-        if (IsLive) Tell(couldNotOpenLine);
+        if (IsLive) Tell(CouldNotOpenLine);
     }
 
     void Show(Action? whenRight)
     {
         onRight = whenRight;
-        telling = false;
+        Telling = false;
         typed = "";
-        step = 0;
+        Step = 0;
         Mark(-1);
         if (!IsOpen)
         {
             hidden.Clear();
-            foreach (var o in hideWhileOpen)
+            foreach (var o in HideWhileOpen)
             {
                 hidden.Add(o.ActiveSelf);
                 o.SetActive(false);
             }
-            panel!.SetActive(true);
+            Panel!.SetActive(true);
         }
         Pointer.ClaimBack(this);
     }
@@ -185,17 +185,17 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
 
     void Choose(int index)
     {
-        if (!IsOpen || telling || index < 0 || index >= offered.Length || index == tapped || step >= asked.Length) return;
+        if (!IsOpen || Telling || index < 0 || index >= Offered.Length || index == tapped || Step >= Asked.Length) return;
         typed = "";
-        if (offered[index] != asked[step])
+        if (Offered[index] != Asked[Step])
         {
-            Log($"grown-up check: {offered[index]} is not {asked[step]}; shut for {WrongAnswerPause} seconds");
+            Log($"grown-up check: {Offered[index]} is not {Asked[Step]}; shut for {WrongAnswerPause} seconds");
             ShutUntil = Time.RealSeconds + WrongAnswerPause;
             Finish();
             return;
         }
-        step++;
-        if (step < asked.Length)
+        Step++;
+        if (Step < Asked.Length)
         {
             Mark(index);
             return;
@@ -209,13 +209,13 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     void Finish()
     {
         onRight = null;
-        asked = [];
-        step = 0;
-        telling = false;
+        Asked = [];
+        Step = 0;
+        Telling = false;
         Mark(-1);
-        panel!.SetActive(false);
-        for (int i = 0; i < hideWhileOpen.Count && i < hidden.Count; i++)
-            if (hidden[i]) hideWhileOpen[i].SetActive(true);
+        Panel!.SetActive(false);
+        for (int i = 0; i < HideWhileOpen.Count && i < hidden.Count; i++)
+            if (hidden[i]) HideWhileOpen[i].SetActive(true);
         hidden.Clear();
         Pointer.ReleaseBack(this);
     }
@@ -229,12 +229,12 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
             Close();
             return;
         }
-        if (telling) return;
+        if (Telling) return;
         for (var k = Key.Digit0; k <= Key.Digit9; k++)
         {
             if (!p.KeyPressed(k)) continue;
             typed += (char)('0' + (k - Key.Digit0));
-            int match = Array.FindIndex(offered, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture) == typed);
+            int match = Array.FindIndex(Offered, n => n.ToString(System.Globalization.CultureInfo.InvariantCulture) == typed);
             if (match >= 0)
             {
                 Choose(match);
@@ -242,9 +242,9 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
                 continue;
             }
             // a number typed out that none of the buttons shows counts as a wrong answer
-            if (!offered.Any(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture).StartsWith(typed, StringComparison.Ordinal)))
+            if (!Offered.Any(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture).StartsWith(typed, StringComparison.Ordinal)))
             {
-                Log($"grown-up check: {typed} is not {asked[step]}; shut for {WrongAnswerPause} seconds");
+                Log($"grown-up check: {typed} is not {Asked[Step]}; shut for {WrongAnswerPause} seconds");
                 ShutUntil = Time.RealSeconds + WrongAnswerPause;
                 Finish();
                 return;
@@ -256,20 +256,20 @@ public sealed class GrownUpCheck : Behaviour, IDumpable
     void Mark(int index)
     {
         tapped = index;
-        for (int i = 0; i < answers.Count; i++)
-            if (answers[i].GameObject.Get<Image>() is { } image) image.Tint = i == index ? TappedTint : Rgba.White;
+        for (int i = 0; i < Answers.Count; i++)
+            if (Answers[i].GameObject.Get<Image>() is { } image) image.Tint = i == index ? TappedTint : Rgba.White;
     }
 
     public void WriteDump(Utf8JsonWriter json)
     {
         json.WriteBoolean("open", IsOpen);
-        json.WriteBoolean(nameof(telling), telling);
-        json.WriteStartArray(nameof(asked));
-        foreach (var n in asked) json.WriteNumberValue(n);
+        json.WriteBoolean("telling", Telling);
+        json.WriteStartArray("asked");
+        foreach (var n in Asked) json.WriteNumberValue(n);
         json.WriteEndArray();
-        json.WriteNumber(nameof(step), step);
-        json.WriteStartArray(nameof(offered));
-        foreach (var n in offered) json.WriteNumberValue(n);
+        json.WriteNumber("step", Step);
+        json.WriteStartArray("offered");
+        foreach (var n in Offered) json.WriteNumberValue(n);
         json.WriteEndArray();
     }
 }

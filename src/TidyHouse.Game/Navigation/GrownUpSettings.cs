@@ -118,83 +118,83 @@ public sealed class SettingsPanel : Behaviour
     public static readonly Rgba OffTint = new(1, 1, 1, 0.55f);
 
     /// <summary>The check asked before the panel opens.</summary>
-    public GrownUpCheck? grownUpCheck;
+    public GrownUpCheck? GrownUpCheck;
 
     /// <summary>The panel, shown while open.</summary>
-    public GameObject? panel;
+    public GameObject? Panel;
 
     /// <summary>The three switches' pictures and the crosses shown over them while off.</summary>
-    public Image? musicSwitch;
-    public GameObject? musicOff;
-    public Image? soundsSwitch;
-    public GameObject? soundsOff;
-    public Image? fullScreenSwitch;
-    public GameObject? fullScreenOff;
+    public Image? MusicSwitch;
+    public GameObject? MusicOff;
+    public Image? SoundsSwitch;
+    public GameObject? SoundsOff;
+    public Image? FullScreenSwitch;
+    public GameObject? FullScreenOff;
 
     /// <summary>The three play switches' pictures and their crosses.</summary>
-    public Image? tapToCarrySwitch;
-    public GameObject? tapToCarryOff;
-    public Image? oneSwitchSwitch;
-    public GameObject? oneSwitchOff;
-    public Image? calmMotionSwitch;
-    public GameObject? calmMotionOff;
+    public Image? TapToCarrySwitch;
+    public GameObject? TapToCarryOff;
+    public Image? OneSwitchSwitch;
+    public GameObject? OneSwitchOff;
+    public Image? CalmMotionSwitch;
+    public GameObject? CalmMotionOff;
 
-    /// <summary>Where the seconds go in <see cref="switchStepLine"/>.</summary>
+    /// <summary>Where the seconds go in <see cref="SwitchStepLine"/>.</summary>
     public const string SecondsPlace = "{seconds}";
 
     /// <summary>One switch's step time under its button, what it says, and the mark between whole seconds
     /// and tenths in the panel's language.</summary>
-    public Text? switchStepLabel;
-    public string switchStepLine = "A step every {seconds} s";
-    public string decimalMark = ".";
+    public Text? SwitchStepLabel;
+    public string SwitchStepLine = "A step every {seconds} s";
+    public string DecimalMark = ".";
 
     /// <summary>The step time's line for <paramref name="tenths"/> of a second.</summary>
-    public string SwitchStepLine(int tenths)
+    public string SwitchStepText(int tenths)
     {
         var seconds = tenths % 10 == 0
             ? (tenths / 10).ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : $"{tenths / 10}{decimalMark}{tenths % 10}";
-        return switchStepLine.Replace(SecondsPlace, seconds, StringComparison.Ordinal);
+            : $"{tenths / 10}{DecimalMark}{tenths % 10}";
+        return SwitchStepLine.Replace(SecondsPlace, seconds, StringComparison.Ordinal);
     }
 
-    /// <summary>Where the minutes a day go in <see cref="playTimeLine"/>.</summary>
+    /// <summary>Where the minutes a day go in <see cref="PlayTimeLine"/>.</summary>
     public const string MinutesPlace = "{minutes}";
 
     /// <summary>The play timer's line, and what it says: off, or the minutes a day.</summary>
-    public Text? playTimeLabel;
-    public string playTimeOffLine = "Play time a day: no limit";
-    public string playTimeLine = "Play time a day: {minutes} minutes";
+    public Text? PlayTimeLabel;
+    public string PlayTimeOffLine = "Play time a day: no limit";
+    public string PlayTimeLine = "Play time a day: {minutes} minutes";
 
     /// <summary>The play timer's line for <paramref name="minutes"/> a day (0 is off).</summary>
-    public string PlayTimeLine(int minutes) =>
-        minutes > 0 ? playTimeLine.Replace(MinutesPlace, minutes.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : playTimeOffLine;
+    public string PlayTimeText(int minutes) =>
+        minutes > 0 ? PlayTimeLine.Replace(MinutesPlace, minutes.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) : PlayTimeOffLine;
 
     /// <summary>Objects hidden while the panel is open (the exit confirmation).</summary>
-    public List<GameObject> hideWhileOpen = new();
+    public List<GameObject> HideWhileOpen = new();
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => Panel != null && Panel.ActiveSelf;
 
     protected override void Start()
     {
-        if (IsOpen) panel!.SetActive(false);
+        if (IsOpen) Panel!.SetActive(false);
     }
 
     /// <summary>Bound to the gear: asks the grown-up check, then opens.</summary>
     public void OpenSettings()
     {
         if (IsOpen) return;
-        if (grownUpCheck == null)
+        if (GrownUpCheck == null)
         {
             Log("settings: no grown-up check in this scene, so the panel stays shut");
             return;
         }
-        grownUpCheck.Ask(Open);
+        GrownUpCheck.Ask(Open);
     }
 
     void Open()
     {
-        panel!.SetActive(true);
-        foreach (var o in hideWhileOpen) o.SetActive(false);
+        Panel!.SetActive(true);
+        foreach (var o in HideWhileOpen) o.SetActive(false);
         Pointer.ClaimBack(this);
         Show();
     }
@@ -202,8 +202,8 @@ public sealed class SettingsPanel : Behaviour
     public void CloseSettings()
     {
         if (!IsOpen) return;
-        panel!.SetActive(false);
-        foreach (var o in hideWhileOpen) o.SetActive(true);
+        Panel!.SetActive(false);
+        foreach (var o in HideWhileOpen) o.SetActive(true);
         Pointer.ReleaseBack(this);
     }
 
@@ -241,15 +241,15 @@ public sealed class SettingsPanel : Behaviour
 
     void Show()
     {
-        Show(musicSwitch, musicOff, GrownUpSettings.MusicOn);
-        Show(soundsSwitch, soundsOff, GrownUpSettings.SoundsOn);
-        Show(fullScreenSwitch, fullScreenOff, GrownUpSettings.FullScreen);
-        Show(tapToCarrySwitch, tapToCarryOff, GrownUpSettings.TapToCarry);
-        Show(oneSwitchSwitch, oneSwitchOff, GrownUpSettings.OneSwitch);
-        Show(calmMotionSwitch, calmMotionOff, GrownUpSettings.CalmMotion);
-        if (switchStepLabel != null) switchStepLabel.Value = SwitchStepLine(GrownUpSettings.StepTenths(Engine));
-        if (playTimeLabel != null && GameRun.Of(Engine).Timer is { } timer)
-            playTimeLabel.Value = PlayTimeLine(timer.Minutes);
+        Show(MusicSwitch, MusicOff, GrownUpSettings.MusicOn);
+        Show(SoundsSwitch, SoundsOff, GrownUpSettings.SoundsOn);
+        Show(FullScreenSwitch, FullScreenOff, GrownUpSettings.FullScreen);
+        Show(TapToCarrySwitch, TapToCarryOff, GrownUpSettings.TapToCarry);
+        Show(OneSwitchSwitch, OneSwitchOff, GrownUpSettings.OneSwitch);
+        Show(CalmMotionSwitch, CalmMotionOff, GrownUpSettings.CalmMotion);
+        if (SwitchStepLabel != null) SwitchStepLabel.Value = SwitchStepText(GrownUpSettings.StepTenths(Engine));
+        if (PlayTimeLabel != null && GameRun.Of(Engine).Timer is { } timer)
+            PlayTimeLabel.Value = PlayTimeText(timer.Minutes);
     }
 
     void Show(Image? picture, GameObject? cross, string key)
@@ -282,45 +282,45 @@ public sealed class SettingsPanel : Behaviour
 public sealed class ChildrenPanel : Behaviour
 {
     /// <summary>The settings this card opens from.</summary>
-    public SettingsPanel? settings;
+    public SettingsPanel? Settings;
 
     /// <summary>The check asked before a child is removed.</summary>
-    public GrownUpCheck? grownUpCheck;
+    public GrownUpCheck? GrownUpCheck;
 
     /// <summary>The card, shown while open.</summary>
-    public GameObject? panel;
+    public GameObject? Panel;
 
     /// <summary>The four pictures in child order, each a button that adds its child.</summary>
-    public List<Image> pictures = new();
+    public List<Image> Pictures = new();
 
     /// <summary>For children 2 to 4: the plus shown while the picture is not taken, and the cross shown while it is.</summary>
-    public List<GameObject> addMarks = new();
-    public List<GameObject> removeButtons = new();
+    public List<GameObject> AddMarks = new();
+    public List<GameObject> RemoveButtons = new();
 
     /// <summary>The "sure?" card with, for children 2 to 4, the picture of the child it asks about.</summary>
-    public GameObject? sure;
-    public List<GameObject> surePictures = new();
+    public GameObject? Sure;
+    public List<GameObject> SurePictures = new();
 
     /// <summary>The child the "sure?" card asks about; 0 while it is shut.</summary>
-    public int removing;
+    public int Removing;
 
     long checkSeenAt = -10;
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => Panel != null && Panel.ActiveSelf;
 
-    bool SureOpen => sure != null && sure.ActiveSelf;
+    bool SureOpen => Sure != null && Sure.ActiveSelf;
 
     protected override void Start()
     {
-        if (IsOpen) panel!.SetActive(false);
-        if (SureOpen) sure!.SetActive(false);
+        if (IsOpen) Panel!.SetActive(false);
+        if (SureOpen) Sure!.SetActive(false);
     }
 
     /// <summary>Bound to the settings' children button.</summary>
     public void OpenChildren()
     {
-        if (IsOpen || settings is not { IsOpen: true }) return;
-        panel!.SetActive(true);
+        if (IsOpen || Settings is not { IsOpen: true }) return;
+        Panel!.SetActive(true);
         Pointer.ClaimBack(this);
         Show();
     }
@@ -329,9 +329,9 @@ public sealed class ChildrenPanel : Behaviour
     {
         if (!IsOpen) return;
         ShutSure();
-        panel!.SetActive(false);
+        Panel!.SetActive(false);
         Pointer.ReleaseBack(this);
-        if (settings is { IsOpen: true }) Pointer.ClaimBack(settings);
+        if (Settings is { IsOpen: true }) Pointer.ClaimBack(Settings);
     }
 
     // the pictures of children 2 to 4 add them; their crosses ask to remove them
@@ -352,20 +352,20 @@ public sealed class ChildrenPanel : Behaviour
     void AskRemove(int profile)
     {
         if (!IsOpen || SureOpen || !Profiles.IsPresent(Engine, profile)) return;
-        if (grownUpCheck == null)
+        if (GrownUpCheck == null)
         {
             Log("profiles: no grown-up check in this scene, so no child is removed");
             return;
         }
-        grownUpCheck.Ask(() => AskSure(profile));
+        GrownUpCheck.Ask(() => AskSure(profile));
     }
 
     void AskSure(int profile)
     {
-        if (!IsOpen || sure == null) return;
-        removing = profile;
-        for (int i = 0; i < surePictures.Count; i++) surePictures[i].SetActive(i + 2 == profile);
-        sure.SetActive(true);
+        if (!IsOpen || Sure == null) return;
+        Removing = profile;
+        for (int i = 0; i < SurePictures.Count; i++) SurePictures[i].SetActive(i + 2 == profile);
+        Sure.SetActive(true);
         Pointer.ClaimBack(this);
     }
 
@@ -373,7 +373,7 @@ public sealed class ChildrenPanel : Behaviour
     public void SureYes()
     {
         if (!SureOpen) return;
-        Profiles.Remove(Engine, removing);
+        Profiles.Remove(Engine, Removing);
         ShutSure();
         Show();
     }
@@ -384,20 +384,20 @@ public sealed class ChildrenPanel : Behaviour
     void ShutSure()
     {
         if (!SureOpen) return;
-        removing = 0;
-        sure!.SetActive(false);
+        Removing = 0;
+        Sure!.SetActive(false);
     }
 
     void Show()
     {
-        for (int i = 0; i < pictures.Count; i++)
+        for (int i = 0; i < Pictures.Count; i++)
         {
             int profile = i + 1;
             bool there = Profiles.IsPresent(Engine, profile);
-            pictures[i].Tint = there ? Rgba.White : SettingsPanel.OffTint;
+            Pictures[i].Tint = there ? Rgba.White : SettingsPanel.OffTint;
             if (profile < 2) continue;
-            if (profile - 2 < addMarks.Count) addMarks[profile - 2].SetActive(!there);
-            if (profile - 2 < removeButtons.Count) removeButtons[profile - 2].SetActive(there);
+            if (profile - 2 < AddMarks.Count) AddMarks[profile - 2].SetActive(!there);
+            if (profile - 2 < RemoveButtons.Count) RemoveButtons[profile - 2].SetActive(there);
         }
     }
 
@@ -405,7 +405,7 @@ public sealed class ChildrenPanel : Behaviour
     {
         if (!IsOpen) return;
         // while the check asks, the keys are its own; the frame it closes in, too
-        if (grownUpCheck is { IsOpen: true })
+        if (GrownUpCheck is { IsOpen: true })
         {
             checkSeenAt = Time.Frame;
             return;

@@ -7,10 +7,10 @@ namespace TidyHouse.Game.Navigation;
 public sealed class LoadSceneButton : Behaviour
 {
     /// <summary>Catalogue number of the scene to go to.</summary>
-    public int sceneNumber;
+    public int SceneNumber;
 
     /// <summary>The effect played on the press.</summary>
-    public ParticleEffect? hit;
+    public ParticleEffect? Hit;
 
     protected override void Start()
     {
@@ -21,7 +21,7 @@ public sealed class LoadSceneButton : Behaviour
 
     public void GoToNextScene()
     {
-        hit!.Play();
+        Hit!.Play();
         StartRoutine(NextScene());
     }
 
@@ -31,6 +31,6 @@ public sealed class LoadSceneButton : Behaviour
         if (fader != null) fader.FadingDirection = 1;
         yield return Wait.ForRealSeconds(fader?.FadingSpeed ?? ScreenFader.DefaultSpeed);
         GameRun.Of(Engine).ShowVideoAd = true;
-        LoadingScene.LoadScene(Engine, sceneNumber);
+        LoadingScene.LoadScene(Engine, SceneNumber);
     }
 }

@@ -24,30 +24,30 @@ public sealed class LoadingScene : Behaviour, IDumpable
     public float LoadingTime;
 
     /// <summary>The full-bar step has run.</summary>
-    public bool barFilled;
+    public bool BarFilled;
 
     /// <summary>Shown while loading when no interstitial will follow.</summary>
-    public GameObject? numText;
+    public GameObject? NumText;
 
     /// <summary>Shown while loading when an interstitial will be asked for.</summary>
-    public GameObject? adsText;
+    public GameObject? AdsText;
 
     /// <summary>The percentage line.</summary>
-    public Text? percentageText;
+    public Text? PercentageText;
 
     /// <summary>The 20 % checkpoint has been passed.</summary>
-    public bool interstitialLoaded;
+    public bool InterstitialLoaded;
 
     /// <summary>The stickers of the picture card by catalogue number (scene data); the card shows the room
     /// ahead, or, on the way out of a room, the room just cleaned.</summary>
-    public List<string> stickers = new();
+    public List<string> Stickers = new();
 
     /// <summary>The tips the banner and the picture card show, in the run's language; empty keeps those the
     /// ads service has.</summary>
-    public List<string> tips = new();
+    public List<string> Tips = new();
 
     /// <summary>The badge the sticker is stuck on.</summary>
-    public string? stickerFrame;
+    public string? StickerFrame;
 
     /// <summary>The one way to change scene: remembers the target and brings up the loading screen, which
     /// replaces the current scene when ready.</summary>
@@ -66,15 +66,15 @@ public sealed class LoadingScene : Behaviour, IDumpable
     public string? Sticker()
     {
         int pick = SceneCatalog.IsRoom(Run.SceneNumber) ? Run.SceneNumber : SceneCatalog.IsRoom(Run.CameFrom) ? Run.CameFrom : Run.SceneNumber;
-        return pick >= 0 && pick < stickers.Count && !string.IsNullOrEmpty(stickers[pick]) ? stickers[pick] : null;
+        return pick >= 0 && pick < Stickers.Count && !string.IsNullOrEmpty(Stickers[pick]) ? Stickers[pick] : null;
     }
 
     protected override void Start()
     {
         LoadingBar!.FillAmount = 0;
-        barFilled = false;
+        BarFilled = false;
         LoadingTime = FillRate;
-        if (tips.Count > 0 && Engine.Services != null) Engine.Ads.Tips = tips;
+        if (Tips.Count > 0 && Engine.Services != null) Engine.Ads.Tips = Tips;
 
         if (!Run.BeforeFirstMenu && Run.BannerHidden)
         {
@@ -84,10 +84,10 @@ public sealed class LoadingScene : Behaviour, IDumpable
         }
 
         bool interstitialFollows = Run.ShowAds;
-        numText!.SetActive(!interstitialFollows);
-        adsText!.SetActive(interstitialFollows);
+        NumText!.SetActive(!interstitialFollows);
+        AdsText!.SetActive(interstitialFollows);
 
-        interstitialLoaded = false;
+        InterstitialLoaded = false;
         AdsAndAnalytics.ReportLoadingStart(Engine);
     }
 
@@ -97,21 +97,21 @@ public sealed class LoadingScene : Behaviour, IDumpable
         if (bar.FillAmount < 1)
         {
             bar.FillAmount += LoadingTime * Time.DeltaTime;
-            if (bar.FillAmount * 100 >= CheckpointPercent && !interstitialLoaded) Checkpoint();
+            if (bar.FillAmount * 100 >= CheckpointPercent && !InterstitialLoaded) Checkpoint();
         }
-        else if (!barFilled)
+        else if (!BarFilled)
         {
-            barFilled = true;
+            BarFilled = true;
             if (Run.ShowAds)
             {
                 Run.ShowAds = false;
-                AdsAndAnalytics.ShowInterstitial(Engine, Sticker(), stickerFrame);
+                AdsAndAnalytics.ShowInterstitial(Engine, Sticker(), StickerFrame);
                 AdsAndAnalytics.ReportInterstitialShown(Engine);
             }
             ScreenFader.StartCovering(Engine);
             GoToNextScene();
         }
-        percentageText!.Value = PercentageLine(bar.FillAmount);
+        PercentageText!.Value = PercentageLine(bar.FillAmount);
     }
 
     /// <summary>The rooms with an interstitial of their own pass at once; any other target only after a
@@ -121,13 +121,13 @@ public sealed class LoadingScene : Behaviour, IDumpable
         if (Run.SceneNumber == SceneCatalog.DrawingRoomNumber || Run.SceneNumber == SceneCatalog.KitchenNumber)
         {
             Log($"Loading: interstitial checkpoint for scene {Run.SceneNumber}");
-            interstitialLoaded = true;
+            InterstitialLoaded = true;
         }
         else if (Run.ShowVideoAd)
         {
             Run.ShowVideoAd = false;
             Log("Loading: interstitial checkpoint after a fade-and-load button");
-            interstitialLoaded = true;
+            InterstitialLoaded = true;
         }
     }
 
@@ -156,7 +156,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
     public void WriteDump(Utf8JsonWriter json)
     {
         json.WriteNumber(nameof(LoadingTime), LoadingTime);
-        json.WriteBoolean(nameof(barFilled), barFilled);
-        json.WriteBoolean(nameof(interstitialLoaded), interstitialLoaded);
+        json.WriteBoolean("barFilled", BarFilled);
+        json.WriteBoolean("interstitialLoaded", InterstitialLoaded);
     }
 }

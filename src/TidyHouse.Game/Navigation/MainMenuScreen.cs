@@ -14,30 +14,30 @@ public sealed class MainMenuScreen : Behaviour
     public const float PlayPulse = 1.7f;
 
     /// <summary>The title; pulses.</summary>
-    public GameObject? tittle;
+    public GameObject? Title;
 
     /// <summary>The play button's object; pulses.</summary>
     public GameObject? Playbutton;
 
     /// <summary>The privacy panel.</summary>
-    public GameObject? privacyPolicy;
+    public GameObject? PrivacyPolicy;
 
     /// <summary>Hidden while the privacy panel is open: the play button, the exit button and the panel's own button.</summary>
-    public GameObject? playButton;
-    public GameObject? exit;
-    public GameObject? ppButton;
+    public GameObject? PlayButton;
+    public GameObject? Exit;
+    public GameObject? PrivacyPolicyButton;
 
     /// <summary>Also hidden while the privacy panel is open: the website button and the settings gear.</summary>
-    public List<GameObject> alsoHidden = new();
+    public List<GameObject> AlsoHidden = new();
 
     /// <summary>The privacy panel is open.</summary>
-    public bool opened;
+    public bool Opened;
 
     protected override void Start()
     {
         ViewRatio.Apply(Engine);
         GameRun.Of(Engine).BeforeFirstMenu = false;
-        Pulse(tittle!, TitlePulse);
+        Pulse(Title!, TitlePulse);
         Pulse(Playbutton!, PlayPulse);
 
         if (Engine.Store.GetInt(PersistentKeys.Analytics) == 0)
@@ -55,23 +55,23 @@ public sealed class MainMenuScreen : Behaviour
     /// <summary>Opens the privacy panel, or closes it when it is open.</summary>
     public void OnClickPP()
     {
-        if (opened)
+        if (Opened)
         {
-            privacyPolicy!.SetActive(false);
-            ppButton!.SetActive(true);
-            playButton!.SetActive(true);
-            exit!.SetActive(true);
-            foreach (var o in alsoHidden) o.SetActive(true);
-            opened = false;
+            PrivacyPolicy!.SetActive(false);
+            PrivacyPolicyButton!.SetActive(true);
+            PlayButton!.SetActive(true);
+            Exit!.SetActive(true);
+            foreach (var o in AlsoHidden) o.SetActive(true);
+            Opened = false;
         }
         else
         {
-            privacyPolicy!.SetActive(true);
-            ppButton!.SetActive(false);
-            playButton!.SetActive(false);
-            exit!.SetActive(false);
-            foreach (var o in alsoHidden) o.SetActive(false);
-            opened = true;
+            PrivacyPolicy!.SetActive(true);
+            PrivacyPolicyButton!.SetActive(false);
+            PlayButton!.SetActive(false);
+            Exit!.SetActive(false);
+            foreach (var o in AlsoHidden) o.SetActive(false);
+            Opened = true;
         }
     }
 }

@@ -180,7 +180,7 @@ public sealed class PlayTimerWatch : Behaviour
     public const int GraceFrames = PlayTimer.FramesPerMinute;
 
     /// <summary>The frame in which time was found up; -1 while there is time.</summary>
-    public long upAt = -1;
+    public long UpAt = -1;
 
     /// <summary>The tasks under way when time was up: the tools and things out and not done yet.</summary>
     readonly List<DragTool> underWay = new();
@@ -193,12 +193,12 @@ public sealed class PlayTimerWatch : Behaviour
         timer.Tick();
         if (!timer.IsUp)
         {
-            upAt = -1;
+            UpAt = -1;
             return;
         }
-        if (upAt < 0)
+        if (UpAt < 0)
         {
-            upAt = Time.Frame;
+            UpAt = Time.Frame;
             underWay.Clear();
             foreach (var b in Engine.Behaviours)
                 if (b is DragTool { IsLive: true, Enabled: true, Stopped: false } tool && tool.GameObject.ActiveInHierarchy) underWay.Add(tool);
@@ -216,7 +216,7 @@ public sealed class PlayTimerWatch : Behaviour
         if (room && !Engine.Behaviours.Any(b => b is RoomHome { IsLive: true })) return false;
         // a grown-up at the settings (trying the choices on the way to the one they want) is not cut off
         if (Engine.Behaviours.Any(b => b is SettingsPanel { IsLive: true, IsOpen: true } or GrownUpCheck { IsLive: true, IsOpen: true })) return false;
-        bool graceOver = Time.Frame - upAt >= GraceFrames;
+        bool graceOver = Time.Frame - UpAt >= GraceFrames;
         if (graceOver) return true;
         if (Pointer.IsDown) return false;
         return underWay.Count == 0 || underWay.Any(t => t.Stopped || !t.IsLive || !t.GameObject.ActiveInHierarchy);

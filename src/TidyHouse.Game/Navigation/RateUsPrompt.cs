@@ -22,20 +22,20 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
     public const float DimmerAlpha = 0.5f;
 
     /// <summary>The dimmer behind the prompt; it takes touches while the prompt is up.</summary>
-    public Image? blackTexture;
+    public Image? BlackTexture;
 
     /// <summary>The prompt with its two buttons.</summary>
-    public GameObject? rateUsPopUp;
+    public GameObject? RateUsPopUp;
 
     /// <summary>The address of the game's rating page (in a phone's app store: "market://details?id="
     /// and the game's identifier); empty for none, and then no prompt shows.</summary>
-    public string rateUsLink = "";
+    public string RateUsLink = "";
 
     /// <summary>The prompt is offered by counting the starts of this scene.</summary>
-    public bool isCounterBased;
+    public bool IsCounterBased;
 
     /// <summary>The counting period.</summary>
-    public int afterHowMuchIteration = 4;
+    public int VisitsPerPrompt = 4;
 
     /// <summary>Counting state for the run, of the child playing: each child's visits count apart
     /// (<see cref="GameRun.RateCount"/>).</summary>
@@ -46,72 +46,72 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
     }
 
     /// <summary>The question for grown-ups asked before the store page opens.</summary>
-    public GrownUpCheck? grownUpCheck;
+    public GrownUpCheck? GrownUpCheck;
 
     /// <summary>The room selection whose start-up slide a counted prompt waits for; none to show at once.</summary>
-    public RoomStrip? afterSlideOf;
+    public RoomStrip? AfterSlideOf;
 
     /// <summary>A counted prompt is waiting for the slide to end.</summary>
-    public bool countedPromptDue;
+    public bool CountedPromptDue;
 
     protected override void Start()
     {
-        if (!isCounterBased) return;
+        if (!IsCounterBased) return;
         if (VisitsUntilPrompt == 1)
         {
-            if (afterSlideOf == null) ShowRateUsPopUp();
-            else countedPromptDue = true;
+            if (AfterSlideOf == null) ShowRateUsPopUp();
+            else CountedPromptDue = true;
         }
         VisitsUntilPrompt -= 1;
-        if (VisitsUntilPrompt <= 0) VisitsUntilPrompt = afterHowMuchIteration;
+        if (VisitsUntilPrompt <= 0) VisitsUntilPrompt = VisitsPerPrompt;
     }
 
     protected override void Update()
     {
-        if (countedPromptDue && !SlideRunning && !Uncovering && !Engine.Scenes.IsLoading)
+        if (CountedPromptDue && !SlideRunning && !Uncovering && !Engine.Scenes.IsLoading)
         {
-            countedPromptDue = false;
+            CountedPromptDue = false;
             ShowRateUsPopUp();
         }
-        if (rateUsPopUp != null && rateUsPopUp.ActiveSelf && Pointer.BackPressed) WillRateUsLaterButton();
+        if (RateUsPopUp != null && RateUsPopUp.ActiveSelf && Pointer.BackPressed) WillRateUsLaterButton();
     }
 
-    bool Uncovering => ScreenFader.LiveIn(Engine) is { FadingDirection: < 0, a: > 0 };
+    bool Uncovering => ScreenFader.LiveIn(Engine) is { FadingDirection: < 0, Alpha: > 0 };
 
-    bool SlideRunning => afterSlideOf is { } s && s.IsLive && (s.stop || s.startTranslate || !s.HasStarted);
+    bool SlideRunning => AfterSlideOf is { } s && s.IsLive && (s.Stop || s.StartTranslate || !s.HasStarted);
 
     public void ShowRateUsPopUp()
     {
-        if (string.IsNullOrWhiteSpace(rateUsLink) || Engine.Store.GetInt(PersistentKeys.IsWeRated) != 0
+        if (string.IsNullOrWhiteSpace(RateUsLink) || Engine.Store.GetInt(PersistentKeys.IsWeRated) != 0
             || !Engine.Platform.InternetReachable) return;
-        var dimmer = blackTexture!;
+        var dimmer = BlackTexture!;
         dimmer.CatchTouches = true;
         Engine.Tweens.Fade(dimmer, Rgba.White.WithAlpha(DimmerAlpha), FadeSeconds, EaseType.EaseOutQuad, then: () =>
         {
             // a scene already on its way out would hand a stopped clock to the loading screen
             if (Engine.Scenes.IsLoading) return;
-            rateUsPopUp!.SetActive(true);
+            RateUsPopUp!.SetActive(true);
             Time.TimeScale = 0;
         });
     }
 
     public void HideRateUs()
     {
-        var dimmer = blackTexture!;
+        var dimmer = BlackTexture!;
         dimmer.CatchTouches = false;
         Engine.Tweens.Fade(dimmer, Rgba.White.WithAlpha(0), FadeSeconds, EaseType.EaseOutQuad);
-        rateUsPopUp!.SetActive(false);
+        RateUsPopUp!.SetActive(false);
     }
 
     /// <summary>The rate button: asks the grown-up check first. Without a check nothing is rated or opened.</summary>
     public void RateButtonPressed()
     {
-        if (grownUpCheck == null)
+        if (GrownUpCheck == null)
         {
             Log("rate: no grown-up check in this scene, so nothing is opened");
             return;
         }
-        grownUpCheck.Ask(Rate);
+        GrownUpCheck.Ask(Rate);
     }
 
     /// <summary>Rate, after the right answer: the rating page is opened, and once the computer reports it
@@ -120,7 +120,7 @@ public sealed class RateUsPrompt : Behaviour, IDumpable
     {
         Time.TimeScale = 1;
         var engine = Engine;
-        GameLinks.Open(engine, grownUpCheck!, GameLinks.AddressOf(engine, rateUsLink), () =>
+        GameLinks.Open(engine, GrownUpCheck!, GameLinks.AddressOf(engine, RateUsLink), () =>
         {
             engine.Store.SetInt(PersistentKeys.IsWeRated, 1);
             AdsAndAnalytics.ReportRateUs(engine);

@@ -21,28 +21,28 @@ public sealed class RoomStrip : Behaviour, IDumpable
     public const float ShortSlide = 0.3f;
 
     /// <summary>The room pictures, in room order; each carries a button and an animator.</summary>
-    public List<GameObject> selectionImages = new();
+    public List<GameObject> SelectionImages = new();
 
     /// <summary>Per room: may be entered. The start step only switches entries on.</summary>
-    public List<bool> levelUnlocked = new();
+    public List<bool> LevelUnlocked = new();
 
     /// <summary>The strip, moved as a whole.</summary>
-    public GameObject? scroll;
+    public GameObject? Scroll;
 
     /// <summary>The fixed frame: a picture is at the frame when its x is more than 0 and less than 1 away.</summary>
-    public GameObject? rim;
+    public GameObject? Rim;
 
     /// <summary>The range over which <see cref="ScaleObject"/> scales the pictures.</summary>
-    public float minXToScroll, maxXToScroll;
+    public float MinXToScroll, MaxXToScroll;
 
     /// <summary>Picture scales of <see cref="ScaleObject"/>: minX at the frame, maxX at maxXToScroll away and beyond.</summary>
-    public float minX, maxX;
+    public float MinX, MaxX;
 
     /// <summary>Per picture: x distance from the frame, rewritten every frame.</summary>
-    public float[] distance = [];
+    public float[] Distance = [];
 
     /// <summary>Rooms on the strip.</summary>
-    public int numberOfLevels;
+    public int NumberOfLevels;
 
     /// <summary>"LevelPassed" and "PreviousLevel" of the child playing, as the last selection read them
     /// at its start.</summary>
@@ -50,27 +50,27 @@ public sealed class RoomStrip : Behaviour, IDumpable
     int Previous { get => GameRun.Of(Engine).PreviousLevel; set => GameRun.Of(Engine).PreviousLevel = value; }
 
     /// <summary>The room the strip shows or is sliding to.</summary>
-    public int index;
+    public int Index;
 
     /// <summary>A start-up slide is pending or running; the back key is ignored meanwhile.</summary>
-    public bool stop;
+    public bool Stop;
 
     /// <summary>The unlock slide begins in the next frame.</summary>
-    public bool startTranslate;
+    public bool StartTranslate;
 
     /// <summary>Per room: the position of the strip, from its parent's centre, that brings that room's picture
     /// to the frame (the hall stands centred at every screen shape, so the places move with it).</summary>
-    public List<Vector3> scrollPositions = new();
+    public List<Vector3> ScrollPositions = new();
 
     /// <summary>The arrows; each carries a button and an animator.</summary>
-    public GameObject? leftButton, rightButton;
+    public GameObject? LeftButton, RightButton;
 
     protected override void Start()
     {
         ViewRatio.Apply(Engine);
-        index = 0;
-        stop = false;
-        startTranslate = false;
+        Index = 0;
+        Stop = false;
+        StartTranslate = false;
         Engine.Platform.MultiTouch = false;
 
         Passed = GameState.LevelPassed(Engine);
@@ -78,7 +78,7 @@ public sealed class RoomStrip : Behaviour, IDumpable
         Trace(Passed);
         Trace(Previous);
 
-        int l = Passed, p = Previous, n = numberOfLevels;
+        int l = Passed, p = Previous, n = NumberOfLevels;
         if (l == 0)
         {
             Unlock(0, 0);
@@ -86,8 +86,8 @@ public sealed class RoomStrip : Behaviour, IDumpable
         else if (l > 0 && l < n && p < l)
         {
             // a newly finished room: the per-frame step plays the unlock slide
-            stop = true;
-            startTranslate = true;
+            Stop = true;
+            StartTranslate = true;
             Engine.Store.SetInt(Profiles.KeyOf(Engine, PersistentKeys.PreviousLevel), l);
             Trace(NewRoomLine);
             Unlock(0, l);
@@ -115,7 +115,7 @@ public sealed class RoomStrip : Behaviour, IDumpable
     /// <summary>Switches rooms a to b on; rooms the list does not have are left out.</summary>
     void Unlock(int a, int b)
     {
-        for (int i = Math.Max(a, 0); i <= b && i < levelUnlocked.Count; i++) levelUnlocked[i] = true;
+        for (int i = Math.Max(a, 0); i <= b && i < LevelUnlocked.Count; i++) LevelUnlocked[i] = true;
     }
 
     /// <summary>The short start-up slide: to the room the child has just left, when it came here from a room
@@ -124,21 +124,21 @@ public sealed class RoomStrip : Behaviour, IDumpable
     {
         int room = Passed - 1;
         int left = GameRun.Of(Engine).CameFrom - SceneCatalog.DrawingRoomNumber;
-        if (left >= 0 && left < numberOfLevels && left < levelUnlocked.Count && levelUnlocked[left]) room = left;
-        stop = true;
+        if (left >= 0 && left < NumberOfLevels && left < LevelUnlocked.Count && LevelUnlocked[left]) room = left;
+        Stop = true;
         Slide(room, ShortSlide, () =>
         {
-            index = room;
+            Index = room;
             ShowArrowsForRoom();
-            stop = false;
+            Stop = false;
         });
     }
 
     /// <summary>Where on the screen's canvas the strip stands when <paramref name="room"/> is at the frame.</summary>
     public Vector3 RestPosition(int room)
     {
-        var parent = scroll!.Parent;
-        return (parent == null ? Vector3.Zero : parent.Position) + scrollPositions[room];
+        var parent = Scroll!.Parent;
+        return (parent == null ? Vector3.Zero : parent.Position) + ScrollPositions[room];
     }
 
     /// <summary>Whether the room has been cleaned to its end: every room before the highest progress that
@@ -147,35 +147,35 @@ public sealed class RoomStrip : Behaviour, IDumpable
 
     // slides run alongside: an arrow pressed mid-slide starts another, and each one's ending step runs
     void Slide(int room, float seconds, Action onComplete) =>
-        Engine.Tweens.Move(scroll!, RestPosition(room), seconds, EaseType.EaseOutQuad, alongside: true, then: onComplete);
+        Engine.Tweens.Move(Scroll!, RestPosition(room), seconds, EaseType.EaseOutQuad, alongside: true, then: onComplete);
 
     protected override void Update()
     {
-        float frameX = rim!.Position.X;
-        for (int i = 0; i < selectionImages.Count; i++)
+        float frameX = Rim!.Position.X;
+        for (int i = 0; i < SelectionImages.Count; i++)
         {
-            var picture = selectionImages[i];
-            distance[i] = MathF.Abs(frameX - picture.Position.X);
-            if (distance[i] > 0 && distance[i] < 1)
+            var picture = SelectionImages[i];
+            Distance[i] = MathF.Abs(frameX - picture.Position.X);
+            if (Distance[i] > 0 && Distance[i] < 1)
             {
                 Trace(AtFrameLine);
-                SetEnterable(picture, levelUnlocked[i]);
+                SetEnterable(picture, LevelUnlocked[i]);
             }
             else SetEnterable(picture, false);
         }
 
-        if (!stop)
+        if (!Stop)
         {
             if (Pointer.BackHeld) LoadingScene.LoadScene(Engine, SceneCatalog.MainMenuNumber);
         }
-        else if (startTranslate)
+        else if (StartTranslate)
         {
-            startTranslate = false;
+            StartTranslate = false;
             Slide(Passed, LongSlide, () =>
             {
-                index = Passed;
+                Index = Passed;
                 ShowArrowsForRoom();
-                stop = false;
+                Stop = false;
             });
         }
     }
@@ -195,30 +195,30 @@ public sealed class RoomStrip : Behaviour, IDumpable
     /// <summary>Slides the strip one room: i = 1 to the right, i = 0 to the left. The arrow pressed is off
     /// until the slide ends; the other one is left as it is, so it stays usable meanwhile and takes the
     /// strip back from where it is. While a start-up slide is pending or running the arrows wait for it (a
-    /// press then does nothing), so the strip and <see cref="index"/> never part and no room is skipped.</summary>
+    /// press then does nothing), so the strip and <see cref="Index"/> never part and no room is skipped.</summary>
     public void ArrowPressed(int i)
     {
-        if (stop) return;
-        if (i == 1 && index + 1 < numberOfLevels)
+        if (Stop) return;
+        if (i == 1 && Index + 1 < NumberOfLevels)
         {
-            SetArrow(rightButton!, false);
-            index += 1;
-            Trace(index);
-            Slide(index, LongSlide, () =>
+            SetArrow(RightButton!, false);
+            Index += 1;
+            Trace(Index);
+            Slide(Index, LongSlide, () =>
             {
-                SetArrow(leftButton!, true);
-                SetArrow(rightButton!, index + 1 != numberOfLevels);
+                SetArrow(LeftButton!, true);
+                SetArrow(RightButton!, Index + 1 != NumberOfLevels);
             });
         }
-        else if (i == 0 && index > 0)
+        else if (i == 0 && Index > 0)
         {
-            SetArrow(leftButton!, false);
-            index -= 1;
-            Trace(index);
-            Slide(index, LongSlide, () =>
+            SetArrow(LeftButton!, false);
+            Index -= 1;
+            Trace(Index);
+            Slide(Index, LongSlide, () =>
             {
-                SetArrow(rightButton!, true);
-                SetArrow(leftButton!, index != 0);
+                SetArrow(RightButton!, true);
+                SetArrow(LeftButton!, Index != 0);
             });
         }
     }
@@ -233,37 +233,37 @@ public sealed class RoomStrip : Behaviour, IDumpable
     /// arrow at the last.</summary>
     public void ShowArrowsForRoom()
     {
-        int n = numberOfLevels;
-        if (index == 0)
+        int n = NumberOfLevels;
+        if (Index == 0)
         {
-            SetArrow(leftButton!, false);
-            SetArrow(rightButton!, true);
+            SetArrow(LeftButton!, false);
+            SetArrow(RightButton!, true);
         }
-        else if (index > 0 && index < n - 1)
+        else if (Index > 0 && Index < n - 1)
         {
-            SetArrow(leftButton!, true);
-            SetArrow(rightButton!, true);
+            SetArrow(LeftButton!, true);
+            SetArrow(RightButton!, true);
         }
-        else if (index == n - 1 && index > 0)
+        else if (Index == n - 1 && Index > 0)
         {
-            SetArrow(leftButton!, true);
-            SetArrow(rightButton!, false);
+            SetArrow(LeftButton!, true);
+            SetArrow(RightButton!, false);
         }
     }
 
-    /// <summary>Scales each picture by how far it is from the frame: <see cref="minX"/> at the frame,
-    /// <see cref="maxX"/> at <see cref="maxXToScroll"/> away and beyond, in between linearly. A picture
+    /// <summary>Scales each picture by how far it is from the frame: <see cref="MinX"/> at the frame,
+    /// <see cref="MaxX"/> at <see cref="MaxXToScroll"/> away and beyond, in between linearly. A picture
     /// exactly on the frame keeps its scale. The x is measured from the frame, which stands at the middle
     /// of the canvas rather than at 0.</summary>
     public void ScaleObject()
     {
-        float frameX = rim!.Position.X;
-        foreach (var picture in selectionImages)
+        float frameX = Rim!.Position.X;
+        foreach (var picture in SelectionImages)
         {
             float x = picture.Position.X - frameX;
-            float t = (minXToScroll + x - minXToScroll) / maxXToScroll;
-            if (x < 0) SetScale(picture, Lerp01(minX, maxX, -t));
-            else if (x > 0) SetScale(picture, Lerp01(minX, maxX, t));
+            float t = (MinXToScroll + x - MinXToScroll) / MaxXToScroll;
+            if (x < 0) SetScale(picture, Lerp01(MinX, MaxX, -t));
+            else if (x > 0) SetScale(picture, Lerp01(MinX, MaxX, t));
         }
     }
 
@@ -275,14 +275,14 @@ public sealed class RoomStrip : Behaviour, IDumpable
     {
         json.WriteNumber("levelPassed", Passed);
         json.WriteNumber("previousLevel", Previous);
-        json.WriteNumber(nameof(index), index);
-        json.WriteBoolean(nameof(stop), stop);
-        json.WriteBoolean(nameof(startTranslate), startTranslate);
-        json.WriteStartArray(nameof(levelUnlocked));
-        foreach (var u in levelUnlocked) json.WriteBooleanValue(u);
+        json.WriteNumber("index", Index);
+        json.WriteBoolean("stop", Stop);
+        json.WriteBoolean("startTranslate", StartTranslate);
+        json.WriteStartArray("levelUnlocked");
+        foreach (var u in LevelUnlocked) json.WriteBooleanValue(u);
         json.WriteEndArray();
-        json.WriteStartArray(nameof(distance));
-        foreach (var d in distance) json.WriteNumberValue(d);
+        json.WriteStartArray("distance");
+        foreach (var d in Distance) json.WriteNumberValue(d);
         json.WriteEndArray();
     }
 }

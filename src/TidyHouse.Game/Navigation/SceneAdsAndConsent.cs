@@ -20,35 +20,35 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
     public const float AcceptedVolume = 0.5f;
 
     /// <summary>The consent pop-up with its accept button.</summary>
-    public GameObject? personalizeObjectPopUp;
+    public GameObject? PersonalizeObjectPopUp;
 
     /// <summary>The scene's buttons that are hidden and restored.</summary>
     public List<GameObject> UIButtons = new();
 
     /// <summary>This scene wants the banner shown.</summary>
-    public bool showBannerAd;
+    public bool ShowBannerAd;
 
     /// <summary>This scene wants an interstitial at the next full loading bar.</summary>
-    public bool showInterstitialAds;
+    public bool ShowInterstitialAds;
 
     /// <summary>The object that carries the exit confirmation.</summary>
-    public GameObject? exitPopUp;
+    public GameObject? ExitPopUp;
 
     /// <summary>The game's web page, opened by the website button.</summary>
-    public string? websiteLink;
+    public string? WebsiteLink;
 
     /// <summary>The sources found at the last muting or unmuting.</summary>
-    public AudioSource[] audios = [];
+    public AudioSource[] Audios = [];
 
     /// <summary>Indices into <see cref="UIButtons"/> of buttons that were already hidden when the buttons
     /// were hidden; it only ever grows.</summary>
-    public List<int> buttonsWhichAreFalse = new();
+    public List<int> AlreadyHidden = new();
 
     /// <summary>The website button.</summary>
-    public GameObject? websiteButton;
+    public GameObject? WebsiteButton;
 
     /// <summary>The question for grown-ups asked before the web page opens.</summary>
-    public GrownUpCheck? grownUpCheck;
+    public GrownUpCheck? GrownUpCheck;
 
     protected override void Start()
     {
@@ -85,11 +85,11 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
     void SceneAdvertising(bool online)
     {
         var run = GameRun.Of(Engine);
-        run.ShowAds = online && showInterstitialAds;
+        run.ShowAds = online && ShowInterstitialAds;
 
         if (run.AdsInitialised)
         {
-            if (!showBannerAd)
+            if (!ShowBannerAd)
             {
                 AdsAndAnalytics.HideBanner(Engine);
                 run.BannerHidden = true;
@@ -106,7 +106,7 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
     {
         for (int i = 0; i < UIButtons.Count; i++)
         {
-            if (!UIButtons[i].ActiveSelf) buttonsWhichAreFalse.Add(i);
+            if (!UIButtons[i].ActiveSelf) AlreadyHidden.Add(i);
             UIButtons[i].SetActive(false);
         }
     }
@@ -114,16 +114,16 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
     void RestoreButtons()
     {
         for (int i = 0; i < UIButtons.Count; i++)
-            if (!buttonsWhichAreFalse.Contains(i)) UIButtons[i].SetActive(true);
+            if (!AlreadyHidden.Contains(i)) UIButtons[i].SetActive(true);
     }
 
     IEnumerator<Wait?> StopAnimations()
     {
         yield return Wait.ForSeconds(PopUpDelay);
         SetEffectsVolume(0);
-        personalizeObjectPopUp!.SetActive(true);
-        websiteButton!.SetActive(false);
-        exitPopUp!.SetActive(false);
+        PersonalizeObjectPopUp!.SetActive(true);
+        WebsiteButton!.SetActive(false);
+        ExitPopUp!.SetActive(false);
         Time.TimeScale = 0;
     }
 
@@ -133,7 +133,7 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
         var found = Engine.Audio.FindActiveSources();
         foreach (var source in found)
             if (IsSoundEffect(source)) source.Volume = volume;
-        audios = found.ToArray();
+        Audios = found.ToArray();
     }
 
     public static bool IsSoundEffect(AudioSource source) =>
@@ -142,10 +142,10 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
     /// <summary>The accept button of the consent pop-up.</summary>
     public void PrivacyPolicyPopUpButtonPressed()
     {
-        personalizeObjectPopUp!.SetActive(false);
-        websiteButton!.SetActive(true);
+        PersonalizeObjectPopUp!.SetActive(false);
+        WebsiteButton!.SetActive(true);
         RestoreButtons();
-        exitPopUp!.SetActive(true);
+        ExitPopUp!.SetActive(true);
         Engine.Store.SetInt(PersistentKeys.Consent, 1);
         Time.TimeScale = 1;
         SetEffectsVolume(AcceptedVolume);
@@ -156,13 +156,13 @@ public sealed class SceneAdsAndConsent : Behaviour, IParkAware
     /// Without a check nothing is opened; when the page cannot be opened, the check's card says so.</summary>
     public void WebsiteButtonPressed()
     {
-        if (grownUpCheck == null)
+        if (GrownUpCheck == null)
         {
             Log("website: no grown-up check in this scene, so nothing is opened");
             return;
         }
-        var check = grownUpCheck;
-        var address = GameLinks.AddressOf(Engine, websiteLink);
+        var check = GrownUpCheck;
+        var address = GameLinks.AddressOf(Engine, WebsiteLink);
         check.Ask(() => GameLinks.Open(Engine, check, address));
     }
 }

@@ -16,7 +16,7 @@ public sealed class ScreenFader : Behaviour, IOverlayDrawer, IDumpable
     public float FadingSpeed = DefaultSpeed;
 
     /// <summary>Alpha of the overlay: 0 clear, 1 covering.</summary>
-    public float a = 1;
+    public float Alpha = 1;
 
     /// <summary>Overlay depth; a lower depth draws in front.</summary>
     public int Depth = -1000;
@@ -47,8 +47,8 @@ public sealed class ScreenFader : Behaviour, IOverlayDrawer, IDumpable
 
     public void OnOverlay(Overlay overlay)
     {
-        a = Math.Clamp(a + FadingDirection * FadingSpeed * overlay.DeltaTime, 0, 1);
-        overlay.Color = overlay.Color.WithAlpha(a);
+        Alpha = Math.Clamp(Alpha + FadingDirection * FadingSpeed * overlay.DeltaTime, 0, 1);
+        overlay.Color = overlay.Color.WithAlpha(Alpha);
         overlay.Depth = Depth;
         var screen = overlay.ScreenSize;
         overlay.DrawTexture(0, 0, screen.X, screen.Y, FadingTexture);
@@ -56,7 +56,7 @@ public sealed class ScreenFader : Behaviour, IOverlayDrawer, IDumpable
 
     public void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteNumber(nameof(a), a);
+        json.WriteNumber("a", Alpha);
         json.WriteNumber(nameof(FadingDirection), FadingDirection);
         json.WriteNumber(nameof(FadingSpeed), FadingSpeed);
         json.WriteBoolean("instance", GameRun.Of(Engine).Fader == this);

@@ -9,24 +9,24 @@ public sealed class SelectionDisplay : Behaviour
     /// <summary>Alpha of an arrow that is off.</summary>
     public const float OffAlpha = 0.5f;
 
-    public RoomStrip? selection;
+    public RoomStrip? Selection;
 
     /// <summary>Per room, in room order: the lock shown while the room is locked.</summary>
-    public List<GameObject> locks = new();
+    public List<GameObject> Locks = new();
 
     /// <summary>Per room, in room order: the badge shown once the room is finished.</summary>
-    public List<GameObject> badges = new();
+    public List<GameObject> Badges = new();
 
     protected override void Update()
     {
-        var s = selection!;
+        var s = Selection!;
         s.ScaleObject();
-        for (int i = 0; i < locks.Count; i++)
-            locks[i].SetActive(i >= s.levelUnlocked.Count || !s.levelUnlocked[i]);
-        for (int i = 0; i < badges.Count; i++)
-            badges[i].SetActive(s.IsFinished(i));
-        Dim(s.leftButton!);
-        Dim(s.rightButton!);
+        for (int i = 0; i < Locks.Count; i++)
+            Locks[i].SetActive(i >= s.LevelUnlocked.Count || !s.LevelUnlocked[i]);
+        for (int i = 0; i < Badges.Count; i++)
+            Badges[i].SetActive(s.IsFinished(i));
+        Dim(s.LeftButton!);
+        Dim(s.RightButton!);
     }
 
     static void Dim(GameObject arrow)

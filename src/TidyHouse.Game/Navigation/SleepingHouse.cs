@@ -9,24 +9,24 @@ namespace TidyHouse.Game.Navigation;
 public sealed class SleepingHouse : Behaviour
 {
     /// <summary>The check asked before the grown-ups' panel opens.</summary>
-    public GrownUpCheck? grownUpCheck;
+    public GrownUpCheck? GrownUpCheck;
 
     /// <summary>The grown-ups' panel with its two choices, shown while open.</summary>
-    public GameObject? panel;
+    public GameObject? Panel;
 
     /// <summary>The lights in the windows, put out one after another.</summary>
-    public List<Sprite> lights = new();
+    public List<Sprite> Lights = new();
 
     /// <summary>Seconds before the first light goes out, between two lights, and for each fade.</summary>
-    public float firstLightOut = 1.5f;
-    public float betweenLights = 1.2f;
-    public float lightFade = 1.5f;
+    public float FirstLightOut = 1.5f;
+    public float BetweenLights = 1.2f;
+    public float LightFade = 1.5f;
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => Panel != null && Panel.ActiveSelf;
 
     protected override void Start()
     {
-        if (IsOpen) panel!.SetActive(false);
+        if (IsOpen) Panel!.SetActive(false);
         Time.TimeScale = 1; // a prompt that stopped the clock in the scene before has gone with it
         if (GameRun.Of(Engine).Timer is { } timer)
             Log($"sleeping house: {PlayTimer.InMinutes(timer.PlayedFrames)} of {PlayTimer.InMinutes(timer.AllowedFrames)} minutes played today; good night");
@@ -35,11 +35,11 @@ public sealed class SleepingHouse : Behaviour
 
     IEnumerator<Wait?> LightsOut()
     {
-        yield return Wait.ForSeconds(firstLightOut);
-        foreach (var light in lights)
+        yield return Wait.ForSeconds(FirstLightOut);
+        foreach (var light in Lights)
         {
-            Engine.Tweens.Fade(light, light.Tint with { A = 0 }, lightFade, EaseType.EaseOutQuad);
-            yield return Wait.ForSeconds(betweenLights);
+            Engine.Tweens.Fade(light, light.Tint with { A = 0 }, LightFade, EaseType.EaseOutQuad);
+            yield return Wait.ForSeconds(BetweenLights);
         }
     }
 
@@ -47,24 +47,24 @@ public sealed class SleepingHouse : Behaviour
     public void AskGrownUp()
     {
         if (IsOpen) return;
-        if (grownUpCheck == null)
+        if (GrownUpCheck == null)
         {
             Log("sleeping house: no grown-up check in this scene, so the house sleeps on");
             return;
         }
-        grownUpCheck.Ask(Open);
+        GrownUpCheck.Ask(Open);
     }
 
     void Open()
     {
-        panel!.SetActive(true);
+        Panel!.SetActive(true);
         Pointer.ClaimBack(this);
     }
 
     public void ClosePanel()
     {
         if (!IsOpen) return;
-        panel!.SetActive(false);
+        Panel!.SetActive(false);
         Pointer.ReleaseBack(this);
     }
 
@@ -74,7 +74,7 @@ public sealed class SleepingHouse : Behaviour
         if (!IsOpen || GameRun.Of(Engine).Timer is not { } timer) return;
         timer.GiveMore(PlayTimer.MoreMinutes);
         Log($"sleeping house: a grown-up gave {PlayTimer.MoreMinutes} more minutes; the house wakes up");
-        panel!.SetActive(false);
+        Panel!.SetActive(false);
         Pointer.ReleaseBack(this);
         LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
     }

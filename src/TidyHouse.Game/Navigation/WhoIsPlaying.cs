@@ -12,28 +12,28 @@ namespace TidyHouse.Game.Navigation;
 public sealed class WhoIsPlaying : Behaviour, IDumpable
 {
     /// <summary>The screen, shown while it asks.</summary>
-    public GameObject? panel;
+    public GameObject? Panel;
 
     /// <summary>The children's pictures, in child order, each with its button.</summary>
-    public List<GameObject> pictures = new();
+    public List<GameObject> Pictures = new();
 
     /// <summary>Canvas units between the centres of two pictures in the row.</summary>
-    public float spacing = 300;
+    public float Spacing = 300;
 
     /// <summary>The small picture in the menu's corner of each child, in child order: the one playing shows.</summary>
-    public List<GameObject> badges = new();
+    public List<GameObject> Badges = new();
 
     /// <summary>Objects hidden while the screen shows (the exit confirmation).</summary>
-    public List<GameObject> hideWhileOpen = new();
+    public List<GameObject> HideWhileOpen = new();
 
     readonly List<int> row = new();
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    public bool IsOpen => Panel != null && Panel.ActiveSelf;
 
     protected override void Start()
     {
         if (Profiles.Present(Engine).Count > 1 && !GameRun.Of(Engine).ChildChosen) Open();
-        else if (IsOpen) panel!.SetActive(false);
+        else if (IsOpen) Panel!.SetActive(false);
         ShowBadge();
     }
 
@@ -46,17 +46,17 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
     void Open()
     {
         row.Clear();
-        row.AddRange(Profiles.Present(Engine).Where(p => p <= pictures.Count));
+        row.AddRange(Profiles.Present(Engine).Where(p => p <= Pictures.Count));
         // the row is centred whatever number of children it holds
-        float left = -(row.Count - 1) * spacing / 2;
-        for (int i = 0; i < pictures.Count; i++)
+        float left = -(row.Count - 1) * Spacing / 2;
+        for (int i = 0; i < Pictures.Count; i++)
         {
             int at = row.IndexOf(i + 1);
-            pictures[i].SetActive(at >= 0);
-            if (at >= 0) pictures[i].LocalPosition = pictures[i].LocalPosition with { X = left + at * spacing };
+            Pictures[i].SetActive(at >= 0);
+            if (at >= 0) Pictures[i].LocalPosition = Pictures[i].LocalPosition with { X = left + at * Spacing };
         }
-        panel!.SetActive(true);
-        foreach (var o in hideWhileOpen) o.SetActive(false);
+        Panel!.SetActive(true);
+        foreach (var o in HideWhileOpen) o.SetActive(false);
         Pointer.ClaimBack(this);
         Log($"profiles: who is playing? {string.Join(", ", row)}");
     }
@@ -71,8 +71,8 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
     {
         if (!IsOpen || !row.Contains(profile)) return;
         Profiles.Choose(Engine, profile);
-        panel!.SetActive(false);
-        foreach (var o in hideWhileOpen) o.SetActive(true);
+        Panel!.SetActive(false);
+        foreach (var o in HideWhileOpen) o.SetActive(true);
         Pointer.ReleaseBack(this);
         ShowBadge();
     }
@@ -82,7 +82,7 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
     void ShowBadge()
     {
         bool several = Profiles.Present(Engine).Count > 1;
-        for (int i = 0; i < badges.Count; i++) badges[i].SetActive(several && !IsOpen && GameRun.Of(Engine).Child == i + 1);
+        for (int i = 0; i < Badges.Count; i++) Badges[i].SetActive(several && !IsOpen && GameRun.Of(Engine).Child == i + 1);
     }
 
     protected override void Update()
@@ -93,7 +93,7 @@ public sealed class WhoIsPlaying : Behaviour, IDumpable
     public void WriteDump(Utf8JsonWriter json)
     {
         json.WriteBoolean("open", IsOpen);
-        json.WriteStartArray(nameof(row));
+        json.WriteStartArray("row");
         foreach (var n in row) json.WriteNumberValue(n);
         json.WriteEndArray();
     }

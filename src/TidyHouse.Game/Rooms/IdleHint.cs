@@ -25,13 +25,13 @@ public sealed class IdleHint : Behaviour
 
     /// <summary>Buttons (and everything under these objects) the hand never points at: the way home, a
     /// grown-ups' prompt.</summary>
-    public List<GameObject> ignore = new();
+    public List<GameObject> Ignore = new();
 
     /// <summary>Game seconds since the last press.</summary>
-    public float idle;
+    public float Idle;
 
     /// <summary>What the hand points at while it shows.</summary>
-    public GameObject? target;
+    public GameObject? Target;
 
     float shown;
     readonly HashSet<Button> onAtStart = new();
@@ -41,8 +41,8 @@ public sealed class IdleHint : Behaviour
 
     protected override void Start()
     {
-        idle = 0;
-        target = null;
+        Idle = 0;
+        Target = null;
         Hand?.SetActive(false);
         onAtStart.Clear();
         foreach (var b in Engine.UiElements.OfType<Button>())
@@ -53,23 +53,23 @@ public sealed class IdleHint : Behaviour
     {
         if (Pointer.IsDown || Pointer.Pressed)
         {
-            idle = 0;
+            Idle = 0;
             Hide();
             return;
         }
-        idle += Time.DeltaTime;
-        if (target != null)
+        Idle += Time.DeltaTime;
+        if (Target != null)
         {
             shown += Time.DeltaTime;
-            if (shown >= ShowSeconds || !StillThere(target)) Hide();
-            else Aim(target);
+            if (shown >= ShowSeconds || !StillThere(Target)) Hide();
+            else Aim(Target);
         }
-        if (idle >= IdleSeconds)
+        if (Idle >= IdleSeconds)
         {
-            idle = 0;
+            Idle = 0;
             if (Next() is { } next)
             {
-                target = next;
+                Target = next;
                 shown = 0;
                 Aim(next);
                 Hand!.SetActive(true);
@@ -79,8 +79,8 @@ public sealed class IdleHint : Behaviour
 
     void Hide()
     {
-        if (target == null) return;
-        target = null;
+        if (Target == null) return;
+        Target = null;
         Hand!.SetActive(false);
     }
 
@@ -129,7 +129,7 @@ public sealed class IdleHint : Behaviour
     bool Ignored(GameObject o)
     {
         for (var p = o; p != null; p = p.Parent)
-            if (ignore.Contains(p)) return true;
+            if (Ignore.Contains(p)) return true;
         return false;
     }
 
@@ -165,11 +165,11 @@ public sealed class FocusGuide(Engine engine) : IFocusGuide
         var behaviours = engine.Behaviours;
         GameObject? prompt = null;
         for (int i = 0; i < behaviours.Count && prompt == null; i++)
-            if (behaviours[i] is GrownUpCheck { IsLive: true, IsOpen: true } check) prompt = check.panel;
+            if (behaviours[i] is GrownUpCheck { IsLive: true, IsOpen: true } check) prompt = check.Panel;
         for (int i = 0; i < behaviours.Count && prompt == null; i++)
             prompt = behaviours[i] switch
             {
-                RateUsPrompt { IsLive: true, rateUsPopUp: { ActiveInHierarchy: true } popUp } => popUp,
+                RateUsPrompt { IsLive: true, RateUsPopUp: { ActiveInHierarchy: true } popUp } => popUp,
                 ExitPopUp { IsLive: true, ExitPopBg: { ActiveInHierarchy: true } panel } => panel,
                 _ => null,
             };

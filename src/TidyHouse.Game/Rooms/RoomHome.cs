@@ -10,32 +10,32 @@ namespace TidyHouse.Game.Rooms;
 public sealed class RoomHome : Behaviour, IParkAware
 {
     /// <summary>Set once the way home has been taken, so a second tap or key does not ask again.</summary>
-    public bool leaving;
+    public bool Leaving;
 
     /// <summary>The back key came while the pointer was down: the room goes when it comes up.</summary>
-    public bool leaveWhenLetGo;
+    public bool LeaveWhenLetGo;
 
     /// <summary>The run-wide counts of the room while it waits.</summary>
     RoomCounts? kept;
 
     protected override void Start()
     {
-        leaving = false;
-        leaveWhenLetGo = false;
+        Leaving = false;
+        LeaveWhenLetGo = false;
     }
 
     protected override void Update()
     {
-        if (Pointer.BackPressed) leaveWhenLetGo = true;
-        if (leaveWhenLetGo && !Pointer.IsDown && !Pointer.Pressed) GoHome();
+        if (Pointer.BackPressed) LeaveWhenLetGo = true;
+        if (LeaveWhenLetGo && !Pointer.IsDown && !Pointer.Pressed) GoHome();
     }
 
     /// <summary>The home button's click.</summary>
     public void GoHome()
     {
-        leaveWhenLetGo = false;
-        if (leaving) return;
-        leaving = true;
+        LeaveWhenLetGo = false;
+        if (Leaving) return;
+        Leaving = true;
         Log($"{RoomRun.Named(Engine)}: home to the room selection; the room waits as it is");
         Engine.Scenes.KeepWhenLeft();
         LoadingScene.LoadScene(Engine, SceneCatalog.SelectionNumber);
@@ -49,13 +49,13 @@ public sealed class RoomHome : Behaviour, IParkAware
     {
         if (kept != null) RoomRun.TakeUp(Engine, kept);
         kept = null;
-        leaving = false;
-        leaveWhenLetGo = false;
+        Leaving = false;
+        LeaveWhenLetGo = false;
         foreach (var b in Engine.Behaviours)
             if (b is ScreenFader { IsLive: true } fader) // the room's own: the loading screen's has gone
             {
                 GameRun.Of(Engine).Fader = fader;
-                fader.a = 1;
+                fader.Alpha = 1;
                 fader.FadingDirection = -1;
             }
     }

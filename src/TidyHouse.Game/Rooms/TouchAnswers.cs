@@ -20,17 +20,17 @@ public sealed class TouchAnswers : Behaviour
     public const float BounceScale = 1.15f, BounceUp = 0.1f, BounceDown = 0.15f;
 
     /// <summary>The source the answers are played on.</summary>
-    public AudioSource? sounds;
+    public AudioSource? Sounds;
 
     /// <summary>The "not yet" sound.</summary>
-    public AudioClip? boop;
+    public AudioClip? Boop;
 
     /// <summary>The bounce's sound.</summary>
-    public AudioClip? bounce;
+    public AudioClip? Bounce;
 
     /// <summary>Padlocks on buttons (the selection's locked rooms): a denied tap on a button with a padlock
     /// that shows rocks the padlock, not the button.</summary>
-    public List<GameObject> padlocks = new();
+    public List<GameObject> Padlocks = new();
 
     /// <summary>Where each shaken object rests, so that a tap during a shake does not move it away.</summary>
     readonly Dictionary<GameObject, Vector3> restPosition = new();
@@ -59,7 +59,7 @@ public sealed class TouchAnswers : Behaviour
         if (!Pointer.Pressed || answered == Time.Frame) return;
         var at = Pointer.Position;
         if (Engine.HitUi(at) != null || TakenForWork(at)) return;
-        if (FinishedUnder(at) is { } done) Bounce(done);
+        if (FinishedUnder(at) is { } done) BounceBack(done);
     }
 
     /// <summary>Whether the press picks up a tool or thing that still has work to do. A finished one that
@@ -76,11 +76,11 @@ public sealed class TouchAnswers : Behaviour
         answered = Time.Frame;
         if (used.Contains(button) && !button.Enabled)
         {
-            Bounce(button.GameObject);
+            BounceBack(button.GameObject);
             return;
         }
-        Play(boop);
-        var padlock = padlocks.FirstOrDefault(p => p != null && p.ActiveInHierarchy && IsUnder(p, button.GameObject));
+        Play(Boop);
+        var padlock = Padlocks.FirstOrDefault(p => p != null && p.ActiveInHierarchy && IsUnder(p, button.GameObject));
         if (Engine.CalmMotion) GlowOn(padlock ?? button.GameObject);
         else if (padlock != null) StartRoutine(Rock(padlock));
         else StartRoutine(Shake(button.GameObject));
@@ -113,9 +113,9 @@ public sealed class TouchAnswers : Behaviour
         moving.Remove(padlock);
     }
 
-    void Bounce(GameObject o)
+    void BounceBack(GameObject o)
     {
-        Play(bounce);
+        Play(Bounce);
         StartRoutine(BounceSteps(o));
     }
 
@@ -174,7 +174,7 @@ public sealed class TouchAnswers : Behaviour
 
     void Play(AudioClip? clip)
     {
-        if (clip != null && sounds is { IsLive: true }) sounds.PlayOneShot(clip);
+        if (clip != null && Sounds is { IsLive: true }) Sounds.PlayOneShot(clip);
     }
 
     static bool IsUnder(GameObject o, GameObject root)

@@ -35,7 +35,7 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     public virtual bool JobDone => Stopped;
 
     /// <summary>Targets finished so far.</summary>
-    public int count;
+    public int Count;
 
     /// <summary>The next tool's button, or the next task's object.</summary>
     public GameObject? NextTask;

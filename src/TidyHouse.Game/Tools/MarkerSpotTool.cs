@@ -119,7 +119,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     public IEnumerator<Wait?> ScrubOneSpot()
     {
         yield return Wait.ForSeconds(CountAfter);
-        count++;
+        Count++;
         var effect = GameObject.GetChild(0);
         effect.SetActive(true);
         effect.Get<ParticleEffect>()!.Play();
@@ -128,7 +128,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
         effect.Get<ParticleEffect>()!.Stop();
         // a finished tool stays finished: it must not come back to a finger that is still down
         if (!Finished) Stopped = false;
-        if (count == SpotCount) Finish();
+        if (Count == SpotCount) Finish();
     }
 
     /// <summary>A touched scribble, from the moment it counts, fades evenly over the scrub (game time, so it
@@ -178,7 +178,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     public void WriteDump(Utf8JsonWriter json)
     {
         json.WriteBoolean("stopped", Stopped);
-        json.WriteNumber("count", count);
+        json.WriteNumber("count", Count);
         json.WriteBoolean("finished", Finished);
     }
 }

@@ -23,7 +23,7 @@ public sealed class PlateSponge : DragTool, IDumpable
     public override IEnumerable<GameObject?> Targets => [Spot];
 
     /// <summary>The two foam sprites that grow while rubbing.</summary>
-    public GameObject? bubbles, bubbles1;
+    public GameObject? Bubbles, MoreBubbles;
 
     /// <summary>The hint hand of the next button, shown at the end.</summary>
     public GameObject? NextButtonHint;
@@ -48,15 +48,15 @@ public sealed class PlateSponge : DragTool, IDumpable
         if (spot.Collider == null || !Touches(spot)) return;
 
         Trace("collision ");
-        Grow(bubbles!, FoamPerRub);
-        Grow(bubbles1!, FoamPerRub);
+        Grow(Bubbles!, FoamPerRub);
+        Grow(MoreBubbles!, FoamPerRub);
         Grow(GameObject.GetChild(0), -SoapPerRub);
         Grow(GameObject.GetChild(1), -SoapPerRub);
 
         // 32-bit sums: forty rubs from 0 stay just below 1, the 41st goes past it
-        if (!(bubbles!.Sprite!.Color.A > 1 && bubbles1!.Sprite!.Color.A > 1)) return;
-        count++;
-        Trace(count);
+        if (!(Bubbles!.Sprite!.Color.A > 1 && MoreBubbles!.Sprite!.Color.A > 1)) return;
+        Count++;
+        Trace(Count);
         Trace("destroy");
         Hint!.SetActive(false);
         Settle();
@@ -100,6 +100,6 @@ public sealed class PlateSponge : DragTool, IDumpable
     public void WriteDump(Utf8JsonWriter json)
     {
         json.WriteBoolean("stopped", Stopped);
-        json.WriteNumber("count", count);
+        json.WriteNumber("count", Count);
     }
 }

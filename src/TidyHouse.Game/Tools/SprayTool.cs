@@ -37,7 +37,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
     public GameObject? Wiper;
 
     /// <summary>The spray effect: a particle effect.</summary>
-    public GameObject? dropParticles;
+    public GameObject? DropParticles;
 
     /// <summary>The spray's local position while it sprays.</summary>
     public float SprayX, SprayY;
@@ -76,7 +76,7 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
         Engine.Tweens.Move(GameObject, x: SprayX, y: SprayY, local: true, ease: EaseType.Linear, seconds: StepWait);
         Trace("collisions  ");
         Stopped = true;
-        count++;
+        Count++;
         StartRoutine(Drops());
     }
 
@@ -108,8 +108,8 @@ public sealed class SprayTool : DragTool, IBehaviourFamily
                 Engine.Tweens.Rotate(GameObject, z: step.X, local: true, ease: EaseType.Linear, seconds: StepWait);
                 break;
             case SprayStepKind.Spray:
-                dropParticles!.SetActive(true);
-                dropParticles.Get<ParticleEffect>()!.Play();
+                DropParticles!.SetActive(true);
+                DropParticles.Get<ParticleEffect>()!.Play();
                 break;
             case SprayStepKind.MoveDrop:
                 MoveLocal(Flying(step.Drop)!, step.X, step.Y);

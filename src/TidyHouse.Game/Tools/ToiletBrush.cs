@@ -23,7 +23,7 @@ public sealed class ToiletBrush : DragTool, IDumpable
     public override IEnumerable<GameObject?> Targets => Spots;
 
     /// <summary>The foam: its sprite starts disabled and its first three children inactive.</summary>
-    public GameObject? bubbles;
+    public GameObject? Bubbles;
 
     GameObject Spot(int i) => Spots[i - 1];
 
@@ -68,7 +68,7 @@ public sealed class ToiletBrush : DragTool, IDumpable
 
     void Foam(int spot)
     {
-        var foam = bubbles!;
+        var foam = Bubbles!;
         if (spot == 1) foam.Sprite!.Enabled = true;
         else foam.GetChild(spot - 2).SetActive(true);
     }

@@ -22,13 +22,13 @@ public sealed class ToiletShower : DragTool, IDumpable
     public const float RinseStep = 0.5f;
 
     /// <summary>The two foam groups, each with at least three children.</summary>
-    public GameObject? bubbles, bubbles1;
+    public GameObject? Bubbles, MoreBubbles;
 
     /// <summary>The sparkle at the end of the rinse: a particle effect, already active.</summary>
     public GameObject? Sparkle;
 
     /// <summary>Hidden when the shower starts.</summary>
-    public GameObject? germs;
+    public GameObject? Germs;
 
     /// <summary>The spot, with a box collider.</summary>
     public GameObject? Spot;
@@ -40,7 +40,7 @@ public sealed class ToiletShower : DragTool, IDumpable
         Hint!.SetActive(true);
         Home = GameObject.Position;
         IdlePulse(PulseScale, PulseTime);
-        germs!.SetActive(false);
+        Germs!.SetActive(false);
     }
 
     public override void OnPress() => Settle();
@@ -77,7 +77,7 @@ public sealed class ToiletShower : DragTool, IDumpable
         water.Get<ParticleEffect>()!.Play();
         yield return Wait.ForSeconds(RinseStep);
 
-        foreach (var foam in new[] { bubbles!, bubbles1! })
+        foreach (var foam in new[] { Bubbles!, MoreBubbles! })
         {
             for (int i = 0; i < 3; i++)
             {

@@ -108,15 +108,15 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
 
         HintHand(i)!.SetActive(false);
         spot.Collider!.Remove();
-        count++;
+        Count++;
         if (Member.Lines.BeforeCount?.GetValueOrDefault(i) is { } before) Trace(before);
-        Trace(count);
+        Trace(Count);
         if (Member.Lines.AfterCount?.GetValueOrDefault(i) is { } after) Trace(after);
     }
 
     bool Done()
     {
-        if (Member.Completion == WipeCompletion.CountIsThree) return count == 3;
+        if (Member.Completion == WipeCompletion.CountIsThree) return Count == 3;
         for (int i = 1; i <= Member.Targets; i++)
             if (Target(i)!.Collider != null) return false;
         return true;
@@ -147,7 +147,7 @@ public sealed class WipeTool : DragTool, IBehaviourFamily
             case WipeStepKind.WindowIndicator: WindowHint!.SetActive(true); break;
             case WipeStepKind.LogNextTool: Trace(HandOffLine); break;
             case WipeStepKind.Raise: GameObject.Sprite!.SortingOrder = SortingLayers.Raised; break;
-            case WipeStepKind.CountToZero: count = 0; break;
+            case WipeStepKind.CountToZero: Count = 0; break;
             case WipeStepKind.StoppedToFalse: Stopped = false; break;
             default: throw new InvalidOperationException(step.ToString());
         }

@@ -8,19 +8,19 @@ namespace TidyHouse.Game.Tools;
 public sealed class WorkSound : Behaviour
 {
     /// <summary>The tool is held by the finger.</summary>
-    public bool held;
+    public bool Held;
 
     /// <summary>The sound plays.</summary>
-    public bool working;
+    public bool Working;
 
     protected override void Update()
     {
-        if (Pointer.Pressed) held = Engine.HitWorld(Pointer.Position) == GameObject;
-        else if (!Pointer.IsDown) held = false;
+        if (Pointer.Pressed) Held = Engine.HitWorld(Pointer.Position) == GameObject;
+        else if (!Pointer.IsDown) Held = false;
 
-        bool now = held && OverDirt();
-        if (now == working) return;
-        working = now;
+        bool now = Held && OverDirt();
+        if (now == Working) return;
+        Working = now;
         var sound = GameObject.Get<AudioSource>();
         if (sound == null) return;
         if (now)

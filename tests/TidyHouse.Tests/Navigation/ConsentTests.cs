@@ -53,7 +53,7 @@ public class ConsentTests
         Assert.Equal(1, rig.Engine.Time.TimeScale);
         Assert.Equal((0.5f, 0.5f), (horn.Volume, Source(rig, "ButtonSounds").Volume));
         Assert.Equal(musicVolume, music.Volume);
-        Assert.Equal([3], rig.Behaviour<SceneAdsAndConsent>().buttonsWhichAreFalse);
+        Assert.Equal([3], rig.Behaviour<SceneAdsAndConsent>().AlreadyHidden);
 
         Assert.Equal([FirstTime], rig.Reports());
         Assert.Equal(1, rig.Store.GetInt(PersistentKeys.Analytics));
@@ -117,10 +117,10 @@ public class ConsentTests
         var check = rig.Behaviour<GrownUpCheck>();
         foreach (var link in new[] { "file:///etc/passwd", "about/missing.html", null })
         {
-            overlay.websiteLink = link;
+            overlay.WebsiteLink = link;
             overlay.WebsiteButtonPressed();
             GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
-            Assert.Equal((true, true, check.couldNotOpenLine), (check.IsOpen, check.telling, check.question!.Value));
+            Assert.Equal((true, true, check.CouldNotOpenLine), (check.IsOpen, check.Telling, check.Question!.Value));
             rig.Tap("Canvas/GrownUpCheck/Close");
         }
         Assert.Single(rig.Opened);

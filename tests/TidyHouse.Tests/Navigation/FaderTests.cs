@@ -23,12 +23,12 @@ public class FaderTests
         float start, int direction, float speed, int frames, float expected)
     {
         var e = new Engine { ScreenSize = new(1024, 600) };
-        var fader = e.CreateObject("Fader").Add(new ScreenFader { a = start, FadingDirection = direction, FadingSpeed = speed, FadingTexture = "art/fade.svg" });
+        var fader = e.CreateObject("Fader").Add(new ScreenFader { Alpha = start, FadingDirection = direction, FadingSpeed = speed, FadingTexture = "art/fade.svg" });
         e.Frames(frames);
 
-        Assert.Equal(expected, fader.a, 4);
+        Assert.Equal(expected, fader.Alpha, 4);
         var draw = Assert.Single(e.Overlay.Draws);
-        Assert.Equal(new OverlayDraw("art/fade.svg", 0, 0, 1024, 600, Rgba.White.WithAlpha(fader.a), -1000), draw);
+        Assert.Equal(new OverlayDraw("art/fade.svg", 0, 0, 1024, 600, Rgba.White.WithAlpha(fader.Alpha), -1000), draw);
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public class FaderTests
         rig.ShowLoadingScreen();
         rig.Engine.Frames(30);
         var fader = FaderIn(rig);
-        var (alpha, fill) = (fader.a, rig.Bar.FillAmount);
+        var (alpha, fill) = (fader.Alpha, rig.Bar.FillAmount);
         Assert.Equal(0.6f, alpha, 4);
 
         rig.Engine.Time.TimeScale = 0;
@@ -47,8 +47,8 @@ public class FaderTests
             rig.Engine.Step();
             Assert.Equal(alpha, Assert.Single(rig.Engine.Overlay.Draws).Color.A);
         }
-        Assert.Equal((alpha, fill), (fader.a, rig.Bar.FillAmount));
-        Assert.Equal("Loading: 30%", rig.Loading.percentageText!.Value);
+        Assert.Equal((alpha, fill), (fader.Alpha, rig.Bar.FillAmount));
+        Assert.Equal("Loading: 30%", rig.Loading.PercentageText!.Value);
         Assert.False(rig.Engine.Scenes.IsLoading);
     }
 
@@ -60,7 +60,7 @@ public class FaderTests
         var fader = FaderIn(rig);
         Assert.Same(fader, GameRun.Of(rig.Engine).Fader);
         rig.Engine.Frames(90);
-        Assert.Equal((0f, -1), (fader.a, fader.FadingDirection));
+        Assert.Equal((0f, -1), (fader.Alpha, fader.FadingDirection));
 
         rig.StepUntilSceneAsked();
         Assert.Equal(1, fader.FadingDirection);
@@ -88,7 +88,7 @@ public class FaderTests
         var fader = rig.Object("Fader").Get<ScreenFader>()!;
         fader.FadingSpeed = 0.5f; // a wait of 30 real frames
         rig.Engine.Time.TimeScale = 0;
-        var alpha = fader.a;
+        var alpha = fader.Alpha;
 
         rig.Tap("Play");
         long clicked = rig.Engine.Time.Frame;
@@ -97,7 +97,7 @@ public class FaderTests
 
         var asked = rig.StepUntilSceneAsked(max: 100);
         Assert.Equal(clicked + 30, asked);
-        Assert.Equal(alpha, fader.a); // game time stood still all the while
+        Assert.Equal(alpha, fader.Alpha); // game time stood still all the while
         Assert.True(GameRun.Of(rig.Engine).ShowVideoAd);
         Assert.Equal(3, GameRun.Of(rig.Engine).SceneNumber);
         rig.Engine.Step();
@@ -123,11 +123,11 @@ public class FaderTests
         Assert.Null(GameRun.Of(rig.Engine).Fader);
 
         old.FadingDirection = -1;
-        var oldAlpha = old.a;
+        var oldAlpha = old.Alpha;
         rig.StepUntilSceneAsked();
         rig.Engine.Step();
         Assert.Equal(SceneCatalog.BedRoom, rig.Scenes.Asked.Last());
-        Assert.Equal((-1, oldAlpha), (old.FadingDirection, old.a));
+        Assert.Equal((-1, oldAlpha), (old.FadingDirection, old.Alpha));
         Assert.Empty(rig.Engine.Overlay.Draws);
         Assert.False(GameRun.Of(rig.Engine).ShowVideoAd); // spent by the checkpoint
     }

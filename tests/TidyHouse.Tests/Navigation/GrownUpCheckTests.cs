@@ -56,10 +56,10 @@ public class GrownUpCheckTests
     {
         using var rig = MenuWithWebsiteCheck();
         var check = GrownUpReader.Showing(rig.Engine);
-        var asked = GrownUpReader.Read(check.question!.Value);
-        int first = Array.IndexOf(check.offered, asked[0]), second = Array.IndexOf(check.offered, asked[1]);
+        var asked = GrownUpReader.Read(check.Question!.Value);
+        int first = Array.IndexOf(check.Offered, asked[0]), second = Array.IndexOf(check.Offered, asked[1]);
         int wrong = Enumerable.Range(0, 4).First(i => i != first && i != second);
-        string Path(int index) => check.answers[index].GameObject.Path;
+        string Path(int index) => check.Answers[index].GameObject.Path;
         void ArrowsTo(int index)
         {
             // the card covers the menu: the ring goes round its numbers and its close button only
@@ -77,13 +77,13 @@ public class GrownUpCheckTests
                 break;
             case "close after the first right number":
                 rig.Tap(Path(first));
-                Assert.Equal(GrownUpCheck.TappedTint, check.answers[first].GameObject.Get<Image>()!.Tint);
+                Assert.Equal(GrownUpCheck.TappedTint, check.Answers[first].GameObject.Get<Image>()!.Tint);
                 rig.Tap("Canvas/GrownUpCheck/Close");
                 break;
             case "wrong first number": rig.Tap(Path(wrong)); break;
             case "right first number, then a wrong one": rig.Tap(Path(first)); rig.Tap(Path(wrong)); break;
             case "the two right numbers the other way round": rig.Tap(Path(second)); break;
-            case "wrong number typed": Type(rig, check.offered[wrong]); break;
+            case "wrong number typed": Type(rig, check.Offered[wrong]); break;
             case "arrows to a wrong number and enter": ArrowsTo(wrong); break;
             case "right numbers": GrownUpReader.AnswerRight(rig.Engine, rig.Tap); break;
             case "first right number tapped twice, then the second": rig.Tap(Path(first)); rig.Tap(Path(first)); rig.Tap(Path(second)); break;
@@ -96,7 +96,7 @@ public class GrownUpCheckTests
         Assert.False(rig.Active("Canvas/GrownUpCheck"));
         Assert.True(rig.Active("Canvas/ExitConfirmation"));
         Assert.False(rig.Active("Canvas/ExitConfirmation/Panel")); // the back key that closed it went no further
-        Assert.All(check.answers, a => Assert.Equal((1f, Rgba.White), (a.GameObject.LocalScale.X, a.GameObject.Get<Image>()!.Tint)));
+        Assert.All(check.Answers, a => Assert.Equal((1f, Rgba.White), (a.GameObject.LocalScale.X, a.GameObject.Get<Image>()!.Tint)));
 
         // the menu is as it was: the back key now opens the exit panel as usual
         rig.BackKey();
@@ -106,18 +106,18 @@ public class GrownUpCheckTests
         // asked again at once: after a wrong number the card only says to wait, with nothing to tap but close,
         // until 10 s have gone by
         rig.Tap("Canvas/WebsiteButton");
-        Assert.Equal((true, shuts), (check.IsOpen, check.telling));
-        Assert.Equal(shuts ? 0 : 4, check.answers.Count(a => a.GameObject.ActiveSelf));
-        if (shuts) Assert.Equal(check.waitLine, check.question!.Value);
+        Assert.Equal((true, shuts), (check.IsOpen, check.Telling));
+        Assert.Equal(shuts ? 0 : 4, check.Answers.Count(a => a.GameObject.ActiveSelf));
+        if (shuts) Assert.Equal(check.WaitLine, check.Question!.Value);
         rig.Tap("Canvas/GrownUpCheck/Close");
         rig.Frames(590);
         rig.Tap("Canvas/WebsiteButton");
-        Assert.Equal(shuts, check.telling);
+        Assert.Equal(shuts, check.Telling);
         rig.Tap("Canvas/GrownUpCheck/Close");
         rig.Frames(10);
         rig.Tap("Canvas/WebsiteButton");
-        Assert.False(check.telling);
-        Assert.Equal(2, GrownUpReader.Read(check.question!.Value).Length);
+        Assert.False(check.Telling);
+        Assert.Equal(2, GrownUpReader.Read(check.Question!.Value).Length);
     }
 
     [Fact]
@@ -128,14 +128,14 @@ public class GrownUpCheckTests
         var questions = new HashSet<string>();
         for (int i = 0; i < 40; i++)
         {
-            Assert.Equal(4, check.offered.Distinct().Count());
-            Assert.All(check.offered, n => Assert.InRange(n, check.lowest, check.highest));
-            Assert.Equal(2, check.asked.Distinct().Count());
-            Assert.All(check.asked, n => Assert.Contains(n, check.offered));
-            Assert.Equal(check.asked, GrownUpReader.Read(check.question!.Value));
-            Assert.Equal(check.offered.Select(n => n.ToString()), check.answers.Select(a => a.Value));
-            Assert.DoesNotContain(check.question.Value, c => char.IsDigit(c));
-            questions.Add(check.question.Value + string.Join(",", check.offered));
+            Assert.Equal(4, check.Offered.Distinct().Count());
+            Assert.All(check.Offered, n => Assert.InRange(n, check.Lowest, check.Highest));
+            Assert.Equal(2, check.Asked.Distinct().Count());
+            Assert.All(check.Asked, n => Assert.Contains(n, check.Offered));
+            Assert.Equal(check.Asked, GrownUpReader.Read(check.Question!.Value));
+            Assert.Equal(check.Offered.Select(n => n.ToString()), check.Answers.Select(a => a.Value));
+            Assert.DoesNotContain(check.Question.Value, c => char.IsDigit(c));
+            questions.Add(check.Question.Value + string.Join(",", check.Offered));
             rig.Tap("Canvas/GrownUpCheck/Close");
             rig.Tap("Canvas/WebsiteButton");
         }
@@ -156,8 +156,8 @@ public class GrownUpCheckTests
                 if (a == b) continue;
                 using var rig = MenuWithWebsiteCheck(seed: 5);
                 var check = GrownUpReader.Showing(rig.Engine);
-                rig.Tap(check.answers[a].GameObject.Path);
-                if (check.IsOpen) rig.Tap(check.answers[b].GameObject.Path);
+                rig.Tap(check.Answers[a].GameObject.Path);
+                if (check.IsOpen) rig.Tap(check.Answers[b].GameObject.Path);
                 tries++;
                 through += rig.Opened.Count();
             }

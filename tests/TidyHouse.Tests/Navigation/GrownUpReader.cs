@@ -47,7 +47,7 @@ static class GrownUpReader
     }
 
     /// <summary>The numbers the check showing now asks for, in its engine's language.</summary>
-    public static int[] Read(GrownUpCheck check) => Read(check.question!.Value, check.questionLine, check.Engine.Language);
+    public static int[] Read(GrownUpCheck check) => Read(check.Question!.Value, check.QuestionLine, check.Engine.Language);
 
     static int Number(string words)
     {
@@ -71,10 +71,10 @@ static class GrownUpReader
     {
         var check = Showing(engine);
         var asked = Read(check);
-        string next = asked[check.step].ToString();
+        string next = asked[check.Step].ToString();
         var label = right
-            ? Assert.Single(check.answers, a => a.Value == next)
-            : check.answers.First(a => a.GameObject.ActiveSelf && a.Value != next && (check.step == 0 || a.Value != asked[0].ToString()));
+            ? Assert.Single(check.Answers, a => a.Value == next)
+            : check.Answers.First(a => a.GameObject.ActiveSelf && a.Value != next && (check.Step == 0 || a.Value != asked[0].ToString()));
         return label.GameObject.Path;
     }
 

@@ -96,8 +96,8 @@ public class GrownUpRunTests
         CopyFolder(TidyHouse.Tests.AutoPlay.AutoPlayTests.GameScenes, copy.Path);
         var file = Path.Combine(copy.Path, "SelectionScene.scene.yaml");
         var text = File.ReadAllText(file);
-        Assert.Contains("rateUsLink: \"\"", text);
-        text = text.Replace("rateUsLink: \"\"", $"rateUsLink: \"{RateAddress}\"").Replace("afterHowMuchIteration: 4", "afterHowMuchIteration: 1");
+        Assert.Contains("RateUsLink: \"\"", text);
+        text = text.Replace("RateUsLink: \"\"", $"RateUsLink: \"{RateAddress}\"").Replace("VisitsPerPrompt: 4", "VisitsPerPrompt: 1");
         File.WriteAllText(file, text);
         return copy;
     }
@@ -164,7 +164,7 @@ public class GrownUpRunTests
             Assert.Empty(OpenedUrls(run.Dump));
             Assert.False(Rated(run.Dump));
             Assert.True(check.GetProperty("open").GetBoolean() && check.GetProperty("telling").GetBoolean());
-            Assert.Equal(new GrownUpCheck().couldNotOpenLine, Text(run.Dump, "Canvas/GrownUpCheck/Question"));
+            Assert.Equal(new GrownUpCheck().CouldNotOpenLine, Text(run.Dump, "Canvas/GrownUpCheck/Question"));
             Assert.Contains($"open url failed for {RateAddress}", run.Log);
             Assert.DoesNotContain("RateUs Button Clicked From PopUp", run.Analytics);
         }

@@ -28,8 +28,8 @@ public class GrownUpSettingsTests
         rig.Frames(5);
         rig.Tap("Canvas/SettingsButton");
         var check = GrownUpReader.Showing(rig.Engine);
-        Assert.StartsWith(asking, check.question!.Value);
-        Assert.Equal(check.asked, GrownUpReader.Read(check));
+        Assert.StartsWith(asking, check.Question!.Value);
+        Assert.Equal(check.Asked, GrownUpReader.Read(check));
         GrownUpReader.AnswerRight(rig.Engine, rig.Tap);
         Assert.True(rig.Active("Canvas/SettingsPanel"));
         Assert.Equal(heading, rig.Object("Canvas/SettingsPanel/Heading").Get<Text>()!.Value);
@@ -180,11 +180,11 @@ public class GrownUpSettingsTests
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.LevelPassed] = 1 });
         GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsPrompt>().rateUsLink = "https://tidyhouse.example/rate";
+        rig.Behaviour<RateUsPrompt>().RateUsLink = "https://tidyhouse.example/rate";
         var selection = rig.Behaviour<RoomStrip>();
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
         int slideFrames = 0;
-        while (selection.stop || selection.startTranslate || !selection.HasStarted)
+        while (selection.Stop || selection.StartTranslate || !selection.HasStarted)
         {
             rig.Frames(1);
             Assert.Equal(0f, dimmer.Tint.A);
@@ -193,7 +193,7 @@ public class GrownUpSettingsTests
         }
         Assert.InRange(slideFrames, 55, 70); // the 1 s slide to the room just unlocked
         // and the fader's 1.25 s of uncovering the scene
-        while (ScreenFader.LiveIn(rig.Engine)!.a > 0)
+        while (ScreenFader.LiveIn(rig.Engine)!.Alpha > 0)
         {
             rig.Frames(1);
             Assert.Equal(0f, dimmer.Tint.A);

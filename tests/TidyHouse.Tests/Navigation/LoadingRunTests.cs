@@ -68,11 +68,11 @@ public class LoadingRunTests
         rig.Engine.Step();
 
         Assert.Same(rig.Object("Canvas/BarFill").Get<Image>(), loading.LoadingBar);
-        Assert.Equal("Loading: 1%", loading.percentageText!.Value);
+        Assert.Equal("Loading: 1%", loading.PercentageText!.Value);
         Assert.Equal(("Getting the room ready…", "A little picture is coming up…"),
-            (loading.numText!.Get<Text>()!.Value, loading.adsText!.Get<Text>()!.Value));
-        Assert.True(loading.numText.ActiveSelf);
-        Assert.False(loading.adsText.ActiveSelf);
+            (loading.NumText!.Get<Text>()!.Value, loading.AdsText!.Get<Text>()!.Value));
+        Assert.True(loading.NumText.ActiveSelf);
+        Assert.False(loading.AdsText.ActiveSelf);
 
         var fader = rig.Engine.Behaviours.OfType<ScreenFader>().Single();
         Assert.Same(GameRun.Of(rig.Engine).Fader, fader);
@@ -80,8 +80,8 @@ public class LoadingRunTests
         Assert.Equal(fader.FadingTexture, Assert.Single(rig.Engine.Overlay.Draws).Picture);
 
         // a sticker for every scene the loading screen can go to, on a badge, all pictures that exist
-        Assert.Equal(SceneCatalog.Numbered.Count, loading.stickers.Count);
-        Assert.All(loading.stickers.Append(loading.stickerFrame!), p => Assert.True(File.Exists(Path.Combine(GameScenes, p)), p));
+        Assert.Equal(SceneCatalog.Numbered.Count, loading.Stickers.Count);
+        Assert.All(loading.Stickers.Append(loading.StickerFrame!), p => Assert.True(File.Exists(Path.Combine(GameScenes, p)), p));
     }
 
     /// <summary>The banner sits in the strip under the loading panel at every shape of screen: it covers
@@ -128,10 +128,10 @@ public class LoadingRunTests
         GameRun.Of(rig.Engine).SceneNumber = to;
         GameRun.Of(rig.Engine).CameFrom = from;
         var loading = rig.ShowLoadingScreen();
-        while (!loading.barFilled) rig.Engine.Step();
+        while (!loading.BarFilled) rig.Engine.Step();
 
         Assert.True(rig.Services.Ads.InterstitialVisible);
         Assert.Equal(sticker, rig.Services.Ads.CurrentCardPicture);
-        Assert.Equal(loading.stickerFrame, rig.Services.Ads.CurrentCardFrame);
+        Assert.Equal(loading.StickerFrame, rig.Services.Ads.CurrentCardFrame);
     }
 }

@@ -13,19 +13,19 @@ public class LoadingSceneTests
         using var rig = new LoadingRig();
         GameRun.Of(rig.Engine).SceneNumber = 2;
         var loading = rig.ShowLoadingScreen();
-        var text = loading.percentageText!;
+        var text = loading.PercentageText!;
 
         long? checkpointFrame = null, fullFrame = null, loadFrame = null;
         for (int frame = 1; frame <= 130; frame++)
         {
             rig.Engine.Step();
             if (frame == 35) Assert.Equal("Loading: 35%", text.Value);
-            if (checkpointFrame == null && loading.interstitialLoaded) checkpointFrame = frame;
+            if (checkpointFrame == null && loading.InterstitialLoaded) checkpointFrame = frame;
             if (fullFrame == null && rig.Bar.FillAmount >= 1)
             {
                 fullFrame = frame;
                 Assert.Equal("Loading: 100%", text.Value);
-                Assert.False(loading.barFilled);
+                Assert.False(loading.BarFilled);
             }
             if (loadFrame == null && rig.LogCount(LoadingScene.LoadingLine) == 1) loadFrame = frame;
         }
@@ -33,7 +33,7 @@ public class LoadingSceneTests
         Assert.InRange(checkpointFrame!.Value, 20, 21);  // 0.2 / 0.6 s = 20 frames
         Assert.InRange(fullFrame!.Value, 100, 101);      // 1 / 0.6 s = 100 frames
         Assert.Equal(fullFrame + 1, loadFrame);
-        Assert.True(loading.barFilled);
+        Assert.True(loading.BarFilled);
         // the target is not there yet, so the screen stays; its per-frame step goes on, the full-bar step does not
         Assert.Equal(1, rig.LogCount(LoadingScene.LoadingLine));
         Assert.Equal(1, rig.LogCount(CheckpointForRoom + 2));
@@ -52,7 +52,7 @@ public class LoadingSceneTests
         GameRun.Of(rig.Engine).SceneNumber = 1;
         var loading = rig.ShowLoadingScreen();
         rig.Engine.Step();
-        Assert.Equal((!showAds, showAds), (loading.numText!.ActiveSelf, loading.adsText!.ActiveSelf));
+        Assert.Equal((!showAds, showAds), (loading.NumText!.ActiveSelf, loading.AdsText!.ActiveSelf));
 
         var asked = rig.StepUntilSceneAsked();
         rig.Engine.Frames(30);
@@ -67,7 +67,7 @@ public class LoadingSceneTests
         LoadingScene.LoadScene(rig.Engine, 1);
         rig.Engine.Frames(3);
         Assert.NotSame(loading, rig.Loading);
-        Assert.Equal((true, false), (rig.Loading.numText!.ActiveSelf, rig.Loading.adsText!.ActiveSelf));
+        Assert.Equal((true, false), (rig.Loading.NumText!.ActiveSelf, rig.Loading.AdsText!.ActiveSelf));
         rig.StepUntilSceneAsked();
         rig.Engine.Step();
         Assert.Equal(showAds ? 1 : 0, rig.AdCalls.Count(c => c == nameof(AdService.ShowInterstitial)));
@@ -109,11 +109,11 @@ public class LoadingSceneTests
         GameRun.Of(rig.Engine).ShowVideoAd = showVideoAd;
         var loading = rig.ShowLoadingScreen();
         rig.Engine.Frames(19);
-        Assert.False(loading.interstitialLoaded);
+        Assert.False(loading.InterstitialLoaded);
         Assert.Equal(showVideoAd, GameRun.Of(rig.Engine).ShowVideoAd);
 
         rig.Engine.Frames(2);
-        Assert.Equal(passes, loading.interstitialLoaded);
+        Assert.Equal(passes, loading.InterstitialLoaded);
         Assert.Equal(showVideoAdAfter, GameRun.Of(rig.Engine).ShowVideoAd);
         rig.StepUntilSceneAsked();
         var lines = rig.Engine.Log.Recent.Count(l => l.StartsWith(CheckpointForRoom) || l == CheckpointAfterButton);
@@ -127,16 +127,16 @@ public class LoadingSceneTests
         GameRun.Of(rig.Engine).SceneNumber = 1;
         var loading = rig.ShowLoadingScreen();
         rig.Engine.Frames(60);
-        Assert.False(loading.interstitialLoaded);
+        Assert.False(loading.InterstitialLoaded);
 
         GameRun.Of(rig.Engine).ShowVideoAd = true;
         rig.Engine.Step();
-        Assert.True(loading.interstitialLoaded);
+        Assert.True(loading.InterstitialLoaded);
         Assert.False(GameRun.Of(rig.Engine).ShowVideoAd);
 
         // once the bar is full the checkpoint is no longer tried
         rig.StepUntilSceneAsked();
-        loading.interstitialLoaded = false;
+        loading.InterstitialLoaded = false;
         GameRun.Of(rig.Engine).ShowVideoAd = true;
         rig.Engine.Frames(5);
         Assert.True(GameRun.Of(rig.Engine).ShowVideoAd);
@@ -152,7 +152,7 @@ public class LoadingSceneTests
         rig.Engine.Time.TimeScale = 100; // one frame of 1.67 game seconds
         rig.Engine.Step();
         Assert.Equal(1, rig.Bar.FillAmount);
-        Assert.True(loading.interstitialLoaded);
+        Assert.True(loading.InterstitialLoaded);
         Assert.False(rig.Engine.Scenes.IsLoading);
 
         Assert.Equal(2, rig.StepUntilSceneAsked(max: 1));

@@ -50,12 +50,12 @@ public class MenuTests
         rig.Tap("Canvas/PrivacyButton");
         Assert.True(rig.Active("Canvas/PrivacyPanel"));
         Assert.All(hidden, p => Assert.False(rig.Active(p), p));
-        Assert.True(rig.Behaviour<MainMenuScreen>().opened);
+        Assert.True(rig.Behaviour<MainMenuScreen>().Opened);
 
         rig.Tap("Canvas/PrivacyPanel/Close");
         Assert.False(rig.Active("Canvas/PrivacyPanel"));
         Assert.All(hidden, p => Assert.True(rig.Active(p), p));
-        Assert.False(rig.Behaviour<MainMenuScreen>().opened);
+        Assert.False(rig.Behaviour<MainMenuScreen>().Opened);
     }
 
     [Fact]

@@ -51,14 +51,14 @@ public class RateUsTests
         using var rig = new MenuRig();
         GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsPrompt>().rateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
+        rig.Behaviour<RateUsPrompt>().RateUsLink = "market://details?id=com.tidyhouse.game"; // as a phone's scenes set it
         var dimmer = rig.Object("Canvas/RateDimmer").Get<Image>()!;
 
         // the scene uncovers itself first: a prompt that stopped the clock now would freeze the fader's veil over it
         rig.Frames(1);
         var fader = ScreenFader.LiveIn(rig.Engine)!;
         int uncovering = 1;
-        for (; fader.a > 0; uncovering++)
+        for (; fader.Alpha > 0; uncovering++)
         {
             Assert.Equal((0f, 1f), (dimmer.Tint.A, rig.Engine.Time.TimeScale));
             rig.Frames(1);
@@ -112,7 +112,7 @@ public class RateUsTests
         GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(Room);
         var script = rig.Behaviour<RateUsPrompt>();
-        script.rateUsLink = link;
+        script.RateUsLink = link;
         rig.Frames(40);
 
         Assert.Equal(prompts, rig.Active("Prompt"));
@@ -130,7 +130,7 @@ public class RateUsTests
         using var rig = new MenuRig();
         GameRun.Of(rig.Engine).RateCount = 1;
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsPrompt>().rateUsLink = "https://tidyhouse.example/rate";
+        rig.Behaviour<RateUsPrompt>().RateUsLink = "https://tidyhouse.example/rate";
         rig.Frames(120);
         Assert.Equal(0, rig.Engine.Time.TimeScale);
 

@@ -18,7 +18,7 @@ public class SelectionTests
 
     static bool On(GameObject o) => o.Get<Button>()!.Interactable && o.Get<Animator>()!.Enabled;
 
-    static (bool left, bool right) Arrows(RoomStrip s) => (On(s.leftButton!), On(s.rightButton!));
+    static (bool left, bool right) Arrows(RoomStrip s) => (On(s.LeftButton!), On(s.RightButton!));
 
     /// <summary>L, P; the rooms unlocked; "PreviousLevel" afterwards (null: never written); the room the strip
     /// comes to rest at, the frame in which its start-up slide ends (0: no slide); the arrows then; L as read.</summary>
@@ -62,11 +62,11 @@ public class SelectionTests
         for (int frame = 1; frame <= 80 && askedIn == 0; frame++)
         {
             rig.Engine.Step();
-            if (restedIn == 0 && !selection.stop) restedIn = frame;
+            if (restedIn == 0 && !selection.Stop) restedIn = frame;
             if (rig.Engine.Scenes.IsLoading) askedIn = frame;
         }
 
-        Assert.Equal(unlocked, selection.levelUnlocked);
+        Assert.Equal(unlocked, selection.LevelUnlocked);
         Assert.Equal((read, previousLevel), (GameRun.Of(rig.Engine).LevelPassed, GameRun.Of(rig.Engine).PreviousLevel));
         Assert.Equal(levelPassed, rig.Store.GetInt(PersistentKeys.LevelPassed)); // kept as it was stored
         Assert.Equal(storedPrevious, rig.Store.HasKey(PersistentKeys.PreviousLevel) ? rig.Store.GetInt(PersistentKeys.PreviousLevel) : null);
@@ -75,7 +75,7 @@ public class SelectionTests
         Assert.Equal(slideEnds + 1, askedIn);
         Assert.Equal(SceneCatalog.MainMenuNumber, GameRun.Of(rig.Engine).SceneNumber);
         Assert.Equal(slideEnds == 0 ? start : selection.RestPosition(rest), strip.Position);
-        Assert.Equal(rest, selection.index);
+        Assert.Equal(rest, selection.Index);
         Assert.Equal((left, right), Arrows(selection));
         for (int i = 0; i < Rooms.Length; i++)
             Assert.Equal(i == rest && unlocked[i], On(rig.Object(Rooms[i])));
@@ -97,10 +97,10 @@ public class SelectionTests
             Assert.Equal(0.75f, (strip.Position.X - from.X) / (to.X - from.X), 0.02f);
             rig.Frames(frames - frames / 2 - 1);
             Assert.NotEqual(to, strip.Position);
-            Assert.True(selection.stop);
+            Assert.True(selection.Stop);
             rig.Frames(1);
             Assert.Equal(to, strip.Position);
-            Assert.False(selection.stop);
+            Assert.False(selection.Stop);
         }
     }
 
@@ -118,11 +118,11 @@ public class SelectionTests
         rig.Frames(1);
         var strip = rig.Object("Canvas/Strip");
         var picture = rig.Object(Rooms[0]);
-        strip.Position += new Vector3(selection.rim!.Position.X + offset - picture.Position.X, 0, 0);
+        strip.Position += new Vector3(selection.Rim!.Position.X + offset - picture.Position.X, 0, 0);
         rig.Frames(1);
 
         Assert.Equal(enterable, On(picture));
-        Assert.Equal(MathF.Abs(offset), selection.distance[0], 0.001f);
+        Assert.Equal(MathF.Abs(offset), selection.Distance[0], 0.001f);
     }
 
     [Theory]
@@ -139,7 +139,7 @@ public class SelectionTests
         rig.Object("Canvas/Strip").Position = selection.RestPosition(room);
         rig.Frames(1);
         Assert.Equal([room], Enumerable.Range(0, Rooms.Length).Where(i => On(rig.Object(Rooms[i]))));
-        Assert.InRange(selection.distance[room], 0.1f, 0.9f);
+        Assert.InRange(selection.Distance[room], 0.1f, 0.9f);
 
         rig.Tap(Rooms[room]);
         Assert.Equal(SceneCatalog.DrawingRoomNumber + room, GameRun.Of(rig.Engine).SceneNumber);
@@ -169,7 +169,7 @@ public class SelectionTests
         Assert.Equal((false, true), Arrows(selection));
 
         rig.Tap("Canvas/RightArrow");
-        Assert.Equal((1, (false, false)), (selection.index, Arrows(selection)));
+        Assert.Equal((1, (false, false)), (selection.Index, Arrows(selection)));
         rig.Frames(58);
         Assert.Equal((false, false), Arrows(selection)); // 1 s from the click: one frame to go
         rig.Frames(1);
@@ -178,7 +178,7 @@ public class SelectionTests
 
         // the left arrow is left alone by a right press, so it stays usable during the slide
         rig.Tap("Canvas/RightArrow");
-        Assert.Equal((2, (true, false)), (selection.index, Arrows(selection)));
+        Assert.Equal((2, (true, false)), (selection.Index, Arrows(selection)));
         rig.Frames(60);
         Assert.Equal((true, true), Arrows(selection));
         Assert.False(On(rig.Object(Rooms[2])));      // the kitchen is at the frame but locked
@@ -187,17 +187,17 @@ public class SelectionTests
 
         rig.Tap("Canvas/RightArrow");
         rig.Frames(60);
-        Assert.Equal((3, (true, true)), (selection.index, Arrows(selection)));
+        Assert.Equal((3, (true, true)), (selection.Index, Arrows(selection)));
         rig.Tap("Canvas/RightArrow");
         rig.Frames(60);
-        Assert.Equal((4, (true, false)), (selection.index, Arrows(selection)));
+        Assert.Equal((4, (true, false)), (selection.Index, Arrows(selection)));
 
         selection.ArrowPressed(0);
         selection.ArrowPressed(0);
         selection.ArrowPressed(0);
         selection.ArrowPressed(0);
         rig.Frames(61);
-        Assert.Equal((0, (false, true)), (selection.index, Arrows(selection)));
+        Assert.Equal((0, (false, true)), (selection.Index, Arrows(selection)));
         Assert.Equal(selection.RestPosition(0), rig.Object("Canvas/Strip").Position);
         Assert.Equal(["1", "2", "3", "4", "3", "2", "1", "0"], rig.Engine.Log.Recent.Where(l => l.Length == 1 && char.IsDigit(l[0])).Skip(2));
 
@@ -220,10 +220,10 @@ public class SelectionTests
         rig.Tap("Canvas/LeftArrow");
         rig.Frames(70);
 
-        Assert.Equal((rest, selection.RestPosition(rest)), (selection.index, strip.Position));
+        Assert.Equal((rest, selection.RestPosition(rest)), (selection.Index, strip.Position));
         rig.Tap("Canvas/RightArrow");
         rig.Frames(61);
-        Assert.Equal((rest + 1, selection.RestPosition(rest + 1)), (selection.index, strip.Position));
+        Assert.Equal((rest + 1, selection.RestPosition(rest + 1)), (selection.Index, strip.Position));
     }
 
     [Theory]
@@ -242,7 +242,7 @@ public class SelectionTests
         rim.Position = new Vector3(frameX, 0, 0);
         var picture = e.CreateObject("Picture");
         picture.Position = new Vector3(x, 0, 0);
-        var s = new RoomStrip { rim = rim, selectionImages = [picture], minXToScroll = 37, maxXToScroll = 560, minX = 1, maxX = 0.7f };
+        var s = new RoomStrip { Rim = rim, SelectionImages = [picture], MinXToScroll = 37, MaxXToScroll = 560, MinX = 1, MaxX = 0.7f };
         e.CreateObject("Strip").Add(s);
 
         s.ScaleObject();
@@ -258,7 +258,7 @@ public class SelectionTests
         rig.Frames(1);
         Assert.True(GameRun.Of(rig.Engine).ShowAds);
         Assert.Equal(1.7708334f, rig.Engine.Camera.Aspect);
-        Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<RoomStrip>().stop);
+        Assert.False(rig.Services.Platform.MultiTouch || rig.Behaviour<RoomStrip>().Stop);
         Assert.Equal(new Report("event", "GamePlay", "GameScene", SceneCatalog.Selection), rig.Reports().Single());
     }
 
@@ -315,7 +315,7 @@ public class SelectionTests
         var selection = rig.Behaviour<RoomStrip>();
         rig.Frames(70);
 
-        Assert.Equal((rest, selection.RestPosition(rest)), (selection.index, rig.Object("Canvas/Strip").Position));
+        Assert.Equal((rest, selection.RestPosition(rest)), (selection.Index, rig.Object("Canvas/Strip").Position));
         Assert.Equal(finished, Rooms.Select(r => rig.Active(r + "/Finished")));
     }
 }

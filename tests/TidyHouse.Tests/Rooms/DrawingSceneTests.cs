@@ -108,7 +108,7 @@ public class DrawingSceneTests
             Target(s.Spot, who, sprite: false);
             Check(s.Wiper?.Collider is { Enabled: false }, $"{who}: the wiper's box collider is on before the spray");
             Check(s.Wiper?.GetBehaviour(s.Member.Wiper) is { Enabled: false }, $"{who}: the wiper {s.Member.Wiper} is missing or already on");
-            Check(s.dropParticles?.Get<ParticleEffect>() != null && !room.ActiveAtLoad[s.dropParticles], $"{who}: the spray effect");
+            Check(s.DropParticles?.Get<ParticleEffect>() != null && !room.ActiveAtLoad[s.DropParticles], $"{who}: the spray effect");
             Check(s.Hint != null && !room.ActiveAtLoad[s.Hint], $"{who}: the hint hand");
             Check(s.GameObject.ChildCount > 0, $"{who}: no cap to take off");
         }

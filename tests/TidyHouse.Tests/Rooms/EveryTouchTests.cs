@@ -251,8 +251,8 @@ public class EveryTouchTests
     {
         var o = tool.GameObject;
         if (o.Get<AudioSource>() is { Clip: not null } && o.GetBehaviour(nameof(WorkSound)) != null) return true;
-        if (e.AllObjects().Any(z => z.GetBehaviour("ContactSound") is ContactSound t && t.objName == o.Name)) return true;
-        if (tool is SprayTool spray && spray.dropParticles?.Get<AudioSource>() is { Clip: not null, PlayOnActivate: true }) return true;
+        if (e.AllObjects().Any(z => z.GetBehaviour("ContactSound") is ContactSound t && t.ObjName == o.Name)) return true;
+        if (tool is SprayTool spray && spray.DropParticles?.Get<AudioSource>() is { Clip: not null, PlayOnActivate: true }) return true;
         return o.Children.Any(c => c.Get<AudioSource>() is { Clip.Path: "sounds/water.sound.yaml" or "sounds/spray.sound.yaml" });
     }
 
@@ -329,8 +329,8 @@ public class EveryTouchTests
         rig.Frames(10);
 
         Assert.True(hint.Hand.ActiveSelf);
-        Assert.StartsWith(next, hint.target!.Path);
-        Assert.True(Vector2.Distance(CanvasPoint(rig.Engine, hint.target), Fingertip(hint)) < 2);
+        Assert.StartsWith(next, hint.Target!.Path);
+        Assert.True(Vector2.Distance(CanvasPoint(rig.Engine, hint.Target), Fingertip(hint)) < 2);
         Assert.True(hint.Hand.Position.Y - hint.Hand.Ui!.Size.Y / 2 >= 0, "the hand is cut off at the bottom of the screen");
         Assert.Null(hint.Hand.Get<Image>() is { CatchTouches: true } ? hint.Hand : null); // it never takes a touch
 
@@ -367,7 +367,7 @@ public class EveryTouchTests
         Assert.False(hint.Hand!.ActiveSelf);
         rig.Frames(10);
         Assert.True(hint.Hand.ActiveSelf);
-        Assert.StartsWith("MainGame/Things/", hint.target!.Path);
+        Assert.StartsWith("MainGame/Things/", hint.Target!.Path);
 
         rig.Frames((int)(hint.ShowSeconds * 60) + 1);
         Assert.False(hint.Hand.ActiveSelf);

@@ -42,7 +42,7 @@ public class KeysOnlyTests
         using var rig = new MenuRig(store: new Dictionary<string, int> { [PersistentKeys.Consent] = 1, [PersistentKeys.LevelPassed] = 1 });
         GameRun.Of(rig.Engine).RateCount = 1; // this visit is a counted one
         rig.Load(SceneCatalog.Selection);
-        rig.Behaviour<RateUsPrompt>().rateUsLink = "https://tidyhouse.example/rate";
+        rig.Behaviour<RateUsPrompt>().RateUsLink = "https://tidyhouse.example/rate";
         rig.Frames(120);
         Assert.True(rig.Active("Canvas/RatePrompt"));
 

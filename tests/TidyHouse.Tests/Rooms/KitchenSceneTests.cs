@@ -108,8 +108,8 @@ public sealed class KitchenSceneTests
         {
             Assert.Same(Field("onBtn"), s.NextTask);
             Assert.Same(Field("indicatorOn"), s.NextButtonHint);
-            Assert.Same(Field("buubles"), s.bubbles);
-            Assert.Same(Field("buubles1"), s.bubbles1);
+            Assert.Same(Field("buubles"), s.Bubbles);
+            Assert.Same(Field("buubles1"), s.MoreBubbles);
         });
         Assert.Equal(5, All<PlateSponge>().Select(s => s.Spot).Distinct().Count());
         // the rack only shows the sink's back button, so it must be awake already

@@ -35,7 +35,7 @@ public class MarkerSpotTests
             else if (t == 71) s.Move(spot2);
             else s.Frames(1);
             t = s.Frame - touch;
-            Assert.Equal(t >= 30 ? 1 : 0, tool.count);      // counted half a second after the touch
+            Assert.Equal(t >= 30 ? 1 : 0, tool.Count);      // counted half a second after the touch
             Assert.Equal(t is >= 30 and < 120, scrubbing.ActiveSelf && s.Playing("Wall/Eraser/Scrub"));
             if (t == 14) FixtureStage.Near(new Vector2(-4.425f, -1.16f), eraser.Position); // half-way: the hop began in the touch frame
             if (t >= 30 && t < 120) FixtureStage.Near(new Vector2(-4.85f, -1.16f), eraser.Position);
@@ -63,7 +63,7 @@ public class MarkerSpotTests
         Assert.Null(s["Wall/Spot4"].Collider);
         Assert.Null(s["Wall/Spot5"].Collider);
         Assert.False(s["Wall/Hint4"].ActiveSelf || s["Wall/Hint5"].ActiveSelf);
-        Assert.Equal(30, s.Until(() => tool.count == 2));
+        Assert.Equal(30, s.Until(() => tool.Count == 2));
         FixtureStage.Near(new Vector2(3.09f, 1.3f), eraser.Position);
         Assert.Equal(90, s.Until(() => !tool.Stopped));
         Assert.Empty(s.FramesOf("collision ")); // only spot 1 says so
@@ -112,7 +112,7 @@ public class MarkerSpotTests
 
         Assert.Equal(expected, seen);
         Assert.All(Enumerable.Range(1, 5), i => Assert.False(s[$"Wall/Spot{i}"].ActiveSelf));
-        Assert.Equal(5, tool.count);
+        Assert.Equal(5, tool.Count);
         Assert.True(tool.Stopped);
         Assert.Null(eraser.Collider);
         Assert.Equal(new[] { "Wall/Sparkle" }, s.SoundsStarted); // one sparkle, one sound

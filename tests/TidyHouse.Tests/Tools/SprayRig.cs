@@ -25,7 +25,7 @@ sealed class SprayRig
 
     public readonly Engine E = new();
     public readonly GameObject Room, Spray, Cap, Spot, Hand, Fx, Wiper;
-    public readonly GameObject[] D, d;
+    public readonly GameObject[] FlyingDrops, LandedDrops;
     public readonly SprayTool Tool;
     public readonly SprayMember Member;
     public readonly StandInWiper? WiperBehaviour;
@@ -50,15 +50,15 @@ sealed class SprayRig
         Spot.AddBoxCollider();
         Set("Spot", Spot);
 
-        D = new GameObject[Member.Drops + 1];
-        d = new GameObject[Member.Drops + 1];
+        FlyingDrops = new GameObject[Member.Drops + 1];
+        LandedDrops = new GameObject[Member.Drops + 1];
         for (int n = 1; n <= Member.Drops; n++)
         {
-            D[n] = Drop($"D{n}", active: n == 3);
-            d[n] = Drop($"d{n}", active: false);
+            FlyingDrops[n] = Drop($"D{n}", active: n == 3);
+            LandedDrops[n] = Drop($"d{n}", active: false);
         }
-        Set("FlyingDrops", D[1..]);
-        Set("LandedDrops", d[1..]);
+        Set("FlyingDrops", FlyingDrops[1..]);
+        Set("LandedDrops", LandedDrops[1..]);
 
         Hand = E.CreateObject("Hand", Room);
         Hand.SetActive(false);
@@ -67,7 +67,7 @@ sealed class SprayRig
         Fx = E.CreateObject("Mist", Room);
         Fx.Add(new ParticleEffect { Looping = true });
         Fx.SetActive(false);
-        Set("dropParticles", Fx);
+        Set("DropParticles", Fx);
 
         Wiper = E.CreateObject("Sponge", Room);
         Wiper.LocalPosition = new Vector3(0, -3, 0);
@@ -133,11 +133,11 @@ sealed class SprayRig
     {
         var s = new StringBuilder();
         var rotation = E.Tweens.Running(Spray, TweenKind.Rotate)?.To.Z ?? Spray.LocalRotation;
-        s.Append(Inv($"tilt {rotation:0.##} | fx {OnOff(Fx.ActiveSelf)} | D {Flags(D)} | d {Flags(d)}"));
+        s.Append(Inv($"tilt {rotation:0.##} | fx {OnOff(Fx.ActiveSelf)} | D {Flags(FlyingDrops)} | d {Flags(LandedDrops)}"));
         s.Append($" | wiper {OnOff(Wiper.Collider?.Enabled == true)}/{OnOff(WiperBehaviour?.Enabled == true)}");
         s.Append($" | {(Spray.ActiveSelf ? "shown" : "hidden")} at {At(Spray)}");
         for (int n = 1; n <= Member.Drops; n++)
-            if (EndPoint(D[n]) != DropsAt) s.Append($" | D{n} to {At(D[n])}");
+            if (EndPoint(FlyingDrops[n]) != DropsAt) s.Append($" | D{n} to {At(FlyingDrops[n])}");
         if (Tool.IsRemoved) s.Append(" | removed");
         return s.ToString();
     }

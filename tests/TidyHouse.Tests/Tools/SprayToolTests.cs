@@ -101,7 +101,7 @@ public class SprayToolTests
         Assert.Equal(["collision ", "collisions  "], rig.E.Log.Recent.TakeLast(2));
         Assert.Null(rig.Spray.Collider);
         Assert.False(rig.Hand.ActiveSelf);
-        Assert.Equal(1, rig.Tool.count);
+        Assert.Equal(1, rig.Tool.Count);
         Assert.Equal(!rig.Member.HidesFirstChild, rig.Cap.ActiveSelf);
         Assert.Equal(new TweenArgs(X: SprayRig.Xposition, Y: SprayRig.YPosition, Time: 0.5f, Ease: EaseType.Linear, IsLocal: true),
             rig.E.Tweens.Running(rig.Spray, TweenKind.Move)?.Args);

@@ -37,13 +37,13 @@ public class WipeToolTests
         Assert.InRange(spot.Sprite.Color.A, WipeTool.CleanBelow, 1);
         Assert.NotNull(spot.Collider);
         Assert.True(rig.Hands[1].ActiveSelf);
-        Assert.Equal(0, rig.Wiper.count);
+        Assert.Equal(0, rig.Wiper.Count);
 
         rig.Drag(1);
         Assert.True(spot.Sprite.Color.A < WipeTool.CleanBelow);
         Assert.Null(spot.Collider); // removed at the end of the frame
         Assert.False(rig.Hands[1].ActiveSelf);
-        Assert.Equal(1, rig.Wiper.count);
+        Assert.Equal(1, rig.Wiper.Count);
         var touched = member == "MopKitchen" ? "collision 1 " : "collision ";
         Assert.Equal([touched, "1"], rig.E.Log.Recent.TakeLast(2));
 
@@ -168,7 +168,7 @@ public class WipeToolTests
 
         rig.Drag(1);
         Assert.All(rig.AllSpots, i => Assert.Null(rig.Spots[i].Collider));
-        Assert.Equal(member == "MopKitchen" ? 0 : rig.Member.Targets, rig.Wiper.count);
+        Assert.Equal(member == "MopKitchen" ? 0 : rig.Member.Targets, rig.Wiper.Count);
 
         if (member == "MopKitchen")
         {
@@ -313,7 +313,7 @@ public class WipeToolTests
         rig.Press();
         rig.Drag(60);
         Assert.True(rig.Tool.ActiveSelf);
-        Assert.Equal((0, false, false), (rig.Wiper.count, rig.Particle.ActiveSelf, rig.WindowBtn.Get<Button>()!.Enabled));
+        Assert.Equal((0, false, false), (rig.Wiper.Count, rig.Particle.ActiveSelf, rig.WindowBtn.Get<Button>()!.Enabled));
     }
 }
 

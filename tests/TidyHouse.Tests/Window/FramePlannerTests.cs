@@ -221,7 +221,7 @@ public class FramePlannerTests
         var strip = e.CreateObject("strip");
         strip.Ui = new UiRect { Anchor = Vector2.Zero, Size = new Vector2(440, 330) };
         strip.Position = new Vector3(680, 424, 0);
-        strip.Add(new TidyHouse.Game.Navigation.ClipToFrame { frame = frame, window = new Vector2(436, 326) });
+        strip.Add(new TidyHouse.Game.Navigation.ClipToFrame { Frame = frame, Window = new Vector2(436, 326) });
         var room = e.CreateObject("room", strip);
         room.Ui = new UiRect();
         room.Add(new Image { Picture = "room.svg" });

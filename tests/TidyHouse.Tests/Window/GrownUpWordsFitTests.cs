@@ -47,32 +47,32 @@ public class GrownUpWordsFitTests
                 Check(engine, language, scene, "");
                 foreach (var check in checks)
                 {
-                    var widest = Enumerable.Range(check.lowest, check.highest - check.lowest + 1)
+                    var widest = Enumerable.Range(check.Lowest, check.Highest - check.Lowest + 1)
                         .OrderByDescending(n => At(1)(NumberWords.Of(n, language))).Take(2).ToArray();
                     foreach (var line in new[]
                              {
-                                 GrownUpCheck.Question(check.questionLine, language, widest[0], widest[1]),
-                                 GrownUpCheck.Question(check.questionLine, language, widest[1], widest[0]),
-                                 check.couldNotOpenLine, check.waitLine,
+                                 GrownUpCheck.QuestionText(check.QuestionLine, language, widest[0], widest[1]),
+                                 GrownUpCheck.QuestionText(check.QuestionLine, language, widest[1], widest[0]),
+                                 check.CouldNotOpenLine, check.WaitLine,
                              })
                     {
-                        check.question!.Value = line;
-                        Check(engine, language, scene, check.question.GameObject.Path);
+                        check.Question!.Value = line;
+                        Check(engine, language, scene, check.Question.GameObject.Path);
                     }
                 }
                 // the settings' play time line, with each choice of minutes a day
-                foreach (var settings in engine.AllObjects().SelectMany(o => o.Components.OfType<SettingsPanel>()).Where(p => p.playTimeLabel != null).ToList())
+                foreach (var settings in engine.AllObjects().SelectMany(o => o.Components.OfType<SettingsPanel>()).Where(p => p.PlayTimeLabel != null).ToList())
                     foreach (var minutes in PlayTimer.Choices)
                     {
-                        settings.playTimeLabel!.Value = settings.PlayTimeLine(minutes);
-                        Check(engine, language, scene, settings.playTimeLabel.GameObject.Path);
+                        settings.PlayTimeLabel!.Value = settings.PlayTimeText(minutes);
+                        Check(engine, language, scene, settings.PlayTimeLabel.GameObject.Path);
                     }
                 // and one switch's step line with each step time
-                foreach (var settings in engine.AllObjects().SelectMany(o => o.Components.OfType<SettingsPanel>()).Where(p => p.switchStepLabel != null).ToList())
+                foreach (var settings in engine.AllObjects().SelectMany(o => o.Components.OfType<SettingsPanel>()).Where(p => p.SwitchStepLabel != null).ToList())
                     for (int tenths = GrownUpSettings.StepTenthsShortest; tenths <= GrownUpSettings.StepTenthsLongest; tenths += GrownUpSettings.StepTenthsChoice)
                     {
-                        settings.switchStepLabel!.Value = settings.SwitchStepLine(tenths);
-                        Check(engine, language, scene, settings.switchStepLabel.GameObject.Path);
+                        settings.SwitchStepLabel!.Value = settings.SwitchStepText(tenths);
+                        Check(engine, language, scene, settings.SwitchStepLabel.GameObject.Path);
                     }
             }
         // the tips, on the banner and at the foot of the picture card

@@ -45,8 +45,8 @@ public class RigWiringTests
     [Fact]
     public void The_drawing_rooms_stage_is_wired_as_its_scene()
     {
-        using var rig = new DrawingControllerRig();
-        var paths = DrawingControllerRig.Fields.ToDictionary(f => f.Name, f => f.Path);
+        using var rig = new DrawingFlowRig();
+        var paths = DrawingFlowRig.Fields.ToDictionary(f => f.Name, f => f.Path);
         Assert.Equal(SceneWiring(SceneCatalog.DrawingRoom), Wiring(rig.Engine, o => paths.GetValueOrDefault(o.Name, o.Name)));
     }
 

@@ -3,7 +3,7 @@ using TidyHouse.Game;
 
 namespace TidyHouse.Tests.Rooms;
 
-public class KitchenControllerTests
+public class KitchenFlowTests
 {
     static string[] Words(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 

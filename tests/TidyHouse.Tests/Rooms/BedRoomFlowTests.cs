@@ -4,7 +4,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The bed room's flow on the real scene: its buttons, the swap to the dressing table and
 /// back, and the ending.</summary>
-public class BedRoomControllerTests
+public class BedRoomFlowTests
 {
     /// <summary>Makes a button available as the task before it would: shown, its click on and pulsing.</summary>
     static void HandOff(BedRoomRig rig, string button)

@@ -5,10 +5,10 @@ using TidyHouse.Tests.Navigation;
 namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The drawing room's flow on its own: one object per thing the flow touches, named as the room's
-/// controller named them, in the states the room's scene gives them at the start, with the room's general
+/// controller class named them, in the states the room's scene gives them at the start, with the room's general
 /// behaviours wired to them as the scene file wires them to its objects. Every button object carries a
 /// button and a place on the canvas; each object records when it is shown.</summary>
-sealed class DrawingControllerRig : IDisposable
+sealed class DrawingFlowRig : IDisposable
 {
     public static readonly string[] Buttons =
         ["WindowButton", "sprayBtnn", "greenscrayBtn", "waterBtn", "nexBTN", "sprayANdSpongueBtn", "WebBtn", "MopBtn", "cleanerBtn"];
@@ -39,7 +39,7 @@ sealed class DrawingControllerRig : IDisposable
     readonly Dictionary<string, GameObject> objects = new();
     readonly Dictionary<string, Action> operations = new();
 
-    public DrawingControllerRig()
+    public DrawingFlowRig()
     {
         int slot = 0;
         var holder = Engine.CreateObject("Controller");
@@ -126,12 +126,12 @@ sealed class DrawingControllerRig : IDisposable
     public void Dispose() => rig.Dispose();
 }
 
-public class DrawingControllerTests
+public class DrawingFlowTests
 {
     [Fact]
     public void The_start_sets_the_display_aspect_and_starts_the_close_up_spray_buttons_waiting_pulse_while_it_is_hidden()
     {
-        using var rig = new DrawingControllerRig();
+        using var rig = new DrawingFlowRig();
         rig.Engine.ScreenSize = new Vector2(1000, 1000);
 
         rig.Start();
@@ -161,7 +161,7 @@ public class DrawingControllerTests
     public void A_tool_button_eases_to_its_pressed_scale_in_place_of_its_pulse_stops_reacting_and_shows_its_tools(
         string operation, string button, float pressed, string tools)
     {
-        using var rig = new DrawingControllerRig();
+        using var rig = new DrawingFlowRig();
         rig.Start();
         var target = rig[button];
         target.SetActive(true);
@@ -193,7 +193,7 @@ public class DrawingControllerTests
     [Fact]
     public void The_window_button_swaps_the_room_for_the_window_and_hides_the_rooms_buttons_whether_or_not_their_tools_ran()
     {
-        using var rig = new DrawingControllerRig();
+        using var rig = new DrawingFlowRig();
         rig.Start();
         // the mop has handed over: the window button reacts and its hint shows; the web duster never ran
         rig.ButtonOf("WindowButton").Enabled = true;
@@ -227,7 +227,7 @@ public class DrawingControllerTests
     [Fact]
     public void The_next_button_brings_the_room_back_with_the_success_effect_and_three_seconds_later_stores_1_and_goes_to_the_selection()
     {
-        using var rig = new DrawingControllerRig();
+        using var rig = new DrawingFlowRig();
         rig.Start();
         rig.Do("mainGameToWindowGame");
         rig["nexBTN"].SetActive(true); // the window's last task brought it up

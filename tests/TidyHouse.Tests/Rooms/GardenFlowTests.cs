@@ -6,7 +6,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The garden's flow on the real scene: its buttons, the ending that stores 5, the whole house after
 /// it and the two end buttons. The garden is the last room: the game ends here.</summary>
-public class GardenControllerTests
+public class GardenFlowTests
 {
     const string Scene = SceneCatalog.Garden;
 

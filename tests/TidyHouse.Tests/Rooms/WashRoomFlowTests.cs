@@ -6,7 +6,7 @@ namespace TidyHouse.Tests.Rooms;
 
 /// <summary>The wash room's flow on the real scene: its buttons, the way into the toilet close-up and
 /// back out to the ending, which leads on to the garden through the selection.</summary>
-public class WashRoomControllerTests
+public class WashRoomFlowTests
 {
     const string Scene = SceneCatalog.WashRoom;
 

@@ -110,6 +110,16 @@ public abstract partial class DragTool : Behaviour, IPointerHandler, IWorkPlaces
     /// ending the idle pulse.</summary>
     protected void Settle(float scale = 1) => Engine.Tweens.Scale(GameObject, x: scale, y: scale);
 
+    /// <summary>The tool's work is done: it settles, stops taking presses, lets go of its collider and runs
+    /// its <paramref name="ending"/> (the sparkle, the park, the hand-off).</summary>
+    protected void FinishWith(IEnumerator<Wait?> ending)
+    {
+        Settle();
+        Stopped = true;
+        GameObject.Collider!.Remove();
+        StartRoutine(ending);
+    }
+
     /// <summary>Raises a held tool above the room: its own sprite to <see cref="SortingLayers.Raised"/> and
     /// the sprites of its first <paramref name="children"/> children to <see cref="SortingLayers.RaisedChild"/>.</summary>
     protected void RaiseSortingOrders(int children)

@@ -53,10 +53,7 @@ public sealed class DressingTableWebDuster : DragTool, IDumpable
 
         // the web's collider goes at the end of the frame: the duster finishes one drag step later
         if (web.Collider != null) return;
-        Settle();
-        Stopped = true;
-        GameObject.Collider!.Remove();
-        StartRoutine(NextTool());
+        FinishWith(NextTool());
     }
 
     public override void OnRelease()

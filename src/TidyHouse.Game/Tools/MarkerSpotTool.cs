@@ -154,10 +154,7 @@ public abstract class MarkerSpotTool : DragTool, IDumpable
     {
         if (Finished) return;
         Finished = true;
-        Settle();
-        Stopped = true;
-        GameObject.Collider!.Remove();
-        StartRoutine(NextTool());
+        FinishWith(NextTool());
         for (int i = 1; i <= SpotCount; i++) Spot(i).SetActive(false);
     }
 

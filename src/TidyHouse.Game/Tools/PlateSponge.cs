@@ -59,10 +59,7 @@ public sealed class PlateSponge : DragTool, IDumpable
         Trace(Count);
         Trace("destroy");
         Hint!.SetActive(false);
-        Settle();
-        Stopped = true;
-        GameObject.Collider!.Remove();
-        StartRoutine(NextTool());
+        FinishWith(NextTool());
     }
 
     public override void OnRelease()

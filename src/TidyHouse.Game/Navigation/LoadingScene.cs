@@ -27,7 +27,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
     public bool BarFilled;
 
     /// <summary>Shown while loading when no interstitial will follow.</summary>
-    public GameObject? NumText;
+    public GameObject? NoAdsText;
 
     /// <summary>Shown while loading when an interstitial will be asked for.</summary>
     public GameObject? AdsText;
@@ -61,7 +61,6 @@ public sealed class LoadingScene : Behaviour, IDumpable
 
     GameRun Run => GameRun.Of(Engine);
 
-
     /// <summary>The sticker for the card now: the room ahead, else the room just left, else the target's.</summary>
     public string? Sticker()
     {
@@ -84,7 +83,7 @@ public sealed class LoadingScene : Behaviour, IDumpable
         }
 
         bool interstitialFollows = Run.ShowAds;
-        NumText!.SetActive(!interstitialFollows);
+        NoAdsText!.SetActive(!interstitialFollows);
         AdsText!.SetActive(interstitialFollows);
 
         InterstitialLoaded = false;

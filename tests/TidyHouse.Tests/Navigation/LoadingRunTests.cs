@@ -70,8 +70,8 @@ public class LoadingRunTests
         Assert.Same(rig.Object("Canvas/BarFill").Get<Image>(), loading.LoadingBar);
         Assert.Equal("Loading: 1%", loading.PercentageText!.Value);
         Assert.Equal(("Getting the room ready…", "A little picture is coming up…"),
-            (loading.NumText!.Get<Text>()!.Value, loading.AdsText!.Get<Text>()!.Value));
-        Assert.True(loading.NumText.ActiveSelf);
+            (loading.NoAdsText!.Get<Text>()!.Value, loading.AdsText!.Get<Text>()!.Value));
+        Assert.True(loading.NoAdsText.ActiveSelf);
         Assert.False(loading.AdsText.ActiveSelf);
 
         var fader = rig.Engine.Behaviours.OfType<ScreenFader>().Single();

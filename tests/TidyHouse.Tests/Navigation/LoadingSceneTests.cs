@@ -52,7 +52,7 @@ public class LoadingSceneTests
         GameRun.Of(rig.Engine).SceneNumber = 1;
         var loading = rig.ShowLoadingScreen();
         rig.Engine.Step();
-        Assert.Equal((!showAds, showAds), (loading.NumText!.ActiveSelf, loading.AdsText!.ActiveSelf));
+        Assert.Equal((!showAds, showAds), (loading.NoAdsText!.ActiveSelf, loading.AdsText!.ActiveSelf));
 
         var asked = rig.StepUntilSceneAsked();
         rig.Engine.Frames(30);
@@ -67,7 +67,7 @@ public class LoadingSceneTests
         LoadingScene.LoadScene(rig.Engine, 1);
         rig.Engine.Frames(3);
         Assert.NotSame(loading, rig.Loading);
-        Assert.Equal((true, false), (rig.Loading.NumText!.ActiveSelf, rig.Loading.AdsText!.ActiveSelf));
+        Assert.Equal((true, false), (rig.Loading.NoAdsText!.ActiveSelf, rig.Loading.AdsText!.ActiveSelf));
         rig.StepUntilSceneAsked();
         rig.Engine.Step();
         Assert.Equal(showAds ? 1 : 0, rig.AdCalls.Count(c => c == nameof(AdService.ShowInterstitial)));

@@ -9,7 +9,7 @@ namespace TidyHouse.Tests.Rooms;
 public sealed class RequiredFieldTests : IDisposable
 {
     static readonly string GameScenes = SceneLibrary.Discover(GameCatalog.Create()).Directory;
-    static readonly string[] Rooms = [SceneCatalog.DrawingRoom, SceneCatalog.BedRoom, SceneCatalog.Kitchen, SceneCatalog.WashRoom];
+    static readonly IReadOnlyList<string> Rooms = SceneCatalog.RoomOrder;
 
     readonly TempFolder temp = new();
     readonly string scenes;

@@ -371,26 +371,23 @@ public sealed partial class RealInputTests(OwnDisplay display) : IClassFixture<O
     {
         NeedXdotool();
         var plan = TapPlan(SceneCatalog.DrawingRoom, new Vector2(1360, 768));
-
-        using var game = new Game(this, "--scene", SceneCatalog.DrawingRoom, "--no-ads");
-        game.Open();
-        long start = game.WaitFor(l => l == "scene loaded: " + SceneCatalog.DrawingRoom, "the drawing room");
-        long lag = 0; // how far the window has fallen behind the headless run: every pause keeps its length
-        foreach (var (frame, at, moves) in plan)
+        PlayInWindow(SceneCatalog.DrawingRoom, "the drawing room", progress: 1, within: 600, (game, start) =>
         {
-            game.WaitForFrame(start + frame + lag);
-            var steps = new List<string>([.. game.At(at), "click", "1"]);
-            long last = frame;
-            foreach (var (moveFrame, to) in moves)
+            long lag = 0; // how far the window has fallen behind the headless run: every pause keeps its length
+            foreach (var (frame, at, moves) in plan)
             {
-                steps.AddRange(["sleep", ((moveFrame - last) / 60.0).ToString("0.###", CultureInfo.InvariantCulture), .. game.At(to)]);
-                last = moveFrame;
+                game.WaitForFrame(start + frame + lag);
+                var steps = new List<string>([.. game.At(at), "click", "1"]);
+                long last = frame;
+                foreach (var (moveFrame, to) in moves)
+                {
+                    steps.AddRange(["sleep", ((moveFrame - last) / 60.0).ToString("0.###", CultureInfo.InvariantCulture), .. game.At(to)]);
+                    last = moveFrame;
+                }
+                X([.. steps]);
+                lag = Math.Max(lag, game.Frame() - start - last);
             }
-            X([.. steps]);
-            lag = Math.Max(lag, game.Frame() - start - last);
-        }
-        game.Within(600, () => game.Store("LevelPassed") == 1, "the drawing room's progress in the store");
-        game.WaitFor(l => l == "scene loaded: " + SceneCatalog.Selection, "the selection after the drawing room");
+        });
     }
 
     /// <summary>The bed room played in its window with nothing but keys (no pointer event at all): Tab and
@@ -403,32 +400,41 @@ public sealed partial class RealInputTests(OwnDisplay display) : IClassFixture<O
     {
         NeedXdotool();
         var plan = KeyPlan(SceneCatalog.BedRoom, new Vector2(1360, 768));
-
-        using var game = new Game(this, "--scene", SceneCatalog.BedRoom, "--no-ads");
-        game.Open();
-        long start = game.WaitFor(l => l == "scene loaded: " + SceneCatalog.BedRoom, "the bed room");
-        long lag = 0; // how far the window has fallen behind the headless run: every pause keeps its length
-        for (int i = 0; i < plan.Count;)
+        PlayInWindow(SceneCatalog.BedRoom, "the bed room", progress: 2, within: 900, (game, start) =>
         {
-            // the keys that come close together go in one call, with their pauses
-            long first = plan[i].Frame, last = first;
-            game.WaitForFrame(start + first + lag);
-            var steps = new List<string>();
-            for (; i < plan.Count && plan[i].Frame - last <= 30; i++)
+            long lag = 0; // how far the window has fallen behind the headless run: every pause keeps its length
+            for (int i = 0; i < plan.Count;)
             {
-                if (steps.Count > 0)
-                    steps.AddRange(["sleep", ((plan[i].Frame - last) / 60.0).ToString("0.###", CultureInfo.InvariantCulture)]);
-                // Shift is held across a frame or two, so that the window sees it down when Tab comes
-                steps.AddRange(plan[i].Key == Key.TabBack
-                    ? ["keydown", "shift", "sleep", "0.05", "key", "Tab", "sleep", "0.05", "keyup", "shift"]
-                    : ["key", XKey(plan[i].Key)]);
-                last = plan[i].Frame;
+                // the keys that come close together go in one call, with their pauses
+                long first = plan[i].Frame, last = first;
+                game.WaitForFrame(start + first + lag);
+                var steps = new List<string>();
+                for (; i < plan.Count && plan[i].Frame - last <= 30; i++)
+                {
+                    if (steps.Count > 0)
+                        steps.AddRange(["sleep", ((plan[i].Frame - last) / 60.0).ToString("0.###", CultureInfo.InvariantCulture)]);
+                    // Shift is held across a frame or two, so that the window sees it down when Tab comes
+                    steps.AddRange(plan[i].Key == Key.TabBack
+                        ? ["keydown", "shift", "sleep", "0.05", "key", "Tab", "sleep", "0.05", "keyup", "shift"]
+                        : ["key", XKey(plan[i].Key)]);
+                    last = plan[i].Frame;
+                }
+                X([.. steps]);
+                lag = Math.Max(lag, game.Frame() - start - last);
             }
-            X([.. steps]);
-            lag = Math.Max(lag, game.Frame() - start - last);
-        }
-        game.Within(900, () => game.Store("LevelPassed") == 2, "the bed room's progress in the store");
-        game.WaitFor(l => l == "scene loaded: " + SceneCatalog.Selection, "the selection after the bed room");
+        });
+    }
+
+    /// <summary>Opens the room in its window, lets <paramref name="play"/> send its input (it is given the
+    /// frame the room was loaded at), then waits, for at most <paramref name="within"/> frames, until the
+    /// room's progress is in the store, and for the selection after it.</summary>
+    void PlayInWindow(string room, string name, int progress, int within, Action<Game, long> play)
+    {
+        using var game = new Game(this, "--scene", room, "--no-ads");
+        game.Open();
+        play(game, game.WaitFor(l => l == "scene loaded: " + room, name));
+        game.Within(within, () => game.Store("LevelPassed") == progress, name + "'s progress in the store");
+        game.WaitFor(l => l == "scene loaded: " + SceneCatalog.Selection, "the selection after " + name);
     }
 
     static string XKey(Key key) => key switch
